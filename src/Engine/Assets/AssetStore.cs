@@ -1,0 +1,142 @@
+using System.Text.Json;
+using Engine.Audio;
+using Engine.Diagnostics;
+using Engine.Rendering;
+using StbImageSharp;
+
+namespace Engine.Assets;
+
+/// <summary>
+/// Sprites (PNG) and audio clips (OGG Vorbis, WAV) by path without extension, from the assets folder.
+/// Each file is decoded once and cached for the life of the store; a missing or unreadable file gives
+/// null and one warning in the log. An optional <c>sprite-scale.json</c> at the root maps path
+/// prefixes to pixels per world unit (100 elsewhere); the longest prefix wins.
+/// </summary>
+public sealed class AssetStore
+{
+    private readonly Log log;
+    private readonly Dictionary<string, Sprite?> sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip?> clips = new(StringComparer.Ordinal);
+    private readonly List<(string Prefix, float Ppu)> scales = new();
+
+    /// <summary>Creates a store over a folder.</summary>
+    public AssetStore(string root, Log log)
+    {
+        Root = Path.GetFullPath(root);
+        this.log = log;
+        var scaleFile = Path.Combine(Root, "sprite-scale.json");
+        if (File.Exists(scaleFile))
+        {
+            try
+            {
+                var map = JsonSerializer.Deserialize<Dictionary<string, float>>(File.ReadAllText(scaleFile)) ?? new();
+                foreach (var (prefix, ppu) in map)
+                    if (ppu > 0) scales.Add((prefix.Replace('\\', '/'), ppu));
+                scales.Sort((a, b) => b.Prefix.Length.CompareTo(a.Prefix.Length));
+            }
+            catch (JsonException e)
+            {
+                log.Warning($"sprite-scale.json is not valid and is ignored: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>The assets folder.</summary>
+    public string Root { get; }
+
+    /// <summary>Finds the assets folder: beside the program, or in a parent folder of it.</summary>
+    public static string FindAssetsFolder(string? start = null)
+    {
+        var dir = new DirectoryInfo(start ?? AppContext.BaseDirectory);
+        for (var d = dir; d is not null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "assets");
+            if (Directory.Exists(candidate) && (Directory.Exists(Path.Combine(candidate, "Sprites")) || Directory.Exists(Path.Combine(candidate, "Sounds"))))
+                return candidate;
+        }
+        return Path.Combine(dir.FullName, "assets");
+    }
+
+    private string Resolve(string path, string extension)
+    {
+        if (string.IsNullOrEmpty(path)) throw new ArgumentException("An asset path cannot be empty.", nameof(path));
+        var normalized = path.Replace('\\', '/');
+        if (normalized.StartsWith('/') || normalized.Split('/').Any(p => p == ".."))
+            throw new ArgumentException($"The asset path '{path}' leaves the assets folder.", nameof(path));
+        return Path.Combine(Root, normalized + extension);
+    }
+
+    private float PixelsPerUnit(string path)
+    {
+        var normalized = path.Replace('\\', '/');
+        foreach (var (prefix, ppu) in scales)
+            if (normalized.StartsWith(prefix, StringComparison.Ordinal)) return ppu;
+        return 100f;
+    }
+
+    /// <summary>A sprite by path without extension, or null when there is none.</summary>
+    public Sprite? LoadSprite(string path)
+    {
+        if (sprites.TryGetValue(path, out var cached)) return cached;
+        var file = Resolve(path, ".png");
+        Sprite? sprite = null;
+        if (!File.Exists(file)) log.Warning($"No sprite at '{path}'.");
+        else
+        {
+            try
+            {
+                using var stream = File.OpenRead(file);
+                var image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+                sprite = new Sprite(Path.GetFileName(path), image.Width, image.Height, image.Data, PixelsPerUnit(path));
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
+            {
+                log.Warning($"The sprite '{path}' cannot be read: {e.Message}");
+            }
+        }
+        sprites[path] = sprite;
+        return sprite;
+    }
+
+    /// <summary>Every sprite directly under a folder, in ordinal order of their names.</summary>
+    public IReadOnlyList<Sprite> LoadAllSprites(string folder)
+    {
+        var normalized = folder.Replace('\\', '/').TrimEnd('/');
+        var dir = Resolve(normalized.Length == 0 ? "." : normalized, "");
+        if (!Directory.Exists(dir))
+        {
+            log.Warning($"No sprite folder at '{folder}'.");
+            return Array.Empty<Sprite>();
+        }
+        var names = Directory.GetFiles(dir, "*.png").Select(f => Path.GetFileNameWithoutExtension(f)!).ToList();
+        names.Sort(StringComparer.Ordinal);
+        var result = new List<Sprite>(names.Count);
+        foreach (var name in names)
+        {
+            var s = LoadSprite(normalized.Length == 0 ? name : normalized + "/" + name);
+            if (s is not null) result.Add(s);
+        }
+        return result;
+    }
+
+    /// <summary>An audio clip by path without extension (OGG first, then WAV), or null when there is none.</summary>
+    public AudioClip? LoadClip(string path)
+    {
+        if (clips.TryGetValue(path, out var cached)) return cached;
+        AudioClip? clip = null;
+        var ogg = Resolve(path, ".ogg");
+        var wav = Resolve(path, ".wav");
+        try
+        {
+            if (File.Exists(ogg)) clip = AudioDecoder.DecodeOgg(Path.GetFileName(path), ogg);
+            else if (File.Exists(wav)) clip = AudioDecoder.DecodeWav(Path.GetFileName(path), wav);
+            else log.Warning($"No audio clip at '{path}'.");
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            log.Warning($"The audio clip '{path}' cannot be read: {e.Message}");
+        }
+        clips[path] = clip;
+        return clip;
+    }
+}

@@ -1,0 +1,73 @@
+using System.Buffers.Binary;
+using Engine.Audio;
+using NVorbis;
+
+namespace Engine.Assets;
+
+/// <summary>Decodes OGG Vorbis and WAV files into clips at the mixer's sample rate.</summary>
+public static class AudioDecoder
+{
+    /// <summary>Decodes an OGG Vorbis file.</summary>
+    public static AudioClip DecodeOgg(string name, string file)
+    {
+        using var reader = new VorbisReader(file);
+        var channels = reader.Channels;
+        var rate = reader.SampleRate;
+        var data = new List<float>((int)Math.Min(reader.TotalSamples * channels, 1 << 26));
+        var buffer = new float[4096 * channels];
+        int read;
+        while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
+            for (var i = 0; i < read; i++) data.Add(buffer[i]);
+        return AudioClip.FromInterleaved(name, data.ToArray(), channels, rate);
+    }
+
+    /// <summary>Decodes a PCM (8, 16, 24, 32 bit) or IEEE float WAV file.</summary>
+    public static AudioClip DecodeWav(string name, string file) => DecodeWav(name, File.ReadAllBytes(file));
+
+    /// <summary>Decodes WAV bytes.</summary>
+    public static AudioClip DecodeWav(string name, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        if (bytes.Length < 12 || bytes[0] != 'R' || bytes[1] != 'I' || bytes[2] != 'F' || bytes[3] != 'F' || bytes[8] != 'W' || bytes[9] != 'A')
+            throw new InvalidDataException("Not a WAV file.");
+        int format = 0, channels = 0, rate = 0, bits = 0;
+        ReadOnlySpan<byte> data = default;
+        var pos = 12;
+        while (pos + 8 <= bytes.Length)
+        {
+            var id = System.Text.Encoding.ASCII.GetString(bytes, pos, 4);
+            var size = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(pos + 4));
+            var body = pos + 8;
+            if (size < 0 || body + size > bytes.Length) size = bytes.Length - body;
+            if (id == "fmt ")
+            {
+                format = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(body));
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(body + 2));
+                rate = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(body + 4));
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(body + 14));
+                if (format == 0xFFFE && size >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(body + 24));
+            }
+            else if (id == "data") data = bytes.AsSpan(body, size);
+            pos = body + size + (size & 1);
+        }
+        if (channels <= 0 || rate <= 0 || data.IsEmpty && bits == 0) throw new InvalidDataException("The WAV file has no format or data.");
+        var bytesPer = bits / 8;
+        if (bytesPer <= 0) throw new InvalidDataException("The WAV file has no sample size.");
+        var count = data.Length / bytesPer;
+        var samples = new float[count];
+        for (var i = 0; i < count; i++)
+        {
+            var s = data.Slice(i * bytesPer, bytesPer);
+            samples[i] = (format, bits) switch
+            {
+                (1, 8) => (s[0] - 128) / 128f,
+                (1, 16) => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
+                (1, 24) => ((s[0] << 8 | s[1] << 16 | s[2] << 24) >> 8) / 8388608f,
+                (1, 32) => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
+                (3, 32) => BinaryPrimitives.ReadSingleLittleEndian(s),
+                _ => throw new InvalidDataException($"WAV format {format} with {bits} bits is not supported."),
+            };
+        }
+        return AudioClip.FromInterleaved(name, samples, channels, rate);
+    }
+}

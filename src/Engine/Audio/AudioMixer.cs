@@ -1,0 +1,179 @@
+namespace Engine.Audio;
+
+/// <summary>
+/// The software mixer and owner of the audio clock. The main thread issues commands (play at a sample,
+/// stop, volume); the output's thread calls <see cref="Render"/>, which applies them and mixes the
+/// voices. Commands cross threads through a single-producer ring; rendering takes no lock and
+/// allocates nothing. Lives as long as the runtime that owns it.
+/// </summary>
+public sealed class AudioMixer
+{
+    /// <summary>Frames per second of every clip and output.</summary>
+    public const int SampleRate = 44100;
+
+    /// <summary>How many sources can exist at once.</summary>
+    public const int MaxSources = 256;
+
+    private enum CommandKind : byte { Play, Stop, Volume }
+
+    private struct Command
+    {
+        public CommandKind Kind;
+        public int Slot;
+        public AudioClip? Clip;
+        public long StartSample;
+        public float Volume;
+        public bool Loop;
+    }
+
+    private struct Voice
+    {
+        public AudioClip? Clip;
+        public long StartSample;
+        public long Position;
+        public float Volume;
+        public bool Loop;
+        public bool Active;
+        public bool Announced;
+    }
+
+    private readonly Command[] ring = new Command[4096];
+    private int head; // written by the main thread
+    private int tail; // written by the render thread
+    private readonly Voice[] voices = new Voice[MaxSources];
+    private readonly bool[] slotUsed = new bool[MaxSources];
+    private long renderedFrames;
+    private float masterVolume = 1f;
+
+    /// <summary>Frames rendered so far: the audio clock in samples.</summary>
+    public long RenderedFrames => Volatile.Read(ref renderedFrames);
+
+    /// <summary>The audio clock in seconds.</summary>
+    public double Clock => (double)RenderedFrames / SampleRate;
+
+    /// <summary>The master (listener) volume, 0 to 1.</summary>
+    public float MasterVolume
+    {
+        get => Volatile.Read(ref masterVolume);
+        set => Volatile.Write(ref masterVolume, Math.Clamp(value, 0f, 1f));
+    }
+
+    /// <summary>Told of each start on the render thread; null in normal play.</summary>
+    public IAudioStartObserver? StartObserver { get; set; }
+
+    /// <summary>Takes a free source slot (main thread).</summary>
+    public int AllocateSlot()
+    {
+        for (var i = 0; i < MaxSources; i++)
+            if (!slotUsed[i]) { slotUsed[i] = true; return i; }
+        throw new InvalidOperationException($"More than {MaxSources} audio sources exist at once.");
+    }
+
+    /// <summary>Gives a slot back, stopping its voice (main thread).</summary>
+    public void FreeSlot(int slot)
+    {
+        Stop(slot);
+        slotUsed[slot] = false;
+    }
+
+    /// <summary>Plays a clip on a slot from an absolute sample of the audio clock (main thread).</summary>
+    public void Play(int slot, AudioClip clip, long startSample, float volume, bool loop) =>
+        Push(new Command { Kind = CommandKind.Play, Slot = slot, Clip = clip, StartSample = startSample, Volume = volume, Loop = loop });
+
+    /// <summary>Stops a slot's voice (main thread).</summary>
+    public void Stop(int slot) => Push(new Command { Kind = CommandKind.Stop, Slot = slot });
+
+    /// <summary>Changes a slot's volume (main thread).</summary>
+    public void SetVolume(int slot, float volume) => Push(new Command { Kind = CommandKind.Volume, Slot = slot, Volume = volume });
+
+    private void Push(in Command command)
+    {
+        var h = head;
+        var next = (h + 1) & (ring.Length - 1);
+        if (next == Volatile.Read(ref tail))
+            throw new InvalidOperationException("The audio output is not taking commands: is it running?");
+        ring[h] = command;
+        Volatile.Write(ref head, next);
+    }
+
+    /// <summary>Renders interleaved stereo frames and advances the clock (output thread).</summary>
+    public void Render(Span<float> stereo)
+    {
+        var frames = stereo.Length / 2;
+        var blockStart = renderedFrames;
+        ApplyCommands();
+        stereo.Clear();
+        var master = MasterVolume;
+        for (var v = 0; v < voices.Length; v++)
+        {
+            ref var voice = ref voices[v];
+            if (!voice.Active || voice.Clip is null) continue;
+            var clip = voice.Clip;
+            var offset = 0;
+            if (voice.Position == 0 && voice.StartSample > blockStart)
+            {
+                var wait = voice.StartSample - blockStart;
+                if (wait >= frames) continue;
+                offset = (int)wait;
+            }
+            if (!voice.Announced)
+            {
+                voice.Announced = true;
+                StartObserver?.ClipStarted(clip, v, blockStart + offset);
+            }
+            var data = clip.Data;
+            var ch = clip.Channels;
+            var gain = voice.Volume * master;
+            var pos = voice.Position;
+            for (var f = offset; f < frames; f++)
+            {
+                if (pos >= clip.Frames)
+                {
+                    if (voice.Loop && clip.Frames > 0) pos = 0;
+                    else { voice.Active = false; break; }
+                }
+                float l, r;
+                if (ch == 1) { l = r = data[pos]; }
+                else { l = data[pos * 2]; r = data[pos * 2 + 1]; }
+                stereo[f * 2] += l * gain;
+                stereo[f * 2 + 1] += r * gain;
+                pos++;
+            }
+            voice.Position = pos;
+            if (!voice.Loop && pos >= clip.Frames) voice.Active = false;
+        }
+        Volatile.Write(ref renderedFrames, blockStart + frames);
+    }
+
+    private void ApplyCommands()
+    {
+        var t = tail;
+        var h = Volatile.Read(ref head);
+        while (t != h)
+        {
+            ref var c = ref ring[t];
+            ref var voice = ref voices[c.Slot];
+            switch (c.Kind)
+            {
+                case CommandKind.Play:
+                    voice.Clip = c.Clip;
+                    voice.StartSample = c.StartSample;
+                    voice.Position = 0;
+                    voice.Volume = c.Volume;
+                    voice.Loop = c.Loop;
+                    voice.Active = true;
+                    voice.Announced = false;
+                    break;
+                case CommandKind.Stop:
+                    voice.Active = false;
+                    break;
+                case CommandKind.Volume:
+                    voice.Volume = c.Volume;
+                    break;
+            }
+            c.Clip = null;
+            t = (t + 1) & (ring.Length - 1);
+        }
+        Volatile.Write(ref tail, t);
+    }
+}

@@ -1,0 +1,32 @@
+namespace Engine.Audio;
+
+/// <summary>The runtime's audio: the mixer, its clock as the main loop sees it, the master volume and the output.</summary>
+public sealed class AudioSystem
+{
+    internal AudioSystem(AudioMixer mixer) => Mixer = mixer;
+
+    /// <summary>The mixer.</summary>
+    public AudioMixer Mixer { get; }
+
+    /// <summary>The output the host attached, if any.</summary>
+    public IAudioOutput? Output { get; private set; }
+
+    /// <summary>The audio clock in seconds (64-bit).</summary>
+    public double Time => Mixer.Clock;
+
+    /// <summary>The listener volume, 0 to 1.</summary>
+    public float MasterVolume
+    {
+        get => Mixer.MasterVolume;
+        set => Mixer.MasterVolume = value;
+    }
+
+    /// <summary>Attaches and starts an output.</summary>
+    public void Attach(IAudioOutput output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        if (Output is not null) throw new InvalidOperationException("An audio output is attached already.");
+        Output = output;
+        output.Start(Mixer);
+    }
+}

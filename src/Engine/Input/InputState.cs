@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Engine.Input;
+
+/// <summary>
+/// This frame's input as the host saw it: the pointer (mouse, or the first finger), touches, keys held and
+/// pressed this frame, and text typed this frame. The host fills it before each frame and clears the
+/// per-frame parts after it. Screen positions are in pixels, origin top left.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> held = new();
+    private readonly HashSet<Key> pressed = new();
+    private readonly List<Touch> touches = new();
+
+    /// <summary>The pointer's position on the screen.</summary>
+    public Vector2 PointerPosition { get; set; }
+
+    /// <summary>Whether the pointer button is held.</summary>
+    public bool PointerHeld { get; private set; }
+
+    /// <summary>Whether the pointer button went down in this frame.</summary>
+    public bool PointerPressedThisFrame { get; private set; }
+
+    /// <summary>Whether the pointer button went up in this frame.</summary>
+    public bool PointerReleasedThisFrame { get; private set; }
+
+    /// <summary>The touches of this frame.</summary>
+    public IReadOnlyList<Touch> Touches => touches;
+
+    /// <summary>Text typed in this frame.</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>Whether a key is held.</summary>
+    public bool IsKeyHeld(Key key) => held.Contains(key);
+
+    /// <summary>Whether a key went down in this frame.</summary>
+    public bool WasKeyPressed(Key key) => pressed.Contains(key);
+
+    /// <summary>Whether either Control key is held.</summary>
+    public bool ControlHeld => held.Contains(Key.LeftControl) || held.Contains(Key.RightControl);
+
+    /// <summary>Whether either Alt key is held.</summary>
+    public bool AltHeld => held.Contains(Key.LeftAlt) || held.Contains(Key.RightAlt);
+
+    /// <summary>Host: the pointer button went down.</summary>
+    public void PointerDown(Vector2 position)
+    {
+        PointerPosition = position;
+        if (!PointerHeld) PointerPressedThisFrame = true;
+        PointerHeld = true;
+    }
+
+    /// <summary>Host: the pointer moved.</summary>
+    public void PointerMove(Vector2 position) => PointerPosition = position;
+
+    /// <summary>Host: the pointer button went up.</summary>
+    public void PointerUp(Vector2 position)
+    {
+        PointerPosition = position;
+        if (PointerHeld) PointerReleasedThisFrame = true;
+        PointerHeld = false;
+    }
+
+    /// <summary>Host: a key went down.</summary>
+    public void KeyDown(Key key)
+    {
+        if (held.Add(key)) pressed.Add(key);
+    }
+
+    /// <summary>Host: a key went up.</summary>
+    public void KeyUp(Key key) => held.Remove(key);
+
+    /// <summary>Host: text was typed.</summary>
+    public void Type(string text) => TypedText += text ?? "";
+
+    /// <summary>Host: a touch of this frame.</summary>
+    public void AddTouch(Touch touch) => touches.Add(touch);
+
+    /// <summary>Host: forgets what happened in this frame (keys stay held).</summary>
+    public void EndFrame()
+    {
+        pressed.Clear();
+        touches.Clear();
+        TypedText = "";
+        PointerPressedThisFrame = false;
+        PointerReleasedThisFrame = false;
+    }
+}

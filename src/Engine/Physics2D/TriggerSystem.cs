@@ -1,0 +1,148 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.Physics2D;
+
+/// <summary>
+/// Finds which enabled trigger areas overlap, once a step, on a uniform grid (so the cost grows with the
+/// number of areas, not its square), and tells both objects of each pair that began or ended.
+/// </summary>
+public sealed class TriggerSystem
+{
+    private readonly EngineRuntime runtime;
+    private readonly List<TriggerArea2D> areas = new();
+    private readonly HashSet<(TriggerArea2D, TriggerArea2D)> current = new();
+    private readonly HashSet<(TriggerArea2D, TriggerArea2D)> next = new();
+    private readonly Dictionary<(int, int), List<int>> grid = new();
+    private readonly Stack<List<int>> spareCells = new();
+    private readonly List<(TriggerArea2D, TriggerArea2D)> ended = new();
+    private readonly Dictionary<TriggerArea2D, int> index = new();
+
+    internal TriggerSystem(EngineRuntime runtime) => this.runtime = runtime;
+
+    /// <summary>The pairs overlapping after the last step.</summary>
+    public IReadOnlyCollection<(TriggerArea2D, TriggerArea2D)> Overlapping => current;
+
+    internal void Register(TriggerArea2D area)
+    {
+        if (index.ContainsKey(area)) return;
+        index[area] = areas.Count;
+        areas.Add(area);
+    }
+
+    internal void Unregister(TriggerArea2D area)
+    {
+        if (!index.Remove(area, out var i)) return;
+        var last = areas.Count - 1;
+        if (i != last)
+        {
+            areas[i] = areas[last];
+            index[areas[i]] = i;
+        }
+        areas.RemoveAt(last);
+        ended.Clear();
+        foreach (var pair in current)
+            if (pair.Item1 == area || pair.Item2 == area) ended.Add(pair);
+        foreach (var pair in ended)
+        {
+            current.Remove(pair);
+            Notify(pair, false);
+        }
+    }
+
+    internal void Step()
+    {
+        next.Clear();
+        if (areas.Count > 1)
+        {
+            var cell = CellSize();
+            foreach (var list in grid.Values) { list.Clear(); spareCells.Push(list); }
+            grid.Clear();
+            for (var i = 0; i < areas.Count; i++)
+            {
+                var (min, max) = CellRange(areas[i], cell);
+                for (var x = min.x; x <= max.x; x++)
+                    for (var y = min.y; y <= max.y; y++)
+                    {
+                        if (!grid.TryGetValue((x, y), out var list))
+                        {
+                            list = spareCells.Count > 0 ? spareCells.Pop() : new List<int>();
+                            grid[(x, y)] = list;
+                        }
+                        list.Add(i);
+                    }
+            }
+            foreach (var list in grid.Values)
+            {
+                for (var a = 0; a < list.Count; a++)
+                    for (var b = a + 1; b < list.Count; b++)
+                    {
+                        var (i, j) = list[a] < list[b] ? (list[a], list[b]) : (list[b], list[a]);
+                        var A = areas[i];
+                        var B = areas[j];
+                        if (!A.Notices(B) || !A.Overlaps(B)) continue;
+                        next.Add(Key(A, B));
+                    }
+            }
+        }
+        ended.Clear();
+        foreach (var pair in current) if (!next.Contains(pair)) ended.Add(pair);
+        var began = new List<(TriggerArea2D, TriggerArea2D)>();
+        foreach (var pair in next) if (!current.Contains(pair)) began.Add(pair);
+        current.Clear();
+        current.UnionWith(next);
+        foreach (var pair in ended) Notify(pair, false);
+        began.Sort((p, q) => Order(p).CompareTo(Order(q)));
+        foreach (var pair in began) Notify(pair, true);
+    }
+
+    private static (long, long) Order((TriggerArea2D A, TriggerArea2D B) p) => (p.A.GameObject.CreationOrder, p.B.GameObject.CreationOrder);
+
+    private static (TriggerArea2D, TriggerArea2D) Key(TriggerArea2D a, TriggerArea2D b) =>
+        a.GameObject.CreationOrder <= b.GameObject.CreationOrder ? (a, b) : (b, a);
+
+    private float CellSize()
+    {
+        var sum = 0f;
+        foreach (var a in areas)
+        {
+            var h = a.WorldHalfExtents;
+            sum += MathF.Max(h.X, h.Y) * 2;
+        }
+        return Math.Max(0.01f, sum / areas.Count * 2);
+    }
+
+    private static ((int x, int y) min, (int x, int y) max) CellRange(TriggerArea2D a, float cell)
+    {
+        var c = a.WorldCenter;
+        var h = a.WorldHalfExtents;
+        static int F(float v) => (int)MathF.Floor(Math.Clamp(v, -1e6f, 1e6f));
+        return ((F((c.X - h.X) / cell), F((c.Y - h.Y) / cell)), (F((c.X + h.X) / cell), F((c.Y + h.Y) / cell)));
+    }
+
+    private static void Notify((TriggerArea2D A, TriggerArea2D B) pair, bool enter)
+    {
+        Tell(pair.A, pair.B, enter);
+        Tell(pair.B, pair.A, enter);
+    }
+
+    private static void Tell(TriggerArea2D self, TriggerArea2D other, bool enter)
+    {
+        if (self.GameObject.IsDestroyed && enter) return;
+        foreach (var c in self.GameObject.Components.ToArray())
+        {
+            if (c is not ITriggerHandler h || c.IsDestroyedInternal) continue;
+            if (enter) h.OnTriggerEnter2D(other);
+            else h.OnTriggerExit2D(other);
+        }
+    }
+
+    /// <summary>Forgets every area (used when the runtime ends).</summary>
+    internal void Clear()
+    {
+        areas.Clear();
+        index.Clear();
+        current.Clear();
+    }
+
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Describes what the loaded objects show, in drawing order (bottom first), for the host's renderer and
+/// for pointer hit tests: world sprites and world canvases by sorting order, then overlay canvases.
+/// </summary>
+public sealed class RenderWorld
+{
+    private readonly EngineRuntime runtime;
+    private readonly List<(long Key, int Seq, DrawItem Item)> scratch = new();
+    private readonly List<DrawItem> items = new();
+
+    internal RenderWorld(EngineRuntime runtime) => this.runtime = runtime;
+
+    /// <summary>The background colour of the main camera.</summary>
+    public Color Background => runtime.MainCamera?.BackgroundColor ?? Color.Black;
+
+    /// <summary>Builds the draw list of the current state.</summary>
+    public IReadOnlyList<DrawItem> BuildDrawList()
+    {
+        scratch.Clear();
+        items.Clear();
+        var camera = runtime.MainCamera;
+        var seq = 0;
+        foreach (var go in runtime.Objects)
+        {
+            if (go.Transform.Parent is not null || go.IsDestroyed || !go.ActiveSelf) continue;
+            Visit(go, null, camera, ref seq);
+        }
+        scratch.Sort((a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Seq.CompareTo(b.Seq));
+        foreach (var s in scratch) items.Add(s.Item);
+        return items;
+    }
+
+    /// <summary>The topmost interface element under a screen point that takes the pointer, or null.</summary>
+    public UiElement? HitTest(Vector2 screen)
+    {
+        var list = BuildDrawList();
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var item = list[i];
+            if (item.HitElement is not { RaycastTarget: true } e || !e.IsActiveAndEnabled) continue;
+            var half = item.Size / 2;
+            if (Math.Abs(screen.X - item.Center.X) <= half.X && Math.Abs(screen.Y - item.Center.Y) <= half.Y) return e;
+        }
+        return null;
+    }
+
+    private static long SortKey(bool overlay, int order) => ((overlay ? 1L : 0L) << 40) + ((long)order + int.MaxValue);
+
+    private void Visit(GameObject go, Canvas? canvas, Camera? camera, ref int seq)
+    {
+        var ownCanvas = go.GetComponent<Canvas>();
+        if (ownCanvas is { Enabled: true }) canvas = ownCanvas;
+        foreach (var c in go.Components)
+        {
+            if (!c.Enabled || c.IsDestroyedInternal) continue;
+            switch (c)
+            {
+                case SpriteRenderer sr when sr.Sprite is not null && camera is not null:
+                    AddSprite(sr, camera, ref seq);
+                    break;
+                case UiElement ui when canvas is not null:
+                    AddElement(ui, canvas, camera, ref seq);
+                    break;
+            }
+        }
+        foreach (var child in go.Transform.Children)
+            if (child.GameObject.ActiveSelf && !child.GameObject.IsDestroyed) Visit(child.GameObject, canvas, camera, ref seq);
+    }
+
+    private void AddSprite(SpriteRenderer sr, Camera camera, ref int seq)
+    {
+        var t = sr.Transform;
+        var scale = t.LossyScale;
+        var ppu = camera.PixelsPerUnit;
+        var sprite = sr.Sprite!;
+        var size = sprite.WorldSize * new Vector2(scale.X, scale.Y) * ppu;
+        scratch.Add((SortKey(false, sr.SortingOrder), seq++, new DrawItem
+        {
+            Kind = DrawKind.Sprite,
+            Sprite = sprite,
+            Color = sr.Color,
+            Center = camera.WorldToScreen(t.Position),
+            Size = Vector2.Abs(size),
+            Rotation = -t.Rotation,
+            FlipX = (size.X < 0) ^ sr.FlipX,
+            FlipY = size.Y < 0,
+            Source = sr.GameObject,
+        }));
+    }
+
+    /// <summary>The screen rectangle (centre, size, flips) of an element.</summary>
+    public (Vector2 Center, Vector2 Size, bool FlipX, bool FlipY) ScreenRect(UiElement ui, Canvas canvas, Camera? camera)
+    {
+        var t = ui.Transform;
+        if (canvas.Mode == CanvasMode.World)
+        {
+            if (camera is null) return (Vector2.Zero, Vector2.Zero, false, false);
+            var scale = t.LossyScale;
+            var size = ui.Size * new Vector2(scale.X, scale.Y) * camera.PixelsPerUnit;
+            return (camera.WorldToScreen(t.Position), Vector2.Abs(size), size.X < 0, size.Y < 0);
+        }
+        var f = canvas.ScaleFactor;
+        var screen = new Vector2(runtime.Screen.Width, runtime.Screen.Height);
+        var canvasT = canvas.Transform;
+        var offset = t.Position - canvasT.Position;
+        var cs = canvasT.LossyScale;
+        static float Div(float a, float b) => b == 0 ? 0 : a / b;
+        var rel = new Vector2(Div(offset.X, cs.X), Div(offset.Y, cs.Y));
+        var anchor = new Vector2(ui.Anchor.X * screen.X, (1 - ui.Anchor.Y) * screen.Y);
+        var center = anchor + new Vector2(rel.X, -rel.Y) * f;
+        var ls = t.LossyScale;
+        var s = ui.Size * new Vector2(Div(ls.X, cs.X), Div(ls.Y, cs.Y)) * f;
+        return (center, Vector2.Abs(s), s.X < 0, s.Y < 0);
+    }
+
+    private void AddElement(UiElement ui, Canvas canvas, Camera? camera, ref int seq)
+    {
+        var (center, size, flipX, flipY) = ScreenRect(ui, canvas, camera);
+        var key = SortKey(canvas.Mode == CanvasMode.ScreenOverlay, canvas.SortingOrder);
+        var pxPerUnit = canvas.Mode == CanvasMode.World ? (camera?.PixelsPerUnit ?? 0) * MathF.Abs(ui.Transform.LossyScale.Y) : canvas.ScaleFactor;
+        switch (ui)
+        {
+            case UiImage img:
+                scratch.Add((key, seq++, new DrawItem
+                {
+                    Kind = img.Sprite is null ? DrawKind.Rectangle : DrawKind.Sprite,
+                    Sprite = img.Sprite,
+                    Color = img.Color,
+                    Center = center,
+                    Size = size,
+                    Rotation = -ui.Transform.Rotation,
+                    FlipX = flipX,
+                    FlipY = flipY,
+                    Source = ui.GameObject,
+                    HitElement = ui,
+                }));
+                break;
+            case UiText text:
+                scratch.Add((key, seq++, new DrawItem
+                {
+                    Kind = DrawKind.Text,
+                    Text = text.Text,
+                    Color = text.Color,
+                    Center = center,
+                    Size = size,
+                    FontSize = text.FontSize * pxPerUnit,
+                    Alignment = text.Alignment,
+                    Source = ui.GameObject,
+                    HitElement = ui,
+                }));
+                break;
+            case UiTextInput input:
+                scratch.Add((key, seq++, new DrawItem { Kind = DrawKind.Rectangle, Color = input.Color, Center = center, Size = size, Source = ui.GameObject, HitElement = ui }));
+                var empty = input.Text.Length == 0;
+                var shown = empty ? input.Placeholder : input.DisplayText;
+                if (input.Focused) shown += "|";
+                scratch.Add((key, seq++, new DrawItem
+                {
+                    Kind = DrawKind.Text,
+                    Text = shown,
+                    Color = empty ? input.PlaceholderColor : input.TextColor,
+                    Center = center,
+                    Size = size,
+                    FontSize = input.FontSize * pxPerUnit,
+                    Alignment = TextAlignment.Left,
+                    Source = ui.GameObject,
+                }));
+                break;
+        }
+    }
+}

@@ -1,0 +1,11 @@
+namespace Engine.Timing;
+
+/// <summary>Yielded by a routine: resume after this many seconds of scaled game time (zero or less: the next frame).</summary>
+public sealed class WaitForSeconds
+{
+    /// <summary>Creates a wait.</summary>
+    public WaitForSeconds(double seconds) => Seconds = seconds;
+
+    /// <summary>The length of the wait.</summary>
+    public double Seconds { get; }
+}
