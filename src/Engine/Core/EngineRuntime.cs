@@ -54,6 +54,9 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
     /// <summary>The log.</summary>
     public Log Log { get; }
 
+    /// <summary>True in a development run (development controls are on).</summary>
+    public bool IsDevelopment { get; set; }
+
     /// <summary>Game time.</summary>
     public GameTime Time { get; }
 
