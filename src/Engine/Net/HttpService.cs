@@ -125,7 +125,12 @@ public sealed class HttpService : IDisposable
     public bool WaitForResult(TimeSpan limit)
     {
         if (!finished.IsEmpty) return true;
-        return finishedSignal.Wait(limit) || !finished.IsEmpty;
+        // Signals left by answers that Pump already applied return at once and are skipped.
+        while (finishedSignal.Wait(limit))
+        {
+            if (!finished.IsEmpty) return true;
+        }
+        return !finished.IsEmpty;
     }
 
     /// <summary>Cancels the requests in flight and releases the connections.</summary>

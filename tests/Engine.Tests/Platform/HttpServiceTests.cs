@@ -89,6 +89,8 @@ public sealed class HttpServiceTests : IDisposable
         Assert.True(request.IsDone);
         Assert.Equal("done", request.Text);
         Assert.Equal(0, service.Pending);
+        Assert.False(service.WaitForResult(TimeSpan.Zero), "nothing is left to apply");
+        Assert.Equal(0, service.Pump());
     }
 
     [Theory]
