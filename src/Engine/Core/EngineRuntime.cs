@@ -26,6 +26,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
     private readonly List<GameObject> pendingRegistration = new();
     private readonly List<GameObject> destroyQueue = new();
     private readonly Dictionary<Type, object> services = new();
+    private readonly List<Action> pumps = new();
     private int buildDepth;
     private long creationCounter;
     private bool componentsDirty;
@@ -113,6 +114,9 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
 
     /// <summary>Every live object in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => objects;
+
+    /// <summary>Adds work the loop runs at the start of every frame, before input events (for example applying finished HTTP answers).</summary>
+    public void AddFramePump(Action pump) => pumps.Add(pump ?? throw new ArgumentNullException(nameof(pump)));
 
     /// <summary>Registers a platform service for components to find.</summary>
     public void AddService<T>(T service) where T : class => services[typeof(T)] = service ?? throw new ArgumentNullException(nameof(service));
@@ -220,6 +224,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
     {
         ThrowIfDisposed();
         Time.BeginFrame(realDeltaSeconds);
+        foreach (var pump in pumps) pump();
         Pointer.Dispatch();
         RunStarts();
         RunUpdates();
