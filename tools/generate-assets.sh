@@ -4,14 +4,14 @@
 #   bash tools/generate-assets.sh voice      # sounds only
 #   bash tools/generate-assets.sh pictures   # pictures only
 # Installs what it needs first: Debian packages (Festival with the Czech voice, sox,
-# vorbis-tools, pngquant), the emoji vectors from npm (pinned in tools/emoji/package-lock.json)
+# vorbis-tools, pngquant, the Comfortaa and DejaVu fonts), the emoji vectors from npm (pinned in tools/emoji/package-lock.json)
 # and the NuGet packages of tools/AssetGen. The output is the same on every run.
 set -euo pipefail
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 tools="$root/tools"; assets="$root/assets"; work="$tools/.work"
 what="${1:-all}"
 
-need_debs=(festival festvox-czech-dita sox libsox-fmt-all vorbis-tools pngquant)
+need_debs=(festival festvox-czech-dita sox libsox-fmt-all vorbis-tools pngquant fonts-comfortaa fonts-dejavu-core)
 missing=()
 for p in "${need_debs[@]}"; do dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p"); done
 if ((${#missing[@]})); then
@@ -39,7 +39,10 @@ if [[ "$what" == all || "$what" == pictures ]]; then
     "$tools/emoji/node_modules/@iconify-json/fluent-emoji-flat/icons.json" "$assets" "$root/docs/contact-sheet.png"
   echo "pictures: optimising PNGs"
   find "$assets/Sprites" -name '*.png' -print0 | sort -z |
-    xargs -0 -n 8 -P "$(nproc)" pngquant --force --skip-if-larger --strip --speed 1 --quality 85-100 --ext .png
+    xargs -0 -n 8 -P "$(nproc)" sh -c '
+      # 98: the result would be larger, 99: below the quality floor; the original stays then
+      pngquant --force --skip-if-larger --strip --speed 1 --quality 85-100 --ext .png "$@"; rc=$?
+      [ "$rc" -eq 0 ] || [ "$rc" -eq 98 ] || [ "$rc" -eq 99 ]' _
   echo "pictures: $(find "$assets/Sprites" -name '*.png' | wc -l) sprites"
 fi
 
