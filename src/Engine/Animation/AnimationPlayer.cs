@@ -14,7 +14,7 @@ namespace Engine.Animation;
 public sealed class AnimationPlayer : Component
 {
     private readonly Dictionary<string, AnimationClip> states = new(StringComparer.Ordinal);
-    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
     private GameObject?[] targets = Array.Empty<GameObject?>();
     private AnimationClip? clip;
     private float time;
