@@ -18,6 +18,7 @@ public sealed class TriggerSystem
     private readonly List<(TriggerArea2D, TriggerArea2D)> ended = new();
     private readonly List<(TriggerArea2D, TriggerArea2D)> began = new();
     private readonly List<int> large = new();
+    private readonly HashSet<(TriggerArea2D, TriggerArea2D)> unannounced = new();
     private readonly Dictionary<TriggerArea2D, int> index = new();
 
     /// <summary>Areas spanning more grid cells than this are tested against every area instead of being filed in cells.</summary>
@@ -51,7 +52,9 @@ public sealed class TriggerSystem
         if (gone is null) return;
         // A handler may disable further areas while it is told: each of those runs its own removal.
         foreach (var pair in gone) current.Remove(pair);
-        foreach (var pair in gone) Notify(pair, false);
+        // A pair whose beginning has not been told yet ends silently: nobody heard it begin.
+        foreach (var pair in gone)
+            if (!unannounced.Remove(pair)) Notify(pair, false);
     }
 
     internal void Step()
@@ -117,9 +120,14 @@ public sealed class TriggerSystem
         var endedNow = ended.ToArray();
         began.Sort((p, q) => Order(p).CompareTo(Order(q)));
         var beganNow = began.ToArray();
-        foreach (var pair in endedNow) Notify(pair, false);
-        foreach (var pair in beganNow)
-            if (current.Contains(pair)) Notify(pair, true);
+        unannounced.UnionWith(beganNow);
+        try
+        {
+            foreach (var pair in endedNow) Notify(pair, false);
+            foreach (var pair in beganNow)
+                if (unannounced.Remove(pair) && current.Contains(pair)) Notify(pair, true);
+        }
+        finally { unannounced.Clear(); }
     }
 
     private static (long, long) Order((TriggerArea2D A, TriggerArea2D B) p) => (p.A.GameObject.CreationOrder, p.B.GameObject.CreationOrder);
