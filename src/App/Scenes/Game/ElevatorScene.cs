@@ -123,7 +123,7 @@ public static class ElevatorScene
             p.canvas = canvas;
         });
         var rest = new Vector2(GameLayout.PanelPosition.X, GameLayout.PanelPosition.Y);
-        panel.With<AnimationPlayer>(p => p.AddState(GameAnimations.PanelOut, GameAnimations.PanelOut(rest)));
+        panel.With<AnimationPlayer>(p => p.AddState(GameAnimations.PanelOut, GameAnimations.PanelLeaving(rest)));
         for (var id = 0; id < FloorCount; id++)
         {
             var floor = id;

@@ -71,7 +71,7 @@ public static class GameAnimations
     }, new[] { new AnimationEvent(0.9f, "Disable") });
 
     /// <summary>"ElevatorPanelOut": the panel hops up a little and drops out of the doorway, then reports it has left.</summary>
-    public static AnimationClip PanelOut(Vector2 rest) => new(PanelOut, 0.7f, false, new[]
+    public static AnimationClip PanelLeaving(Vector2 rest) => new(PanelOut, 0.7f, false, new[]
     {
         AnimationTrack.Position("", (0f, rest.X, rest.Y), (0.15f, rest.X, rest.Y + 0.35f), (0.4f, rest.X, rest.Y - 3f), (0.7f, rest.X, rest.Y - 11f)),
     }, new[] { new AnimationEvent(0.7f, "AnimationCompleted") });
