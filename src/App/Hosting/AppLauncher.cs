@@ -1,5 +1,6 @@
 using System.CommandLine;
 using App.Scenes;
+using App.Scenes.Game;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Scenes;
@@ -35,11 +36,13 @@ public static class AppLauncher
         var dataDir = new Option<DirectoryInfo>("--data-dir") { Description = "Write every file into DIR (default: the user's data folder).", HelpName = "DIR" };
         var stats = new Option<bool>("--stats") { Description = "Print the stored usage events, one JSON object a line, and exit." };
         var dev = new Option<bool>("--dev") { Description = "A development run: development controls on, debug lines in the log." };
+        var floor = new Option<int?>("--floor") { Description = "The game's start floor, 0 to 11 (11 the roof); with --scene Floor or Roof.", HelpName = "N" };
+        var species = new Option<int?>("--species") { Description = "The species of the first floor, 0 to 9; with --scene Floor.", HelpName = "K" };
 
         var root = new RootCommand("Počítání s výtahem: a counting game for children of three to six, in Czech. "
             + "Settings can also be given as --Section:Key=value (for example --Window:Width=1600).")
         {
-            scene, screenshot, at, headless, quitAfter, dataDir, stats, dev,
+            scene, screenshot, at, headless, quitAfter, dataDir, stats, dev, floor, species,
         };
         root.TreatUnmatchedTokensAsErrors = false;
         root.SetAction(parsed =>
@@ -60,15 +63,21 @@ public static class AppLauncher
                 Stats = parsed.GetValue(stats),
                 Development = parsed.GetValue(dev),
             };
+            var gameStart = new GameStartOptions { Floor = parsed.GetValue(floor), Species = parsed.GetValue(species) };
+            if (gameStart.Validate() is { } wrong)
+            {
+                error.WriteLine(wrong);
+                return UsageError;
+            }
             var overrides = new Dictionary<string, string?>();
             if (parsed.GetValue(dataDir) is { } dir) overrides["Data:Folder"] = dir.FullName;
             var settingTokens = parsed.UnmatchedTokens.Where(AppConfiguration.IsSetting).ToList();
-            return Launch(launch, settingTokens, overrides, parsed.GetResult(at) is not null, output, error);
+            return Launch(launch, gameStart, settingTokens, overrides, parsed.GetResult(at) is not null, output, error);
         });
         return root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
 
-    private static int Launch(LaunchOptions launch, IReadOnlyList<string> settingTokens, Dictionary<string, string?> overrides, bool atGiven, TextWriter output, TextWriter error)
+    private static int Launch(LaunchOptions launch, GameStartOptions gameStart, IReadOnlyList<string> settingTokens, Dictionary<string, string?> overrides, bool atGiven, TextWriter output, TextWriter error)
     {
         var problem = CheckCombination(launch, atGiven);
         if (problem is not null)
@@ -116,6 +125,7 @@ public static class AppLauncher
 
         using var composition = new AppComposition(settings, TimeProvider.System, launch.Development);
         using var runtime = composition.CreateRuntime(scenes);
+        runtime.AddService(gameStart);
         runtime.Log.Info($"Data folder: {composition.DataFolder}; assets: {runtime.Assets.Root}.");
         void Start(EngineRuntime r)
         {

@@ -1,4 +1,5 @@
 using App.Scenes.Demo;
+using App.Scenes.Game;
 using Engine.Scenes;
 
 namespace App.Scenes;
@@ -9,6 +10,9 @@ public static class BuildList
     /// <summary>The build list.</summary>
     public static IReadOnlyList<SceneDefinition> Scenes { get; } = new[]
     {
+        ElevatorScene.Definition,
+        FloorScene.Definition,
+        RoofScene.Definition,
         DemoScene.Definition,
     };
 }

@@ -94,8 +94,8 @@ public static class GameLayout
     /// </summary>
     public const float BoxTriggerRadius = 0.8f;
 
-    /// <summary>Where the big box of the roof stands, below and around the loose item of an addition.</summary>
-    public static readonly Vector3 BigBoxPosition = new(4.6f, -3.3f, 0);
+    /// <summary>Where the big box of the roof stands: the loose item of an addition (5.2, -2.8) sits in its opening.</summary>
+    public static readonly Vector3 BigBoxPosition = new(5.2f, -3.6f, 0);
 
     /// <summary>The big box's trigger box: its whole picture and a margin.</summary>
     public static readonly Vector2 BigBoxTriggerSize = new(4.8f, 3.8f);

@@ -26,9 +26,10 @@ public static class GameProps
 
     /// <summary>
     /// The director object of the scene data. Only the first one of a run stays; it takes the start
-    /// floor and species of <see cref="GameStartOptions"/> when the host registered them.
+    /// floor and species of <see cref="GameStartOptions"/> when the host registered them, and otherwise
+    /// stands on <paramref name="floor"/>.
     /// </summary>
-    public static GameObject Director(SceneBuilder b)
+    public static GameObject Director(SceneBuilder b, int floor = 0)
     {
         var start = b.Runtime.GetService<GameStartOptions>();
         return b.Object("GameDirector").With<GameDirector>(d =>
@@ -36,7 +37,7 @@ public static class GameProps
             d.firstTimeElevator = true;
             d.counterAnimDuration = 1f;
             d.floorRideDuration = 1f;
-            d.floorNum = start?.Floor ?? 0;
+            d.floorNum = start?.Floor ?? floor;
             d.animalNum = start?.Species ?? 0;
         });
     }

@@ -4,7 +4,8 @@ namespace App.Scenes.Game;
 /// Director values a run starts with, from the command line (<c>--floor N --species K</c>): the game
 /// scenes' builders give them to the director object of their scene data, so a run started directly in
 /// "Floor" or "Roof" shows that floor and species. Registered on the runtime as a service; without it the
-/// director starts on floor 0 with species 0. Only the first director of a run keeps them: later ones
+/// director starts on the floor its scene data gives (the roof's director on 11, the others on 0) with
+/// species 0. Only the first director of a run keeps them: later ones
 /// remove themselves.
 /// </summary>
 public sealed class GameStartOptions
@@ -15,7 +16,7 @@ public sealed class GameStartOptions
     /// <summary>The number of species (and food kinds).</summary>
     public const int SpeciesCount = 10;
 
-    /// <summary>The floor the director starts on (its <c>floorNum</c>), 0 to 11; null for 0.</summary>
+    /// <summary>The floor the director starts on (its <c>floorNum</c>), 0 to 11; null for the scene's own.</summary>
     public int? Floor { get; init; }
 
     /// <summary>The species of the first floor (the director's <c>animalNum</c>), 0 to 9; null for 0.</summary>

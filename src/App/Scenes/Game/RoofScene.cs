@@ -18,6 +18,9 @@ public static class RoofScene
     /// <summary>The scene's name.</summary>
     public const string Name = "Roof";
 
+    /// <summary>The floor number of the roof, where a run started on the roof stands.</summary>
+    public const int RoofFloor = 11;
+
     /// <summary>The centres of the ten small boxes, index = box id: rows of four, three, two and one.</summary>
     public static IReadOnlyList<Vector2> BoxCentres { get; } = new Vector2[]
     {
@@ -33,7 +36,7 @@ public static class RoofScene
     private static void Build(SceneBuilder b)
     {
         GameProps.Camera(b);
-        GameProps.Director(b);
+        GameProps.Director(b, floor: RoofFloor);
         GameProps.Development(b);
         var background = GameProps.Background(b);
         var cabin = GameProps.Cabin(b);
