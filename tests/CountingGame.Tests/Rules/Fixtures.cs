@@ -213,6 +213,12 @@ internal static class Fixtures
     public static List<(string Name, double Time)> Starts(HeadlessHost host) =>
         host.Audio.Starts.Select(s => (s.ClipName, s.Sample / (double)AudioMixer.SampleRate)).ToList();
 
+    /// <summary>The sample of the audio clock at a time, as the headless host renders it.</summary>
+    public static long Sample(double seconds) => (long)Math.Round(seconds * AudioMixer.SampleRate);
+
+    /// <summary>The start sample of the one start of a clip.</summary>
+    public static long StartSample(HeadlessHost host, string clip) => host.Audio.Starts.Single(s => s.ClipName == clip).Sample;
+
     /// <summary>Steps frames until the condition holds; fails the test if it does not within the limit.</summary>
     public static void Until(HeadlessHost host, Func<bool> condition, double limit = 60, string? what = null) =>
         Assert.True(host.RunUntil(condition, limit), what ?? "the awaited moment never came");
