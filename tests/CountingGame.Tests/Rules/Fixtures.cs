@@ -114,10 +114,10 @@ internal static class Fixtures
         }
     });
 
-    public static ObjectTemplate AnimalTemplate() => new("Animal", (go, _) =>
+    public static ObjectTemplate AnimalTemplate(float size) => new("Animal", (go, _) =>
         go.With<SpriteRenderer>().With<Animal>().With<TriggerArea2D>(t =>
         {
-            t.Size = new Vector2(1.2f, 1.2f);
+            t.Size = new Vector2(size, size);
             t.Layer = TargetLayer;
             t.Mask = 1 << FoodLayer;
         }));
@@ -125,7 +125,7 @@ internal static class Fixtures
     /// <summary>
     /// A floor: the food canvas is created before the handler, so the five items exist when the handler sets the level up.
     /// </summary>
-    public static SceneDefinition FloorScene(int floorNum, int animalNum, double zeroSeconds = 1.5) => new("Floor", b =>
+    public static SceneDefinition FloorScene(int floorNum, int animalNum, double zeroSeconds = 1.5, float animalSize = 1.2f) => new("Floor", b =>
     {
         Camera(b);
         Director(b, floorNum, animalNum);
@@ -134,7 +134,7 @@ internal static class Fixtures
         var background = Background(b);
         var drag = DragCanvas(b);
         var foodCanvas = b.Object("FoodCanvas").With<Canvas>().With<FoodFloorCanvas>(c => c.foodTemplate = FoodTemplate());
-        b.Object("Animals").With<Animals>(a => a.animalTemplate = AnimalTemplate());
+        b.Object("Animals").With<Animals>(a => a.animalTemplate = AnimalTemplate(animalSize));
         b.Object("Handler").With<FloorHandler>(h =>
         {
             h.elevator = cabin;
