@@ -104,7 +104,7 @@ public sealed class DesktopHost : IDisposable
         lastFrame = now;
 
         UpdateScreenSize();
-        if (input.Poll(runtime.Input)) ToggleFullscreen();
+        if (!options.ScriptedInput && input.Poll(runtime.Input)) ToggleFullscreen();
         audio!.Pump();
         runtime.Frame(Math.Max(0, dt));
 

@@ -26,4 +26,10 @@ public sealed class DesktopHostOptions
 
     /// <summary>The longest step one frame advances the game (a stalled frame does not jump further).</summary>
     public double MaxFrameSeconds { get; init; } = 0.1;
+
+    /// <summary>
+    /// When true the host reads no mouse, touches or keys: the runtime's input belongs to a script (a
+    /// benchmark or test filling it from a frame pump), and the host only ends its frame.
+    /// </summary>
+    public bool ScriptedInput { get; init; }
 }
