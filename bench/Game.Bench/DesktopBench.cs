@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using App.Hosting;
+using App.Scenes.Game;
+using Engine.Core;
+using Engine.Desktop;
+using Engine.Diagnostics;
+
+namespace Game.Bench;
+
+/// <summary>
+/// Whole-run figures of the desktop host in a real window (under Xvfb on a machine without a screen):
+/// frames per second on floor 10 against the empty scene in the same run, and the peak memory of a run
+/// in which the bot plays ten floors and the roof through the runtime's input.
+/// </summary>
+public static class DesktopBench
+{
+    /// <summary>Counts frames of the empty scene, then of floor 10, for <paramref name="seconds"/> each; prints both and their ratio.</summary>
+    public static int Fps(double seconds, TextWriter output)
+    {
+        using var runtime = Runtime();
+        runtime.AddService(new GameStartOptions { Floor = 10, Species = 2 });
+        using var host = Open(runtime, TimeProvider.System);
+        runtime.StartScene(BenchScenes.EmptyName);
+        var empty = Measure(host, seconds);
+        runtime.Scenes.LoadScene(FloorScene.Name);
+        var floor = Measure(host, seconds);
+        output.WriteLine($"desktop fps ({runtime.Screen.Width}x{runtime.Screen.Height}): empty scene {empty:0}, floor 10 {floor:0}, ratio {floor / empty:0.00}");
+        return 0;
+    }
+
+    /// <summary>The bot plays floors 1 to 10 and the roof in the window, on a clock stepped one sixtieth of a second a frame; prints the peak memory.</summary>
+    public static int Memory(TextWriter output)
+    {
+        var clock = new SteppedTimeProvider();
+        using var runtime = Runtime();
+        var bot = new GameBot(runtime, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, RoofScene.RoofFloor]);
+        runtime.AddFramePump(bot.Frame);
+        using var host = Open(runtime, clock);
+        runtime.StartScene(ElevatorScene.Name);
+        var wall = Stopwatch.StartNew();
+        long frames = 0;
+        long peakManaged = 0;
+        while (!bot.Done && runtime.Time.UnscaledTime < 1800)
+        {
+            clock.Advance(TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
+            if (!host.Step()) break;
+            if (++frames % 60 == 0) peakManaged = Math.Max(peakManaged, GC.GetTotalMemory(false));
+        }
+        wall.Stop();
+        using var self = Process.GetCurrentProcess();
+        self.Refresh();
+        output.WriteLine($"desktop run: {bot.LevelsPlayed} levels (ten floors and the roof: {bot.Done}), {runtime.Time.UnscaledTime:0} game s, "
+            + $"{frames} frames in {wall.Elapsed.TotalSeconds:0.0} wall s; peak working set {self.PeakWorkingSet64 / 1048576.0:0} MiB, "
+            + $"peak managed heap {peakManaged / 1048576.0:0} MiB");
+        return bot.Done ? 0 : 1;
+    }
+
+    private static EngineRuntime Runtime()
+    {
+        var log = new Log { MinimumLevel = LogLevel.Warning };
+        log.AddSink(new ConsoleLogSink());
+        return new EngineRuntime(new RuntimeOptions { Scenes = BenchScenes.WithEmpty, Log = log });
+    }
+
+    private static DesktopHost Open(EngineRuntime runtime, TimeProvider clock)
+    {
+        var host = new DesktopHost(runtime, new DesktopHostOptions
+        {
+            Width = 1920,
+            Height = 1080,
+            Sound = false,
+            FontPath = DesktopRun.FontPath(runtime.Assets.Root),
+            Clock = clock,
+            ScriptedInput = true,
+        });
+        host.Open();
+        return host;
+    }
+
+    private static double Measure(DesktopHost host, double seconds)
+    {
+        for (var i = 0; i < 60; i++) host.Step(); // settle: first textures, doors opening
+        var clock = Stopwatch.StartNew();
+        long frames = 0;
+        while (clock.Elapsed.TotalSeconds < seconds && host.Step()) frames++;
+        return frames / clock.Elapsed.TotalSeconds;
+    }
+}
