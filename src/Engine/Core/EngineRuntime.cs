@@ -32,10 +32,14 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
     private bool componentsDirty;
     private bool disposed;
 
-    /// <summary>Creates a runtime from its options.</summary>
+    [ThreadStatic]
+    private static EngineRuntime? current;
+
+    /// <summary>Creates a runtime from its options; it becomes the <see cref="Current"/> runtime of the calling thread.</summary>
     public EngineRuntime(RuntimeOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        current = this;
         Log = options.Log ?? new Log();
         Time = new GameTime();
         Scheduler = new Scheduler(Time);
@@ -52,8 +56,32 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
         Pointer = new PointerSystem(this);
     }
 
+    /// <summary>
+    /// The runtime whose main loop runs on the calling thread: the one last created or last stepped by
+    /// <see cref="Frame"/> on this thread; null when there is none or it has been disposed. For class-wide
+    /// code (such as static event channels) that must reach the running scenes without a reference.
+    /// </summary>
+    public static EngineRuntime? Current => current;
+
     /// <summary>The log.</summary>
     public Log Log { get; }
+
+    /// <summary>
+    /// Whether an exception thrown by a component's hook or routine ends the frame (tests, where a fault
+    /// must show) or is logged with the component's name while the game goes on (a player's run).
+    /// </summary>
+    public bool RethrowComponentExceptions { get; set; } = true;
+
+    /// <summary>Runs one of a component's hooks under <see cref="RethrowComponentExceptions"/>.</summary>
+    internal void Guard(Component c, Action hook)
+    {
+        if (RethrowComponentExceptions) { hook(); return; }
+        try { hook(); }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name} on '{(c.IsDestroyedInternal ? "(destroyed)" : c.GameObject.Name)}' failed: {e}");
+        }
+    }
 
     /// <summary>True in a development run (development controls are on).</summary>
     public bool IsDevelopment { get; set; }
@@ -223,6 +251,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
     public void Frame(double realDeltaSeconds)
     {
         ThrowIfDisposed();
+        current = this;
         Time.BeginFrame(realDeltaSeconds);
         foreach (var pump in pumps) pump();
         Pointer.Dispatch();
@@ -245,7 +274,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
             if (c.Started || c.IsDestroyedInternal) continue;
             if (!c.IsActiveAndEnabled) continue; // queued again when it becomes enabled
             c.Started = true;
-            c.RunStart();
+            Guard(c, c.RunStart);
         }
     }
 
@@ -255,7 +284,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
         for (var i = 0; i < count; i++)
         {
             var c = components[i];
-            if (c.Started && c.EnabledCalled && !c.IsDestroyedInternal) c.RunUpdate();
+            if (c.Started && c.EnabledCalled && !c.IsDestroyedInternal) Guard(c, c.RunUpdate);
         }
     }
 
@@ -283,9 +312,10 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
 
     void ISceneHost.ReplaceScene(SceneDefinition next)
     {
+        // Destroys asked for while the old scene goes (in OnDisable or OnDestroy) stay queued: they may
+        // name survivors, which must not be left half-destroyed.
         foreach (var go in objects.ToArray())
             if (go.Transform.Parent is null && !go.SurvivesSceneLoads && !go.IsDestroyed) DestroyNow(go);
-        destroyQueue.Clear();
     }
 
     void ISceneHost.BuildScene(SceneDefinition scene)
@@ -322,12 +352,12 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
             if (!c.Awoken)
             {
                 c.Awoken = true;
-                c.RunAwake();
+                Guard(c, c.RunAwake);
             }
             if (c.Enabled && !c.EnabledCalled && go.ActiveInHierarchy && !go.IsDestroyed)
             {
                 c.EnabledCalled = true;
-                c.RunOnEnable();
+                Guard(c, c.RunOnEnable);
                 if (!c.Started) pendingStart.Add(c);
             }
         }
@@ -336,8 +366,10 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
     private void DeactivateComponents(GameObject go)
     {
         Scheduler.StopAllOnObject(go);
-        foreach (var c in go.Components)
+        var list = go.Components;
+        for (var i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             if (!c.EnabledCalled) continue;
             c.EnabledCalled = false;
             c.RunOnDisable();
@@ -350,11 +382,11 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
         if (go.Registered && go.ActiveInHierarchy)
         {
             c.Awoken = true;
-            c.RunAwake();
+            Guard(c, c.RunAwake);
             if (c.Enabled && !c.EnabledCalled && go.ActiveInHierarchy && !c.IsDestroyedInternal)
             {
                 c.EnabledCalled = true;
-                c.RunOnEnable();
+                Guard(c, c.RunOnEnable);
                 pendingStart.Add(c);
             }
         }
@@ -367,7 +399,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
         if (c.Enabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
-            c.RunOnEnable();
+            Guard(c, c.RunOnEnable);
             if (!c.Started) pendingStart.Add(c);
         }
         else if (!c.Enabled && c.EnabledCalled)
@@ -388,14 +420,19 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
 
     private void Walk(GameObject go, bool activate)
     {
-        if (go != null && !go.ActiveSelf) return;
-        if (go!.Registered)
+        // The object whose flag or parent changed is always visited; below it, a child that is inactive by
+        // its own flag was not showing before and does not show now, so its subtree is left alone.
+        if (go.Registered)
         {
             if (activate) ActivateComponents(go);
             else DeactivateComponents(go);
         }
-        var children = go.Transform.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i].GameObject, activate);
+        var children = go.Transform.Children.ToArray();
+        foreach (var child in children)
+        {
+            var c = child.GameObject;
+            if (c.ActiveSelf && !c.IsDestroyed && c.Transform.Parent == go.Transform && c.ActiveInHierarchy == activate) Walk(c, activate);
+        }
     }
 
     private void DestroyNow(GameObject go)
@@ -403,13 +440,14 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
         if (go.IsDestroyed) return;
         foreach (var child in go.Transform.Children.ToArray()) DestroyNow(child.GameObject);
         if (go.Registered && go.ActiveInHierarchy) DeactivateComponents(go);
-        foreach (var c in go.Components)
+        go.IsDestroyed = true;
+        var list = go.Components.ToArray();
+        foreach (var c in list)
         {
             if (c.Awoken && !c.IsDestroyedInternal) c.RunOnDestroy();
             c.IsDestroyedInternal = true;
             Scheduler.Forget(c);
         }
-        go.IsDestroyed = true;
         go.Transform.Parent?.DetachChild(go.Transform);
         componentsDirty = true;
     }
@@ -436,5 +474,6 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
         objects.Clear();
         components.Clear();
         disposed = true;
+        if (current == this) current = null;
     }
 }
