@@ -37,6 +37,7 @@ public sealed class DesktopRun
             Clock = TimeProvider.System,
         });
         host.Open();
+        using var interrupt = Interrupt.OnSignal(host.RequestClose);
         start(runtime);
         while (host.Step())
         {
