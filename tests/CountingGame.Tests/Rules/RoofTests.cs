@@ -234,10 +234,12 @@ public sealed class RoofTests
         var ids = canvas.activeFoods.Select(i => FoodRoofCanvas.foodPositions.ToList().IndexOf(new Vector2(i.Transform.Position.X, i.Transform.Position.Y))).ToList();
         Assert.Equal(ids.Order(), ids);
         var marks = canvas.activeFoods.Select(i => i.GetComponent<Recorder>()!.Marks).ToList();
+        var counterMarks = FloorTests.Marks(host, "Counter");
         Fixtures.Until(host, () => host.Runtime.Scenes.ActiveSceneName == "Elevator", 20);
         var hilights = marks.Select(m => m.Single().Time).ToList();
         Assert.InRange(hilights[0], movedAt, movedAt + 2 * Fixtures.Frame);
         for (var i = 1; i < v; i++) Assert.InRange(hilights[i], movedAt + 0.5 * i, movedAt + 0.5 * i + Fixtures.Frame);
+        Assert.Equal(Enumerable.Range(1, v).Select(n => "Roof:number" + n), counterMarks.Select(m => m.Mark + ":" + m.Sprite));
         var counts = Fixtures.Starts(host).Where(s => s.Name.StartsWith("count", StringComparison.Ordinal)).Select(s => s.Name);
         Assert.Equal(Enumerable.Range(1, v).Select(n => "count" + n), counts);
     }
