@@ -30,23 +30,37 @@ public sealed class RenderWorld
             if (go.Transform.Parent is not null || go.IsDestroyed || !go.ActiveSelf) continue;
             Visit(go, null, camera, ref seq);
         }
-        scratch.Sort((a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Seq.CompareTo(b.Seq));
+        scratch.Sort(ByKeyThenSequence);
         foreach (var s in scratch) items.Add(s.Item);
         return items;
     }
 
     /// <summary>The topmost interface element under a screen point that takes the pointer, or null.</summary>
-    public UiElement? HitTest(Vector2 screen)
+    public UiElement? HitTest(Vector2 screen) => HitTest(screen, null);
+
+    /// <summary>The topmost interface element under a screen point that takes the pointer, leaving out <paramref name="ignore"/> and its descendants.</summary>
+    public UiElement? HitTest(Vector2 screen, GameObject? ignore)
     {
         var list = BuildDrawList();
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var item = list[i];
             if (item.HitElement is not { RaycastTarget: true } e || !e.IsActiveAndEnabled) continue;
+            if (ignore is not null && IsSelfOrBelow(e.GameObject, ignore)) continue;
             var half = item.Size / 2;
             if (Math.Abs(screen.X - item.Center.X) <= half.X && Math.Abs(screen.Y - item.Center.Y) <= half.Y) return e;
         }
         return null;
+    }
+
+    private static readonly Comparison<(long Key, int Seq, DrawItem Item)> ByKeyThenSequence =
+        (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Seq.CompareTo(b.Seq);
+
+    private static bool IsSelfOrBelow(GameObject candidate, GameObject ancestor)
+    {
+        for (var t = candidate.Transform; t is not null; t = t.Parent)
+            if (t.GameObject == ancestor) return true;
+        return false;
     }
 
     private static long SortKey(bool overlay, int order) => ((overlay ? 1L : 0L) << 40) + ((long)order + int.MaxValue);
@@ -55,8 +69,10 @@ public sealed class RenderWorld
     {
         var ownCanvas = go.GetComponent<Canvas>();
         if (ownCanvas is { Enabled: true }) canvas = ownCanvas;
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.Enabled || c.IsDestroyedInternal) continue;
             switch (c)
             {
@@ -68,8 +84,12 @@ public sealed class RenderWorld
                     break;
             }
         }
-        foreach (var child in go.Transform.Children)
-            if (child.GameObject.ActiveSelf && !child.GameObject.IsDestroyed) Visit(child.GameObject, canvas, camera, ref seq);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (child.ActiveSelf && !child.IsDestroyed) Visit(child, canvas, camera, ref seq);
+        }
     }
 
     private void AddSprite(SpriteRenderer sr, Camera camera, ref int seq)
