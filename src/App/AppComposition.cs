@@ -83,6 +83,7 @@ public sealed class AppComposition : IDisposable
         runtime.AddService(http);
         runtime.AddFramePump(() => http.Pump());
         runtime.AddService<IDevice>(new DesktopDevice(log));
+        runtime.AddService(Settings.Portal);
         // Further services of the template and the game are registered here.
     }
 
