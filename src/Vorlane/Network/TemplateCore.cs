@@ -20,6 +20,10 @@ internal static partial class TemplateCore
     /// <summary>Whether <paramref name="uuid"/> is a UUID, optionally in braces.</summary>
     public static bool IsUuid(string? uuid) => uuid is not null && UuidPattern().IsMatch(uuid);
 
+    /// <summary>The UTF-8 text of the Base64 <paramref name="value"/>; absent for an absent value.</summary>
+    /// <exception cref="FormatException">The value is not valid Base64.</exception>
+    public static string? DecodeBase64(string? value) => value is null ? null : System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(value));
+
     [GeneratedRegex(@"^(\{{0,1}([0-9a-fA-F]){8}-([0-9a-fA-F]){4}-([0-9a-fA-F]){4}-([0-9a-fA-F]){4}-([0-9a-fA-F]){12}\}{0,1})$")]
     private static partial Regex UuidPattern();
 }
