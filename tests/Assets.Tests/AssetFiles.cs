@@ -1,0 +1,94 @@
+using NVorbis;
+using StbImageSharp;
+
+namespace Assets.Tests;
+
+/// <summary>Finds the repository's assets/ folder and decodes its files with the game's managed decoders.</summary>
+internal static class AssetFiles
+{
+    private static readonly Lazy<string> root = new(() =>
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "CountingGame.slnx")))
+                return Path.Combine(dir.FullName, "assets");
+        }
+        throw new InvalidOperationException("no folder with CountingGame.slnx above " + AppContext.BaseDirectory);
+    });
+
+    public static string Root => root.Value;
+
+    public static string Png(string path) => Path.Combine(Root, path + ".png");
+
+    public static string Ogg(string path) => Path.Combine(Root, path + ".ogg");
+
+    public static ImageResult LoadPng(string path)
+    {
+        using var fs = File.OpenRead(Png(path));
+        return ImageResult.FromStream(fs, ColorComponents.RedGreenBlueAlpha);
+    }
+
+    public sealed record Clip(int SampleRate, int Channels, double Seconds, float Peak, float[] Head);
+
+    /// <summary>Decodes a whole clip; <see cref="Clip.Head"/> holds its first <paramref name="headSeconds"/>.</summary>
+    public static Clip LoadOgg(string path, double headSeconds)
+    {
+        using var reader = new VorbisReader(Ogg(path));
+        var buf = new float[4096 * reader.Channels];
+        long frames = 0;
+        int headLen = (int)(reader.SampleRate * headSeconds) * reader.Channels;
+        var head = new List<float>(headLen);
+        float peak = 0;
+        int n;
+        while ((n = reader.ReadSamples(buf, 0, buf.Length)) > 0)
+        {
+            for (int i = 0; i < n; i++) peak = Math.Max(peak, Math.Abs(buf[i]));
+            for (int i = 0; i < n && head.Count < headLen; i++) head.Add(buf[i]);
+            frames += n / reader.Channels;
+        }
+        return new Clip(reader.SampleRate, reader.Channels, (double)frames / reader.SampleRate, peak, head.ToArray());
+    }
+
+    /// <summary>What is wrong with a clip, or null when it is fine.</summary>
+    public static string? ClipProblem(string path)
+    {
+        if (!File.Exists(Ogg(path))) return path + ": missing";
+        Clip clip;
+        try
+        {
+            clip = LoadOgg(path, 0.030);
+        }
+        catch (Exception e)
+        {
+            return path + ": does not decode (" + e.Message + ")";
+        }
+        if (clip.SampleRate != 44100 || clip.Channels != 1) return $"{path}: {clip.SampleRate} Hz, {clip.Channels} channels";
+        if (clip.Seconds <= 0.2) return $"{path}: only {clip.Seconds:F3} s";
+        // Clips are joined back to back, so sound must begin at once: within 30 ms, a level no more
+        // than 45 dB below the clip's own peak (the soft start of an "š" is about 38 dB below; the
+        // synthesiser's untrimmed lead-in is 55 dB below).
+        if (!clip.Head.Any(s => Math.Abs(s) >= clip.Peak * 0.0056f)) return path + ": silent for its first 30 ms";
+        return null;
+    }
+
+    /// <summary>What is wrong with a sprite, or null when it is fine.</summary>
+    public static string? SpriteProblem(string path)
+    {
+        if (!File.Exists(Png(path))) return path + ": missing";
+        try
+        {
+            var img = LoadPng(path);
+            if (img.Width < 16 || img.Height < 16) return $"{path}: {img.Width}x{img.Height}";
+            bool anyVisible = false;
+            for (int i = 3; i < img.Data.Length; i += 4)
+            {
+                if (img.Data[i] > 0) { anyVisible = true; break; }
+            }
+            return anyVisible ? null : path + ": fully transparent";
+        }
+        catch (Exception e)
+        {
+            return path + ": does not decode (" + e.Message + ")";
+        }
+    }
+}

@@ -1,0 +1,30 @@
+// The game's picture generator. Draws every sprite under assets/Sprites/ from the emoji vectors
+// (animals, foods, motifs) and from shapes drawn here (props, digits, buttons, patterns), and a
+// contact sheet of all of them.
+//
+//   dotnet run --project tools/AssetGen -c Release -- ICONS_JSON ASSETS_DIR CONTACT_SHEET_PNG
+//
+// Every sprite is drawn at 200 pixels per world unit (twice the game's 100 at 1080p), so it stays
+// sharp on a 4K screen; interface sprites are drawn at twice their size on the 1920x1080 canvas.
+// Nothing here is random: the same inputs give the same pixels.
+using SkiaSharp;
+
+namespace AssetGen;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        if (args.Length != 3)
+        {
+            Console.Error.WriteLine("usage: AssetGen ICONS_JSON ASSETS_DIR CONTACT_SHEET_PNG");
+            return 2;
+        }
+        using var emoji = new Emoji(args[0]);
+        var art = new Art(emoji, args[1]);
+        art.DrawAll();
+        ContactSheet.Write(art.Written, args[1], args[2]);
+        Console.WriteLine($"wrote {art.Written.Count} sprites");
+        return 0;
+    }
+}
