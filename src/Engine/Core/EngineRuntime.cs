@@ -32,10 +32,14 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
     private bool componentsDirty;
     private bool disposed;
 
-    /// <summary>Creates a runtime from its options.</summary>
+    [ThreadStatic]
+    private static EngineRuntime? current;
+
+    /// <summary>Creates a runtime from its options; it becomes the <see cref="Current"/> runtime of the calling thread.</summary>
     public EngineRuntime(RuntimeOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        current = this;
         Log = options.Log ?? new Log();
         Time = new GameTime();
         Scheduler = new Scheduler(Time);
@@ -51,6 +55,13 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
         Rendering = new RenderWorld(this);
         Pointer = new PointerSystem(this);
     }
+
+    /// <summary>
+    /// The runtime whose main loop runs on the calling thread: the one last created or last stepped by
+    /// <see cref="Frame"/> on this thread; null when there is none or it has been disposed. For class-wide
+    /// code (such as static event channels) that must reach the running scenes without a reference.
+    /// </summary>
+    public static EngineRuntime? Current => current;
 
     /// <summary>The log.</summary>
     public Log Log { get; }
@@ -223,6 +234,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
     public void Frame(double realDeltaSeconds)
     {
         ThrowIfDisposed();
+        current = this;
         Time.BeginFrame(realDeltaSeconds);
         foreach (var pump in pumps) pump();
         Pointer.Dispatch();
@@ -436,5 +448,6 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
         objects.Clear();
         components.Clear();
         disposed = true;
+        if (current == this) current = null;
     }
 }

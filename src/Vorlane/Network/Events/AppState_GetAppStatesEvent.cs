@@ -1,0 +1,54 @@
+using Vorlane.Network.Data;
+
+namespace Vorlane.Network.Events;
+
+/// <summary>Delivers the outcome of the listing of saved-state slots: one response per call. Hosted by the object that carries <see cref="RestAPI"/>.</summary>
+public sealed class AppState_GetAppStatesEvent : NetworkEventChannel<AppState_GetAppStatesEvent, AppState_GetAppStatesEvent.Type, AppState_GetAppStatesEvent.Response>
+{
+    /// <summary>The kinds of event the channel carries.</summary>
+    public enum Type
+    {
+        /// <summary>The outcome of the call.</summary>
+        GET_APP_STATES = 0,
+    }
+
+    /// <summary>The outcomes of the call.</summary>
+    public enum Status
+    {
+        /// <summary>The call succeeded.</summary>
+        OK = 0,
+        /// <summary>The server answered but reported a failure of the call.</summary>
+        ERROR = 1,
+        /// <summary>The request failed on the network and got no answer.</summary>
+        NETWORK_ERROR = 2,
+        /// <summary>The server answered with an HTTP error status.</summary>
+        HTTP_ERROR = 3,
+    }
+
+    /// <summary>The outcome handed to the listeners; a fresh record for every raise.</summary>
+    public sealed class Response : ICallResponse
+    {
+        /// <summary>The outcome of the call.</summary>
+        public Status eventStatus;
+
+        /// <summary>The status text of the outcome.</summary>
+        public string? status;
+
+        /// <summary>The saved-state slots, in the order received.</summary>
+        public List<SlotMetadata>? slots;
+
+        /// <summary>The HTTP status code of the answer.</summary>
+        public long code;
+
+        /// <summary>The HTTP client's description of a failure; empty when there was none.</summary>
+        public string? error;
+
+        void ICallResponse.SetOutcome(CallOutcome outcome)
+        {
+            eventStatus = (Status)outcome.Status;
+            status = outcome.StatusText;
+            error = outcome.Error;
+            code = outcome.Code;
+        }
+    }
+}

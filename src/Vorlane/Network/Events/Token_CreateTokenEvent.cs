@@ -1,0 +1,55 @@
+namespace Vorlane.Network.Events;
+
+/// <summary>Delivers the outcome of the token creation: one response per call. Hosted by the object that carries <see cref="RestAPI"/>.</summary>
+public sealed class Token_CreateTokenEvent : NetworkEventChannel<Token_CreateTokenEvent, Token_CreateTokenEvent.Type, Token_CreateTokenEvent.Response>
+{
+    /// <summary>The kinds of event the channel carries.</summary>
+    public enum Type
+    {
+        /// <summary>The outcome of the call.</summary>
+        CREATE_TOKEN = 0,
+    }
+
+    /// <summary>The outcomes of the call.</summary>
+    public enum Status
+    {
+        /// <summary>The call succeeded.</summary>
+        OK = 0,
+        /// <summary>The server answered but reported a failure of the call.</summary>
+        ERROR = 1,
+        /// <summary>The request failed on the network and got no answer.</summary>
+        NETWORK_ERROR = 2,
+        /// <summary>The server answered with an HTTP error status.</summary>
+        HTTP_ERROR = 3,
+    }
+
+    /// <summary>The outcome handed to the listeners; a fresh record for every raise.</summary>
+    public sealed class Response : ICallResponse
+    {
+        /// <summary>The outcome of the call.</summary>
+        public Status eventStatus;
+
+        /// <summary>The status text of the outcome.</summary>
+        public string? status;
+
+        /// <summary>The portal token.</summary>
+        public string? token;
+
+        /// <summary>When the portal created the session, as it writes it.</summary>
+        public string? sessionCreated;
+
+        /// <summary>The HTTP client's description of a failure; empty when there was none.</summary>
+        public string? error;
+
+        /// <summary>The HTTP status code of the answer.</summary>
+        public long code;
+
+        void ICallResponse.SetOutcome(CallOutcome outcome)
+        {
+            eventStatus = (Status)outcome.Status;
+            status = outcome.StatusText;
+            error = outcome.Error;
+            code = outcome.Code;
+        }
+    }
+}

@@ -1,0 +1,37 @@
+using System.Text;
+
+namespace Vorlane.Network;
+
+/// <summary>
+/// The build's settings for the children's portal, read from the program's configuration (never
+/// constants in code). The host registers one on the runtime; <see cref="RestAPI"/> and the services
+/// read it from there.
+/// </summary>
+public sealed record PortalSettings
+{
+    /// <summary>Host name (optionally with a port) of the portal's production API server.</summary>
+    public string ProductionHost { get; init; } = "";
+
+    /// <summary>Host name (optionally with a port) of the portal's test API server.</summary>
+    public string TestHost { get; init; } = "";
+
+    /// <summary>The UUID that identifies the application to the portal.</summary>
+    public string ApplicationUuid { get; init; } = "";
+
+    /// <summary>The portal's web address, opened by the settings menu's register button.</summary>
+    public string PortalWebAddress { get; init; } = "";
+
+    /// <summary>The application constant shared with the server and mixed into the signature of every counter increment.</summary>
+    public int CounterApplicationConstant { get; init; }
+
+    /// <summary>Whether the template's network services may call the server.</summary>
+    public bool NetworkServicesEnabled { get; init; }
+
+    // The application constant is part of the counter signature: text made from the settings masks it.
+    private bool PrintMembers(StringBuilder builder)
+    {
+        builder.Append($"ProductionHost = {ProductionHost}, TestHost = {TestHost}, ApplicationUuid = {ApplicationUuid}, ");
+        builder.Append($"PortalWebAddress = {PortalWebAddress}, CounterApplicationConstant = ***, NetworkServicesEnabled = {NetworkServicesEnabled}");
+        return true;
+    }
+}

@@ -1,0 +1,12 @@
+namespace Vorlane.Network;
+
+/// <summary>
+/// The server status service: asks the server for its status and its current time.
+/// Lifecycle: created by <see cref="RestAPI"/> on its persistent object when the API starts, lives for
+/// the whole run; each call runs as a routine of this component and reports on its event channel.
+/// </summary>
+public sealed class ServerStatus : NetworkService
+{
+    /// <summary>The service name, the {0} of the call address.</summary>
+    public readonly string serverStatusService = "ServerStatus";
+}
