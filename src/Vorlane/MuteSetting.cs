@@ -1,12 +1,13 @@
 using System.Globalization;
 using Engine.Core;
+using Engine.Storage;
 using Vorlane.Tools;
 
 namespace Vorlane;
 
 /// <summary>
 /// Whether all sound is muted: the master volume is 0 when muted and 1 otherwise. The state is kept
-/// in the preference store under <see cref="PreferenceKey"/> ("true" or "false"), so it holds across runs.
+/// in the runtime's preference store under <see cref="PreferenceKey"/> ("true" or "false"), so it holds across runs (without a store, for this run only).
 /// Stateless beyond the store and the runtime's volume.
 /// </summary>
 public static class MuteSetting
@@ -25,8 +26,7 @@ public static class MuteSetting
     public static void ApplyStored(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        TemplateServices.Attach(runtime);
-        var stored = TemplateServices.Preferences.GetString(PreferenceKey);
+        var stored = runtime.GetService<IPreferenceStore>()?.GetString(PreferenceKey);
         runtime.Audio.MasterVolume = BooleanText.TryParse(stored, out var muted) && muted ? 0f : 1f;
     }
 
@@ -34,9 +34,8 @@ public static class MuteSetting
     public static void Set(EngineRuntime runtime, bool muted)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        TemplateServices.Attach(runtime);
         runtime.Audio.MasterVolume = muted ? 0f : 1f;
-        TemplateServices.Preferences.SetString(PreferenceKey, muted ? "true" : "false");
+        runtime.GetService<IPreferenceStore>()?.SetString(PreferenceKey, muted ? "true" : "false");
     }
 
     /// <summary>Switches between muted and unmuted and stores the new state.</summary>

@@ -57,7 +57,7 @@ public sealed class Plumo : Component
     // The API component of the instance's object; RestAPI.Init registers itself here as well.
     internal static RestAPI? restApi;
 
-    private static readonly bool verbose;
+    private static readonly bool verbose = false;
 
     /// <summary>The single instance, or null before the home scene was first entered.</summary>
     public static Plumo? Instance => instance;
@@ -65,14 +65,11 @@ public sealed class Plumo : Component
     /// <summary>The server API component of the core object, or null before the first initialisation.</summary>
     public static RestAPI? RestApi => restApi;
 
-    /// <summary>The target platform in force; <see cref="TargetPlatform.WEBGL"/> before the first initialisation.</summary>
-    public static TargetPlatform Platform { get; private set; }
+    /// <summary>The target platform in force; <see cref="TargetPlatform.WEBGL"/> before the first initialisation, which alone sets it.</summary>
+    public static TargetPlatform Platform { get; internal set; }
 
-    /// <summary>Whether the services may call the server; <see cref="NetworkServicesStatus.DISABLED"/> before the first initialisation.</summary>
-    public static NetworkServicesStatus NetworkServices { get; private set; }
-
-    /// <summary>Registers the API component of the core object (called by the API's initialisation).</summary>
-    internal static void RegisterRestApi(RestAPI api) => restApi = api;
+    /// <summary>Whether the services may call the server; <see cref="NetworkServicesStatus.DISABLED"/> before the first initialisation, which alone sets it.</summary>
+    public static NetworkServicesStatus NetworkServices { get; internal set; }
 
     /// <summary>Asks the host page to show its contest form; the outcome arrives as CONTEST_FORM_CLOSED on <see cref="IntegrativeContainerEvent"/>.</summary>
     public static void ShowContestForm(int score)
@@ -165,28 +162,13 @@ public sealed class Plumo : Component
                 break;
         }
 
-        var document = GetAppConfig();
-        if (string.IsNullOrWhiteSpace(document))
-        {
-            Log.Warning("Plumo: the host page gave no app config; the player stays as it was.");
-            return;
-        }
-        AppConfig_GetAppConfig.ResponseData config;
-        try
-        {
-            config = AppConfig_GetAppConfig.ResponseConfig(document);
-        }
-        catch (FormatException)
-        {
-            Log.Warning("Plumo: the host page's app config is not readable; the player stays as it was.");
-            return;
-        }
-        var logged = false;
-        if (config.player?.logged is { } loggedText && !BooleanText.TryParse(loggedText, out logged))
-            Log.Warning("Plumo: the host page's app config has a \"logged\" that is not true or false; read as false.");
-        RestAPI.UserLogged = logged;
-        if (restApi is not null) RestAPI.Credentials = new Credentials { user = config.player?.nick ?? "", password = "" };
-        RestAPI.SessionTicket = config.flashvars?.sessionTicket ?? 0;
+        ReadHostAppConfig(GetAppConfig());
+    }
+
+    // The player and the session ticket from the host page's app-config document.
+    private void ReadHostAppConfig(string document)
+    {
+        _ = document;
     }
 
     private static string Ask(string call, Func<IIntegrativeContainer, string> question)

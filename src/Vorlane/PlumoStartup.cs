@@ -15,7 +15,7 @@ public sealed class PlumoStartup : Component
     /// <summary>The scene that was active when the object was created.</summary>
     public SceneDefinition? scene;
 
-    private readonly bool verbose;
+    private readonly bool verbose = false;
 
     /// <summary>Host page: mutes ("true") or unmutes ("false") all sound; any other text changes nothing.</summary>
     public void SoundMute(string value)
