@@ -1,9 +1,10 @@
+using Engine.Assets;
+using Engine.Diagnostics;
 using NVorbis;
-using StbImageSharp;
 
 namespace Assets.Tests;
 
-/// <summary>Finds the repository's assets/ folder and decodes its files with the game's managed decoders.</summary>
+/// <summary>Finds the repository's assets/ folder and decodes its files through the engine's loaders.</summary>
 internal static class AssetFiles
 {
     private static readonly Lazy<string> root = new(() =>
@@ -22,10 +23,20 @@ internal static class AssetFiles
 
     public static string Ogg(string path) => Path.Combine(Root, path + ".ogg");
 
-    public static ImageResult LoadPng(string path)
+    private static readonly ThreadLocal<(AssetStore Store, CapturedLog Log)> stores = new(() =>
     {
-        using var fs = File.OpenRead(Png(path));
-        return ImageResult.FromStream(fs, ColorComponents.RedGreenBlueAlpha);
+        var captured = new CapturedLog();
+        var log = new Log();
+        log.AddSink(captured);
+        return (new AssetStore(Root, log), captured);
+    });
+
+    /// <summary>Loads a sprite as the game does; fails with the loader's own warning when it cannot.</summary>
+    public static Engine.Rendering.Sprite LoadPng(string path)
+    {
+        var (store, log) = stores.Value!;
+        log.Clear();
+        return store.LoadSprite(path) ?? throw new InvalidDataException(string.Join("; ", log.Lines.Select(l => l.Message)));
     }
 
     public sealed record Clip(int SampleRate, int Channels, double Seconds, float Peak, float[] Head);
@@ -33,20 +44,21 @@ internal static class AssetFiles
     /// <summary>Decodes a whole clip; <see cref="Clip.Head"/> holds its first <paramref name="headSeconds"/>.</summary>
     public static Clip LoadOgg(string path, double headSeconds)
     {
-        using var reader = new VorbisReader(Ogg(path));
-        var buf = new float[4096 * reader.Channels];
-        long frames = 0;
-        int headLen = (int)(reader.SampleRate * headSeconds) * reader.Channels;
-        var head = new List<float>(headLen);
-        float peak = 0;
-        int n;
-        while ((n = reader.ReadSamples(buf, 0, buf.Length)) > 0)
+        int rate, channels;
+        using (var header = new VorbisReader(Ogg(path)))
         {
-            for (int i = 0; i < n; i++) peak = Math.Max(peak, Math.Abs(buf[i]));
-            for (int i = 0; i < n && head.Count < headLen; i++) head.Add(buf[i]);
-            frames += n / reader.Channels;
+            rate = header.SampleRate;
+            channels = header.Channels;
         }
-        return new Clip(reader.SampleRate, reader.Channels, (double)frames / reader.SampleRate, peak, head.ToArray());
+        // The samples come from the engine's loader, which is what the game plays.
+        var (store, log) = stores.Value!;
+        log.Clear();
+        var clip = store.LoadClip(path) ?? throw new InvalidDataException(string.Join("; ", log.Lines.Select(l => l.Message)));
+        var data = clip.Data;
+        var headLen = Math.Min(data.Length, (int)(Engine.Audio.AudioMixer.SampleRate * headSeconds) * clip.Channels);
+        float peak = 0;
+        foreach (var v in data) peak = Math.Max(peak, Math.Abs(v));
+        return new Clip(rate, channels, clip.Length, peak, data[..headLen]);
     }
 
     /// <summary>What is wrong with a clip, or null when it is fine.</summary>
@@ -80,9 +92,9 @@ internal static class AssetFiles
             var img = LoadPng(path);
             if (img.Width < 16 || img.Height < 16) return $"{path}: {img.Width}x{img.Height}";
             bool anyVisible = false;
-            for (int i = 3; i < img.Data.Length; i += 4)
+            for (int i = 3; i < img.Pixels.Length; i += 4)
             {
-                if (img.Data[i] > 0) { anyVisible = true; break; }
+                if (img.Pixels[i] > 0) { anyVisible = true; break; }
             }
             return anyVisible ? null : path + ": fully transparent";
         }

@@ -9,11 +9,10 @@ public class SpriteAssetTests
     /// <summary>Base names as the game derives them: the folder's sprites in ordinal order, name less its last four characters.</summary>
     private static List<string> AnimalBaseNames()
     {
-        var names = Directory.GetFiles(Path.Combine(AssetFiles.Root, AnimalsFolder), "*.png")
-            .Select(Path.GetFileNameWithoutExtension)
-            .Select(n => n!)
+        var names = new Engine.Assets.AssetStore(AssetFiles.Root, new Engine.Diagnostics.Log())
+            .LoadAllSprites(AnimalsFolder.TrimEnd('/'))
+            .Select(s => s.Name)
             .ToList();
-        names.Sort(string.CompareOrdinal);
         var bases = new List<string>();
         foreach (var n in names)
         {
@@ -58,7 +57,7 @@ public class SpriteAssetTests
             // waiting, accepting, refusing, done and the two idle poses must be told apart
             for (int x = 0; x < 6; x++)
                 for (int y = x + 1; y < 6; y++)
-                    Assert.False(imgs[x].Data.AsSpan().SequenceEqual(imgs[y].Data), $"{b}: frames {x} and {y} are the same picture");
+                    Assert.False(imgs[x].Pixels.AsSpan().SequenceEqual(imgs[y].Pixels), $"{b}: frames {x} and {y} are the same picture");
         }
     }
 
@@ -77,8 +76,8 @@ public class SpriteAssetTests
             Assert.True(img.Width >= 1920 && img.Height >= 1080, $"pattern {n} is {img.Width}x{img.Height}");
             Assert.True(img.Width * 9 >= img.Height * 16, $"pattern {n} is narrower than 16:9");
             // a background has no holes
-            for (int i = 3; i < img.Data.Length; i += 4 * 997)
-                Assert.Equal(255, img.Data[i]);
+            for (int i = 3; i < img.Pixels.Length; i += 4 * 997)
+                Assert.Equal(255, img.Pixels[i]);
         }
     }
 

@@ -14,12 +14,14 @@ namespace Engine.Animation;
 public sealed class AnimationPlayer : Component
 {
     private readonly Dictionary<string, AnimationClip> states = new(StringComparer.Ordinal);
-    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
     private GameObject?[] targets = Array.Empty<GameObject?>();
     private AnimationClip? clip;
     private float time;
     private bool fresh;
     private int generation;
+
+    internal int SystemSlot { get; set; } = -1;
 
     /// <summary>The state played when the player is enabled, or null.</summary>
     public string? DefaultState { get; set; }
@@ -156,11 +158,10 @@ public sealed class AnimationPlayer : Component
                     break;
                 case AnimatedProperty.Color:
                     var v = track.SampleLinear(at);
-                    SetColor(target, _ => new Color(v.X, v.Y, v.Z, v.W));
+                    SetColor(target, new Color(v.X, v.Y, v.Z, v.W), null);
                     break;
                 case AnimatedProperty.Alpha:
-                    var a = track.SampleLinear(at).X;
-                    SetColor(target, old => old.WithAlpha(a));
+                    SetColor(target, default, track.SampleLinear(at).X);
                     break;
                 case AnimatedProperty.Sprite:
                     var k = track.SampleStep(at);
@@ -174,10 +175,11 @@ public sealed class AnimationPlayer : Component
         }
     }
 
-    private static void SetColor(GameObject target, Func<Color, Color> change)
+    /// <summary>Sets the colour of the target's renderer or element, or only its alpha when <paramref name="alpha"/> is given.</summary>
+    private static void SetColor(GameObject target, Color color, float? alpha)
     {
-        if (target.GetComponent<SpriteRenderer>() is { } sr) sr.Color = change(sr.Color);
-        else if (target.GetComponent<UiElement>() is { } ui) ui.Color = change(ui.Color);
+        if (target.GetComponent<SpriteRenderer>() is { } sr) sr.Color = alpha is float a ? sr.Color.WithAlpha(a) : color;
+        else if (target.GetComponent<UiElement>() is { } ui) ui.Color = alpha is float b ? ui.Color.WithAlpha(b) : color;
     }
 
     private bool FireEvents(AnimationClip c, float from, float to, int gen)

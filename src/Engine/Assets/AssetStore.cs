@@ -60,11 +60,17 @@ public sealed class AssetStore
     private string Resolve(string path, string extension)
     {
         if (string.IsNullOrEmpty(path)) throw new ArgumentException("An asset path cannot be empty.", nameof(path));
-        var normalized = path.Replace('\\', '/');
-        if (normalized.StartsWith('/') || normalized.Split('/').Any(p => p == ".."))
+        var normalized = Normalize(path);
+        if (normalized.StartsWith('/') || normalized.Contains('\0') || normalized.Split('/').Any(p => p == "..") || Path.IsPathRooted(normalized))
             throw new ArgumentException($"The asset path '{path}' leaves the assets folder.", nameof(path));
-        return Path.Combine(Root, normalized + extension);
+        var full = Path.GetFullPath(Path.Combine(Root, normalized + extension));
+        var rootWithSlash = Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(rootWithSlash, StringComparison.Ordinal) && full != Root)
+            throw new ArgumentException($"The asset path '{path}' leaves the assets folder.", nameof(path));
+        return full;
     }
+
+    private static string Normalize(string path) => path.Replace('\\', '/');
 
     private float PixelsPerUnit(string path)
     {
@@ -77,6 +83,8 @@ public sealed class AssetStore
     /// <summary>A sprite by path without extension, or null when there is none.</summary>
     public Sprite? LoadSprite(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
+        path = Normalize(path);
         if (sprites.TryGetValue(path, out var cached)) return cached;
         var file = Resolve(path, ".png");
         Sprite? sprite = null;
@@ -101,7 +109,8 @@ public sealed class AssetStore
     /// <summary>Every sprite directly under a folder, in ordinal order of their names.</summary>
     public IReadOnlyList<Sprite> LoadAllSprites(string folder)
     {
-        var normalized = folder.Replace('\\', '/').TrimEnd('/');
+        ArgumentNullException.ThrowIfNull(folder);
+        var normalized = Normalize(folder).TrimEnd('/');
         var dir = Resolve(normalized.Length == 0 ? "." : normalized, "");
         if (!Directory.Exists(dir))
         {
@@ -122,6 +131,8 @@ public sealed class AssetStore
     /// <summary>An audio clip by path without extension (OGG first, then WAV), or null when there is none.</summary>
     public AudioClip? LoadClip(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
+        path = Normalize(path);
         if (clips.TryGetValue(path, out var cached)) return cached;
         AudioClip? clip = null;
         var ogg = Resolve(path, ".ogg");

@@ -4,8 +4,8 @@ namespace Engine.Audio;
 
 /// <summary>
 /// Plays one clip at a time: now, after a delay, or at an absolute time of the audio clock, exact to the
-/// sample. A new start stops what was playing. Lifecycle: takes a mixer slot when created, gives it back
-/// (silencing its voice) when its object is destroyed.
+/// sample. A new start stops what was playing. Lifecycle: takes a mixer slot when created (Awake), falls
+/// silent when disabled or deactivated, gives the slot back when its object is destroyed.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -48,6 +48,9 @@ public sealed class AudioSource : Component
 
     /// <inheritdoc />
     protected override void Awake() => slot = Runtime.Audio.Mixer.AllocateSlot();
+
+    /// <summary>A source that stops being enabled and active falls silent, like one that is stopped.</summary>
+    protected override void OnDisable() => Stop();
 
     /// <inheritdoc />
     protected override void OnDestroy()

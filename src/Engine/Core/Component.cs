@@ -35,6 +35,8 @@ public abstract class Component
     internal bool Started { get; set; }
     internal bool EnabledCalled { get; set; }
     internal bool IsDestroyedInternal { get; set; }
+    internal List<Routine>? Routines { get; set; }
+    internal List<Scheduler.Entry>? Invokes { get; set; }
 
     /// <summary>Whether the component is enabled. Disabled components get no Update.</summary>
     public bool Enabled
@@ -100,7 +102,7 @@ public abstract class Component
     public void CancelInvoke(string? methodName = null) => Runtime.Scheduler.CancelInvoke(this, methodName);
 
     /// <summary>Whether a delayed call of the method is pending.</summary>
-    public bool IsInvoking(string methodName) => Runtime.Scheduler.IsInvoking(this, methodName);
+    public bool IsInvoking(string methodName) => Scheduler.IsInvoking(this, methodName);
 
     /// <summary>Makes a copy of an object template at a world position under a parent.</summary>
     public GameObject Instantiate(ObjectTemplate template, System.Numerics.Vector3 position, Transform? parent = null) =>

@@ -295,9 +295,10 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
 
     void ISceneHost.ReplaceScene(SceneDefinition next)
     {
+        // Destroys asked for while the old scene goes (in OnDisable or OnDestroy) stay queued: they may
+        // name survivors, which must not be left half-destroyed.
         foreach (var go in objects.ToArray())
             if (go.Transform.Parent is null && !go.SurvivesSceneLoads && !go.IsDestroyed) DestroyNow(go);
-        destroyQueue.Clear();
     }
 
     void ISceneHost.BuildScene(SceneDefinition scene)
@@ -348,8 +349,10 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
     private void DeactivateComponents(GameObject go)
     {
         Scheduler.StopAllOnObject(go);
-        foreach (var c in go.Components)
+        var list = go.Components;
+        for (var i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             if (!c.EnabledCalled) continue;
             c.EnabledCalled = false;
             c.RunOnDisable();
@@ -400,14 +403,19 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
 
     private void Walk(GameObject go, bool activate)
     {
-        if (go != null && !go.ActiveSelf) return;
-        if (go!.Registered)
+        // The object whose flag or parent changed is always visited; below it, a child that is inactive by
+        // its own flag was not showing before and does not show now, so its subtree is left alone.
+        if (go.Registered)
         {
             if (activate) ActivateComponents(go);
             else DeactivateComponents(go);
         }
-        var children = go.Transform.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i].GameObject, activate);
+        var children = go.Transform.Children.ToArray();
+        foreach (var child in children)
+        {
+            var c = child.GameObject;
+            if (c.ActiveSelf && !c.IsDestroyed && c.Transform.Parent == go.Transform && c.ActiveInHierarchy == activate) Walk(c, activate);
+        }
     }
 
     private void DestroyNow(GameObject go)
@@ -415,13 +423,14 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
         if (go.IsDestroyed) return;
         foreach (var child in go.Transform.Children.ToArray()) DestroyNow(child.GameObject);
         if (go.Registered && go.ActiveInHierarchy) DeactivateComponents(go);
-        foreach (var c in go.Components)
+        go.IsDestroyed = true;
+        var list = go.Components.ToArray();
+        foreach (var c in list)
         {
             if (c.Awoken && !c.IsDestroyedInternal) c.RunOnDestroy();
             c.IsDestroyedInternal = true;
             Scheduler.Forget(c);
         }
-        go.IsDestroyed = true;
         go.Transform.Parent?.DetachChild(go.Transform);
         componentsDirty = true;
     }

@@ -60,7 +60,8 @@ public sealed class PointerSystem
             if (dragging)
             {
                 Send<IEndDragHandler>(dragTarget, h => h.OnEndDrag(Data(pos)));
-                var below = runtime.Rendering.HitTest(pos)?.GameObject;
+                // The dragged element usually sits under the pointer itself: the drop goes to what lies below it.
+                var below = runtime.Rendering.HitTest(pos, dragTarget)?.GameObject;
                 Send<IDropHandler>(below, h => h.OnDrop(Data(pos)));
             }
             Send<IPointerUpHandler>(source, h => h.OnPointerUp(Data(pos)));

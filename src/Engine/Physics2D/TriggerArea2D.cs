@@ -11,6 +11,8 @@ namespace Engine.Physics2D;
 /// </summary>
 public sealed class TriggerArea2D : Component
 {
+    private int layer;
+
     /// <summary>Box or circle.</summary>
     public TriggerShape Shape { get; set; } = TriggerShape.Box;
 
@@ -24,7 +26,15 @@ public sealed class TriggerArea2D : Component
     public Vector2 Offset { get; set; }
 
     /// <summary>The layer, 0 to 31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A trigger layer is 0 to 31.");
+            layer = value;
+        }
+    }
 
     /// <summary>The layers this area notices (bit n for layer n).</summary>
     public int Mask { get; set; } = -1;

@@ -16,7 +16,13 @@ public sealed class TriggerSystem
     private readonly Dictionary<(int, int), List<int>> grid = new();
     private readonly Stack<List<int>> spareCells = new();
     private readonly List<(TriggerArea2D, TriggerArea2D)> ended = new();
+    private readonly List<(TriggerArea2D, TriggerArea2D)> began = new();
+    private readonly List<int> large = new();
+    private readonly HashSet<(TriggerArea2D, TriggerArea2D)> unannounced = new();
     private readonly Dictionary<TriggerArea2D, int> index = new();
+
+    /// <summary>Areas spanning more grid cells than this are tested against every area instead of being filed in cells.</summary>
+    private const int MaxCellsPerArea = 64;
 
     internal TriggerSystem(EngineRuntime runtime) => this.runtime = runtime;
 
@@ -40,14 +46,15 @@ public sealed class TriggerSystem
             index[areas[i]] = i;
         }
         areas.RemoveAt(last);
-        ended.Clear();
+        List<(TriggerArea2D, TriggerArea2D)>? gone = null;
         foreach (var pair in current)
-            if (pair.Item1 == area || pair.Item2 == area) ended.Add(pair);
-        foreach (var pair in ended)
-        {
-            current.Remove(pair);
-            Notify(pair, false);
-        }
+            if (pair.Item1 == area || pair.Item2 == area) (gone ??= new()).Add(pair);
+        if (gone is null) return;
+        // A handler may disable further areas while it is told: each of those runs its own removal.
+        foreach (var pair in gone) current.Remove(pair);
+        // A pair whose beginning has not been told yet ends silently: nobody heard it begin.
+        foreach (var pair in gone)
+            if (!unannounced.Remove(pair)) Notify(pair, false);
     }
 
     internal void Step()
@@ -58,9 +65,15 @@ public sealed class TriggerSystem
             var cell = CellSize();
             foreach (var list in grid.Values) { list.Clear(); spareCells.Push(list); }
             grid.Clear();
+            large.Clear();
             for (var i = 0; i < areas.Count; i++)
             {
                 var (min, max) = CellRange(areas[i], cell);
+                if ((long)(max.x - min.x + 1) * (max.y - min.y + 1) > MaxCellsPerArea)
+                {
+                    large.Add(i);
+                    continue;
+                }
                 for (var x = min.x; x <= max.x; x++)
                     for (var y = min.y; y <= max.y; y++)
                     {
@@ -84,16 +97,37 @@ public sealed class TriggerSystem
                         next.Add(Key(A, B));
                     }
             }
+            foreach (var i in large)
+            {
+                var A = areas[i];
+                for (var j = 0; j < areas.Count; j++)
+                {
+                    if (j == i) continue;
+                    var B = areas[j];
+                    if (A.Notices(B) && A.Overlaps(B)) next.Add(Key(A, B));
+                }
+            }
         }
         ended.Clear();
         foreach (var pair in current) if (!next.Contains(pair)) ended.Add(pair);
-        var began = new List<(TriggerArea2D, TriggerArea2D)>();
+        began.Clear();
         foreach (var pair in next) if (!current.Contains(pair)) began.Add(pair);
         current.Clear();
         current.UnionWith(next);
-        foreach (var pair in ended) Notify(pair, false);
+        if (ended.Count == 0 && began.Count == 0) return;
+        // Handlers may disable or enable areas while they are told, which changes the lists above; tell
+        // from copies, and skip a beginning whose pair has ended again meanwhile.
+        var endedNow = ended.ToArray();
         began.Sort((p, q) => Order(p).CompareTo(Order(q)));
-        foreach (var pair in began) Notify(pair, true);
+        var beganNow = began.ToArray();
+        unannounced.UnionWith(beganNow);
+        try
+        {
+            foreach (var pair in endedNow) Notify(pair, false);
+            foreach (var pair in beganNow)
+                if (unannounced.Remove(pair) && current.Contains(pair)) Notify(pair, true);
+        }
+        finally { unannounced.Clear(); }
     }
 
     private static (long, long) Order((TriggerArea2D A, TriggerArea2D B) p) => (p.A.GameObject.CreationOrder, p.B.GameObject.CreationOrder);

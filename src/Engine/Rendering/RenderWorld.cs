@@ -36,17 +36,28 @@ public sealed class RenderWorld
     }
 
     /// <summary>The topmost interface element under a screen point that takes the pointer, or null.</summary>
-    public UiElement? HitTest(Vector2 screen)
+    public UiElement? HitTest(Vector2 screen) => HitTest(screen, null);
+
+    /// <summary>The topmost interface element under a screen point that takes the pointer, leaving out <paramref name="ignore"/> and its descendants.</summary>
+    public UiElement? HitTest(Vector2 screen, GameObject? ignore)
     {
         var list = BuildDrawList();
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var item = list[i];
             if (item.HitElement is not { RaycastTarget: true } e || !e.IsActiveAndEnabled) continue;
+            if (ignore is not null && IsSelfOrBelow(e.GameObject, ignore)) continue;
             var half = item.Size / 2;
             if (Math.Abs(screen.X - item.Center.X) <= half.X && Math.Abs(screen.Y - item.Center.Y) <= half.Y) return e;
         }
         return null;
+    }
+
+    private static bool IsSelfOrBelow(GameObject candidate, GameObject ancestor)
+    {
+        for (var t = candidate.Transform; t is not null; t = t.Parent)
+            if (t.GameObject == ancestor) return true;
+        return false;
     }
 
     private static long SortKey(bool overlay, int order) => ((overlay ? 1L : 0L) << 40) + ((long)order + int.MaxValue);

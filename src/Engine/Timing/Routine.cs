@@ -25,7 +25,12 @@ public sealed class Routine
     public bool IsRunning { get; private set; } = true;
 
     /// <summary>Ends the routine; it will not resume.</summary>
-    public void Stop() => IsRunning = false;
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        Owner.Routines?.Remove(this);
+    }
 
     /// <summary>Advances to the next wait and returns what was yielded, or ends the routine.</summary>
     internal bool MoveNext(out object? yielded)
@@ -47,7 +52,7 @@ public sealed class Routine
             yielded = current;
             return true;
         }
-        IsRunning = false;
+        Stop();
         yielded = null;
         return false;
     }

@@ -8,10 +8,15 @@ namespace Engine.Timing;
 /// Resumes routines and runs delayed calls of one runtime, once a frame, on the main loop.
 /// Timed entries come due in order of their due time; each runs with game time set to the moment it
 /// came due. A wait of zero seconds, or a wait for the next frame, resumes on the following frame.
+/// Each component keeps its own routines and delayed calls, so stopping or forgetting them costs only
+/// what that component has.
 /// </summary>
 public sealed class Scheduler
 {
-    private sealed class Entry
+    /// <summary>How close to the frame's time a due time counts as come (absorbs the rounding of summed frame steps).</summary>
+    internal const double DueTolerance = 1e-9;
+
+    internal sealed class Entry
     {
         public required Component Owner;
         public Routine? Routine;
@@ -26,8 +31,8 @@ public sealed class Scheduler
     private readonly PriorityQueue<Entry, (double Due, long Seq)> timed = new();
     private List<Entry> nextFrame = new();
     private List<Entry> nextFrameSpare = new();
-    private readonly List<Entry> untils = new();
-    private readonly List<Entry> invokes = new();
+    private List<Entry> untils = new();
+    private List<Entry> untilsSpare = new();
     private readonly Dictionary<(Type, string), MethodInfo?> methods = new();
     private long seq;
 
@@ -39,37 +44,34 @@ public sealed class Scheduler
     internal Routine Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        if (!owner.GameObject.ActiveInHierarchy)
+        if (owner.IsDestroyedInternal || !owner.GameObject.ActiveInHierarchy)
             throw new InvalidOperationException($"Cannot start a routine on '{owner.GameObject.Name}': the object is not active.");
         var routine = new Routine(owner, body);
+        (owner.Routines ??= new List<Routine>()).Add(routine);
         Advance(new Entry { Owner = owner, Routine = routine });
         return routine;
     }
 
     internal void StopAll(Component owner)
     {
-        foreach (var e in Enumerate())
-            if (e.Owner == owner && e.Routine is not null) e.Routine.Stop();
+        var list = owner.Routines;
+        if (list is null || list.Count == 0) return;
+        foreach (var r in list.ToArray()) r.Stop();
     }
 
     internal void StopAllOnObject(GameObject obj)
     {
-        foreach (var e in Enumerate())
-            if (e.Routine is not null && e.Owner.GameObject == obj) e.Routine.Stop();
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++) StopAll(components[i]);
     }
 
     internal void Forget(Component owner)
     {
-        foreach (var e in Enumerate())
-            if (e.Owner == owner) { e.Cancelled = true; e.Routine?.Stop(); }
-        invokes.RemoveAll(e => e.Owner == owner);
-    }
-
-    private IEnumerable<Entry> Enumerate()
-    {
-        foreach (var (e, _) in timed.UnorderedItems) yield return e;
-        foreach (var e in nextFrame) yield return e;
-        foreach (var e in untils) yield return e;
+        StopAll(owner);
+        var calls = owner.Invokes;
+        if (calls is null) return;
+        foreach (var e in calls) e.Cancelled = true;
+        calls.Clear();
     }
 
     internal void Invoke(Component owner, string methodName, double delay)
@@ -78,27 +80,36 @@ public sealed class Scheduler
             ?? throw new InvalidOperationException($"{owner.GetType().Name} has no parameterless method '{methodName}' to invoke.");
         var entry = new Entry { Owner = owner, Method = methodName };
         entry.Call = () => method.Invoke(owner, null);
-        invokes.Add(entry);
         Schedule(entry, delay);
     }
 
     /// <summary>Runs <paramref name="call"/> after <paramref name="delay"/> seconds unless cancelled through the returned handle.</summary>
     internal DelayedCall Invoke(Component owner, Action call, double delay)
     {
+        ArgumentNullException.ThrowIfNull(call);
         var entry = new Entry { Owner = owner, Call = call };
         Schedule(entry, delay);
-        return new DelayedCall(() => entry.Cancelled = true, () => entry.Cancelled || entry.Call is null);
+        return new DelayedCall(() => Cancel(entry), () => entry.Cancelled || entry.Call is null);
+    }
+
+    private static void Cancel(Entry entry)
+    {
+        if (entry.Cancelled || entry.Call is null) return;
+        entry.Cancelled = true;
+        entry.Owner.Invokes?.Remove(entry);
     }
 
     internal void CancelInvoke(Component owner, string? methodName)
     {
-        foreach (var e in invokes)
-            if (e.Owner == owner && (methodName is null || e.Method == methodName)) e.Cancelled = true;
-        invokes.RemoveAll(e => e.Cancelled);
+        var calls = owner.Invokes;
+        if (calls is null) return;
+        foreach (var e in calls)
+            if (methodName is null || e.Method == methodName) e.Cancelled = true;
+        calls.RemoveAll(e => e.Cancelled);
     }
 
-    internal bool IsInvoking(Component owner, string methodName) =>
-        invokes.Exists(e => e.Owner == owner && e.Method == methodName && !e.Cancelled);
+    internal static bool IsInvoking(Component owner, string methodName) =>
+        owner.Invokes?.Exists(e => e.Method == methodName && !e.Cancelled) ?? false;
 
     private MethodInfo? FindMethod(Type type, string name)
     {
@@ -110,6 +121,11 @@ public sealed class Scheduler
 
     private void Schedule(Entry entry, double delay)
     {
+        if (entry.Call is not null)
+        {
+            if (entry.Owner.IsDestroyedInternal) return;
+            (entry.Owner.Invokes ??= new List<Entry>()).Add(entry);
+        }
         if (delay > 0) timed.Enqueue(entry, (time.Time + delay, seq++));
         else nextFrame.Add(entry);
     }
@@ -141,6 +157,7 @@ public sealed class Scheduler
                 untils.Add(next);
                 break;
             default:
+                routine.Stop();
                 throw new InvalidOperationException($"A routine of {entry.Owner.GetType().Name} yielded {yielded.GetType().Name}, which is not a wait.");
         }
     }
@@ -161,10 +178,10 @@ public sealed class Scheduler
         }
         else if (e.Call is not null)
         {
-            if (e.Owner.IsDestroyedInternal) return;
             var call = e.Call;
             e.Call = null;
-            invokes.Remove(e);
+            e.Owner.Invokes?.Remove(e);
+            if (e.Owner.IsDestroyedInternal) return;
             call();
         }
     }
@@ -178,21 +195,22 @@ public sealed class Scheduler
 
         if (untils.Count > 0)
         {
-            var snapshot = untils.ToArray();
-            untils.Clear();
-            foreach (var e in snapshot)
+            (untils, untilsSpare) = (untilsSpare, untils);
+            foreach (var e in untilsSpare)
             {
                 if (e.Cancelled || e.Routine is { IsRunning: false }) continue;
                 bool done = e.Condition?.IsDone ?? e.Until!();
                 if (done) Run(e);
                 else untils.Add(e);
             }
+            untilsSpare.Clear();
         }
 
         var frameTime = time.FrameTime;
-        while (timed.TryPeek(out var entry, out var key) && key.Due <= frameTime)
+        while (timed.TryPeek(out var entry, out var key) && key.Due <= frameTime + DueTolerance)
         {
             timed.Dequeue();
+            if (entry.Cancelled || entry.Routine is { IsRunning: false }) continue;
             time.Time = key.Due;
             try { Run(entry); }
             finally { time.RestoreFrameTime(); }

@@ -10,6 +10,7 @@ public sealed class TweenService
     private readonly List<Tween> running = new();
     private readonly List<Tween> added = new();
     private bool advancing;
+    private bool stoppedWhileAdvancing;
 
     internal TweenService(EngineRuntime runtime) => this.runtime = runtime;
 
@@ -29,6 +30,7 @@ public sealed class TweenService
         foreach (var t in added) t.IsRunning = false;
         added.Clear();
         if (!advancing) running.Clear();
+        else stoppedWhileAdvancing = true;
     }
 
     private Tween Add(GameObject target, TweenKind kind, Vector3 to, float duration)
@@ -75,6 +77,12 @@ public sealed class TweenService
         }
         advancing = false;
         running.RemoveRange(write, running.Count - write);
+        if (stoppedWhileAdvancing)
+        {
+            // StopAll from a completion call: drop the tweens kept before it was called.
+            stoppedWhileAdvancing = false;
+            running.RemoveAll(t => !t.IsRunning);
+        }
         if (added.Count > 0)
         {
             running.AddRange(added);

@@ -1,0 +1,81 @@
+using Engine.Animation;
+using Engine.Core;
+using Engine.Tests.Support;
+
+namespace Engine.Tests.Animation;
+
+public sealed class AnimationPlayerTests
+{
+    private sealed class Listener : Component
+    {
+        public List<(string, double)> Heard = new();
+        public void Hit() => Heard.Add(("Hit", Time.FrameTime));
+        public void Say(object? word) => Heard.Add(((string)word!, Time.FrameTime));
+    }
+
+    private static readonly AnimationClip Bounce = new("Bounce", 1, loop: true,
+        [AnimationTrack.Position("", (0, 0, 0), (1, 10, 0))],
+        [new AnimationEvent(0.5f, "Hit")]);
+
+    private static readonly AnimationClip Once = new("Once", 0.5f, loop: false,
+        [AnimationTrack.Position("child", (0, 0, 0), (0.5f, 0, 4))],
+        [new AnimationEvent(0.5f, "Say", "end")]);
+
+    private static (Engine.Hosting.HeadlessHost, AnimationPlayer, Listener) Setup(string? defaultState)
+    {
+        AnimationPlayer? p = null;
+        Listener? l = null;
+        var host = Hosts.Scene(s =>
+        {
+            var o = s.Object("animated")
+                .With<Listener>(x => l = x)
+                .With<AnimationPlayer>(x => { x.AddState("Bounce", Bounce).AddState("Once", Once); x.DefaultState = defaultState; p = x; });
+            s.Object("child", o);
+        });
+        return (host, p!, l!);
+    }
+
+    [Fact]
+    public void TheDefaultStatePlaysOnEnableAndItsEventCallsTheNamedMethodEachLoop()
+    {
+        var (host, player, listener) = Setup("Bounce");
+        using var _ = host;
+        Assert.Equal("Bounce", player.CurrentState);
+        host.Advance(2.6);
+        Assert.Equal(3, listener.Heard.Count);
+        Assert.All(listener.Heard, h => Assert.Equal("Hit", h.Item1));
+        Assert.InRange(player.Transform.LocalPosition.X, 5, 7);
+
+        player.GameObject.SetActive(false);
+        player.GameObject.SetActive(true);
+        Assert.Equal(0, player.StateTime);
+    }
+
+    [Fact]
+    public void ANonLoopingClipHoldsItsLastFramePassesItsArgumentAndStops()
+    {
+        var (host, player, listener) = Setup(null);
+        using var _ = host;
+        Assert.Null(player.CurrentState);
+        player.Play("Once");
+        host.Advance(1);
+        var child = player.Transform.Find("child")!;
+        Assert.Equal(4, child.LocalPosition.Y, 4);
+        Assert.Equal([("end", listener.Heard[0].Item2)], listener.Heard);
+        Assert.False(player.IsPlaying);
+    }
+
+    [Fact]
+    public void StopFreezesPlaybackAndUnknownStatesAreRefused()
+    {
+        var (host, player, listener) = Setup("Bounce");
+        using var _ = host;
+        host.Advance(0.25);
+        player.Stop();
+        var at = player.Transform.LocalPosition;
+        host.Advance(2);
+        Assert.Equal(at, player.Transform.LocalPosition);
+        Assert.Empty(listener.Heard);
+        Assert.Throws<ArgumentException>(() => player.Play("Missing"));
+    }
+}
