@@ -1,8 +1,10 @@
+using App.Hosting;
+
 namespace App;
 
 /// <summary>The executable's entry point.</summary>
 public static class Program
 {
-    /// <summary>Runs the program.</summary>
-    public static int Main(string[] args) => args.Length >= 0 ? 0 : 1;
+    /// <summary>Runs the program with its command line; returns the exit code.</summary>
+    public static int Main(string[] args) => AppLauncher.Run(args, Console.Out, Console.Error);
 }

@@ -44,14 +44,17 @@ public sealed class AssetStore
     /// <summary>The assets folder.</summary>
     public string Root { get; }
 
-    /// <summary>Finds the assets folder: beside the program, or in a parent folder of it.</summary>
+    /// <summary>
+    /// Finds the assets folder: an "assets" folder with sprites, sounds or fonts beside the program,
+    /// or in a parent folder of it.
+    /// </summary>
     public static string FindAssetsFolder(string? start = null)
     {
         var dir = new DirectoryInfo(start ?? AppContext.BaseDirectory);
         for (var d = dir; d is not null; d = d.Parent)
         {
             var candidate = Path.Combine(d.FullName, "assets");
-            if (Directory.Exists(candidate) && (Directory.Exists(Path.Combine(candidate, "Sprites")) || Directory.Exists(Path.Combine(candidate, "Sounds"))))
+            if (Directory.Exists(candidate) && (Directory.Exists(Path.Combine(candidate, "Sprites")) || Directory.Exists(Path.Combine(candidate, "Sounds")) || Directory.Exists(Path.Combine(candidate, "Fonts"))))
                 return candidate;
         }
         return Path.Combine(dir.FullName, "assets");

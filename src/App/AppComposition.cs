@@ -1,0 +1,101 @@
+using App.Hosting;
+using App.Scenes;
+using Engine.Core;
+using Engine.Device;
+using Engine.Diagnostics;
+using Engine.Net;
+using Engine.Scenes;
+using Engine.Stats;
+using Engine.Storage;
+
+namespace App;
+
+/// <summary>
+/// Builds what one run of the program works with, the same for the window, the headless loop and tests:
+/// the log with its sinks (console, log file in the data folder) and the runtime's platform services over
+/// the data folder (preference store, credential store, usage statistics, HTTP client pumped every frame,
+/// device, the settings). Lifecycle: one per run; <see cref="CreateRuntime"/> or <see cref="AddServices"/>
+/// once; <see cref="Dispose"/> after the runtime has ended closes the services and the log file.
+/// </summary>
+public sealed class AppComposition : IDisposable
+{
+    private readonly List<IDisposable> owned = new();
+    private readonly TimeProvider wallClock;
+
+    /// <summary>Creates the composition for a run with <paramref name="settings"/>.</summary>
+    /// <param name="settings">The build's settings.</param>
+    /// <param name="wallClock">The clock of time stamps (usage events, log file lines).</param>
+    /// <param name="isDevelopment">A development run: debug lines are logged and the runtime is marked.</param>
+    public AppComposition(AppSettings settings, TimeProvider wallClock, bool isDevelopment = false)
+    {
+        Settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        this.wallClock = wallClock ?? throw new ArgumentNullException(nameof(wallClock));
+        IsDevelopment = isDevelopment;
+        DataFolder = DataFolderLocator.Resolve(settings.Data.Folder);
+    }
+
+    /// <summary>The build's settings.</summary>
+    public AppSettings Settings { get; }
+
+    /// <summary>The folder everything the run writes goes into (full path).</summary>
+    public string DataFolder { get; }
+
+    /// <summary>Whether this is a development run.</summary>
+    public bool IsDevelopment { get; }
+
+    /// <summary>Attaches the run's log sinks: the log file in the data folder and, if asked, the console (standard error).</summary>
+    public void AttachLogSinks(Log log, bool console = true)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        if (console) log.AddSink(new ConsoleLogSink());
+        var file = new FileLogSink(DataFolder, wallClock);
+        owned.Add(file);
+        log.AddSink(file);
+    }
+
+    /// <summary>Creates the runtime of a run: its log with the run's sinks, the build list, and every service.</summary>
+    public EngineRuntime CreateRuntime(IReadOnlyList<SceneDefinition>? scenes = null, string? assetsRoot = null)
+    {
+        var log = new Log { MinimumLevel = IsDevelopment ? LogLevel.Debug : LogLevel.Information };
+        AttachLogSinks(log);
+        var runtime = new EngineRuntime(new RuntimeOptions
+        {
+            Scenes = scenes ?? BuildList.Scenes,
+            Log = log,
+            AssetsRoot = assetsRoot,
+        });
+        AddServices(runtime);
+        return runtime;
+    }
+
+    /// <summary>Registers the platform services on a runtime (also one made by a test's headless host).</summary>
+    public void AddServices(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var log = runtime.Log;
+        runtime.IsDevelopment = IsDevelopment;
+        runtime.AddService(Settings);
+        runtime.AddService<IPreferenceStore>(new FilePreferenceStore(DataFolder, log));
+        runtime.AddService<ICredentialStore>(new FileCredentialStore(DataFolder, log));
+        var stats = Own(new SqliteUsageStatistics(DataFolder, wallClock, log));
+        runtime.AddService<IUsageStatistics>(stats);
+        var http = Own(new HttpService(log, Settings.Http.ToHttpSettings()));
+        runtime.AddService(http);
+        runtime.AddFramePump(() => http.Pump());
+        runtime.AddService<IDevice>(new DesktopDevice(log));
+        // Further services of the template and the game are registered here.
+    }
+
+    private T Own<T>(T disposable) where T : IDisposable
+    {
+        owned.Add(disposable);
+        return disposable;
+    }
+
+    /// <summary>Closes the services and the log file, last made first.</summary>
+    public void Dispose()
+    {
+        for (var i = owned.Count - 1; i >= 0; i--) owned[i].Dispose();
+        owned.Clear();
+    }
+}

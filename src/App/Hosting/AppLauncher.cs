@@ -1,0 +1,170 @@
+using System.CommandLine;
+using App.Scenes;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Scenes;
+using Microsoft.Extensions.Configuration;
+
+namespace App.Hosting;
+
+/// <summary>
+/// The program's command line: reads the options and the settings, then plays in the window, runs
+/// headless, takes a screenshot or prints the usage statistics. Exit codes: 0 done, 1 the run failed
+/// (no window, screenshot not written), 2 the command line or the settings are wrong.
+/// </summary>
+public static class AppLauncher
+{
+    /// <summary>Exit code of a finished run.</summary>
+    public const int Success = 0;
+
+    /// <summary>Exit code of a run that failed.</summary>
+    public const int RunFailed = 1;
+
+    /// <summary>Exit code of a wrong command line or wrong settings.</summary>
+    public const int UsageError = 2;
+
+    /// <summary>Parses <paramref name="args"/> and runs; returns the exit code.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var scene = new Option<string>("--scene") { Description = "Start in the scene of this name (default: build index 0)." };
+        var screenshot = new Option<FileInfo>("--screenshot") { Description = "Write a PNG of the window to FILE and exit.", HelpName = "FILE" };
+        var at = new Option<double>("--at") { Description = "Seconds of run time after which the screenshot is taken (default 0: the first frame).", HelpName = "SECONDS" };
+        var headless = new Option<bool>("--headless") { Description = "Run the loop without a window and sound device." };
+        var quitAfter = new Option<double?>("--quit-after") { Description = "End the run after this many seconds of run time.", HelpName = "SECONDS" };
+        var dataDir = new Option<DirectoryInfo>("--data-dir") { Description = "Write every file into DIR (default: the user's data folder).", HelpName = "DIR" };
+        var stats = new Option<bool>("--stats") { Description = "Print the stored usage events, one JSON object a line, and exit." };
+        var dev = new Option<bool>("--dev") { Description = "A development run: development controls on, debug lines in the log." };
+
+        var root = new RootCommand("Počítání s výtahem: a counting game for children of three to six, in Czech. "
+            + "Settings can also be given as --Section:Key=value (for example --Window:Width=1600).")
+        {
+            scene, screenshot, at, headless, quitAfter, dataDir, stats, dev,
+        };
+        root.TreatUnmatchedTokensAsErrors = false;
+        root.SetAction(parsed =>
+        {
+            var unknown = parsed.UnmatchedTokens.Where(t => !AppConfiguration.IsSetting(t)).ToList();
+            if (unknown.Count > 0)
+            {
+                error.WriteLine($"Unknown argument: {string.Join(" ", unknown)}. See --help.");
+                return UsageError;
+            }
+            var launch = new LaunchOptions
+            {
+                Scene = parsed.GetValue(scene),
+                ScreenshotPath = parsed.GetValue(screenshot)?.FullName,
+                ScreenshotAt = parsed.GetValue(at),
+                Headless = parsed.GetValue(headless),
+                QuitAfter = parsed.GetValue(quitAfter),
+                Stats = parsed.GetValue(stats),
+                Development = parsed.GetValue(dev),
+            };
+            var overrides = new Dictionary<string, string?>();
+            if (parsed.GetValue(dataDir) is { } dir) overrides["Data:Folder"] = dir.FullName;
+            var settingTokens = parsed.UnmatchedTokens.Where(AppConfiguration.IsSetting).ToList();
+            return Launch(launch, settingTokens, overrides, parsed.GetResult(at) is not null, output, error);
+        });
+        return root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private static int Launch(LaunchOptions launch, IReadOnlyList<string> settingTokens, Dictionary<string, string?> overrides, bool atGiven, TextWriter output, TextWriter error)
+    {
+        var problem = CheckCombination(launch, atGiven);
+        if (problem is not null)
+        {
+            error.WriteLine(problem);
+            return UsageError;
+        }
+
+        AppSettings settings;
+        try
+        {
+            settings = AppConfiguration.Bind(AppConfiguration.Build(settingTokens, overrides));
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or InvalidDataException)
+        {
+            error.WriteLine($"The settings cannot be read: {e.Message}");
+            return UsageError;
+        }
+        var problems = settings.Problems();
+        if (problems.Count > 0)
+        {
+            foreach (var p in problems) error.WriteLine(p);
+            return UsageError;
+        }
+
+        if (launch.Stats)
+        {
+            var log = new Log();
+            log.AddSink(new ConsoleLogSink());
+            StatsPrinter.Print(DataFolderLocator.Resolve(settings.Data.Folder), output, log);
+            return Success;
+        }
+
+        var scenes = BuildList.Scenes;
+        if (launch.Scene is { } name && !scenes.Any(s => s.Name == name))
+        {
+            error.WriteLine($"There is no scene named \"{name}\". The scenes are: {string.Join(", ", scenes.Select(s => s.Name))}.");
+            return UsageError;
+        }
+        if (scenes.Count == 0)
+        {
+            error.WriteLine("The build list holds no scene.");
+            return RunFailed;
+        }
+
+        using var composition = new AppComposition(settings, TimeProvider.System, launch.Development);
+        using var runtime = composition.CreateRuntime(scenes);
+        runtime.Log.Info($"Data folder: {composition.DataFolder}; assets: {runtime.Assets.Root}.");
+        void Start(EngineRuntime r)
+        {
+            if (launch.Scene is { } s) r.StartScene(s);
+            else r.StartScene(0);
+        }
+
+        if (launch.Headless)
+        {
+            var run = new HeadlessRun(runtime);
+            ConsoleCancelEventHandler cancel = (_, e) => { e.Cancel = true; run.Stop(); };
+            Console.CancelKeyPress += cancel;
+            try
+            {
+                runtime.Log.Info(launch.QuitAfter is { } q
+                    ? $"Headless run of {q} s, stepped as fast as possible, silent."
+                    : "Headless run in real time, silent; Ctrl+C ends it.");
+                run.Run(Start, launch.QuitAfter);
+            }
+            finally
+            {
+                Console.CancelKeyPress -= cancel;
+            }
+            return Success;
+        }
+
+        try
+        {
+            return new DesktopRun(runtime, settings).Run(Start, launch);
+        }
+        catch (InvalidOperationException e) when (e.Message.StartsWith("The window cannot be opened", StringComparison.Ordinal))
+        {
+            runtime.Log.Error(e.Message);
+            return RunFailed;
+        }
+        catch (FileNotFoundException e)
+        {
+            runtime.Log.Error($"{e.Message} Is the assets folder complete? ({runtime.Assets.Root})");
+            return RunFailed;
+        }
+    }
+
+    private static string? CheckCombination(LaunchOptions launch, bool atGiven)
+    {
+        if (launch.ScreenshotAt < 0 || double.IsNaN(launch.ScreenshotAt) || double.IsInfinity(launch.ScreenshotAt)) return "--at must be zero or a positive number of seconds.";
+        if (launch.QuitAfter is { } q && (!(q >= 0) || double.IsInfinity(q))) return "--quit-after must be zero or a positive number of seconds.";
+        if (atGiven && launch.ScreenshotPath is null) return "--at needs --screenshot FILE.";
+        if (launch.Headless && launch.ScreenshotPath is not null) return "--screenshot needs the window; it cannot be combined with --headless.";
+        if (launch.Stats && (launch.Headless || launch.ScreenshotPath is not null || launch.Scene is not null)) return "--stats only prints the stored events; it cannot be combined with --scene, --screenshot or --headless.";
+        return null;
+    }
+}

@@ -1,0 +1,34 @@
+namespace App.Hosting;
+
+/// <summary>
+/// The settings of the build, one options class per area, each bound from the configuration section of
+/// its name (appsettings.json beside the program, then POCITANI_ environment variables such as
+/// POCITANI_Window__Width, then "--Section:Key=value" arguments). Further areas (the portal: hosts,
+/// application UUID, web address, counter constant, network services on or off) are added here as their
+/// own options class with a property named after their section.
+/// </summary>
+public sealed class AppSettings
+{
+    /// <summary>The data folder.</summary>
+    public DataOptions Data { get; set; } = new();
+
+    /// <summary>The window.</summary>
+    public WindowOptions Window { get; set; } = new();
+
+    /// <summary>Sound.</summary>
+    public SoundOptions Sound { get; set; } = new();
+
+    /// <summary>The HTTP client.</summary>
+    public HttpOptions Http { get; set; } = new();
+
+    /// <summary>What is wrong with the values, each as one sentence; empty when they are usable.</summary>
+    public IReadOnlyList<string> Problems()
+    {
+        var problems = new List<string>();
+        if (Window.Width < 320 || Window.Height < 180) problems.Add($"Window:Width and Window:Height must be at least 320 and 180 (they are {Window.Width} and {Window.Height}).");
+        if (!(Http.TimeoutSeconds > 0) || double.IsInfinity(Http.TimeoutSeconds)) problems.Add($"Http:TimeoutSeconds must be a positive number of seconds (it is {Http.TimeoutSeconds}).");
+        if (!string.IsNullOrWhiteSpace(Http.ExtraTrustedCertificate) && !File.Exists(Http.ExtraTrustedCertificate))
+            problems.Add($"Http:ExtraTrustedCertificate names a file that does not exist: {Http.ExtraTrustedCertificate}.");
+        return problems;
+    }
+}

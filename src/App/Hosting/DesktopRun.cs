@@ -1,0 +1,56 @@
+using Engine.Core;
+using Engine.Desktop;
+
+namespace App.Hosting;
+
+/// <summary>
+/// Runs the program in its window: opens the desktop host, starts the first scene, and loops until the
+/// window closes, the time limit has passed, or the screenshot has been written. Lifecycle: one per run.
+/// </summary>
+public sealed class DesktopRun
+{
+    private readonly EngineRuntime runtime;
+    private readonly AppSettings settings;
+
+    /// <summary>Creates the run of a runtime with the build's settings.</summary>
+    public DesktopRun(EngineRuntime runtime, AppSettings settings)
+    {
+        this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
+        this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
+    }
+
+    /// <summary>The bundled font inside the assets folder.</summary>
+    public static string FontPath(string assetsRoot) => Path.Combine(assetsRoot, "Fonts", "DejaVuSans.ttf");
+
+    /// <summary>Runs; returns the exit code (0, or 1 when the screenshot could not be written).</summary>
+    public int Run(Action<EngineRuntime> start, LaunchOptions launch)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        ArgumentNullException.ThrowIfNull(launch);
+        using var host = new DesktopHost(runtime, new DesktopHostOptions
+        {
+            Width = settings.Window.Width,
+            Height = settings.Window.Height,
+            Fullscreen = settings.Window.Fullscreen,
+            Sound = settings.Sound.Enabled,
+            FontPath = FontPath(runtime.Assets.Root),
+            Clock = TimeProvider.System,
+        });
+        host.Open();
+        start(runtime);
+        while (host.Step())
+        {
+            var elapsed = runtime.Time.UnscaledTime;
+            if (launch.ScreenshotPath is { } shot && elapsed >= launch.ScreenshotAt - 1e-9)
+                return host.SaveScreenshot(shot) ? 0 : 1;
+            if (launch.QuitAfter is { } limit && elapsed >= limit - 1e-9) break;
+        }
+        if (launch.ScreenshotPath is not null)
+        {
+            runtime.Log.Error("The window was closed before the screenshot was taken.");
+            return 1;
+        }
+        runtime.Log.Info("The window is closed.");
+        return 0;
+    }
+}

@@ -1,0 +1,190 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.Diagnostics;
+using Raylib_cs;
+using StbImageWriteSharp;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Runs a runtime in a native window: a resizable, vsynced window (fullscreen on F11 and Alt+Enter),
+/// the mouse and touches as the pointer, keys and typed text, the runtime's draw list drawn every frame,
+/// and the sound device fed from raylib's audio thread (the silent output when there is none, said once
+/// in the log). Frame: poll input, <see cref="EngineRuntime.Frame"/> with the step read from the injected
+/// clock, draw, end the input's frame. Lifecycle: create, <see cref="Open"/>, <see cref="Step"/> or
+/// <see cref="Run"/> until it tells the window is closing, <see cref="Dispose"/> (textures, font, audio
+/// stream, sound device and window are released). One open host per process: raylib has one window.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly EngineRuntime runtime;
+    private readonly DesktopHostOptions options;
+    private readonly InputPoller input = new();
+    private DrawListRenderer? renderer;
+    private IAudioOutput? audio;
+    private bool logAttached;
+    private bool windowOpen;
+    private bool closeRequested;
+    private long lastFrame;
+
+    /// <summary>Creates a host for <paramref name="runtime"/>; nothing opens until <see cref="Open"/>.</summary>
+    public DesktopHost(EngineRuntime runtime, DesktopHostOptions options)
+    {
+        this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
+        this.options = options ?? throw new ArgumentNullException(nameof(options));
+    }
+
+    /// <summary>The log of the runtime.</summary>
+    private Log Log => runtime.Log;
+
+    /// <summary>Whether the window is open.</summary>
+    public bool IsOpen => windowOpen;
+
+    /// <summary>Whether sound goes to the system's sound device (false: the silent output).</summary>
+    public bool HasSoundDevice => audio is DesktopAudioOutput;
+
+    /// <summary>The sprites' textures.</summary>
+    public SpriteTextures Textures => renderer?.Textures ?? throw new InvalidOperationException("The window is not open.");
+
+    /// <summary>Opens the window and the sound device, loads the font and attaches the audio output to the runtime.</summary>
+    public void Open()
+    {
+        if (windowOpen) throw new InvalidOperationException("The window is open already.");
+        if (runtime.Audio.Output is not null) throw new InvalidOperationException("The runtime has an audio output already; the desktop host attaches its own.");
+        RaylibLog.Attach(Log);
+        logAttached = true;
+
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            RaylibLog.Detach();
+            logAttached = false;
+            throw new InvalidOperationException("The window cannot be opened: is there a display (DISPLAY or WAYLAND_DISPLAY)?");
+        }
+        windowOpen = true;
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to closing the window
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        renderer = new DrawListRenderer(new TextFont(options.FontPath));
+        audio = OpenAudio();
+        runtime.Audio.Attach(audio);
+        UpdateScreenSize();
+        lastFrame = options.Clock.GetTimestamp();
+        Log.Info($"Window open: {runtime.Screen.Width}x{runtime.Screen.Height}, sound: {audio.Name}.");
+    }
+
+    private IAudioOutput OpenAudio()
+    {
+        if (!options.Sound)
+        {
+            Log.Info("Sound is off in the settings: the game runs silent.");
+            return new NullAudioOutput(options.Clock);
+        }
+        var device = DesktopAudioOutput.TryOpen(Log);
+        if (device is not null) return device;
+        Log.Warning("No sound device can be opened: the game runs silent.");
+        return new NullAudioOutput(options.Clock);
+    }
+
+    /// <summary>Asks the loop to end after the current frame (the program's own quit).</summary>
+    public void RequestClose() => closeRequested = true;
+
+    /// <summary>Whether the window is closing: its close button was pressed or <see cref="RequestClose"/> was called.</summary>
+    public bool IsClosing => closeRequested || (windowOpen && Raylib.WindowShouldClose());
+
+    /// <summary>Runs one frame: input, the runtime's step, drawing. False when the window is closing (nothing was run).</summary>
+    public bool Step()
+    {
+        if (!windowOpen) throw new InvalidOperationException("The window is not open.");
+        if (IsClosing) return false;
+        var now = options.Clock.GetTimestamp();
+        var dt = Math.Min(options.Clock.GetElapsedTime(lastFrame, now).TotalSeconds, options.MaxFrameSeconds);
+        lastFrame = now;
+
+        UpdateScreenSize();
+        if (input.Poll(runtime.Input)) ToggleFullscreen();
+        audio!.Pump();
+        runtime.Frame(Math.Max(0, dt));
+
+        Raylib.BeginDrawing();
+        renderer!.Draw(runtime);
+        Raylib.EndDrawing();
+        runtime.Input.EndFrame();
+        RaylibLog.Drain();
+        return true;
+    }
+
+    /// <summary>Runs frames until the window is closing or <paramref name="until"/> holds after a frame.</summary>
+    public void Run(Func<bool>? until = null)
+    {
+        while (Step())
+            if (until?.Invoke() == true) break;
+    }
+
+    /// <summary>
+    /// Draws the current state once more and writes exactly what the window shows as a PNG file.
+    /// Returns false (with an error in the log) when the file cannot be written.
+    /// </summary>
+    public unsafe bool SaveScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (!windowOpen) throw new InvalidOperationException("The window is not open.");
+        Raylib.BeginDrawing();
+        renderer!.Draw(runtime);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            using (var file = File.Create(full))
+                new ImageWriter().WritePng(bytes, image.Width, image.Height, ColorComponents.RedGreenBlueAlpha, file);
+            Log.Info($"Screenshot written: {full} ({image.Width}x{image.Height}).");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"The screenshot cannot be written to {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            Raylib.EndDrawing();
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        UpdateScreenSize();
+    }
+
+    private void UpdateScreenSize()
+    {
+        runtime.Screen.Width = Raylib.GetScreenWidth();
+        runtime.Screen.Height = Raylib.GetScreenHeight();
+    }
+
+    /// <summary>Releases the textures, the font, the audio stream and sound device, and closes the window.</summary>
+    public void Dispose()
+    {
+        renderer?.Dispose();
+        renderer = null;
+        audio?.Dispose();
+        audio = null;
+        if (windowOpen)
+        {
+            Raylib.CloseWindow();
+            windowOpen = false;
+        }
+        if (logAttached)
+        {
+            RaylibLog.Detach();
+            logAttached = false;
+        }
+    }
+}

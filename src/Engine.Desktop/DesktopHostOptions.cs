@@ -1,0 +1,29 @@
+namespace Engine.Desktop;
+
+/// <summary>How the desktop host opens its window and sound device.</summary>
+public sealed class DesktopHostOptions
+{
+    /// <summary>The window's title.</summary>
+    public string Title { get; init; } = "Počítání s výtahem";
+
+    /// <summary>The window's width in pixels when it is not fullscreen.</summary>
+    public int Width { get; init; } = 1280;
+
+    /// <summary>The window's height in pixels when it is not fullscreen.</summary>
+    public int Height { get; init; } = 720;
+
+    /// <summary>Start fullscreen (F11 and Alt+Enter switch at any time).</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Open the sound device; when false, or when no device opens, the game runs silent.</summary>
+    public bool Sound { get; init; } = true;
+
+    /// <summary>The font file (TrueType) that every text is drawn in.</summary>
+    public required string FontPath { get; init; }
+
+    /// <summary>The clock that frame steps and the silent output's audio clock are read from.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>The longest step one frame advances the game (a stalled frame does not jump further).</summary>
+    public double MaxFrameSeconds { get; init; } = 0.1;
+}

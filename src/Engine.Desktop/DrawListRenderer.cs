@@ -1,0 +1,102 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Engine.Rendering.Color;
+using RaylibColor = Raylib_cs.Color;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Draws the engine's draw list with raylib: sprites as textured quads (rotation, flips, tint), filled
+/// rectangles, and texts in the bundled font, aligned in their rectangles. Sprites and rectangles are
+/// blended premultiplied, texts with plain alpha. Lifecycle: made when the window opens; its textures and
+/// font are disposed with it, before the window closes.
+/// </summary>
+public sealed class DrawListRenderer : IDisposable
+{
+    private readonly TextFont font;
+    private BlendMode blend;
+
+    /// <summary>Creates a renderer that draws texts in <paramref name="font"/> (owned from now on).</summary>
+    public DrawListRenderer(TextFont font) => this.font = font ?? throw new ArgumentNullException(nameof(font));
+
+    /// <summary>The sprites' textures.</summary>
+    public SpriteTextures Textures { get; } = new();
+
+    /// <summary>Clears the screen to the camera's background and draws what <paramref name="runtime"/> shows now.</summary>
+    public void Draw(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        Raylib.ClearBackground(ToRaylib(runtime.Rendering.Background, premultiply: false));
+        var items = runtime.Rendering.BuildDrawList();
+        blend = BlendMode.AlphaPremultiply;
+        Raylib.BeginBlendMode(blend);
+        for (var i = 0; i < items.Count; i++) DrawItem(items[i]);
+        Raylib.EndBlendMode();
+    }
+
+    private void DrawItem(in DrawItem item)
+    {
+        switch (item.Kind)
+        {
+            case DrawKind.Sprite when item.Sprite is not null:
+                Use(BlendMode.AlphaPremultiply);
+                var texture = Textures.Get(item.Sprite);
+                var source = new Rectangle(0, 0, item.FlipX ? -texture.Width : texture.Width, item.FlipY ? -texture.Height : texture.Height);
+                Raylib.DrawTexturePro(texture, source, Destination(item), item.Size / 2, item.Rotation, ToRaylib(item.Color, premultiply: true));
+                break;
+            case DrawKind.Rectangle:
+                Use(BlendMode.AlphaPremultiply);
+                Raylib.DrawRectanglePro(Destination(item), item.Size / 2, item.Rotation, ToRaylib(item.Color, premultiply: true));
+                break;
+            case DrawKind.Text when !string.IsNullOrEmpty(item.Text) && item.FontSize > 0:
+                Use(BlendMode.Alpha);
+                DrawText(item);
+                break;
+        }
+    }
+
+    private void DrawText(in DrawItem item)
+    {
+        var text = item.Text!;
+        var size = font.Measure(text, item.FontSize);
+        var inset = item.Source?.GetComponent<UiTextInput>() is not null ? item.FontSize * 0.3f : 0f;
+        var left = item.Center.X - item.Size.X / 2 + inset;
+        var right = item.Center.X + item.Size.X / 2 - inset;
+        var x = item.Alignment switch
+        {
+            TextAlignment.Left => left,
+            TextAlignment.Right => right - size.X,
+            _ => item.Center.X - size.X / 2,
+        };
+        var y = item.Center.Y - size.Y / 2;
+        font.Draw(text, new Vector2(MathF.Round(x), MathF.Round(y)), item.FontSize, ToRaylib(item.Color, premultiply: false));
+    }
+
+    private void Use(BlendMode mode)
+    {
+        if (mode == blend) return;
+        Raylib.EndBlendMode();
+        Raylib.BeginBlendMode(mode);
+        blend = mode;
+    }
+
+    private static Rectangle Destination(in DrawItem item) => new(item.Center.X, item.Center.Y, item.Size.X, item.Size.Y);
+
+    /// <summary>An engine colour as raylib bytes, optionally premultiplied by its alpha.</summary>
+    internal static RaylibColor ToRaylib(EngineColor color, bool premultiply)
+    {
+        var a = Math.Clamp(color.A, 0f, 1f);
+        var k = premultiply ? a : 1f;
+        static byte B(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+        return new RaylibColor(B(color.R * k), B(color.G * k), B(color.B * k), B(a));
+    }
+
+    /// <summary>Unloads the textures and the font.</summary>
+    public void Dispose()
+    {
+        Textures.Dispose();
+        font.Dispose();
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using System.Text;
+using Engine.Input;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Reads raylib's input once a frame into the engine's <see cref="InputState"/>: the mouse as the pointer,
+/// the system's touches (which drive the pointer while no mouse button is held), keys and typed text.
+/// Lifecycle: one per window, <see cref="Poll"/> before each frame.
+/// </summary>
+public sealed class InputPoller
+{
+    private const int MaxFingers = 10;
+    private readonly TouchTracker touches = new();
+    private readonly (int Id, Vector2 Position)[] fingers = new (int, Vector2)[MaxFingers];
+    private readonly StringBuilder typed = new();
+    private bool touchDriven;
+
+    /// <summary>Fills <paramref name="input"/> from raylib; tells whether the fullscreen switch (F11, Alt+Enter) was pressed.</summary>
+    public bool Poll(InputState input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        var count = Math.Clamp(Raylib.GetTouchPointCount(), 0, MaxFingers);
+        for (var i = 0; i < count; i++) fingers[i] = (Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
+        var first = touches.Update(fingers.AsSpan(0, count), input);
+        ApplyPointer(input, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition(), first?.Position, ref touchDriven);
+
+        foreach (var (key, natives) in KeyMap.ByKey)
+        {
+            bool down = false, pressed = false;
+            foreach (var native in natives)
+            {
+                down |= Raylib.IsKeyDown(native);
+                pressed |= Raylib.IsKeyPressed(native);
+            }
+            if (pressed || (down && !input.IsKeyHeld(key))) input.KeyDown(key);
+            if (!down && input.IsKeyHeld(key)) input.KeyUp(key);
+        }
+
+        typed.Clear();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) AppendCodePoint(typed, c);
+        if (typed.Length > 0) input.Type(typed.ToString());
+
+        return input.WasKeyPressed(Key.F11) || (input.AltHeld && input.WasKeyPressed(Key.Enter));
+    }
+
+    /// <summary>Appends a typed Unicode code point; control characters and invalid code points are dropped.</summary>
+    internal static void AppendCodePoint(StringBuilder text, int codePoint)
+    {
+        if (codePoint < 0x20 || (codePoint >= 0x7F && codePoint < 0xA0) || codePoint > 0x10FFFF || (codePoint >= 0xD800 && codePoint <= 0xDFFF)) return;
+        if (codePoint < 0x10000) text.Append((char)codePoint);
+        else text.Append(char.ConvertFromUtf32(codePoint));
+    }
+
+    /// <summary>
+    /// Moves the pointer: the mouse while its button is held or no finger is down, else the first finger.
+    /// A finger lifted releases the pointer where the finger was last.
+    /// </summary>
+    internal static void ApplyPointer(InputState input, bool mouseDown, Vector2 mouse, Vector2? finger, ref bool touchDriven)
+    {
+        bool down;
+        Vector2 position;
+        if (mouseDown || finger is null)
+        {
+            down = mouseDown;
+            position = !mouseDown && touchDriven ? input.PointerPosition : mouse;
+            touchDriven = false;
+        }
+        else
+        {
+            down = true;
+            position = finger.Value;
+            touchDriven = true;
+        }
+        if (down && !input.PointerHeld) input.PointerDown(position);
+        else if (!down && input.PointerHeld) input.PointerUp(position);
+        else input.PointerMove(position);
+    }
+}

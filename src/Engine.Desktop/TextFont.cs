@@ -1,0 +1,95 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The bundled font, rasterised by raylib at a few sizes with every character the program shows (ASCII,
+/// all Czech letters, the bullet of password fields, Czech quotes and dashes). Each text is drawn from
+/// the smallest atlas at least as large as it, so glyphs stay sharp at any size. Lifecycle: loaded when
+/// the window opens, <see cref="Dispose"/> before it closes.
+/// </summary>
+public sealed unsafe class TextFont : IDisposable
+{
+    /// <summary>Every character the font is loaded with besides printable ASCII.</summary>
+    public const string ExtraCharacters = "áčďéěíňóřšťúůýžÁČĎÉĚÍŇÓŘŠŤÚŮÝŽ•„“‚‘–—…°×÷−\u00A0";
+
+    private static readonly int[] AtlasSizes = { 32, 64, 128 };
+    private readonly Font[] fonts;
+    private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
+    private bool disposed;
+
+    /// <summary>Loads the font file; throws when the file is missing or not a font.</summary>
+    public TextFont(string path)
+    {
+        if (!File.Exists(path)) throw new FileNotFoundException($"The font file {path} is missing.", path);
+        var codepoints = CodePoints();
+        fonts = new Font[AtlasSizes.Length];
+        for (var i = 0; i < AtlasSizes.Length; i++)
+        {
+            var font = Raylib.LoadFontEx(path, AtlasSizes[i], codepoints, codepoints.Length);
+            if (font.Texture.Id == 0 || font.GlyphCount != codepoints.Length)
+            {
+                for (var j = 0; j < i; j++) Raylib.UnloadFont(fonts[j]);
+                throw new InvalidDataException($"The font file {path} cannot be loaded.");
+            }
+            var texture = font.Texture;
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            font.Texture = texture;
+            fonts[i] = font;
+        }
+    }
+
+    /// <summary>The code points of printable ASCII and <see cref="ExtraCharacters"/>.</summary>
+    public static int[] CodePoints()
+    {
+        var list = new List<int>();
+        for (var c = 0x20; c < 0x7F; c++) list.Add(c);
+        foreach (var ch in ExtraCharacters) list.Add(ch);
+        return list.ToArray();
+    }
+
+    /// <summary>The size of a text on the screen, in pixels.</summary>
+    public Vector2 Measure(string text, float size)
+    {
+        var font = Pick(size);
+        fixed (byte* bytes = Utf8(text)) return Raylib.MeasureTextEx(font, (sbyte*)bytes, size, 0);
+    }
+
+    /// <summary>Draws a text with its top left corner at <paramref name="position"/>.</summary>
+    public void Draw(string text, Vector2 position, float size, Raylib_cs.Color color)
+    {
+        var font = Pick(size);
+        fixed (byte* bytes = Utf8(text)) Raylib.DrawTextEx(font, (sbyte*)bytes, position, size, 0, color);
+    }
+
+    private Font Pick(float size)
+    {
+        for (var i = 0; i < fonts.Length; i++)
+            if (AtlasSizes[i] >= size) return fonts[i];
+        return fonts[^1];
+    }
+
+    private byte[] Utf8(string text)
+    {
+        if (utf8.TryGetValue(text, out var bytes)) return bytes;
+        if (utf8.Count >= 512) utf8.Clear(); // texts that change every frame must not grow the cache without end
+        var count = Encoding.UTF8.GetByteCount(text);
+        bytes = new byte[count + 1];
+        Encoding.UTF8.GetBytes(text, bytes);
+        utf8[text] = bytes;
+        return bytes;
+    }
+
+    /// <summary>Unloads the atlases.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var font in fonts) Raylib.UnloadFont(font);
+        Array.Clear(fonts);
+        utf8.Clear();
+    }
+}
