@@ -168,7 +168,27 @@ public sealed class Plumo : Component
     // The player and the session ticket from the host page's app-config document.
     private void ReadHostAppConfig(string document)
     {
-        _ = document;
+        if (string.IsNullOrWhiteSpace(document))
+        {
+            Log.Warning("Plumo: the host page gave no app config; the player stays as it was.");
+            return;
+        }
+        AppConfig_GetAppConfig.ResponseData config;
+        try
+        {
+            config = AppConfig_GetAppConfig.ResponseConfig(document);
+        }
+        catch (FormatException)
+        {
+            Log.Warning("Plumo: the host page's app config is not readable; the player stays as it was.");
+            return;
+        }
+        var logged = false;
+        if (config.player?.logged is { } loggedText && !BooleanText.TryParse(loggedText, out logged))
+            Log.Warning("Plumo: the host page's app config has a \"logged\" that is neither true nor false; read as false.");
+        RestAPI.UserLogged = logged;
+        if (restApi is not null) RestAPI.Credentials = new Credentials { user = config.player?.nick ?? "", password = "" };
+        RestAPI.SessionTicket = config.flashvars?.sessionTicket ?? 0;
     }
 
     private static string Ask(string call, Func<IIntegrativeContainer, string> question)

@@ -1,3 +1,6 @@
+using App.Scenes.Template;
+using Vorlane.Network;
+
 namespace App.Hosting;
 
 /// <summary>
@@ -20,6 +23,12 @@ public sealed class AppSettings
 
     /// <summary>The HTTP client.</summary>
     public HttpOptions Http { get; set; } = new();
+
+    /// <summary>The children's portal (hosts, application UUID, network services on or off).</summary>
+    public PortalSettings Portal { get; set; } = new();
+
+    /// <summary>The template's build settings set as scene data of the home scene.</summary>
+    public TemplateSceneSettings Template { get; set; } = new();
 
     /// <summary>What is wrong with the values, each as one sentence; empty when they are usable.</summary>
     public IReadOnlyList<string> Problems()

@@ -71,7 +71,7 @@ public sealed class PlumoTests : IDisposable
     [Fact]
     public void WithNetworkServicesDisabledTheApiIsSwitchedOffAndNeverStarts()
     {
-        using var run = new TemplateRun(folder.Path, new TemplateSceneSettings { NetworkServices = false, ApplicationUuid = TemplateRun.ValidUuid });
+        using var run = new TemplateRun(folder.Path, new PortalSettings { ApplicationUuid = TemplateRun.ValidUuid, NetworkServicesEnabled = false });
         run.Host.Start(Home);
         var core = Plumo.Instance!;
         Assert.Equal(Plumo.NetworkServicesStatus.DISABLED, Plumo.NetworkServices);

@@ -22,16 +22,23 @@ public sealed class TemplateRun : IDisposable
 
     public TemplateRun(
         string dataFolder,
-        TemplateSceneSettings? settings = null,
+        PortalSettings? portal = null,
+        TemplateSceneSettings? template = null,
         RuntimePlatformKind platform = RuntimePlatformKind.Desktop,
         Jingle.Playback playback = Jingle.Playback.ALWAYS,
         IReadOnlyList<SceneDefinition>? extraScenes = null)
     {
-        settings ??= new TemplateSceneSettings { NetworkServices = true, ApplicationUuid = ValidUuid };
+        portal ??= new PortalSettings
+        {
+            ProductionHost = "portal.invalid",
+            TestHost = "test.portal.invalid",
+            ApplicationUuid = ValidUuid,
+            NetworkServicesEnabled = true,
+        };
         var scenes = new List<SceneDefinition>
         {
             StartupScene.Create(playback),
-            HomeScene.Create(settings),
+            HomeScene.Definition,
             new(HomeScene.GameEntryScene, b => b.Object("Stand-in of the game")),
         };
         if (extraScenes is not null) scenes.AddRange(extraScenes);
@@ -45,7 +52,8 @@ public sealed class TemplateRun : IDisposable
         runtime.AddService<ICredentialStore>(Credentials);
         runtime.AddService<IUsageStatistics>(Statistics);
         runtime.AddService<IDevice>(Device);
-        runtime.AddService(new PortalSettings { ProductionHost = "portal.invalid", TestHost = "test.portal.invalid", ApplicationUuid = settings.ApplicationUuid });
+        runtime.AddService(portal);
+        runtime.AddService(template ?? new TemplateSceneSettings());
     }
 
     public HeadlessHost Host { get; }

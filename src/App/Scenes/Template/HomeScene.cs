@@ -19,58 +19,61 @@ public static class HomeScene
     /// <summary>The scene that the play control loads.</summary>
     public const string GameEntryScene = "Elevator";
 
-    /// <summary>The scene, with the template's build settings as its scene data.</summary>
-    public static SceneDefinition Create(TemplateSceneSettings settings)
+    /// <summary>
+    /// The scene. Its core object's scene data come from the build's settings registered on the runtime:
+    /// <see cref="PortalSettings"/> (network services, application UUID) and <see cref="TemplateSceneSettings"/>
+    /// (game version, server); without them the network services are off.
+    /// </summary>
+    public static SceneDefinition Definition { get; } = new(Name, b =>
     {
-        ArgumentNullException.ThrowIfNull(settings);
-        return new SceneDefinition(Name, b =>
-        {
-            b.Object("Main Camera").With<Camera>(c => c.BackgroundColor = Color.FromBytes(170, 222, 255));
+        var portal = b.Runtime.GetService<PortalSettings>() ?? new PortalSettings();
+        var settings = b.Runtime.GetService<TemplateSceneSettings>() ?? new TemplateSceneSettings();
 
-            // The settings menu's object comes here, before the core object: it listens for the API's
-            // start, which the core object raises when it is created.
+        b.Object("Main Camera").With<Camera>(c => c.BackgroundColor = Color.FromBytes(170, 222, 255));
 
-            b.Object("Plumo")
-                .With<Plumo>(p =>
-                {
-                    p.platformEditor = Plumo.TargetPlatform.MOBILE;
-                    p.networkServicesEditor = settings.NetworkServices
-                        ? Plumo.NetworkServicesStatus.ENABLED
-                        : Plumo.NetworkServicesStatus.DISABLED;
-                    p.gameVersion = settings.GameVersion;
-                })
-                .With<RestAPI>(r =>
-                {
-                    r.serverMobileEditor = settings.Server;
-                    r.uuidEditor = settings.ApplicationUuid;
-                })
-                .With<MuteShortcut>()
-                .With<HomeShortcut>();
+        // The settings menu's object comes here, before the core object: it listens for the API's
+        // start, which the core object raises when it is created.
 
-            var canvas = b.Object("Canvas").With<Canvas>(c => c.Mode = CanvasMode.ScreenOverlay);
-
-            b.Object("Title", canvas, 0, 250).With<UiImage>(i =>
+        b.Object("Plumo")
+            .With<Plumo>(p =>
             {
-                i.Sprite = b.Sprite("Sprites/Home/Title");
-                i.Size = new Vector2(1200, 380);
-                i.RaycastTarget = false;
-            });
+                p.platformEditor = Plumo.TargetPlatform.MOBILE;
+                p.networkServicesEditor = portal.NetworkServicesEnabled
+                    ? Plumo.NetworkServicesStatus.ENABLED
+                    : Plumo.NetworkServicesStatus.DISABLED;
+                p.gameVersion = settings.GameVersion;
+            })
+            .With<RestAPI>(r =>
+            {
+                r.serverMobileEditor = settings.Server;
+                r.uuidEditor = portal.ApplicationUuid;
+            })
+            .With<MuteShortcut>()
+            .With<HomeShortcut>();
 
-            var play = b.Object("PlayButton", canvas, 0, -200)
-                .With<UiImage>(i =>
-                {
-                    i.Sprite = b.Sprite("Sprites/Home/Play");
-                    i.Size = new Vector2(440, 440);
-                })
-                .With<PlayButton>(p => p.sceneNameEditor = GameEntryScene)
-                .With<AnimationPlayer>(a =>
-                {
-                    a.AddState("Pulse", PulseClip());
-                    a.DefaultState = "Pulse";
-                });
-            play.With<UiButton>(u => u.OnClick.Add(play.GetComponent<PlayButton>()!.ButtonPlay_Inspector));
+        var canvas = b.Object("Canvas").With<Canvas>(c => c.Mode = CanvasMode.ScreenOverlay);
+
+        b.Object("Title", canvas, 0, 250).With<UiImage>(i =>
+        {
+            i.Sprite = b.Sprite("Sprites/Home/Title");
+            i.Size = new Vector2(1200, 380);
+            i.RaycastTarget = false;
         });
-    }
+
+        var play = b.Object("PlayButton", canvas, 0, -200)
+            .With<UiImage>(i =>
+            {
+                i.Sprite = b.Sprite("Sprites/Home/Play");
+                i.Size = new Vector2(440, 440);
+            })
+            .With<PlayButton>(p => p.sceneNameEditor = GameEntryScene)
+            .With<AnimationPlayer>(a =>
+            {
+                a.AddState("Pulse", PulseClip());
+                a.DefaultState = "Pulse";
+            });
+        play.With<UiButton>(u => u.OnClick.Add(play.GetComponent<PlayButton>()!.ButtonPlay_Inspector));
+    });
 
     // A slow, gentle breathing of the play control that invites a tap.
     private static AnimationClip PulseClip() => new(

@@ -20,6 +20,9 @@ public static class StartupScene
     /// <summary>Length of the jingle animation in seconds; its closing event sits at the end.</summary>
     public const float JingleLength = 3.6f;
 
+    /// <summary>The scene as the build plays it.</summary>
+    public static SceneDefinition Definition { get; } = Create();
+
     /// <summary>The scene, with the jingle's playback mode.</summary>
     public static SceneDefinition Create(Jingle.Playback playback = Jingle.Playback.DEFAULT) => new(Name, b =>
     {

@@ -2,18 +2,15 @@ using Vorlane.Network;
 
 namespace App.Scenes.Template;
 
-/// <summary>The template's build settings that the start-up and home scenes set as scene data.</summary>
+/// <summary>
+/// The template's build settings that the home scene sets as scene data beside the portal settings
+/// (configuration section "Template"). The host registers them on the runtime.
+/// </summary>
 public sealed record TemplateSceneSettings
 {
-    /// <summary>Whether the template's network services may call the portal.</summary>
-    public bool NetworkServices { get; init; }
-
-    /// <summary>The UUID that identifies the application to the portal.</summary>
-    public string ApplicationUuid { get; init; } = "";
-
-    /// <summary>Which portal server the app talks to.</summary>
-    public RestAPI.TargetServer Server { get; init; } = RestAPI.TargetServer.PRODUCTION;
-
     /// <summary>The game's version, reported with every usage event.</summary>
     public string GameVersion { get; init; } = "1.0.0";
+
+    /// <summary>Which portal server the app talks to ("PRODUCTION" or "TEST").</summary>
+    public RestAPI.TargetServer Server { get; init; } = RestAPI.TargetServer.PRODUCTION;
 }
