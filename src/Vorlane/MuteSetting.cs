@@ -38,6 +38,14 @@ public static class MuteSetting
         runtime.GetService<IPreferenceStore>()?.SetString(PreferenceKey, muted ? "true" : "false");
     }
 
+    /// <summary>Mutes for "true", unmutes for "false" (any letter case, blanks ignored) and stores the state; false, changing nothing, for any other text.</summary>
+    public static bool TrySet(EngineRuntime runtime, string? value)
+    {
+        if (!BooleanText.TryParse(value, out var muted)) return false;
+        Set(runtime, muted);
+        return true;
+    }
+
     /// <summary>Switches between muted and unmuted and stores the new state.</summary>
     public static void Toggle(EngineRuntime runtime) => Set(runtime, !IsMuted(runtime));
 

@@ -96,8 +96,7 @@ public sealed class Plumo : Component
     /// <summary>Host page: mutes ("true") or unmutes ("false") all sound; any other text changes nothing.</summary>
     public void SoundMute(string value)
     {
-        if (!BooleanText.TryParse(value, out var muted)) return;
-        MuteSetting.Set(Runtime, muted);
+        if (!MuteSetting.TrySet(Runtime, value)) return;
         Trace($"Integrative Container -> Velmo: SoundMute( {MuteSetting.FormatVolume(Runtime.Audio.MasterVolume)} )");
     }
 

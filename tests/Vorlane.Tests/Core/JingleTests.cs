@@ -54,26 +54,19 @@ public sealed class JingleTests : IDisposable
         Assert.Equal(1, run.ActiveIndex);
     }
 
-    [Fact]
-    public void ATapSkipsTheJingleOnAPhone()
+    [Theory]
+    [InlineData(RuntimePlatformKind.Android, TouchPhase.Began, 1)]
+    [InlineData(RuntimePlatformKind.IPhone, TouchPhase.Began, 1)]
+    [InlineData(RuntimePlatformKind.Android, TouchPhase.Stationary, 0)]
+    [InlineData(RuntimePlatformKind.Android, TouchPhase.Moved, 0)]
+    public void OnAPhoneOnlyAFingerComingDownSkips(RuntimePlatformKind platform, TouchPhase phase, int sceneAfter)
     {
-        using var run = new TemplateRun(folder.Path, platform: RuntimePlatformKind.Android);
+        using var run = new TemplateRun(folder.Path, platform: platform);
         run.Host.Start(0);
         run.Host.Advance(0.5);
-        run.Host.Runtime.Input.AddTouch(new Touch(0, new Vector2(500, 500), TouchPhase.Began));
+        run.Host.Runtime.Input.AddTouch(new Touch(0, new Vector2(500, 500), phase));
         run.Host.Step(Frame);
-        Assert.Equal(1, run.ActiveIndex);
-    }
-
-    [Fact]
-    public void AFingerAlreadyDownDoesNotSkipOnAPhone()
-    {
-        using var run = new TemplateRun(folder.Path, platform: RuntimePlatformKind.Android);
-        run.Host.Start(0);
-        run.Host.Advance(0.5);
-        run.Host.Runtime.Input.AddTouch(new Touch(0, new Vector2(500, 500), TouchPhase.Stationary));
-        run.Host.Step(Frame);
-        Assert.Equal(0, run.ActiveIndex);
+        Assert.Equal(sceneAfter, run.ActiveIndex);
     }
 
     [Theory]
