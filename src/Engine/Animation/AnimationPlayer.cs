@@ -184,8 +184,10 @@ public sealed class AnimationPlayer : Component
 
     private bool FireEvents(AnimationClip c, float from, float to, int gen)
     {
-        foreach (var e in c.Events)
+        var events = c.Events;
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (e.Time <= from || e.Time > to) continue;
             CallEvent(e);
             if (gen != generation || !IsActiveAndEnabled) return false;

@@ -58,11 +58,7 @@ public sealed class AnimationTrack
     internal Keyframe SampleStep(float time)
     {
         var k = Keys[0];
-        foreach (var key in Keys)
-        {
-            if (key.Time <= time) k = key;
-            else break;
-        }
+        for (var i = 1; i < Keys.Count && Keys[i].Time <= time; i++) k = Keys[i];
         return k;
     }
 

@@ -7,7 +7,8 @@ namespace Engine.Input;
 /// <summary>
 /// Turns the pointer of <see cref="InputState"/> into events on interface elements, once a frame: down on
 /// the topmost element hit, drag start once the pointer has moved a few pixels, drag moves, and on
-/// release the end of the drag (or a click when there was no drag) and a drop on the element below.
+/// release the end of the drag (or a click when there was no drag) and a drop on the element below the
+/// dragged one. Each event goes to every handler of its kind on the nearest object that has one.
 /// </summary>
 public sealed class PointerSystem
 {
@@ -101,9 +102,11 @@ public sealed class PointerSystem
         return null;
     }
 
+    /// <summary>Tells every handler of the kind on the nearest object (the target or a parent) that has one.</summary>
     private static void Send<T>(GameObject? target, Action<T> call) where T : class
     {
-        var h = Handler<T>(target);
-        if (h is not null) call(h);
+        if (Handler<T>(target) is not Component first) return;
+        foreach (var c in first.GameObject.Components.ToArray())
+            if (c is T handler && c.IsActiveAndEnabled) call(handler);
     }
 }

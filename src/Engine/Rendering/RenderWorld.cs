@@ -30,7 +30,7 @@ public sealed class RenderWorld
             if (go.Transform.Parent is not null || go.IsDestroyed || !go.ActiveSelf) continue;
             Visit(go, null, camera, ref seq);
         }
-        scratch.Sort((a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Seq.CompareTo(b.Seq));
+        scratch.Sort(ByKeyThenSequence);
         foreach (var s in scratch) items.Add(s.Item);
         return items;
     }
@@ -53,6 +53,9 @@ public sealed class RenderWorld
         return null;
     }
 
+    private static readonly Comparison<(long Key, int Seq, DrawItem Item)> ByKeyThenSequence =
+        (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Seq.CompareTo(b.Seq);
+
     private static bool IsSelfOrBelow(GameObject candidate, GameObject ancestor)
     {
         for (var t = candidate.Transform; t is not null; t = t.Parent)
@@ -66,8 +69,10 @@ public sealed class RenderWorld
     {
         var ownCanvas = go.GetComponent<Canvas>();
         if (ownCanvas is { Enabled: true }) canvas = ownCanvas;
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.Enabled || c.IsDestroyedInternal) continue;
             switch (c)
             {
@@ -79,8 +84,12 @@ public sealed class RenderWorld
                     break;
             }
         }
-        foreach (var child in go.Transform.Children)
-            if (child.GameObject.ActiveSelf && !child.GameObject.IsDestroyed) Visit(child.GameObject, canvas, camera, ref seq);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (child.ActiveSelf && !child.IsDestroyed) Visit(child, canvas, camera, ref seq);
+        }
     }
 
     private void AddSprite(SpriteRenderer sr, Camera camera, ref int seq)

@@ -1,0 +1,63 @@
+using Engine.Core;
+
+/// <summary>
+/// The controller of the "Elevator" scene: shows the floor panel (after the intro on the first visit), starts
+/// the ride once the panel has left, and hands over to the director when the arrival has been announced.
+/// Lifecycle: claims <see cref="Instance"/> when created; acts on its first frame and on the callbacks of the
+/// panel and the elevator voice; ends with its scene.
+/// </summary>
+public sealed class ElevatorHandler : Component
+{
+    /// <summary>The handler of the running elevator scene.</summary>
+    public static ElevatorHandler? Instance { get; private set; }
+
+    /// <summary>The floor panel; hidden in the scene data until this handler shows it.</summary>
+    public GameObject panel = null!;
+
+    /// <summary>Carries the <see cref="ElevatorDisplay"/>.</summary>
+    public GameObject display = null!;
+
+    /// <inheritdoc />
+    protected override void Awake() => Instance = this;
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        var director = GameDirector.Instance;
+        if (director is null || !director.firstTimeElevator)
+        {
+            panel.SetActive(true);
+            return;
+        }
+        director.firstTimeElevator = false;
+        if (SoundPlayerElevator.Instance is { } voice) voice.PlayIntro();
+        else panel.SetActive(true);
+    }
+
+    /// <summary>Shows the panel; called when the intro has ended.</summary>
+    public void IntroCompleted() => panel.SetActive(true);
+
+    /// <summary>Called when the panel has left: announces the arrival at once when no ride is needed, else starts the ride.</summary>
+    public void PanelClosed()
+    {
+        var floorNum = GameDirector.Instance?.floorNum ?? 0;
+        var elevatorDisplay = display.GetComponent<ElevatorDisplay>();
+        if (elevatorDisplay is null || elevatorDisplay.startFloorNum == floorNum) SoundPlayerElevator.Instance?.FloorReached(floorNum);
+        else elevatorDisplay.ElevatorRide();
+    }
+
+    /// <summary>Called when the arrival and the bell have ended: loads the roof for floor 11, else a floor.</summary>
+    public void LoadLevel()
+    {
+        var director = GameDirector.Instance;
+        if (director is null) return;
+        if (director.floorNum == 11) director.LoadRoof();
+        else director.LoadFloor();
+    }
+}

@@ -1,0 +1,36 @@
+using Engine.Animation;
+using Engine.Core;
+
+/// <summary>
+/// The floor panel; its direct children are the twelve buttons. Its animation player has the state
+/// "ElevatorPanelOut", which ends by calling <see cref="AnimationCompleted"/>.
+/// Lifecycle: hidden in the scene data; on its first frame after being shown it resets every button; ends with its scene.
+/// </summary>
+public sealed class ElevatorPanel : Component
+{
+    /// <summary>The state that takes the panel off the screen.</summary>
+    public const string OutState = "ElevatorPanelOut";
+
+    /// <summary>Carries the <see cref="ElevatorHandler"/>.</summary>
+    public GameObject elevatorHandler = null!;
+
+    /// <summary>The drawing surface of the panel; hidden once the panel has left.</summary>
+    public GameObject canvas = null!;
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        foreach (var child in Transform.Children)
+            child.GameObject.GetComponent<ElevatorPanelButton>()?.Reset();
+    }
+
+    /// <summary>Plays the panel's leaving animation.</summary>
+    public void Close() => GetComponent<AnimationPlayer>()?.Play(OutState);
+
+    /// <summary>Called by the end of the leaving animation: tells the handler, then hides the canvas.</summary>
+    public void AnimationCompleted()
+    {
+        elevatorHandler.GetComponent<ElevatorHandler>()?.PanelClosed();
+        canvas.SetActive(false);
+    }
+}

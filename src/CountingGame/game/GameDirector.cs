@@ -1,0 +1,139 @@
+using Engine.Core;
+
+/// <summary>
+/// The one game object that survives every scene load: it holds the level sequence (which level runs, the
+/// floor chosen last, the species of the current floor, the two timing settings) and deals species and food
+/// kinds from two shuffled bags of ten, and it is the only game code that moves between the game scenes.
+/// Lifecycle: the first director to be created claims <see cref="Instance"/>, survives scene loads and lives
+/// for the rest of the run; a director created while one is live removes its own object at once.
+/// </summary>
+public sealed class GameDirector : Component
+{
+    /// <summary>The kind of the running game scene.</summary>
+    public enum LevelType
+    {
+        /// <summary>The "Elevator" scene.</summary>
+        Elevator = 0,
+
+        /// <summary>The "Floor" scene.</summary>
+        Floor = 1,
+
+        /// <summary>The "Roof" scene.</summary>
+        Roof = 2,
+    }
+
+    /// <summary>Name of the elevator scene.</summary>
+    public const string ElevatorScene = "Elevator";
+
+    /// <summary>Name of the floor scene.</summary>
+    public const string FloorScene = "Floor";
+
+    /// <summary>Name of the roof scene.</summary>
+    public const string RoofScene = "Roof";
+
+    /// <summary>The one live director, or null before the first one is created.</summary>
+    public static GameDirector? Instance { get; private set; }
+
+    /// <summary>True until the first visit of the elevator has spoken its intro.</summary>
+    public bool firstTimeElevator = true;
+
+    /// <summary>Seconds from one count to the next in the roof's final count.</summary>
+    public float counterAnimDuration = 1.0f;
+
+    /// <summary>Seconds the elevator takes from one floor to the next during a ride.</summary>
+    public float floorRideDuration = 1.0f;
+
+    /// <summary>The kind of the scene that runs.</summary>
+    public LevelType levelType = LevelType.Elevator;
+
+    /// <summary>The floor chosen last on the panel (0 ground floor, 1 to 10 animal floors, 11 roof); the next ride starts from it.</summary>
+    public int floorNum;
+
+    /// <summary>The species of the current floor, 0 to 9; also the food kind these animals eat.</summary>
+    public int animalNum;
+
+    /// <summary>Source of the food bag.</summary>
+    public readonly int[] foodNums = [0, 1, 2, 3, 4, 5, 6, 7, 8, 9];
+
+    /// <summary>Food kinds still to be dealt in the current cycle.</summary>
+    public List<int> shuffledFoodNums = new();
+
+    /// <summary>Source of the species bag.</summary>
+    public readonly int[] animalNums = [0, 1, 2, 3, 4, 5, 6, 7, 8, 9];
+
+    /// <summary>Species still to be dealt in the current cycle.</summary>
+    public List<int> shuffledAnimalNums = new();
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        if (Instance is { } live && live != this && !live.GameObject.IsDestroyed)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+        DontDestroyOnLoad(GameObject);
+        shuffledAnimalNums = ShuffleList(animalNums);
+        shuffledFoodNums = ShuffleList(foodNums);
+        levelType = Runtime.Scenes.ActiveSceneName switch
+        {
+            RoofScene => LevelType.Roof,
+            FloorScene => LevelType.Floor,
+            _ => LevelType.Elevator,
+        };
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Deals the next food kind (0 to 9); called once per roof visit.</summary>
+    public int GetFoodNum() => Deal(ref shuffledFoodNums, foodNums);
+
+    /// <summary>Requests the elevator scene.</summary>
+    public void LoadElevator()
+    {
+        Runtime.Scenes.LoadScene(ElevatorScene);
+        levelType = LevelType.Elevator;
+    }
+
+    /// <summary>Deals the next species into <see cref="animalNum"/> and requests the floor scene.</summary>
+    public void LoadFloor()
+    {
+        SetAnimalNum();
+        Runtime.Scenes.LoadScene(FloorScene);
+        levelType = LevelType.Floor;
+    }
+
+    /// <summary>Requests the roof scene; the species stays as it is.</summary>
+    public void LoadRoof()
+    {
+        Runtime.Scenes.LoadScene(RoofScene);
+        levelType = LevelType.Roof;
+    }
+
+    private void SetAnimalNum() => animalNum = Deal(ref shuffledAnimalNums, animalNums);
+
+    private int Deal(ref List<int> bag, int[] source)
+    {
+        if (bag.Count == 0) bag = ShuffleList(source);
+        var value = bag[0];
+        bag.RemoveAt(0);
+        return value;
+    }
+
+    /// <summary>A uniformly shuffled copy of the source (Fisher–Yates).</summary>
+    private List<int> ShuffleList(int[] source)
+    {
+        var list = new List<int>(source);
+        for (var i = 0; i < list.Count; i++)
+        {
+            var j = Runtime.Random.Range(i, list.Count);
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+        return list;
+    }
+}

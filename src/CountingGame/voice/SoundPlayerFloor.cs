@@ -1,0 +1,165 @@
+using System.Collections;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Timing;
+
+/// <summary>
+/// The voice of the "Floor" scene: introduces the animals (again after every quiet pause of 10 to 20 s), counts
+/// each animal fed, speaks the refusal and the fail signal, and after the last count speaks the closing line
+/// with the summary exactly after it on the audio clock, then asks the floor handler to close the doors. On the
+/// ground floor it speaks one line and closes the doors.
+/// Lifecycle: claims <see cref="Instance"/>, adds its channels and loads its clips on its first frame; its waits
+/// end with its scene.
+/// </summary>
+public sealed class SoundPlayerFloor : Component
+{
+    /// <summary>Folder of the animal lines.</summary>
+    public const string AnimalsPath = "Sounds/standard/animals/";
+
+    /// <summary>Folder of the summaries.</summary>
+    public const string SummaryPath = "Sounds/standard/summary/";
+
+    /// <summary>Shortest quiet pause before the intro is spoken again, seconds.</summary>
+    public const float MinIntroPause = 10f;
+
+    /// <summary>Longest quiet pause before the intro is spoken again, seconds.</summary>
+    public const float MaxIntroPause = 20f;
+
+    /// <summary>The player of the loaded floor scene.</summary>
+    public static SoundPlayerFloor? Instance { get; private set; }
+
+    /// <summary>The fail signal.</summary>
+    public AudioClip fail = null!;
+
+    /// <summary>The line of the ground floor.</summary>
+    public AudioClip zero = null!;
+
+    /// <summary>The introduction for one animal; loaded on the first frame.</summary>
+    public AudioClip? introSingular;
+
+    /// <summary>The introduction for several animals; loaded on the first frame.</summary>
+    public AudioClip? introPlural;
+
+    /// <summary>The refusal of wrong food; loaded on the first frame.</summary>
+    public AudioClip? refuse;
+
+    /// <summary>The closing line after the last animal was fed; loaded on the first frame.</summary>
+    public AudioClip? finish;
+
+    /// <summary>Count clips: index i - 1 is spoken when the i-th animal has been fed.</summary>
+    public AudioClip[] counterAC = [];
+
+    /// <summary>The file-name word of each animal kind, indexed by kind 0 to 9.</summary>
+    public static readonly IReadOnlyList<string> names = ["gorila", "chameleon", "lenochod", "levhart", "mroz", "pav", "ponik", "pudl", "robot", "ufo"];
+
+    /// <summary>Introduction, counts, refusal, closing line and the ground-floor line.</summary>
+    public AudioSource speechAS = null!;
+
+    /// <summary>The summary.</summary>
+    public AudioSource? summaryAS;
+
+    /// <summary>The fail signal.</summary>
+    public AudioSource? failAS;
+
+    /// <summary>The path of an animal line: "Sounds/standard/animals/" + (kind + 1) + "_" + word + "_" + line.</summary>
+    public static string AnimalClipPath(int kind, string line) => AnimalsPath + (kind + 1) + "_" + names[kind] + "_" + line;
+
+    /// <summary>The path of the summary of a kind on a floor.</summary>
+    public static string SummaryClipPath(int kind, int floor) => SummaryPath + (kind + 1) + "_" + names[kind] + "_krmeni_" + floor;
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        Instance = this;
+        speechAS = GameObject.AddComponent<AudioSource>();
+        var director = GameDirector.Instance;
+        var floor = director?.floorNum ?? 0;
+        if (floor == 0) return;
+        summaryAS = GameObject.AddComponent<AudioSource>();
+        failAS = GameObject.AddComponent<AudioSource>();
+        var kind = Math.Clamp(director?.animalNum ?? 0, 0, names.Count - 1);
+        var assets = Runtime.Assets;
+        introSingular = assets.LoadClip(AnimalClipPath(kind, "intro_singular"));
+        introPlural = assets.LoadClip(AnimalClipPath(kind, "intro_plural"));
+        refuse = assets.LoadClip(AnimalClipPath(kind, "refuse"));
+        finish = assets.LoadClip(AnimalClipPath(kind, "finish"));
+        summaryAS.Clip = assets.LoadClip(SummaryClipPath(kind, floor));
+        failAS.Clip = fail;
+        StartIntroRepeatCountdown();
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Speaks the ground-floor line, then asks the floor handler to close the doors.</summary>
+    public void Zero()
+    {
+        PlayAnimal(zero);
+        StartRoutine(ThenCloseDoor(Voice.LengthOf(zero)));
+    }
+
+    /// <summary>Speaks the introduction (singular on floor 1, plural above); nothing once the floor is completed.</summary>
+    public void Intro()
+    {
+        if (FloorHandler.Instance is { completed: true }) return;
+        PlayAnimal((GameDirector.Instance?.floorNum ?? 0) < 2 ? introSingular : introPlural);
+    }
+
+    /// <summary>Speaks the count of the animals fed; after the last one's count, the closing sentences follow.</summary>
+    public void Counter()
+    {
+        var handler = FloorHandler.Instance;
+        if (handler is null) return;
+        var clip = Voice.ClipAt(counterAC, handler.feededAnimals - 1);
+        PlayAnimal(clip);
+        if (handler.completed) StartRoutine(WaitForLastCountAudio(Voice.LengthOf(clip)));
+    }
+
+    /// <summary>Speaks the refusal of wrong food.</summary>
+    public void Refuse() => PlayAnimal(refuse);
+
+    /// <summary>Sounds the fail signal on its own channel, over any speech.</summary>
+    public void Fail() => failAS?.Play();
+
+    /// <summary>Speaks the closing line, the summary right after it on the audio clock, then asks for the doors to close.</summary>
+    public void Finish()
+    {
+        var a = Voice.LengthOf(finish);
+        PlayAnimal(finish);
+        PlaySummary(a);
+        StartRoutine(ThenCloseDoor(a + Voice.LengthOf(summaryAS?.Clip)));
+    }
+
+    /// <summary>Starts one more countdown that speaks the introduction after a quiet pause.</summary>
+    public void StartIntroRepeatCountdown() => StartRoutine(IntroRepeatCountdown());
+
+    private void PlayAnimal(AudioClip? clip)
+    {
+        speechAS.Clip = clip;
+        speechAS.Play();
+    }
+
+    private void PlaySummary(float delay) => summaryAS?.PlayScheduled(Runtime.Audio.Time + delay);
+
+    private IEnumerator IntroRepeatCountdown()
+    {
+        yield return new WaitForSeconds(Runtime.Random.Range(MinIntroPause, MaxIntroPause));
+        if (!speechAS.IsPlaying && summaryAS is not { IsPlaying: true }) Intro();
+        StartIntroRepeatCountdown();
+    }
+
+    private IEnumerator WaitForLastCountAudio(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        Finish();
+    }
+
+    private IEnumerator ThenCloseDoor(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        FloorHandler.Instance?.CloseDoor();
+    }
+}

@@ -1,0 +1,95 @@
+using Engine.Assets;
+using Engine.Diagnostics;
+using StbImageWriteSharp;
+
+namespace Engine.Tests.Assets;
+
+public sealed class AssetStoreTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("engine-assets-").FullName;
+    private readonly CapturedLog captured = new();
+    private readonly AssetStore store;
+
+    public AssetStoreTests()
+    {
+        var log = new Log();
+        log.AddSink(captured);
+        store = new AssetStore(root, log);
+    }
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    private void WritePng(string relative, int width, int height)
+    {
+        var file = Path.Combine(root, relative + ".png");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var pixels = new byte[width * height * 4];
+        for (var i = 0; i < pixels.Length; i++) pixels[i] = (byte)(i * 7);
+        using var stream = File.Create(file);
+        new ImageWriter().WritePng(pixels, width, height, ColorComponents.RedGreenBlueAlpha, stream);
+    }
+
+    [Fact]
+    public void EverySpriteOfAFolderComesInOrdinalNameOrderWithItsPixels()
+    {
+        string[] names = ["b", "a10", "B", "a2", "Zebra0001", "Zebra0000"];
+        for (var i = 0; i < names.Length; i++) WritePng("Sprites/Animals/" + names[i], i + 1, 2);
+        WritePng("Sprites/Animals/Sub/ignored", 1, 1);
+        File.WriteAllText(Path.Combine(root, "Sprites/Animals/notes.txt"), "not a picture");
+
+        var all = store.LoadAllSprites("Sprites/Animals/");
+
+        Assert.Equal(["B", "Zebra0000", "Zebra0001", "a10", "a2", "b"], all.Select(s => s.Name));
+        var a2 = store.LoadSprite("Sprites/Animals/a2")!;
+        Assert.Same(a2, all[4]);
+        Assert.Equal((4, 2), (a2.Width, a2.Height));
+        Assert.Equal((byte)7, a2.Pixels[1]);
+        Assert.Same(a2, store.LoadSprite("Sprites\\Animals\\a2"));
+    }
+
+    [Fact]
+    public void AMissingAssetGivesNullAndOneWarning()
+    {
+        Assert.Null(store.LoadSprite("Sprites/None"));
+        Assert.Null(store.LoadSprite("Sprites/None"));
+        Assert.Null(store.LoadClip("Sounds/None"));
+        Assert.Empty(store.LoadAllSprites("Sprites/Nowhere"));
+        Assert.Equal(3, captured.Lines.Count(l => l.Level == LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("Sprites/../../outside")]
+    [InlineData("..\\outside")]
+    [InlineData("/etc/passwd")]
+    [InlineData("Sprites/..")]
+    public void PathsCannotLeaveTheAssetsFolder(string path)
+    {
+        File.WriteAllBytes(Path.Combine(Path.GetDirectoryName(root)!, "outside.png"), []);
+        Assert.Throws<ArgumentException>(() => store.LoadSprite(path));
+        Assert.Throws<ArgumentException>(() => store.LoadClip(path));
+        Assert.Throws<ArgumentException>(() => store.LoadAllSprites(path));
+    }
+
+    [Fact]
+    public void ClipsAreDecodedOnceAndCached()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "Sounds"));
+        File.WriteAllBytes(Path.Combine(root, "Sounds/tick.wav"), Wav.Pcm16([0, 16384, -16384], channels: 1, rate: 44100));
+        var clip = store.LoadClip("Sounds/tick")!;
+        Assert.Equal("tick", clip.Name);
+        Assert.Equal(3, clip.Frames);
+        Assert.Same(clip, store.LoadClip("Sounds/tick"));
+    }
+
+    [Fact]
+    public void AnUnreadableFileGivesNullAndAWarning()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "Sounds"));
+        File.WriteAllText(Path.Combine(root, "Sounds/broken.wav"), "no wave here");
+        File.WriteAllText(Path.Combine(root, "broken.png"), "no picture here");
+        Assert.Null(store.LoadClip("Sounds/broken"));
+        Assert.Null(store.LoadSprite("broken"));
+        Assert.Equal(2, captured.Lines.Count(l => l.Level == LogLevel.Warning));
+    }
+}

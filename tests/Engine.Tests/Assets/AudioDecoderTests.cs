@@ -1,0 +1,50 @@
+using Engine.Assets;
+using Engine.Audio;
+
+namespace Engine.Tests.Assets;
+
+public sealed class AudioDecoderTests
+{
+    [Fact]
+    public void SixteenBitStereoIsDecodedToFloatsInOrder()
+    {
+        var clip = AudioDecoder.DecodeWav("s", Wav.Pcm16([0, 32767, -32768, 16384], channels: 2, rate: 44100));
+        Assert.Equal(2, clip.Channels);
+        Assert.Equal(2, clip.Frames);
+        Assert.Equal([0f, 32767 / 32768f, -1f, 0.5f], clip.Data);
+    }
+
+    [Fact]
+    public void FloatMonoIsTakenAsItIs()
+    {
+        var clip = AudioDecoder.DecodeWav("f", Wav.Float32([0.125f, -0.75f, 1f], channels: 1, rate: 44100));
+        Assert.Equal(1, clip.Channels);
+        Assert.Equal([0.125f, -0.75f, 1f], clip.Data);
+    }
+
+    [Theory]
+    [InlineData(22050, 11025)]
+    [InlineData(48000, 48000)]
+    [InlineData(8000, 12345)]
+    [InlineData(16000, 1)]
+    public void ResamplingKeepsTheLength(int rate, int frames)
+    {
+        var wav = Wav.Pcm16(Enumerable.Range(0, frames).Select(i => (short)(i % 2000)).ToArray(), channels: 1, rate: rate);
+        var clip = AudioDecoder.DecodeWav("r", wav);
+        Assert.Equal((double)frames / rate, clip.Length, 1.0 / AudioMixer.SampleRate);
+    }
+
+    [Fact]
+    public void ResamplingAConstantSignalKeepsItsLevel()
+    {
+        var clip = AudioDecoder.DecodeWav("c", Wav.Float32(Enumerable.Repeat(0.5f, 2205).ToArray(), channels: 1, rate: 22050));
+        Assert.Equal(4410, clip.Frames);
+        Assert.All(clip.Data, s => Assert.Equal(0.5f, s));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 1, 2, 3 })]
+    [InlineData(new byte[] { (byte)'R', (byte)'I', (byte)'F', (byte)'F', 0, 0, 0, 0, (byte)'W', (byte)'A', (byte)'V', (byte)'E' })]
+    public void NonWavBytesAreRefusedAsInvalidData(byte[] bytes) =>
+        Assert.Throws<InvalidDataException>(() => AudioDecoder.DecodeWav("x", bytes));
+}

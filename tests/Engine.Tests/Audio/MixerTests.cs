@@ -1,0 +1,158 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.Tests.Support;
+
+namespace Engine.Tests.Audio;
+
+public sealed class MixerTests
+{
+    private static AudioClip Constant(string name, float value, int frames) =>
+        AudioClip.FromInterleaved(name, Enumerable.Repeat(value, frames).ToArray(), 1, AudioMixer.SampleRate);
+
+    private sealed class Voice : Component
+    {
+        public AudioSource First = null!, Second = null!;
+        protected override void Awake()
+        {
+            First = GameObject.AddComponent<AudioSource>();
+            Second = GameObject.AddComponent<AudioSource>();
+        }
+    }
+
+    private static (Engine.Hosting.HeadlessHost, Voice) Setup(bool capture)
+    {
+        Voice? v = null;
+        var host = Hosts.Started(capture, new Engine.Scenes.SceneDefinition("Voice", s => s.Object("voice").With<Voice>(x => v = x)));
+        return (host, v!);
+    }
+
+    [Theory]
+    [InlineData(1000, 3333, 0.0)]
+    [InlineData(44100, 1, 0.25)]
+    [InlineData(1023, 1025, 1.0 / 3)]
+    public void AClipScheduledAtTheEndOfAnotherStartsOnTheSampleAfterItsLast(int firstFrames, int secondFrames, double delay)
+    {
+        var (host, v) = Setup(capture: false);
+        using var _ = host;
+        host.Advance(0.1);
+        var a = Constant("a", 0.25f, firstFrames);
+        var b = Constant("b", 0.5f, secondFrames);
+        v.First.Clip = a;
+        v.Second.Clip = b;
+        if (delay == 0) v.First.Play(); else v.First.PlayDelayed((float)delay);
+        v.Second.PlayScheduled(host.Runtime.Audio.Time + delay + a.Length);
+        host.Advance(delay + 2);
+
+        var starts = host.Audio.Starts;
+        Assert.Equal(["a", "b"], starts.Select(s => s.ClipName));
+        Assert.InRange(starts[0].Sample - (long)Math.Round((0.1 + delay) * AudioMixer.SampleRate), -1, 1);
+        Assert.Equal(starts[0].EndSample, starts[1].Sample);
+    }
+
+    [Fact]
+    public void TheRenderedSignalOfTwoBackToBackClipsHasNoGapOrOverlap()
+    {
+        var (host, v) = Setup(capture: true);
+        using var _ = host;
+        host.Advance(0.05);
+        v.First.Clip = Constant("a", 0.25f, 1500);
+        v.Second.Clip = Constant("b", 0.5f, 2500);
+        v.First.Play();
+        v.Second.PlayScheduled(host.Runtime.Audio.Time + v.First.Clip.Length);
+        host.Advance(0.5);
+
+        var start = host.Audio.Starts[0].Sample;
+        var left = host.Audio.Captured.Where((_, i) => i % 2 == 0).ToArray();
+        Assert.All(left[..(int)start], s => Assert.Equal(0f, s));
+        Assert.All(left[(int)start..(int)(start + 1500)], s => Assert.Equal(0.25f, s));
+        Assert.All(left[(int)(start + 1500)..(int)(start + 4000)], s => Assert.Equal(0.5f, s));
+        Assert.All(left[(int)(start + 4000)..], s => Assert.Equal(0f, s));
+    }
+
+    [Fact]
+    public void AScheduledSourceIsPlayingFromItsStartCommandUntilItsClipHasEnded()
+    {
+        var (host, v) = Setup(capture: false);
+        using var _ = host;
+        v.First.Clip = Constant("a", 0.1f, 4410);
+        Assert.False(v.First.IsPlaying);
+        v.First.PlayScheduled(host.Runtime.Audio.Time + 0.5);
+        Assert.True(v.First.IsPlaying);
+        host.Advance(0.3);
+        Assert.True(v.First.IsPlaying);
+        Assert.Empty(host.Audio.Starts);
+        host.Advance(0.25);
+        Assert.True(v.First.IsPlaying);
+        Assert.Single(host.Audio.Starts);
+        host.Advance(0.1);
+        Assert.False(v.First.IsPlaying);
+        Assert.Equal(0.1f, v.First.Clip.Length, 6);
+    }
+
+    [Fact]
+    public void ANewStartOnASourceCutsTheOldClipAndDisablingTheSourceSilencesIt()
+    {
+        var (host, v) = Setup(capture: true);
+        using var _ = host;
+        v.First.Clip = Constant("long", 0.25f, 44100);
+        v.First.Play();
+        host.Advance(0.1);
+        v.First.Clip = Constant("short", 0.5f, 441);
+        v.First.Play();
+        host.Advance(0.1);
+        var left = host.Audio.Captured.Where((_, i) => i % 2 == 0).ToArray();
+        var second = (int)host.Audio.Starts[1].Sample;
+        Assert.All(left[(second + 441)..], s => Assert.Equal(0f, s));
+
+        v.First.Clip = Constant("again", 0.25f, 44100);
+        v.First.Play();
+        host.Advance(0.05);
+        v.Enabled = false;
+        v.First.Enabled = false;
+        Assert.False(v.First.IsPlaying);
+        var stopAt = host.Audio.Captured.Count / 2;
+        host.Advance(0.1);
+        var after = host.Audio.Captured.Where((_, i) => i % 2 == 0).Skip(stopAt).ToArray();
+        Assert.All(after, s => Assert.Equal(0f, s));
+    }
+
+    [Fact]
+    public void MasterVolumeScalesEverythingAndIsClamped()
+    {
+        var (host, v) = Setup(capture: true);
+        using var _ = host;
+        host.Runtime.Audio.MasterVolume = 0.5f;
+        v.First.Clip = Constant("a", 0.5f, 441);
+        v.First.Play();
+        host.Advance(0.05);
+        var start = (int)host.Audio.Starts[0].Sample;
+        Assert.Equal(0.25f, host.Audio.Captured[start * 2]);
+        host.Runtime.Audio.MasterVolume = 3;
+        Assert.Equal(1f, host.Runtime.Audio.MasterVolume);
+    }
+
+    [Fact]
+    public void RenderAllocatesNothingPerBlock()
+    {
+        var mixer = new AudioMixer();
+        var clip = AudioClip.FromInterleaved("tone", Enumerable.Range(0, 44100).Select(i => MathF.Sin(i * 0.05f)).ToArray(), 1, AudioMixer.SampleRate);
+        var stereoClip = AudioClip.FromInterleaved("stereo", new float[20000], 2, AudioMixer.SampleRate);
+        for (var i = 0; i < 16; i++)
+        {
+            var slot = mixer.AllocateSlot();
+            mixer.Play(slot, i % 2 == 0 ? clip : stereoClip, i * 300, 0.5f, loop: true);
+        }
+        var block = new float[1024 * 2];
+        for (var i = 0; i < 50; i++) mixer.Render(block);
+        var slotX = mixer.AllocateSlot();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 2000; i++)
+        {
+            if (i % 100 == 0) mixer.Play(slotX, clip, mixer.RenderedFrames + 500, 1, loop: false);
+            mixer.Render(block);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+}
