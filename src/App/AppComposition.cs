@@ -75,7 +75,6 @@ public sealed class AppComposition : IDisposable
         var log = runtime.Log;
         runtime.IsDevelopment = IsDevelopment;
         runtime.AddService(Settings);
-        runtime.AddService(Settings.Portal);
         runtime.AddService(Settings.Template);
         runtime.AddService<IPreferenceStore>(new FilePreferenceStore(DataFolder, log));
         runtime.AddService<ICredentialStore>(new FileCredentialStore(DataFolder, log));
@@ -85,6 +84,7 @@ public sealed class AppComposition : IDisposable
         runtime.AddService(http);
         runtime.AddFramePump(() => http.Pump());
         runtime.AddService<IDevice>(new DesktopDevice(log));
+        runtime.AddService(Settings.Portal);
         // Further services of the template and the game are registered here.
     }
 

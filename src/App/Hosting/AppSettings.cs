@@ -1,5 +1,4 @@
 using App.Scenes.Template;
-using Vorlane.Network;
 
 namespace App.Hosting;
 
@@ -24,8 +23,8 @@ public sealed class AppSettings
     /// <summary>The HTTP client.</summary>
     public HttpOptions Http { get; set; } = new();
 
-    /// <summary>The children's portal (hosts, application UUID, network services on or off).</summary>
-    public PortalSettings Portal { get; set; } = new();
+    /// <summary>The children's portal: server hosts, application UUID, web address, counter constant, network services on or off.</summary>
+    public Vorlane.Network.PortalSettings Portal { get; set; } = new();
 
     /// <summary>The template's build settings set as scene data of the home scene.</summary>
     public TemplateSceneSettings Template { get; set; } = new();
@@ -38,6 +37,7 @@ public sealed class AppSettings
         if (!(Http.TimeoutSeconds > 0) || double.IsInfinity(Http.TimeoutSeconds)) problems.Add($"Http:TimeoutSeconds must be a positive number of seconds (it is {Http.TimeoutSeconds}).");
         if (!string.IsNullOrWhiteSpace(Http.ExtraTrustedCertificate) && !File.Exists(Http.ExtraTrustedCertificate))
             problems.Add($"Http:ExtraTrustedCertificate names a file that does not exist: {Http.ExtraTrustedCertificate}.");
+        problems.AddRange(Portal.Problems());
         return problems;
     }
 }
