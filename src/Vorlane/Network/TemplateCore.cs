@@ -33,4 +33,8 @@ internal static class TemplateCore
 
     /// <summary>Whether <paramref name="uuid"/> is a UUID, optionally in braces.</summary>
     public static bool IsUuid(string? uuid) => Validator.IsUuid(uuid);
+
+    /// <summary>The UTF-8 text of the Base64 <paramref name="value"/>; absent for an absent value.</summary>
+    /// <exception cref="FormatException">The value is not valid Base64.</exception>
+    public static string? DecodeBase64(string? value) => Coder.DecodeBase64(value);
 }
