@@ -75,6 +75,7 @@ public sealed class AppComposition : IDisposable
         var log = runtime.Log;
         runtime.IsDevelopment = IsDevelopment;
         runtime.AddService(Settings);
+        runtime.AddService(Settings.Template);
         runtime.AddService<IPreferenceStore>(new FilePreferenceStore(DataFolder, log));
         runtime.AddService<ICredentialStore>(new FileCredentialStore(DataFolder, log));
         var stats = Own(new SqliteUsageStatistics(DataFolder, wallClock, log));

@@ -1,3 +1,5 @@
+using App.Scenes.Template;
+
 namespace App.Hosting;
 
 /// <summary>
@@ -23,6 +25,9 @@ public sealed class AppSettings
 
     /// <summary>The children's portal: server hosts, application UUID, web address, counter constant, network services on or off.</summary>
     public Vorlane.Network.PortalSettings Portal { get; set; } = new();
+
+    /// <summary>The template's build settings set as scene data of the home scene.</summary>
+    public TemplateSceneSettings Template { get; set; } = new();
 
     /// <summary>What is wrong with the values, each as one sentence; empty when they are usable.</summary>
     public IReadOnlyList<string> Problems()
