@@ -174,7 +174,7 @@ public sealed class Scheduler
                 e.Routine.Stop();
                 return;
             }
-            Advance(e);
+            e.Owner.Runtime.Guard(e.Owner, () => Advance(e));
         }
         else if (e.Call is not null)
         {
@@ -182,7 +182,7 @@ public sealed class Scheduler
             e.Call = null;
             e.Owner.Invokes?.Remove(e);
             if (e.Owner.IsDestroyedInternal) return;
-            call();
+            e.Owner.Runtime.Guard(e.Owner, call);
         }
     }
 

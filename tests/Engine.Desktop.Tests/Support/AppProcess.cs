@@ -1,0 +1,59 @@
+using System.Diagnostics;
+
+namespace Engine.Desktop.Tests.Support;
+
+/// <summary>Runs the built program (CountingGame.App.dll) as a child process with a bounded wait for its exit.</summary>
+public static class AppProcess
+{
+    private static readonly TimeSpan ExitLimit = TimeSpan.FromMinutes(2);
+
+    /// <summary>The built program next to the App project's output, in the configuration the tests were built in.</summary>
+    public static string AppDll
+    {
+        get
+        {
+#if DEBUG
+            const string configuration = "Debug";
+#else
+            const string configuration = "Release";
+#endif
+            var path = Path.Combine(TestEnvironment.RepoRoot, "src", "App", "bin", configuration, "net10.0", "CountingGame.App.dll");
+            if (!File.Exists(path)) throw new InvalidOperationException($"The program is not built: {path} is missing.");
+            return path;
+        }
+    }
+
+    /// <summary>Runs the program with <paramref name="args"/>; <paramref name="environment"/> entries set (or, with null, remove) variables.</summary>
+    public static (int ExitCode, string Output, string Error) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+            WorkingDirectory = TestEnvironment.RepoRoot,
+        };
+        start.ArgumentList.Add(AppDll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        if (environment is not null)
+        {
+            foreach (var (key, value) in environment)
+            {
+                if (value is null) start.Environment.Remove(key);
+                else start.Environment[key] = value;
+            }
+        }
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
+        process.StandardInput.Close();
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(ExitLimit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The program did not exit within {ExitLimit.TotalSeconds} s: {string.Join(' ', args)}");
+        }
+        process.WaitForExit();
+        return (process.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult());
+    }
+}
