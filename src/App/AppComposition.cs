@@ -80,6 +80,7 @@ public sealed class AppComposition : IDisposable
         var log = runtime.Log;
         runtime.IsDevelopment = IsDevelopment;
         runtime.AddService(Settings);
+        runtime.AddService(Settings.Template);
         runtime.AddService<IPreferenceStore>(new FilePreferenceStore(DataFolder, log));
         runtime.AddService<ICredentialStore>(new FileCredentialStore(DataFolder, log));
         var stats = Own(new SqliteUsageStatistics(DataFolder, wallClock, log));
@@ -88,6 +89,7 @@ public sealed class AppComposition : IDisposable
         runtime.AddService(http);
         runtime.AddFramePump(() => http.Pump());
         runtime.AddService<IDevice>(new DesktopDevice(log));
+        runtime.AddService(Settings.Portal);
         // Further services of the template and the game are registered here.
     }
 

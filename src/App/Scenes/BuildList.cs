@@ -1,4 +1,5 @@
 using App.Scenes.Demo;
+using App.Scenes.Template;
 using Engine.Scenes;
 
 namespace App.Scenes;
@@ -9,6 +10,8 @@ public static class BuildList
     /// <summary>The build list.</summary>
     public static IReadOnlyList<SceneDefinition> Scenes { get; } = new[]
     {
+        StartupScene.Definition,
+        HomeScene.Definition,
         DemoScene.Definition,
     };
 }
