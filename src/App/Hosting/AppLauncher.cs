@@ -136,7 +136,7 @@ public static class AppLauncher
 
         try
         {
-            return new DesktopRun(runtime, settings).Run(Start, launch);
+            return new DesktopRun(runtime, settings, composition.DataFolder).Run(Start, launch);
         }
         catch (InvalidOperationException e) when (e.Message.StartsWith("The window cannot be opened", StringComparison.Ordinal))
         {
