@@ -20,34 +20,47 @@ public sealed unsafe class DesktopAudioOutput : IAudioOutput
     private static bool deviceInUse;
 
     private readonly Log log;
+    private readonly bool ownsRaylibLog;
     private AudioStream stream;
     private bool streaming;
     private bool disposed;
     private int failuresReported;
 
-    private DesktopAudioOutput(Log log) => this.log = log;
+    private DesktopAudioOutput(Log log, bool ownsRaylibLog)
+    {
+        this.log = log;
+        this.ownsRaylibLog = ownsRaylibLog;
+    }
 
     /// <inheritdoc />
     public string Name => "sound device" + (RaylibLog.AudioBackend is { } backend ? $" ({backend})" : "");
 
     /// <summary>
     /// Opens the system's sound device; null when there is none (raylib found no device, or only its
-    /// silent stand-in). Needs raylib's trace lines routed through <see cref="RaylibLog"/> to tell the two apart.
+    /// silent stand-in, told apart by the backend raylib names in its trace lines). Without a window,
+    /// raylib's lines go to <paramref name="log"/> while the device is open.
     /// </summary>
     public static DesktopAudioOutput? TryOpen(Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
         if (deviceInUse) throw new InvalidOperationException("The sound device is open already: one desktop audio output per process.");
+        var ownsRaylibLog = !RaylibLog.IsAttached;
+        if (ownsRaylibLog) RaylibLog.Attach(log);
         RaylibLog.ForgetAudioBackend();
         Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady()) return null;
-        if (string.Equals(RaylibLog.AudioBackend, "Null", StringComparison.OrdinalIgnoreCase))
+        var ready = Raylib.IsAudioDeviceReady();
+        if (ready && string.Equals(RaylibLog.AudioBackend, "Null", StringComparison.OrdinalIgnoreCase))
         {
             Raylib.CloseAudioDevice();
+            ready = false;
+        }
+        if (!ready)
+        {
+            if (ownsRaylibLog) RaylibLog.Detach();
             return null;
         }
         deviceInUse = true;
-        return new DesktopAudioOutput(log);
+        return new DesktopAudioOutput(log, ownsRaylibLog);
     }
 
     /// <inheritdoc />
@@ -89,6 +102,7 @@ public sealed unsafe class DesktopAudioOutput : IAudioOutput
         Raylib.CloseAudioDevice();
         Volatile.Write(ref feeding, null);
         deviceInUse = false;
+        if (ownsRaylibLog) RaylibLog.Detach();
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]

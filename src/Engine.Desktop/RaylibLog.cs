@@ -24,6 +24,9 @@ internal static unsafe class RaylibLog
     /// <summary>The backend named when the sound device last opened ("PulseAudio", "ALSA", "Null"...), or null.</summary>
     public static string? AudioBackend => Volatile.Read(ref audioBackend);
 
+    /// <summary>Whether a log is attached.</summary>
+    public static bool IsAttached => Volatile.Read(ref target) is not null;
+
     /// <summary>Sends raylib's lines to <paramref name="log"/> from now on.</summary>
     public static void Attach(Log log)
     {
@@ -66,7 +69,8 @@ internal static unsafe class RaylibLog
                 var bar = text.LastIndexOf('|');
                 Volatile.Write(ref audioBackend, (bar > marker ? text[(bar + 1)..] : text[(marker + 10)..]).Trim());
             }
-            var mapped = (TraceLogLevel)level switch
+            // The host says itself, once, whether sound goes to a device; raylib's own audio warnings are detail.
+            var mapped = text.StartsWith("AUDIO:", StringComparison.Ordinal) ? LogLevel.Debug : (TraceLogLevel)level switch
             {
                 TraceLogLevel.Warning => LogLevel.Warning,
                 TraceLogLevel.Error or TraceLogLevel.Fatal => LogLevel.Error,

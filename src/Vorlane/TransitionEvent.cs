@@ -24,7 +24,7 @@ public sealed class TransitionEvent : EventChannel<TransitionEvent, TransitionEv
     {
     }
 
-    static GameObject? IHostedChannel.FindHost(EngineRuntime runtime) => HostLookup.FindFirst(runtime, "Vorlane.Transition");
+    static GameObject? IHostedChannel.FindHost(EngineRuntime runtime) => runtime.FindFirst<Transition>()?.GameObject;
 
     static void IHostedChannel.ReportMissingHost(Log log) => log.Error("Transition object is not exist!");
 }

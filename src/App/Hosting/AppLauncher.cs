@@ -35,7 +35,7 @@ public static class AppLauncher
         var quitAfter = new Option<double?>("--quit-after") { Description = "End the run after this many seconds of run time.", HelpName = "SECONDS" };
         var dataDir = new Option<DirectoryInfo>("--data-dir") { Description = "Write every file into DIR (default: the user's data folder).", HelpName = "DIR" };
         var stats = new Option<bool>("--stats") { Description = "Print the stored usage events, one JSON object a line, and exit." };
-        var dev = new Option<bool>("--dev") { Description = "A development run: development controls on, debug lines in the log." };
+        var dev = new Option<bool>("--dev") { Description = "A development run: development controls on, debug lines in the log, a failing component stops the run." };
         var floor = new Option<int?>("--floor") { Description = "The game's start floor, 0 to 11 (11 the roof); with --scene Floor or Roof.", HelpName = "N" };
         var species = new Option<int?>("--species") { Description = "The species of the first floor, 0 to 9; with --scene Floor.", HelpName = "K" };
 
@@ -136,25 +136,17 @@ public static class AppLauncher
         if (launch.Headless)
         {
             var run = new HeadlessRun(runtime);
-            ConsoleCancelEventHandler cancel = (_, e) => { e.Cancel = true; run.Stop(); };
-            Console.CancelKeyPress += cancel;
-            try
-            {
-                runtime.Log.Info(launch.QuitAfter is { } q
-                    ? $"Headless run of {q} s, stepped as fast as possible, silent."
-                    : "Headless run in real time, silent; Ctrl+C ends it.");
-                run.Run(Start, launch.QuitAfter);
-            }
-            finally
-            {
-                Console.CancelKeyPress -= cancel;
-            }
+            using var interrupt = Interrupt.OnSignal(run.Stop);
+            runtime.Log.Info(launch.QuitAfter is { } q
+                ? $"Headless run of {q} s, stepped as fast as possible, silent."
+                : "Headless run in real time, silent; Ctrl+C ends it.");
+            run.Run(Start, launch.QuitAfter);
             return Success;
         }
 
         try
         {
-            return new DesktopRun(runtime, settings).Run(Start, launch);
+            return new DesktopRun(runtime, settings, composition.DataFolder).Run(Start, launch);
         }
         catch (InvalidOperationException e) when (e.Message.StartsWith("The window cannot be opened", StringComparison.Ordinal))
         {

@@ -1,3 +1,5 @@
+using App.Scenes.Template;
+
 namespace App.Hosting;
 
 /// <summary>
@@ -21,6 +23,12 @@ public sealed class AppSettings
     /// <summary>The HTTP client.</summary>
     public HttpOptions Http { get; set; } = new();
 
+    /// <summary>The children's portal: server hosts, application UUID, web address, counter constant, network services on or off.</summary>
+    public Vorlane.Network.PortalSettings Portal { get; set; } = new();
+
+    /// <summary>The template's build settings set as scene data of the home scene.</summary>
+    public TemplateSceneSettings Template { get; set; } = new();
+
     /// <summary>What is wrong with the values, each as one sentence; empty when they are usable.</summary>
     public IReadOnlyList<string> Problems()
     {
@@ -29,6 +37,7 @@ public sealed class AppSettings
         if (!(Http.TimeoutSeconds > 0) || double.IsInfinity(Http.TimeoutSeconds)) problems.Add($"Http:TimeoutSeconds must be a positive number of seconds (it is {Http.TimeoutSeconds}).");
         if (!string.IsNullOrWhiteSpace(Http.ExtraTrustedCertificate) && !File.Exists(Http.ExtraTrustedCertificate))
             problems.Add($"Http:ExtraTrustedCertificate names a file that does not exist: {Http.ExtraTrustedCertificate}.");
+        problems.AddRange(Portal.Problems());
         return problems;
     }
 }

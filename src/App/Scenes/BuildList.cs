@@ -1,5 +1,6 @@
 using App.Scenes.Demo;
 using App.Scenes.Game;
+using App.Scenes.Template;
 using Engine.Scenes;
 
 namespace App.Scenes;
@@ -10,6 +11,8 @@ public static class BuildList
     /// <summary>The build list.</summary>
     public static IReadOnlyList<SceneDefinition> Scenes { get; } = new[]
     {
+        StartupScene.Definition,
+        HomeScene.Definition,
         ElevatorScene.Definition,
         FloorScene.Definition,
         RoofScene.Definition,

@@ -66,6 +66,23 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
     /// <summary>The log.</summary>
     public Log Log { get; }
 
+    /// <summary>
+    /// Whether an exception thrown by a component's hook or routine ends the frame (tests, where a fault
+    /// must show) or is logged with the component's name while the game goes on (a player's run).
+    /// </summary>
+    public bool RethrowComponentExceptions { get; set; } = true;
+
+    /// <summary>Runs one of a component's hooks under <see cref="RethrowComponentExceptions"/>.</summary>
+    internal void Guard(Component c, Action hook)
+    {
+        if (RethrowComponentExceptions) { hook(); return; }
+        try { hook(); }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name} on '{(c.IsDestroyedInternal ? "(destroyed)" : c.GameObject.Name)}' failed: {e}");
+        }
+    }
+
     /// <summary>True in a development run (development controls are on).</summary>
     public bool IsDevelopment { get; set; }
 
@@ -257,7 +274,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
             if (c.Started || c.IsDestroyedInternal) continue;
             if (!c.IsActiveAndEnabled) continue; // queued again when it becomes enabled
             c.Started = true;
-            c.RunStart();
+            Guard(c, c.RunStart);
         }
     }
 
@@ -267,7 +284,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
         for (var i = 0; i < count; i++)
         {
             var c = components[i];
-            if (c.Started && c.EnabledCalled && !c.IsDestroyedInternal) c.RunUpdate();
+            if (c.Started && c.EnabledCalled && !c.IsDestroyedInternal) Guard(c, c.RunUpdate);
         }
     }
 
@@ -335,12 +352,12 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
             if (!c.Awoken)
             {
                 c.Awoken = true;
-                c.RunAwake();
+                Guard(c, c.RunAwake);
             }
             if (c.Enabled && !c.EnabledCalled && go.ActiveInHierarchy && !go.IsDestroyed)
             {
                 c.EnabledCalled = true;
-                c.RunOnEnable();
+                Guard(c, c.RunOnEnable);
                 if (!c.Started) pendingStart.Add(c);
             }
         }
@@ -365,11 +382,11 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
         if (go.Registered && go.ActiveInHierarchy)
         {
             c.Awoken = true;
-            c.RunAwake();
+            Guard(c, c.RunAwake);
             if (c.Enabled && !c.EnabledCalled && go.ActiveInHierarchy && !c.IsDestroyedInternal)
             {
                 c.EnabledCalled = true;
-                c.RunOnEnable();
+                Guard(c, c.RunOnEnable);
                 pendingStart.Add(c);
             }
         }
@@ -382,7 +399,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
         if (c.Enabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
-            c.RunOnEnable();
+            Guard(c, c.RunOnEnable);
             if (!c.Started) pendingStart.Add(c);
         }
         else if (!c.Enabled && c.EnabledCalled)

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Engine.Core;
 
 namespace Vorlane.Events;
@@ -23,13 +22,5 @@ internal static class HostLookup
             }
         }
         return null;
-    }
-
-    /// <summary>The object of the component held in a class-wide field of the named class.</summary>
-    public static GameObject? StaticInstance(string typeName, string fieldName)
-    {
-        var field = typeof(HostLookup).Assembly.GetType(typeName)
-            ?.GetField(fieldName, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static);
-        return field?.GetValue(null) is Component { GameObject: var go } && !go.IsDestroyed ? go : null;
     }
 }

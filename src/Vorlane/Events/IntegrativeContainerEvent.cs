@@ -32,7 +32,7 @@ public sealed class IntegrativeContainerEvent : EventChannel<IntegrativeContaine
         public Status status;
     }
 
-    static GameObject? IHostedChannel.FindHost(EngineRuntime runtime) => HostLookup.StaticInstance("Vorlane.Plumo", "instance");
+    static GameObject? IHostedChannel.FindHost(EngineRuntime runtime) => Plumo.instance is { GameObject: { IsDestroyed: false } host } ? host : null;
 
     static void IHostedChannel.ReportMissingHost(Log log) => log.Warning("Plumo prefab is missing!");
 }

@@ -27,6 +27,23 @@ public sealed record PortalSettings
     /// <summary>Whether the template's network services may call the server.</summary>
     public bool NetworkServicesEnabled { get; init; }
 
+    /// <summary>What keeps the settings from being used, each as one sentence; empty when they are usable.</summary>
+    public IReadOnlyList<string> Problems()
+    {
+        var problems = new List<string>();
+        if (!NetworkServicesEnabled) return problems;
+        if (!IsHost(ProductionHost)) problems.Add($"Portal:ProductionHost must be a host name, optionally with a port (it is \"{ProductionHost}\").");
+        if (!IsHost(TestHost)) problems.Add($"Portal:TestHost must be a host name, optionally with a port (it is \"{TestHost}\").");
+        return problems;
+    }
+
+    // A host with an optional port and nothing else: no scheme, path, query, user information or spaces.
+    private static bool IsHost(string? host) =>
+        !string.IsNullOrWhiteSpace(host)
+        && host.AsSpan().IndexOfAny("/\\?#@ ") < 0
+        && Uri.TryCreate("https://" + host + "/", UriKind.Absolute, out var uri)
+        && uri.AbsolutePath == "/";
+
     // The application constant is part of the counter signature: text made from the settings masks it.
     private bool PrintMembers(StringBuilder builder)
     {

@@ -1,25 +1,40 @@
-using System.Text.RegularExpressions;
+using Vorlane.Tools;
 
 namespace Vorlane.Network;
 
 /// <summary>
-/// What the server API client reads from the template core: the configured platform, whether the
-/// network services may call out, the registered API component and the UUID check.
+/// What the server API client reads from the template core (<see cref="Plumo"/>): the configured
+/// platform, whether the network services may call out, the registered API component and the UUID check.
+/// The setters write the core's class-wide settings; the core's first initialisation is their one writer
+/// at run time.
 /// </summary>
-internal static partial class TemplateCore
+internal static class TemplateCore
 {
     /// <summary>True when the configured target platform is the mobile one (absolute "https" addresses).</summary>
-    public static bool IsMobilePlatform { get; set; }
+    public static bool IsMobilePlatform
+    {
+        get => Plumo.Platform == Plumo.TargetPlatform.MOBILE;
+        set => Plumo.Platform = value ? Plumo.TargetPlatform.MOBILE : Plumo.TargetPlatform.WEBGL;
+    }
 
     /// <summary>Whether the network services may call the server.</summary>
-    public static bool NetworkServicesEnabled { get; set; }
+    public static bool NetworkServicesEnabled
+    {
+        get => Plumo.NetworkServices == Plumo.NetworkServicesStatus.ENABLED;
+        set => Plumo.NetworkServices = value ? Plumo.NetworkServicesStatus.ENABLED : Plumo.NetworkServicesStatus.DISABLED;
+    }
 
-    /// <summary>The registered <see cref="RestAPI"/> component.</summary>
-    public static RestAPI? RestApi { get; set; }
+    /// <summary>The registered <see cref="RestAPI"/> component (the core's <c>restApi</c>).</summary>
+    public static RestAPI? RestApi
+    {
+        get => Plumo.restApi;
+        set => Plumo.restApi = value;
+    }
 
     /// <summary>Whether <paramref name="uuid"/> is a UUID, optionally in braces.</summary>
-    public static bool IsUuid(string? uuid) => uuid is not null && UuidPattern().IsMatch(uuid);
+    public static bool IsUuid(string? uuid) => Validator.IsUuid(uuid);
 
-    [GeneratedRegex(@"^(\{{0,1}([0-9a-fA-F]){8}-([0-9a-fA-F]){4}-([0-9a-fA-F]){4}-([0-9a-fA-F]){4}-([0-9a-fA-F]){12}\}{0,1})$")]
-    private static partial Regex UuidPattern();
+    /// <summary>The UTF-8 text of the Base64 <paramref name="value"/>; absent for an absent value.</summary>
+    /// <exception cref="FormatException">The value is not valid Base64.</exception>
+    public static string? DecodeBase64(string? value) => Coder.DecodeBase64(value);
 }

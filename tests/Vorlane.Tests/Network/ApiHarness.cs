@@ -27,7 +27,8 @@ public sealed class ApiHarness : IDisposable
         string? uuid = Uuid,
         RestAPI.TargetServer server = RestAPI.TargetServer.PRODUCTION,
         TimeSpan? timeout = null,
-        bool init = true)
+        bool init = true,
+        bool trustServer = true)
     {
         Server = new LoopbackServer();
         certificatePath = Path.Combine(Path.GetTempPath(), $"vorlane-portal-{Guid.NewGuid():N}.pem");
@@ -43,7 +44,7 @@ public sealed class ApiHarness : IDisposable
         });
         Http = new HttpService(Host.Runtime.Log, new HttpSettings
         {
-            ExtraTrustedCertificatePath = certificatePath,
+            ExtraTrustedCertificatePath = trustServer ? certificatePath : null,
             Timeout = timeout ?? TimeSpan.FromSeconds(30),
         });
         Host.Runtime.AddService(Http);

@@ -155,6 +155,22 @@ public sealed class CallPipelineTests
         Assert.Contains("timed out", response.error);
     }
 
+    [Fact]
+    public void A_server_whose_certificate_is_not_trusted_gets_no_request_and_the_call_ends_as_a_network_error()
+    {
+        using var api = new ApiHarness(trustServer: false);
+        var got = ListenToStatus();
+        api.Server.Reply(Envelope("""{"status":"should not be read","now":1}"""));
+
+        RestAPI.serverStatusService!.GetServerStatus("t");
+        api.Settle();
+
+        var response = Assert.Single(got);
+        Assert.Equal(ServerStatus_GetServerStatusEvent.Status.NETWORK_ERROR, response.eventStatus);
+        Assert.Equal("Network error", response.status);
+        Assert.Empty(api.Server.Requests);
+    }
+
     public static TheoryData<string, Action> DisabledCalls => new()
     {
         { "CreateToken error, Server communication is disabled!", () => RestAPI.tokenService!.CreateToken(ApiHarness.Uuid) },

@@ -1,26 +1,13 @@
 namespace Vorlane.Network.Events;
 
 /// <summary>Delivers the outcome of the ranking request: one response per call. Hosted by the object that carries <see cref="RestAPI"/>.</summary>
-public sealed class Ranking_GetRankingEvent : NetworkEventChannel<Ranking_GetRankingEvent, Ranking_GetRankingEvent.Type, Ranking_GetRankingEvent.Response>
+public sealed class Ranking_GetRankingEvent : CallEventChannel<Ranking_GetRankingEvent, Ranking_GetRankingEvent.Type, Ranking_GetRankingEvent.Response>
 {
     /// <summary>The kinds of event the channel carries.</summary>
     public enum Type
     {
         /// <summary>The outcome of the call.</summary>
         GET_RANKING = 0,
-    }
-
-    /// <summary>The outcomes of the call.</summary>
-    public enum Status
-    {
-        /// <summary>The call succeeded.</summary>
-        OK = 0,
-        /// <summary>The server answered but reported a failure of the call.</summary>
-        ERROR = 1,
-        /// <summary>The request failed on the network and got no answer.</summary>
-        NETWORK_ERROR = 2,
-        /// <summary>The server answered with an HTTP error status.</summary>
-        HTTP_ERROR = 3,
     }
 
     /// <summary>The outcome handed to the listeners; a fresh record for every raise.</summary>

@@ -1,26 +1,13 @@
 namespace Vorlane.Network.Events;
 
 /// <summary>Delivers the outcome of the token creation: one response per call. Hosted by the object that carries <see cref="RestAPI"/>.</summary>
-public sealed class Token_CreateTokenEvent : NetworkEventChannel<Token_CreateTokenEvent, Token_CreateTokenEvent.Type, Token_CreateTokenEvent.Response>
+public sealed class Token_CreateTokenEvent : CallEventChannel<Token_CreateTokenEvent, Token_CreateTokenEvent.Type, Token_CreateTokenEvent.Response>
 {
     /// <summary>The kinds of event the channel carries.</summary>
     public enum Type
     {
         /// <summary>The outcome of the call.</summary>
         CREATE_TOKEN = 0,
-    }
-
-    /// <summary>The outcomes of the call.</summary>
-    public enum Status
-    {
-        /// <summary>The call succeeded.</summary>
-        OK = 0,
-        /// <summary>The server answered but reported a failure of the call.</summary>
-        ERROR = 1,
-        /// <summary>The request failed on the network and got no answer.</summary>
-        NETWORK_ERROR = 2,
-        /// <summary>The server answered with an HTTP error status.</summary>
-        HTTP_ERROR = 3,
     }
 
     /// <summary>The outcome handed to the listeners; a fresh record for every raise.</summary>

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Engine.Input;
+
+namespace Engine.Desktop.Tests;
+
+public sealed class PointerInputTests
+{
+    [Fact]
+    public void The_mouse_button_presses_moves_and_releases_the_pointer()
+    {
+        var input = new InputState();
+        var touchDriven = false;
+        InputPoller.ApplyPointer(input, true, new Vector2(10, 20), null, ref touchDriven);
+        Assert.True(input.PointerPressedThisFrame);
+        Assert.Equal(new Vector2(10, 20), input.PointerPosition);
+        input.EndFrame();
+
+        InputPoller.ApplyPointer(input, true, new Vector2(30, 20), null, ref touchDriven);
+        Assert.True(input.PointerHeld);
+        Assert.False(input.PointerPressedThisFrame);
+        Assert.Equal(new Vector2(30, 20), input.PointerPosition);
+        input.EndFrame();
+
+        InputPoller.ApplyPointer(input, false, new Vector2(31, 21), null, ref touchDriven);
+        Assert.True(input.PointerReleasedThisFrame);
+        Assert.False(input.PointerHeld);
+        Assert.Equal(new Vector2(31, 21), input.PointerPosition);
+    }
+
+    [Fact]
+    public void A_finger_drives_the_pointer_and_lifting_it_releases_where_it_was()
+    {
+        var input = new InputState();
+        var touchDriven = false;
+        InputPoller.ApplyPointer(input, false, new Vector2(500, 500), new Vector2(50, 60), ref touchDriven);
+        Assert.True(input.PointerPressedThisFrame);
+        Assert.Equal(new Vector2(50, 60), input.PointerPosition);
+        input.EndFrame();
+
+        InputPoller.ApplyPointer(input, false, new Vector2(500, 500), new Vector2(80, 60), ref touchDriven);
+        Assert.Equal(new Vector2(80, 60), input.PointerPosition);
+        input.EndFrame();
+
+        InputPoller.ApplyPointer(input, false, new Vector2(500, 500), null, ref touchDriven);
+        Assert.True(input.PointerReleasedThisFrame);
+        Assert.Equal(new Vector2(80, 60), input.PointerPosition);
+        input.EndFrame();
+
+        InputPoller.ApplyPointer(input, false, new Vector2(500, 500), null, ref touchDriven);
+        Assert.Equal(new Vector2(500, 500), input.PointerPosition);
+        Assert.False(input.PointerPressedThisFrame);
+    }
+
+    [Theory]
+    [InlineData(0x61, "a")]
+    [InlineData(0x159, "ř")]
+    [InlineData(0x17D, "Ž")]
+    [InlineData(0x1F600, "\U0001F600")]
+    [InlineData(0x08, "")]
+    [InlineData(0x7F, "")]
+    [InlineData(0xD800, "")]
+    [InlineData(0x110000, "")]
+    public void Typed_code_points_become_text_and_control_codes_are_dropped(int codePoint, string expected)
+    {
+        var text = new System.Text.StringBuilder();
+        InputPoller.AppendCodePoint(text, codePoint);
+        Assert.Equal(expected, text.ToString());
+    }
+}

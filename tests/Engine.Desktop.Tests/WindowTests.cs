@@ -1,0 +1,212 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Desktop.Tests.Support;
+using Engine.Diagnostics;
+using Engine.Rendering;
+using Engine.Scenes;
+using Raylib_cs;
+using Color = Engine.Rendering.Color;
+
+namespace Engine.Desktop.Tests;
+
+public sealed class WindowTests : IDisposable
+{
+    private const int Width = 800;
+    private const int Height = 600;
+    private static readonly (byte R, byte G, byte B) Background = (20, 20, 60);
+    private static readonly (byte R, byte G, byte B) LeftHalf = (0, 200, 0);
+    private static readonly (byte R, byte G, byte B) RightHalf = (230, 0, 230);
+    private static readonly (byte R, byte G, byte B) Panel = (255, 220, 0);
+
+    private readonly TempFolder temp = new();
+    private readonly CapturedLog captured = new();
+    private readonly ManualClock clock = new();
+    private readonly Sprite halves = TwoColourSprite();
+    private readonly EngineRuntime runtime;
+
+    public WindowTests()
+    {
+        var log = new Log { MinimumLevel = LogLevel.Debug };
+        log.AddSink(captured);
+        runtime = new EngineRuntime(new RuntimeOptions
+        {
+            Scenes = new[] { new SceneDefinition("Test", BuildScene) },
+            Log = log,
+            AssetsRoot = TestEnvironment.AssetsRoot,
+        });
+    }
+
+    /// <summary>100x100 pixels: the left half green, the right half magenta (one world unit at 100 pixels a unit).</summary>
+    private static Sprite TwoColourSprite()
+    {
+        var rgba = new byte[100 * 100 * 4];
+        for (var y = 0; y < 100; y++)
+        {
+            for (var x = 0; x < 100; x++)
+            {
+                var (r, g, b) = x < 50 ? LeftHalf : RightHalf;
+                var i = (y * 100 + x) * 4;
+                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (r, g, b, 255);
+            }
+        }
+        return new Sprite("halves", 100, 100, rgba);
+    }
+
+    // Camera: 3 units above and below, so 100 screen pixels a unit on a 600-pixel-high window.
+    private void BuildScene(SceneBuilder scene)
+    {
+        scene.Object("Camera").With<Camera>(c =>
+        {
+            c.OrthographicSize = 3;
+            c.BackgroundColor = Color.FromBytes(Background.R, Background.G, Background.B);
+        });
+        scene.Object("Plain", null, -2, 0).With<SpriteRenderer>(r => r.Sprite = halves);
+        scene.Object("Flipped", null, 0, 0.5f).With<SpriteRenderer>(r => { r.Sprite = halves; r.FlipX = true; });
+        var turned = scene.Object("Turned", null, 2, 0).With<SpriteRenderer>(r => r.Sprite = halves);
+        turned.Transform.LocalRotation = 90; // counter-clockwise: the left half ends at the bottom
+        var canvas = scene.Object("Canvas").With<Canvas>(c => c.Mode = CanvasMode.ScreenOverlay);
+        scene.Object("Panel", canvas, 0, -400).With<UiImage>(i =>
+        {
+            i.Size = new Vector2(400, 200);
+            i.Color = Color.FromBytes(Panel.R, Panel.G, Panel.B);
+        });
+        scene.Object("Title", canvas, 0, 430).With<UiText>(t =>
+        {
+            t.Size = new Vector2(1600, 150);
+            t.Text = "Žluťoučký kůň úpěl ďábelské ódy";
+            t.FontSize = 90;
+            t.Color = Color.White;
+        });
+    }
+
+    private DesktopHost OpenHost()
+    {
+        var host = new DesktopHost(runtime, new DesktopHostOptions
+        {
+            Width = Width,
+            Height = Height,
+            Sound = false,
+            FontPath = Path.Combine(TestEnvironment.AssetsRoot, "Fonts", "DejaVuSans.ttf"),
+            Clock = clock,
+        });
+        host.Open();
+        runtime.StartScene("Test");
+        return host;
+    }
+
+    private void Frames(DesktopHost host, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            clock.Advance(1.0 / 60);
+            Assert.True(host.Step(), "The window closed by itself.");
+        }
+    }
+
+    [DisplayFact]
+    public void A_frame_shows_sprites_with_flips_and_rotation_a_panel_and_Czech_text()
+    {
+        var shot = temp.File("frame.png");
+        using (var host = OpenHost())
+        {
+            Frames(host, 3);
+            Assert.Equal((Width, Height), (runtime.Screen.Width, runtime.Screen.Height));
+            Assert.True(host.SaveScreenshot(shot));
+        }
+
+        var png = PngPixels.Load(shot);
+        Assert.Equal((Width, Height), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() >= 5, $"Only {png.DistinctColours()} colours: the frame looks blank.");
+        Assert.Equal(Background, png.At(5, 300));
+
+        // Plain sprite centred at (200, 300), 100 pixels wide: green left, magenta right.
+        Assert.True(png.Count(LeftHalf.R, LeftHalf.G, LeftHalf.B, 12, 155, 255, 195, 345) > 1500);
+        Assert.True(png.Count(RightHalf.R, RightHalf.G, RightHalf.B, 12, 205, 255, 245, 345) > 1500);
+        // Flipped sprite at (400, 250): magenta left, green right.
+        Assert.True(png.Count(RightHalf.R, RightHalf.G, RightHalf.B, 12, 355, 205, 395, 295) > 1500);
+        Assert.True(png.Count(LeftHalf.R, LeftHalf.G, LeftHalf.B, 12, 405, 205, 445, 295) > 1500);
+        // Turned sprite at (600, 300): green bottom, magenta top.
+        Assert.True(png.Count(LeftHalf.R, LeftHalf.G, LeftHalf.B, 12, 555, 305, 645, 345) > 1500);
+        Assert.True(png.Count(RightHalf.R, RightHalf.G, RightHalf.B, 12, 555, 255, 645, 295) > 1500);
+
+        // The overlay panel: 400x200 reference pixels, 400 below the centre, scaled to the window.
+        var f = MathF.Sqrt(Width / 1920f * (Height / 1080f));
+        var (px, py) = ((int)(Width / 2f), (int)(Height / 2f + 400 * f));
+        Assert.Equal(Panel, png.At(px, py));
+        Assert.True(png.Count(Panel.R, Panel.G, Panel.B, 8) > 0.8 * (400 * f) * (200 * f));
+
+        // The title near the top: white glyph pixels, none of them outside its band.
+        var titleY = Height / 2f - 430 * f;
+        var inBand = png.Count(255, 255, 255, 40, 0, (int)(titleY - 40), Width, (int)(titleY + 40));
+        Assert.True(inBand > 800, $"Only {inBand} text pixels in the title's band.");
+        Assert.Equal(inBand, png.Count(255, 255, 255, 40, 0, 0, Width, (int)(titleY + 60)));
+    }
+
+    [DisplayFact]
+    public void Each_sprite_is_uploaded_once_and_released_with_the_window()
+    {
+        using (var host = OpenHost())
+        {
+            Frames(host, 1);
+            var texture = halves.RendererData;
+            Assert.NotNull(texture);
+            Frames(host, 5);
+            Assert.Same(texture, halves.RendererData);
+            Assert.Equal(1, host.Textures.Count);
+        }
+        Assert.Null(halves.RendererData);
+        Assert.False(Raylib.IsWindowReady());
+    }
+
+    [DisplayFact]
+    public void The_screen_size_follows_the_window_when_it_is_resized()
+    {
+        using var host = OpenHost();
+        Frames(host, 1);
+        Raylib.SetWindowSize(640, 480);
+        for (var i = 0; i < 120 && (runtime.Screen.Width, runtime.Screen.Height) != (640, 480); i++) Frames(host, 1);
+        Assert.Equal((640, 480), (runtime.Screen.Width, runtime.Screen.Height));
+        Assert.Equal(640f / 480f, runtime.MainCamera!.Aspect, 3);
+    }
+
+    [DisplayFact]
+    public void Game_time_advances_by_the_injected_clock_capped_for_a_stalled_frame()
+    {
+        using var host = OpenHost();
+        clock.Advance(0.25);
+        host.Step();
+        Assert.Equal(0.1, runtime.Time.UnscaledTime, 6);
+        clock.Advance(0.02);
+        host.Step();
+        Assert.Equal(0.12, runtime.Time.UnscaledTime, 6);
+    }
+
+    [DisplayFact]
+    public void Closing_ends_the_loop_and_a_second_window_opens_after_the_first()
+    {
+        using (var host = OpenHost())
+        {
+            Frames(host, 1);
+            host.RequestClose();
+            Assert.False(host.Step());
+        }
+        runtime.Dispose();
+
+        var log = new Log();
+        using var again = new EngineRuntime(new RuntimeOptions { Log = log, AssetsRoot = TestEnvironment.AssetsRoot });
+        using var second = new DesktopHost(again, new DesktopHostOptions
+        {
+            Sound = false,
+            FontPath = Path.Combine(TestEnvironment.AssetsRoot, "Fonts", "DejaVuSans.ttf"),
+            Clock = clock,
+        });
+        second.Open();
+        Assert.True(second.Step());
+    }
+
+    public void Dispose()
+    {
+        runtime.Dispose();
+        temp.Dispose();
+    }
+}

@@ -1,0 +1,111 @@
+using Engine.Device;
+using Engine.Diagnostics;
+using Vorlane.Events;
+using Vorlane.Network;
+
+namespace Vorlane.Tests.Core;
+
+public sealed class HostBridgeTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    private TemplateRun WebRun(FakeHostPage page)
+    {
+        var run = new TemplateRun(folder.Path, platform: RuntimePlatformKind.WebPlayer);
+        run.Host.Runtime.AddService<IIntegrativeContainer>(page);
+        return run;
+    }
+
+    [Fact]
+    public void InABrowserTheCoreTakesTokenServerAndPlayerFromThePage()
+    {
+        RestAPI.ServerWebGL = RestAPI.TargetServer.PRODUCTION;
+        var page = new FakeHostPage
+        {
+            Token = "page-token",
+            TargetServer = "TEST",
+            AppConfig = """{"status":"OK","flashvars":{"token":"x","sessionTicket":77},"player":{"nick":"Ája","gender":"f","logged":" True ","id":5}}""",
+        };
+        using var run = WebRun(page);
+        run.Host.Start(0);
+        run.Host.ClickScreen(new System.Numerics.Vector2(10, 10));
+
+        Assert.Equal(1, run.ActiveIndex);
+        Assert.Equal(["VelmoAppReady", "GetToken", "GetTargetServer", "GetAppConfig"], page.Calls);
+        Assert.Equal("page-token", RestAPI.Token);
+        Assert.Equal(RestAPI.TargetServer.TEST, RestAPI.ServerWebGL);
+        Assert.True(RestAPI.UserLogged);
+        Assert.Equal(("Ája", ""), (RestAPI.Credentials.user, RestAPI.Credentials.password));
+        Assert.Equal(77, RestAPI.SessionTicket);
+    }
+
+    [Theory]
+    [InlineData(RestAPI.TargetServer.TEST, "staging", RestAPI.TargetServer.TEST)]
+    [InlineData(RestAPI.TargetServer.TEST, "", RestAPI.TargetServer.TEST)]
+    [InlineData(RestAPI.TargetServer.PRODUCTION, "test", RestAPI.TargetServer.PRODUCTION)]
+    [InlineData(RestAPI.TargetServer.TEST, "PRODUCTION", RestAPI.TargetServer.PRODUCTION)]
+    public void OnlyTestOrProductionChangeTheServerChoice(RestAPI.TargetServer before, string answer, RestAPI.TargetServer after)
+    {
+        RestAPI.ServerWebGL = before;
+        using var run = WebRun(new FakeHostPage { TargetServer = answer });
+        run.Host.Start(1);
+        Assert.Equal(after, RestAPI.ServerWebGL);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{not json")]
+    public void AnUnreadableAppConfigLeavesThePlayerAsItWas(string document)
+    {
+        using var run = WebRun(new FakeHostPage { AppConfig = document });
+        RestAPI.UserLogged = true;
+        RestAPI.SessionTicket = 12;
+        run.Host.Start(1);
+        Assert.True(RestAPI.UserLogged);
+        Assert.Equal(12, RestAPI.SessionTicket);
+        Assert.Contains(run.Messages(LogLevel.Warning), m => m.Contains("app config", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AppConfigWithoutPlayerReadsAsNobodyLoggedIn()
+    {
+        using var run = WebRun(new FakeHostPage { AppConfig = """{"status":"OK"}""" });
+        RestAPI.UserLogged = true;
+        run.Host.Start(1);
+        Assert.False(RestAPI.UserLogged);
+        Assert.Equal("", RestAPI.Credentials.user);
+        Assert.Equal(0, RestAPI.SessionTicket);
+    }
+
+    [Fact]
+    public void InABrowserTheContestFormIsThePagesAndClosesWhenThePageSaysSo()
+    {
+        var page = new FakeHostPage();
+        using var run = WebRun(page);
+        run.Host.Start(1);
+        var closed = 0;
+        IntegrativeContainerEvent.AddEventListener(IntegrativeContainerEvent.Type.CONTEST_FORM_CLOSED, _ => closed++);
+
+        Plumo.ShowContestForm(7);
+        Assert.Contains("ShowContestForm(7)", page.Calls);
+        Assert.Equal(0, closed);
+
+        Plumo.Instance!.ContestFormClosed();
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
+    public void OnADesktopThePageIsNeverAsked()
+    {
+        var page = new FakeHostPage { Token = "page-token", TargetServer = "TEST" };
+        using var run = new TemplateRun(folder.Path);
+        run.Host.Runtime.AddService<IIntegrativeContainer>(page);
+        run.Host.Start(0);
+        run.Host.ClickScreen(new System.Numerics.Vector2(10, 10));
+        Assert.Equal(1, run.ActiveIndex);
+        Assert.Empty(page.Calls);
+        Assert.DoesNotContain(run.Host.Captured.Lines, l => l.Message.Contains("Integrative Container", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,141 @@
+using System.Text;
+using Engine.Diagnostics;
+using Engine.Storage;
+using Vorlane.Data;
+using Vorlane.Network.Data;
+using Vorlane.Tests.Core;
+
+namespace Vorlane.Tests.Data;
+
+public sealed class LocalStorageTests : IDisposable
+{
+    private const string Password = "Tajne-Heslo-42";
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    private static Credentials Login(string user, string password) => new() { user = user, password = password };
+
+    private void WriteLegacyPreferences(string json) => File.WriteAllText(folder.File(FilePreferenceStore.FileName), json);
+
+    [Fact]
+    public void FreshInstallationGivesAnEmptyLoginThatDoesNotValidate()
+    {
+        using var run = new TemplateRun(folder.Path);
+        var login = LocalStorage.LoadCredentials();
+        Assert.Equal(("", ""), (login.user, login.password));
+        Assert.False(login.Validate());
+    }
+
+    [Fact]
+    public void LoginSurvivesTheRunEncryptedAndNeverInTheClear()
+    {
+        using (var first = new TemplateRun(folder.Path))
+        {
+            LocalStorage.SaveCredentials(Login("Ája", Password));
+        }
+        using (var second = new TemplateRun(folder.Path))
+        {
+            var login = LocalStorage.LoadCredentials();
+            Assert.Equal(("Ája", Password), (login.user, login.password));
+            Assert.True(login.Validate());
+        }
+        foreach (var file in Directory.GetFiles(folder.Path))
+        {
+            var bytes = File.ReadAllBytes(file);
+            Assert.DoesNotContain(Password, Encoding.UTF8.GetString(bytes), StringComparison.Ordinal);
+        }
+        Assert.True(File.Exists(folder.File(FileCredentialStore.DataFileName)));
+    }
+
+    [Fact]
+    public void LegacyLoginIsMovedIntoTheProtectedStoreAndErasedFromThePlainOne()
+    {
+        WriteLegacyPreferences($$"""{"user":"Ája","password":"{{Password}}","soundMuted":"true"}""");
+        using (var run = new TemplateRun(folder.Path))
+        {
+            var login = LocalStorage.LoadCredentials();
+            Assert.Equal(("Ája", Password), (login.user, login.password));
+            Assert.Equal(new StoredCredentials("Ája", Password), run.Credentials.Load());
+            Assert.False(run.Preferences.HasKey(LocalStorage.UserKey));
+            Assert.False(run.Preferences.HasKey(LocalStorage.PasswordKey));
+            Assert.Equal("true", run.Preferences.GetString("soundMuted"));
+            Assert.DoesNotContain(run.Messages(LogLevel.Information).Concat(run.Messages(LogLevel.Warning)), m => m.Contains(Password, StringComparison.Ordinal));
+        }
+        Assert.DoesNotContain(Password, File.ReadAllText(folder.File(FilePreferenceStore.FileName)), StringComparison.Ordinal);
+        using (var later = new TemplateRun(folder.Path))
+        {
+            Assert.Equal(("Ája", Password), (LocalStorage.LoadCredentials().user, LocalStorage.LoadCredentials().password));
+        }
+    }
+
+    [Fact]
+    public void LegacyUserWithoutPasswordIsMovedWithAnEmptyPassword()
+    {
+        WriteLegacyPreferences("""{"user":"Ája"}""");
+        using var run = new TemplateRun(folder.Path);
+        var login = LocalStorage.LoadCredentials();
+        Assert.Equal(("Ája", ""), (login.user, login.password));
+        Assert.False(login.Validate());
+        Assert.False(run.Preferences.HasKey(LocalStorage.UserKey));
+    }
+
+    [Fact]
+    public void ProtectedLoginWinsOverALeftoverLegacyOne()
+    {
+        using var run = new TemplateRun(folder.Path);
+        run.Credentials.Save("Nový", "nove-heslo");
+        run.Preferences.SetString(LocalStorage.UserKey, "Starý");
+        run.Preferences.SetString(LocalStorage.PasswordKey, "stare-heslo");
+        Assert.Equal("Nový", LocalStorage.LoadCredentials().user);
+
+        LocalStorage.SaveCredentials(Login("Nový", "nove-heslo"));
+        Assert.False(run.Preferences.HasKey(LocalStorage.UserKey));
+        Assert.False(run.Preferences.HasKey(LocalStorage.PasswordKey));
+    }
+
+    [Fact]
+    public void ResetEmptiesBothStores()
+    {
+        WriteLegacyPreferences("""{"user":"Starý","password":"stare-heslo"}""");
+        using var run = new TemplateRun(folder.Path);
+        run.Credentials.Save("Ája", Password);
+
+        LocalStorage.ResetCredentials();
+
+        var login = LocalStorage.LoadCredentials();
+        Assert.Equal(("", ""), (login.user, login.password));
+        Assert.False(run.Preferences.HasKey(LocalStorage.UserKey));
+        Assert.False(run.Preferences.HasKey(LocalStorage.PasswordKey));
+    }
+
+    [Theory]
+    [InlineData(FileCredentialStore.DataFileName)]
+    [InlineData(FilePreferenceStore.FileName)]
+    public void DamagedOrPartialFileReadsAsNoLoginAndIsLogged(string damaged)
+    {
+        using (var first = new TemplateRun(folder.Path))
+        {
+            LocalStorage.SaveCredentials(Login("Ája", Password));
+            first.Preferences.SetString("soundMuted", "false");
+        }
+        var path = folder.File(damaged);
+        var bytes = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+
+        using var run = new TemplateRun(folder.Path);
+        var login = LocalStorage.LoadCredentials();
+
+        Assert.NotEmpty(run.Messages(LogLevel.Warning));
+        if (damaged == FileCredentialStore.DataFileName)
+        {
+            Assert.Equal(("", ""), (login.user, login.password));
+        }
+        else
+        {
+            Assert.Equal(("Ája", Password), (login.user, login.password));
+            Assert.Null(run.Preferences.GetString("soundMuted"));
+        }
+        Assert.DoesNotContain(run.Host.Captured.Lines, l => l.Message.Contains(Password, StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,36 @@
+using Vorlane.Tools;
+
+namespace Vorlane.Tests.Tools;
+
+public sealed class ValidatorTests
+{
+    [Theory]
+    [InlineData("0f8fad5b-d9cb-469f-a165-70867728950e", true)]
+    [InlineData("0F8FAD5B-D9CB-469F-A165-70867728950E", true)]
+    [InlineData("{0f8fad5b-d9cb-469f-a165-70867728950e}", true)]
+    [InlineData("{0f8fad5b-d9cb-469f-a165-70867728950e", true)]
+    [InlineData("0f8fad5b-d9cb-469f-a165-70867728950e}", true)]
+    [InlineData("0f8fad5b-d9cb-469f-a165-70867728950e\n", true)]
+    [InlineData("0f8fad5b-d9cb-469f-a165-70867728950e\n\n", false)]
+    [InlineData("0f8fad5bd9cb469fa16570867728950e", false)]
+    [InlineData(" 0f8fad5b-d9cb-469f-a165-70867728950e ", false)]
+    [InlineData("0f8fad5b-d9cb-469f-a165-70867728950g", false)]
+    [InlineData("0f8fad5b-d9cb-469f-a165-70867728950", false)]
+    [InlineData("{{0f8fad5b-d9cb-469f-a165-70867728950e}", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void IsUuid(string? text, bool expected) => Assert.Equal(expected, Validator.IsUuid(text));
+
+    [Theory]
+    [InlineData("anna@example.cz", true)]
+    [InlineData("anna.novakova+hry@skola.example.cz", true)]
+    [InlineData("Napiš na anna@example.cz, prosím.", true)]
+    [InlineData("anna@example#cz", true)]
+    [InlineData("anna.example.cz", false)]
+    [InlineData("anna@Example.cz", false)]
+    [InlineData("anna@example", true)]
+    [InlineData("anna@ab", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void IsEmail(string? text, bool expected) => Assert.Equal(expected, Validator.IsEmail(text));
+}
