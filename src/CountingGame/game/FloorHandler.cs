@@ -1,6 +1,4 @@
-using System.Collections;
 using Engine.Core;
-using Engine.Timing;
 
 /// <summary>
 /// The controller of the "Floor" scene: sets the floor up, opens the cabin, asks the floor voice for its intro
@@ -11,9 +9,6 @@ using Engine.Timing;
 /// </summary>
 public sealed class FloorHandler : Component
 {
-    /// <summary>Seconds the cabin doors take to open or close.</summary>
-    public const float DoorTime = 1f;
-
     /// <summary>The handler of the running floor.</summary>
     public static FloorHandler? Instance { get; private set; }
 
@@ -63,7 +58,7 @@ public sealed class FloorHandler : Component
         if (floorNum != 0) foodCanvas.GetComponent<FoodFloorCanvas>()?.SetFoods();
         backgroundGO.GetComponent<Background>()?.SetBackground();
         elevator.GetComponent<Elevator>()?.Open();
-        StartRoutine(AfterDoors(DoorsOpen));
+        StartRoutine(LevelDoors.After(DoorsOpen));
     }
 
     /// <summary>Called when the doors have opened: the intro on floors 1 to 10, the ground-floor line on floor 0.</summary>
@@ -85,21 +80,10 @@ public sealed class FloorHandler : Component
     }
 
     /// <summary>Called when the voice has ended: stops every tween, closes the doors and loads the elevator one second later.</summary>
-    public void CloseDoor()
-    {
-        Runtime.Tweens.StopAll();
-        elevator.GetComponent<Elevator>()?.Close();
-        StartRoutine(AfterDoors(DoorsClosed));
-    }
+    public void CloseDoor() => LevelDoors.Close(this, elevator, DoorsClosed);
 
     /// <summary>Loads the elevator.</summary>
     public void DoorsClosed() => GameDirector.Instance?.LoadElevator();
 
     private static int FloorNum => GameDirector.Instance?.floorNum ?? 0;
-
-    private static IEnumerator AfterDoors(Action then)
-    {
-        yield return new WaitForSeconds(DoorTime);
-        then();
-    }
 }

@@ -126,12 +126,7 @@ public sealed class RoofHandler : Component
     }
 
     /// <summary>Called when the summary has ended: stops every tween, closes the doors and loads the elevator one second later.</summary>
-    public void CloseDoor()
-    {
-        Runtime.Tweens.StopAll();
-        elevator.GetComponent<Elevator>()?.Close();
-        StartRoutine(AfterDoors());
-    }
+    public void CloseDoor() => LevelDoors.Close(this, elevator, DoorsClosed);
 
     /// <summary>Loads the elevator.</summary>
     public void DoorsClosed() => GameDirector.Instance?.LoadElevator();
@@ -154,11 +149,5 @@ public sealed class RoofHandler : Component
         counter.GetComponent<Counter>()?.StartCounter(i + 1, false);
         canvas.HilightFood(i);
         SoundPlayerRoof.Instance?.Counter(i);
-    }
-
-    private IEnumerator AfterDoors()
-    {
-        yield return new WaitForSeconds(FloorHandler.DoorTime);
-        DoorsClosed();
     }
 }

@@ -25,6 +25,7 @@ public sealed class Scheduler
         public bool Cancelled;
         public Func<bool>? Until;
         public IWaitCondition? Condition;
+        public long Frame;
     }
 
     private readonly GameTime time;
@@ -127,7 +128,7 @@ public sealed class Scheduler
             (entry.Owner.Invokes ??= new List<Entry>()).Add(entry);
         }
         if (delay > 0) timed.Enqueue(entry, (time.Time + delay, seq++));
-        else nextFrame.Add(entry);
+        else { entry.Frame = time.FrameCount; nextFrame.Add(entry); }
     }
 
     private void Advance(Entry entry)
@@ -139,6 +140,7 @@ public sealed class Scheduler
         switch (yielded)
         {
             case null:
+                next.Frame = time.FrameCount;
                 nextFrame.Add(next);
                 break;
             case WaitForSeconds w:
@@ -190,7 +192,13 @@ public sealed class Scheduler
     internal void RunDue()
     {
         (nextFrame, nextFrameSpare) = (nextFrameSpare, nextFrame);
-        foreach (var e in nextFrameSpare) Run(e);
+        var frame = time.FrameCount;
+        foreach (var e in nextFrameSpare)
+        {
+            // Asked for during this frame (pointer events, Start, Update): it belongs to the next one.
+            if (e.Frame >= frame) nextFrame.Add(e);
+            else Run(e);
+        }
         nextFrameSpare.Clear();
 
         if (untils.Count > 0)

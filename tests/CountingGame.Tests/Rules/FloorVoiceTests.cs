@@ -1,0 +1,111 @@
+using Engine.Hosting;
+
+namespace CountingGame.Tests.Rules;
+
+public sealed class FloorVoiceTests
+{
+    private static void Feed(HeadlessHost host, Animal animal)
+    {
+        var food = FloorTests.Foods(host).Single(f => f.id == GameDirector.Instance!.animalNum);
+        Fixtures.Until(host, () => food.dragable, 2);
+        host.Drag(food.Transform.Position, animal.Transform.Position, 4);
+    }
+
+    [Theory]
+    [InlineData(1, "5_mroz_intro_singular")]
+    [InlineData(2, "5_mroz_intro_plural")]
+    [InlineData(10, "5_mroz_intro_plural")]
+    public void The_introduction_is_spoken_one_second_after_the_floor_starts_singular_for_one_animal(int floor, string clip)
+    {
+        using var host = FloorTests.StartFloor(floor, 4);
+        host.Advance(1.5);
+        Assert.Equal([clip], Fixtures.Starts(host).Select(s => s.Name));
+        Assert.Equal(Fixtures.Sample(1), Fixtures.StartSample(host, clip));
+        var voice = SoundPlayerFloor.Instance!;
+        Assert.Equal("5_mroz_finish", voice.finish!.Name);
+        Assert.Equal("5_mroz_krmeni_" + floor, voice.summaryAS!.Clip!.Name);
+        Assert.Equal("fail", voice.failAS!.Clip!.Name);
+    }
+
+    [Fact]
+    public void After_the_last_count_the_closing_line_and_the_summary_follow_back_to_back_and_the_doors_close_once()
+    {
+        using var host = FloorTests.StartFloor(2, 9);
+        var animals = FloorTests.ActiveAnimals(host);
+        host.Advance(1.25);
+        Feed(host, animals[0]);
+        var firstCount = host.Time;
+        Feed(host, animals[1]);
+        var lastCount = host.Time;
+        var doors = FloorTests.Marks(host, "Door0");
+        Fixtures.Until(host, () => host.Runtime.Scenes.ActiveSceneName == "Elevator", 10);
+
+        var starts = host.Audio.Starts;
+        Assert.Equal(["10_ufo_intro_plural", "count1", "count2", "10_ufo_finish", "10_ufo_krmeni_2"], starts.Select(s => s.ClipName));
+        Assert.Equal(Fixtures.Sample(firstCount), starts[1].Sample);
+        Assert.Equal(Fixtures.Sample(lastCount), starts[2].Sample);
+        Assert.Equal(starts[2].Sample + starts[2].Clip.Frames, starts[3].Sample);
+        Assert.Equal(starts[3].Sample + starts[3].Clip.Frames, starts[4].Sample);
+        var summaryEnd = lastCount + 0.5 + TestAssets.Finish + TestAssets.FloorSummary;
+        Assert.Equal(["Open", "Close"], doors.Select(d => d.Mark));
+        Assert.Equal(summaryEnd, doors[1].Time, 6);
+        Assert.Equal(summaryEnd + 1, host.Time, 6);
+    }
+
+    [Fact]
+    public void A_floor_completed_while_the_doors_open_is_not_interrupted_by_the_introduction()
+    {
+        using var host = FloorTests.StartFloor(1, 0);
+        Feed(host, FloorTests.ActiveAnimals(host)[0]);
+        Assert.True(host.Time < 1);
+        Fixtures.Until(host, () => host.Runtime.Scenes.ActiveSceneName == "Elevator", 10);
+        Assert.Equal(["count1", "1_gorila_finish", "1_gorila_krmeni_1"], Fixtures.Starts(host).Select(s => s.Name));
+    }
+
+    [Fact]
+    public void The_introduction_is_repeated_after_quiet_pauses_of_ten_to_twenty_seconds()
+    {
+        using var host = FloorTests.StartFloor(3, 1);
+        host.Advance(120);
+        var intros = Fixtures.Starts(host).Where(s => s.Name == "2_chameleon_intro_plural").Select(s => s.Time).ToList();
+        Assert.True(intros.Count >= 6, $"only {intros.Count} introductions in two minutes");
+        Assert.Equal(1, intros[0], 4);
+        Assert.InRange(intros[1], 10, 20 + Fixtures.Frame);
+        for (var i = 2; i < intros.Count; i++) Assert.InRange(intros[i] - intros[i - 1], 10 - Fixtures.Frame, 20 + Fixtures.Frame);
+    }
+
+    [Fact]
+    public void A_countdown_that_finds_speech_playing_stays_silent_and_waits_again()
+    {
+        using var host = FloorTests.StartFloor(3, 1);
+        var voice = SoundPlayerFloor.Instance!;
+        // Keep the speech channel busy with a long clip for the first minute.
+        host.Advance(1.5);
+        voice.speechAS.Clip = Fixtures.Clip("long", 60);
+        voice.speechAS.Play();
+        host.Advance(59);
+        Assert.Equal(["2_chameleon_intro_plural", "long"], Fixtures.Starts(host).Select(s => s.Name));
+        host.Advance(21);
+        Assert.Equal(2, Fixtures.Starts(host).Count(s => s.Name == "2_chameleon_intro_plural"));
+    }
+
+    [Fact]
+    public void The_fail_signal_has_its_own_channel_and_a_refusal_or_a_count_cuts_off_the_introduction()
+    {
+        using var host = FloorTests.StartFloor(2, 3);
+        var voice = SoundPlayerFloor.Instance!;
+        host.Advance(1.25);
+        Assert.Equal("4_levhart_intro_plural", voice.speechAS.Clip!.Name);
+        voice.Fail();
+        Assert.True(voice.speechAS.IsPlaying);
+        Assert.True(voice.failAS!.IsPlaying);
+        Assert.Equal("4_levhart_intro_plural", voice.speechAS.Clip!.Name);
+
+        voice.Refuse();
+        Assert.Equal("4_levhart_refuse", voice.speechAS.Clip!.Name);
+        Assert.True(FloorTests.ActiveAnimals(host)[0].GetFood(3));
+        voice.Counter();
+        Assert.Equal("count1", voice.speechAS.Clip!.Name);
+        Assert.Equal(1, FloorHandler.Instance!.feededAnimals);
+    }
+}

@@ -1,0 +1,246 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Physics2D;
+using Engine.Scenes;
+
+namespace CountingGame.Tests.Rules;
+
+public sealed class RoofTests
+{
+    private static readonly Vector3 BigBox = new(7, -2.5f, 0);
+
+    /// <summary>Starts roofs with seeds from 1 until one poses an exercise the test wants.</summary>
+    internal static HeadlessHost StartRoof(Func<RoofHandler, bool> wanted, float counterStep = 1f)
+    {
+        for (var seed = 1; seed < 2000; seed++)
+        {
+            var host = Fixtures.Host(seed, Fixtures.RoofScene(counterStep), Fixtures.Empty("Elevator"));
+            host.Start("Roof");
+            if (wanted(RoofHandler.Instance!))
+            {
+                host.Step(Fixtures.Frame);
+                return host;
+            }
+            host.Dispose();
+        }
+        throw new InvalidOperationException("No seed gave the wanted exercise.");
+    }
+
+    private static FoodRoofCanvas Canvas(HeadlessHost host) => host.Runtime.FindFirst<FoodRoofCanvas>()!;
+
+    private static void EndIntro(HeadlessHost host) => Fixtures.Until(host, () => !RoofHandler.Instance!.intro, 10, "the exercise was never spoken to its end");
+
+    private static Food Loose(HeadlessHost host) => Canvas(host).activeFoods[^1].GetComponent<Food>()!;
+
+    private static int FreeBox(HeadlessHost host) =>
+        Enumerable.Range(0, 10).First(i => host.Runtime.FindFirst<Boxes>()!.boxes[i].GetComponent<TriggerArea2D>()!.Enabled);
+
+    private static Vector3 BoxCentre(int id) => new(FoodRoofCanvas.foodPositions[id], 0);
+
+    [Fact]
+    public void Every_exercise_keeps_its_numbers_in_range_fills_its_boxes_and_logs_them()
+    {
+        var seen = new HashSet<(RoofHandler.ExerciseType, int, int)>();
+        for (var seed = 1; seed <= 300; seed++)
+        {
+            using var host = Fixtures.Host(seed, Fixtures.RoofScene(), Fixtures.Empty("Elevator"));
+            host.Start("Roof");
+            var h = RoofHandler.Instance!;
+            var (m, v) = (h.foodNum, h.valueTarget);
+            var subtraction = h.exerciseType == RoofHandler.ExerciseType.Substraction;
+            var b = subtraction ? m : v;
+            var other = subtraction ? v : m;
+            Assert.InRange(b, 2, 10);
+            Assert.InRange(other, 1, Math.Max(1, b - 2));
+            seen.Add((h.exerciseType, m, v));
+
+            var canvas = Canvas(host);
+            var items = canvas.activeFoods;
+            Assert.Equal(subtraction ? m : m + 1, items.Count);
+            Assert.All(items, i => Assert.Equal(FoodRoofCanvas.foodIndex, i.GetComponent<Food>()!.id));
+            var placed = items.Take(m).ToList();
+            Assert.All(placed, i => Assert.Equal(subtraction, i.GetComponent<Food>()!.Enabled));
+            Assert.Equal(10 - m, canvas.positionsTemp.Count);
+            var boxes = host.Runtime.FindFirst<Boxes>()!;
+            for (var id = 0; id < 10; id++)
+            {
+                var taken = placed.Any(i => new Vector2(i.Transform.Position.X, i.Transform.Position.Y) == FoodRoofCanvas.foodPositions[id]);
+                Assert.Equal(!subtraction && !taken, boxes.boxes[id].GetComponent<TriggerArea2D>()!.Enabled);
+            }
+            Assert.Equal(subtraction, boxes.bigBox.GetComponent<TriggerArea2D>()!.Enabled);
+            if (!subtraction) Assert.Equal(new Vector3(5.2f, -2.8f, 0), items[^1].Transform.Position);
+            Assert.Contains("foodNum " + m, host.Captured.Lines.Select(l => l.Message));
+            Assert.Contains("valueTarget " + v, host.Captured.Lines.Select(l => l.Message));
+            Assert.True(h.intro);
+            Assert.False(h.completed);
+        }
+        Assert.Contains((RoofHandler.ExerciseType.Addiction, 1, 2), seen);
+        Assert.Contains((RoofHandler.ExerciseType.Substraction, 2, 1), seen);
+        Assert.Contains(seen, e => e.Item1 == RoofHandler.ExerciseType.Addiction && e.Item3 == 10);
+        Assert.Contains(seen, e => e.Item1 == RoofHandler.ExerciseType.Substraction && e.Item2 == 10);
+    }
+
+    [Fact]
+    public void No_item_can_be_dragged_while_the_exercise_is_spoken_and_the_cover_fades_when_it_ends()
+    {
+        using var host = StartRoof(h => h.exerciseType == RoofHandler.ExerciseType.Substraction);
+        var item = Canvas(host).activeFoods[0];
+        var home = item.Transform.Position;
+        host.Drag(home, BigBox, 4);
+        Assert.Equal(home, item.Transform.Position);
+        Assert.True(item.ActiveSelf);
+        var cover = host.Runtime.Objects.First(o => o.Name == "Cover");
+        Assert.True(cover.ActiveSelf);
+
+        EndIntro(host);
+        host.Advance(0.75);
+        Assert.False(cover.ActiveSelf);
+        host.Drag(item.Transform.Position, BigBox, 4);
+        host.Step(Fixtures.Frame);
+        Assert.Single(Fixtures.Starts(host), s => s.Name == "tone" + RoofHandler.Instance!.foodNum);
+    }
+
+    [Fact]
+    public void An_addition_of_one_and_one_completes_with_the_loose_item_in_a_free_box_and_counts_two()
+    {
+        using var host = StartRoof(h => h.exerciseType == RoofHandler.ExerciseType.Addiction && h.valueTarget == 2);
+        EndIntro(host);
+        var loose = Loose(host);
+        var box = FreeBox(host);
+        host.Drag(loose.Transform.Position, BoxCentre(box), 6);
+        var movedAt = host.Time;
+        var handler = RoofHandler.Instance!;
+        Assert.True(handler.completed);
+        Assert.Equal(BoxCentre(box), loose.Transform.Position);
+        Assert.False(loose.Enabled);
+        Assert.False(host.Runtime.FindFirst<Boxes>()!.boxes[box].GetComponent<TriggerArea2D>()!.Enabled);
+        Assert.Equal(2, Canvas(host).activeFoods.Count);
+        var doors = FloorTests.Marks(host, "Door0");
+
+        Fixtures.Until(host, () => host.Runtime.Scenes.ActiveSceneName == "Elevator", 10);
+        var starts = Fixtures.Starts(host).Where(s => s.Time > movedAt - Fixtures.Frame).OrderBy(s => s.Time).ToList();
+        Assert.Equal(["count1", "count2", "tone2"], starts.Take(3).Select(s => s.Name).Order());
+        Assert.Equal(movedAt, starts.Single(s => s.Name == "tone2").Time, 4);
+        Assert.InRange(starts.Single(s => s.Name == "count1").Time, movedAt - 1e-4, movedAt + Fixtures.Frame + 1e-4);
+        Assert.Equal(movedAt + 1, starts.Single(s => s.Name == "count2").Time, 4);
+        var summary = starts[3];
+        Assert.StartsWith("jsou_2_dv", summary.Name);
+        Assert.Equal(movedAt + 2, summary.Time, 4);
+        Assert.Equal(movedAt + 2 + TestAssets.RoofSummary, doors[^1].Time, 6);
+        Assert.Equal("Close", doors[^1].Mark);
+        Assert.Equal(movedAt + 2 + TestAssets.RoofSummary + 1, host.Time, 6);
+    }
+
+    [Fact]
+    public void A_subtraction_from_two_completes_when_one_item_has_gone_onto_the_big_box()
+    {
+        using var host = StartRoof(h => h.exerciseType == RoofHandler.ExerciseType.Substraction && h.foodNum == 2);
+        EndIntro(host);
+        var canvas = Canvas(host);
+        var item = canvas.activeFoods[1];
+        var remaining = canvas.activeFoods[0];
+        host.Drag(item.Transform.Position, BigBox, 6);
+        Assert.True(RoofHandler.Instance!.completed);
+        Assert.Equal([remaining], canvas.activeFoods);
+        host.Advance(0.25);
+        Assert.False(item.ActiveSelf);
+        host.Step(Fixtures.Frame);
+        var names = Fixtures.Starts(host).Select(s => s.Name).ToList();
+        Assert.Contains("tone2", names);
+        Assert.Contains("count1", names);
+        Assert.Equal(["Hilight"], remaining.GetComponent<Recorder>()!.Marks.Select(m => m.Mark));
+        Fixtures.Until(host, () => host.Runtime.Scenes.ActiveSceneName == "Elevator", 10);
+        Assert.DoesNotContain("count2", Fixtures.Starts(host).Select(s => s.Name));
+    }
+
+    [Fact]
+    public void In_an_addition_the_given_items_stay_put_and_the_loose_one_flies_back_from_the_big_box_and_taken_boxes()
+    {
+        using var host = StartRoof(h => h.exerciseType == RoofHandler.ExerciseType.Addiction && h.valueTarget >= 4);
+        EndIntro(host);
+        var canvas = Canvas(host);
+        var given = canvas.activeFoods[0];
+        var givenHome = given.Transform.Position;
+        host.Drag(givenHome, new Vector3(4, 2, 0), 6);
+        Assert.Equal(givenHome, given.Transform.Position);
+
+        var loose = Loose(host);
+        var home = loose.Transform.Position;
+        foreach (var target in new[] { BigBox, givenHome })
+        {
+            host.Drag(home, target, 6);
+            Assert.False(loose.dragable);
+            host.Advance(0.5);
+            Assert.Equal(home, loose.Transform.Position);
+            Assert.True(loose.dragable);
+        }
+        Assert.DoesNotContain(Fixtures.Starts(host), s => s.Name.StartsWith("tone", StringComparison.Ordinal));
+
+        var before = canvas.activeFoods.Count;
+        host.Drag(home, BoxCentre(FreeBox(host)), 6);
+        Assert.Equal(before + 1, canvas.activeFoods.Count);
+        Assert.NotSame(loose.GameObject, canvas.activeFoods[^1]);
+        Assert.True(canvas.activeFoods[^1].GetComponent<Food>()!.dragable);
+        host.Step(Fixtures.Frame);
+        Assert.Single(Fixtures.Starts(host), s => s.Name == "tone" + before);
+    }
+
+    [Fact]
+    public void In_a_subtraction_an_item_dropped_into_a_small_box_flies_back()
+    {
+        using var host = StartRoof(h => h.exerciseType == RoofHandler.ExerciseType.Substraction && h.foodNum < 10);
+        EndIntro(host);
+        var item = Canvas(host).activeFoods[0];
+        var home = item.Transform.Position;
+        host.Drag(home, BoxCentre(Enumerable.Range(0, 10).First(i => Canvas(host).positionsTemp.Contains(FoodRoofCanvas.foodPositions[i]))), 6);
+        host.Advance(0.5);
+        Assert.Equal(home, item.Transform.Position);
+        Assert.True(item.ActiveSelf);
+        Assert.False(RoofHandler.Instance!.completed);
+    }
+
+    [Fact]
+    public void Items_are_counted_from_the_bottom_row_up_and_each_row_from_left_to_right()
+    {
+        var scene = new SceneDefinition("Roof", b =>
+        {
+            b.Object("Canvas").With<FoodRoofCanvas>(c => c.foodTemplate = Fixtures.FoodTemplate());
+            foreach (var id in new[] { 9, 5, 0, 4 })
+            {
+                var p = FoodRoofCanvas.foodPositions[id];
+                b.Object("Item" + id, null, new Vector3(p, 0));
+            }
+        });
+        using var host = Fixtures.Host(1, scene);
+        host.Start("Roof");
+        var canvas = host.Runtime.FindFirst<FoodRoofCanvas>(true)!;
+        canvas.activeFoods = host.Runtime.Objects.Where(o => o.Name.StartsWith("Item", StringComparison.Ordinal)).ToList();
+        canvas.SortFoods();
+        Assert.Equal(["Item0", "Item4", "Item5", "Item9"], canvas.activeFoods.Select(o => o.Name));
+    }
+
+    [Fact]
+    public void The_final_count_lights_every_box_in_order_one_count_step_apart()
+    {
+        using var host = StartRoof(h => h.exerciseType == RoofHandler.ExerciseType.Addiction && h.valueTarget >= 6, counterStep: 0.5f);
+        EndIntro(host);
+        var canvas = Canvas(host);
+        var handler = RoofHandler.Instance!;
+        while (!handler.completed) host.Drag(Loose(host).Transform.Position, BoxCentre(FreeBox(host)), 6);
+        var movedAt = host.Time;
+        var v = handler.valueTarget;
+        Assert.Equal(v, canvas.activeFoods.Count);
+        var ids = canvas.activeFoods.Select(i => FoodRoofCanvas.foodPositions.ToList().IndexOf(new Vector2(i.Transform.Position.X, i.Transform.Position.Y))).ToList();
+        Assert.Equal(ids.Order(), ids);
+        var marks = canvas.activeFoods.Select(i => i.GetComponent<Recorder>()!.Marks).ToList();
+        var counterMarks = FloorTests.Marks(host, "Counter");
+        Fixtures.Until(host, () => host.Runtime.Scenes.ActiveSceneName == "Elevator", 20);
+        var hilights = marks.Select(m => m.Single().Time).ToList();
+        Assert.InRange(hilights[0], movedAt, movedAt + 2 * Fixtures.Frame);
+        for (var i = 1; i < v; i++) Assert.InRange(hilights[i], movedAt + 0.5 * i, movedAt + 0.5 * i + Fixtures.Frame);
+        Assert.Equal(Enumerable.Range(1, v).Select(n => "Roof:number" + n), counterMarks.Select(m => m.Mark + ":" + m.Sprite));
+        var counts = Fixtures.Starts(host).Where(s => s.Name.StartsWith("count", StringComparison.Ordinal)).Select(s => s.Name);
+        Assert.Equal(Enumerable.Range(1, v).Select(n => "count" + n), counts);
+    }
+}
