@@ -53,7 +53,10 @@ public sealed class AppComposition : IDisposable
         log.AddSink(file);
     }
 
-    /// <summary>Creates the runtime of a run: its log with the run's sinks, the build list, and every service.</summary>
+    /// <summary>
+    /// Creates the runtime of a run: its log with the run's sinks, the build list, and every service. A
+    /// component that fails is logged and the game goes on, except in a development run.
+    /// </summary>
     public EngineRuntime CreateRuntime(IReadOnlyList<SceneDefinition>? scenes = null, string? assetsRoot = null)
     {
         var log = new Log { MinimumLevel = IsDevelopment ? LogLevel.Debug : LogLevel.Information };
@@ -64,6 +67,8 @@ public sealed class AppComposition : IDisposable
             Log = log,
             AssetsRoot = assetsRoot,
         });
+        // A player's run logs a failing component and goes on; a development run lets the fault show.
+        runtime.RethrowComponentExceptions = IsDevelopment;
         AddServices(runtime);
         return runtime;
     }

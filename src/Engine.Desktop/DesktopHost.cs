@@ -24,7 +24,7 @@ public sealed class DesktopHost : IDisposable
     private IAudioOutput? audio;
     private bool logAttached;
     private bool windowOpen;
-    private bool closeRequested;
+    private volatile bool closeRequested;
     private long lastFrame;
 
     /// <summary>Creates a host for <paramref name="runtime"/>; nothing opens until <see cref="Open"/>.</summary>
@@ -88,7 +88,7 @@ public sealed class DesktopHost : IDisposable
         return new NullAudioOutput(options.Clock);
     }
 
-    /// <summary>Asks the loop to end after the current frame (the program's own quit).</summary>
+    /// <summary>Asks the loop to end after the current frame (the program's own quit); safe from any thread.</summary>
     public void RequestClose() => closeRequested = true;
 
     /// <summary>Whether the window is closing: its close button was pressed or <see cref="RequestClose"/> was called.</summary>

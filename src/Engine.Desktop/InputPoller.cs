@@ -29,13 +29,19 @@ public sealed class InputPoller
 
         foreach (var (key, natives) in KeyMap.ByKey)
         {
-            bool down = false, pressed = false;
+            bool down = false, pressed = false, repeated = false;
             foreach (var native in natives)
             {
                 down |= Raylib.IsKeyDown(native);
                 pressed |= Raylib.IsKeyPressed(native);
+                repeated |= Raylib.IsKeyPressedRepeat(native);
             }
             if (pressed || (down && !input.IsKeyHeld(key))) input.KeyDown(key);
+            else if (down && repeated && Repeats(key))
+            {
+                input.KeyUp(key); // a held editing key presses again at the system's repeat rate
+                input.KeyDown(key);
+            }
             if (!down && input.IsKeyHeld(key)) input.KeyUp(key);
         }
 
@@ -45,6 +51,9 @@ public sealed class InputPoller
 
         return input.WasKeyPressed(Key.F11) || (input.AltHeld && input.WasKeyPressed(Key.Enter));
     }
+
+    /// <summary>The keys that repeat while held: the editing and arrow keys of text inputs.</summary>
+    internal static bool Repeats(Key key) => key is Key.Backspace or Key.Delete or Key.Left or Key.Right or Key.Up or Key.Down;
 
     /// <summary>Appends a typed Unicode code point; control characters and invalid code points are dropped.</summary>
     internal static void AppendCodePoint(StringBuilder text, int codePoint)

@@ -34,7 +34,7 @@ public static class AppLauncher
         var quitAfter = new Option<double?>("--quit-after") { Description = "End the run after this many seconds of run time.", HelpName = "SECONDS" };
         var dataDir = new Option<DirectoryInfo>("--data-dir") { Description = "Write every file into DIR (default: the user's data folder).", HelpName = "DIR" };
         var stats = new Option<bool>("--stats") { Description = "Print the stored usage events, one JSON object a line, and exit." };
-        var dev = new Option<bool>("--dev") { Description = "A development run: development controls on, debug lines in the log." };
+        var dev = new Option<bool>("--dev") { Description = "A development run: development controls on, debug lines in the log, a failing component stops the run." };
 
         var root = new RootCommand("Počítání s výtahem: a counting game for children of three to six, in Czech. "
             + "Settings can also be given as --Section:Key=value (for example --Window:Width=1600).")
@@ -126,25 +126,17 @@ public static class AppLauncher
         if (launch.Headless)
         {
             var run = new HeadlessRun(runtime);
-            ConsoleCancelEventHandler cancel = (_, e) => { e.Cancel = true; run.Stop(); };
-            Console.CancelKeyPress += cancel;
-            try
-            {
-                runtime.Log.Info(launch.QuitAfter is { } q
-                    ? $"Headless run of {q} s, stepped as fast as possible, silent."
-                    : "Headless run in real time, silent; Ctrl+C ends it.");
-                run.Run(Start, launch.QuitAfter);
-            }
-            finally
-            {
-                Console.CancelKeyPress -= cancel;
-            }
+            using var interrupt = Interrupt.OnSignal(run.Stop);
+            runtime.Log.Info(launch.QuitAfter is { } q
+                ? $"Headless run of {q} s, stepped as fast as possible, silent."
+                : "Headless run in real time, silent; Ctrl+C ends it.");
+            run.Run(Start, launch.QuitAfter);
             return Success;
         }
 
         try
         {
-            return new DesktopRun(runtime, settings).Run(Start, launch);
+            return new DesktopRun(runtime, settings, composition.DataFolder).Run(Start, launch);
         }
         catch (InvalidOperationException e) when (e.Message.StartsWith("The window cannot be opened", StringComparison.Ordinal))
         {

@@ -11,12 +11,14 @@ public sealed class DesktopRun
 {
     private readonly EngineRuntime runtime;
     private readonly AppSettings settings;
+    private readonly string dataFolder;
 
-    /// <summary>Creates the run of a runtime with the build's settings.</summary>
-    public DesktopRun(EngineRuntime runtime, AppSettings settings)
+    /// <summary>Creates the run of a runtime with the build's settings and the run's data folder.</summary>
+    public DesktopRun(EngineRuntime runtime, AppSettings settings, string dataFolder)
     {
         this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        this.dataFolder = Path.GetFullPath(dataFolder);
     }
 
     /// <summary>The bundled font inside the assets folder.</summary>
@@ -27,6 +29,10 @@ public sealed class DesktopRun
     {
         ArgumentNullException.ThrowIfNull(start);
         ArgumentNullException.ThrowIfNull(launch);
+        // raylib's own F12 screenshot and Ctrl+F12 recording write into the working folder: make that the data folder.
+        // Every other path of the run is absolute by now.
+        Directory.CreateDirectory(dataFolder);
+        Directory.SetCurrentDirectory(dataFolder);
         using var host = new DesktopHost(runtime, new DesktopHostOptions
         {
             Width = settings.Window.Width,
@@ -37,6 +43,7 @@ public sealed class DesktopRun
             Clock = TimeProvider.System,
         });
         host.Open();
+        using var interrupt = Interrupt.OnSignal(host.RequestClose);
         start(runtime);
         while (host.Step())
         {

@@ -26,6 +26,14 @@ public static class AppProcess
     /// <summary>Runs the program with <paramref name="args"/>; <paramref name="environment"/> entries set (or, with null, remove) variables.</summary>
     public static (int ExitCode, string Output, string Error) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
+        using var running = Start(args, environment);
+        return running.WaitForExit();
+    }
+
+    /// <summary>Starts the program and returns at once; its output is collected until it exits.</summary>
+    public static Running Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var list = args.ToList();
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -35,7 +43,7 @@ public static class AppProcess
             WorkingDirectory = TestEnvironment.RepoRoot,
         };
         start.ArgumentList.Add(AppDll);
-        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var a in list) start.ArgumentList.Add(a);
         if (environment is not null)
         {
             foreach (var (key, value) in environment)
@@ -44,16 +52,46 @@ public static class AppProcess
                 else start.Environment[key] = value;
             }
         }
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
+        var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
         process.StandardInput.Close();
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(ExitLimit))
+        return new Running(process, string.Join(' ', list));
+    }
+
+    /// <summary>A started program.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Task<string> output;
+        private readonly Task<string> error;
+        private readonly string description;
+
+        internal Running(Process process, string description)
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The program did not exit within {ExitLimit.TotalSeconds} s: {string.Join(' ', args)}");
+            Process = process;
+            this.description = description;
+            output = process.StandardOutput.ReadToEndAsync();
+            error = process.StandardError.ReadToEndAsync();
         }
-        process.WaitForExit();
-        return (process.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult());
+
+        /// <summary>The child process.</summary>
+        public Process Process { get; }
+
+        /// <summary>Waits (bounded) for the exit; kills the program and throws when it does not end.</summary>
+        public (int ExitCode, string Output, string Error) WaitForExit()
+        {
+            if (!Process.WaitForExit(ExitLimit))
+            {
+                Process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"The program did not exit within {ExitLimit.TotalSeconds} s: {description}");
+            }
+            Process.WaitForExit();
+            return (Process.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult());
+        }
+
+        /// <summary>Ends the program if it still runs.</summary>
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+            Process.Dispose();
+        }
     }
 }

@@ -10,6 +10,23 @@ public static class TestEnvironment
     public static bool HasDisplay =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>Whether a PulseAudio server with a sink named "game" answers (pactl list short sinks).</summary>
+    public static bool HasGameSink()
+    {
+        var pactl = FindProgram("pactl");
+        if (pactl is null) return false;
+        var start = new System.Diagnostics.ProcessStartInfo(pactl, "list short sinks") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var process = System.Diagnostics.Process.Start(start);
+        if (process is null) return false;
+        var output = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(10)))
+        {
+            process.Kill();
+            return false;
+        }
+        return process.ExitCode == 0 && output.GetAwaiter().GetResult().Split('\n').Any(l => l.Split('\t').ElementAtOrDefault(1) == "game");
+    }
+
     /// <summary>The full path of a program on PATH, or null.</summary>
     public static string? FindProgram(string name)
     {
