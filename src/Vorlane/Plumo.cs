@@ -110,7 +110,6 @@ public sealed class Plumo : Component
     /// <inheritdoc />
     protected override void Awake()
     {
-        TemplateServices.Attach(Runtime);
         if (Runtime.Scenes.ActiveSceneIndex != HomeBuildIndex) return;
 
         Tracker.Track(Tracker.Action.HOME_OPEN);

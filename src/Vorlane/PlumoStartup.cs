@@ -26,7 +26,6 @@ public sealed class PlumoStartup : Component
     /// <inheritdoc />
     protected override void Awake()
     {
-        TemplateServices.Attach(Runtime);
         var scenes = Runtime.Scenes;
         scene = scenes.ActiveSceneIndex >= 0 ? scenes.BuildList[scenes.ActiveSceneIndex] : null;
         if (scenes.ActiveSceneIndex != 0) return;

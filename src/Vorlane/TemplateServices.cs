@@ -8,27 +8,17 @@ namespace Vorlane;
 
 /// <summary>
 /// The platform services that the template's class-wide parts (<see cref="Data.LocalStorage"/>,
-/// <see cref="Tracker"/>, <see cref="MuteSetting"/>, the host bridge) use: those that the host registered
-/// on the runtime the template runs in, which is the runtime of the calling thread
-/// (<see cref="EngineRuntime.Current"/>), or else the one the template's components attached last. A
-/// runtime without a preference or credential store gets one in memory for that run, with a warning.
+/// <see cref="Tracker"/>, the host bridge) use: those that the host registered on the runtime whose
+/// main loop runs on the calling thread (<see cref="EngineRuntime.Current"/>, set by the engine when a
+/// runtime is created and at every frame, cleared when it is disposed). Every template call happens on
+/// that loop, so no runtime has to be remembered here, and nothing of an ended run is reached again.
+/// A runtime without a preference or credential store gets one in memory for that run, with a warning.
+/// Stateless.
 /// </summary>
 public static class TemplateServices
 {
-    private static EngineRuntime? attached;
-    private static EngineRuntime? storesOf;
-    private static IPreferenceStore? preferences;
-    private static ICredentialStore? credentials;
-
-    /// <summary>The runtime whose services are used, or null when there is none.</summary>
-    public static EngineRuntime? Runtime => EngineRuntime.Current ?? attached;
-
-    /// <summary>Uses <paramref name="target"/>'s services when the calling thread has no current runtime.</summary>
-    public static void Attach(EngineRuntime target)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        attached = target;
-    }
+    /// <summary>The runtime whose services are used, or null when none runs on this thread.</summary>
+    public static EngineRuntime? Runtime => EngineRuntime.Current;
 
     /// <summary>The log of the runtime in use, or null.</summary>
     internal static Log? Log => Runtime?.Log;
@@ -41,44 +31,27 @@ public static class TemplateServices
         target.GetService<IDevice>()?.Platform ?? RuntimePlatformKind.Desktop;
 
     /// <summary>The plain preference store of the runtime in use.</summary>
-    /// <exception cref="InvalidOperationException">There is no runtime.</exception>
-    internal static IPreferenceStore Preferences
-    {
-        get
-        {
-            Refresh();
-            return preferences!;
-        }
-    }
+    /// <exception cref="InvalidOperationException">No runtime runs on this thread.</exception>
+    internal static IPreferenceStore Preferences => StoreOf<IPreferenceStore>(
+        static () => new MemoryPreferenceStore(),
+        "Template: the host registered no preference store; settings are kept for this run only.");
 
     /// <summary>The protected credential store of the runtime in use.</summary>
-    /// <exception cref="InvalidOperationException">There is no runtime.</exception>
-    internal static ICredentialStore Credentials
-    {
-        get
-        {
-            Refresh();
-            return credentials!;
-        }
-    }
+    /// <exception cref="InvalidOperationException">No runtime runs on this thread.</exception>
+    internal static ICredentialStore Credentials => StoreOf<ICredentialStore>(
+        static () => new MemoryCredentialStore(),
+        "Template: the host registered no credential store; the login is kept for this run only.");
 
-    private static void Refresh()
+    // The runtime's store of a kind; a missing one is replaced, once per run, by one in memory registered on the runtime.
+    private static T StoreOf<T>(Func<T> inMemory, string warning) where T : class
     {
         var runtime = Runtime ?? throw new InvalidOperationException(
-            "The template's storage was used without a runtime (none is running on this thread, none was attached).");
-        if (ReferenceEquals(runtime, storesOf)) return;
-        storesOf = runtime;
-        preferences = runtime.GetService<IPreferenceStore>();
-        if (preferences is null)
-        {
-            preferences = new MemoryPreferenceStore();
-            runtime.Log.Warning("Template: the host registered no preference store; settings are kept for this run only.");
-        }
-        credentials = runtime.GetService<ICredentialStore>();
-        if (credentials is null)
-        {
-            credentials = new MemoryCredentialStore();
-            runtime.Log.Warning("Template: the host registered no credential store; the login is kept for this run only.");
-        }
+            "The template's storage was used without a runtime (none is running on this thread).");
+        var store = runtime.GetService<T>();
+        if (store is not null) return store;
+        store = inMemory();
+        runtime.AddService(store);
+        runtime.Log.Warning(warning);
+        return store;
     }
 }

@@ -29,7 +29,7 @@ public sealed class ElevatorDisplayDigit : Component
     /// <summary>Shows the highlight.</summary>
     public void Highlight() => hilight.SetActive(true);
 
-    /// <summary>Lets the highlight fade away.</summary>
+    /// <summary>Lets a showing highlight fade away; a hidden one is left alone, so that the next <see cref="Highlight"/> shows it steady.</summary>
     public void Unhilight()
     {
         if (hilight.ActiveSelf) hilight.GetComponent<ElevatorDisplayHilight>()?.Unhilight();

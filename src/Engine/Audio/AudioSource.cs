@@ -81,6 +81,8 @@ public sealed class AudioSource : Component
         if (slot < 0) throw new InvalidOperationException($"The audio source on '{GameObject.Name}' is not active yet or was destroyed.");
         if (Clip is null)
         {
+            // A new start stops what was playing, also when there is nothing new to play.
+            Stop();
             Log.Warning($"The audio source on '{GameObject.Name}' has no clip to play.");
             return;
         }

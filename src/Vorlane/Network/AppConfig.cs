@@ -1,4 +1,5 @@
 using Vorlane.Network.Events;
+using Vorlane.Tools;
 
 namespace Vorlane.Network;
 
@@ -51,5 +52,5 @@ public sealed class AppConfig : NetworkService
 
     // "true" or "false" in any letter case, surrounding white space ignored; anything else cannot be read.
     private static bool ParseBoolean(string text) =>
-        bool.TryParse(text.Trim(), out var value) ? value : throw new FormatException("player.logged is not a boolean");
+        BooleanText.TryParse(text, out var value) ? value : throw new FormatException("player.logged is not a boolean");
 }

@@ -65,7 +65,9 @@ public abstract class NetworkService : Component
         where TResponse : ICallResponse, new()
     {
         var request = Post(callName, address, requestJson);
-        if (request is not null && !request.IsDone) yield return new WaitUntil(() => request.IsDone);
+        // The outcome always comes after the call has returned, also when the request could not be sent.
+        if (request is null) yield return null;
+        else if (!request.IsDone) yield return new WaitUntil(() => request.IsDone);
 
         if (request is null || request.IsNetworkError)
         {

@@ -100,17 +100,21 @@ public sealed class RestAPI : Component
     {
         get
         {
+            var (scheme, server) = Plumo.Platform switch
+            {
+                Plumo.TargetPlatform.MOBILE => ("https://", ServerMobile),
+                Plumo.TargetPlatform.WEBGL => ("//", ServerWebGL),
+                _ => (null, default),
+            };
             var settings = TemplateCore.RestApi?.Runtime.GetService<PortalSettings>() ?? new PortalSettings();
-            var mobile = TemplateCore.IsMobilePlatform;
-            var server = mobile ? ServerMobile : ServerWebGL;
             var host = server switch
             {
                 TargetServer.PRODUCTION => settings.ProductionHost,
                 TargetServer.TEST => settings.TestHost,
                 _ => null,
             };
-            if (host is null) return "";
-            return (mobile ? "https://" : "//") + host + "/rest/{0}/amfJson";
+            if (scheme is null || string.IsNullOrEmpty(host)) return "";
+            return scheme + host + "/rest/{0}/amfJson";
         }
     }
 

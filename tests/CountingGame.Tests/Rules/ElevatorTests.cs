@@ -250,4 +250,36 @@ public sealed class ElevatorTests
         Assert.Equal(1, display.dir);
         Assert.Equal(3, display.targetFloorNum);
     }
+
+    [Fact]
+    public void A_digit_unlit_while_its_highlight_is_hidden_lights_steadily_the_next_time()
+    {
+        using var host = Start(5);
+        var digit = host.Runtime.FindFirst<ElevatorDisplay>()!.digits[2].GetComponent<ElevatorDisplayDigit>()!;
+        Assert.False(digit.hilight.ActiveSelf);
+        digit.Unhilight();
+        host.Advance(0.5);
+        digit.Highlight();
+        host.Advance(0.5); // twice the fade's length: a fade armed by the first call would have taken it away
+        Assert.True(digit.hilight.ActiveSelf);
+    }
+
+    [Fact]
+    public void Clips_missing_from_the_scene_data_count_as_silent_and_the_visit_goes_on()
+    {
+        using var host = Fixtures.Host(1, ElevatorScene(4, firstTime: true), Fixtures.Empty("Floor"), Fixtures.Empty("Roof"));
+        host.Start("Elevator");
+        var voice = SoundPlayerElevator.Instance!;
+        voice.intro = null!;
+        voice.ring = null!;
+        voice.floorReachedClips = [];
+        host.Step(Fixtures.Frame);
+        host.Step(Fixtures.Frame);
+        Assert.True(Panel(host).ActiveSelf);
+
+        var left = Choose(host, 4);
+        Fixtures.Until(host, () => host.Runtime.Scenes.ActiveSceneName == "Floor", 2, "a missing arrival clip held the cabin");
+        Assert.Equal(left + Fixtures.Frame, host.Time, 6);
+        Assert.Empty(host.Audio.Starts);
+    }
 }

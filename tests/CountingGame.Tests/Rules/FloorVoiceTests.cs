@@ -108,4 +108,25 @@ public sealed class FloorVoiceTests
         Assert.Equal("count1", voice.speechAS.Clip!.Name);
         Assert.Equal(1, FloorHandler.Instance!.feededAnimals);
     }
+
+    [Fact]
+    public void A_completed_floor_never_hears_the_introduction_again_even_when_all_is_silent()
+    {
+        using var host = FloorTests.StartFloor(2, 5);
+        var animals = FloorTests.ActiveAnimals(host);
+        host.Advance(1.25);
+        Feed(host, animals[0]);
+        Feed(host, animals[1]);
+        var voice = SoundPlayerFloor.Instance!;
+        var doors = FloorTests.Marks(host, "Door0");
+        Fixtures.Until(host, () => doors.Count == 2, 10, "the doors never closed");
+        Assert.False(voice.speechAS.IsPlaying);
+        Assert.False(voice.summaryAS!.IsPlaying);
+
+        // The doors are closing and both channels are silent: the moment a repeat countdown could fire.
+        voice.Intro();
+        host.Step(Fixtures.Frame);
+        Assert.Equal(1, Fixtures.Starts(host).Count(s => s.Name == "6_pav_intro_plural"));
+        Assert.False(voice.speechAS.IsPlaying);
+    }
 }

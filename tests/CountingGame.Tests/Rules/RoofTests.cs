@@ -122,7 +122,7 @@ public sealed class RoofTests
         var starts = Fixtures.Starts(host).Where(s => s.Time > movedAt - Fixtures.Frame).OrderBy(s => s.Time).ToList();
         Assert.Equal(["count1", "count2", "tone2"], starts.Take(3).Select(s => s.Name).Order());
         Assert.Equal(movedAt, starts.Single(s => s.Name == "tone2").Time, 4);
-        Assert.InRange(starts.Single(s => s.Name == "count1").Time, movedAt - 1e-4, movedAt + Fixtures.Frame + 1e-4);
+        Assert.Equal(movedAt + Fixtures.Frame, starts.Single(s => s.Name == "count1").Time, tolerance: 1e-4); // the first count waits no time: the next frame
         Assert.Equal(movedAt + 1, starts.Single(s => s.Name == "count2").Time, 4);
         var summary = starts[3];
         Assert.StartsWith("jsou_2_dv", summary.Name);
@@ -200,16 +200,24 @@ public sealed class RoofTests
         Assert.False(RoofHandler.Instance!.completed);
     }
 
-    [Fact]
-    public void Items_are_counted_from_the_bottom_row_up_and_each_row_from_left_to_right()
+    /// <summary>
+    /// Items placed through their parents can come out a hair off their box's height; such noise does not
+    /// take an item out of its row.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { 9, 5, 0, 4 }, 0f, new[] { 0, 4, 5, 9 })]
+    [InlineData(new[] { 9, 5, 0, 4 }, 1e-5f, new[] { 0, 4, 5, 9 })]
+    [InlineData(new[] { 1, 0, 3, 2, 6, 5 }, -1e-5f, new[] { 0, 1, 2, 3, 5, 6 })]
+    [InlineData(new[] { 8, 7, 1, 0 }, -1e-5f, new[] { 0, 1, 7, 8 })]
+    public void Items_are_counted_from_the_bottom_row_up_and_each_row_from_left_to_right(int[] boxes, float noise, int[] expected)
     {
         var scene = new SceneDefinition("Roof", b =>
         {
             b.Object("Canvas").With<FoodRoofCanvas>(c => c.foodTemplate = Fixtures.FoodTemplate());
-            foreach (var id in new[] { 9, 5, 0, 4 })
+            for (var i = 0; i < boxes.Length; i++)
             {
-                var p = FoodRoofCanvas.foodPositions[id];
-                b.Object("Item" + id, null, new Vector3(p, 0));
+                var p = FoodRoofCanvas.foodPositions[boxes[i]];
+                b.Object("Item" + boxes[i], null, new Vector3(p.X, p.Y + (i % 2 == 0 ? noise : 0), 0));
             }
         });
         using var host = Fixtures.Host(1, scene);
@@ -217,7 +225,7 @@ public sealed class RoofTests
         var canvas = host.Runtime.FindFirst<FoodRoofCanvas>(true)!;
         canvas.activeFoods = host.Runtime.Objects.Where(o => o.Name.StartsWith("Item", StringComparison.Ordinal)).ToList();
         canvas.SortFoods();
-        Assert.Equal(["Item0", "Item4", "Item5", "Item9"], canvas.activeFoods.Select(o => o.Name));
+        Assert.Equal(expected.Select(id => "Item" + id), canvas.activeFoods.Select(o => o.Name));
     }
 
     [Fact]

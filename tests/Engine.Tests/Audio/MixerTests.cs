@@ -117,6 +117,23 @@ public sealed class MixerTests
     }
 
     [Fact]
+    public void StartingASourceWithoutAClipStopsWhatItPlayedAndSaysSo()
+    {
+        var (host, v) = Setup(capture: true);
+        using var _ = host;
+        v.First.Clip = Constant("long", 0.25f, 44100);
+        v.First.Play();
+        host.Advance(0.1);
+        v.First.Clip = null;
+        v.First.Play();
+        Assert.False(v.First.IsPlaying);
+        var stopAt = host.Audio.Captured.Count / 2;
+        host.Advance(0.1);
+        Assert.All(host.Audio.Captured.Where((_, i) => i % 2 == 0).Skip(stopAt), s => Assert.Equal(0f, s));
+        Assert.Contains(host.Captured.Lines, l => l.Message.Contains("has no clip to play", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void MasterVolumeScalesEverythingAndIsClamped()
     {
         var (host, v) = Setup(capture: true);

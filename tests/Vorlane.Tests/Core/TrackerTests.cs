@@ -53,4 +53,16 @@ public sealed class TrackerTests : IDisposable
         Tracker.Track("");
         run.Dispose();
     }
+
+    [Fact]
+    public void NothingOfARunIsReachedAfterItHasEnded()
+    {
+        using var run = new TemplateRun(folder.Path);
+        run.Host.Start(Plumo.HomeBuildIndex);
+        run.Host.Dispose();
+
+        Tracker.Track("AfterTheRun");
+        Assert.Empty(run.Events("AfterTheRun"));
+        Assert.Throws<InvalidOperationException>(() => Vorlane.Data.LocalStorage.LoadCredentials());
+    }
 }

@@ -227,6 +227,24 @@ public sealed class EventChannelTests : IDisposable
         Assert.Single(Lines);
     }
 
+    [Fact]
+    public void The_settings_channel_attaches_to_the_object_that_carries_the_settings_menu()
+    {
+        host.Start("Empty");
+        SettingsEvent.InvokeEvent(SettingsEvent.Type.MENU_OPEN, new SettingsEvent.Response());
+        Assert.Equal([(LogLevel.Error, "Settings prefab is missing!")], Lines);
+
+        var menu = host.Runtime.CreateObject("Settings");
+        menu.AddComponent<Vorlane.Settings.Settings>();
+        var got = new List<SettingsEvent.Status>();
+        SettingsEvent.AddEventListener(SettingsEvent.Type.LOGIN_AUTO, r => got.Add(r.eventStatus));
+        SettingsEvent.InvokeEvent(SettingsEvent.Type.LOGIN_AUTO, new SettingsEvent.Response { eventStatus = SettingsEvent.Status.ERROR });
+
+        Assert.Equal([SettingsEvent.Status.ERROR], got);
+        Assert.NotNull(menu.GetComponent<SettingsEvent>());
+        Assert.Single(Lines);
+    }
+
     private static void First_or_null(Token_LoginEvent.Response r) => throw new InvalidOperationException("registered without a host");
 
     [Fact]

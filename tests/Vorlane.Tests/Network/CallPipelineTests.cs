@@ -205,6 +205,23 @@ public sealed class CallPipelineTests
     }
 
     [Fact]
+    public void A_request_that_cannot_be_sent_is_reported_in_a_later_frame_not_inside_the_call()
+    {
+        using var api = new ApiHarness();
+        var got = ListenToStatus();
+        api.Http.Dispose();
+
+        RestAPI.serverStatusService!.GetServerStatus("t");
+        Assert.Empty(got);
+        api.Host.Step(1.0 / 60);
+
+        var response = Assert.Single(got);
+        Assert.Equal(ServerStatus_GetServerStatusEvent.Status.NETWORK_ERROR, response.eventStatus);
+        Assert.Equal("Network error", response.status);
+        Assert.Empty(api.Server.Requests);
+    }
+
+    [Fact]
     public void Two_calls_in_one_frame_raise_one_response_each()
     {
         using var api = new ApiHarness();

@@ -71,6 +71,22 @@ public sealed class RestApiTests
     }
 
     [Fact]
+    public void Without_a_configured_host_there_is_no_address_and_a_call_ends_as_a_network_error()
+    {
+        using var api = new ApiHarness();
+        api.Host.Runtime.AddService(new PortalSettings { NetworkServicesEnabled = true });
+        var got = new List<Token_GetStatusEvent.Response>();
+        Token_GetStatusEvent.AddEventListener(Token_GetStatusEvent.Type.GET_STATUS, got.Add);
+
+        Assert.Equal("", RestAPI.Url);
+        RestAPI.tokenService!.GetStatus("t");
+        api.Settle();
+
+        Assert.Equal(Token_GetStatusEvent.Status.NETWORK_ERROR, Assert.Single(got).eventStatus);
+        Assert.Empty(api.Server.Requests);
+    }
+
+    [Fact]
     public void The_test_server_choice_sends_the_calls_to_the_test_host()
     {
         using var api = new ApiHarness(server: RestAPI.TargetServer.TEST);

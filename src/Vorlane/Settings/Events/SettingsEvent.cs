@@ -4,7 +4,7 @@ using Vorlane.Events;
 
 namespace Vorlane.Settings.Events;
 
-/// <summary>Announces each step of the settings menu. Hosted by the object that carries the settings menu.</summary>
+/// <summary>Announces each step of the settings menu. Hosted by the object that carries the menu's <see cref="Settings"/> component.</summary>
 public sealed class SettingsEvent : EventChannel<SettingsEvent, SettingsEvent.Type, SettingsEvent.Response>, IHostedChannel
 {
     /// <summary>The kinds of event the channel carries.</summary>
@@ -44,7 +44,7 @@ public sealed class SettingsEvent : EventChannel<SettingsEvent, SettingsEvent.Ty
         public Status eventStatus;
     }
 
-    static GameObject? IHostedChannel.FindHost(EngineRuntime runtime) => HostLookup.FindFirst(runtime, "Vorlane.Settings.Settings");
+    static GameObject? IHostedChannel.FindHost(EngineRuntime runtime) => runtime.FindFirst<Settings>()?.GameObject;
 
     static void IHostedChannel.ReportMissingHost(Log log) => log.Error("Settings prefab is missing!");
 }
