@@ -3,6 +3,7 @@ using App.Scenes.Game;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Rendering;
 using Engine.Physics2D;
 
 namespace CountingGame.Tests.Scenes;
@@ -116,6 +117,14 @@ public sealed class GameLoopTests
         }
         var reached = game.RunUntilStarted("Sounds/elevator/reached_11", 1.1);
         GameSession.AssertSampleClose(first.Sample + 7 * AudioMixer.SampleRate, reached.Sample, Frame, "the roof announced");
+        var digits = game.Find<ElevatorDisplay>().digits.Select(d => d.GetComponent<ElevatorDisplayDigit>()!.hilight).ToList();
+        Assert.True(digits[11].ActiveSelf);
+        for (var passed = 3; passed <= 9; passed++)
+        {
+            // Gone out, and ready to show steady at full strength the next time it is lit.
+            Assert.False(digits[passed].ActiveSelf);
+            Assert.Equal(1f, digits[passed].GetComponent<SpriteRenderer>()!.Color.A);
+        }
         game.RunUntilLoaded(RoofScene.Name, reached.Clip.Length + game.Clip("Sounds/effects/ring").Length + 0.1);
     }
 

@@ -77,13 +77,14 @@ public static class GameAnimations
     }, new[] { new AnimationEvent(0.7f, "AnimationCompleted") });
 
     /// <summary>
-    /// The display highlight fading out, then hiding itself. Its last key puts the glow back at full
-    /// strength at the moment it hides, so the next highlight shows steady.
+    /// The display highlight fading out, then hiding itself at the clip's end. Its last key puts the glow
+    /// back at full strength in the frame it hides (a player that ends samples its last key), so the next
+    /// highlight shows steady.
     /// </summary>
     public static AnimationClip HilightOff() => new(Unhilight, 0.5f, false, new[]
     {
-        AnimationTrack.Alpha("", (0f, 1f), (0.45f, 0f), (0.5f, 1f)),
-    }, new[] { new AnimationEvent(0.45f, "Disable") });
+        AnimationTrack.Alpha("", (0f, 1f), (0.45f, 0f), (0.4999f, 0f), (0.5f, 1f)),
+    }, new[] { new AnimationEvent(0.5f, "Disable") });
 
     /// <summary>The roof's cover fading away over a second, then hiding itself.</summary>
     public static AnimationClip CoverFadeOut() => new(FadeOut, 1f, false, new[]
