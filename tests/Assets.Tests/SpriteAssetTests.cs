@@ -74,6 +74,8 @@ public class SpriteAssetTests
         {
             var img = AssetFiles.LoadPng("Sprites/Room/Patterns/Room_Pattern_" + n);
             Assert.True(img.Width >= 1920 && img.Height >= 1080, $"pattern {n} is {img.Width}x{img.Height}");
+            // As the game scales it: it must cover the whole 16:9 view of 19.2 x 10.8 world units.
+            Assert.True(img.WorldSize.X >= 19.2f && img.WorldSize.Y >= 10.8f, $"pattern {n} covers only {img.WorldSize} world units");
             Assert.True(img.Width * 9 >= img.Height * 16, $"pattern {n} is narrower than 16:9");
             // a background has no holes
             for (int i = 3; i < img.Pixels.Length; i += 4 * 997)

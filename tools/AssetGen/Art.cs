@@ -51,12 +51,19 @@ internal sealed class Art
 
     // ---------------------------------------------------------------- output
 
-    private void Save(string path, int w, int h, Action<SKCanvas> paint)
+    /// <summary>
+    /// Paints a picture laid out on a <paramref name="w"/> x <paramref name="h"/> canvas and saves it at
+    /// <paramref name="scale"/> of that size (the room patterns are stored at half size, 100 px a unit).
+    /// </summary>
+    private void Save(string path, int w, int h, Action<SKCanvas> paint, float scale = 1f)
     {
+        w = (int)Math.Round(w * scale);
+        h = (int)Math.Round(h * scale);
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info);
         var c = surface.Canvas;
         c.Clear(SKColors.Transparent);
+        if (scale != 1f) c.Scale(scale);
         paint(c);
         c.Flush();
         using var image = surface.Snapshot();
@@ -255,6 +262,7 @@ internal sealed class Art
 
     // 21.6 x 10.8 units: the 16:9 view and a little more for wider screens.
     private const int RoomW = 4320, RoomH = 2160;
+    private const float PatternScale = 0.5f;
 
     private static readonly (string Top, string Bottom, string Floor, string Motif, string Motif2)[] Rooms =
     [
@@ -277,7 +285,9 @@ internal sealed class Art
         for (int n = 0; n <= 11; n++)
         {
             int room = n;
-            Save($"Sprites/Room/Patterns/Room_Pattern_{n}", RoomW, RoomH, c => RoomPattern(c, room));
+            // Wallpapers are soft backgrounds: half the resolution of the props keeps a floor's picture
+            // small to decode and to hold (a quarter of the memory) at no visible cost.
+            Save($"Sprites/Room/Patterns/Room_Pattern_{n}", RoomW, RoomH, c => RoomPattern(c, room), PatternScale);
         }
     }
 
