@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using Engine.Audio;
 using Engine.Diagnostics;
@@ -18,6 +19,7 @@ public sealed class AssetStore
     private readonly Dictionary<string, Sprite?> sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip?> clips = new(StringComparer.Ordinal);
     private readonly List<(string Prefix, float Ppu)> scales = new();
+    private readonly ConcurrentDictionary<string, Lazy<(Sprite? Sprite, string? Problem)>> decoding = new(StringComparer.Ordinal);
 
     /// <summary>Creates a store over a folder.</summary>
     public AssetStore(string root, Log log)
@@ -90,23 +92,55 @@ public sealed class AssetStore
         path = Normalize(path);
         if (sprites.TryGetValue(path, out var cached)) return cached;
         var file = Resolve(path, ".png");
-        Sprite? sprite = null;
-        if (!File.Exists(file)) log.Warning($"No sprite at '{path}'.");
-        else
-        {
-            try
-            {
-                using var stream = File.OpenRead(file);
-                var image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
-                sprite = new Sprite(Path.GetFileName(path), image.Width, image.Height, image.Data, PixelsPerUnit(path));
-            }
-            catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
-            {
-                log.Warning($"The sprite '{path}' cannot be read: {e.Message}");
-            }
-        }
+        // Taken from a decode started in the background (waiting for it if it is under way), or decoded now.
+        var (sprite, problem) = decoding.TryRemove(path, out var pending) ? pending.Value : DecodeSprite(path, file);
+        if (problem is not null) log.Warning(problem);
         sprites[path] = sprite;
         return sprite;
+    }
+
+    /// <summary>
+    /// Starts decoding every sprite under a folder (and its subfolders) on background threads, so that
+    /// later loads find them ready instead of decoding in the frame that needs them. Returns how many
+    /// decodes were started; loading stays on the main thread and takes each result once it is asked for.
+    /// </summary>
+    public int PreloadSprites(string folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        var normalized = Normalize(folder).TrimEnd('/');
+        var dir = Resolve(normalized.Length == 0 ? "." : normalized, "");
+        if (!Directory.Exists(dir)) return 0;
+        var started = new List<Lazy<(Sprite?, string?)>>();
+        foreach (var file in Directory.GetFiles(dir, "*.png", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+        {
+            var relative = Path.GetRelativePath(Root, file).Replace('\\', '/');
+            var path = relative[..^".png".Length];
+            if (sprites.ContainsKey(path)) continue;
+            var full = file;
+            var lazy = new Lazy<(Sprite?, string?)>(() => DecodeSprite(path, full), LazyThreadSafetyMode.ExecutionAndPublication);
+            if (decoding.TryAdd(path, lazy)) started.Add(lazy);
+        }
+        if (started.Count > 0)
+        {
+            var workers = Math.Max(1, Environment.ProcessorCount / 2);
+            _ = Task.Run(() => Parallel.ForEach(started, new ParallelOptions { MaxDegreeOfParallelism = workers }, l => _ = l.Value));
+        }
+        return started.Count;
+    }
+
+    private (Sprite? Sprite, string? Problem) DecodeSprite(string path, string file)
+    {
+        if (!File.Exists(file)) return (null, $"No sprite at '{path}'.");
+        try
+        {
+            using var stream = File.OpenRead(file);
+            var image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+            return (new Sprite(Path.GetFileName(path), image.Width, image.Height, image.Data, PixelsPerUnit(path)), null);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
+        {
+            return (null, $"The sprite '{path}' cannot be read: {e.Message}");
+        }
     }
 
     /// <summary>Every sprite directly under a folder, in ordinal order of their names.</summary>

@@ -92,4 +92,24 @@ public sealed class AssetStoreTests : IDisposable
         Assert.Null(store.LoadSprite("broken"));
         Assert.Equal(2, captured.Lines.Count(l => l.Level == LogLevel.Warning));
     }
+
+    [Fact]
+    public void PreloadedSpritesAreTheSameAsLoadedOnesAndAProblemIsLoggedOnlyWhenTheSpriteIsAskedFor()
+    {
+        WritePng("Sprites/Room/a", 3, 2);
+        WritePng("Sprites/Room/Deep/b", 2, 5);
+        File.WriteAllText(Path.Combine(root, "Sprites/Room/broken.png"), "no picture here");
+        var fresh = new AssetStore(root, new Log());
+
+        Assert.Equal(3, store.PreloadSprites("Sprites"));
+        Assert.Empty(captured.Lines);
+        var a = store.LoadSprite("Sprites/Room/a");
+        var b = store.LoadSprite("Sprites/Room/Deep/b");
+        Assert.Equal(fresh.LoadSprite("Sprites/Room/a")!.Pixels, a!.Pixels);
+        Assert.Equal((2, 5), (b!.Width, b.Height));
+        Assert.Same(a, store.LoadSprite("Sprites/Room/a"));
+        Assert.Null(store.LoadSprite("Sprites/Room/broken"));
+        Assert.Single(captured.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("broken", StringComparison.Ordinal));
+        Assert.Equal(0, store.PreloadSprites("Sprites"));
+    }
 }
