@@ -72,6 +72,7 @@ public static class DesktopBench
             FontPath = DesktopRun.FontPath(runtime.Assets.Root),
             Clock = clock,
             ScriptedInput = true,
+            ReleaseSpritePixels = true,
         });
         host.Open();
         return host;

@@ -67,7 +67,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to closing the window
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        renderer = new DrawListRenderer(new TextFont(options.FontPath));
+        renderer = new DrawListRenderer(new TextFont(options.FontPath), options.ReleaseSpritePixels);
         audio = OpenAudio();
         runtime.Audio.Attach(audio);
         UpdateScreenSize();

@@ -32,4 +32,10 @@ public sealed class DesktopHostOptions
     /// benchmark or test filling it from a frame pump), and the host only ends its frame.
     /// </summary>
     public bool ScriptedInput { get; init; }
+
+    /// <summary>
+    /// When true a sprite's decoded pixels are dropped once its texture is on the graphics card, so the
+    /// pictures are held once; for a run with one window (a second window could not upload them again).
+    /// </summary>
+    public bool ReleaseSpritePixels { get; init; }
 }

@@ -19,10 +19,14 @@ public sealed class DrawListRenderer : IDisposable
     private BlendMode blend;
 
     /// <summary>Creates a renderer that draws texts in <paramref name="font"/> (owned from now on).</summary>
-    public DrawListRenderer(TextFont font) => this.font = font ?? throw new ArgumentNullException(nameof(font));
+    public DrawListRenderer(TextFont font, bool releaseSpritePixels = false)
+    {
+        this.font = font ?? throw new ArgumentNullException(nameof(font));
+        Textures = new SpriteTextures(releaseSpritePixels);
+    }
 
     /// <summary>The sprites' textures.</summary>
-    public SpriteTextures Textures { get; } = new();
+    public SpriteTextures Textures { get; }
 
     /// <summary>Clears the screen to the camera's background and draws what <paramref name="runtime"/> shows now.</summary>
     public void Draw(EngineRuntime runtime)

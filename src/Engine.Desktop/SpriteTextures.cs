@@ -13,6 +13,14 @@ namespace Engine.Desktop;
 public sealed class SpriteTextures : IDisposable
 {
     private readonly List<Sprite> uploaded = new();
+    private readonly bool releasePixels;
+
+    /// <summary>
+    /// Creates the texture store; with <paramref name="releasePixelsAfterUpload"/> each sprite's decoded
+    /// copy is premultiplied in place and dropped once it is on the graphics card (a player's run, where
+    /// the window lives as long as the program), so the pictures are held once, not twice.
+    /// </summary>
+    public SpriteTextures(bool releasePixelsAfterUpload = false) => releasePixels = releasePixelsAfterUpload;
 
     /// <summary>How many sprites have a texture.</summary>
     public int Count => uploaded.Count;
@@ -22,42 +30,56 @@ public sealed class SpriteTextures : IDisposable
     {
         ArgumentNullException.ThrowIfNull(sprite);
         if (sprite.RendererData is UploadedTexture own && own.Owner == this) return own.Texture;
-        var texture = Upload(sprite);
+        if (!sprite.HasPixels)
+            throw new InvalidOperationException($"{sprite} dropped its pixels for an earlier window and cannot be uploaded again.");
+        Texture2D texture;
+        if (releasePixels)
+        {
+            Premultiply(sprite.Pixels, sprite.Pixels);
+            texture = UploadPremultiplied(sprite, sprite.Pixels);
+            sprite.ReleasePixels();
+        }
+        else texture = Upload(sprite);
         sprite.RendererData = new UploadedTexture(this, texture);
         uploaded.Add(sprite);
         return texture;
     }
 
-    private static unsafe Texture2D Upload(Sprite sprite)
+    private static Texture2D Upload(Sprite sprite)
     {
         var length = sprite.Pixels.Length;
         var premultiplied = ArrayPool<byte>.Shared.Rent(length);
         try
         {
             Premultiply(sprite.Pixels, premultiplied);
-            Texture2D texture;
-            fixed (byte* data = premultiplied)
-            {
-                var image = new Image
-                {
-                    Data = data,
-                    Width = sprite.Width,
-                    Height = sprite.Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                texture = Raylib.LoadTextureFromImage(image);
-            }
-            if (texture.Id == 0) throw new InvalidOperationException($"The graphics driver took no texture for {sprite}.");
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            return texture;
+            return UploadPremultiplied(sprite, premultiplied);
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(premultiplied);
         }
+    }
+
+    private static unsafe Texture2D UploadPremultiplied(Sprite sprite, byte[] premultiplied)
+    {
+        Texture2D texture;
+        fixed (byte* data = premultiplied)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = sprite.Width,
+                Height = sprite.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        if (texture.Id == 0) throw new InvalidOperationException($"The graphics driver took no texture for {sprite}.");
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 
     /// <summary>Copies RGBA pixels with red, green and blue multiplied by alpha.</summary>

@@ -79,7 +79,7 @@ public sealed class WindowTests : IDisposable
         });
     }
 
-    private DesktopHost OpenHost()
+    private DesktopHost OpenHost(bool releasePixels = false)
     {
         var host = new DesktopHost(runtime, new DesktopHostOptions
         {
@@ -88,6 +88,7 @@ public sealed class WindowTests : IDisposable
             Sound = false,
             FontPath = Path.Combine(TestEnvironment.AssetsRoot, "Fonts", "DejaVuSans.ttf"),
             Clock = clock,
+            ReleaseSpritePixels = releasePixels,
         });
         host.Open();
         runtime.StartScene("Test");
@@ -140,6 +141,23 @@ public sealed class WindowTests : IDisposable
         var inBand = png.Count(255, 255, 255, 40, 0, (int)(titleY - 40), Width, (int)(titleY + 40));
         Assert.True(inBand > 800, $"Only {inBand} text pixels in the title's band.");
         Assert.Equal(inBand, png.Count(255, 255, 255, 40, 0, 0, Width, (int)(titleY + 60)));
+    }
+
+    [DisplayFact]
+    public void A_run_that_drops_the_decoded_pixels_after_upload_still_draws_its_sprites()
+    {
+        var shot = temp.File("dropped.png");
+        using (var host = OpenHost(releasePixels: true))
+        {
+            Frames(host, 1);
+            Assert.False(halves.HasPixels);
+            Frames(host, 3);
+            Assert.True(host.SaveScreenshot(shot));
+        }
+        var png = PngPixels.Load(shot);
+        // Plain sprite centred at (200, 300): green left, magenta right, as when the pixels are kept.
+        Assert.True(png.Count(LeftHalf.R, LeftHalf.G, LeftHalf.B, 12, 155, 255, 195, 345) > 1500);
+        Assert.True(png.Count(RightHalf.R, RightHalf.G, RightHalf.B, 12, 205, 255, 245, 345) > 1500);
     }
 
     [DisplayFact]

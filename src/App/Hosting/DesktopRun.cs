@@ -41,6 +41,7 @@ public sealed class DesktopRun
             Sound = settings.Sound.Enabled,
             FontPath = FontPath(runtime.Assets.Root),
             Clock = TimeProvider.System,
+            ReleaseSpritePixels = true,
         });
         host.Open();
         using var interrupt = Interrupt.OnSignal(host.RequestClose);

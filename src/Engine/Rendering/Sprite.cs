@@ -29,8 +29,17 @@ public sealed class Sprite
     /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
-    /// <summary>RGBA bytes, top row first.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>RGBA bytes, top row first; empty once <see cref="ReleasePixels"/> has dropped them.</summary>
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>False once the decoded copy has been dropped.</summary>
+    public bool HasPixels => Pixels.Length > 0;
+
+    /// <summary>
+    /// Drops the decoded copy of the picture, for a renderer that has put it on the graphics card and
+    /// will not need it again. Size, name and scale stay.
+    /// </summary>
+    public void ReleasePixels() => Pixels = Array.Empty<byte>();
 
     /// <summary>How many pixels make one world unit (and one reference pixel on screen canvases is 100 / this).</summary>
     public float PixelsPerUnit { get; }
