@@ -36,6 +36,8 @@ public static class DesktopBench
         var bot = new GameBot(runtime, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, RoofScene.RoofFloor]);
         runtime.AddFramePump(bot.Frame);
         using var host = Open(runtime, clock);
+        // As the program does: every picture decoded in the background from the start.
+        runtime.Assets.PreloadSprites("Sprites");
         runtime.StartScene(ElevatorScene.Name);
         var wall = Stopwatch.StartNew();
         long frames = 0;
@@ -44,7 +46,7 @@ public static class DesktopBench
         {
             clock.Advance(TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
             if (!host.Step()) break;
-            if (++frames % 60 == 0) peakManaged = Math.Max(peakManaged, GC.GetTotalMemory(false));
+            if (++frames % 10 == 0) peakManaged = Math.Max(peakManaged, GC.GetTotalMemory(false));
         }
         wall.Stop();
         using var self = Process.GetCurrentProcess();
