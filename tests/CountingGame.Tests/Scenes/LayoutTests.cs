@@ -11,8 +11,12 @@ namespace CountingGame.Tests.Scenes;
 /// </summary>
 public sealed class LayoutTests
 {
-    /// <summary>Pictures meant to reach past the screen: the wallpapers (wider for wide screens) and the open door leaves behind the cabin.</summary>
-    private static readonly string[] Oversized = ["Pattern", "Lobby", "DoorLeft", "DoorRight"];
+    /// <summary>
+    /// Pictures meant to reach past the screen: the wallpapers (wider for wide screens), the open door
+    /// leaves behind the cabin, the cabin's surround and the roof's cover (both sized for any window).
+    /// </summary>
+    private static readonly string[] Oversized =
+        ["Pattern", "Lobby", "DoorLeft", "DoorRight", "SurroundTop", "SurroundBottom", "SurroundLeft", "SurroundRight", "Cover"];
 
     public static TheoryData<string, int, int> ScenesAndScreens() => new()
     {
@@ -41,6 +45,53 @@ public sealed class LayoutTests
             Assert.True(min.X >= -1 && min.Y >= -1 && max.X <= width + 1 && max.Y <= height + 1,
                 $"{item.Source?.Name} reaches past the {width}x{height} screen: {min} to {max}.");
         }
+    }
+
+    public static TheoryData<string, int, int, bool> WideAndTallScreens() => new()
+    {
+        { ElevatorScene.Name, 2520, 1080, false },
+        { FloorScene.Name, 2520, 1080, false },
+        { FloorScene.Name, 1440, 1080, false },
+        { RoofScene.Name, 2520, 1080, false },
+        { RoofScene.Name, 2520, 1080, true },
+        { RoofScene.Name, 1440, 1080, true },
+    };
+
+    /// <summary>
+    /// A window wider or taller than 16:9 shows more world than the cabin's picture covers: there the
+    /// cabin's surround (or, while it is up, the roof's cover) must be on top, never the open door leaves
+    /// or the edge of a wallpaper.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WideAndTallScreens))]
+    public void BesideTheCabinOnlyItsSurroundOrTheCoverShows(string scene, int width, int height, bool coverUp)
+    {
+        using var game = new GameSession(scene, seed: 4, new GameStartOptions { Floor = scene == FloorScene.Name ? 10 : null }, width, height);
+        if (scene == ElevatorScene.Name) game.RunUntil(() => game.Find<ElevatorHandler>().panel.ActiveSelf, 10, "the panel");
+        else if (scene == RoofScene.Name && !coverUp)
+        {
+            game.RunUntil(() => !game.Find<RoofHandler>().intro, 20, "the end of the exercise's words");
+            game.Run(1.2);
+        }
+        else game.Run(coverUp ? 0.1 : 2.5);
+
+        var list = game.Runtime.Rendering.BuildDrawList();
+        var cabin = list.Single(i => i.Source?.Name == "Cabin");
+        var cabinMin = cabin.Center - cabin.Size / 2;
+        var cabinMax = cabin.Center + cabin.Size / 2;
+        var checkedPoints = 0;
+        for (var x = 5; x < width; x += 20)
+        for (var y = 5; y < height; y += 20)
+        {
+            var p = new Vector2(x, y);
+            if (p.X > cabinMin.X - 2 && p.X < cabinMax.X + 2 && p.Y > cabinMin.Y - 2 && p.Y < cabinMax.Y + 2) continue;
+            var under = list.Where(i => Math.Abs(p.X - i.Center.X) <= i.Size.X / 2 && Math.Abs(p.Y - i.Center.Y) <= i.Size.Y / 2).ToList();
+            var name = under.Count == 0 ? "nothing" : under[^1].Source?.Name ?? "an object without a name";
+            Assert.True(name.StartsWith("Surround", StringComparison.Ordinal) || (coverUp && name == "Cover"),
+                $"Beside the cabin at {p} of the {width}x{height} screen, {name} shows.");
+            checkedPoints++;
+        }
+        Assert.True(checkedPoints > 100, "The screen shows hardly anything beside the cabin.");
     }
 
     public static TheoryData<int> AnimalFloors() => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };

@@ -92,12 +92,19 @@ public static class GameAnimations
         AnimationTrack.Alpha("", (0f, 1f), (1f, 0f)),
     }, new[] { new AnimationEvent(1f, "Disable") });
 
-    /// <summary>A roof food item lighting up when counted: it jumps, glows warm and stays a little larger.</summary>
+    /// <summary>
+    /// A roof food item lighting up when counted: it jumps with a wiggle and stays a little larger. The
+    /// warm tint is faint: a tint can only darken, and a strong one turns blue and green food muddy.
+    /// </summary>
     public static AnimationClip FoodHilight() => new(Hilight, 0.45f, false, new[]
     {
-        AnimationTrack.Scale("", (0f, 1f), (0.15f, 1.4f), (0.3f, 1.1f), (0.45f, 1.18f)),
-        AnimationTrack.Tint("", (0f, Color.White), (0.15f, new Color(1f, 0.92f, 0.55f, 1f)), (0.45f, new Color(1f, 0.95f, 0.7f, 1f))),
+        AnimationTrack.Scale("", (0f, 1f), (0.15f, 1.4f), (0.3f, 1.1f), (0.45f, 1.2f)),
+        AnimationTrack.Rotation("", (0f, 0f), (0.1f, -12f), (0.22f, 9f), (0.34f, -4f), (0.45f, 0f)),
+        AnimationTrack.Tint("", (0f, Color.White), (0.15f, CountedTint), (0.45f, CountedTint)),
     });
+
+    /// <summary>The faint warm tint of a counted roof item.</summary>
+    public static readonly Color CountedTint = new(1f, 0.98f, 0.9f, 1f);
 
     private static readonly (float T, float V)[] EaseInOut =
     {

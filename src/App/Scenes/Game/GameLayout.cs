@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 
 namespace App.Scenes.Game;
 
@@ -26,6 +27,12 @@ public static class GameLayout
 
     /// <summary>Drawing order: the door leaves (they slide behind the cabin when open).</summary>
     public const int DoorOrder = 10;
+
+    /// <summary>
+    /// Drawing order: the cabin's surround, the frame's orange carried on past the picture's edges, over
+    /// the open door leaves and the wallpaper where a window wider or taller than 16:9 shows more world.
+    /// </summary>
+    public const int SurroundOrder = 15;
 
     /// <summary>Drawing order: the cabin's frame around the doorway.</summary>
     public const int CabinOrder = 20;
@@ -115,6 +122,24 @@ public static class GameLayout
     /// <summary>Open door leaves: behind the cabin's frame, just clear of the doorway.</summary>
     public static readonly Vector2 RightDoorOpen = new(9.1f, -1f);
 
+    /// <summary>Half the size of the cabin's picture: it fills the 16:9 view.</summary>
+    public static readonly Vector2 CabinHalfSize = new(9.6f, 5.4f);
+
+    /// <summary>How far the surround reaches past the cabin's picture on every side: more than any window shows.</summary>
+    public const float SurroundReach = 40f;
+
+    /// <summary>How far the side and top parts of the surround reach under the cabin's opaque edges, so no seam shows.</summary>
+    public const float SurroundTuck = 0.05f;
+
+    /// <summary>The cabin frame's orange at its top edge; it darkens evenly down to <see cref="SurroundBottom"/>.</summary>
+    public static readonly Color SurroundTop = Color.FromBytes(255, 181, 71);
+
+    /// <summary>The cabin frame's orange at its bottom edge.</summary>
+    public static readonly Color SurroundBottom = Color.FromBytes(247, 154, 42);
+
+    /// <summary>Bands of the surround beside the cabin, each a step of the frame's top-to-bottom shading.</summary>
+    public const int SurroundBands = 24;
+
     /// <summary>The cabin's eyes in its header band.</summary>
     public static readonly Vector3 LeftEye = new(-1.2f, 4.4f, 0);
 
@@ -156,6 +181,9 @@ public static class GameLayout
 
     /// <summary>The counter of the roof: above the big box, clear of the pyramid.</summary>
     public static readonly Vector3 RoofCounterPosition = new(4.4f, 1.3f, 0);
+
+    /// <summary>Scale of the roof's cover: past every edge of a 4:3 to 21:9 window, so nothing of the play area shows beside it.</summary>
+    public const float CoverScale = 1.4f;
 
     /// <summary>Scale of the roof's counter.</summary>
     public const float RoofCounterScale = 1.2f;

@@ -74,7 +74,8 @@ public static class GameProps
 
     /// <summary>
     /// The cabin around the view: its frame, the two door leaves (closed) with their "Open" and "Close"
-    /// states, and the two eyes in the header band.
+    /// states, the two eyes in the header band, and its surround that hides what a window wider or taller
+    /// than 16:9 would show beside the cabin (the open door leaves, the edge of the wallpaper).
     /// </summary>
     public static GameObject Cabin(SceneBuilder b)
     {
@@ -88,12 +89,48 @@ public static class GameProps
         var eyeSprites = new List<Sprite> { b.Sprite("Sprites/Elevator/EyeOpen")!, b.Sprite("Sprites/Elevator/EyeShut")! };
         var leftEye = Eye(b, cabin, "EyeLeft", GameLayout.LeftEye, eyeSprites);
         var rightEye = Eye(b, cabin, "EyeRight", GameLayout.RightEye, eyeSprites);
+        Surround(b, cabin);
         return cabin.With<Elevator>(e =>
         {
             e.eyes = new List<GameObject> { leftEye, rightEye };
             e.doorSides = new List<GameObject> { left, right };
         });
     }
+
+    private static void Surround(SceneBuilder b, GameObject cabin)
+    {
+        var canvas = b.Object("Surround", cabin).With<Canvas>(c =>
+        {
+            c.Mode = CanvasMode.World;
+            c.SortingOrder = GameLayout.SurroundOrder;
+        });
+        var half = GameLayout.CabinHalfSize;
+        var reach = GameLayout.SurroundReach;
+        var tuck = GameLayout.SurroundTuck;
+        var across = new Vector2(2 * (half.X + reach), reach);
+        SurroundPart(b, canvas, "SurroundTop", new Vector2(0, half.Y + reach / 2 - tuck), across, GameLayout.SurroundTop);
+        // The doorway reaches the cabin's bottom edge: the part below it meets the edge without tucking under.
+        SurroundPart(b, canvas, "SurroundBottom", new Vector2(0, -half.Y - reach / 2), across, GameLayout.SurroundBottom);
+        // Beside the cabin, bands that follow the frame's shading from top to bottom.
+        var band = 2 * half.Y / GameLayout.SurroundBands;
+        var sideX = half.X + reach / 2 - tuck;
+        for (var i = 0; i < GameLayout.SurroundBands; i++)
+        {
+            var y = half.Y - (i + 0.5f) * band;
+            var color = GameLayout.SurroundTop.Lerp(GameLayout.SurroundBottom, (i + 0.5f) / GameLayout.SurroundBands);
+            var size = new Vector2(reach, band + tuck);
+            SurroundPart(b, canvas, "SurroundLeft", new Vector2(-sideX, y), size, color);
+            SurroundPart(b, canvas, "SurroundRight", new Vector2(sideX, y), size, color);
+        }
+    }
+
+    private static void SurroundPart(SceneBuilder b, GameObject canvas, string name, Vector2 centre, Vector2 size, Color color) =>
+        b.Object(name, canvas, centre.X, centre.Y).With<UiImage>(i =>
+        {
+            i.Size = size;
+            i.Color = color;
+            i.RaycastTarget = false;
+        });
 
     private static GameObject Door(SceneBuilder b, GameObject cabin, string name, Vector2 closed, Vector2 open) =>
         b.Object(name, cabin, closed.X, closed.Y)

@@ -62,6 +62,7 @@ public static class RoofScene
                 p.AddState(GameAnimations.FadeOut, GameAnimations.CoverFadeOut());
             })
             .With<Cover>();
+        cover.Transform.LocalScale = new Vector3(GameLayout.CoverScale, GameLayout.CoverScale, 1);
         b.Object("Voice").With<SoundPlayerRoof>(v =>
         {
             v.tones = GameProps.Clips(b, 1, 10, n => $"Sounds/effects/tone_{n:00}");
