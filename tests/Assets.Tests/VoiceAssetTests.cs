@@ -21,6 +21,19 @@ public class VoiceAssetTests
     [Fact]
     public void Scene_data_clips_exist() => AssertAllFine(SceneDataClips());
 
+    // The elevator names one floor per ride step (1 s by default); a longer announcement would be cut
+    // off by the next one.
+    [Fact]
+    public void Every_passing_announcement_ends_within_one_ride_step()
+    {
+        var tooLong = Enumerable.Range(1, 10)
+            .Select(n => (Path: $"Sounds/elevator/floor_{n:00}", Clip: AssetFiles.LoadOgg($"Sounds/elevator/floor_{n:00}", 0)))
+            .Where(c => c.Clip.Seconds >= 0.98)
+            .Select(c => $"{c.Path}: {c.Clip.Seconds:F2} s")
+            .ToList();
+        Assert.True(tooLong.Count == 0, "Announcements longer than a ride step:\n" + string.Join("\n", tooLong));
+    }
+
     // The worked examples of the roof voice's naming rules, so that the enumeration above is checked too.
     [Theory]
     [InlineData(1, ExerciseType.Addiction, 2, 5, "2_chameleon_intro_plural", "jsou_2_dve", "plus_3", "je_jich_5")]

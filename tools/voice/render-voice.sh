@@ -6,11 +6,12 @@ script="$1"; assets="$2"; work="$3"
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 mkdir -p "$work"
 # Guard: the voice must read ISO-8859-2 letters as Czech phones (given UTF-8 it would say
-# "neznámý" for every byte of a letter with a diacritic).
-printf '(voice_%s)\n(set! u (SynthText "%s"))\n(mapcar (lambda (s) (format t "%%s " (item.name s))) (utt.relation.items u (quote Segment)))\n' \
-  "${VOICE:-czech_dita}" "$(printf 'čtyři řeřicha žížala' | iconv -f UTF-8 -t ISO-8859-2)" > "$work/check.scm"
+# "neznámý" for every byte of a letter with a diacritic), and the corrections of lexicon.scm
+# must take effect ("baterii" keeps its last vowel).
+printf '(voice_%s)\n(load "%s")\n(set! u (SynthText "%s"))\n(mapcar (lambda (s) (format t "%%s " (item.name s))) (utt.relation.items u (quote Segment)))\n' \
+  "${VOICE:-czech_dita}" "$here/lexicon.scm" "$(printf 'čtyři řeřicha žížala baterii' | iconv -f UTF-8 -t ISO-8859-2)" > "$work/check.scm"
 segments="$(festival --batch "$work/check.scm" | tr -s ' ' | sed 's/^ *//; s/ *$//')"
-expected='# c~ t i r~ i r~ e r~ i ch a z~ i: z~ a l a #'
+expected='# c~ t i r~ i r~ e r~ i ch a z~ i: z~ a l a b a t e r i j i #'
 if [[ "$segments" != "$expected" ]]; then
   echo "Festival reads Czech wrongly: '$segments', expected '$expected'" >&2; exit 1
 fi

@@ -3,18 +3,20 @@
 #   speak-clip.sh OUT.ogg "Czech text" WORKDIR [STRETCH]
 # STRETCH lengthens the phone durations (1 = Festival's own pace; children need it slower).
 # Festival's Czech voices read ISO-8859-2, so the text is converted before it is spoken.
+# lexicon.scm (next to this script) corrects the words Festival's rules mispronounce.
 # The clip is trimmed of leading and trailing silence, resampled to 44.1 kHz mono,
 # brought to one loudness (RMS target, peaks limited) and encoded as OGG Vorbis with a
 # fixed stream serial, so the same text always gives the same file.
 set -euo pipefail
 out="$1"; text="$2"; work="$3"; stretch="${4:-1.15}"
 voice="${VOICE:-czech_dita}"
+here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 target_rms_db="${TARGET_RMS_DB:--19}"
 
 id="$(printf '%s' "$out" | md5sum | cut -c1-12)"
 txt="$work/$id.txt"; raw="$work/$id.raw.wav"; cut="$work/$id.cut.wav"; fin="$work/$id.wav"
 printf '%s\n' "$text" | iconv -f UTF-8 -t ISO-8859-2 > "$txt"
-text2wave -eval "(voice_${voice})" -eval "(Parameter.set 'Duration_Stretch ${stretch})" -o "$raw" "$txt" >/dev/null 2>&1
+text2wave -eval "(voice_${voice})" -eval "(load \"$here/lexicon.scm\")" -eval "(Parameter.set 'Duration_Stretch ${stretch})" -o "$raw" "$txt" >/dev/null 2>&1
 
 # Trim: drop everything below 0.3 % of full scale at both ends, then resample.
 sox -D "$raw" -b 16 "$cut" gain -6 silence 1 0.005 0.15% reverse silence 1 0.005 0.15% reverse rate -v 44100 channels 1
