@@ -72,15 +72,33 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
     /// </summary>
     public bool RethrowComponentExceptions { get; set; } = true;
 
-    /// <summary>Runs one of a component's hooks under <see cref="RethrowComponentExceptions"/>.</summary>
-    internal void Guard(Component c, Action hook)
+    private enum Hook { Awake, OnEnable, Start, Update }
+
+    /// <summary>Runs one of a component's hooks under <see cref="RethrowComponentExceptions"/>, without allocating.</summary>
+    private void Run(Component c, Hook hook)
     {
-        if (RethrowComponentExceptions) { hook(); return; }
-        try { hook(); }
-        catch (Exception e)
+        try
         {
-            Log.Error($"{c.GetType().Name} on '{(c.IsDestroyedInternal ? "(destroyed)" : c.GameObject.Name)}' failed: {e}");
+            switch (hook)
+            {
+                case Hook.Awake: c.RunAwake(); break;
+                case Hook.OnEnable: c.RunOnEnable(); break;
+                case Hook.Start: c.RunStart(); break;
+                default: c.RunUpdate(); break;
+            }
         }
+        catch (Exception e) when (ReportFailure(c, e)) { }
+    }
+
+    /// <summary>
+    /// For an exception filter around a component's code: in a player's run logs the failure with the
+    /// component's name and answers true (the exception is caught); otherwise answers false (it goes on).
+    /// </summary>
+    internal bool ReportFailure(Component c, Exception e)
+    {
+        if (RethrowComponentExceptions) return false;
+        Log.Error($"{c.GetType().Name} on '{(c.IsDestroyedInternal ? "(destroyed)" : c.GameObject.Name)}' failed: {e}");
+        return true;
     }
 
     /// <summary>True in a development run (development controls are on).</summary>
@@ -274,7 +292,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
             if (c.Started || c.IsDestroyedInternal) continue;
             if (!c.IsActiveAndEnabled) continue; // queued again when it becomes enabled
             c.Started = true;
-            Guard(c, c.RunStart);
+            Run(c, Hook.Start);
         }
     }
 
@@ -284,7 +302,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
         for (var i = 0; i < count; i++)
         {
             var c = components[i];
-            if (c.Started && c.EnabledCalled && !c.IsDestroyedInternal) Guard(c, c.RunUpdate);
+            if (c.Started && c.EnabledCalled && !c.IsDestroyedInternal) Run(c, Hook.Update);
         }
     }
 
@@ -352,12 +370,12 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
             if (!c.Awoken)
             {
                 c.Awoken = true;
-                Guard(c, c.RunAwake);
+                Run(c, Hook.Awake);
             }
             if (c.Enabled && !c.EnabledCalled && go.ActiveInHierarchy && !go.IsDestroyed)
             {
                 c.EnabledCalled = true;
-                Guard(c, c.RunOnEnable);
+                Run(c, Hook.OnEnable);
                 if (!c.Started) pendingStart.Add(c);
             }
         }
@@ -382,11 +400,11 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
         if (go.Registered && go.ActiveInHierarchy)
         {
             c.Awoken = true;
-            Guard(c, c.RunAwake);
+            Run(c, Hook.Awake);
             if (c.Enabled && !c.EnabledCalled && go.ActiveInHierarchy && !c.IsDestroyedInternal)
             {
                 c.EnabledCalled = true;
-                Guard(c, c.RunOnEnable);
+                Run(c, Hook.OnEnable);
                 pendingStart.Add(c);
             }
         }
@@ -399,7 +417,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
         if (c.Enabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
-            Guard(c, c.RunOnEnable);
+            Run(c, Hook.OnEnable);
             if (!c.Started) pendingStart.Add(c);
         }
         else if (!c.Enabled && c.EnabledCalled)

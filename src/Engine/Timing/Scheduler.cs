@@ -176,7 +176,8 @@ public sealed class Scheduler
                 e.Routine.Stop();
                 return;
             }
-            e.Owner.Runtime.Guard(e.Owner, () => Advance(e));
+            try { Advance(e); }
+            catch (Exception ex) when (owner.Runtime.ReportFailure(owner, ex)) { }
         }
         else if (e.Call is not null)
         {
@@ -184,7 +185,8 @@ public sealed class Scheduler
             e.Call = null;
             e.Owner.Invokes?.Remove(e);
             if (e.Owner.IsDestroyedInternal) return;
-            e.Owner.Runtime.Guard(e.Owner, call);
+            try { call(); }
+            catch (Exception ex) when (e.Owner.Runtime.ReportFailure(e.Owner, ex)) { }
         }
     }
 
