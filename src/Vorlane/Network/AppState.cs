@@ -1,5 +1,6 @@
 using Vorlane.Network.Data;
 using Vorlane.Network.Events;
+using Vorlane.Tools;
 
 namespace Vorlane.Network;
 
@@ -30,7 +31,7 @@ public sealed class AppState : NetworkService
         if (!CanCall("LoadAppState error, network services disabled!")) return;
         Call<AppState_LoadAppState.ResponseData, AppState_LoadAppStateEvent.Response>(
             "LoadAppState", Address(appStateService), AppState_LoadAppState.Request(slotNumber, resourceName, token),
-            static (data, answer) => answer.Judge<AppState_LoadAppStateEvent.Response>(data.status, response => response.state = TemplateCore.DecodeBase64(data.state)),
+            static (data, answer) => answer.Judge<AppState_LoadAppStateEvent.Response>(data.status, response => response.state = Coder.DecodeBase64(data.state)),
             static response => AppState_LoadAppStateEvent.InvokeEvent(AppState_LoadAppStateEvent.Type.LOAD_APP_STATE, response));
     }
 

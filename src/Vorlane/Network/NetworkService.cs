@@ -22,7 +22,7 @@ public abstract class NetworkService : Component
     /// <summary>True when network services are enabled; otherwise writes <paramref name="disabledMessage"/> as an error.</summary>
     private protected bool CanCall(string disabledMessage)
     {
-        if (TemplateCore.NetworkServicesEnabled) return true;
+        if (Plumo.NetworkServices == Plumo.NetworkServicesStatus.ENABLED) return true;
         Log.Error(disabledMessage);
         return false;
     }

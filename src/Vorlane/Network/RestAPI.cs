@@ -1,6 +1,7 @@
 using Engine.Core;
 using Vorlane.Network.Data;
 using Vorlane.Network.Events;
+using Vorlane.Tools;
 
 namespace Vorlane.Network;
 
@@ -62,13 +63,13 @@ public sealed class RestAPI : Component
     public static TargetServer ServerWebGL { get; set; }
 
     /// <summary>The application's UUID: <see cref="uuidEditor"/> of the registered instance (absent before one is registered).</summary>
-    public static string? Uuid => TemplateCore.RestApi?.uuidEditor;
+    public static string? Uuid => Plumo.restApi?.uuidEditor;
 
     /// <summary>The current token of the portal session, kept in the registered instance (absent before one is registered).</summary>
     /// <exception cref="InvalidOperationException">Written before a <see cref="RestAPI"/> was registered.</exception>
     public static string? Token
     {
-        get => TemplateCore.RestApi?.tokenEditor;
+        get => Plumo.restApi?.tokenEditor;
         set => Registered(nameof(Token)).tokenEditor = value;
     }
 
@@ -106,7 +107,7 @@ public sealed class RestAPI : Component
                 Plumo.TargetPlatform.WEBGL => ("//", ServerWebGL),
                 _ => (null, default),
             };
-            var settings = TemplateCore.RestApi?.Runtime.GetService<PortalSettings>() ?? new PortalSettings();
+            var settings = Plumo.restApi?.Runtime.GetService<PortalSettings>() ?? new PortalSettings();
             var host = server switch
             {
                 TargetServer.PRODUCTION => settings.ProductionHost,
@@ -125,10 +126,10 @@ public sealed class RestAPI : Component
     /// </summary>
     public void Init()
     {
-        TemplateCore.RestApi = this;
+        Plumo.restApi = this;
         ServerMobile = serverMobileEditor;
         RestAPIEvent.Status status;
-        if (TemplateCore.IsUuid(uuidEditor))
+        if (Validator.IsUuid(uuidEditor))
         {
             AddServices();
             status = RestAPIEvent.Status.OK;
@@ -152,5 +153,5 @@ public sealed class RestAPI : Component
     }
 
     private static RestAPI Registered(string member) =>
-        TemplateCore.RestApi ?? throw new InvalidOperationException($"RestAPI.{member} was written before a RestAPI component was registered.");
+        Plumo.restApi ?? throw new InvalidOperationException($"RestAPI.{member} was written before a RestAPI component was registered.");
 }

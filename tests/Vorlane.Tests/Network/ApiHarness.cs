@@ -58,8 +58,8 @@ public sealed class ApiHarness : IDisposable
             NetworkServicesEnabled = networkServices,
         });
 
-        TemplateCore.IsMobilePlatform = mobile;
-        TemplateCore.NetworkServicesEnabled = networkServices;
+        Plumo.Platform = mobile ? Plumo.TargetPlatform.MOBILE : Plumo.TargetPlatform.WEBGL;
+        Plumo.NetworkServices = networkServices ? Plumo.NetworkServicesStatus.ENABLED : Plumo.NetworkServicesStatus.DISABLED;
         RestAPI.tokenService = null;
         RestAPI.appConfigService = null;
         RestAPI.serverStatusService = null;
@@ -72,7 +72,7 @@ public sealed class ApiHarness : IDisposable
 
         Host.Start("Home");
         Api = Host.Runtime.FindFirst<RestAPI>()!;
-        TemplateCore.RestApi = Api;
+        Plumo.restApi = Api;
         RestAPI.Credentials = new Credentials();
         if (init) Api.Init();
     }
