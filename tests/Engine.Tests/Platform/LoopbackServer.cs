@@ -1,3 +1,4 @@
+using Tests.Shared;
 using System.Net;
 using System.Net.Security;
 using System.Net.Sockets;
@@ -77,7 +78,7 @@ public sealed class LoopbackServer : IDisposable
                     await tls.AuthenticateAsServerAsync(certificate);
                     stream = tls;
                 }
-                var request = await ReadRequest(stream);
+                var request = await ReceivedRequest.ReadAsync(stream, stop.Token);
                 first.TrySetResult(request);
                 var reply = answer(request);
                 if (reply is null)
@@ -95,26 +96,4 @@ public sealed class LoopbackServer : IDisposable
             }
         }
     }
-
-    private async Task<ReceivedRequest> ReadRequest(Stream stream)
-    {
-        var buffer = new List<byte>();
-        var one = new byte[1];
-        while (!EndsWithBlankLine(buffer))
-        {
-            if (await stream.ReadAsync(one, stop.Token) == 0) throw new EndOfStreamException();
-            buffer.Add(one[0]);
-        }
-        var lines = Encoding.ASCII.GetString(buffer.ToArray()).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
-        var headers = lines.Skip(1).ToList();
-        var length = headers.Where(h => h.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase))
-            .Select(h => int.Parse(h["Content-Length:".Length..].Trim()))
-            .FirstOrDefault();
-        var body = new byte[length];
-        await stream.ReadExactlyAsync(body, stop.Token);
-        return new ReceivedRequest(lines[0], headers, body);
-    }
-
-    private static bool EndsWithBlankLine(List<byte> b) =>
-        b.Count >= 4 && b[^4] == '\r' && b[^3] == '\n' && b[^2] == '\r' && b[^1] == '\n';
 }

@@ -1,3 +1,4 @@
+using Tests.Shared;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Security;
@@ -79,7 +80,7 @@ public sealed class LoopbackServer : IDisposable
             {
                 await using var tls = new SslStream(connection.GetStream());
                 await tls.AuthenticateAsServerAsync(Certificate);
-                var request = await ReadRequest(tls);
+                var request = await ReceivedRequest.ReadAsync(tls, stop.Token);
                 // The answer is taken before the request is published, so a test that saw the request sees its answer used.
                 var reply = replies.TryDequeue(out var next) ? next : new Scripted(500, "no answer scripted", Hang: false);
                 received.Enqueue(request);
@@ -104,22 +105,6 @@ public sealed class LoopbackServer : IDisposable
         var body = Encoding.UTF8.GetBytes(reply.Body);
         var head = $"HTTP/1.1 {reply.Code} {(reply.Code < 400 ? "OK" : "Failed")}\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
         return [.. Encoding.ASCII.GetBytes(head), .. body];
-    }
-
-    private async Task<ReceivedRequest> ReadRequest(Stream stream)
-    {
-        var head = new List<byte>();
-        var one = new byte[1];
-        while (!(head.Count >= 4 && head[^4] == '\r' && head[^3] == '\n' && head[^2] == '\r' && head[^1] == '\n'))
-        {
-            if (await stream.ReadAsync(one, stop.Token) == 0) throw new EndOfStreamException();
-            head.Add(one[0]);
-        }
-        var lines = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
-        var request = new ReceivedRequest(lines[0], lines[1..], []);
-        var body = new byte[int.Parse(request.Header("Content-Length") ?? "0")];
-        await stream.ReadExactlyAsync(body, stop.Token);
-        return request with { Body = body };
     }
 
     private static X509Certificate2 SelfSigned()
