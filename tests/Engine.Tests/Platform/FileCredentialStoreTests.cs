@@ -1,6 +1,7 @@
 using System.Text;
 using Engine.Diagnostics;
 using Engine.Storage;
+using Tests.Shared;
 
 namespace Engine.Tests.Platform;
 

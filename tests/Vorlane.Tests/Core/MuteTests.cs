@@ -1,4 +1,5 @@
 using Engine.Input;
+using Tests.Shared;
 
 namespace Vorlane.Tests.Core;
 

@@ -5,6 +5,7 @@ using Engine.Rendering;
 using Vorlane.Events;
 using Vorlane.Network;
 using Vorlane.Network.Events;
+using Tests.Shared;
 
 namespace Vorlane.Tests.Core;
 

@@ -5,11 +5,11 @@ using Engine.Net;
 using Engine.Stats;
 using Engine.Storage;
 
-namespace Engine.Desktop.Tests;
+namespace App.Tests;
 
 public sealed class AppCompositionTests : IDisposable
 {
-    private readonly Support.TempFolder temp = new();
+    private readonly TempFolder temp = new();
 
     public void Dispose() => temp.Dispose();
 
