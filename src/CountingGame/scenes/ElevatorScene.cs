@@ -4,8 +4,6 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Scenes;
 
-namespace App.Scenes.Game;
-
 /// <summary>
 /// The "Elevator" scene: the cabin with closed doors, the floor display above them, the counter that
 /// shows each floor reached, the elevator voice and its handler, and the floor panel with its twelve

@@ -5,7 +5,7 @@ using Engine.Scenes;
 using Vorlane;
 using Vorlane.Network;
 
-namespace App.Scenes.Template;
+namespace Vorlane.Scenes;
 
 /// <summary>
 /// The home scene (build index 1): the template's core object with the server API, the title picture

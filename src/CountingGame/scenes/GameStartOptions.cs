@@ -1,4 +1,3 @@
-namespace App.Scenes.Game;
 
 /// <summary>
 /// Director values a run starts with, from the command line (<c>--floor N --species K</c>): the game

@@ -1,7 +1,5 @@
 using Engine.Scenes;
 
-namespace App.Scenes.Game;
-
 /// <summary>
 /// The "Floor" scene: the room's background, the animal group, the cabin opening onto the room, the
 /// counter in the cabin's header band, the food canvas with the five items on the cabin's side walls,

@@ -5,8 +5,6 @@ using Engine.Physics2D;
 using Engine.Rendering;
 using Engine.Scenes;
 
-namespace App.Scenes.Game;
-
 /// <summary>
 /// The "Roof" scene: the sky and the roof scenery, the cabin, the pyramid of ten small boxes and the
 /// big box, the food canvas and the drag surface, the counter for the final count, the cover that hides

@@ -1,7 +1,5 @@
 using Engine.Scenes;
 
-namespace App.Scenes.Game;
-
 /// <summary>The three game scenes in their build order: "Elevator", "Floor", "Roof".</summary>
 public static class GameScenes
 {
