@@ -8,11 +8,8 @@ using Engine.Scenes;
 /// </summary>
 public static class FloorScene
 {
-    /// <summary>The scene's name.</summary>
-    public const string Name = "Floor";
-
-    /// <summary>The scene definition for the build list.</summary>
-    public static SceneDefinition Definition { get; } = new(Name, Build);
+    /// <summary>The scene definition for the build list, named <see cref="GameDirector.FloorScene"/>.</summary>
+    public static SceneDefinition Definition { get; } = new(GameDirector.FloorScene, Build);
 
     private static void Build(SceneBuilder b)
     {
