@@ -1,5 +1,5 @@
 using App.Scenes.Template;
-using Engine.Device;
+using Engine.Platform.Device;
 using Engine.Input;
 using Engine.Rendering;
 using Vorlane.Events;
