@@ -1,7 +1,7 @@
 using System.Text.Json;
 using App.Tests.Support;
 using Engine.Diagnostics;
-using Engine.Stats;
+using Engine.Platform.Stats;
 
 namespace App.Tests;
 
