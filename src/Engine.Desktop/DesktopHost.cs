@@ -54,6 +54,7 @@ public sealed class DesktopHost : IDisposable
         if (runtime.Audio.Output is not null) throw new InvalidOperationException("The runtime has an audio output already; the desktop host attaches its own.");
         RaylibLog.Attach(Log);
         logAttached = true;
+        NativeLibraries.KeepLoaded();
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);
