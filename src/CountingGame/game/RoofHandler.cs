@@ -64,6 +64,7 @@ public sealed class RoofHandler : Component
     protected override void Awake()
     {
         Instance = this;
+        GameDirector.Instance?.LevelEntered(GameDirector.LevelType.Roof);
         elevator.SetActive(true);
         InitLevel();
     }
