@@ -64,6 +64,9 @@ public sealed class SoundPlayerFloor : Component
 
     private Routine? introCountdown;
 
+    // Game time at which the last line started through this player ends.
+    private double linesEndAt;
+
     /// <summary>The path of an animal line: "Sounds/standard/animals/" + (kind + 1) + "_" + word + "_" + line.</summary>
     public static string AnimalClipPath(int kind, string line) => AnimalsPath + (kind + 1) + "_" + names[kind] + "_" + line;
 
@@ -145,7 +148,7 @@ public sealed class SoundPlayerFloor : Component
     /// </summary>
     public void ChildActed()
     {
-        if (introCountdown is not null) RestartIntroCountdown(0);
+        if (introCountdown is not null) RestartIntroCountdown((float)Math.Max(0, linesEndAt - Time.Time));
     }
 
     private void PlayAnimal(AudioClip? clip)
@@ -153,13 +156,19 @@ public sealed class SoundPlayerFloor : Component
         speechAS.Clip = clip;
         speechAS.Play();
         // The pause is counted from the end of the line.
-        if (introCountdown is not null) RestartIntroCountdown(Voice.LengthOf(clip));
+        LineStarted(Voice.LengthOf(clip));
     }
 
     private void PlaySummary(float delay)
     {
         summaryAS?.PlayScheduled(Runtime.Audio.Time + delay);
-        if (introCountdown is not null) RestartIntroCountdown(delay + Voice.LengthOf(summaryAS?.Clip));
+        LineStarted(delay + Voice.LengthOf(summaryAS?.Clip));
+    }
+
+    private void LineStarted(float endsIn)
+    {
+        linesEndAt = Time.Time + endsIn;
+        if (introCountdown is not null) RestartIntroCountdown(endsIn);
     }
 
     /// <summary>Replaces the running countdown by one whose pause begins <paramref name="quietIn"/> seconds from now.</summary>

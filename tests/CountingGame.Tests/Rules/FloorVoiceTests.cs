@@ -106,6 +106,23 @@ public sealed class FloorVoiceTests
     }
 
     [Fact]
+    public void Food_picked_up_while_a_long_line_plays_counts_the_pause_from_the_end_of_the_line()
+    {
+        using var host = FloorTests.StartFloor(3, 1);
+        var voice = SoundPlayerFloor.Instance!;
+        host.Advance(2);
+        voice.refuse = Fixtures.Clip("long refusal", 8);
+        voice.Refuse();
+        var ends = host.Time + 8;
+        host.Advance(1);
+        voice.ChildActed();
+        host.Advance(40);
+        var intros = Fixtures.Starts(host).Where(s => s.Name == "2_chameleon_intro_plural").Select(s => s.Time).ToList();
+        Assert.True(intros.Count >= 2);
+        Assert.InRange(intros[1] - ends, 10 - Fixtures.Frame, 20 + Fixtures.Frame);
+    }
+
+    [Fact]
     public void A_countdown_that_finds_speech_playing_stays_silent_and_waits_again()
     {
         using var host = FloorTests.StartFloor(3, 1);
