@@ -2,8 +2,6 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Rendering;
 
-namespace App.Scenes.Game;
-
 /// <summary>
 /// The animation clips of the game scenes as data: the cabin's doors, the counter's three states, the
 /// panel leaving, the display highlight going out, the roof's cover fading away and a food item lighting

@@ -5,8 +5,6 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Scenes;
 
-namespace App.Scenes.Game;
-
 /// <summary>
 /// Scene data that the three game scenes share: the camera, the director object, the development
 /// control, the cabin with its doors and eyes, the counter, the room background and the drag surface.

@@ -1,7 +1,5 @@
 using Engine.Scenes;
 
-namespace App.Scenes.Game;
-
 /// <summary>
 /// The "Floor" scene: the room's background, the animal group, the cabin opening onto the room, the
 /// counter in the cabin's header band, the food canvas with the five items on the cabin's side walls,
@@ -10,11 +8,8 @@ namespace App.Scenes.Game;
 /// </summary>
 public static class FloorScene
 {
-    /// <summary>The scene's name.</summary>
-    public const string Name = "Floor";
-
-    /// <summary>The scene definition for the build list.</summary>
-    public static SceneDefinition Definition { get; } = new(Name, Build);
+    /// <summary>The scene definition for the build list, named <see cref="GameDirector.FloorScene"/>.</summary>
+    public static SceneDefinition Definition { get; } = new(GameDirector.FloorScene, Build);
 
     private static void Build(SceneBuilder b)
     {

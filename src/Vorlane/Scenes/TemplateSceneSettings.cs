@@ -1,6 +1,6 @@
 using Vorlane.Network;
 
-namespace App.Scenes.Template;
+namespace Vorlane.Scenes;
 
 /// <summary>
 /// The template's build settings that the home scene sets as scene data beside the portal settings

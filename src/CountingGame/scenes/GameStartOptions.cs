@@ -1,5 +1,3 @@
-namespace App.Scenes.Game;
-
 /// <summary>
 /// Director values a run starts with, from the command line (<c>--floor N --species K</c>): the game
 /// scenes' builders give them to the director object of their scene data, so a run started directly in
@@ -11,7 +9,7 @@ namespace App.Scenes.Game;
 public sealed class GameStartOptions
 {
     /// <summary>The highest floor (the roof).</summary>
-    public const int MaxFloor = 11;
+    public const int MaxFloor = GameDirector.RoofFloor;
 
     /// <summary>The number of species (and food kinds).</summary>
     public const int SpeciesCount = 10;
@@ -25,7 +23,7 @@ public sealed class GameStartOptions
     /// <summary>Checks the values; returns a message for the user when one is out of range, otherwise null.</summary>
     public string? Validate()
     {
-        if (Floor is < 0 or > MaxFloor) return $"--floor must be between 0 and {MaxFloor} (11 is the roof), not {Floor}.";
+        if (Floor is < 0 or > MaxFloor) return $"--floor must be between 0 and {MaxFloor} ({MaxFloor} is the roof), not {Floor}.";
         if (Species is < 0 or >= SpeciesCount) return $"--species must be between 0 and {SpeciesCount - 1}, not {Species}.";
         return null;
     }

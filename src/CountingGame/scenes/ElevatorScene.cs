@@ -4,8 +4,6 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Scenes;
 
-namespace App.Scenes.Game;
-
 /// <summary>
 /// The "Elevator" scene: the cabin with closed doors, the floor display above them, the counter that
 /// shows each floor reached, the elevator voice and its handler, and the floor panel with its twelve
@@ -13,14 +11,11 @@ namespace App.Scenes.Game;
 /// </summary>
 public static class ElevatorScene
 {
-    /// <summary>The scene's name.</summary>
-    public const string Name = "Elevator";
+    /// <summary>The floors the panel offers: 0 the ground floor, 1 to 10, and the roof.</summary>
+    public const int FloorCount = GameDirector.RoofFloor + 1;
 
-    /// <summary>The floors the panel offers: 0 the ground floor, 1 to 10, and 11 the roof.</summary>
-    public const int FloorCount = 12;
-
-    /// <summary>The scene definition for the build list.</summary>
-    public static SceneDefinition Definition { get; } = new(Name, Build);
+    /// <summary>The scene definition for the build list, named <see cref="GameDirector.ElevatorScene"/>.</summary>
+    public static SceneDefinition Definition { get; } = new(GameDirector.ElevatorScene, Build);
 
     /// <summary>Where the panel's button of a floor sits on the board: a 3 x 4 grid, floors rising from the bottom row.</summary>
     public static Vector3 ButtonPosition(int floor)
@@ -53,7 +48,7 @@ public static class ElevatorScene
         {
             v.elevatorHandler = handler;
             v.floorClips = GameProps.Clips(b, 1, 10, n => $"Sounds/elevator/floor_{n:00}");
-            v.floorReachedClips = GameProps.Clips(b, 0, 11, n => $"Sounds/elevator/reached_{n:00}");
+            v.floorReachedClips = GameProps.Clips(b, 0, GameDirector.RoofFloor, n => $"Sounds/elevator/reached_{n:00}");
             v.ring = b.Clip("Sounds/effects/ring")!;
             v.intro = b.Clip("Sounds/elevator/intro")!;
         });

@@ -5,7 +5,7 @@ using Engine.Scenes;
 using Vorlane;
 using Vorlane.Network;
 
-namespace App.Scenes.Template;
+namespace Vorlane.Scenes;
 
 /// <summary>
 /// The home scene (build index 1): the template's core object with the server API, the title picture
@@ -16,15 +16,13 @@ public static class HomeScene
     /// <summary>The scene's name; the settings menu shows itself in scenes whose name contains "Home".</summary>
     public const string Name = "Home";
 
-    /// <summary>The scene that the play control loads.</summary>
-    public const string GameEntryScene = "Elevator";
-
     /// <summary>
-    /// The scene. Its core object's scene data come from the build's settings registered on the runtime:
+    /// The scene, whose play control loads <paramref name="gameEntryScene"/> (the build names the game's
+    /// first scene). Its core object's scene data come from the build's settings registered on the runtime:
     /// <see cref="PortalSettings"/> (network services, application UUID) and <see cref="TemplateSceneSettings"/>
     /// (game version, server); without them the network services are off.
     /// </summary>
-    public static SceneDefinition Definition { get; } = new(Name, b =>
+    public static SceneDefinition Create(string gameEntryScene) => new(Name, b =>
     {
         var portal = b.Runtime.GetService<PortalSettings>() ?? new PortalSettings();
         var settings = b.Runtime.GetService<TemplateSceneSettings>() ?? new TemplateSceneSettings();
@@ -66,7 +64,7 @@ public static class HomeScene
                 i.Sprite = b.Sprite("Sprites/Home/Play");
                 i.Size = new Vector2(440, 440);
             })
-            .With<PlayButton>(p => p.sceneNameEditor = GameEntryScene)
+            .With<PlayButton>(p => p.sceneNameEditor = gameEntryScene)
             .With<AnimationPlayer>(a =>
             {
                 a.AddState("Pulse", PulseClip());

@@ -5,8 +5,6 @@ using Engine.Physics2D;
 using Engine.Rendering;
 using Engine.Scenes;
 
-namespace App.Scenes.Game;
-
 /// <summary>
 /// The "Roof" scene: the sky and the roof scenery, the cabin, the pyramid of ten small boxes and the
 /// big box, the food canvas and the drag surface, the counter for the final count, the cover that hides
@@ -15,28 +13,13 @@ namespace App.Scenes.Game;
 /// </summary>
 public static class RoofScene
 {
-    /// <summary>The scene's name.</summary>
-    public const string Name = "Roof";
-
-    /// <summary>The floor number of the roof, where a run started on the roof stands.</summary>
-    public const int RoofFloor = 11;
-
-    /// <summary>The centres of the ten small boxes, index = box id: rows of four, three, two and one.</summary>
-    public static IReadOnlyList<Vector2> BoxCentres { get; } = new Vector2[]
-    {
-        new(-5.87f, -3.42f), new(-3.81f, -3.42f), new(-1.67f, -3.42f), new(0.43f, -3.42f),
-        new(-5f, -1.78f), new(-3f, -1.78f), new(-0.7f, -1.78f),
-        new(-3.84f, -0.09f), new(-1.71f, -0.09f),
-        new(-3f, 1.57f),
-    };
-
-    /// <summary>The scene definition for the build list.</summary>
-    public static SceneDefinition Definition { get; } = new(Name, Build);
+    /// <summary>The scene definition for the build list, named <see cref="GameDirector.RoofScene"/>.</summary>
+    public static SceneDefinition Definition { get; } = new(GameDirector.RoofScene, Build);
 
     private static void Build(SceneBuilder b)
     {
         GameProps.Camera(b);
-        GameProps.Director(b, floor: RoofFloor);
+        GameProps.Director(b, floor: GameDirector.RoofFloor);
         GameProps.Development(b);
         var background = GameProps.Background(b);
         var cabin = GameProps.Cabin(b);
@@ -85,9 +68,10 @@ public static class RoofScene
         var group = b.Object("Boxes");
         var boxSprite = b.Sprite("Sprites/Roof/Box");
         var small = new List<GameObject>();
-        for (var id = 0; id < BoxCentres.Count; id++)
+        var centres = FoodRoofCanvas.foodPositions;
+        for (var id = 0; id < centres.Count; id++)
         {
-            var box = b.Object($"Box{id}", group, BoxCentres[id].X, BoxCentres[id].Y);
+            var box = b.Object($"Box{id}", group, centres[id].X, centres[id].Y);
             var picture = b.Object("Picture", box).With<SpriteRenderer>(r =>
             {
                 r.Sprite = boxSprite;

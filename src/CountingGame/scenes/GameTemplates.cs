@@ -3,8 +3,6 @@ using Engine.Core;
 using Engine.Physics2D;
 using Engine.Rendering;
 
-namespace App.Scenes.Game;
-
 /// <summary>
 /// The object templates of the game scenes: one animal, one food item of a floor and one food item of
 /// the roof. Trigger areas decide where a drop lands: an animal's area is larger than its picture, a

@@ -6,7 +6,7 @@ using Engine.Scenes;
 using Vorlane;
 using Vorlane.Animation;
 
-namespace App.Scenes.Template;
+namespace Vorlane.Scenes;
 
 /// <summary>
 /// The start-up scene (build index 0): the template's start-up object and the intro jingle, a logo that

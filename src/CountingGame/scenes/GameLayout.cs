@@ -1,8 +1,6 @@
 using System.Numerics;
 using Engine.Rendering;
 
-namespace App.Scenes.Game;
-
 /// <summary>
 /// The world layout shared by the three game scenes: the drawing order from back to front, the
 /// trigger layers, and the places and sizes of the props. World units; the camera shows 19.2 x 10.8
