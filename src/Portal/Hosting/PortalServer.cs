@@ -33,9 +33,9 @@ public sealed class PortalServer : IAsyncDisposable
         app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
 
     /// <summary>
-    /// Builds the server for <paramref name="urls"/> (";"-separated). <paramref name="configureLogging"/>
-    /// may add log providers (tests capture the lines); <paramref name="clock"/> is the time the portal
-    /// judges tokens by.
+    /// Builds the server for <paramref name="urls"/> (";"-separated). The log goes to the console unless
+    /// <paramref name="configureLogging"/> sets up its own providers; <paramref name="clock"/> is the time
+    /// the portal judges tokens by.
     /// </summary>
     /// <exception cref="ArgumentException">A plain http:// address without <see cref="PortalOptions.AllowHttp"/>.</exception>
     public static PortalServer Create(PortalOptions options, string urls, string[]? args = null, TimeProvider? clock = null,
@@ -64,9 +64,9 @@ public sealed class PortalServer : IAsyncDisposable
             ContentRootPath = AppContext.BaseDirectory,
         });
         builder.Logging.ClearProviders();
-        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        configureLogging?.Invoke(builder.Logging);
+        if (configureLogging is null) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        else configureLogging(builder.Logging);
         builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.UseUrls(addresses);
         builder.WebHost.ConfigureKestrel(kestrel =>
