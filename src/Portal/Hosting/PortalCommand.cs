@@ -22,7 +22,7 @@ public static class PortalCommand
                 string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
                 switch (args[i])
                 {
-                    case "seed" when i == 0: seeding = true; break;
+                    case "seed" when !seeding: seeding = true; break;
                     case "--data-dir": options.DataFolder = Path.GetFullPath(Value()); break;
                     case "--urls": urls = Value(); break;
                     case "--allow-http": options.AllowHttp = true; break;
