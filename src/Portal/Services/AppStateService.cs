@@ -83,21 +83,23 @@ public sealed class AppStateService : PortalService
         if (Allowed(call, slot, out var why) is not { } caller) return Refuse(record, why);
         if (states.Select(s => s.Name).Distinct(StringComparer.Ordinal).Count() != states.Count) return Refuse(record, "two states of one name");
 
-        using var transaction = call.Connection.BeginTransaction();
         (string, object?)[] key = [("$user", caller.UserId), ("$app", caller.Application.Id), ("$slot", slot)];
-        call.Connection.Execute(
-            """
-            INSERT INTO slots (user_id, application_id, slot_number, metadata, saved) VALUES ($user, $app, $slot, $metadata, $now)
-            ON CONFLICT (user_id, application_id, slot_number) DO UPDATE SET metadata = excluded.metadata, saved = excluded.saved
-            """, transaction, [.. key, ("$metadata", metadata), ("$now", call.NowMs)]);
-        call.Connection.Execute("DELETE FROM states WHERE user_id = $user AND application_id = $app AND slot_number = $slot", transaction, key);
-        for (var i = 0; i < states.Count; i++)
+        call.Write(transaction =>
         {
             call.Connection.Execute(
-                "INSERT INTO states (user_id, application_id, slot_number, position, name, state_base64) VALUES ($user, $app, $slot, $position, $name, $state)",
-                transaction, [.. key, ("$position", i), ("$name", states[i].Name), ("$state", Convert.ToBase64String(Encoding.UTF8.GetBytes(states[i].State)))]);
-        }
-        transaction.Commit();
+                """
+                INSERT INTO slots (user_id, application_id, slot_number, metadata, saved) VALUES ($user, $app, $slot, $metadata, $now)
+                ON CONFLICT (user_id, application_id, slot_number) DO UPDATE SET metadata = excluded.metadata, saved = excluded.saved
+                """, transaction, [.. key, ("$metadata", metadata), ("$now", call.NowMs)]);
+            call.Connection.Execute("DELETE FROM states WHERE user_id = $user AND application_id = $app AND slot_number = $slot", transaction, key);
+            for (var i = 0; i < states.Count; i++)
+            {
+                call.Connection.Execute(
+                    "INSERT INTO states (user_id, application_id, slot_number, position, name, state_base64) VALUES ($user, $app, $slot, $position, $name, $state)",
+                    transaction, [.. key, ("$position", i), ("$name", states[i].Name), ("$state", Convert.ToBase64String(Encoding.UTF8.GetBytes(states[i].State)))]);
+            }
+            return states.Count;
+        });
         record.WriteString("status", "ok");
         return $"ok, slot {slot}, {states.Count} states";
     }
@@ -106,9 +108,9 @@ public sealed class AppStateService : PortalService
     {
         var slot = call.Data.Int32("slotNumber");
         if (Allowed(call, slot, out var why) is not { } caller) return Refuse(record, why);
-        var removed = call.Connection.Execute(
-            "DELETE FROM slots WHERE user_id = $user AND application_id = $app AND slot_number = $slot", null,
-            ("$user", caller.UserId), ("$app", caller.Application.Id), ("$slot", slot)) == 1;
+        var removed = call.Write(transaction => call.Connection.Execute(
+            "DELETE FROM slots WHERE user_id = $user AND application_id = $app AND slot_number = $slot", transaction,
+            ("$user", caller.UserId), ("$app", caller.Application.Id), ("$slot", slot))) == 1;
         var status = removed ? "removed" : "noaction";
         record.WriteString("status", status);
         return status;

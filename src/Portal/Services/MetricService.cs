@@ -55,17 +55,20 @@ public sealed class MetricService : PortalService
         if (signature != Signature(caller.Application.CounterConstant, caller.Ticket, increment)) return Refuse(record, "wrong signature");
 
         // Read and write in one write transaction, so that concurrent increments add up.
-        using var transaction = call.Connection.BeginTransaction();
-        var current = call.Connection.Scalar("SELECT value FROM counters WHERE application_id = $app AND key = $key", transaction,
-            ("$app", caller.Application.Id), ("$key", key));
-        var value = (current is null ? 0L : Convert.ToInt64(current, CultureInfo.InvariantCulture)) + increment;
-        if (value is < int.MinValue or > int.MaxValue) return Refuse(record, "counter out of range");
-        call.Connection.Execute(
-            "INSERT INTO counters (application_id, key, value) VALUES ($app, $key, $value) ON CONFLICT (application_id, key) DO UPDATE SET value = excluded.value",
-            transaction, ("$app", caller.Application.Id), ("$key", key), ("$value", value));
-        transaction.Commit();
+        var value = call.Write<long?>(transaction =>
+        {
+            var current = call.Connection.Scalar("SELECT value FROM counters WHERE application_id = $app AND key = $key", transaction,
+                ("$app", caller.Application.Id), ("$key", key));
+            var sum = (current is null ? 0L : Convert.ToInt64(current, CultureInfo.InvariantCulture)) + increment;
+            if (sum is < int.MinValue or > int.MaxValue) return null;
+            call.Connection.Execute(
+                "INSERT INTO counters (application_id, key, value) VALUES ($app, $key, $value) ON CONFLICT (application_id, key) DO UPDATE SET value = excluded.value",
+                transaction, ("$app", caller.Application.Id), ("$key", key), ("$value", sum));
+            return sum;
+        });
+        if (value is null) return Refuse(record, "counter out of range");
         record.WriteString("status", "ok");
-        record.WriteString("code", value.ToString(CultureInfo.InvariantCulture));
+        record.WriteString("code", value.Value.ToString(CultureInfo.InvariantCulture));
         return "ok";
     }
 }

@@ -32,6 +32,9 @@ public sealed class PortalCall(PortalDatabase database, RequestData data, DateTi
     /// <summary>This call's connection.</summary>
     public SqliteConnection Connection => connection ??= database.Open();
 
+    /// <summary>Runs <paramref name="work"/> as one write transaction of this call's connection (see <see cref="PortalDatabase.Write"/>).</summary>
+    public T Write<T>(Func<SqliteTransaction, T> work) => database.Write(Connection, work);
+
     /// <summary>The caller behind <paramref name="token"/> when it is alive (made, not killed, not expired); else null.</summary>
     public Caller? Find(string token, SqliteTransaction? transaction = null)
     {

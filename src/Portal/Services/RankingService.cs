@@ -58,18 +58,19 @@ public sealed class RankingService : PortalService
         if (!caller.Application.SaveScoreEnabled) return Refuse(record, "scores disabled");
         if (!caller.Application.HasSlot(slot)) return Refuse(record, $"slot {slot} out of range");
 
-        using var transaction = call.Connection.BeginTransaction();
-        var best = call.Connection.Scalar(
-            "SELECT MAX(score) FROM ranking WHERE application_id = $app AND user_id = $user AND slot_number = $slot", transaction,
-            ("$app", caller.Application.Id), ("$user", caller.UserId), ("$slot", slot));
-        var credit = best is null || score > Convert.ToInt64(best, System.Globalization.CultureInfo.InvariantCulture) ? 1 : 0;
-        call.Connection.Execute(
-            """
-            INSERT INTO ranking (application_id, user_id, slot_number, score, time, finished, answer, level, saved)
-            VALUES ($app, $user, $slot, $score, $time, $finished, $answer, $level, $now)
-            """, transaction, ("$app", caller.Application.Id), ("$user", caller.UserId), ("$slot", slot), ("$score", score),
-            ("$time", time), ("$finished", finished), ("$answer", answer), ("$level", level), ("$now", call.NowMs));
-        transaction.Commit();
+        var credit = call.Write(transaction =>
+        {
+            var best = call.Connection.Scalar(
+                "SELECT MAX(score) FROM ranking WHERE application_id = $app AND user_id = $user AND slot_number = $slot", transaction,
+                ("$app", caller.Application.Id), ("$user", caller.UserId), ("$slot", slot));
+            call.Connection.Execute(
+                """
+                INSERT INTO ranking (application_id, user_id, slot_number, score, time, finished, answer, level, saved)
+                VALUES ($app, $user, $slot, $score, $time, $finished, $answer, $level, $now)
+                """, transaction, ("$app", caller.Application.Id), ("$user", caller.UserId), ("$slot", slot), ("$score", score),
+                ("$time", time), ("$finished", finished), ("$answer", answer), ("$level", level), ("$now", call.NowMs));
+            return best is null || score > Convert.ToInt64(best, System.Globalization.CultureInfo.InvariantCulture) ? 1 : 0;
+        });
         record.WriteString("status", "ok");
         record.WriteNumber("credit", credit);
         return $"ok, credit {credit}";

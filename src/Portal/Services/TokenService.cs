@@ -36,10 +36,10 @@ public sealed class TokenService : PortalService
             return "unknown application";
         }
         var token = Tokens.NewToken();
-        call.Connection.Execute(
-            "INSERT INTO tokens (token_hash, application_id, created, expires) VALUES ($hash, $app, $now, $expires)", null,
+        call.Write(transaction => call.Connection.Execute(
+            "INSERT INTO tokens (token_hash, application_id, created, expires) VALUES ($hash, $app, $now, $expires)", transaction,
             ("$hash", Tokens.HashOf(token)), ("$app", id), ("$now", call.NowMs),
-            ("$expires", call.Now.Add(call.Options.TokenLifetime).ToUnixTimeMilliseconds()));
+            ("$expires", call.Now.Add(call.Options.TokenLifetime).ToUnixTimeMilliseconds())));
         record.WriteString("token", token);
         record.WriteString("sessionCreated", call.Now.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", System.Globalization.CultureInfo.InvariantCulture));
         record.WriteEndObject();
@@ -55,9 +55,10 @@ public sealed class TokenService : PortalService
 
     private static string KillToken(PortalCall call, Utf8JsonWriter record)
     {
-        var killed = call.Connection.Execute(
-            "UPDATE tokens SET killed = 1 WHERE token_hash = $hash AND killed = 0 AND expires > $now", null,
-            ("$hash", Tokens.HashOf(call.Data.Text("token"))), ("$now", call.NowMs)) == 1;
+        var hash = Tokens.HashOf(call.Data.Text("token"));
+        var killed = call.Write(transaction => call.Connection.Execute(
+            "UPDATE tokens SET killed = 1 WHERE token_hash = $hash AND killed = 0 AND expires > $now", transaction,
+            ("$hash", hash), ("$now", call.NowMs))) == 1;
         var status = killed ? "killed" : "noaction";
         record.WriteString("tokenStatus", status);
         return status;
@@ -90,11 +91,11 @@ public sealed class TokenService : PortalService
             return caller is null ? "fail: token not alive" : "fail";
         }
 
-        call.Connection.Execute(
+        call.Write(transaction => call.Connection.Execute(
             """
             INSERT INTO sessions (token_hash, user_id, ticket, created) VALUES ($hash, $user, $ticket, $now)
             ON CONFLICT (token_hash) DO UPDATE SET user_id = excluded.user_id, ticket = excluded.ticket, created = excluded.created
-            """, null, ("$hash", caller.TokenHash), ("$user", userId), ("$ticket", Tokens.NewTicket()), ("$now", call.NowMs));
+            """, transaction, ("$hash", caller.TokenHash), ("$user", userId), ("$ticket", Tokens.NewTicket()), ("$now", call.NowMs)));
         record.WriteString("status", "ok");
         return "ok";
     }

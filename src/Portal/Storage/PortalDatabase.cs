@@ -6,7 +6,9 @@ namespace Portal.Storage;
 /// The portal's SQLite file. Lifecycle: made once per server run; <see cref="Migrate"/> runs on start
 /// and brings the schema to <see cref="SchemaVersion"/> step by step (the version is the file's
 /// user_version); each request then opens its own connection with <see cref="Open"/> (pooled) and
-/// disposes it at the end. The file is in WAL mode, and a connection waits for a busy writer instead of failing.
+/// disposes it at the end. The file is in WAL mode, so reads never wait for a writer. Writes of this
+/// process go through <see cref="Write"/> one at a time, in a transaction each, so that they queue in
+/// order instead of polling SQLite's lock; a writer of another process is waited for (busy timeout).
 /// </summary>
 public sealed class PortalDatabase
 {
@@ -97,6 +99,7 @@ public sealed class PortalDatabase
     ];
 
     private readonly string connectionString;
+    private readonly Lock writer = new();
 
     /// <summary>The database in the file at <paramref name="path"/> (made when missing).</summary>
     public PortalDatabase(string path)
@@ -115,15 +118,33 @@ public sealed class PortalDatabase
     /// <summary>The database file.</summary>
     public string Path { get; }
 
-    /// <summary>Opens a new connection: foreign keys on, a busy writer waited for up to ten seconds.</summary>
+    /// <summary>
+    /// Opens a new connection: foreign keys on, a busy writer waited for up to ten seconds, and commits
+    /// synced at WAL checkpoints (a crash of the program loses nothing; a power cut may lose the last commits).
+    /// </summary>
     public SqliteConnection Open()
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
         using var pragmas = connection.CreateCommand();
-        pragmas.CommandText = "PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 10000;";
+        pragmas.CommandText = "PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 10000; PRAGMA synchronous = NORMAL;";
         pragmas.ExecuteNonQuery();
         return connection;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> in a write transaction of <paramref name="connection"/>, after the
+    /// writes of this process before it, and commits what it wrote. Work that refuses simply writes nothing.
+    /// </summary>
+    public T Write<T>(SqliteConnection connection, Func<SqliteTransaction, T> work)
+    {
+        lock (writer)
+        {
+            using var transaction = connection.BeginTransaction();
+            var result = work(transaction);
+            transaction.Commit();
+            return result;
+        }
     }
 
     /// <summary>Creates the schema or migrates it to <see cref="SchemaVersion"/>; returns the version found before.</summary>
