@@ -28,6 +28,7 @@ public sealed class RefusalTests : IDisposable
             { "/rest/AppState/amfJson", RawClient.Envelope("loadAppState", $$"""{"token":"{{Secret}}","slotNumber":"1"}"""), "The field slotNumber must be a 32-bit integer." },
             { "/rest/AppState/amfJson", RawClient.Envelope("saveAppState", $$$"""{"token":"{{{Secret}}}","slotNumber":1,"data":{"name":"a"}}"""), "The field data must be a list." },
             { "/rest/Metric/amfJson", RawClient.Envelope("incrementCounter", $$"""{"key":"k","increment":1,"signature":4294967296,"token":"{{Secret}}"}"""), "The field signature must be a 32-bit integer." },
+            { "/rest/Token/amfJson", RawClient.Envelope("login", $$"""{"token":"{{Secret}}","login":"\ud800"}"""), "The field login is not valid text." },
             { "/rest/Token/amfJson", RawClient.Envelope("login", $$$"""{"token":"{{{Secret}}}","login":"kuba","password":{"p":"{{{Secret}}}"}}"""), "The field password must be a text." },
         };
     }

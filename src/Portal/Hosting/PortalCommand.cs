@@ -29,6 +29,11 @@ public static class PortalCommand
                     case "--password" when seeding: seed.Password = Value(); passwordGiven = true; break;
                     case "--nick" when seeding: seed.Nick = Value(); break;
                     case "--uuid" when seeding: seed.Uuid = Value(); break;
+                    case "--counter-constant" when seeding:
+                        seed.CounterConstant = int.TryParse(Value(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var constant)
+                            ? constant
+                            : throw new ArgumentException("--counter-constant needs a 32-bit integer.");
+                        break;
                     case "--help" or "-h":
                         output.WriteLine(Usage);
                         return 0;
@@ -83,7 +88,7 @@ public static class PortalCommand
 
     private const string Usage =
         "Usage: Portal [seed] [--data-dir DIR] [--urls URLS] [--allow-http]\n" +
-        "  seed             write the demo application and child (--password P, --nick N, --uuid U), then exit\n" +
+        "  seed             write the demo application and child (--password P, --nick N, --uuid U, --counter-constant C), then exit\n" +
         "  --data-dir DIR   the data folder (database, certificate); default: the user's data folder\n" +
         "  --urls URLS      addresses to listen on, ';'-separated; default " + PortalOptions.DefaultUrls + "\n" +
         "  --allow-http     allow plain http:// addresses";

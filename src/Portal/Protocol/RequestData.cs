@@ -9,12 +9,26 @@ namespace Portal.Protocol;
 public readonly struct RequestData(JsonElement record)
 {
     /// <summary>The text under <paramref name="key"/>; "" when absent or null.</summary>
-    public string Text(string key) => Find(key) switch
+    public string Text(string key)
     {
-        null => "",
-        { ValueKind: JsonValueKind.String } value => value.GetString()!,
-        _ => throw new PortalRequestException($"The field {key} must be a text."),
-    };
+        switch (Find(key))
+        {
+            case null:
+                return "";
+            case { ValueKind: JsonValueKind.String } value:
+                try
+                {
+                    return value.GetString()!;
+                }
+                catch (InvalidOperationException)
+                {
+                    // An escaped lone surrogate: not a text that can be kept.
+                    throw new PortalRequestException($"The field {key} is not valid text.");
+                }
+            default:
+                throw new PortalRequestException($"The field {key} must be a text.");
+        }
+    }
 
     /// <summary>The 32-bit integer under <paramref name="key"/>; 0 when absent or null.</summary>
     public int Int32(string key) => Find(key) switch
