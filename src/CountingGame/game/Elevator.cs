@@ -39,13 +39,17 @@ public sealed class Elevator : Component
         foreach (var side in doorSides) side.GetComponent<AnimationPlayer>()?.Play(state);
     }
 
+    // The open wait is kept and given a new length each time; the shut wait never changes.
     private IEnumerator Blinking()
     {
+        var open = new WaitForSeconds(0);
+        var shut = new WaitForSeconds(ShutTime);
         while (true)
         {
-            yield return new WaitForSeconds(Runtime.Random.Range(MinOpenTime, MaxOpenTime));
+            open.Seconds = Runtime.Random.Range(MinOpenTime, MaxOpenTime);
+            yield return open;
             foreach (var eye in eyes) eye.GetComponent<Eye>()?.Close();
-            yield return new WaitForSeconds(ShutTime);
+            yield return shut;
             foreach (var eye in eyes) eye.GetComponent<Eye>()?.Open();
         }
     }

@@ -28,6 +28,8 @@ public sealed class SoundPlayerFloor : Component
     /// <summary>The player of the loaded floor scene.</summary>
     public static SoundPlayerFloor? Instance { get; private set; }
 
+    private readonly WaitForSeconds introPause = new(0);
+
     /// <summary>The fail signal.</summary>
     public AudioClip fail = null!;
 
@@ -144,11 +146,16 @@ public sealed class SoundPlayerFloor : Component
 
     private void PlaySummary(float delay) => summaryAS?.PlayScheduled(Runtime.Audio.Time + delay);
 
+    // Each quiet pause is one more countdown; the routine goes on with the next one itself, with one wait
+    // kept for all of them, so the repeats cost no allocation.
     private IEnumerator IntroRepeatCountdown()
     {
-        yield return new WaitForSeconds(Runtime.Random.Range(MinIntroPause, MaxIntroPause));
-        if (!speechAS.IsPlaying && summaryAS is not { IsPlaying: true }) Intro();
-        StartIntroRepeatCountdown();
+        while (true)
+        {
+            introPause.Seconds = Runtime.Random.Range(MinIntroPause, MaxIntroPause);
+            yield return introPause;
+            if (!speechAS.IsPlaying && summaryAS is not { IsPlaying: true }) Intro();
+        }
     }
 
     private IEnumerator WaitForLastCountAudio(float seconds)
