@@ -3,6 +3,7 @@ using App.Hosting;
 using Engine.Core;
 using Engine.Desktop;
 using Engine.Diagnostics;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Game.Bench;
 
@@ -30,7 +31,7 @@ public static class DesktopBench
     /// <summary>The bot plays floors 1 to 10 and the roof in the window, on a clock stepped one sixtieth of a second a frame; prints the peak memory.</summary>
     public static int Memory(TextWriter output)
     {
-        var clock = new SteppedTimeProvider();
+        var clock = new FakeTimeProvider();
         using var runtime = Runtime();
         var bot = new GameBot(runtime, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, GameDirector.RoofFloor]);
         runtime.AddFramePump(bot.Frame);

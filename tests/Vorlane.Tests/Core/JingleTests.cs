@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Device;
+using Engine.Platform.Device;
 using Engine.Input;
 using Vorlane.Animation;
 

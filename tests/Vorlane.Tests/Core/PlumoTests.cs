@@ -1,4 +1,4 @@
-using Engine.Device;
+using Engine.Platform.Device;
 using Engine.Input;
 using Engine.Rendering;
 using Vorlane.Events;

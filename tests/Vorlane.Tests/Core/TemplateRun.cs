@@ -1,9 +1,9 @@
-using Engine.Device;
+using Engine.Platform.Device;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Scenes;
-using Engine.Stats;
-using Engine.Storage;
+using Engine.Platform.Stats;
+using Engine.Platform.Storage;
 using Vorlane.Animation;
 using Vorlane.Network;
 using Vorlane.Scenes;
