@@ -10,6 +10,12 @@ using Engine.Timing;
 /// </summary>
 public sealed class Elevator : Component
 {
+    /// <summary>The door leaves' state of opening.</summary>
+    public const string OpenState = "Open";
+
+    /// <summary>The door leaves' state of closing.</summary>
+    public const string CloseState = "Close";
+
     /// <summary>Shortest time the eyes stay open between blinks, seconds.</summary>
     public const float MinOpenTime = 1f;
 
@@ -29,10 +35,10 @@ public sealed class Elevator : Component
     protected override void Start() => StartRoutine(Blinking());
 
     /// <summary>Every door leaf plays its state "Open".</summary>
-    public void Open() => PlayDoors("Open");
+    public void Open() => PlayDoors(OpenState);
 
     /// <summary>Every door leaf plays its state "Close".</summary>
-    public void Close() => PlayDoors("Close");
+    public void Close() => PlayDoors(CloseState);
 
     private void PlayDoors(string state)
     {
