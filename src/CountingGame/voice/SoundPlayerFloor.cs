@@ -135,7 +135,7 @@ public sealed class SoundPlayerFloor : Component
         StartRoutine(ThenCloseDoor(a + Voice.LengthOf(summaryAS?.Clip)));
     }
 
-    /// <summary>Starts one more countdown that speaks the introduction after a quiet pause.</summary>
+    /// <summary>Starts the countdowns that speak the introduction again after each quiet pause, one after another for as long as the floor runs.</summary>
     public void StartIntroRepeatCountdown() => StartRoutine(IntroRepeatCountdown());
 
     private void PlayAnimal(AudioClip? clip)

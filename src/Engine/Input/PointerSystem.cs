@@ -8,7 +8,9 @@ namespace Engine.Input;
 /// Turns the pointer of <see cref="InputState"/> into events on interface elements, once a frame: down on
 /// the topmost element hit, drag start once the pointer has moved a few pixels, drag moves, and on
 /// release the end of the drag (or a click when there was no drag) and a drop on the element below the
-/// dragged one. Each event goes to every handler of its kind on the nearest object that has one.
+/// dragged one. Each event goes to every handler of its kind on the nearest object that has one. The hit
+/// tests of a frame share one draw list, and one event object is filled for every call, so a frame of
+/// pointer events allocates nothing.
 /// </summary>
 public sealed class PointerSystem
 {
@@ -35,10 +37,16 @@ public sealed class PointerSystem
 
     internal void Dispatch()
     {
-        var input = runtime.Input;
-        var pos = input.PointerPosition;
         var rendering = runtime.Rendering;
         rendering.BeginHitTests();
+        try { DispatchEvents(rendering); }
+        finally { rendering.EndHitTests(); }
+    }
+
+    private void DispatchEvents(RenderWorld rendering)
+    {
+        var input = runtime.Input;
+        var pos = input.PointerPosition;
         if (input.PointerPressedThisFrame)
         {
             var hit = rendering.HitTest(pos);
@@ -82,7 +90,6 @@ public sealed class PointerSystem
             dragTarget = null;
             dragging = false;
         }
-        rendering.EndHitTests();
     }
 
     private static bool IsSelfOrChild(GameObject candidate, GameObject ancestor)
