@@ -54,10 +54,17 @@ public sealed class DesktopHost : IDisposable
         if (runtime.Audio.Output is not null) throw new InvalidOperationException("The runtime has an audio output already; the desktop host attaches its own.");
         RaylibLog.Attach(Log);
         logAttached = true;
-        NativeLibraries.KeepLoaded();
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            // Right after another window of this process closed, the window layer at times fails to connect to the
+            // display (X11: "Failed to open display"); a second try connects.
+            Log.Debug("The window did not open at the first try: trying once more.");
+            Raylib.CloseWindow();
+            Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);
+        }
         if (!Raylib.IsWindowReady())
         {
             RaylibLog.Detach();
@@ -175,6 +182,7 @@ public sealed class DesktopHost : IDisposable
         audio = null;
         if (windowOpen)
         {
+            NativeLibraries.KeepLoaded();
             Raylib.CloseWindow();
             windowOpen = false;
         }

@@ -3,33 +3,44 @@ using System.Runtime.InteropServices;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Keeps the system's OpenGL, X11 and Mesa libraries loaded for the life of the process. raylib's window
-/// layer opens them when a window opens and closes them when it closes; a later window may then find them
-/// at other addresses while pointers into the old ones are still held, and call into unmapped memory.
-/// Holding one reference of our own keeps every library where it first loaded. Class-wide, once.
+/// Keeps the shared libraries that a window loaded (OpenGL, X11, the Mesa driver and theirs) loaded after
+/// the window closes. raylib's window layer unloads them when its window closes; a later window in the same
+/// process may then find them at other addresses while pointers into the old ones are still held, and call
+/// into unmapped memory. Taking one reference of our own to every library mapped at the close keeps each
+/// where it first loaded; nothing new is loaded. Class-wide; called before each window closes.
 /// </summary>
-internal static class NativeLibraries
+internal static partial class NativeLibraries
 {
-    private static readonly string[] Names =
-    [
-        "libGL.so.1", "libGLX.so.0", "libGLX_mesa.so.0", "libGLdispatch.so.0", "libEGL.so.1",
-        "libX11.so.6", "libX11-xcb.so.1", "libXcursor.so.1", "libXrandr.so.2", "libXinerama.so.1", "libXi.so.6",
-        "libXext.so.6", "libXrender.so.1", "libXxf86vm.so.1",
-    ];
+    private const int LoadNow = 0x2;   // RTLD_NOW
+    private const int NoLoad = 0x4;    // RTLD_NOLOAD: only a library that is loaded already
+    private static readonly HashSet<string> Kept = new(StringComparer.Ordinal);
 
-    private static bool loaded;
-
-    /// <summary>Loads the libraries that exist on this system, once; the rest are left to the window layer.</summary>
+    /// <summary>Takes a reference to every shared library the process has mapped now (Linux; elsewhere nothing).</summary>
     public static void KeepLoaded()
     {
-        if (loaded || !OperatingSystem.IsLinux()) return;
-        loaded = true;
-        foreach (var name in Names) NativeLibrary.TryLoad(name, out _);
-        var drivers = Path.Combine("/usr/lib", RuntimeInformation.OSArchitecture == Architecture.Arm64 ? "aarch64-linux-gnu" : "x86_64-linux-gnu", "dri");
-        foreach (var driver in new[] { "swrast_dri.so", "kms_swrast_dri.so" })
+        if (!OperatingSystem.IsLinux()) return;
+        string[] maps;
+        try
         {
-            var path = Path.Combine(drivers, driver);
-            if (File.Exists(path)) NativeLibrary.TryLoad(path, out _);
+            maps = File.ReadAllLines("/proc/self/maps");
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var line in maps)
+        {
+            var slash = line.IndexOf('/', StringComparison.Ordinal);
+            if (slash < 0) continue;
+            var path = line[slash..];
+            if (!path.Contains(".so", StringComparison.Ordinal) || !Kept.Add(path)) continue;
+            Dl.dlopen(path, LoadNow | NoLoad);
+        }
+    }
+
+    private static partial class Dl
+    {
+        [LibraryImport("libc.so.6", EntryPoint = "dlopen", StringMarshalling = StringMarshalling.Utf8)]
+        internal static partial IntPtr dlopen(string path, int flags);
     }
 }
