@@ -211,8 +211,9 @@ public sealed class AnimationPlayer : Component
             }
             if (method is null) continue;
             var args = method.GetParameters().Length == 0 ? null : new[] { e.Argument };
-            method.Invoke(component, args);
             called = true;
+            try { method.Invoke(component, BindingFlags.DoNotWrapExceptions, null, args, null); }
+            catch (Exception ex) when (Runtime.ReportFailure(component, ex)) { }
         }
         if (!called) Log.Warning($"The animation event '{e.MethodName}' of '{GameObject.Name}' found no method to call.");
     }

@@ -70,8 +70,11 @@ public sealed class PointerSystem
             {
                 var below = runtime.Rendering.HitTest(pos)?.GameObject;
                 var clickTarget = Handler<IPointerClickHandler>(source);
-                if (clickTarget is not null && below is not null && IsSelfOrChild(below, ((Component)clickTarget).GameObject))
-                    clickTarget.OnPointerClick(Data(pos));
+                if (clickTarget is Component clicked && below is not null && IsSelfOrChild(below, clicked.GameObject))
+                {
+                    try { clickTarget.OnPointerClick(Data(pos)); }
+                    catch (Exception e) when (runtime.ReportFailure(clicked, e)) { }
+                }
             }
             pressed = null;
             dragTarget = null;
@@ -107,6 +110,10 @@ public sealed class PointerSystem
     {
         if (Handler<T>(target) is not Component first) return;
         foreach (var c in first.GameObject.Components.ToArray())
-            if (c is T handler && c.IsActiveAndEnabled) call(handler);
+        {
+            if (c is not T handler || !c.IsActiveAndEnabled) continue;
+            try { call(handler); }
+            catch (Exception e) when (c.Runtime.ReportFailure(c, e)) { }
+        }
     }
 }

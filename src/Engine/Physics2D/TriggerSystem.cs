@@ -166,8 +166,12 @@ public sealed class TriggerSystem
         foreach (var c in self.GameObject.Components.ToArray())
         {
             if (c is not ITriggerHandler h || c.IsDestroyedInternal) continue;
-            if (enter) h.OnTriggerEnter2D(other);
-            else h.OnTriggerExit2D(other);
+            try
+            {
+                if (enter) h.OnTriggerEnter2D(other);
+                else h.OnTriggerExit2D(other);
+            }
+            catch (Exception e) when (c.Runtime.ReportFailure(c, e)) { }
         }
     }
 
