@@ -5,6 +5,12 @@ namespace App.Hosting;
 /// <summary>The HTTP client (configuration section "Http").</summary>
 public sealed class HttpOptions
 {
+    /// <summary>The shortest time-out: one millisecond, the client's finest step.</summary>
+    public const double MinTimeoutSeconds = 0.001;
+
+    /// <summary>The longest time-out the HTTP client takes (int.MaxValue milliseconds, some 24.8 days).</summary>
+    public const double MaxTimeoutSeconds = 2_147_483;
+
     /// <summary>How long a request may take in all, in seconds.</summary>
     public double TimeoutSeconds { get; set; } = 30;
 
