@@ -83,7 +83,12 @@ public sealed class SqliteUsageStatistics : IUsageStatistics, IDisposable
                 using var reader = select.ExecuteReader();
                 while (reader.Read())
                 {
-                    var id = reader.GetInt64(0);
+                    var id = reader.IsDBNull(0) ? "?" : reader.GetValue(0).ToString();
+                    if (reader.IsDBNull(1) || reader.IsDBNull(2) || reader.IsDBNull(3))
+                    {
+                        log.Warning($"Usage statistics: stored event {id} has a missing value and was skipped.");
+                        continue;
+                    }
                     var parameters = UsageEventJson.ParametersFromJson(reader.GetString(3));
                     if (!UsageEventJson.TryParseTime(reader.GetString(1), out var at) || parameters is null)
                     {
@@ -93,9 +98,10 @@ public sealed class SqliteUsageStatistics : IUsageStatistics, IDisposable
                     result.Add(new UsageEvent(at, reader.GetString(2), parameters));
                 }
             }
-            catch (SqliteException e)
+            catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException)
             {
                 log.Error($"Usage statistics: cannot read the events: {e.Message}");
+                result.Clear();
             }
             return result;
         }

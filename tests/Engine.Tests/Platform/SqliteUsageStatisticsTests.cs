@@ -135,4 +135,32 @@ public sealed class SqliteUsageStatisticsTests : IDisposable
         using var parsed = JsonDocument.Parse(lines.ToString());
         Assert.Equal(2, parsed.RootElement.GetProperty("parameters").GetProperty("LevelId").GetInt32());
     }
+
+    [Fact]
+    public void A_stored_row_with_missing_values_is_skipped_with_a_warning_and_the_rest_are_listed()
+    {
+        // A table made by another tool, without the NOT NULL constraints.
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder.Path, SqliteUsageStatistics.FileName)};Pooling=False"))
+        {
+            other.Open();
+            using var make = other.CreateCommand();
+            make.CommandText =
+                "CREATE TABLE usage_events (id INTEGER PRIMARY KEY AUTOINCREMENT, time TEXT, name TEXT, parameters TEXT);"
+                + "INSERT INTO usage_events (time, name, parameters) VALUES ('2024-05-01T08:30:15.250Z', 'First', '{}');"
+                + "INSERT INTO usage_events (time, name, parameters) VALUES (NULL, 'NoTime', '{}');"
+                + "INSERT INTO usage_events (time, name, parameters) VALUES ('2024-05-01T08:30:15.250Z', NULL, '{}');"
+                + "INSERT INTO usage_events (time, name, parameters) VALUES ('2024-05-01T08:30:15.250Z', 'NoParameters', NULL);"
+                + "INSERT INTO usage_events (time, name, parameters) VALUES (NULL, NULL, NULL);"
+                + "INSERT INTO usage_events (time, name, parameters) VALUES ('2024-05-01T08:30:16.000Z', 'Last', '{\"n\":1}');";
+            make.ExecuteNonQuery();
+        }
+
+        using var sink = new SqliteUsageStatistics(folder.Path, clock, log);
+        var output = new StringWriter();
+
+        Assert.Equal(2, sink.WriteJsonLines(output));
+        Assert.Equal(["First", "Last"], sink.ReadAll().Select(e => e.Name));
+        Assert.Equal(4, captured.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("missing value", StringComparison.Ordinal)) / 2);
+        Assert.DoesNotContain(captured.Lines, l => l.Level == LogLevel.Error);
+    }
 }
