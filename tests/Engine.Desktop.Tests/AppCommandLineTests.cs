@@ -2,7 +2,7 @@ using System.Text.Json;
 using Engine.Desktop.Tests.Support;
 using Engine.Diagnostics;
 using App.Hosting;
-using Engine.Stats;
+using Engine.Platform.Stats;
 
 namespace Engine.Desktop.Tests;
 

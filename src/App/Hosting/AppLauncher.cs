@@ -1,6 +1,5 @@
 using System.CommandLine;
 using App.Scenes;
-using App.Scenes.Game;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Scenes;
@@ -108,7 +107,7 @@ public static class AppLauncher
             var log = new Log();
             log.AddSink(new ConsoleLogSink());
             var read = StatsPrinter.Print(DataFolderLocator.Resolve(settings.Data.Folder), output, log);
-            return read == Engine.Stats.UsageReadResult.Read ? Success : RunFailed;
+            return read == Engine.Platform.Stats.UsageReadResult.Read ? Success : RunFailed;
         }
 
         var scenes = BuildList.Scenes;
