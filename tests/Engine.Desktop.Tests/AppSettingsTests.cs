@@ -44,6 +44,8 @@ public sealed class AppSettingsTests : IDisposable
     [InlineData("--Http:TimeoutSeconds=3000000", "Http:TimeoutSeconds")]
     [InlineData("--Http:TimeoutSeconds=1e12", "Http:TimeoutSeconds")]
     [InlineData("--Http:TimeoutSeconds=NaN", "Http:TimeoutSeconds")]
+    [InlineData("--Http:MaxAnswerBytes=0", "Http:MaxAnswerBytes")]
+    [InlineData("--Http:MaxAnswerBytes=10000000000", "Http:MaxAnswerBytes")]
     [InlineData("--Http:ExtraTrustedCertificate=/no/such/portal.pem", "Http:ExtraTrustedCertificate")]
     public void A_wrong_setting_exits_2_and_names_the_setting(string setting, string named)
     {

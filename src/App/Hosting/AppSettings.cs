@@ -37,6 +37,8 @@ public sealed class AppSettings
             problems.Add($"Window:Width and Window:Height must be from 320 and 180 up to {WindowOptions.MaxSide} (they are {Window.Width} and {Window.Height}).");
         if (!(Http.TimeoutSeconds >= HttpOptions.MinTimeoutSeconds && Http.TimeoutSeconds <= HttpOptions.MaxTimeoutSeconds))
             problems.Add($"Http:TimeoutSeconds must be from {HttpOptions.MinTimeoutSeconds} to {HttpOptions.MaxTimeoutSeconds} seconds (it is {Http.TimeoutSeconds}).");
+        if (Http.MaxAnswerBytes is < HttpOptions.MinAnswerBytes or > HttpOptions.MaxAnswerBytesLimit)
+            problems.Add($"Http:MaxAnswerBytes must be from {HttpOptions.MinAnswerBytes} to {HttpOptions.MaxAnswerBytesLimit} bytes (it is {Http.MaxAnswerBytes}).");
         if (!string.IsNullOrWhiteSpace(Http.ExtraTrustedCertificate) && !File.Exists(Http.ExtraTrustedCertificate))
             problems.Add($"Http:ExtraTrustedCertificate names a file that does not exist: {Http.ExtraTrustedCertificate}.");
         problems.AddRange(Portal.Problems());

@@ -14,6 +14,15 @@ public sealed class HttpOptions
     /// <summary>How long a request may take in all, in seconds.</summary>
     public double TimeoutSeconds { get; set; } = 30;
 
+    /// <summary>The largest answer taken from a server, in bytes (from 1 KiB to 1 GiB).</summary>
+    public long MaxAnswerBytes { get; set; } = HttpSettings.DefaultMaxAnswerBytes;
+
+    /// <summary>The smallest value of <see cref="MaxAnswerBytes"/>.</summary>
+    public const long MinAnswerBytes = 1024;
+
+    /// <summary>The largest value of <see cref="MaxAnswerBytes"/>.</summary>
+    public const long MaxAnswerBytesLimit = 1L << 30;
+
     /// <summary>A certificate file (PEM or DER) trusted besides the system's roots, for a local portal server; empty for none.</summary>
     public string? ExtraTrustedCertificate { get; set; }
 
@@ -21,6 +30,7 @@ public sealed class HttpOptions
     public HttpSettings ToHttpSettings() => new()
     {
         Timeout = TimeSpan.FromSeconds(TimeoutSeconds),
+        MaxAnswerBytes = (int)Math.Clamp(MaxAnswerBytes, MinAnswerBytes, MaxAnswerBytesLimit),
         ExtraTrustedCertificatePath = string.IsNullOrWhiteSpace(ExtraTrustedCertificate) ? null : Path.GetFullPath(ExtraTrustedCertificate),
     };
 }

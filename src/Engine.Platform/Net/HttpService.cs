@@ -24,6 +24,7 @@ public sealed class HttpService : IDisposable
     private readonly ConcurrentQueue<(HttpRequest Request, HttpResult Result)> finished = new();
     private readonly SemaphoreSlim finishedSignal = new(0);
     private readonly TimeSpan timeout;
+    private readonly int maxAnswerBytes;
     private int pending;
     private volatile bool disposed;
 
@@ -36,8 +37,13 @@ public sealed class HttpService : IDisposable
         {
             throw new ArgumentOutOfRangeException(nameof(settings), settings.Timeout, "The HTTP time-out must be positive.");
         }
+        if (settings.MaxAnswerBytes <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(settings), settings.MaxAnswerBytes, "The largest answer must be at least one byte.");
+        }
         this.log = log;
         timeout = settings.Timeout;
+        maxAnswerBytes = settings.MaxAnswerBytes;
 
         var handler = new SocketsHttpHandler
         {
@@ -150,12 +156,21 @@ public sealed class HttpService : IDisposable
         try
         {
             using (message)
-            using (var response = await client.SendAsync(message, HttpCompletionOption.ResponseContentRead, stopping.Token).ConfigureAwait(false))
+            using (var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, stopping.Token).ConfigureAwait(false))
             {
-                var bytes = await response.Content.ReadAsByteArrayAsync(stopping.Token).ConfigureAwait(false);
                 var code = (int)response.StatusCode;
-                var error = code >= 400 ? $"HTTP {code} {response.ReasonPhrase}".TrimEnd() : "";
-                result = new HttpResult(code, false, DecodeText(bytes), error);
+                if (code >= 400)
+                {
+                    // The error text is the status line: the body is never read.
+                    result = new HttpResult(code, false, "", $"HTTP {code} {response.ReasonPhrase}".TrimEnd());
+                }
+                else
+                {
+                    var bytes = await ReadBounded(response.Content, stopping.Token).ConfigureAwait(false);
+                    result = bytes is null
+                        ? new HttpResult(0, true, "", $"The answer is larger than {maxAnswerBytes} bytes.")
+                        : new HttpResult(code, false, DecodeText(bytes), "");
+                }
             }
         }
         catch (Exception) when (disposed)
@@ -175,6 +190,29 @@ public sealed class HttpService : IDisposable
         Finish(request, result);
     }
 
+    // The body, or null as soon as it proves longer than the largest answer taken (by its announced
+    // length or by what arrives): memory stays bounded by the limit whatever the server sends.
+    private async Task<ArraySegment<byte>?> ReadBounded(HttpContent content, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength is long announced && announced > maxAnswerBytes) return null;
+        using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        var buffer = new byte[(int)Math.Min(maxAnswerBytes + 1L, content.Headers.ContentLength is long known ? known + 1 : 16 * 1024)];
+        var length = 0;
+        while (true)
+        {
+            if (length == buffer.Length)
+            {
+                if (length > maxAnswerBytes) return null;
+                Array.Resize(ref buffer, (int)Math.Min(maxAnswerBytes + 1L, buffer.Length * 2L));
+            }
+            var read = await stream.ReadAsync(buffer.AsMemory(length), cancel).ConfigureAwait(false);
+            if (read == 0) break;
+            length += read;
+            if (length > maxAnswerBytes) return null;
+        }
+        return new ArraySegment<byte>(buffer, 0, length);
+    }
+
     private void Finish(HttpRequest request, HttpResult result)
     {
         finished.Enqueue((request, result));
@@ -182,9 +220,9 @@ public sealed class HttpService : IDisposable
     }
 
     // The answer as text: UTF-8, a leading byte-order mark dropped, invalid bytes as U+FFFD.
-    private static string DecodeText(byte[] bytes)
+    private static string DecodeText(ArraySegment<byte>? bytes)
     {
-        var span = bytes.AsSpan();
+        var span = bytes!.Value.AsSpan();
         if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
         return Utf8.GetString(span);
     }

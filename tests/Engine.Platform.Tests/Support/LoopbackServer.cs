@@ -20,10 +20,14 @@ public sealed class LoopbackServer : IDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly TaskCompletionSource<ReceivedRequest> first = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public LoopbackServer(Func<ReceivedRequest, byte[]?> answer, X509Certificate2? certificate = null)
+    private readonly bool holdAfterAnswer;
+
+    /// <summary>With <paramref name="holdAfterAnswer"/> the connection stays open after the answer's bytes, as a stalled sender's does.</summary>
+    public LoopbackServer(Func<ReceivedRequest, byte[]?> answer, X509Certificate2? certificate = null, bool holdAfterAnswer = false)
     {
         this.answer = answer;
         this.certificate = certificate;
+        this.holdAfterAnswer = holdAfterAnswer;
         listener.Start();
         _ = AcceptLoop();
     }
@@ -89,6 +93,7 @@ public sealed class LoopbackServer : IDisposable
                 }
                 await stream.WriteAsync(reply, stop.Token);
                 await stream.FlushAsync(stop.Token);
+                if (holdAfterAnswer) await Task.Delay(Timeout.Infinite, stop.Token);
             }
             catch (Exception)
             {
