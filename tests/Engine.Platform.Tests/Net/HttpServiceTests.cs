@@ -174,6 +174,74 @@ public sealed class HttpServiceTests : IDisposable
         Assert.Equal("", request.Text);
     }
 
+    private static byte[] Redirect(int code, string location) => Encoding.ASCII.GetBytes(
+        $"HTTP/1.1 {code} Moved\r\nLocation: {location}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
+
+    [Theory]
+    [InlineData(307)]
+    [InlineData(308)]
+    [InlineData(302)]
+    public void A_redirect_loop_ends_as_a_network_error_saying_so(int code)
+    {
+        var server = NewServer(r => Redirect(code, "/again"));
+        var service = NewService();
+
+        var request = service.Post(server.Url("/rest/Metric/amfJson"), [1], "Content-Type", Json);
+        PumpUntilDone(service, request);
+
+        Assert.True(request.IsNetworkError);
+        Assert.Contains("too many redirects", request.Error);
+    }
+
+    [Theory]
+    [InlineData(307)]
+    [InlineData(308)]
+    [InlineData(301)]
+    [InlineData(303)]
+    public void A_redirect_to_another_server_is_not_followed_and_is_an_HTTP_error_with_its_code(int code)
+    {
+        var elsewhere = NewServer(_ => LoopbackServer.Response(200, "OK", "{}"));
+        var server = NewServer(_ => Redirect(code, elsewhere.Url("/steal")));
+        var service = NewService();
+
+        var request = service.Post(server.Url("/rest/Token/amfJson"), Encoding.UTF8.GetBytes("{\"password\":\"tajne\"}"), "Content-Type", Json);
+        PumpUntilDone(service, request);
+
+        Assert.True(request.IsHttpError);
+        Assert.False(request.IsNetworkError);
+        Assert.Equal(code, request.ResponseCode);
+        Assert.Contains("another server", request.Error);
+        Assert.False(elsewhere.FirstRequest.IsCompleted, "the other server heard nothing");
+    }
+
+    [Fact]
+    public void A_307_within_the_same_server_sends_the_same_POST_again()
+    {
+        var server = NewServer(r => r.RequestLine.StartsWith("POST /moved ", StringComparison.Ordinal)
+            ? LoopbackServer.Response(200, "OK", "{\"heard\":\"" + r.BodyText.Length + "\"}")
+            : Redirect(307, "/moved"));
+        var service = NewService();
+
+        var request = service.Post(server.Url("/rest"), Encoding.UTF8.GetBytes("12345"), "Content-Type", Json);
+        PumpUntilDone(service, request);
+
+        Assert.False(request.IsNetworkError || request.IsHttpError, request.Error);
+        Assert.Equal("{\"heard\":\"5\"}", request.Text);
+    }
+
+    [Fact]
+    public void A_stalled_answer_ends_at_the_time_out_also_after_its_head()
+    {
+        var server = NewServer(_ => [.. Head(200, 1000), .. "{\"a\""u8], holdAfterAnswer: true);
+        var service = NewService(new HttpSettings { Timeout = TimeSpan.FromMilliseconds(300) });
+
+        var request = service.Post(server.Url("/slow"), [1], "Content-Type", Json);
+        PumpUntilDone(service, request);
+
+        Assert.True(request.IsNetworkError);
+        Assert.Contains("timed out", request.Error);
+    }
+
     [Fact]
     public void A_refused_connection_is_a_network_error()
     {
