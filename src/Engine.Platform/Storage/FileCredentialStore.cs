@@ -59,7 +59,7 @@ public sealed class FileCredentialStore : ICredentialStore
         byte[]? plain = null;
         try
         {
-            key = ReadKey(out var keyProblem) ?? CreateKey(keyProblem);
+            key = ReadKey(out var keyProblem, out _) ?? CreateKey(keyProblem);
             plain = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string>
             {
                 ["user"] = user,
@@ -108,7 +108,13 @@ public sealed class FileCredentialStore : ICredentialStore
         byte[]? plain = null;
         try
         {
-            key = ReadKey(out var keyProblem);
+            key = ReadKey(out var keyProblem, out var keyUnreadable);
+            if (key is null && keyUnreadable)
+            {
+                // Perhaps only for now (permissions, a passing I/O error): the login stays for a later run.
+                log.Warning($"Credentials: the key file {KeyPath} {keyProblem}; the stored login is left in place and not used in this run.");
+                return null;
+            }
             if (key is null)
             {
                 Discard($"the key file {keyProblem}");
@@ -181,10 +187,12 @@ public sealed class FileCredentialStore : ICredentialStore
         }
     }
 
-    // The key, or null with the reason ("is missing", "has the wrong length") when there is none.
-    private byte[]? ReadKey(out string problem)
+    // The key, or null with the reason ("is missing", "has the wrong length") when there is none;
+    // unreadable when the file is there but could not be read (it may well be intact).
+    private byte[]? ReadKey(out string problem, out bool unreadable)
     {
         problem = "";
+        unreadable = false;
         try
         {
             if (!File.Exists(KeyPath))
@@ -201,6 +209,7 @@ public sealed class FileCredentialStore : ICredentialStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = $"cannot be read ({e.Message})";
+            unreadable = true;
             return null;
         }
     }
