@@ -74,6 +74,7 @@ public sealed class FileCredentialStore : ICredentialStore
             {
                 aes.Encrypt(nonce, plain, file.AsSpan(HeaderSize), tag, Magic);
             }
+            if (AtomicFile.ClearNonRegular(DataPath) is { } cleared) log.Warning($"Credentials: {cleared}.");
             AtomicFile.Write(DataPath, file, userOnly: true);
             return true;
         }
@@ -95,8 +96,13 @@ public sealed class FileCredentialStore : ICredentialStore
         byte[] file;
         try
         {
-            if (!File.Exists(DataPath)) return null;
-            file = File.ReadAllBytes(DataPath);
+            if (AtomicFile.ReadRegular(DataPath) is not { } bytes) return null;
+            file = bytes;
+        }
+        catch (NotRegularFileException e)
+        {
+            Discard(e.Message);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -195,15 +201,21 @@ public sealed class FileCredentialStore : ICredentialStore
         unreadable = false;
         try
         {
-            if (!File.Exists(KeyPath))
+            var key = AtomicFile.ReadRegular(KeyPath);
+            if (key is null)
             {
                 problem = "is missing";
                 return null;
             }
-            var key = File.ReadAllBytes(KeyPath);
             if (key.Length == KeySize) return key;
             CryptographicOperations.ZeroMemory(key);
             problem = "has the wrong length";
+            return null;
+        }
+        catch (NotRegularFileException e)
+        {
+            // Never a key: as good as missing (a new save sets it aside and makes a new key).
+            problem = $"is not usable ({e.Message})";
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -216,7 +228,7 @@ public sealed class FileCredentialStore : ICredentialStore
 
     private byte[] CreateKey(string problem)
     {
-        if (File.Exists(KeyPath))
+        if (FileProbe.KindOf(KeyPath) != FileKind.Missing)
         {
             var aside = AtomicFile.KeepAside(KeyPath);
             log.Warning($"Credentials: the key file {KeyPath} {problem}; kept as {aside ?? "(could not move)"}, making a new key.");
