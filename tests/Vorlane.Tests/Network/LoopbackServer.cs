@@ -48,6 +48,14 @@ public sealed class LoopbackServer : IDisposable
     /// <summary>The next request is read and never answered.</summary>
     public void Hang() => replies.Enqueue(new Scripted(0, "", Hang: true));
 
+    /// <summary>
+    /// Queues raw answer bytes for the next request, sent in <paramref name="chunks"/> pieces with a short
+    /// pause between them (a slow drip); then the connection is reset (<paramref name="reset"/>), held open
+    /// without a further byte (<paramref name="hold"/>), or closed.
+    /// </summary>
+    public void ReplyRaw(byte[] bytes, int chunks = 1, bool reset = false, bool hold = false) =>
+        replies.Enqueue(new Scripted(-1, "", Hang: false) { Raw = bytes, Chunks = Math.Max(1, chunks), Reset = reset, Hold = hold });
+
     public void Dispose()
     {
         stop.Cancel();
@@ -90,6 +98,19 @@ public sealed class LoopbackServer : IDisposable
                     return;
                 }
                 if (reply.Code == 0) return;
+                if (reply.Raw is { } raw)
+                {
+                    var size = (raw.Length + reply.Chunks - 1) / reply.Chunks;
+                    for (var at = 0; at < raw.Length; at += Math.Max(1, size))
+                    {
+                        if (at > 0) await Task.Delay(2, stop.Token);
+                        await tls.WriteAsync(raw.AsMemory(at, Math.Min(Math.Max(1, size), raw.Length - at)), stop.Token);
+                        await tls.FlushAsync(stop.Token);
+                    }
+                    if (reply.Reset) connection.Client.LingerState = new LingerOption(true, 0);
+                    else if (reply.Hold) await Task.Delay(Timeout.Infinite, stop.Token);
+                    return;
+                }
                 await tls.WriteAsync(Encode(reply), stop.Token);
                 await tls.FlushAsync(stop.Token);
             }
@@ -121,5 +142,11 @@ public sealed class LoopbackServer : IDisposable
         return request.CreateSelfSigned(now.AddDays(-1), now.AddDays(1));
     }
 
-    private sealed record Scripted(int Code, string Body, bool Hang);
+    private sealed record Scripted(int Code, string Body, bool Hang)
+    {
+        public byte[]? Raw { get; init; }
+        public int Chunks { get; init; } = 1;
+        public bool Reset { get; init; }
+        public bool Hold { get; init; }
+    }
 }
