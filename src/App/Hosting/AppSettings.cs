@@ -39,8 +39,9 @@ public sealed class AppSettings
             problems.Add($"Http:TimeoutSeconds must be from {HttpOptions.MinTimeoutSeconds} to {HttpOptions.MaxTimeoutSeconds} seconds (it is {Http.TimeoutSeconds}).");
         if (Http.MaxAnswerBytes is < HttpOptions.MinAnswerBytes or > HttpOptions.MaxAnswerBytesLimit)
             problems.Add($"Http:MaxAnswerBytes must be from {HttpOptions.MinAnswerBytes} to {HttpOptions.MaxAnswerBytesLimit} bytes (it is {Http.MaxAnswerBytes}).");
-        if (!string.IsNullOrWhiteSpace(Http.ExtraTrustedCertificate) && !File.Exists(Http.ExtraTrustedCertificate))
-            problems.Add($"Http:ExtraTrustedCertificate names a file that does not exist: {Http.ExtraTrustedCertificate}.");
+        // The certificate is only needed when the portal is called.
+        if (Portal.NetworkServicesEnabled && Http.ExtraTrustedCertificatePath() is { } certificate && !File.Exists(certificate))
+            problems.Add($"Http:ExtraTrustedCertificate names a file that does not exist: {certificate} (for the local portal: run it once, see README).");
         problems.AddRange(Portal.Problems());
         return problems;
     }
