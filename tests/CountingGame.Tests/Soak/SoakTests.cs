@@ -47,13 +47,14 @@ public sealed class SoakTests(ITestOutputHelper output)
         }
 
         foreach (var c in census) output.WriteLine(c.ToString());
-        // The first two blocks set the level (a routine or two may be pending at the moment of counting);
-        // after them no count may pass it and the heap stays within a few megabytes of it.
+        // The first two blocks set the level; after them no count may pass it and the heap stays within a few megabytes of it.
         var early = census.Take(2).ToList();
         foreach (var c in census.Skip(2))
         {
             Assert.True(c.Objects <= early.Max(e => e.Objects), $"objects grew: {c}");
-            Assert.True(c.Routines <= early.Max(e => e.Routines), $"routines grew: {c}");
+            // One routine more or less is the moment of counting (the floor voice's last wait may still be
+            // pending); a leak adds one a visit, a hundred a block.
+            Assert.True(c.Routines <= early.Max(e => e.Routines) + 1, $"routines grew: {c}");
             Assert.True(c.Tweens <= early.Max(e => e.Tweens), $"tweens grew: {c}");
             Assert.True(c.Animations <= early.Max(e => e.Animations), $"animation players grew: {c}");
             Assert.True(c.Listeners <= early.Max(e => e.Listeners), $"listeners grew: {c}");
