@@ -66,11 +66,14 @@ public sealed class SoakTests(ITestOutputHelper output)
 
     private static Census Count(EngineRuntime runtime, int visits)
     {
-        var listeners = 0;
+        // Listeners: those of the scene loads, of every button's click and of the template's event channels.
+        var sceneLoaded = typeof(Engine.Scenes.SceneManager).GetField(nameof(Engine.Scenes.SceneManager.SceneLoaded), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        var listeners = (sceneLoaded?.GetValue(runtime.Scenes) as Delegate)?.GetInvocationList().Length ?? 0;
         foreach (var go in runtime.Objects)
         {
             foreach (var component in go.Components)
             {
+                if (component is Engine.Rendering.UiButton button) listeners += button.OnClick.Count;
                 // Every event channel of the template keeps its listener lists in a public field.
                 if (component.GetType().GetField("dictionary")?.GetValue(component) is System.Collections.IDictionary lists)
                 {
