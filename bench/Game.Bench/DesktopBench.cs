@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using App.Hosting;
-using App.Scenes.Game;
 using Engine.Core;
 using Engine.Desktop;
 using Engine.Diagnostics;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Game.Bench;
 
@@ -22,7 +22,7 @@ public static class DesktopBench
         using var host = Open(runtime, TimeProvider.System);
         runtime.StartScene(BenchScenes.EmptyName);
         var empty = Measure(host, seconds);
-        runtime.Scenes.LoadScene(FloorScene.Name);
+        runtime.Scenes.LoadScene(GameDirector.FloorScene);
         var floor = Measure(host, seconds);
         output.WriteLine($"desktop fps ({runtime.Screen.Width}x{runtime.Screen.Height}): empty scene {empty:0}, floor 10 {floor:0}, ratio {floor / empty:0.00}");
         return 0;
@@ -31,14 +31,14 @@ public static class DesktopBench
     /// <summary>The bot plays floors 1 to 10 and the roof in the window, on a clock stepped one sixtieth of a second a frame; prints the peak memory.</summary>
     public static int Memory(TextWriter output)
     {
-        var clock = new SteppedTimeProvider();
+        var clock = new FakeTimeProvider();
         using var runtime = Runtime();
-        var bot = new GameBot(runtime, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, RoofScene.RoofFloor]);
+        var bot = new GameBot(runtime, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, GameDirector.RoofFloor]);
         runtime.AddFramePump(bot.Frame);
         using var host = Open(runtime, clock);
         // As the program does: every picture decoded in the background from the start.
         runtime.Assets.PreloadSprites("Sprites");
-        runtime.StartScene(ElevatorScene.Name);
+        runtime.StartScene(GameDirector.ElevatorScene);
         var wall = Stopwatch.StartNew();
         long frames = 0;
         long peakManaged = 0;
