@@ -30,6 +30,8 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
     private int buildDepth;
     private long creationCounter;
     private bool componentsDirty;
+    private Camera? mainCamera;
+    private bool mainCameraKnown;
     private bool disposed;
 
     [ThreadStatic]
@@ -72,7 +74,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
     /// </summary>
     public bool RethrowComponentExceptions { get; set; } = true;
 
-    private enum Hook { Awake, OnEnable, Start, Update }
+    private enum Hook { Awake, OnEnable, Start, Update, OnDisable, OnDestroy }
 
     /// <summary>Runs one of a component's hooks under <see cref="RethrowComponentExceptions"/>, without allocating.</summary>
     private void Run(Component c, Hook hook)
@@ -84,6 +86,8 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
                 case Hook.Awake: c.RunAwake(); break;
                 case Hook.OnEnable: c.RunOnEnable(); break;
                 case Hook.Start: c.RunStart(); break;
+                case Hook.OnDisable: c.RunOnDisable(); break;
+                case Hook.OnDestroy: c.RunOnDestroy(); break;
                 default: c.RunUpdate(); break;
             }
         }
@@ -98,6 +102,17 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
     {
         if (RethrowComponentExceptions) return false;
         Log.Error($"{c.GetType().Name} on '{(c.IsDestroyedInternal ? "(destroyed)" : c.GameObject.Name)}' failed: {e}");
+        return true;
+    }
+
+    /// <summary>
+    /// As <see cref="ReportFailure(Component, Exception)"/> for game code that no component owns, such as a
+    /// tween's completion: <paramref name="what"/> names the call and <paramref name="target"/> its object.
+    /// </summary>
+    internal bool ReportFailure(string what, GameObject target, Exception e)
+    {
+        if (RethrowComponentExceptions) return false;
+        Log.Error($"{what} on '{target.Name}' failed: {e}");
         return true;
     }
 
@@ -143,23 +158,43 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
     /// <summary>Pointer events on interface elements.</summary>
     public PointerSystem Pointer { get; }
 
-    /// <summary>The main camera: the first active camera in creation order.</summary>
+    /// <summary>
+    /// The main camera: the first active camera in creation order. Found once and kept until an object or
+    /// a component is created, destroyed, shown, hidden, moved in the hierarchy, enabled or disabled.
+    /// </summary>
     public Camera? MainCamera
     {
         get
         {
+            if (mainCameraKnown) return mainCamera;
+            mainCamera = null;
             foreach (var go in objects)
             {
                 if (!go.ActiveInHierarchy) continue;
                 var cam = go.GetComponent<Camera>();
-                if (cam is { Enabled: true }) return cam;
+                if (cam is { Enabled: true })
+                {
+                    mainCamera = cam;
+                    break;
+                }
             }
-            return null;
+            mainCameraKnown = true;
+            return mainCamera;
         }
+    }
+
+    /// <summary>Makes the next <see cref="MainCamera"/> look again.</summary>
+    private void ForgetMainCamera()
+    {
+        mainCameraKnown = false;
+        mainCamera = null;
     }
 
     /// <summary>Every live object in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => objects;
+
+    /// <summary>The object list itself, for the engine's loops.</summary>
+    internal List<GameObject> ObjectList => objects;
 
     /// <summary>Adds work the loop runs at the start of every frame, before input events (for example applying finished HTTP answers).</summary>
     public void AddFramePump(Action pump) => pumps.Add(pump ?? throw new ArgumentNullException(nameof(pump)));
@@ -179,6 +214,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
     {
         ThrowIfDisposed();
         var go = new GameObject(this, name) { CreationOrder = creationCounter++ };
+        ForgetMainCamera();
         objects.Add(go);
         if (buildDepth > 0) pendingRegistration.Add(go);
         else Register(go);
@@ -393,12 +429,13 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
             var c = list[i];
             if (!c.EnabledCalled) continue;
             c.EnabledCalled = false;
-            c.RunOnDisable();
+            Run(c, Hook.OnDisable);
         }
     }
 
     internal void OnComponentAdded(GameObject go, Component c)
     {
+        ForgetMainCamera();
         components.Add(c);
         if (go.Registered && go.ActiveInHierarchy)
         {
@@ -415,6 +452,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        ForgetMainCamera();
         var go = c.GameObject;
         if (!go.Registered || !go.ActiveInHierarchy || !c.Awoken || c.IsDestroyedInternal) return;
         if (c.Enabled && !c.EnabledCalled)
@@ -426,7 +464,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
         else if (!c.Enabled && c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            c.RunOnDisable();
+            Run(c, Hook.OnDisable);
         }
     }
 
@@ -434,6 +472,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
 
     internal void OnHierarchyChanged(GameObject go, bool wasActive)
     {
+        ForgetMainCamera();
         var now = go.ActiveInHierarchy;
         if (now == wasActive) return;
         Walk(go, now);
@@ -459,13 +498,14 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
     private void DestroyNow(GameObject go)
     {
         if (go.IsDestroyed) return;
+        ForgetMainCamera();
         foreach (var child in go.Transform.Children.ToArray()) DestroyNow(child.GameObject);
         if (go.Registered && go.ActiveInHierarchy) DeactivateComponents(go);
         go.IsDestroyed = true;
         var list = go.Components.ToArray();
         foreach (var c in list)
         {
-            if (c.Awoken && !c.IsDestroyedInternal) c.RunOnDestroy();
+            if (c.Awoken && !c.IsDestroyedInternal) Run(c, Hook.OnDestroy);
             c.IsDestroyedInternal = true;
             Scheduler.Forget(c);
         }
@@ -494,6 +534,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
             if (go.Transform.Parent is null && !go.IsDestroyed) DestroyNow(go);
         objects.Clear();
         components.Clear();
+        ForgetMainCamera();
         disposed = true;
         if (current == this) current = null;
     }
