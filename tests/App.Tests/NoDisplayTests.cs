@@ -1,6 +1,6 @@
-using Engine.Desktop.Tests.Support;
+using App.Tests.Support;
 
-namespace Engine.Desktop.Tests;
+namespace App.Tests;
 
 /// <summary>Without a display the program says so in one line and exits 1, where it once crashed inside the window library.</summary>
 public sealed class NoDisplayTests : IDisposable
