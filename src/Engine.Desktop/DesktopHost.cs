@@ -76,6 +76,11 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to closing the window
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         SetIcon();
+        if (!options.ScriptedInput)
+        {
+            if (MouseButtonHook.TryInstall() is { } reason)
+                Log.Debug($"Quick clicks are read from the button's state once a frame: {reason}.");
+        }
 
         renderer = new DrawListRenderer(new TextFont(options.FontPath), options.ReleaseSpritePixels);
         audio = OpenAudio();

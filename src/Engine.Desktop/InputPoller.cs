@@ -8,7 +8,9 @@ namespace Engine.Desktop;
 /// <summary>
 /// Reads raylib's input once a frame into the engine's <see cref="InputState"/>: the mouse as the pointer,
 /// the system's touches (which drive the pointer while no mouse button is held), keys and typed text.
-/// Lifecycle: one per window, <see cref="Poll"/> before each frame.
+/// Every press is counted however short: button presses come from <see cref="MouseButtonHook"/> where it is
+/// installed (at most one press and its release a frame, the rest in the frames after), key presses from
+/// raylib's queue of pressed keys. Lifecycle: one per window, <see cref="Poll"/> before each frame.
 /// </summary>
 public sealed class InputPoller
 {
@@ -16,6 +18,7 @@ public sealed class InputPoller
     private readonly TouchTracker touches = new();
     private readonly (int Id, Vector2 Position)[] fingers = new (int, Vector2)[MaxFingers];
     private readonly StringBuilder typed = new();
+    private readonly HashSet<KeyboardKey> pressedKeys = new();
     private bool touchDriven;
 
     /// <summary>Fills <paramref name="input"/> from raylib; tells whether the fullscreen switch (F11, Alt+Enter) was pressed.</summary>
@@ -25,7 +28,13 @@ public sealed class InputPoller
         var count = Math.Clamp(Raylib.GetTouchPointCount(), 0, MaxFingers);
         for (var i = 0; i < count; i++) fingers[i] = (Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
         var first = touches.Update(fingers.AsSpan(0, count), input);
-        ApplyPointer(input, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition(), first?.Position, ref touchDriven);
+        if (!ReplayButtonEvents(input))
+            ApplyPointer(input, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition(), first?.Position, ref touchDriven);
+        else
+            touchDriven = false;
+
+        pressedKeys.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) pressedKeys.Add((KeyboardKey)k);
 
         foreach (var (key, natives) in KeyMap.ByKey)
         {
@@ -33,7 +42,7 @@ public sealed class InputPoller
             foreach (var native in natives)
             {
                 down |= Raylib.IsKeyDown(native);
-                pressed |= Raylib.IsKeyPressed(native);
+                pressed |= Raylib.IsKeyPressed(native) || pressedKeys.Contains(native);
                 repeated |= Raylib.IsKeyPressedRepeat(native);
             }
             if (pressed || (down && !input.IsKeyHeld(key))) input.KeyDown(key);
@@ -50,6 +59,40 @@ public sealed class InputPoller
         if (typed.Length > 0) input.Type(typed.ToString());
 
         return input.WasKeyPressed(Key.F11) || (input.AltHeld && input.WasKeyPressed(Key.Enter));
+    }
+
+    /// <summary>
+    /// Applies the button events that the hook queued: one press and its release at most in this frame, so that
+    /// the pointer's press and release reach the scene in their order; the rest wait for the next frames.
+    /// Tells whether the pointer changed (the button's state then need not be read).
+    /// </summary>
+    internal static bool ReplayButtonEvents(InputState input)
+    {
+        var changed = false;
+        while (MouseButtonHook.TryPeek(out var down, out var position))
+        {
+            if (down)
+            {
+                if (input.PointerHeld)
+                {
+                    MouseButtonHook.Drop();
+                    continue;
+                }
+                if (changed) break;
+                input.PointerDown(position);
+                changed = true;
+                MouseButtonHook.Drop();
+            }
+            else
+            {
+                MouseButtonHook.Drop();
+                if (!input.PointerHeld) continue;
+                input.PointerUp(position);
+                changed = true;
+                break;
+            }
+        }
+        return changed;
     }
 
     /// <summary>The keys that repeat while held: the editing and arrow keys of text inputs.</summary>
