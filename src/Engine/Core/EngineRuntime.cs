@@ -380,7 +380,6 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
         try { scene.Build(new SceneBuilder(this)); }
         finally { buildDepth--; }
         if (buildDepth == 0) FlushRegistration();
-        Log.Debug($"Scene loaded: {scene.Name}.");
     }
 
     private void FlushRegistration()
