@@ -5,77 +5,130 @@ using Engine.Rendering;
 namespace Engine.Input;
 
 /// <summary>
-/// Turns the pointer of <see cref="InputState"/> into events on interface elements, once a frame: down on
-/// the topmost element hit, drag start once the pointer has moved a few pixels, drag moves, and on
-/// release the end of the drag (or a click when there was no drag) and a drop on the element below the
-/// dragged one. Each event goes to every handler of its kind on the nearest object that has one.
+/// Turns the pointer and the touches of <see cref="InputState"/> into events on interface elements, once a
+/// frame: down on the topmost element hit, drag start once the pointer has moved a few pixels, drag moves,
+/// and on release the end of the drag (or a click when there was no drag) and a drop on the element below
+/// the dragged one. Each event goes to every handler of its kind on the nearest object that has one.
+/// Every finger is a pointer of its own (its <see cref="PointerEventData.PointerId"/> is the finger's id), so
+/// several elements can be held at once; the mouse is <see cref="MousePointerId"/>. While the host's pointer
+/// follows a finger, that finger's touch carries the events and the pointer itself sends none; while the
+/// mouse button is held, touches send none (on desktops they echo the mouse).
 /// </summary>
 public sealed class PointerSystem
 {
     /// <summary>How far, in screen pixels, the pointer must move before a press becomes a drag.</summary>
     public const float DragThreshold = 5f;
 
+    /// <summary>The pointer id of the mouse (and of a host's pointer that no finger drives).</summary>
+    public const int MousePointerId = -1;
+
     private readonly EngineRuntime runtime;
-    private GameObject? pressed;
-    private GameObject? dragTarget;
-    private bool dragging;
-    private Vector2 pressPosition;
-    private Vector2 lastPosition;
+    private readonly Track mouse = new(MousePointerId);
+    private readonly Dictionary<int, Track> fingers = new();
+    private readonly List<int> lifted = new();
 
     internal PointerSystem(EngineRuntime runtime) => this.runtime = runtime;
 
     /// <summary>The text input that takes typing, if any.</summary>
     public UiTextInput? FocusedInput { get; set; }
 
-    /// <summary>Whether a drag is in progress.</summary>
-    public bool IsDragging => dragging;
+    /// <summary>Whether a drag is in progress (of the mouse or of any finger).</summary>
+    public bool IsDragging
+    {
+        get
+        {
+            if (mouse.Dragging) return true;
+            foreach (var t in fingers.Values)
+                if (t.Dragging) return true;
+            return false;
+        }
+    }
 
     internal void Dispatch()
     {
         var input = runtime.Input;
-        var pos = input.PointerPosition;
-        if (input.PointerPressedThisFrame)
+        var followsTouch = input.PointerFollowsTouch;
+        if (!followsTouch || mouse.Pressed is not null)
+            Run(mouse, input.PointerPosition, input.PointerPressedThisFrame && !followsTouch, input.PointerHeld, input.PointerReleasedThisFrame, cancelled: false);
+
+        var mouseHeld = input.PointerHeld && !followsTouch;
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            var touch = touches[i];
+            var known = fingers.TryGetValue(touch.FingerId, out var track);
+            switch (touch.Phase)
+            {
+                case TouchPhase.Began:
+                    if (mouseHeld) break;
+                    if (known) Run(track!, track!.Last, down: false, held: false, up: true, cancelled: true);
+                    track = new Track(touch.FingerId);
+                    fingers[touch.FingerId] = track;
+                    Run(track, touch.Position, down: true, held: true, up: false, cancelled: false);
+                    break;
+                case TouchPhase.Moved or TouchPhase.Stationary:
+                    if (known) Run(track!, touch.Position, down: false, held: true, up: false, cancelled: false);
+                    break;
+                case TouchPhase.Ended or TouchPhase.Canceled:
+                    if (!known) break;
+                    Run(track!, touch.Position, down: false, held: false, up: true, cancelled: touch.Phase == TouchPhase.Canceled);
+                    lifted.Add(touch.FingerId);
+                    break;
+            }
+        }
+        foreach (var id in lifted) fingers.Remove(id);
+        lifted.Clear();
+    }
+
+    // One pointer's frame: its press, its movement while held, its release. A cancelled release ends the
+    // drag and lifts the pointer but neither drops nor clicks.
+    private void Run(Track p, Vector2 pos, bool down, bool held, bool up, bool cancelled)
+    {
+        if (down)
         {
             var hit = runtime.Rendering.HitTest(pos);
-            pressed = hit?.GameObject;
-            dragging = false;
-            dragTarget = null;
-            pressPosition = lastPosition = pos;
+            p.Pressed = hit?.GameObject;
+            p.Dragging = false;
+            p.DragTarget = null;
+            p.PressPosition = p.Last = pos;
             if (FocusedInput is not null && (hit is null || hit != FocusedInput)) FocusedInput = null;
-            Send<IPointerDownHandler>(pressed, h => h.OnPointerDown(Data(pos)));
+            Send<IPointerDownHandler>(p.Pressed, h => h.OnPointerDown(Data(p, pos)));
         }
-        if (pressed is not null && (input.PointerHeld || input.PointerReleasedThisFrame))
+        if (p.Pressed is not null && (held || up))
         {
-            if (!dragging && Vector2.Distance(pos, pressPosition) >= DragThreshold)
+            if (!p.Dragging && Vector2.Distance(pos, p.PressPosition) >= DragThreshold)
             {
-                dragging = true;
-                dragTarget = (Handler<IBeginDragHandler>(pressed) as Component)?.GameObject ?? (Handler<IDragHandler>(pressed) as Component)?.GameObject;
-                Send<IBeginDragHandler>(dragTarget, h => h.OnBeginDrag(Data(pressPosition)));
+                p.Dragging = true;
+                p.DragTarget = (Handler<IBeginDragHandler>(p.Pressed) as Component)?.GameObject ?? (Handler<IDragHandler>(p.Pressed) as Component)?.GameObject;
+                Send<IBeginDragHandler>(p.DragTarget, h => h.OnBeginDrag(Data(p, p.PressPosition)));
             }
-            if (dragging && pos != lastPosition) Send<IDragHandler>(dragTarget, h => h.OnDrag(Data(pos)));
-            lastPosition = pos;
+            if (p.Dragging && pos != p.Last) Send<IDragHandler>(p.DragTarget, h => h.OnDrag(Data(p, pos)));
+            p.Last = pos;
         }
-        if (input.PointerReleasedThisFrame && pressed is not null)
+        if (up && p.Pressed is not null)
         {
-            var source = pressed;
-            if (dragging)
+            var source = p.Pressed;
+            if (p.Dragging)
             {
-                Send<IEndDragHandler>(dragTarget, h => h.OnEndDrag(Data(pos)));
+                Send<IEndDragHandler>(p.DragTarget, h => h.OnEndDrag(Data(p, pos)));
                 // The dragged element usually sits under the pointer itself: the drop goes to what lies below it.
-                var below = runtime.Rendering.HitTest(pos, dragTarget)?.GameObject;
-                Send<IDropHandler>(below, h => h.OnDrop(Data(pos)));
+                if (!cancelled)
+                {
+                    var below = runtime.Rendering.HitTest(pos, p.DragTarget)?.GameObject;
+                    Send<IDropHandler>(below, h => h.OnDrop(Data(p, pos)));
+                }
             }
-            Send<IPointerUpHandler>(source, h => h.OnPointerUp(Data(pos)));
-            if (!dragging)
+            Send<IPointerUpHandler>(source, h => h.OnPointerUp(Data(p, pos)));
+            if (!p.Dragging && !cancelled)
             {
                 var below = runtime.Rendering.HitTest(pos)?.GameObject;
                 var clickTarget = Handler<IPointerClickHandler>(source);
                 if (clickTarget is not null && below is not null && IsSelfOrChild(below, ((Component)clickTarget).GameObject))
-                    clickTarget.OnPointerClick(Data(pos));
+                    clickTarget.OnPointerClick(Data(p, pos));
             }
-            pressed = null;
-            dragTarget = null;
-            dragging = false;
+            p.Pressed = null;
+            p.DragTarget = null;
+            p.Dragging = false;
         }
     }
 
@@ -86,11 +139,8 @@ public sealed class PointerSystem
         return false;
     }
 
-    private PointerEventData Data(Vector2 pos)
-    {
-        var d = new PointerEventData { Position = pos, Delta = pos - lastPosition, PressedObject = pressed };
-        return d;
-    }
+    private static PointerEventData Data(Track p, Vector2 pos) =>
+        new() { PointerId = p.Id, Position = pos, Delta = pos - p.Last, PressedObject = p.Pressed };
 
     private static T? Handler<T>(GameObject? start) where T : class
     {
@@ -108,5 +158,16 @@ public sealed class PointerSystem
         if (Handler<T>(target) is not Component first) return;
         foreach (var c in first.GameObject.Components.ToArray())
             if (c is T handler && c.IsActiveAndEnabled) call(handler);
+    }
+
+    // What one pointer (the mouse or a finger) is doing.
+    private sealed class Track(int id)
+    {
+        public int Id { get; } = id;
+        public GameObject? Pressed { get; set; }
+        public GameObject? DragTarget { get; set; }
+        public bool Dragging { get; set; }
+        public Vector2 PressPosition { get; set; }
+        public Vector2 Last { get; set; }
     }
 }
