@@ -45,9 +45,9 @@ public sealed class HowTo : Component
             return;
         }
         var player = GetComponent<AnimationPlayer>();
-        if (player is null)
+        if (player is null || !player.States.ContainsKey(state))
         {
-            Log.Error($"HowTo on \"{GameObject.Name}\": no animation player to play \"{state}\"; control is handed over at once.");
+            Log.Error($"HowTo on \"{GameObject.Name}\": no animation state \"{state}\" to play; control is handed over at once.");
             HowToFinished();
             return;
         }
