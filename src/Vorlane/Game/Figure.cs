@@ -26,8 +26,12 @@ public sealed class Figure : Component
     /// <summary>How much larger the figure grows at the top of a hop.</summary>
     public float hopHeightEditor = 0.35f;
 
+    /// <summary>Whether the figure's picture looks to the left (it is mirrored while walking right).</summary>
+    public bool facesLeftEditor = true;
+
     private float hopTime = -1f;
-    private float facing = 1f;
+    private bool walking;
+    private float facing = -1f;
 
     /// <summary>Whether a hop is under way.</summary>
     public bool Hopping => hopTime >= 0;
@@ -40,6 +44,11 @@ public sealed class Figure : Component
             controllerEditor.horizontal switch { GameController.Direction.Left => -1, GameController.Direction.Right => 1, _ => 0 },
             controllerEditor.vertical switch { GameController.Direction.Up => 1, GameController.Direction.Down => -1, _ => 0 });
         var dt = Runtime.Time.DeltaTime;
+        if ((step != Vector2.Zero) != walking)
+        {
+            walking = step != Vector2.Zero;
+            Log.Debug(FormattableString.Invariant($"Figure: {(walking ? "walks from" : "stops at")} ({Transform.LocalPosition.X:0}, {Transform.LocalPosition.Y:0})."));
+        }
         if (step != Vector2.Zero)
         {
             if (step.X != 0) facing = step.X;
@@ -56,6 +65,6 @@ public sealed class Figure : Component
             if (hopTime >= hopDurationEditor) hopTime = -1f;
             else grow = 1f + hopHeightEditor * MathF.Sin(MathF.PI * hopTime / hopDurationEditor);
         }
-        Transform.LocalScale = new Vector3(grow * facing, grow, 1);
+        Transform.LocalScale = new Vector3(grow * (facesLeftEditor ? -facing : facing), grow, 1);
     }
 }
