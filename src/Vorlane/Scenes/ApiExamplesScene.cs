@@ -33,6 +33,9 @@ public static class ApiExamplesScene
         ("IncrementCounter", p => p.ButtonIncrementCounter_Inspector()),
     ];
 
+    /// <summary>The size of the box behind the trace, in reference pixels.</summary>
+    public static readonly Vector2 TraceBoxSize = new(1420, 860);
+
     /// <summary>How many trace lines the scene shows.</summary>
     public const int TraceLines = 27;
 
@@ -52,17 +55,17 @@ public static class ApiExamplesScene
             t.Color = Color.White;
         });
 
-        var traceBox = b.Object("TraceBox", canvas, -40, 30).With<UiImage>(i =>
+        var traceBox = b.Object("TraceBox", canvas, -40 - TraceBoxSize.X / 2, -20).With<UiImage>(i =>
         {
             i.Color = Color.FromBytes(12, 14, 22);
             i.Anchor = new Vector2(1, 0.5f);
-            i.Size = new Vector2(1440, 860);
+            i.Size = TraceBoxSize;
             i.RaycastTarget = false;
         });
         var lines = new List<UiText>();
         for (var i = 0; i < TraceLines; i++)
         {
-            var line = b.Object("TraceLine" + i, traceBox, -20, 400 - i * 30).With<UiText>(t =>
+            var line = b.Object("TraceLine" + i, traceBox, 0, (TraceLines - 1) * 15f - i * 30).With<UiText>(t =>
             {
                 t.Text = i == 0 ? "Press CreateToken first: every other call uses the session's token." : "";
                 t.Anchor = new Vector2(1, 0.5f);
