@@ -1,6 +1,7 @@
 using Engine.Diagnostics;
 using Game;
 using Portal.Hosting;
+using Tests.Shared;
 using Vorlane.Network;
 using Vorlane.Network.Data;
 

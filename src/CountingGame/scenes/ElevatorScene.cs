@@ -32,7 +32,7 @@ public static class ElevatorScene
         GameProps.Development(b);
         b.Object("Lobby").With<SpriteRenderer>(r =>
         {
-            r.Sprite = b.Sprite("Sprites/Room/Patterns/Room_Pattern_0");
+            r.Sprite = b.Sprite(Background.PatternPath + 0);
             r.SortingOrder = GameLayout.PatternOrder;
         });
         GameProps.Cabin(b);
@@ -124,7 +124,7 @@ public static class ElevatorScene
             var button = b.Object($"Button{id:00}", panel, ButtonPosition(id));
             button.With<UiImage>(i =>
             {
-                i.Sprite = b.Sprite($"Sprites/Elevator/Panel/EP-DigitsDefault{floor:0000}");
+                i.Sprite = b.Sprite(ElevatorPanelButton.DefaultPath + ElevatorPanelButton.ButtonNumber(floor));
                 i.Size = GameLayout.PanelButtonSize;
             });
             var panelButton = new ElevatorPanelButton { id = floor, panel = panel, digit = button };

@@ -29,6 +29,8 @@ public sealed class SoundPlayerFloor : Component
     /// <summary>The player of the loaded floor scene.</summary>
     public static SoundPlayerFloor? Instance { get; private set; }
 
+    private readonly WaitForSeconds introPause = new(0);
+
     /// <summary>The fail signal.</summary>
     public AudioClip fail = null!;
 
@@ -182,7 +184,9 @@ public sealed class SoundPlayerFloor : Component
     {
         while (true)
         {
-            yield return new WaitForSeconds(quietIn + Runtime.Random.Range(MinIntroPause, MaxIntroPause));
+            // One wait serves every pause.
+            introPause.Seconds = quietIn + Runtime.Random.Range(MinIntroPause, MaxIntroPause);
+            yield return introPause;
             quietIn = 0;
             // A line still playing (one not started through this player) means a new pause, not a repeat.
             if (speechAS.IsPlaying || summaryAS is { IsPlaying: true }) continue;

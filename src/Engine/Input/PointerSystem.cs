@@ -5,10 +5,12 @@ using Engine.Rendering;
 namespace Engine.Input;
 
 /// <summary>
-/// Turns the pointer and the touches of <see cref="InputState"/> into events on interface elements, once a
-/// frame: down on the topmost element hit, drag start once the pointer has moved a few pixels, drag moves,
-/// and on release the end of the drag (or a click when there was no drag) and a drop on the element below
-/// the dragged one. Each event goes to every handler of its kind on the nearest object that has one.
+/// Turns the pointer and the touches of <see cref="InputState"/> into events on interface elements, once a frame: down on
+/// the topmost element hit, drag start once the pointer has moved a few pixels, drag moves, and on
+/// release the end of the drag (or a click when there was no drag) and a drop on the element below the
+/// dragged one. Each event goes to every handler of its kind on the nearest object that has one. The hit
+/// tests of a frame share one draw list, and one event object is filled for every call, so a frame of
+/// pointer events allocates nothing.
 /// Every finger is a pointer of its own (its <see cref="PointerEventData.PointerId"/> is the finger's id), so
 /// several elements can be held at once; the mouse is <see cref="MousePointerId"/>. While the host's pointer
 /// follows a finger, that finger's touch carries the events and the pointer itself sends none; while the
@@ -23,8 +25,10 @@ public sealed class PointerSystem
     public const int MousePointerId = -1;
 
     private readonly EngineRuntime runtime;
-    private readonly Track mouse = new(MousePointerId);
+    private readonly PointerEventData data = new();
+    private readonly Track mouse = new() { Id = MousePointerId };
     private readonly Dictionary<int, Track> fingers = new();
+    private readonly Stack<Track> spare = new();
     private readonly List<int> lifted = new();
 
     internal PointerSystem(EngineRuntime runtime) => this.runtime = runtime;
@@ -44,12 +48,22 @@ public sealed class PointerSystem
         }
     }
 
+    private enum PointerEvent { Down, BeginDrag, Drag, EndDrag, Drop, Up }
+
     internal void Dispatch()
+    {
+        var rendering = runtime.Rendering;
+        rendering.BeginHitTests();
+        try { DispatchEvents(rendering); }
+        finally { rendering.EndHitTests(); }
+    }
+
+    private void DispatchEvents(RenderWorld rendering)
     {
         var input = runtime.Input;
         var followsTouch = input.PointerFollowsTouch;
         if (!followsTouch || mouse.Pressed is not null)
-            Run(mouse, input.PointerPosition, input.PointerPressedThisFrame && !followsTouch, input.PointerHeld, input.PointerReleasedThisFrame, cancelled: false);
+            Run(rendering, mouse, input.PointerPosition, input.PointerPressedThisFrame && !followsTouch, input.PointerHeld, input.PointerReleasedThisFrame, cancelled: false);
 
         var mouseHeld = input.PointerHeld && !followsTouch;
         var touches = input.Touches;
@@ -61,38 +75,43 @@ public sealed class PointerSystem
             {
                 case TouchPhase.Began:
                     if (mouseHeld) break;
-                    if (known) Run(track!, track!.Last, down: false, held: false, up: true, cancelled: true);
-                    track = new Track(touch.FingerId);
-                    fingers[touch.FingerId] = track;
-                    Run(track, touch.Position, down: true, held: true, up: false, cancelled: false);
+                    if (known) Run(rendering, track!, track!.Last, down: false, held: false, up: true, cancelled: true);
+                    else
+                    {
+                        track = spare.Count > 0 ? spare.Pop() : new Track();
+                        track.Id = touch.FingerId;
+                        fingers[touch.FingerId] = track;
+                    }
+                    Run(rendering, track!, touch.Position, down: true, held: true, up: false, cancelled: false);
                     break;
                 case TouchPhase.Moved or TouchPhase.Stationary:
-                    if (known) Run(track!, touch.Position, down: false, held: true, up: false, cancelled: false);
+                    if (known) Run(rendering, track!, touch.Position, down: false, held: true, up: false, cancelled: false);
                     break;
                 case TouchPhase.Ended or TouchPhase.Canceled:
                     if (!known) break;
-                    Run(track!, touch.Position, down: false, held: false, up: true, cancelled: touch.Phase == TouchPhase.Canceled);
+                    Run(rendering, track!, touch.Position, down: false, held: false, up: true, cancelled: touch.Phase == TouchPhase.Canceled);
                     lifted.Add(touch.FingerId);
                     break;
             }
         }
-        foreach (var id in lifted) fingers.Remove(id);
+        foreach (var id in lifted)
+            if (fingers.Remove(id, out var gone)) spare.Push(gone);
         lifted.Clear();
     }
 
     // One pointer's frame: its press, its movement while held, its release. A cancelled release ends the
     // drag and lifts the pointer but neither drops nor clicks.
-    private void Run(Track p, Vector2 pos, bool down, bool held, bool up, bool cancelled)
+    private void Run(RenderWorld rendering, Track p, Vector2 pos, bool down, bool held, bool up, bool cancelled)
     {
         if (down)
         {
-            var hit = runtime.Rendering.HitTest(pos);
+            var hit = rendering.HitTest(pos);
             p.Pressed = hit?.GameObject;
             p.Dragging = false;
             p.DragTarget = null;
             p.PressPosition = p.Last = pos;
             if (FocusedInput is not null && (hit is null || hit != FocusedInput)) FocusedInput = null;
-            Send<IPointerDownHandler>(p.Pressed, h => h.OnPointerDown(Data(p, pos)));
+            Send<IPointerDownHandler>(p, p.Pressed, PointerEvent.Down, pos);
         }
         if (p.Pressed is not null && (held || up))
         {
@@ -100,9 +119,9 @@ public sealed class PointerSystem
             {
                 p.Dragging = true;
                 p.DragTarget = (Handler<IBeginDragHandler>(p.Pressed) as Component)?.GameObject ?? (Handler<IDragHandler>(p.Pressed) as Component)?.GameObject;
-                Send<IBeginDragHandler>(p.DragTarget, h => h.OnBeginDrag(Data(p, p.PressPosition)));
+                Send<IBeginDragHandler>(p, p.DragTarget, PointerEvent.BeginDrag, p.PressPosition);
             }
-            if (p.Dragging && pos != p.Last) Send<IDragHandler>(p.DragTarget, h => h.OnDrag(Data(p, pos)));
+            if (p.Dragging && pos != p.Last) Send<IDragHandler>(p, p.DragTarget, PointerEvent.Drag, pos);
             p.Last = pos;
         }
         if (up && p.Pressed is not null)
@@ -110,18 +129,18 @@ public sealed class PointerSystem
             var source = p.Pressed;
             if (p.Dragging)
             {
-                Send<IEndDragHandler>(p.DragTarget, h => h.OnEndDrag(Data(p, pos)));
+                Send<IEndDragHandler>(p, p.DragTarget, PointerEvent.EndDrag, pos);
                 // The dragged element usually sits under the pointer itself: the drop goes to what lies below it.
                 if (!cancelled)
                 {
-                    var below = runtime.Rendering.HitTest(pos, p.DragTarget)?.GameObject;
-                    Send<IDropHandler>(below, h => h.OnDrop(Data(p, pos)));
+                    var below = rendering.HitTest(pos, p.DragTarget)?.GameObject;
+                    Send<IDropHandler>(p, below, PointerEvent.Drop, pos);
                 }
             }
-            Send<IPointerUpHandler>(source, h => h.OnPointerUp(Data(p, pos)));
+            Send<IPointerUpHandler>(p, source, PointerEvent.Up, pos);
             if (!p.Dragging && !cancelled)
             {
-                var below = runtime.Rendering.HitTest(pos)?.GameObject;
+                var below = rendering.HitTest(pos)?.GameObject;
                 var clickTarget = Handler<IPointerClickHandler>(source);
                 if (clickTarget is not null && below is not null && IsSelfOrChild(below, ((Component)clickTarget).GameObject))
                     clickTarget.OnPointerClick(Data(p, pos));
@@ -139,31 +158,52 @@ public sealed class PointerSystem
         return false;
     }
 
-    private static PointerEventData Data(Track p, Vector2 pos) =>
-        new() { PointerId = p.Id, Position = pos, Delta = pos - p.Last, PressedObject = p.Pressed };
+    /// <summary>The one event object, filled for each call (handlers read it during the call).</summary>
+    private PointerEventData Data(Track p, Vector2 pos)
+    {
+        data.PointerId = p.Id;
+        data.Position = pos;
+        data.Delta = pos - p.Last;
+        data.PressedObject = p.Pressed;
+        return data;
+    }
 
     private static T? Handler<T>(GameObject? start) where T : class
     {
         for (var t = start?.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            foreach (var c in t.GameObject.ComponentList)
                 if (c is T handler && c.IsActiveAndEnabled) return handler;
         }
         return null;
     }
 
     /// <summary>Tells every handler of the kind on the nearest object (the target or a parent) that has one.</summary>
-    private static void Send<T>(GameObject? target, Action<T> call) where T : class
+    private void Send<T>(Track p, GameObject? target, PointerEvent kind, Vector2 pos) where T : class
     {
         if (Handler<T>(target) is not Component first) return;
-        foreach (var c in first.GameObject.Components.ToArray())
-            if (c is T handler && c.IsActiveAndEnabled) call(handler);
+        using var handlers = first.GameObject.SnapshotComponents();
+        for (var i = 0; i < handlers.Count; i++)
+        {
+            var c = handlers[i];
+            if (c is not T || !c.IsActiveAndEnabled) continue;
+            var e = Data(p, pos);
+            switch (kind)
+            {
+                case PointerEvent.Down: ((IPointerDownHandler)c).OnPointerDown(e); break;
+                case PointerEvent.BeginDrag: ((IBeginDragHandler)c).OnBeginDrag(e); break;
+                case PointerEvent.Drag: ((IDragHandler)c).OnDrag(e); break;
+                case PointerEvent.EndDrag: ((IEndDragHandler)c).OnEndDrag(e); break;
+                case PointerEvent.Drop: ((IDropHandler)c).OnDrop(e); break;
+                default: ((IPointerUpHandler)c).OnPointerUp(e); break;
+            }
+        }
     }
 
-    // What one pointer (the mouse or a finger) is doing.
-    private sealed class Track(int id)
+    // What one pointer (the mouse or a finger) is doing; finger tracks are reused.
+    private sealed class Track
     {
-        public int Id { get; } = id;
+        public int Id { get; set; }
         public GameObject? Pressed { get; set; }
         public GameObject? DragTarget { get; set; }
         public bool Dragging { get; set; }

@@ -2,7 +2,8 @@ using System.Text;
 using System.Text.Json;
 using Engine.Diagnostics;
 using Engine.Platform.Stats;
-using Engine.Platform.Tests.Support;
+using Microsoft.Extensions.Time.Testing;
+using Tests.Shared;
 
 namespace Engine.Platform.Tests.Stats;
 
@@ -13,7 +14,7 @@ public sealed class SqliteUsageStatisticsTests : IDisposable
     private readonly TempFolder folder = new();
     private readonly CapturedLog captured = new();
     private readonly Log log = new() { MinimumLevel = LogLevel.Debug };
-    private readonly ManualTimeProvider clock = new(Start);
+    private readonly FakeTimeProvider clock = new(Start);
 
     public SqliteUsageStatisticsTests() => log.AddSink(captured);
 
@@ -28,9 +29,9 @@ public sealed class SqliteUsageStatisticsTests : IDisposable
         using (var sink = new SqliteUsageStatistics(folder.Path, clock, log))
         {
             sink.CustomEvent("HomeOpen", Map());
-            clock.Now = Start.AddSeconds(1);
+            clock.SetUtcNow(Start.AddSeconds(1));
             sink.CustomEvent("SettingsLogin", Map(("LevelId", 7), ("Comment", "Žák \"1\"\n'; DROP TABLE usage_events; --"), ("Version", "1.0.0")));
-            clock.Now = Start.AddSeconds(2);
+            clock.SetUtcNow(Start.AddSeconds(2));
             sink.CustomEvent("Big", Map(("n", long.MaxValue)));
         }
 

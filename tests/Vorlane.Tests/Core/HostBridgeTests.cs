@@ -2,6 +2,7 @@ using Engine.Platform.Device;
 using Engine.Diagnostics;
 using Vorlane.Events;
 using Vorlane.Network;
+using Tests.Shared;
 
 namespace Vorlane.Tests.Core;
 

@@ -7,6 +7,7 @@ using Game;
 using Vorlane.Network;
 using Vorlane.Network.Data;
 using Vorlane.Scenes;
+using Tests.Shared;
 using Vorlane.Tests.Core;
 
 namespace Vorlane.Tests.Examples;

@@ -1,10 +1,10 @@
 using App.Hosting;
 
-namespace Engine.Desktop.Tests;
+namespace App.Tests;
 
 public sealed class AppSettingsTests : IDisposable
 {
-    private readonly Support.TempFolder temp = new();
+    private readonly TempFolder temp = new();
 
     public void Dispose()
     {

@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Engine.Desktop.Tests.Support;
+using App.Tests.Support;
+using Tests.Shared;
+using Tests.Shared.Display;
 
-namespace Engine.Desktop.Tests;
+namespace App.Tests;
 
 /// <summary>
 /// The input example in the real window, driven as a user would with xdotool: arrow keys through the

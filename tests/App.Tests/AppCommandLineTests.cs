@@ -1,9 +1,9 @@
 using System.Text.Json;
-using Engine.Desktop.Tests.Support;
+using App.Tests.Support;
 using Engine.Diagnostics;
 using Engine.Platform.Stats;
 
-namespace Engine.Desktop.Tests;
+namespace App.Tests;
 
 public sealed class AppCommandLineTests : IDisposable
 {
@@ -12,6 +12,7 @@ public sealed class AppCommandLineTests : IDisposable
     [DisplayFact]
     public void A_screenshot_of_a_scene_is_written_and_the_program_exits_0()
     {
+        using var sink = SoundSinkLock.Take();
         var shot = temp.File("demo.png");
         var (exit, _, error) = AppProcess.Run(new[] { "--screenshot", shot, "--at", "0.5", "--scene", "Demo", "--data-dir", temp.File("data") });
         Assert.True(exit == 0, $"Exit code {exit}: {error}");
