@@ -10,7 +10,8 @@ namespace App.Tests;
 /// <summary>
 /// The input example in the real window, driven as a user would with xdotool: arrow keys through the
 /// real keyboard path walk the figure, and a drag of the joystick's handle gives the direction it points
-/// to. What the scene reads is observed in its debug lines (a development run).
+/// to. What the scene reads is observed in its debug lines (a development run). The program gets an X
+/// server of its own where Xvfb is at hand, so that other tests' windows cannot take its keys.
 /// </summary>
 public sealed partial class InputExampleWindowTests : IDisposable
 {
@@ -28,12 +29,15 @@ public sealed partial class InputExampleWindowTests : IDisposable
             Assert.False(TestEnvironment.IsCi, "xdotool is missing: CI installs it (.ci/run).");
             return;
         }
+        using var display = OwnDisplay.Start();
+        display_ = display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY");
         var data = temp.File("data");
         var log = Path.Combine(data, "log.txt");
         using var app = AppProcess.Start(["--scene", "InputExample", "--dev", "--data-dir", data, "--Sound:Enabled=false",
-            $"--Window:Width={Width}", $"--Window:Height={Height}", "--quit-after", "90"]);
+            $"--Window:Width={Width}", $"--Window:Height={Height}", "--quit-after", "90"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display_ });
         Assert.True(WaitFor(() => Log(log).Contains("Window open", StringComparison.Ordinal)), "The window did not open.");
-        var window = Run(xdotool, "search", "--name", "Počítání s výtahem").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        var window = Run(xdotool, "search", "--pid", Str(app.Process.Id), "--name", "Počítání s výtahem").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
         Assert.False(string.IsNullOrEmpty(window), "The window cannot be found by its title.");
         // The how-to plays first; then the readout shows the controls at rest.
         Assert.True(WaitFor(() => Log(log).Contains("InputExample: horizontal: None   vertical: None", StringComparison.Ordinal)), "The how-to did not hand over control.");
@@ -65,6 +69,8 @@ public sealed partial class InputExampleWindowTests : IDisposable
         app.Process.Kill();
         app.Process.WaitForExit();
     }
+
+    private string? display_;
 
     private static string Str(int v) => v.ToString(CultureInfo.InvariantCulture);
 
@@ -106,13 +112,54 @@ public sealed partial class InputExampleWindowTests : IDisposable
         return condition();
     }
 
-    private static string Run(string program, params string[] args)
+    private string Run(string program, params string[] args)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (display_ is not null) start.Environment["DISPLAY"] = display_;
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"{program} did not start.");
         var output = process.StandardOutput.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(30))) process.Kill();
         return output.GetAwaiter().GetResult();
+    }
+
+    /// <summary>An Xvfb server of the test's own, on the display number it picks; null where Xvfb is missing.</summary>
+    private sealed class OwnDisplay : IDisposable
+    {
+        private readonly Process server;
+
+        private OwnDisplay(Process server, string name)
+        {
+            this.server = server;
+            Name = name;
+        }
+
+        public string Name { get; }
+
+        public static OwnDisplay? Start()
+        {
+            var xvfb = TestEnvironment.FindProgram("Xvfb");
+            if (xvfb is null) return null;
+            var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
+            server.ErrorDataReceived += (_, _) => { };
+            server.BeginErrorReadLine();
+            var number = server.StandardOutput.ReadLineAsync();
+            if (!number.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(number.Result))
+            {
+                server.Kill();
+                server.Dispose();
+                throw new InvalidOperationException("Xvfb did not say which display it serves.");
+            }
+            return new OwnDisplay(server, ":" + number.Result.Trim());
+        }
+
+        public void Dispose()
+        {
+            if (!server.HasExited) server.Kill();
+            server.WaitForExit();
+            server.Dispose();
+        }
     }
 }

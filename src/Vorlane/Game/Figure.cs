@@ -18,7 +18,7 @@ public sealed class Figure : Component
     public float speedEditor = 480f;
 
     /// <summary>Half the width and height of the area it may walk in, around its parent's origin.</summary>
-    public Vector2 areaEditor = new(820, 400);
+    public Vector2 areaEditor = new(800, 290);
 
     /// <summary>How long a hop lasts, in seconds.</summary>
     public float hopDurationEditor = 0.35f;
