@@ -80,14 +80,22 @@ public sealed class LoopbackListener : IDisposable
                 {
                     var request = await ReceivedRequest.ReadAsync(stream, stop.Token);
                     var reply = answer(request);
-                    if (reply.Hang)
+                    if (reply.Bytes is { } bytes)
                     {
-                        await Task.Delay(Timeout.Infinite, stop.Token);
-                        return;
+                        var size = Math.Max(1, (bytes.Length + reply.Chunks - 1) / reply.Chunks);
+                        for (var at = 0; at < bytes.Length; at += size)
+                        {
+                            if (at > 0) await Task.Delay(2, stop.Token);
+                            await stream.WriteAsync(bytes.AsMemory(at, Math.Min(size, bytes.Length - at)), stop.Token);
+                            await stream.FlushAsync(stop.Token);
+                        }
+                        if (reply.Reset)
+                        {
+                            connection.Client.LingerState = new LingerOption(true, 0);
+                            return;
+                        }
                     }
-                    if (reply.Bytes is not { } bytes) return;
-                    await stream.WriteAsync(bytes, stop.Token);
-                    await stream.FlushAsync(stop.Token);
+                    if (reply.Hang) await Task.Delay(Timeout.Infinite, stop.Token);
                 }
             }
             catch (Exception)

@@ -14,13 +14,15 @@ public sealed class LoopbackServer : IDisposable
     private readonly X509Certificate2? certificate;
     private readonly TaskCompletionSource<ReceivedRequest> first = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public LoopbackServer(Func<ReceivedRequest, byte[]?> answer, X509Certificate2? certificate = null)
+    /// <summary>With <paramref name="holdAfterAnswer"/> the connection stays open after the answer's bytes, as a stalled sender's does.</summary>
+    public LoopbackServer(Func<ReceivedRequest, byte[]?> answer, X509Certificate2? certificate = null, bool holdAfterAnswer = false)
     {
         this.certificate = certificate;
         listener = new LoopbackListener(request =>
         {
             first.TrySetResult(request);
-            return answer(request) is { } reply ? LoopbackReply.Send(reply) : LoopbackReply.Never;
+            if (answer(request) is not { } reply) return LoopbackReply.Never;
+            return holdAfterAnswer ? LoopbackReply.SendAndHold(reply) : LoopbackReply.Send(reply);
         }, certificate);
     }
 

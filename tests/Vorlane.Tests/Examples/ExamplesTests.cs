@@ -63,11 +63,7 @@ public sealed class ExamplesTests : IDisposable
     [Fact]
     public void Started_on_its_own_the_api_scene_brings_up_the_core_and_says_on_screen_that_network_services_are_off()
     {
-        using var run = new TemplateRun(folder.Path,
-            portal: new PortalSettings { ApplicationUuid = TemplateRun.ValidUuid, NetworkServicesEnabled = false },
-            extraScenes: [ApiExamplesScene.Definition]);
-        run.Host.Start(ApiExamplesScene.Name);
-        run.Host.Advance(0.2);
+        using var run = StartApiScene();
         Assert.Equal(ApiExamplesScene.Name, run.ActiveScene);
         Assert.NotNull(Plumo.Instance);
         Assert.Single(run.Host.Runtime.FindAll<Plumo>());
@@ -92,11 +88,7 @@ public sealed class ExamplesTests : IDisposable
     [Fact]
     public void The_panel_wraps_long_lines_and_keeps_the_latest_that_fit()
     {
-        using var run = new TemplateRun(folder.Path,
-            portal: new PortalSettings { ApplicationUuid = TemplateRun.ValidUuid, NetworkServicesEnabled = false },
-            extraScenes: [ApiExamplesScene.Definition]);
-        run.Host.Start(ApiExamplesScene.Name);
-        run.Host.Advance(0.2);
+        using var run = StartApiScene();
         var panel = run.Host.Runtime.FindFirst<ApiExamplesPanel>()!;
         var log = run.Host.Runtime.Log;
         log.Info("RestAPIExamples: " + new string('x', panel.lineWidthEditor * 2 + 5) + "\nsecond");
@@ -109,6 +101,17 @@ public sealed class ExamplesTests : IDisposable
         run.Host.Step(1.0 / 60);
         Assert.Equal(ApiExamplesScene.TraceLines, panel.ShownLines.Count);
         Assert.Equal($"line {ApiExamplesScene.TraceLines + 4}", panel.traceLinesEditor[^1].Text);
+    }
+
+    // The API example scene started on its own, network services off.
+    private TemplateRun StartApiScene()
+    {
+        var run = new TemplateRun(folder.Path,
+            portal: new PortalSettings { ApplicationUuid = TemplateRun.ValidUuid, NetworkServicesEnabled = false },
+            extraScenes: [ApiExamplesScene.Definition]);
+        run.Host.Start(ApiExamplesScene.Name);
+        run.Host.Advance(0.2);
+        return run;
     }
 
     private static System.Numerics.Vector2 ScreenCentre(HeadlessHost host, UiElement e)

@@ -49,6 +49,14 @@ public sealed class LoopbackServer : IDisposable
     /// <summary>The next request is read and never answered.</summary>
     public void Hang() => replies.Enqueue(LoopbackReply.Never);
 
+    /// <summary>
+    /// Queues raw answer bytes for the next request, sent in <paramref name="chunks"/> pieces with a short
+    /// pause between them (a slow drip); then the connection is reset (<paramref name="reset"/>), held open
+    /// without a further byte (<paramref name="hold"/>), or closed.
+    /// </summary>
+    public void ReplyRaw(byte[] bytes, int chunks = 1, bool reset = false, bool hold = false) =>
+        replies.Enqueue(LoopbackReply.Drip(bytes, chunks, reset, hold));
+
     public void Dispose()
     {
         listener.Dispose();
