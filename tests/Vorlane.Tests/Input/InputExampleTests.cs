@@ -66,7 +66,7 @@ public sealed class InputExampleTests
     }
 
     [Fact]
-    public void The_figure_walks_the_same_distance_a_second_at_any_frame_rate_and_no_faster_on_a_diagonal()
+    public void The_figure_walks_the_same_distance_in_half_a_second_at_any_frame_rate_and_no_faster_on_a_diagonal()
     {
         float Walk(double frameSeconds, params Key[] keys)
         {
@@ -74,16 +74,16 @@ public sealed class InputExampleTests
             foreach (var k in keys) run.Host.HoldKey(k);
             run.Host.Step(frameSeconds);
             var from = run.FigureAt;
-            run.Host.Advance(1.0);
+            run.Host.Advance(0.5); // well inside the figure's area
             return System.Numerics.Vector2.Distance(from, run.FigureAt);
         }
 
         var at30 = Walk(1.0 / 30, Key.Right);
         var at144 = Walk(1.0 / 144, Key.Right);
         var diagonal = Walk(1.0 / 60, Key.Right, Key.Up);
-        Assert.Equal(480f, at30, 1f);
-        Assert.Equal(480f, at144, 1f);
-        Assert.Equal(480f, diagonal, 1f);
+        Assert.Equal(240f, at30, 1f);
+        Assert.Equal(240f, at144, 1f);
+        Assert.Equal(240f, diagonal, 1f);
     }
 
     [Fact]
