@@ -129,5 +129,6 @@ public sealed class InputPoller
         if (down && !input.PointerHeld) input.PointerDown(position);
         else if (!down && input.PointerHeld) input.PointerUp(position);
         else input.PointerMove(position);
+        input.PointerFollowsTouch = touchDriven;
     }
 }

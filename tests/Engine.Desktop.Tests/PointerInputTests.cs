@@ -34,6 +34,7 @@ public sealed class PointerInputTests
         var touchDriven = false;
         InputPoller.ApplyPointer(input, false, new Vector2(500, 500), new Vector2(50, 60), ref touchDriven);
         Assert.True(input.PointerPressedThisFrame);
+        Assert.True(input.PointerFollowsTouch);
         Assert.Equal(new Vector2(50, 60), input.PointerPosition);
         input.EndFrame();
 
@@ -43,6 +44,7 @@ public sealed class PointerInputTests
 
         InputPoller.ApplyPointer(input, false, new Vector2(500, 500), null, ref touchDriven);
         Assert.True(input.PointerReleasedThisFrame);
+        Assert.False(input.PointerFollowsTouch);
         Assert.Equal(new Vector2(80, 60), input.PointerPosition);
         input.EndFrame();
 

@@ -25,6 +25,12 @@ public sealed class InputState
     /// <summary>Whether the pointer button went up in this frame.</summary>
     public bool PointerReleasedThisFrame { get; private set; }
 
+    /// <summary>
+    /// Host: whether the pointer follows a finger rather than the mouse. The finger's touch then carries
+    /// the pointer events, so that each finger is a pointer of its own.
+    /// </summary>
+    public bool PointerFollowsTouch { get; set; }
+
     /// <summary>The touches of this frame.</summary>
     public IReadOnlyList<Touch> Touches => touches;
 
