@@ -47,6 +47,8 @@ public sealed class InputPoller
 
         typed.Clear();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) AppendCodePoint(typed, c);
+        // Ctrl+V pastes the clipboard's text as if it had been typed.
+        if (input.ControlHeld && input.WasKeyPressed(Key.V)) AppendPasted(typed, Raylib.GetClipboardText_());
         if (typed.Length > 0) input.Type(typed.ToString());
 
         return input.WasKeyPressed(Key.F11) || (input.AltHeld && input.WasKeyPressed(Key.Enter));
@@ -61,6 +63,28 @@ public sealed class InputPoller
         if (codePoint < 0x20 || (codePoint >= 0x7F && codePoint < 0xA0) || codePoint > 0x10FFFF || (codePoint >= 0xD800 && codePoint <= 0xDFFF)) return;
         if (codePoint < 0x10000) text.Append((char)codePoint);
         else text.Append(char.ConvertFromUtf32(codePoint));
+    }
+
+    /// <summary>Appends pasted text as typed text, as one line: tabs become spaces; line breaks, other control characters and broken surrogates are dropped.</summary>
+    internal static void AppendPasted(StringBuilder text, string? pasted)
+    {
+        if (string.IsNullOrEmpty(pasted)) return;
+        for (var i = 0; i < pasted.Length; i++)
+        {
+            var ch = pasted[i];
+            if (ch is '\t')
+            {
+                text.Append(' ');
+                continue;
+            }
+            if (char.IsHighSurrogate(ch) && i + 1 < pasted.Length && char.IsLowSurrogate(pasted[i + 1]))
+            {
+                text.Append(ch).Append(pasted[++i]);
+                continue;
+            }
+            if (char.IsControl(ch) || char.IsSurrogate(ch)) continue;
+            text.Append(ch);
+        }
     }
 
     /// <summary>
