@@ -57,7 +57,7 @@ public static class SettingsMenuObject
             i.Anchor = TopLeft;
             i.Size = new Vector2(112, 112);
         });
-        b.Object("User", bar, 620, -100).With<UiText>(t =>
+        b.Object("User", bar, 680, -100).With<UiText>(t =>
         {
             t.Anchor = TopLeft;
             t.Size = new Vector2(700, 110);
@@ -193,6 +193,8 @@ public static class SettingsMenuObject
 
         var settings = menu.With<Settings.Settings>(s =>
         {
+            // Dark glyphs and nickname on the home scene's light sky; the open menu keeps its black on the backdrop.
+            s.colors.menuForegroundClosed = Ink;
             s.sprites = new Sprites
             {
                 menuOpen = b.Sprite("Sprites/Settings/MenuOpen"),
