@@ -66,4 +66,25 @@ public sealed class PointerInputTests
         InputPoller.AppendCodePoint(text, codePoint);
         Assert.Equal(expected, text.ToString());
     }
+
+    [Theory]
+    [InlineData("Žofie\r\n", "Žofie")]
+    [InlineData("a\tb", "a b")]
+    [InlineData("x\u0000y\u007Fz", "xyz")]
+    [InlineData("🐘", "🐘")]
+    [InlineData(null, "")]
+    public void Pasted_text_becomes_one_typed_line(string? pasted, string expected)
+    {
+        var text = new System.Text.StringBuilder();
+        InputPoller.AppendPasted(text, pasted);
+        Assert.Equal(expected, text.ToString());
+    }
+
+    [Fact]
+    public void Half_of_a_pasted_surrogate_pair_is_left_out()
+    {
+        var text = new System.Text.StringBuilder();
+        InputPoller.AppendPasted(text, "a\uDC00b\uD83D");
+        Assert.Equal("ab", text.ToString());
+    }
 }
