@@ -79,6 +79,7 @@ public sealed class PortalServer : IAsyncDisposable
         builder.Services.AddSingleton(clock);
         builder.Services.AddSingleton(database);
         builder.Services.AddSingleton<RestEndpoint>();
+        builder.Services.AddHostedService<Checkpointer>();
 
         var app = builder.Build();
         app.Use(async (context, next) =>

@@ -120,14 +120,15 @@ public sealed class PortalDatabase
 
     /// <summary>
     /// Opens a new connection: foreign keys on, a busy writer waited for up to ten seconds, and commits
-    /// synced at WAL checkpoints (a crash of the program loses nothing; a power cut may lose the last commits).
+    /// synced at WAL checkpoints (a crash of the program loses nothing; a power cut may lose the last
+    /// commits). A commit never checkpoints by itself: <see cref="Checkpoint"/> does, off the requests' path.
     /// </summary>
     public SqliteConnection Open()
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
         using var pragmas = connection.CreateCommand();
-        pragmas.CommandText = "PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 10000; PRAGMA synchronous = NORMAL;";
+        pragmas.CommandText = "PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 10000; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0;";
         pragmas.ExecuteNonQuery();
         return connection;
     }
@@ -145,6 +146,18 @@ public sealed class PortalDatabase
             transaction.Commit();
             return result;
         }
+    }
+
+    /// <summary>
+    /// Copies what the write-ahead log holds into the database file without holding up readers or
+    /// writers (a passive checkpoint); the server runs it about once a second.
+    /// </summary>
+    public void Checkpoint()
+    {
+        using var connection = Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+        command.ExecuteNonQuery();
     }
 
     /// <summary>Creates the schema or migrates it to <see cref="SchemaVersion"/>; returns the version found before.</summary>

@@ -35,7 +35,7 @@ public static class HomeScene
         SettingsMenuObject.Create(b);
         b.Object("Director").With<Director>();
 
-        b.Object("Plumo")
+        var core = b.Object("Plumo")
             .With<Plumo>(p =>
             {
                 p.platformEditor = Plumo.TargetPlatform.MOBILE;
@@ -51,6 +51,7 @@ public static class HomeScene
             })
             .With<MuteShortcut>()
             .With<HomeShortcut>();
+        TemplateSceneParts.MuteIndicator(b, core);
 
         var canvas = b.Object("Canvas").With<Canvas>(c => c.Mode = CanvasMode.ScreenOverlay);
 
