@@ -44,6 +44,10 @@ public sealed class InputPoller
             }
             if (!down && input.IsKeyHeld(key)) input.KeyUp(key);
         }
+        // A key pressed and let go again since the last frame shows in neither state, only in raylib's
+        // queue of presses: it counts as pressed in this frame and is not held.
+        for (var native = Raylib.GetKeyPressed(); native != 0; native = Raylib.GetKeyPressed())
+            TapQueued(input, (KeyboardKey)native);
 
         typed.Clear();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) AppendCodePoint(typed, c);
@@ -52,6 +56,22 @@ public sealed class InputPoller
         if (typed.Length > 0) input.Type(typed.ToString());
 
         return input.WasKeyPressed(Key.F11) || (input.AltHeld && input.WasKeyPressed(Key.Enter));
+    }
+
+    /// <summary>Counts a queued press of <paramref name="native"/> as a press of this frame, unless the key state already did.</summary>
+    internal static void TapQueued(InputState input, KeyboardKey native)
+    {
+        if (!KeyMap.ByNative.TryGetValue(native, out var key) || input.WasKeyPressed(key)) return;
+        if (input.IsKeyHeld(key))
+        {
+            input.KeyUp(key); // let go and pressed again within the frame: still held
+            input.KeyDown(key);
+        }
+        else
+        {
+            input.KeyDown(key);
+            input.KeyUp(key);
+        }
     }
 
     /// <summary>The keys that repeat while held: the editing and arrow keys of text inputs.</summary>

@@ -87,4 +87,25 @@ public sealed class PointerInputTests
         InputPoller.AppendPasted(text, "a\uDC00b\uD83D");
         Assert.Equal("ab", text.ToString());
     }
+
+    [Theory]
+    [InlineData(false, false, true, false)]
+    [InlineData(true, false, true, true)]
+    [InlineData(true, true, true, true)]
+    public void A_queued_press_counts_once_in_its_frame_and_leaves_the_key_as_it_is(bool heldBefore, bool pressedBefore, bool pressedAfter, bool heldAfter)
+    {
+        var input = new InputState();
+        if (heldBefore) input.KeyDown(Key.Tab);
+        if (heldBefore && !pressedBefore) input.EndFrame();
+        InputPoller.TapQueued(input, Raylib_cs.KeyboardKey.Tab);
+        Assert.Equal((pressedAfter, heldAfter), (input.WasKeyPressed(Key.Tab), input.IsKeyHeld(Key.Tab)));
+    }
+
+    [Fact]
+    public void A_queued_press_of_a_key_the_engine_does_not_know_is_ignored()
+    {
+        var input = new InputState();
+        InputPoller.TapQueued(input, Raylib_cs.KeyboardKey.Pause);
+        Assert.DoesNotContain(Enum.GetValues<Key>(), input.WasKeyPressed);
+    }
 }

@@ -24,6 +24,8 @@ public static class SettingsMenuObject
     public const int RingSegments = 24;
 
     private static readonly Vector2 TopLeft = new(0, 1);
+    private static readonly Vector2 CardSize = new(960, 760);
+    private static readonly Vector2 ButtonSize = new(370, 130);
     private static readonly Color Panel = new(1f, 1f, 1f, 0.96f);
     private static readonly Color Ink = new(0.13f, 0.2f, 0.22f, 1f);
     private static readonly Color InputFill = new(0.94f, 0.96f, 0.96f, 1f);
@@ -67,11 +69,7 @@ public static class SettingsMenuObject
 
         // 2: the login form.
         var login = b.Object("FormLogin", menu, 0, 40);
-        b.Object("Panel", login).With<UiImage>(i =>
-        {
-            i.Size = new Vector2(960, 760);
-            i.Color = Panel;
-        });
+        Card(b, login);
         b.Object("Title", login, 0, 300).With<UiText>(t =>
         {
             t.Text = "Přihlášení na portál";
@@ -105,31 +103,27 @@ public static class SettingsMenuObject
             i.TextColor = Ink;
             i.CharacterLimit = 128;
         });
-        var loginButton = Button(b, login, "ButtonLogin", new Vector2(-195, -220), new Vector2(370, 130), LoginFill, "Přihlásit");
-        var registerButton = Button(b, login, "ButtonRegister", new Vector2(195, -220), new Vector2(370, 130), RegisterFill, "Registrace");
+        var loginButton = Button(b, login, "ButtonLogin", new Vector2(-195, -220), LoginFill, "Přihlásit");
+        var registerButton = Button(b, login, "ButtonRegister", new Vector2(195, -220), RegisterFill, "Registrace");
         login.SetActive(false);
 
         // 3: the logout form.
         var logout = b.Object("FormLogout", menu, 0, 40);
-        b.Object("Panel", logout).With<UiImage>(i =>
-        {
-            i.Size = new Vector2(960, 600);
-            i.Color = Panel;
-        });
-        b.Object("Caption", logout, 0, 190).With<UiText>(t =>
+        Card(b, logout);
+        b.Object("Caption", logout, 0, 230).With<UiText>(t =>
         {
             t.Text = "Přihlášený uživatel";
             t.Size = new Vector2(900, 70);
             t.FontSize = 44;
             t.Color = QuietFill;
         });
-        b.Object("User", logout, 0, 70).With<UiText>(t =>
+        b.Object("User", logout, 0, 80).With<UiText>(t =>
         {
             t.Size = new Vector2(900, 110);
             t.FontSize = 72;
             t.Color = Ink;
         });
-        var logoutButton = Button(b, logout, "ButtonLogout", new Vector2(0, -150), new Vector2(420, 130), LogoutFill, "Odhlásit");
+        var logoutButton = Button(b, logout, "ButtonLogout", new Vector2(0, -200), LogoutFill, "Odhlásit");
         logout.SetActive(false);
 
         // 4: the console, below the forms.
@@ -144,8 +138,8 @@ public static class SettingsMenuObject
         // 5: the parental gate, over the login form.
         var gate = b.Object("ParentalGate", menu, 0, 40).With<UiImage>(i =>
         {
-            i.Size = new Vector2(960, 760);
-            i.Color = new Color(1f, 1f, 1f, 1f);
+            i.Sprite = b.Sprite("Sprites/Settings/Panel");
+            i.Size = CardSize;
         });
         b.Object("Title", gate, 0, 300).With<UiText>(t =>
         {
@@ -154,41 +148,42 @@ public static class SettingsMenuObject
             t.FontSize = 60;
             t.Color = Ink;
         });
-        b.Object("Instruction", gate, 0, 215).With<UiText>(t =>
+        b.Object("Instruction", gate, 0, 200).With<UiText>(t =>
         {
-            t.Text = "Registrace se otevře v prohlížeči. Podržte tlačítko, dokud se kruh nezaplní.";
-            t.Size = new Vector2(900, 60);
-            t.FontSize = 30;
+            t.Text = "Registrace se otevře v internetovém prohlížeči.\nPodržte tlačítko, dokud se kruh nezaplní.";
+            t.Size = new Vector2(900, 100);
+            t.FontSize = 34;
             t.Color = QuietFill;
         });
-        var ring = b.Object("Ring", gate, 0, -10);
+        var ring = b.Object("Ring", gate, 0, -35);
         var segments = new List<UiImage>();
         for (var i = 0; i < RingSegments; i++)
         {
             var angle = i * 2 * MathF.PI / RingSegments;
-            var segment = b.Object($"Segment{i}", ring, 170 * MathF.Sin(angle), 170 * MathF.Cos(angle));
+            var segment = b.Object($"Segment{i}", ring, 150 * MathF.Sin(angle), 150 * MathF.Cos(angle));
             segment.Transform.LocalRotation = -angle * 180 / MathF.PI;
             segment.With<UiImage>(s =>
             {
-                s.Size = new Vector2(18, 46);
+                s.Size = new Vector2(16, 40);
                 s.RaycastTarget = false;
             });
             segments.Add(segment.GetComponent<UiImage>()!);
         }
-        var hold = b.Object("ButtonHold", gate, 0, -10)
+        var hold = b.Object("ButtonHold", gate, 0, -35)
             .With<UiImage>(i =>
             {
-                i.Size = new Vector2(230, 230);
+                i.Sprite = b.Sprite("Sprites/Settings/HoldButton");
+                i.Size = new Vector2(200, 200);
                 i.Color = LoginFill;
             })
             .With<HoldButton>();
         b.Object("Label", hold).With<UiText>(t =>
         {
             t.Text = "Podržet";
-            t.Size = new Vector2(220, 80);
-            t.FontSize = 46;
+            t.Size = new Vector2(200, 80);
+            t.FontSize = 42;
         });
-        var back = Button(b, gate, "ButtonBack", new Vector2(0, -290), new Vector2(340, 120), QuietFill, "Zpět");
+        var back = Button(b, gate, "ButtonBack", new Vector2(0, -300), QuietFill, "Zpět");
         gate.SetActive(false);
 
         var settings = menu.With<Settings.Settings>(s =>
@@ -229,18 +224,27 @@ public static class SettingsMenuObject
         return menu;
     }
 
-    // A filled button with its label as child 0.
-    private static GameObject Button(SceneBuilder b, GameObject parent, string name, Vector2 position, Vector2 size, Color fill, string label)
+    // The card behind a form, its child 0; it takes the taps that miss the form's controls.
+    private static void Card(SceneBuilder b, GameObject form) => b.Object("Panel", form).With<UiImage>(i =>
+    {
+        i.Sprite = b.Sprite("Sprites/Settings/Panel");
+        i.Size = CardSize;
+        i.Color = Panel;
+    });
+
+    // A rounded button in its colour with its label as child 0.
+    private static GameObject Button(SceneBuilder b, GameObject parent, string name, Vector2 position, Color fill, string label)
     {
         var button = b.Object(name, parent, position.X, position.Y).With<UiImage>(i =>
         {
-            i.Size = size;
+            i.Sprite = b.Sprite("Sprites/Settings/Button");
+            i.Size = ButtonSize;
             i.Color = fill;
         });
         b.Object("Label", button).With<UiText>(t =>
         {
             t.Text = label;
-            t.Size = size;
+            t.Size = ButtonSize;
             t.FontSize = 50;
         });
         return button;
