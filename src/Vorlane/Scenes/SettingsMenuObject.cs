@@ -70,20 +70,8 @@ public static class SettingsMenuObject
         // 2: the login form.
         var login = b.Object("FormLogin", menu, 0, 40);
         Card(b, login);
-        b.Object("Title", login, 0, 300).With<UiText>(t =>
-        {
-            t.Text = "Přihlášení na portál";
-            t.Size = new Vector2(900, 90);
-            t.FontSize = 60;
-            t.Color = Ink;
-        });
-        b.Object("Hint", login, 0, 215).With<UiText>(t =>
-        {
-            t.Text = "Přezdívka a heslo z dětského portálu";
-            t.Size = new Vector2(900, 60);
-            t.FontSize = 36;
-            t.Color = QuietFill;
-        });
+        Line(b, login, "Title", 300, "Přihlášení na portál", 60, Ink);
+        Line(b, login, "Hint", 215, "Přezdívka a heslo z dětského portálu", 36, QuietFill);
         var nickname = b.Object("InputUser", login, 0, 95).With<UiTextInput>(i =>
         {
             i.Placeholder = "Přezdívka";
@@ -110,19 +98,8 @@ public static class SettingsMenuObject
         // 3: the logout form.
         var logout = b.Object("FormLogout", menu, 0, 40);
         Card(b, logout);
-        b.Object("Caption", logout, 0, 230).With<UiText>(t =>
-        {
-            t.Text = "Přihlášený uživatel";
-            t.Size = new Vector2(900, 70);
-            t.FontSize = 44;
-            t.Color = QuietFill;
-        });
-        b.Object("User", logout, 0, 80).With<UiText>(t =>
-        {
-            t.Size = new Vector2(900, 110);
-            t.FontSize = 72;
-            t.Color = Ink;
-        });
+        Line(b, logout, "Caption", 230, "Přihlášený uživatel", 44, QuietFill);
+        Line(b, logout, "User", 80, "", 72, Ink);
         var logoutButton = Button(b, logout, "ButtonLogout", new Vector2(0, -200), LogoutFill, "Odhlásit");
         logout.SetActive(false);
 
@@ -141,20 +118,8 @@ public static class SettingsMenuObject
             i.Sprite = b.Sprite("Sprites/Settings/Panel");
             i.Size = CardSize;
         });
-        b.Object("Title", gate, 0, 300).With<UiText>(t =>
-        {
-            t.Text = "Pro rodiče";
-            t.Size = new Vector2(900, 90);
-            t.FontSize = 60;
-            t.Color = Ink;
-        });
-        b.Object("Instruction", gate, 0, 200).With<UiText>(t =>
-        {
-            t.Text = "Registrace se otevře v internetovém prohlížeči.\nPodržte tlačítko, dokud se kruh nezaplní.";
-            t.Size = new Vector2(900, 100);
-            t.FontSize = 34;
-            t.Color = QuietFill;
-        });
+        Line(b, gate, "Title", 300, "Pro rodiče", 60, Ink);
+        Line(b, gate, "Instruction", 200, "Registrace se otevře v internetovém prohlížeči.\nPodržte tlačítko, dokud se kruh nezaplní.", 34, QuietFill);
         var ring = b.Object("Ring", gate, 0, -35);
         var segments = new List<UiImage>();
         for (var i = 0; i < RingSegments; i++)
@@ -223,6 +188,16 @@ public static class SettingsMenuObject
         passwordInput.Submitted += _ => settings.ButtonLoginHandler_Inspector();
         return menu;
     }
+
+    // A centred text across a card, its box as high as two of its lines.
+    private static void Line(SceneBuilder b, GameObject parent, string name, float y, string text, float fontSize, Color color) =>
+        b.Object(name, parent, 0, y).With<UiText>(t =>
+        {
+            t.Text = text;
+            t.Size = new Vector2(900, fontSize * 2.6f);
+            t.FontSize = fontSize;
+            t.Color = color;
+        });
 
     // The card behind a form, its child 0; it takes the taps that miss the form's controls.
     private static void Card(SceneBuilder b, GameObject form) => b.Object("Panel", form).With<UiImage>(i =>

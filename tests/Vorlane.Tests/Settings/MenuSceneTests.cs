@@ -79,6 +79,23 @@ public sealed class MenuSceneTests : IDisposable
     }
 
     [Fact]
+    public async Task In_a_game_scene_Esc_closes_a_menu_left_open_before_it_leaves_for_home()
+    {
+        var (portal, game) = await Start();
+        await using var _ = portal;
+        using var __ = game;
+        game.OpenMenu();
+        game.Runtime.Scenes.LoadScene(TemplateRun.GameScene);
+        game.Step();
+
+        game.Run.Host.PressKey(Key.Escape);
+        Assert.Equal(Menu.StatusMenu.CLOSED, game.Menu.statusMenu);
+        Assert.Equal(TemplateRun.GameScene, game.Run.ActiveScene);
+        game.Run.Host.PressKey(Key.Escape);
+        Assert.Equal(1, game.Run.ActiveIndex);
+    }
+
+    [Fact]
     public async Task A_tap_does_not_pass_the_parental_gate_and_three_seconds_of_holding_open_the_portal_page()
     {
         var (portal, game) = await Start();
