@@ -59,6 +59,14 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
         {
+            // Right after another window of this process closed, the window layer at times fails to connect to the
+            // display (X11: "Failed to open display"); a second try connects.
+            Log.Debug("The window did not open at the first try: trying once more.");
+            Raylib.CloseWindow();
+            Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);
+        }
+        if (!Raylib.IsWindowReady())
+        {
             RaylibLog.Detach();
             logAttached = false;
             throw new InvalidOperationException("The window cannot be opened: is there a display (DISPLAY or WAYLAND_DISPLAY)?");
@@ -174,6 +182,7 @@ public sealed class DesktopHost : IDisposable
         audio = null;
         if (windowOpen)
         {
+            NativeLibraries.KeepLoaded();
             Raylib.CloseWindow();
             windowOpen = false;
         }

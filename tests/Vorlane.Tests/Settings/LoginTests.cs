@@ -2,6 +2,7 @@ using System.Text;
 using Engine.Diagnostics;
 using Engine.Platform.Storage;
 using Engine.Rendering;
+using Tests.Shared;
 using Tests.Shared.Portal;
 using Vorlane.Network;
 using Vorlane.Network.Events;

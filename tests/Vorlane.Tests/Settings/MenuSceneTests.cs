@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.Platform.Device;
 using Engine.Rendering;
 using Game;
+using Tests.Shared;
 using Tests.Shared.Portal;
 using Vorlane.Settings;
 using Vorlane.Settings.Events;

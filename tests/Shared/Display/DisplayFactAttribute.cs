@@ -1,4 +1,4 @@
-namespace Engine.Desktop.Tests.Support;
+namespace Tests.Shared.Display;
 
 /// <summary>
 /// A test that opens a real window: skipped with the reason when there is no display, except under CI=true,

@@ -1,6 +1,6 @@
 using App.Hosting;
 
-namespace Engine.Desktop.Tests;
+namespace App.Tests;
 
 /// <summary>The command line's start floor and species: out of range, the program says which option is wrong and starts nothing.</summary>
 public sealed class StartOptionsTests

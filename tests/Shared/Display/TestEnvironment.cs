@@ -1,4 +1,4 @@
-namespace Engine.Desktop.Tests.Support;
+namespace Tests.Shared.Display;
 
 /// <summary>What the machine running the tests offers: a display, a sound server's tools, CI.</summary>
 public static class TestEnvironment

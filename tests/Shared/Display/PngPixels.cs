@@ -1,6 +1,6 @@
 using StbImageSharp;
 
-namespace Engine.Desktop.Tests.Support;
+namespace Tests.Shared.Display;
 
 /// <summary>A decoded PNG (RGBA) with the checks the window tests make.</summary>
 public sealed class PngPixels

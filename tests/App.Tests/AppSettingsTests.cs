@@ -1,10 +1,10 @@
 using App.Hosting;
 
-namespace Engine.Desktop.Tests;
+namespace App.Tests;
 
 public sealed class AppSettingsTests : IDisposable
 {
-    private readonly Support.TempFolder temp = new();
+    private readonly TempFolder temp = new();
 
     public void Dispose()
     {
@@ -38,7 +38,14 @@ public sealed class AppSettingsTests : IDisposable
     [Theory]
     [InlineData("--Window:Width=wide", "Window:Width")]
     [InlineData("--Window:Width=100", "Window:Width")]
+    [InlineData("--Window:Height=1000000", "Window:Height")]
     [InlineData("--Http:TimeoutSeconds=0", "Http:TimeoutSeconds")]
+    [InlineData("--Http:TimeoutSeconds=1e-9", "Http:TimeoutSeconds")]
+    [InlineData("--Http:TimeoutSeconds=3000000", "Http:TimeoutSeconds")]
+    [InlineData("--Http:TimeoutSeconds=1e12", "Http:TimeoutSeconds")]
+    [InlineData("--Http:TimeoutSeconds=NaN", "Http:TimeoutSeconds")]
+    [InlineData("--Http:MaxAnswerBytes=0", "Http:MaxAnswerBytes")]
+    [InlineData("--Http:MaxAnswerBytes=10000000000", "Http:MaxAnswerBytes")]
     [InlineData("--Http:ExtraTrustedCertificate=/no/such/portal.pem --Portal:NetworkServicesEnabled=true", "Http:ExtraTrustedCertificate")]
     public void A_wrong_setting_exits_2_and_names_the_setting(string settings, string named)
     {

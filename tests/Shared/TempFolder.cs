@@ -1,4 +1,4 @@
-namespace Engine.Desktop.Tests.Support;
+namespace Tests.Shared;
 
 /// <summary>A fresh folder under the system's temporary folder, deleted on dispose.</summary>
 public sealed class TempFolder : IDisposable
@@ -6,8 +6,7 @@ public sealed class TempFolder : IDisposable
     /// <summary>Creates the folder.</summary>
     public TempFolder()
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "desktop-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
+        Path = Directory.CreateTempSubdirectory("counting-game-tests-").FullName;
     }
 
     /// <summary>The folder's full path.</summary>
@@ -15,6 +14,10 @@ public sealed class TempFolder : IDisposable
 
     /// <summary>A path inside the folder.</summary>
     public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    /// <summary>The names of the files directly in the folder, in ordinal order.</summary>
+    public string[] Files() =>
+        Directory.GetFiles(Path).Select(f => System.IO.Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray();
 
     /// <summary>Deletes the folder and what is in it.</summary>
     public void Dispose()

@@ -1,10 +1,10 @@
 using System.Diagnostics;
-using Engine.Desktop.Tests.Support;
+using App.Tests.Support;
 using Engine.Diagnostics;
 using Engine.Platform.Storage;
 using Tests.Shared.Portal;
 
-namespace Engine.Desktop.Tests;
+namespace App.Tests;
 
 /// <summary>The settings menu in the real window, typed into through the real keyboard path (X11 key events, raylib, the engine's input).</summary>
 public sealed class SettingsWindowTests : IDisposable
@@ -40,7 +40,7 @@ public sealed class SettingsWindowTests : IDisposable
         // The opened menu gives the nickname input the keyboard; Tab moves to the password, Enter logs in.
         // xdotool maps a letter that the keyboard lacks onto a spare key just before pressing it, and a
         // client may now and then read that press before the new mapping: a failed attempt is typed again.
-        var credentials = new FileCredentialStore(data, new Log());
+        var credentials = new FileCredentialStore(data, new Log(), platformKeyring: true);
         for (var attempt = 0; attempt < 3 && credentials.Load() is not { User.Length: > 0 }; attempt++)
         {
             Thread.Sleep(500);

@@ -1,9 +1,10 @@
 using System.Text.Json;
-using Engine.Desktop.Tests.Support;
+using App.Tests.Support;
 using Engine.Diagnostics;
+using App.Hosting;
 using Engine.Platform.Stats;
 
-namespace Engine.Desktop.Tests;
+namespace App.Tests;
 
 public sealed class AppCommandLineTests : IDisposable
 {
@@ -12,6 +13,7 @@ public sealed class AppCommandLineTests : IDisposable
     [DisplayFact]
     public void A_screenshot_of_a_scene_is_written_and_the_program_exits_0()
     {
+        using var sink = SoundSinkLock.Take();
         var shot = temp.File("demo.png");
         var (exit, _, error) = AppProcess.Run(new[] { "--screenshot", shot, "--at", "0.5", "--scene", "Demo", "--data-dir", temp.File("data") });
         Assert.True(exit == 0, $"Exit code {exit}: {error}");
@@ -67,6 +69,30 @@ public sealed class AppCommandLineTests : IDisposable
         Assert.Equal(3, first.RootElement.GetProperty("parameters").GetProperty("Version").GetInt32());
         using var second = JsonDocument.Parse(lines[1]);
         Assert.Equal("Příliš žluťoučký kůň", second.RootElement.GetProperty("parameters").GetProperty("Comment").GetString());
+    }
+
+    [Fact]
+    public void Stats_of_a_database_another_program_holds_says_it_is_busy_and_fails_after_a_short_wait()
+    {
+        var data = temp.File("data");
+        using (var stats = new SqliteUsageStatistics(data, TimeProvider.System, new Log()))
+            stats.CustomEvent("HomeOpen", new Dictionary<string, object> { ["LevelId"] = "Home" });
+        using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(data, SqliteUsageStatistics.FileName)};Pooling=False");
+        other.Open();
+        using var take = other.CreateCommand();
+        take.CommandText = "BEGIN EXCLUSIVE";
+        take.ExecuteNonQuery();
+
+        var output = new StringWriter();
+        var exit = AppLauncher.Run(new[] { "--stats", "--data-dir", data }, output, new StringWriter());
+
+        Assert.Equal(AppLauncher.RunFailed, exit);
+        Assert.Equal("", output.ToString());
+        var log = new Log();
+        var captured = new CapturedLog();
+        log.AddSink(captured);
+        Assert.Equal(UsageReadResult.Busy, StatsPrinter.Print(data, output, log, TimeSpan.FromSeconds(1)));
+        Assert.Contains(captured.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("busy", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-namespace Engine.Desktop.Tests.Support;
+namespace App.Tests.Support;
 
 /// <summary>
 /// A test that types into the real window with xdotool: skipped with the reason when there is no display

@@ -1,8 +1,8 @@
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
-using Engine.Desktop.Tests.Support;
+using App.Tests.Support;
 
-namespace Engine.Desktop.Tests;
+namespace App.Tests;
 
 public sealed class ShutdownTests : IDisposable
 {
@@ -33,6 +33,7 @@ public sealed class ShutdownTests : IDisposable
     [DisplayFact]
     public void Closing_the_window_releases_textures_the_audio_stream_the_device_and_the_window()
     {
+        using var sink = SoundSinkLock.Take();
         var data = temp.File("data");
         using var app = AppProcess.Start(new[] { "--dev", "--scene", "Demo", "--data-dir", data });
         Assert.True(SpinWait.SpinUntil(() => LogSays(data, "(256x256 | R8G8B8A8"), TimeSpan.FromSeconds(60)), "The demo's ball was never uploaded.");

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine.Desktop.Tests.Support;
+namespace App.Tests.Support;
 
 /// <summary>Runs the built program (CountingGame.App.dll) as a child process with a bounded wait for its exit.</summary>
 public static class AppProcess

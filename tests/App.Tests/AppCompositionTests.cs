@@ -5,11 +5,11 @@ using Engine.Platform.Net;
 using Engine.Platform.Stats;
 using Engine.Platform.Storage;
 
-namespace Engine.Desktop.Tests;
+namespace App.Tests;
 
 public sealed class AppCompositionTests : IDisposable
 {
-    private readonly Support.TempFolder temp = new();
+    private readonly TempFolder temp = new();
 
     public void Dispose() => temp.Dispose();
 
