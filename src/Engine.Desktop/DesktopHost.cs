@@ -75,6 +75,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to closing the window
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        SetIcon();
 
         renderer = new DrawListRenderer(new TextFont(options.FontPath), options.ReleaseSpritePixels);
         audio = OpenAudio();
@@ -82,6 +83,35 @@ public sealed class DesktopHost : IDisposable
         UpdateScreenSize();
         loop = new FrameLoop(runtime, options.Clock, options.MaxFrameSeconds);
         Log.Info($"Window open: {runtime.Screen.Width}x{runtime.Screen.Height}, sound: {audio.Name}.");
+    }
+
+    /// <summary>Gives the window the icon pictures of the options; a missing or broken picture is logged and left out.</summary>
+    private unsafe void SetIcon()
+    {
+        var images = new List<Image>();
+        foreach (var path in options.IconPaths)
+        {
+            try
+            {
+                // Read here, not by raylib: its C file functions cannot open every Windows path (a user folder with Czech letters).
+                var image = Raylib.LoadImageFromMemory(".png", File.ReadAllBytes(path));
+                if (image.Data == null)
+                {
+                    Log.Warning($"The window icon {path} is not a PNG picture.");
+                    continue;
+                }
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                images.Add(image);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The window icon {path} cannot be read: {e.Message}");
+            }
+        }
+        if (images.Count == 0) return;
+        var array = images.ToArray();
+        fixed (Image* first = array) Raylib.SetWindowIcons(first, array.Length);
+        foreach (var image in array) Raylib.UnloadImage(image);
     }
 
     private IAudioOutput OpenAudio()

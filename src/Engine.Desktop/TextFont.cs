@@ -25,10 +25,12 @@ public sealed unsafe class TextFont : IDisposable
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"The font file {path} is missing.", path);
         var codepoints = CodePoints();
+        // Read here, not by raylib: its C file functions cannot open every Windows path (a user folder with Czech letters).
+        var data = File.ReadAllBytes(path);
         fonts = new Font[AtlasSizes.Length];
         for (var i = 0; i < AtlasSizes.Length; i++)
         {
-            var font = Raylib.LoadFontEx(path, AtlasSizes[i], codepoints, codepoints.Length);
+            var font = Raylib.LoadFontFromMemory(".ttf", data, AtlasSizes[i], codepoints, codepoints.Length);
             if (font.Texture.Id == 0 || font.GlyphCount != codepoints.Length)
             {
                 for (var j = 0; j < i; j++) Raylib.UnloadFont(fonts[j]);

@@ -36,7 +36,7 @@ public sealed class ShutdownTests : IDisposable
         using var sink = SoundSinkLock.Take();
         var data = temp.File("data");
         using var app = AppProcess.Start(new[] { "--dev", "--scene", "Demo", "--data-dir", data });
-        Assert.True(SpinWait.SpinUntil(() => LogSays(data, "(256x256 | R8G8B8A8"), TimeSpan.FromSeconds(60)), "The demo's ball was never uploaded.");
+        Assert.True(SpinWait.SpinUntil(() => LogSays(data, "Texture loaded successfully (256x256 | R8G8B8A8"), TimeSpan.FromSeconds(60)), "The demo's ball was never uploaded.");
         Signal(app.Process.Id, SigTerm);
         var (exit, _, error) = app.WaitForExit();
         Assert.True(exit == 0, $"Exit code {exit}: {error}");
