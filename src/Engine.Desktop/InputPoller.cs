@@ -18,7 +18,6 @@ public sealed class InputPoller
     private readonly TouchTracker touches = new();
     private readonly (int Id, Vector2 Position)[] fingers = new (int, Vector2)[MaxFingers];
     private readonly StringBuilder typed = new();
-    private readonly HashSet<KeyboardKey> pressedKeys = new();
     private bool touchDriven;
 
     /// <summary>Fills <paramref name="input"/> from raylib; tells whether the fullscreen switch (F11, Alt+Enter) was pressed.</summary>
@@ -33,16 +32,13 @@ public sealed class InputPoller
         else
             touchDriven = false;
 
-        pressedKeys.Clear();
-        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) pressedKeys.Add((KeyboardKey)k);
-
         foreach (var (key, natives) in KeyMap.ByKey)
         {
             bool down = false, pressed = false, repeated = false;
             foreach (var native in natives)
             {
                 down |= Raylib.IsKeyDown(native);
-                pressed |= Raylib.IsKeyPressed(native) || pressedKeys.Contains(native);
+                pressed |= Raylib.IsKeyPressed(native);
                 repeated |= Raylib.IsKeyPressedRepeat(native);
             }
             if (pressed || (down && !input.IsKeyHeld(key))) input.KeyDown(key);
@@ -53,9 +49,15 @@ public sealed class InputPoller
             }
             if (!down && input.IsKeyHeld(key)) input.KeyUp(key);
         }
+        // A key pressed and let go again since the last frame shows in neither state, only in raylib's
+        // queue of presses: it counts as pressed in this frame and is not held.
+        for (var native = Raylib.GetKeyPressed(); native != 0; native = Raylib.GetKeyPressed())
+            TapQueued(input, (KeyboardKey)native);
 
         typed.Clear();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) AppendCodePoint(typed, c);
+        // Ctrl+V pastes the clipboard's text as if it had been typed.
+        if (input.ControlHeld && input.WasKeyPressed(Key.V)) AppendPasted(typed, Raylib.GetClipboardText_());
         if (typed.Length > 0) input.Type(typed.ToString());
 
         return input.WasKeyPressed(Key.F11) || (input.AltHeld && input.WasKeyPressed(Key.Enter));
@@ -95,6 +97,22 @@ public sealed class InputPoller
         return changed;
     }
 
+    /// <summary>Counts a queued press of <paramref name="native"/> as a press of this frame, unless the key state already did.</summary>
+    internal static void TapQueued(InputState input, KeyboardKey native)
+    {
+        if (!KeyMap.ByNative.TryGetValue(native, out var key) || input.WasKeyPressed(key)) return;
+        if (input.IsKeyHeld(key))
+        {
+            input.KeyUp(key); // let go and pressed again within the frame: still held
+            input.KeyDown(key);
+        }
+        else
+        {
+            input.KeyDown(key);
+            input.KeyUp(key);
+        }
+    }
+
     /// <summary>The keys that repeat while held: the editing and arrow keys of text inputs.</summary>
     internal static bool Repeats(Key key) => key is Key.Backspace or Key.Delete or Key.Left or Key.Right or Key.Up or Key.Down;
 
@@ -104,6 +122,28 @@ public sealed class InputPoller
         if (codePoint < 0x20 || (codePoint >= 0x7F && codePoint < 0xA0) || codePoint > 0x10FFFF || (codePoint >= 0xD800 && codePoint <= 0xDFFF)) return;
         if (codePoint < 0x10000) text.Append((char)codePoint);
         else text.Append(char.ConvertFromUtf32(codePoint));
+    }
+
+    /// <summary>Appends pasted text as typed text, as one line: tabs become spaces; line breaks, other control characters and broken surrogates are dropped.</summary>
+    internal static void AppendPasted(StringBuilder text, string? pasted)
+    {
+        if (string.IsNullOrEmpty(pasted)) return;
+        for (var i = 0; i < pasted.Length; i++)
+        {
+            var ch = pasted[i];
+            if (ch is '\t')
+            {
+                text.Append(' ');
+                continue;
+            }
+            if (char.IsHighSurrogate(ch) && i + 1 < pasted.Length && char.IsLowSurrogate(pasted[i + 1]))
+            {
+                text.Append(ch).Append(pasted[++i]);
+                continue;
+            }
+            if (char.IsControl(ch) || char.IsSurrogate(ch)) continue;
+            text.Append(ch);
+        }
     }
 
     /// <summary>

@@ -68,4 +68,46 @@ public sealed class PointerInputTests
         InputPoller.AppendCodePoint(text, codePoint);
         Assert.Equal(expected, text.ToString());
     }
+
+    [Theory]
+    [InlineData("Žofie\r\n", "Žofie")]
+    [InlineData("a\tb", "a b")]
+    [InlineData("x\u0000y\u007Fz", "xyz")]
+    [InlineData("🐘", "🐘")]
+    [InlineData(null, "")]
+    public void Pasted_text_becomes_one_typed_line(string? pasted, string expected)
+    {
+        var text = new System.Text.StringBuilder();
+        InputPoller.AppendPasted(text, pasted);
+        Assert.Equal(expected, text.ToString());
+    }
+
+    [Fact]
+    public void Half_of_a_pasted_surrogate_pair_is_left_out()
+    {
+        var text = new System.Text.StringBuilder();
+        InputPoller.AppendPasted(text, "a\uDC00b\uD83D");
+        Assert.Equal("ab", text.ToString());
+    }
+
+    [Theory]
+    [InlineData(false, false, true, false)]
+    [InlineData(true, false, true, true)]
+    [InlineData(true, true, true, true)]
+    public void A_queued_press_counts_once_in_its_frame_and_leaves_the_key_as_it_is(bool heldBefore, bool pressedBefore, bool pressedAfter, bool heldAfter)
+    {
+        var input = new InputState();
+        if (heldBefore) input.KeyDown(Key.Tab);
+        if (heldBefore && !pressedBefore) input.EndFrame();
+        InputPoller.TapQueued(input, Raylib_cs.KeyboardKey.Tab);
+        Assert.Equal((pressedAfter, heldAfter), (input.WasKeyPressed(Key.Tab), input.IsKeyHeld(Key.Tab)));
+    }
+
+    [Fact]
+    public void A_queued_press_of_a_key_the_engine_does_not_know_is_ignored()
+    {
+        var input = new InputState();
+        InputPoller.TapQueued(input, Raylib_cs.KeyboardKey.Pause);
+        Assert.DoesNotContain(Enum.GetValues<Key>(), input.WasKeyPressed);
+    }
 }

@@ -863,6 +863,15 @@ internal sealed class Art
             c.DrawPath(body, fill);
             c.Restore();
         });
+        // The forms' card, at its size on the canvas (a flat shape loses nothing when scaled up).
+        Save("Sprites/Settings/Panel", 960, 760, c => RoundRect(c, new SKRect(0, 0, 960, 760), 56, SKColors.White));
+        // Buttons and the parental gate's hold button: white, tinted by the menu.
+        Save("Sprites/Settings/Button", 740, 260, c => RoundRect(c, new SKRect(0, 0, 740, 260), 64, SKColors.White));
+        Save("Sprites/Settings/HoldButton", 400, 400, c =>
+        {
+            using var fill = Fill(SKColors.White);
+            c.DrawCircle(200, 200, 196, fill);
+        });
     }
 
     internal void DrawInput()

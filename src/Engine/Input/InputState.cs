@@ -43,6 +43,12 @@ public sealed class InputState
     /// <summary>Whether a key went down in this frame.</summary>
     public bool WasKeyPressed(Key key) => pressed.Contains(key);
 
+    /// <summary>
+    /// Takes this frame's press of <paramref name="key"/> for one reader: true when the key went down in
+    /// this frame, after which later readers in the frame see it as not pressed (it stays held).
+    /// </summary>
+    public bool ConsumeKeyPress(Key key) => pressed.Remove(key);
+
     /// <summary>Whether either Control key is held.</summary>
     public bool ControlHeld => held.Contains(Key.LeftControl) || held.Contains(Key.RightControl);
 

@@ -239,7 +239,7 @@ public sealed class RenderWorld
                 scratch.Add((key, seq++, new DrawItem { Kind = DrawKind.Rectangle, Color = input.Color, Center = center, Size = size, Source = ui.GameObject, HitElement = ui }));
                 var empty = input.Text.Length == 0;
                 var shown = empty ? input.Placeholder : input.DisplayText;
-                if (input.Focused) shown += "|";
+                if (input.Focused) shown = empty ? "|" + shown : shown.Insert(Math.Min(input.CaretIndex, shown.Length), "|");
                 scratch.Add((key, seq++, new DrawItem
                 {
                     Kind = DrawKind.Text,
