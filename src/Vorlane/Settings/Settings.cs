@@ -281,7 +281,9 @@ public sealed partial class Settings : Component
         var ok = response.eventStatus == Token_LoginEvent.Status.OK;
         if (loginMethod == LoginMethod.AUTO)
         {
-            if (!ok) LocalStorage.ResetCredentials();
+            // Only a portal that answered and refused the stored login makes it go; a login cut off on the
+            // network or by a server fault is tried again at the next start.
+            if (response.eventStatus == Token_LoginEvent.Status.ERROR) LocalStorage.ResetCredentials();
             Raise(SettingsEvent.Type.LOGIN_AUTO, ok ? SettingsEvent.Status.OK : SettingsEvent.Status.ERROR);
         }
         else

@@ -165,6 +165,28 @@ public sealed class LoginTests : IDisposable
         Assert.Equal((Seed.DefaultNick, SeededPortal.Password), Stored());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_start_whose_login_fails_on_the_way_keeps_the_stored_login_for_the_next_start(bool httpError)
+    {
+        // The token is made, then the login's answer never comes back whole: nothing said the login was wrong.
+        Store(Seed.DefaultNick, SeededPortal.Password);
+        using var server = new Vorlane.Tests.Network.LoopbackServer();
+        var certificate = Path.Combine(folder.Path, "server.pem");
+        File.WriteAllText(certificate, server.Certificate.ExportCertificatePem());
+        server.Reply("""{"version":3,"headers":[],"bodies":[{"data":[{"flashvars":{"token":"tok-start","sessionCreated":"2026-12-23"}}]}]}""");
+        if (httpError) server.Reply(503, "Service Unavailable");
+        else server.Drop();
+
+        using var game = new MenuRun(GameData, SeededPortal.SettingsFor(server.Port), certificate).Start();
+
+        Assert.Equal([(SettingsEvent.Type.TOKEN, SettingsEvent.Status.OK), (SettingsEvent.Type.LOGIN_AUTO, SettingsEvent.Status.ERROR)], game.Raised);
+        Assert.Equal(2, server.Requests.Count);
+        Assert.Equal((Seed.DefaultNick, SeededPortal.Password), Stored());
+        Assert.Equal(Menu.StatusButtons.ENABLED, game.Menu.statusButtons);
+    }
+
     [Fact]
     public async Task A_portal_gone_after_the_token_was_made_gives_the_network_message_on_a_manual_login()
     {
