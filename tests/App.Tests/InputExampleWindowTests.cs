@@ -20,12 +20,11 @@ public sealed partial class InputExampleWindowTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
-    [DisplayFact]
+    [XdotoolFact]
     public void Arrow_keys_walk_the_figure_and_a_drag_of_the_joystick_points_it()
     {
-        if (WindowDriver.FindXdotool() is not { } xdotool) return;
         using var display = OwnDisplay.Start(Width, Height);
-        var xdo = new WindowDriver(xdotool, display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
+        var xdo = new WindowDriver(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
         var data = temp.File("data");
         var log = Path.Combine(data, "log.txt");
         using var app = AppProcess.Start(["--scene", "InputExample", "--dev", "--data-dir", data, "--Sound:Enabled=false",

@@ -12,12 +12,11 @@ public sealed class QuickClickTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
-    [DisplayFact]
+    [XdotoolFact]
     public void A_click_sent_back_to_back_on_the_play_button_opens_the_elevator()
     {
-        if (WindowDriver.FindXdotool() is not { } xdotool) return;
         using var display = OwnDisplay.Start(1280, 720);
-        var xdo = new WindowDriver(xdotool, display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
+        var xdo = new WindowDriver(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
         var data = temp.File("data");
         var log = Path.Combine(data, "log.txt");
         using var app = AppProcess.Start(

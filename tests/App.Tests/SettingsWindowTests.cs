@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using App.Tests.Support;
 using Engine.Diagnostics;
 using Engine.Platform.Storage;
@@ -14,28 +13,31 @@ public sealed class SettingsWindowTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    [KeyboardFact]
+    [XdotoolFact]
     public async Task A_Czech_nickname_typed_on_the_keyboard_reaches_the_login_unchanged()
     {
         await using var portal = await SeededPortal.StartAsync(Path.Combine(folder.Path, "portal"), Nick);
+        using var display = OwnDisplay.Start(1280, 720);
+        xdo = new WindowDriver(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
         var data = Path.Combine(folder.Path, "game");
         using var app = AppProcess.Start(
         [
             "--scene", "Home", "--data-dir", data, "--Sound:Enabled=false",
+            "--Window:Width=1280", "--Window:Height=720",
             "--Portal:NetworkServicesEnabled=true",
             $"--Portal:ProductionHost=127.0.0.1:{portal.Port}",
             $"--Http:ExtraTrustedCertificate={portal.CertificatePath}",
-        ]);
+        ], new Dictionary<string, string?> { ["DISPLAY"] = xdo.Display });
         var log = Path.Combine(data, "log.txt");
-        Assert.True(WaitFor(() => File.Exists(log) && ReadShared(log).Contains("LoginAutoHandler eventStatus: ERROR", StringComparison.Ordinal), TimeSpan.FromSeconds(90)),
-            "the start-up login did not end");
-        var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "Počítání s výtahem").Split('\n')[0].Trim();
+        Assert.True(WindowDriver.WaitForLine(log, "LoginAutoHandler eventStatus: ERROR"), "the start-up login did not end");
+        var window = xdo.FindWindow(app.Process);
+        Assert.False(string.IsNullOrEmpty(window), "The window cannot be found by its title.");
 
         // The menu button sits 100 reference pixels (of 1080) from the top left corner: 67 pixels at 1280x720.
-        Xdotool("mousemove", "--window", window, "67", "67");
-        Xdotool("mousedown", "1");
+        xdo.Run("mousemove", "--window", window, "67", "67");
+        xdo.Run("mousedown", "1");
         Thread.Sleep(150);
-        Xdotool("mouseup", "1");
+        xdo.Run("mouseup", "1");
 
         // The opened menu gives the nickname input the keyboard; Tab moves to the password, Enter logs in.
         // xdotool maps a letter that the keyboard lacks onto a spare key just before pressing it, and a
@@ -45,57 +47,26 @@ public sealed class SettingsWindowTests : IDisposable
         {
             Thread.Sleep(500);
             Clear(Nick.Length + 8);
-            Xdotool("type", "--delay", "150", Nick);
-            Xdotool("key", "--delay", "150", "Tab");
+            xdo.Run("type", "--delay", "150", Nick);
+            xdo.Run("key", "--delay", "150", "Tab");
             Clear(SeededPortal.Password.Length + 8);
-            Xdotool("type", "--delay", "100", SeededPortal.Password);
-            Xdotool("key", "--delay", "150", "Return");
-            WaitFor(() => credentials.Load() is { User.Length: > 0 }, TimeSpan.FromSeconds(15));
-            if (credentials.Load() is not { User.Length: > 0 }) Xdotool("key", "--delay", "100", "shift+Tab");
+            xdo.Run("type", "--delay", "100", SeededPortal.Password);
+            xdo.Run("key", "--delay", "150", "Return");
+            WindowDriver.WaitFor(() => credentials.Load() is { User.Length: > 0 });
+            if (credentials.Load() is not { User.Length: > 0 }) xdo.Run("key", "--delay", "100", "shift+Tab");
         }
 
         var stored = credentials.Load();
         Assert.NotNull(stored);
         Assert.Equal(Nick, stored.User);
         Assert.Equal(SeededPortal.Password, stored.Password);
-        Assert.Contains("LoginManualHandler eventStatus: OK", ReadShared(log), StringComparison.Ordinal);
-        Assert.DoesNotContain(SeededPortal.Password, ReadShared(log), StringComparison.Ordinal);
+        Assert.Contains("LoginManualHandler eventStatus: OK", WindowDriver.ReadLog(log), StringComparison.Ordinal);
+        Assert.DoesNotContain(SeededPortal.Password, WindowDriver.ReadLog(log), StringComparison.Ordinal);
     }
+
+    private WindowDriver xdo = new(null);
 
     // Empties the focused input: its end, then Backspace for each letter it may hold.
-    private static void Clear(int letters) =>
-        Xdotool(["key", "--delay", "20", "End", .. Enumerable.Repeat("BackSpace", letters)]);
-
-    private static bool WaitFor(Func<bool> condition, TimeSpan limit)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > limit) return false;
-            Thread.Sleep(100);
-        }
-        return true;
-    }
-
-    private static string ReadShared(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start.");
-        var output = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
-        {
-            process.Kill();
-            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not end.");
-        }
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {process.StandardError.ReadToEnd()}");
-        return output.GetAwaiter().GetResult();
-    }
+    private void Clear(int letters) =>
+        xdo.Run(["key", "--delay", "20", "End", .. Enumerable.Repeat("BackSpace", letters)]);
 }

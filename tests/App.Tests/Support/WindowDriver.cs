@@ -6,37 +6,41 @@ namespace App.Tests.Support;
 /// Drives the program's real window as a user would, with xdotool on one display, and watches the program's
 /// log file for what the program says it did. Waits are bounded (60 s).
 /// </summary>
-public sealed class WindowDriver(string xdotool, string? display)
+public sealed class WindowDriver(string? display)
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
     /// <summary>The display the driver works on (null: the test's own DISPLAY).</summary>
     public string? Display { get; } = display;
 
-    /// <summary>xdotool, or null where it is missing (then CI fails the test: .ci/run installs it).</summary>
-    public static string? FindXdotool()
-    {
-        var xdotool = TestEnvironment.FindProgram("xdotool");
-        Assert.False(xdotool is null && TestEnvironment.IsCi, "xdotool is missing: CI installs it (.ci/run).");
-        return xdotool;
-    }
-
-    /// <summary>Runs xdotool with <paramref name="args"/> and returns what it printed.</summary>
+    /// <summary>Runs xdotool with <paramref name="args"/>; fails the test when it fails; returns what it printed.</summary>
     public string Run(params string[] args)
     {
-        var start = new ProcessStartInfo(xdotool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var (exit, output, error) = Xdotool(args);
+        Assert.True(exit == 0, $"xdotool {string.Join(' ', args)} failed: {error}");
+        return output;
+    }
+
+    /// <summary>The program's window, found by its process and title; null when it has none yet.</summary>
+    public string? FindWindow(Process program) =>
+        Xdotool("search", "--pid", program.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "Počítání s výtahem")
+            .Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+
+    private (int Exit, string Output, string Error) Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (Display is not null) start.Environment["DISPLAY"] = Display;
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start.");
         var output = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(30))) process.Kill();
-        return output.GetAwaiter().GetResult();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            process.Kill();
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not end.");
+        }
+        return (process.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult());
     }
-
-    /// <summary>The program's window, found by its process and title; null when it has none.</summary>
-    public string? FindWindow(Process program) =>
-        Run("search", "--pid", program.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "Počítání s výtahem")
-            .Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
 
     /// <summary>The log file's text so far ("" while it does not exist).</summary>
     public static string ReadLog(string path)
