@@ -5,7 +5,9 @@ using Game.Bench;
 // loop [runs]          headless loop: game seconds simulated per wall second
 // frame                BenchmarkDotNet: one frame of floor 10 during a drag, headless
 // desktop-fps [secs]   the window's frames per second on floor 10 against the empty scene (under Xvfb)
-// desktop-memory       peak memory of a window run that plays ten floors and the roof
+// desktop-memory       peak memory of a window run that plays ten floors and the roof, against the bare window
+// startup [runs]       time to the first frame and peak memory at it, start-up scene and floor 10, against the bare window
+// idle-cpu [secs] [runs] CPU per second of an idle floor 10 at 60 frames a second, against the bare window
 var mode = args.Length > 0 ? args[0] : "";
 double Number(int index, double fallback) => args.Length > index ? double.Parse(args[index], CultureInfo.InvariantCulture) : fallback;
 switch (mode)
@@ -19,7 +21,11 @@ switch (mode)
         return DesktopBench.Fps(Number(1, 5), Console.Out);
     case "desktop-memory":
         return DesktopBench.Memory(Console.Out);
+    case "startup":
+        return ProcessBench.Startup((int)Number(1, 5), Console.Out);
+    case "idle-cpu":
+        return ProcessBench.IdleCpu(Number(1, 10), (int)Number(2, 3), Console.Out);
     default:
-        Console.Error.WriteLine("Usage: Game.Bench loop [runs] | frame [BenchmarkDotNet options] | desktop-fps [seconds] | desktop-memory");
+        Console.Error.WriteLine("Usage: Game.Bench loop [runs] | frame [BenchmarkDotNet options] | desktop-fps [seconds] | desktop-memory | startup [runs] | idle-cpu [seconds] [runs]");
         return 2;
 }

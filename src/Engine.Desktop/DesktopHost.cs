@@ -26,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     private bool windowOpen;
     private volatile bool closeRequested;
     private long lastFrame;
+    private bool firstFrameDrawn;
 
     /// <summary>Creates a host for <paramref name="runtime"/>; nothing opens until <see cref="Open"/>.</summary>
     public DesktopHost(EngineRuntime runtime, DesktopHostOptions options)
@@ -66,13 +67,16 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to closing the window
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        FrameCap = CapFor(options.MaxFramesPerSecond, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        Raylib.SetTargetFPS(FrameCap);
 
         renderer = new DrawListRenderer(new TextFont(options.FontPath), options.ReleaseSpritePixels);
         audio = OpenAudio();
         runtime.Audio.Attach(audio);
         UpdateScreenSize();
         lastFrame = options.Clock.GetTimestamp();
-        Log.Info($"Window open: {runtime.Screen.Width}x{runtime.Screen.Height}, sound: {audio.Name}.");
+        Log.Info($"Window open: {runtime.Screen.Width}x{runtime.Screen.Height}, sound: {audio.Name}, "
+            + (FrameCap > 0 ? $"at most {FrameCap} frames a second." : "frames not capped."));
     }
 
     private IAudioOutput OpenAudio()
@@ -87,6 +91,20 @@ public sealed class DesktopHost : IDisposable
         Log.Warning("No sound device can be opened: the game runs silent.");
         return new NullAudioOutput(options.Clock);
     }
+
+    /// <summary>The most frames drawn in a second (0: no cap); set when the window opens.</summary>
+    public int FrameCap { get; private set; }
+
+    /// <summary>
+    /// The frame cap for a setting (null: none; 0: the display's rate) and the display's refresh rate
+    /// (0 or less where it is unknown, which counts as 60).
+    /// </summary>
+    internal static int CapFor(int? setting, int displayRate) => setting switch
+    {
+        null => 0,
+        > 0 => setting.Value,
+        _ => displayRate > 0 ? displayRate : 60,
+    };
 
     /// <summary>Asks the loop to end after the current frame (the program's own quit); safe from any thread.</summary>
     public void RequestClose() => closeRequested = true;
@@ -113,6 +131,11 @@ public sealed class DesktopHost : IDisposable
         Raylib.EndDrawing();
         runtime.Input.EndFrame();
         RaylibLog.Drain();
+        if (!firstFrameDrawn)
+        {
+            firstFrameDrawn = true;
+            Log.Info("First frame drawn.");
+        }
         return true;
     }
 

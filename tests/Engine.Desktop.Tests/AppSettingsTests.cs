@@ -38,6 +38,7 @@ public sealed class AppSettingsTests : IDisposable
     [Theory]
     [InlineData("--Window:Width=wide", "Window:Width")]
     [InlineData("--Window:Width=100", "Window:Width")]
+    [InlineData("--Window:MaxFramesPerSecond=-5", "Window:MaxFramesPerSecond")]
     [InlineData("--Http:TimeoutSeconds=0", "Http:TimeoutSeconds")]
     [InlineData("--Http:ExtraTrustedCertificate=/no/such/portal.pem", "Http:ExtraTrustedCertificate")]
     public void A_wrong_setting_exits_2_and_names_the_setting(string setting, string named)

@@ -34,6 +34,7 @@ public sealed class AppSettings
     {
         var problems = new List<string>();
         if (Window.Width < 320 || Window.Height < 180) problems.Add($"Window:Width and Window:Height must be at least 320 and 180 (they are {Window.Width} and {Window.Height}).");
+        if (Window.MaxFramesPerSecond < 0 || Window.MaxFramesPerSecond > 1000) problems.Add($"Window:MaxFramesPerSecond must be 0 (the display's refresh rate) or a number of frames from 1 to 1000 (it is {Window.MaxFramesPerSecond}).");
         if (!(Http.TimeoutSeconds > 0) || double.IsInfinity(Http.TimeoutSeconds)) problems.Add($"Http:TimeoutSeconds must be a positive number of seconds (it is {Http.TimeoutSeconds}).");
         if (!string.IsNullOrWhiteSpace(Http.ExtraTrustedCertificate) && !File.Exists(Http.ExtraTrustedCertificate))
             problems.Add($"Http:ExtraTrustedCertificate names a file that does not exist: {Http.ExtraTrustedCertificate}.");
