@@ -70,9 +70,6 @@ public sealed class AppComposition : IDisposable
         // A player's run logs a failing component and goes on; a development run lets the fault show.
         runtime.RethrowComponentExceptions = IsDevelopment;
         AddServices(runtime);
-        // The pictures are decoded in the background while the jingle plays, so no floor waits for its
-        // wallpaper or animals in the frame that opens it.
-        runtime.Assets.PreloadSprites("Sprites");
         return runtime;
     }
 

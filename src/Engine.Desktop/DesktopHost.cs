@@ -70,7 +70,9 @@ public sealed class DesktopHost : IDisposable
         FrameCap = CapFor(options.MaxFramesPerSecond, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         Raylib.SetTargetFPS(FrameCap);
 
-        renderer = new DrawListRenderer(new TextFont(options.FontPath), options.ReleaseSpritePixels);
+        renderer = new DrawListRenderer(new TextFont(options.FontPath), options.ReleaseSpritePixels, Log.Warning);
+        runtime.Scenes.SceneLoaded += OnSceneLoaded;
+        runtime.Assets.SpriteWanted += OnSpriteWanted;
         audio = OpenAudio();
         runtime.Audio.Attach(audio);
         UpdateScreenSize();
@@ -192,9 +194,15 @@ public sealed class DesktopHost : IDisposable
         runtime.Screen.Height = Raylib.GetScreenHeight();
     }
 
+    private void OnSceneLoaded(string name, int index) => renderer?.Textures.SceneChanged();
+
+    private void OnSpriteWanted(Engine.Rendering.Sprite sprite) => renderer?.Textures.Prefetch(sprite);
+
     /// <summary>Releases the textures, the font, the audio stream and sound device, and closes the window.</summary>
     public void Dispose()
     {
+        runtime.Scenes.SceneLoaded -= OnSceneLoaded;
+        runtime.Assets.SpriteWanted -= OnSpriteWanted;
         renderer?.Dispose();
         renderer = null;
         audio?.Dispose();

@@ -17,12 +17,14 @@ public sealed class DrawListRenderer : IDisposable
 {
     private readonly TextFont font;
     private BlendMode blend;
+    private float screenWidth;
+    private float screenHeight;
 
     /// <summary>Creates a renderer that draws texts in <paramref name="font"/> (owned from now on).</summary>
-    public DrawListRenderer(TextFont font, bool releaseSpritePixels = false)
+    public DrawListRenderer(TextFont font, bool releaseSpritePixels = false, Action<string>? warn = null)
     {
         this.font = font ?? throw new ArgumentNullException(nameof(font));
-        Textures = new SpriteTextures(releaseSpritePixels);
+        Textures = new SpriteTextures(releaseSpritePixels, warn);
     }
 
     /// <summary>The sprites' textures.</summary>
@@ -34,10 +36,15 @@ public sealed class DrawListRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(runtime);
         Raylib.ClearBackground(ToRaylib(runtime.Rendering.Background, premultiply: false));
         var items = runtime.Rendering.BuildDrawList();
+        screenWidth = runtime.Screen.Width;
+        screenHeight = runtime.Screen.Height;
+        Textures.BeginFrame();
         blend = BlendMode.AlphaPremultiply;
         Raylib.BeginBlendMode(blend);
-        for (var i = 0; i < items.Count; i++) DrawItem(items[i]);
+        for (var i = 0; i < items.Count; i++)
+            if (OnScreen(items[i])) DrawItem(items[i]);
         Raylib.EndBlendMode();
+        Textures.EndFrame();
     }
 
     private void DrawItem(in DrawItem item)
@@ -45,8 +52,8 @@ public sealed class DrawListRenderer : IDisposable
         switch (item.Kind)
         {
             case DrawKind.Sprite when item.Sprite is not null:
+                if (Textures.Get(item.Sprite, item.Size.X, item.Size.Y) is not { } texture) break;
                 Use(BlendMode.AlphaPremultiply);
-                var texture = Textures.Get(item.Sprite);
                 var source = new Rectangle(0, 0, item.FlipX ? -texture.Width : texture.Width, item.FlipY ? -texture.Height : texture.Height);
                 Raylib.DrawTexturePro(texture, source, Destination(item), item.Size / 2, item.Rotation, ToRaylib(item.Color, premultiply: true));
                 break;
@@ -76,6 +83,15 @@ public sealed class DrawListRenderer : IDisposable
         };
         var y = item.Center.Y - size.Y / 2;
         font.Draw(text, new Vector2(MathF.Round(x), MathF.Round(y)), item.FontSize, ToRaylib(item.Color, premultiply: false));
+    }
+
+    /// <summary>Whether any of the item can be on screen: the circle around its rectangle meets the screen.</summary>
+    private bool OnScreen(in DrawItem item)
+    {
+        if (item.Kind == DrawKind.Text) return true; // a text may overflow its rectangle
+        var reach = MathF.Sqrt(item.Size.X * item.Size.X + item.Size.Y * item.Size.Y) / 2;
+        return item.Center.X + reach >= 0 && item.Center.X - reach <= screenWidth
+            && item.Center.Y + reach >= 0 && item.Center.Y - reach <= screenHeight;
     }
 
     private void Use(BlendMode mode)
