@@ -48,6 +48,9 @@ public static class DesktopBench
         {
             self.Refresh();
             afterScene.Add((current!, self.WorkingSet64 / 1048576.0, GC.GetTotalMemory(false) / 1048576.0));
+            var (scene, ws, managed) = afterScene[^1];
+            output.WriteLine($"  after {scene,-10} {ws,6:0} MiB working set, {managed,6:0} MiB managed heap");
+            output.Flush();
         }
         runtime.Scenes.SceneLoaded += (name, _) =>
         {
@@ -72,8 +75,6 @@ public static class DesktopBench
         var steady = ProcessBench.Median(afterScene.Skip(afterScene.Count / 2).Select(a => a.WorkingSet));
         output.WriteLine($"desktop run: {bot.LevelsPlayed} levels (ten floors and the roof: {bot.Done}), {runtime.Time.UnscaledTime:0} game s, "
             + $"{frames} frames in {wall.Elapsed.TotalSeconds:0.0} wall s");
-        output.WriteLine("memory after each scene (working set, managed heap):");
-        foreach (var (scene, ws, managed) in afterScene) output.WriteLine($"  {scene,-10} {ws,6:0} MiB {managed,6:0} MiB");
         output.WriteLine($"peak working set {peak:0} MiB, bare window {bare / 1048576.0:0} MiB, ratio {peak / (bare / 1048576.0):0.00}x; "
             + $"steady (median after each scene of the second half) {steady:0} MiB, ratio {steady / (bare / 1048576.0):0.00}x; peak managed heap {peakManaged / 1048576.0:0} MiB");
         if (floors.Count >= 2)

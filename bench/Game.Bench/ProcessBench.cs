@@ -12,9 +12,11 @@ public static class ProcessBench
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
-    /// <summary>The start-up scene and floor 10, each <paramref name="runs"/> times against the bare window at 1280x720.</summary>
-    public static int Startup(int runs, TextWriter output)
+    /// <summary>The start-up scene and floor 10, each <paramref name="runs"/> times against the bare window at 1280x720; <paramref name="app"/> names another build of the program.</summary>
+    public static int Startup(int runs, string? app, TextWriter output)
     {
+        if (app is not null) Programs.App = Path.GetFullPath(app);
+        output.WriteLine($"program: {Programs.App}");
         var data = TempFolder();
         try
         {
@@ -127,13 +129,13 @@ public static class ProcessBench
         return path;
     }
 
-    /// <summary>The programs' executables, built beside this benchmark in the same configuration.</summary>
+    /// <summary>The programs' executables, built beside this benchmark in the same configuration (the program's can be another build, such as a published one).</summary>
     private static class Programs
     {
         private static readonly string Root = FindRoot();
         private static readonly string Configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
 
-        public static string App => Path.Combine(Root, "src", "App", "bin", Configuration, "net10.0", "CountingGame.App");
+        public static string App { get; set; } = Path.Combine(Root, "src", "App", "bin", Configuration, "net10.0", "CountingGame.App");
 
         public static string Bare => Path.Combine(Root, "bench", "BareWindow", "bin", Configuration, "net10.0", "BareWindow");
 

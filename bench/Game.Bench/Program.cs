@@ -6,7 +6,7 @@ using Game.Bench;
 // frame                BenchmarkDotNet: one frame of floor 10 during a drag, headless
 // desktop-fps [secs]   the window's frames per second on floor 10 against the empty scene (under Xvfb)
 // desktop-memory       peak memory of a window run that plays ten floors and the roof, against the bare window
-// startup [runs]       time to the first frame and peak memory at it, start-up scene and floor 10, against the bare window
+// startup [runs] [app] time to the first frame and peak memory at it, start-up scene and floor 10, against the bare window
 // idle-cpu [secs] [runs] CPU per second of an idle floor 10 at 60 frames a second, against the bare window
 var mode = args.Length > 0 ? args[0] : "";
 double Number(int index, double fallback) => args.Length > index ? double.Parse(args[index], CultureInfo.InvariantCulture) : fallback;
@@ -21,11 +21,13 @@ switch (mode)
         return DesktopBench.Fps(Number(1, 5), Console.Out);
     case "desktop-memory":
         return DesktopBench.Memory(Console.Out);
+    case "draw-list":
+        return DrawListDump.Run(Console.Out);
     case "startup":
-        return ProcessBench.Startup((int)Number(1, 5), Console.Out);
+        return ProcessBench.Startup((int)Number(1, 5), args.Length > 2 ? args[2] : null, Console.Out);
     case "idle-cpu":
         return ProcessBench.IdleCpu(Number(1, 10), (int)Number(2, 3), Console.Out);
     default:
-        Console.Error.WriteLine("Usage: Game.Bench loop [runs] | frame [BenchmarkDotNet options] | desktop-fps [seconds] | desktop-memory | startup [runs] | idle-cpu [seconds] [runs]");
+        Console.Error.WriteLine("Usage: Game.Bench loop [runs] | frame [BenchmarkDotNet options] | desktop-fps [seconds] | desktop-memory | startup [runs] [program] | idle-cpu [seconds] [runs]");
         return 2;
 }

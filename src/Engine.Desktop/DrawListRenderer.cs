@@ -9,7 +9,9 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Draws the engine's draw list with raylib: sprites as textured quads (rotation, flips, tint), filled
-/// rectangles, and texts in the bundled font, aligned in their rectangles. Sprites and rectangles are
+/// rectangles, and texts in the bundled font, aligned in their rectangles. What cannot be seen is not
+/// drawn: items wholly off screen, and everything under the last opaque, unrotated item that covers
+/// the whole screen (then the screen is not cleared either). Sprites and rectangles are
 /// blended premultiplied, texts with plain alpha. Lifecycle: made when the window opens; its textures and
 /// font are disposed with it, before the window closes.
 /// </summary>
@@ -34,14 +36,20 @@ public sealed class DrawListRenderer : IDisposable
     public void Draw(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        Raylib.ClearBackground(ToRaylib(runtime.Rendering.Background, premultiply: false));
         var items = runtime.Rendering.BuildDrawList();
         screenWidth = runtime.Screen.Width;
         screenHeight = runtime.Screen.Height;
+        var first = items.Count - 1;
+        while (first >= 0 && !CoversScreen(items[first])) first--;
+        if (first < 0)
+        {
+            Raylib.ClearBackground(ToRaylib(runtime.Rendering.Background, premultiply: false));
+            first = 0;
+        }
         Textures.BeginFrame();
         blend = BlendMode.AlphaPremultiply;
         Raylib.BeginBlendMode(blend);
-        for (var i = 0; i < items.Count; i++)
+        for (var i = first; i < items.Count; i++)
             if (OnScreen(items[i])) DrawItem(items[i]);
         Raylib.EndBlendMode();
         Textures.EndFrame();
@@ -83,6 +91,17 @@ public sealed class DrawListRenderer : IDisposable
         };
         var y = item.Center.Y - size.Y / 2;
         font.Draw(text, new Vector2(MathF.Round(x), MathF.Round(y)), item.FontSize, ToRaylib(item.Color, premultiply: false));
+    }
+
+    /// <summary>Whether the item hides everything drawn before it: opaque, unrotated, over the whole screen.</summary>
+    private bool CoversScreen(in DrawItem item)
+    {
+        if (item.Color.A < 1f || item.Rotation % 360f != 0f) return false;
+        if (item.Kind == DrawKind.Sprite) { if (item.Sprite is null || !Textures.IsOpaque(item.Sprite)) return false; }
+        else if (item.Kind != DrawKind.Rectangle) return false;
+        var halfW = MathF.Abs(item.Size.X) / 2;
+        var halfH = MathF.Abs(item.Size.Y) / 2;
+        return item.Center.X - halfW <= 0 && item.Center.X + halfW >= screenWidth && item.Center.Y - halfH <= 0 && item.Center.Y + halfH >= screenHeight;
     }
 
     /// <summary>Whether any of the item can be on screen: the circle around its rectangle meets the screen.</summary>

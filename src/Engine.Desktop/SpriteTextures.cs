@@ -58,6 +58,9 @@ public sealed class SpriteTextures : IDisposable
         }
     }
 
+    /// <summary>Whether a sprite has a texture now whose every pixel is opaque.</summary>
+    public bool IsOpaque(Sprite sprite) => entries.TryGetValue(sprite, out var entry) && !entry.Failed && entry.Opaque;
+
     /// <summary>Starts a new frame (before the first <see cref="Get(Sprite, float, float)"/> of it).</summary>
     public void BeginFrame() => frame++;
 
@@ -150,6 +153,7 @@ public sealed class SpriteTextures : IDisposable
             }
             return entry is { Failed: false } ? entry.Texture : null;
         }
+        var opaque = IsOpaque(decoded);
         var texture = Upload(sprite, decoded, level);
         if (entry is null)
         {
@@ -160,6 +164,7 @@ public sealed class SpriteTextures : IDisposable
         entry.Texture = texture;
         entry.Level = level;
         entry.LastFrame = frame;
+        entry.Opaque = opaque;
         sprite.RendererData = entry;
         if (releasePixels && sprite.File is null) sprite.ReleasePixels();
         return texture;
@@ -245,6 +250,14 @@ public sealed class SpriteTextures : IDisposable
         }
     }
 
+    private static unsafe bool IsOpaque(Image image)
+    {
+        var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+        for (var i = 3; i < pixels.Length; i += 4)
+            if (pixels[i] != 255) return false;
+        return true;
+    }
+
     private static Texture2D Upload(Sprite sprite, Image image, int level)
     {
         try
@@ -310,6 +323,7 @@ public sealed class SpriteTextures : IDisposable
         public int Level;
         public int LastFrame;
         public bool Failed;
+        public bool Opaque;
     }
 
     /// <summary>A picture decoded ahead on a background thread; freed when nothing takes it.</summary>

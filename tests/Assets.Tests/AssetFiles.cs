@@ -54,7 +54,7 @@ internal static class AssetFiles
         var (store, log) = stores.Value!;
         log.Clear();
         var clip = store.LoadClip(path) ?? throw new InvalidDataException(string.Join("; ", log.Lines.Select(l => l.Message)));
-        var data = clip.Data;
+        var data = clip.ToFloats();
         var headLen = Math.Min(data.Length, (int)(Engine.Audio.AudioMixer.SampleRate * headSeconds) * clip.Channels);
         float peak = 0;
         foreach (var v in data) peak = Math.Max(peak, Math.Abs(v));

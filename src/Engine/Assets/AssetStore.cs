@@ -9,7 +9,8 @@ namespace Engine.Assets;
 /// <summary>
 /// Sprites (PNG) and audio clips (OGG Vorbis, WAV) by path without extension, from the assets folder.
 /// A sprite is read only as far as its size when it is loaded; its pixels are decoded by the host's
-/// renderer when it is drawn (and freed once on the graphics card). Clips are decoded once. Both are
+/// renderer when it is drawn (and freed once on the graphics card). An OGG clip's header is read at
+/// once and the rest decoded in the background, waited for when it is first played. Both are
 /// cached for the life of the store; a missing or unreadable file gives null and one warning in the log. An optional <c>sprite-scale.json</c> at the root maps path
 /// prefixes to pixels per world unit (100 elsewhere); the longest prefix wins.
 /// </summary>
@@ -168,7 +169,7 @@ public sealed class AssetStore
         var wav = Resolve(path, ".wav");
         try
         {
-            if (File.Exists(ogg)) clip = AudioDecoder.DecodeOgg(Path.GetFileName(path), ogg);
+            if (File.Exists(ogg)) clip = AudioDecoder.DecodeOggLater(Path.GetFileName(path), ogg, log.Warning);
             else if (File.Exists(wav)) clip = AudioDecoder.DecodeWav(Path.GetFileName(path), wav);
             else log.Warning($"No audio clip at '{path}'.");
         }

@@ -7,18 +7,43 @@ namespace Engine.Assets;
 /// <summary>Decodes OGG Vorbis and WAV files into clips at the mixer's sample rate.</summary>
 public static class AudioDecoder
 {
+    /// <summary>
+    /// Reads an OGG Vorbis file's header and decodes the rest on a background thread: the clip's length
+    /// is known at once, its samples when it is first played. A decode that fails is told to
+    /// <paramref name="problem"/>; a header that cannot be read throws as <see cref="DecodeOgg"/> does.
+    /// </summary>
+    public static AudioClip DecodeOggLater(string name, string file, Action<string> problem)
+    {
+        int channels, rate;
+        long total;
+        using (var header = new VorbisReader(file))
+        {
+            channels = header.Channels;
+            rate = header.SampleRate;
+            total = header.TotalSamples;
+        }
+        if (channels < 1 || rate < 1 || total < 0) throw new InvalidDataException("The OGG file has no usable header.");
+        var frames = rate == AudioMixer.SampleRate ? total : (long)Math.Round((double)total * AudioMixer.SampleRate / rate);
+        return AudioClip.Decoding(name, checked((int)frames), Math.Min(channels, 2), () => DecodeOgg(name, file), problem);
+    }
+
     /// <summary>Decodes an OGG Vorbis file.</summary>
     public static AudioClip DecodeOgg(string name, string file)
     {
         using var reader = new VorbisReader(file);
         var channels = reader.Channels;
         var rate = reader.SampleRate;
-        var data = new List<float>((int)Math.Min(reader.TotalSamples * channels, 1 << 26));
-        var buffer = new float[4096 * channels];
+        var data = new float[Math.Clamp(reader.TotalSamples * channels, 0, 1 << 26)];
+        var count = 0;
         int read;
-        while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
-            for (var i = 0; i < read; i++) data.Add(buffer[i]);
-        return AudioClip.FromInterleaved(name, data.ToArray(), channels, rate);
+        while (true)
+        {
+            if (count == data.Length) Array.Resize(ref data, Math.Max(4096 * channels, data.Length * 2));
+            if ((read = reader.ReadSamples(data, count, data.Length - count)) <= 0) break;
+            count += read;
+        }
+        if (count != data.Length) Array.Resize(ref data, count);
+        return AudioClip.FromInterleaved(name, data, channels, rate);
     }
 
     /// <summary>Decodes a PCM (8, 16, 24, 32 bit) or IEEE float WAV file.</summary>
