@@ -1,5 +1,4 @@
 using System.Numerics;
-using App.Scenes.Game;
 using Engine.Rendering;
 using Engine.Scenes;
 

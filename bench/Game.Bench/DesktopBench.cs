@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using App.Hosting;
-using App.Scenes.Game;
 using Engine.Core;
 using Engine.Desktop;
 using Engine.Diagnostics;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Game.Bench;
 
@@ -22,7 +22,7 @@ public static class DesktopBench
         using var host = Open(runtime, TimeProvider.System);
         runtime.StartScene(BenchScenes.EmptyName);
         var empty = Measure(host, seconds);
-        runtime.Scenes.LoadScene(FloorScene.Name);
+        runtime.Scenes.LoadScene(GameDirector.FloorScene);
         var floor = Measure(host, seconds);
         output.WriteLine($"desktop fps ({runtime.Screen.Width}x{runtime.Screen.Height}): empty scene {empty:0}, floor 10 {floor:0}, ratio {floor / empty:0.00}");
         return 0;
@@ -36,9 +36,9 @@ public static class DesktopBench
     public static int Memory(TextWriter output)
     {
         var bare = ProcessBench.BarePeakMemory(1920, 1080, 5);
-        var clock = new SteppedTimeProvider();
+        var clock = new FakeTimeProvider();
         using var runtime = Runtime();
-        var bot = new GameBot(runtime, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, RoofScene.RoofFloor]);
+        var bot = new GameBot(runtime, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, GameDirector.RoofFloor]);
         runtime.AddFramePump(bot.Frame);
         using var host = Open(runtime, clock);
         var afterScene = new List<(string Scene, double WorkingSet, double Managed)>();
@@ -55,9 +55,9 @@ public static class DesktopBench
         runtime.Scenes.SceneLoaded += (name, _) =>
         {
             if (current is not null) Sample();
-            current = name == FloorScene.Name ? $"Floor {GameDirector.Instance?.floorNum}" : name;
+            current = name == GameDirector.FloorScene ? $"Floor {GameDirector.Instance?.floorNum}" : name;
         };
-        runtime.StartScene(ElevatorScene.Name);
+        runtime.StartScene(GameDirector.ElevatorScene);
         var wall = Stopwatch.StartNew();
         long frames = 0;
         long peakManaged = 0;

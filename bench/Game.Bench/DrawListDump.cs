@@ -1,4 +1,4 @@
-using App.Scenes.Game;
+
 using Engine.Hosting;
 
 namespace Game.Bench;
@@ -12,7 +12,7 @@ public static class DrawListDump
         host.Runtime.Screen.Width = 1280;
         host.Runtime.Screen.Height = 720;
         host.Runtime.AddService(new GameStartOptions { Floor = 10, Species = 6 });
-        host.Start(FloorScene.Name);
+        host.Start(GameDirector.FloorScene);
         host.Advance(3);
         double total = 0;
         foreach (var item in host.Runtime.Rendering.BuildDrawList())

@@ -1,5 +1,4 @@
 using System.Numerics;
-using App.Scenes.Game;
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
 
@@ -25,7 +24,7 @@ public class FloorDragBenchmark
     {
         host = new HeadlessHost(new HeadlessOptions { Scenes = GameScenes.All, Seed = 3 });
         host.Runtime.AddService(new GameStartOptions { Floor = 10, Species = 5 });
-        host.Start(FloorScene.Name);
+        host.Start(GameDirector.FloorScene);
         host.Advance(0.1);
         var food = host.Runtime.FindAll<Food>()[0];
         var start = host.ToScreen(food.Transform.Position);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using App.Scenes.Game;
 using Engine.Core;
 using Engine.Physics2D;
 
@@ -42,13 +41,13 @@ public sealed class GameBot
     {
         foreach (var floor in floors)
         {
-            foreach (var s in Until(() => runtime.Scenes.ActiveSceneName == ElevatorScene.Name && ElevatorHandler.Instance?.panel.ActiveSelf == true)) yield return s;
+            foreach (var s in Until(() => runtime.Scenes.ActiveSceneName == GameDirector.ElevatorScene && ElevatorHandler.Instance?.panel.ActiveSelf == true)) yield return s;
             foreach (var s in Frames(3)) yield return s;
             var button = runtime.FindAll<ElevatorPanelButton>().Single(b => b.id == floor);
             var before = loads;
             foreach (var s in Click(button.Transform.Position)) yield return s;
             foreach (var s in Until(() => loads > before)) yield return s;
-            foreach (var s in floor == RoofScene.RoofFloor ? SolveRoof() : FeedAnimals()) yield return s;
+            foreach (var s in floor == GameDirector.RoofFloor ? SolveRoof() : FeedAnimals()) yield return s;
             before = loads;
             foreach (var s in Until(() => loads > before)) yield return s;
             LevelsPlayed++;

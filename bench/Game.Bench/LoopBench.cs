@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using App.Scenes.Game;
 using Engine.Hosting;
 
 namespace Game.Bench;
@@ -19,11 +18,11 @@ public static class LoopBench
     public static int Run(int loops, TextWriter output)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Scenes = GameScenes.All, Seed = 1 });
-        var floors = Enumerable.Range(0, WarmUpLoops + loops).SelectMany(_ => new[] { 3, RoofScene.RoofFloor }).ToList();
+        var floors = Enumerable.Range(0, WarmUpLoops + loops).SelectMany(_ => new[] { 3, GameDirector.RoofFloor }).ToList();
         var bot = new GameBot(host.Runtime, floors);
         host.Runtime.AddFramePump(bot.Frame);
         var clock = Stopwatch.StartNew();
-        host.Start(ElevatorScene.Name);
+        host.Start(GameDirector.ElevatorScene);
         Figure? first = null, warm = null;
         var frames = 0L;
         var slowest = 0.0;

@@ -1,12 +1,12 @@
 using App.Hosting;
 using App.Scenes;
 using Engine.Core;
-using Engine.Device;
+using Engine.Platform.Device;
 using Engine.Diagnostics;
-using Engine.Net;
+using Engine.Platform.Net;
 using Engine.Scenes;
-using Engine.Stats;
-using Engine.Storage;
+using Engine.Platform.Stats;
+using Engine.Platform.Storage;
 
 namespace App;
 

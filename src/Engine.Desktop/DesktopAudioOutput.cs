@@ -78,7 +78,7 @@ public sealed unsafe class DesktopAudioOutput : IAudioOutput
     }
 
     /// <inheritdoc />
-    public void Pump()
+    public void Pump(double runTime)
     {
         var failures = Volatile.Read(ref renderFailures);
         if (failures > 0 && failuresReported == 0)

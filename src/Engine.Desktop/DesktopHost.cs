@@ -1,6 +1,7 @@
 using Engine.Audio;
 using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Hosting;
 using Raylib_cs;
 using StbImageWriteSharp;
 
@@ -10,8 +11,8 @@ namespace Engine.Desktop;
 /// Runs a runtime in a native window: a resizable, vsynced window (fullscreen on F11 and Alt+Enter),
 /// the mouse and touches as the pointer, keys and typed text, the runtime's draw list drawn every frame,
 /// and the sound device fed from raylib's audio thread (the silent output when there is none, said once
-/// in the log). Frame: poll input, <see cref="EngineRuntime.Frame"/> with the step read from the injected
-/// clock, draw, end the input's frame. Lifecycle: create, <see cref="Open"/>, <see cref="Step"/> or
+/// in the log). Frame: poll input, one <see cref="FrameLoop.Step"/> measured on the injected clock, draw.
+/// Lifecycle: create, <see cref="Open"/>, <see cref="Step"/> or
 /// <see cref="Run"/> until it tells the window is closing, <see cref="Dispose"/> (textures, font, audio
 /// stream, sound device and window are released). One open host per process: raylib has one window.
 /// </summary>
@@ -22,10 +23,10 @@ public sealed class DesktopHost : IDisposable
     private readonly InputPoller input = new();
     private DrawListRenderer? renderer;
     private IAudioOutput? audio;
+    private FrameLoop? loop;
     private bool logAttached;
     private bool windowOpen;
     private volatile bool closeRequested;
-    private long lastFrame;
     private bool firstFrameDrawn;
 
     /// <summary>Creates a host for <paramref name="runtime"/>; nothing opens until <see cref="Open"/>.</summary>
@@ -54,6 +55,7 @@ public sealed class DesktopHost : IDisposable
         if (runtime.Audio.Output is not null) throw new InvalidOperationException("The runtime has an audio output already; the desktop host attaches its own.");
         RaylibLog.Attach(Log);
         logAttached = true;
+        LinuxHeap.ReturnLargeBlocks();
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);
@@ -76,7 +78,7 @@ public sealed class DesktopHost : IDisposable
         audio = OpenAudio();
         runtime.Audio.Attach(audio);
         UpdateScreenSize();
-        lastFrame = options.Clock.GetTimestamp();
+        loop = new FrameLoop(runtime, options.Clock, options.MaxFrameSeconds);
         Log.Info($"Window open: {runtime.Screen.Width}x{runtime.Screen.Height}, sound: {audio.Name}, "
             + (FrameCap > 0 ? $"at most {FrameCap} frames a second." : "frames not capped."));
     }
@@ -114,24 +116,18 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Whether the window is closing: its close button was pressed or <see cref="RequestClose"/> was called.</summary>
     public bool IsClosing => closeRequested || (windowOpen && Raylib.WindowShouldClose());
 
-    /// <summary>Runs one frame: input, the runtime's step, drawing. False when the window is closing (nothing was run).</summary>
+    /// <summary>Runs one frame: input, the frame loop's step, drawing. False when the window is closing (nothing was run).</summary>
     public bool Step()
     {
         if (!windowOpen) throw new InvalidOperationException("The window is not open.");
         if (IsClosing) return false;
-        var now = options.Clock.GetTimestamp();
-        var dt = Math.Min(options.Clock.GetElapsedTime(lastFrame, now).TotalSeconds, options.MaxFrameSeconds);
-        lastFrame = now;
-
         UpdateScreenSize();
         if (!options.ScriptedInput && input.Poll(runtime.Input)) ToggleFullscreen();
-        audio!.Pump();
-        runtime.Frame(Math.Max(0, dt));
+        loop!.Step();
 
         Raylib.BeginDrawing();
         renderer!.Draw(runtime);
         Raylib.EndDrawing();
-        runtime.Input.EndFrame();
         RaylibLog.Drain();
         if (!firstFrameDrawn)
         {
@@ -203,6 +199,7 @@ public sealed class DesktopHost : IDisposable
     {
         runtime.Scenes.SceneLoaded -= OnSceneLoaded;
         runtime.Assets.SpriteWanted -= OnSpriteWanted;
+        loop = null;
         renderer?.Dispose();
         renderer = null;
         audio?.Dispose();

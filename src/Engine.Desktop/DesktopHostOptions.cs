@@ -36,7 +36,7 @@ public sealed class DesktopHostOptions
 
     /// <summary>
     /// When true the host reads no mouse, touches or keys: the runtime's input belongs to a script (a
-    /// benchmark or test filling it from a frame pump), and the host only ends its frame.
+    /// benchmark or test filling it from a frame pump).
     /// </summary>
     public bool ScriptedInput { get; init; }
 

@@ -19,6 +19,7 @@ public sealed class DrawListRenderer : IDisposable
 {
     private readonly TextFont font;
     private BlendMode blend;
+    private bool unblended;
     private float screenWidth;
     private float screenHeight;
 
@@ -51,6 +52,7 @@ public sealed class DrawListRenderer : IDisposable
         Raylib.BeginBlendMode(blend);
         for (var i = first; i < items.Count; i++)
             if (OnScreen(items[i])) DrawItem(items[i]);
+        Use(blend);
         Raylib.EndBlendMode();
         Textures.EndFrame();
     }
@@ -61,7 +63,7 @@ public sealed class DrawListRenderer : IDisposable
         {
             case DrawKind.Sprite when item.Sprite is not null:
                 if (Textures.Get(item.Sprite, item.Size.X, item.Size.Y) is not { } texture) break;
-                Use(BlendMode.AlphaPremultiply);
+                Use(BlendMode.AlphaPremultiply, opaque: item.Color.A >= 1f && Textures.IsOpaque(item.Sprite));
                 var source = new Rectangle(0, 0, item.FlipX ? -texture.Width : texture.Width, item.FlipY ? -texture.Height : texture.Height);
                 Raylib.DrawTexturePro(texture, source, Destination(item), item.Size / 2, item.Rotation, ToRaylib(item.Color, premultiply: true));
                 break;
@@ -113,8 +115,16 @@ public sealed class DrawListRenderer : IDisposable
             && item.Center.Y + reach >= 0 && item.Center.Y - reach <= screenHeight;
     }
 
-    private void Use(BlendMode mode)
+    /// <summary>Switches the blending; an opaque picture is written without it (nothing under it is read).</summary>
+    private void Use(BlendMode mode, bool opaque = false)
     {
+        if (opaque != unblended)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (opaque) Rlgl.DisableColorBlend();
+            else Rlgl.EnableColorBlend();
+            unblended = opaque;
+        }
         if (mode == blend) return;
         Raylib.EndBlendMode();
         Raylib.BeginBlendMode(mode);

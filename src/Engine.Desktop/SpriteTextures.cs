@@ -8,8 +8,9 @@ namespace Engine.Desktop;
 /// The GPU textures of sprites, made at the size they are drawn: a texture is the sprite's picture
 /// halved as often as it can be while it still has at least as many pixels as the largest size it has
 /// been drawn at in this window (so at most twice that size, drawn with bilinear filtering), scaled down
-/// with a good filter when it is made and made again at a larger step when the sprite is drawn larger
-/// (the window grew, fullscreen). Pictures are decoded into native memory, premultiplied by alpha (so
+/// with a good filter when it is made, and made again when the sprite is drawn larger (the window grew,
+/// fullscreen, an animation: then at full size, decoded in the background while the smaller texture
+/// serves). Pictures are decoded into native memory, premultiplied by alpha (so
 /// transparent edges blend without dark fringes), uploaded and freed at once; sprites asked for ahead
 /// (<see cref="Prefetch"/>) are decoded on background threads, two at a time, so that the frame that
 /// first draws them only uploads. After a scene change, the first frame of the new scene decides: every
@@ -99,6 +100,16 @@ public sealed class SpriteTextures : IDisposable
     {
         ArgumentNullException.ThrowIfNull(sprite);
         if (disposed || sprite.File is null || entries.ContainsKey(sprite)) return;
+        StartDecode(sprite);
+    }
+
+    private bool DecodeReady(Sprite sprite)
+    {
+        lock (decodes) return decodes.TryGetValue(sprite, out var decode) && decode.Task is { IsCompleted: true };
+    }
+
+    private void StartDecode(Sprite sprite)
+    {
         lock (decodes)
         {
             if (decodes.TryGetValue(sprite, out var known))
@@ -113,7 +124,7 @@ public sealed class SpriteTextures : IDisposable
                 await decoders.WaitAsync().ConfigureAwait(false);
                 try
                 {
-                    return decode.Abandoned ? null : DecodeFile(sprite.File);
+                    return decode.Abandoned ? null : DecodeFile(sprite.File!);
                 }
                 finally
                 {
@@ -141,6 +152,14 @@ public sealed class SpriteTextures : IDisposable
             entry.LastFrame = frame;
             if (entry.Failed) return null;
             if (entry.Level <= level || !CanDecode(sprite)) return entry.Texture;
+            // Drawn larger than its texture: the full picture is decoded in the background (a sprite that
+            // grows once is likely to grow on), and the smaller texture serves until it is ready.
+            if (sprite.File is not null && !DecodeReady(sprite))
+            {
+                StartDecode(sprite);
+                return entry.Texture;
+            }
+            level = 0;
         }
         var image = TakeDecoded(sprite);
         if (image is not { } decoded)

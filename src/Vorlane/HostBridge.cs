@@ -1,5 +1,5 @@
 using Engine.Core;
-using Engine.Device;
+using Engine.Platform.Device;
 
 namespace Vorlane;
 

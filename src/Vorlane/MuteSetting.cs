@@ -1,6 +1,6 @@
 using System.Globalization;
 using Engine.Core;
-using Engine.Storage;
+using Engine.Platform.Storage;
 using Vorlane.Tools;
 
 namespace Vorlane;

@@ -1,8 +1,8 @@
 using Engine.Core;
-using Engine.Device;
+using Engine.Platform.Device;
 using Engine.Diagnostics;
-using Engine.Stats;
-using Engine.Storage;
+using Engine.Platform.Stats;
+using Engine.Platform.Storage;
 
 namespace Vorlane;
 

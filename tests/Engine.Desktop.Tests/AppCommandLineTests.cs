@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Engine.Desktop.Tests.Support;
 using Engine.Diagnostics;
-using Engine.Stats;
+using Engine.Platform.Stats;
 
 namespace Engine.Desktop.Tests;
 

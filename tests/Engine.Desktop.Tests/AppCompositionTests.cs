@@ -1,9 +1,9 @@
 using App;
 using App.Hosting;
-using Engine.Device;
-using Engine.Net;
-using Engine.Stats;
-using Engine.Storage;
+using Engine.Platform.Device;
+using Engine.Platform.Net;
+using Engine.Platform.Stats;
+using Engine.Platform.Storage;
 
 namespace Engine.Desktop.Tests;
 

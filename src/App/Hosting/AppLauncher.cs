@@ -1,6 +1,5 @@
 using System.CommandLine;
 using App.Scenes;
-using App.Scenes.Game;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Scenes;

@@ -1,4 +1,4 @@
-using App.Scenes.Template;
+using Vorlane.Scenes;
 
 namespace App.Hosting;
 

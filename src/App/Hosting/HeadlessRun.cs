@@ -1,13 +1,13 @@
-using Engine.Audio;
 using Engine.Core;
+using Engine.Hosting;
 
 namespace App.Hosting;
 
 /// <summary>
-/// Runs the loop without a window or sound device, at 60 frames a second, into the silent audio output.
-/// With a time limit the frames are stepped as fast as possible on a stepped clock (game time and the
-/// audio clock advance exactly 1/60 s a frame); without one they follow the real clock until the process
-/// is interrupted. Lifecycle: one per run.
+/// Runs the loop without a window or sound device, at 60 frames a second, through the headless host into
+/// its silent offline output. With a time limit the frames are stepped as fast as possible (game time and
+/// the audio clock advance exactly 1/60 s a frame); without one they follow the real clock. Either way
+/// <see cref="Stop"/> ends the run after the current frame. Lifecycle: one per run.
 /// </summary>
 public sealed class HeadlessRun
 {
@@ -27,45 +27,9 @@ public sealed class HeadlessRun
     public void Run(Action<EngineRuntime> start, double? quitAfter)
     {
         ArgumentNullException.ThrowIfNull(start);
-        if (quitAfter is { } limit) RunStepped(start, limit);
-        else RunRealTime(start);
-    }
-
-    private void RunStepped(Action<EngineRuntime> start, double limit)
-    {
-        var clock = new SteppedTimeProvider();
-        using var output = new NullAudioOutput(clock);
-        runtime.Audio.Attach(output);
+        using var host = new HeadlessHost(runtime, new HeadlessOptions { FrameSeconds = FrameLength.TotalSeconds });
         start(runtime);
-        while (!stopRequested && runtime.Time.UnscaledTime < limit - 1e-9)
-        {
-            clock.Advance(FrameLength);
-            output.Pump();
-            runtime.Frame(FrameLength.TotalSeconds);
-            runtime.Input.EndFrame();
-        }
-    }
-
-    private void RunRealTime(Action<EngineRuntime> start)
-    {
-        var clock = TimeProvider.System;
-        using var output = new NullAudioOutput(clock);
-        runtime.Audio.Attach(output);
-        start(runtime);
-        var last = clock.GetTimestamp();
-        var next = last;
-        while (!stopRequested)
-        {
-            next += (long)(FrameLength.TotalSeconds * clock.TimestampFrequency);
-            var wait = clock.GetElapsedTime(clock.GetTimestamp(), next);
-            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
-            var now = clock.GetTimestamp();
-            var dt = Math.Min(clock.GetElapsedTime(last, now).TotalSeconds, 0.1);
-            last = now;
-            if (clock.GetElapsedTime(next, now) > FrameLength * 4) next = now; // fell behind: do not race to catch up
-            output.Pump();
-            runtime.Frame(dt);
-            runtime.Input.EndFrame();
-        }
+        if (quitAfter is { } limit) host.RunUntil(() => stopRequested, limit);
+        else host.RunRealTime(() => stopRequested);
     }
 }

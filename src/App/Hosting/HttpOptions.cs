@@ -1,4 +1,4 @@
-using Engine.Net;
+using Engine.Platform.Net;
 
 namespace App.Hosting;
 

@@ -1,5 +1,5 @@
 using Engine.Diagnostics;
-using Engine.Stats;
+using Engine.Platform.Stats;
 
 namespace App.Hosting;
 

@@ -1,21 +1,22 @@
 using App.Scenes.Demo;
-using App.Scenes.Game;
-using App.Scenes.Template;
 using Engine.Scenes;
+using Vorlane.Scenes;
 
 namespace App.Scenes;
 
-/// <summary>The scenes of the build in build-index order (index 0 is played when no scene is named).</summary>
+/// <summary>
+/// The scenes of the build in build-index order (index 0 is played when no scene is named): the
+/// template's start-up and home scenes, the game's scenes, whose first one the home scene's play
+/// control leads into, and the demo scene.
+/// </summary>
 public static class BuildList
 {
     /// <summary>The build list.</summary>
-    public static IReadOnlyList<SceneDefinition> Scenes { get; } = new[]
-    {
+    public static IReadOnlyList<SceneDefinition> Scenes { get; } =
+    [
         StartupScene.Definition,
-        HomeScene.Definition,
-        ElevatorScene.Definition,
-        FloorScene.Definition,
-        RoofScene.Definition,
+        HomeScene.Create(GameScenes.Entry),
+        .. GameScenes.All,
         DemoScene.Definition,
-    };
+    ];
 }

@@ -21,7 +21,7 @@ public sealed class Background : Component
     {
         var director = GameDirector.Instance;
         var floorNum = director?.floorNum ?? 0;
-        roof.SetActive(floorNum == 11);
+        roof.SetActive(floorNum == GameDirector.RoofFloor);
         var n = PatternNumber(floorNum, director?.animalNum ?? 0);
         var renderer = pattern.GetComponent<SpriteRenderer>();
         if (renderer is not null) renderer.Sprite = Runtime.Assets.LoadSprite(PatternPath + n);

@@ -57,7 +57,7 @@ public sealed class ElevatorHandler : Component
     {
         var director = GameDirector.Instance;
         if (director is null) return;
-        if (director.floorNum == 11) director.LoadRoof();
+        if (director.floorNum == GameDirector.RoofFloor) director.LoadRoof();
         else director.LoadFloor();
     }
 }

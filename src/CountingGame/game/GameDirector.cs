@@ -31,6 +31,9 @@ public sealed class GameDirector : Component
     /// <summary>Name of the roof scene.</summary>
     public const string RoofScene = "Roof";
 
+    /// <summary>The floor number of the roof; the floors below it are 0 (the ground floor) to 10.</summary>
+    public const int RoofFloor = 11;
+
     /// <summary>The one live director, or null before the first one is created.</summary>
     public static GameDirector? Instance { get; private set; }
 

@@ -24,8 +24,8 @@ public sealed class NullAudioOutput : IAudioOutput
         startTimestamp = clock.GetTimestamp();
     }
 
-    /// <inheritdoc />
-    public void Pump()
+    /// <summary>Renders up to the time its clock has moved since <see cref="Start"/>; the loop's run time is not used.</summary>
+    public void Pump(double runTime)
     {
         if (mixer is null) return;
         var elapsed = clock.GetElapsedTime(startTimestamp).TotalSeconds;

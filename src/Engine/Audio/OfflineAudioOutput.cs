@@ -1,18 +1,26 @@
 namespace Engine.Audio;
 
 /// <summary>
-/// The output of tests and the headless host: renders only when told, in lockstep with a stepped clock,
-/// records the sample on which each clip started and, if asked, keeps everything it rendered.
+/// The output of tests and the headless host: renders only when pumped or told, in lockstep with the
+/// frames' steps; if asked, records the sample on which each clip started and keeps everything it rendered.
 /// </summary>
 public sealed class OfflineAudioOutput : IAudioOutput, IAudioStartObserver
 {
     private readonly float[] block = new float[1024 * 2];
     private readonly List<AudioStart> starts = new();
     private readonly List<float>? captured;
+    private readonly bool recordStarts;
     private AudioMixer? mixer;
 
-    /// <summary>Creates the output; with <paramref name="capture"/> every rendered sample is kept.</summary>
-    public OfflineAudioOutput(bool capture = false) => captured = capture ? new List<float>() : null;
+    /// <summary>
+    /// Creates the output; with <paramref name="capture"/> every rendered sample is kept, and with
+    /// <paramref name="recordStarts"/> every clip start (a long run without a reader of them leaves it off).
+    /// </summary>
+    public OfflineAudioOutput(bool capture = false, bool recordStarts = true)
+    {
+        captured = capture ? new List<float>() : null;
+        this.recordStarts = recordStarts;
+    }
 
     /// <inheritdoc />
     public string Name => "offline";
@@ -30,7 +38,7 @@ public sealed class OfflineAudioOutput : IAudioOutput, IAudioStartObserver
     public void Start(AudioMixer mixer)
     {
         this.mixer = mixer ?? throw new ArgumentNullException(nameof(mixer));
-        mixer.StartObserver = this;
+        if (recordStarts) mixer.StartObserver = this;
     }
 
     /// <summary>Renders up to the given audio time.</summary>
@@ -47,15 +55,15 @@ public sealed class OfflineAudioOutput : IAudioOutput, IAudioStartObserver
         }
     }
 
-    /// <inheritdoc />
-    public void Pump() { }
+    /// <summary>Renders up to the loop's run time.</summary>
+    public void Pump(double runTime) => RenderUntil(runTime);
 
     void IAudioStartObserver.ClipStarted(AudioClip clip, int slot, long sample) => starts.Add(new AudioStart(clip.Name, slot, sample, clip));
 
     /// <inheritdoc />
     public void Dispose()
     {
-        if (mixer is not null) mixer.StartObserver = null;
+        if (mixer is not null && mixer.StartObserver == this) mixer.StartObserver = null;
         mixer = null;
     }
 }

@@ -264,7 +264,8 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
 
     /// <summary>
     /// Runs one frame: pointer events, Start of new components, Update, due routines and delayed calls,
-    /// animation players, tweens, trigger areas, then deferred destroys and scene loads.
+    /// animation players, tweens, trigger areas, then deferred destroys and scene loads; at its end the
+    /// input forgets what happened in this frame (keys stay held).
     /// </summary>
     public void Frame(double realDeltaSeconds)
     {
@@ -280,6 +281,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
         Tweens.Advance();
         Triggers.Step();
         EndOfStep();
+        Input.EndFrame();
     }
 
     private void RunStarts()

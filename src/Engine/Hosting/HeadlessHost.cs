@@ -8,23 +8,26 @@ using Engine.Randomness;
 namespace Engine.Hosting;
 
 /// <summary>
-/// Runs the engine's loop with a manual clock, no window, offline audio rendered in lockstep, scripted
-/// pointer, keys and text, and captured log lines. Tests and benchmarks drive whole scenes through it.
+/// Runs the frame loop without a window: frames stepped by exact seconds (or paced by a real clock),
+/// offline audio rendered in lockstep, scripted pointer, keys and text, and captured log lines. Tests
+/// and benchmarks drive whole scenes through it; a program's headless run drives its own runtime with it.
 /// Lifecycle: create, register services, <see cref="Start(string)"/> a scene, step, dispose.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly double frameSeconds;
-    private double audioTime;
+    private readonly FrameLoop loop;
+    private readonly CapturedLog? captured;
+    private readonly bool ownsRuntime;
 
-    /// <summary>Creates a host and its runtime.</summary>
+    /// <summary>Creates a host and its runtime, whose log lines it captures.</summary>
     public HeadlessHost(HeadlessOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        frameSeconds = options.FrameSeconds > 0 ? options.FrameSeconds : 1.0 / 60;
         var log = new Log { MinimumLevel = LogLevel.Debug };
-        Captured = new CapturedLog();
-        log.AddSink(Captured);
+        captured = new CapturedLog();
+        log.AddSink(captured);
+        ownsRuntime = true;
         Runtime = new EngineRuntime(new RuntimeOptions
         {
             Scenes = options.Scenes,
@@ -36,7 +39,25 @@ public sealed class HeadlessHost : IDisposable
         });
         Audio = new OfflineAudioOutput(options.CaptureAudio);
         Runtime.Audio.Attach(Audio);
+        frameSeconds = FrameLength(options);
+        loop = new FrameLoop(Runtime, options.Clock);
     }
+
+    /// <summary>
+    /// Creates a host over a runtime made elsewhere (a program's own run): its log and services stay as
+    /// they are, no log line, clip start or sample is kept, and the runtime stays its maker's to dispose.
+    /// </summary>
+    public HeadlessHost(EngineRuntime runtime, HeadlessOptions? options = null)
+    {
+        Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
+        options ??= new HeadlessOptions();
+        Audio = new OfflineAudioOutput(capture: false, recordStarts: false);
+        Runtime.Audio.Attach(Audio);
+        frameSeconds = FrameLength(options);
+        loop = new FrameLoop(Runtime, options.Clock);
+    }
+
+    private static double FrameLength(HeadlessOptions options) => options.FrameSeconds > 0 ? options.FrameSeconds : 1.0 / 60;
 
     /// <summary>The runtime.</summary>
     public EngineRuntime Runtime { get; }
@@ -44,8 +65,8 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The offline audio output with its record of starts.</summary>
     public OfflineAudioOutput Audio { get; }
 
-    /// <summary>Every log line written.</summary>
-    public CapturedLog Captured { get; }
+    /// <summary>Every log line written; only a host that made its runtime captures them.</summary>
+    public CapturedLog Captured => captured ?? throw new InvalidOperationException("This host captures no log lines: its runtime came with its own log.");
 
     /// <summary>Game time in seconds.</summary>
     public double Time => Runtime.Time.FrameTime;
@@ -56,14 +77,8 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Loads the first scene by build index.</summary>
     public void Start(int buildIndex) => Runtime.StartScene(buildIndex);
 
-    /// <summary>Runs one frame that advances the clock by <paramref name="seconds"/>.</summary>
-    public void Step(double seconds)
-    {
-        audioTime += seconds;
-        Audio.RenderUntil(audioTime);
-        Runtime.Frame(seconds);
-        Runtime.Input.EndFrame();
-    }
+    /// <summary>Runs one frame that advances the clock by exactly <paramref name="seconds"/>.</summary>
+    public void Step(double seconds) => loop.Step(seconds);
 
     /// <summary>Runs frames of the host's frame length for <paramref name="seconds"/> of clock time.</summary>
     public void Advance(double seconds)
@@ -84,6 +99,30 @@ public sealed class HeadlessHost : IDisposable
             Step(frameSeconds);
         }
         return true;
+    }
+
+    /// <summary>
+    /// Runs frames in real time until <paramref name="stop"/> holds: one frame length
+    /// apart on the options' clock, each stepping the time that has passed (a host that falls far behind
+    /// goes on from now instead of racing to catch up).
+    /// </summary>
+    public void RunRealTime(Func<bool> stop)
+    {
+        ArgumentNullException.ThrowIfNull(stop);
+        var clock = loop.Clock;
+        var frame = TimeSpan.FromSeconds(frameSeconds);
+        var frameTicks = (long)(frameSeconds * clock.TimestampFrequency);
+        loop.ResetClock();
+        var next = clock.GetTimestamp();
+        while (!stop())
+        {
+            next += frameTicks;
+            var wait = clock.GetElapsedTime(clock.GetTimestamp(), next);
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+            var now = clock.GetTimestamp();
+            if (clock.GetElapsedTime(next, now) > frame * 4) next = now;
+            loop.Step();
+        }
     }
 
     /// <summary>The screen pixel of a world point under the main camera.</summary>
@@ -142,10 +181,10 @@ public sealed class HeadlessHost : IDisposable
         Step(frameSeconds);
     }
 
-    /// <summary>Ends the runtime, destroying every object.</summary>
+    /// <summary>Ends the runtime it made, destroying every object, and releases the offline output.</summary>
     public void Dispose()
     {
-        Runtime.Dispose();
+        if (ownsRuntime) Runtime.Dispose();
         Audio.Dispose();
     }
 }

@@ -2,7 +2,7 @@ using Engine.Scenes;
 
 namespace Engine.Hosting;
 
-/// <summary>What a headless host runs: the build list, a seed, the assets folder and a pretend screen.</summary>
+/// <summary>What a headless host runs: the build list, a seed, the assets folder, a pretend screen and its frames.</summary>
 public sealed class HeadlessOptions
 {
     /// <summary>The build list.</summary>
@@ -25,4 +25,7 @@ public sealed class HeadlessOptions
 
     /// <summary>The length of one frame in the helpers that run many frames.</summary>
     public double FrameSeconds { get; init; } = 1.0 / 60;
+
+    /// <summary>The clock that a real-time run paces and measures its frames by; stepped frames never read it.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
 }

@@ -4,8 +4,8 @@ namespace Engine.Input;
 
 /// <summary>
 /// This frame's input as the host saw it: the pointer (mouse, or the first finger), touches, keys held and
-/// pressed this frame, and text typed this frame. The host fills it before each frame and clears the
-/// per-frame parts after it. Screen positions are in pixels, origin top left.
+/// pressed this frame, and text typed this frame. The host fills it before each frame; the runtime's frame
+/// clears the per-frame parts at its end. Screen positions are in pixels, origin top left.
 /// </summary>
 public sealed class InputState
 {
@@ -77,7 +77,7 @@ public sealed class InputState
     /// <summary>Host: a touch of this frame.</summary>
     public void AddTouch(Touch touch) => touches.Add(touch);
 
-    /// <summary>Host: forgets what happened in this frame (keys stay held).</summary>
+    /// <summary>Forgets what happened in this frame (keys stay held); the runtime calls it at the end of each frame.</summary>
     public void EndFrame()
     {
         pressed.Clear();

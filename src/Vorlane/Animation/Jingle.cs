@@ -1,7 +1,7 @@
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Core;
-using Engine.Device;
+using Engine.Platform.Device;
 
 namespace Vorlane.Animation;
 

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Text;
 using Engine.Core;
-using Engine.Json;
-using Engine.Net;
+using Engine.Platform.Json;
+using Engine.Platform.Net;
 using Engine.Timing;
 
 namespace Vorlane.Network;

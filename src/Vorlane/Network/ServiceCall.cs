@@ -1,4 +1,4 @@
-using Engine.Json;
+using Engine.Platform.Json;
 
 namespace Vorlane.Network;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using App.Scenes.Game;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Core;
@@ -16,7 +15,7 @@ public sealed class GameLoopTests
     [Fact]
     public void ElevatorFloorThreeElevatorRoofElevator()
     {
-        using var game = new GameSession(ElevatorScene.Name, seed: 11);
+        using var game = new GameSession(GameDirector.ElevatorScene, seed: 11);
 
         FirstElevatorVisit(game);
         RideToFloorThree(game);
@@ -51,8 +50,8 @@ public sealed class GameLoopTests
         GameSession.AssertSampleClose(first.Sample + 2 * AudioMixer.SampleRate, reached.Sample, Frame, "floor 3 two seconds into the ride");
         var ring = game.RunUntilStarted("Sounds/effects/ring", reached.Clip.Length + 0.1);
         GameSession.AssertSampleClose(reached.Sample + reached.Clip.Frames, ring.Sample, 1.0 / AudioMixer.SampleRate, "the bell right after the arrival");
-        Assert.Equal(ElevatorScene.Name, game.Scene);
-        game.RunUntilLoaded(FloorScene.Name, ring.Clip.Length + 0.1);
+        Assert.Equal(GameDirector.ElevatorScene, game.Scene);
+        game.RunUntilLoaded(GameDirector.FloorScene, ring.Clip.Length + 0.1);
     }
 
     private static void PlayFloorThree(GameSession game)
@@ -92,7 +91,7 @@ public sealed class GameLoopTests
 
         var door = game.Find<Elevator>().doorSides[0].GetComponent<AnimationPlayer>()!;
         game.RunUntil(() => door.CurrentState == GameAnimations.Close, summary.Clip.Length + 0.1, "the doors closing");
-        game.RunUntilLoaded(ElevatorScene.Name, 1.1);
+        game.RunUntilLoaded(GameDirector.ElevatorScene, 1.1);
     }
 
     private static void ReturnToElevatorOnThree(GameSession game)
@@ -125,7 +124,7 @@ public sealed class GameLoopTests
             Assert.False(digits[passed].ActiveSelf);
             Assert.Equal(1f, digits[passed].GetComponent<SpriteRenderer>()!.Color.A);
         }
-        game.RunUntilLoaded(RoofScene.Name, reached.Clip.Length + game.Clip("Sounds/effects/ring").Length + 0.1);
+        game.RunUntilLoaded(GameDirector.RoofScene, reached.Clip.Length + game.Clip("Sounds/effects/ring").Length + 0.1);
     }
 
     private static void PlayRoof(GameSession game)
@@ -160,7 +159,7 @@ public sealed class GameLoopTests
         var summary = game.RunUntilStarted(ClipPath(voice.summary.Clip!), 1.2);
         var lastCount = game.StartsOf(voice.counter[handler.valueTarget - 1]).Single();
         Assert.True(summary.Sample > lastCount.Sample);
-        game.RunUntilLoaded(ElevatorScene.Name, summary.Clip.Length + 1.2);
+        game.RunUntilLoaded(GameDirector.ElevatorScene, summary.Clip.Length + 1.2);
         Assert.Equal(11, game.Director.floorNum);
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using App.Scenes.Game;
 using Engine.Physics2D;
 using Engine.Rendering;
 
@@ -20,21 +19,21 @@ public sealed class LayoutTests
 
     public static TheoryData<string, int, int> ScenesAndScreens() => new()
     {
-        { ElevatorScene.Name, 1920, 1080 },
-        { ElevatorScene.Name, 1440, 1080 },
-        { FloorScene.Name, 1920, 1080 },
-        { FloorScene.Name, 1024, 768 },
-        { FloorScene.Name, 2560, 1080 },
-        { RoofScene.Name, 1920, 1080 },
-        { RoofScene.Name, 1440, 1080 },
+        { GameDirector.ElevatorScene, 1920, 1080 },
+        { GameDirector.ElevatorScene, 1440, 1080 },
+        { GameDirector.FloorScene, 1920, 1080 },
+        { GameDirector.FloorScene, 1024, 768 },
+        { GameDirector.FloorScene, 2560, 1080 },
+        { GameDirector.RoofScene, 1920, 1080 },
+        { GameDirector.RoofScene, 1440, 1080 },
     };
 
     [Theory]
     [MemberData(nameof(ScenesAndScreens))]
     public void NothingIsCutOffByTheScreen(string scene, int width, int height)
     {
-        using var game = new GameSession(scene, seed: 2, new GameStartOptions { Floor = scene == FloorScene.Name ? 10 : null, Species = 8 }, width, height);
-        if (scene == ElevatorScene.Name) game.RunUntil(() => game.Find<ElevatorHandler>().panel.ActiveSelf, 10, "the panel");
+        using var game = new GameSession(scene, seed: 2, new GameStartOptions { Floor = scene == GameDirector.FloorScene ? 10 : null, Species = 8 }, width, height);
+        if (scene == GameDirector.ElevatorScene) game.RunUntil(() => game.Find<ElevatorHandler>().panel.ActiveSelf, 10, "the panel");
         game.Run(GameSession.Frame * 3);
         var shown = game.Runtime.Rendering.BuildDrawList().Where(i => !Oversized.Contains(i.Source?.Name)).ToList();
         Assert.NotEmpty(shown);
@@ -49,12 +48,12 @@ public sealed class LayoutTests
 
     public static TheoryData<string, int, int, bool> WideAndTallScreens() => new()
     {
-        { ElevatorScene.Name, 2520, 1080, false },
-        { FloorScene.Name, 2520, 1080, false },
-        { FloorScene.Name, 1440, 1080, false },
-        { RoofScene.Name, 2520, 1080, false },
-        { RoofScene.Name, 2520, 1080, true },
-        { RoofScene.Name, 1440, 1080, true },
+        { GameDirector.ElevatorScene, 2520, 1080, false },
+        { GameDirector.FloorScene, 2520, 1080, false },
+        { GameDirector.FloorScene, 1440, 1080, false },
+        { GameDirector.RoofScene, 2520, 1080, false },
+        { GameDirector.RoofScene, 2520, 1080, true },
+        { GameDirector.RoofScene, 1440, 1080, true },
     };
 
     /// <summary>
@@ -66,9 +65,9 @@ public sealed class LayoutTests
     [MemberData(nameof(WideAndTallScreens))]
     public void BesideTheCabinOnlyItsSurroundOrTheCoverShows(string scene, int width, int height, bool coverUp)
     {
-        using var game = new GameSession(scene, seed: 4, new GameStartOptions { Floor = scene == FloorScene.Name ? 10 : null }, width, height);
-        if (scene == ElevatorScene.Name) game.RunUntil(() => game.Find<ElevatorHandler>().panel.ActiveSelf, 10, "the panel");
-        else if (scene == RoofScene.Name && !coverUp)
+        using var game = new GameSession(scene, seed: 4, new GameStartOptions { Floor = scene == GameDirector.FloorScene ? 10 : null }, width, height);
+        if (scene == GameDirector.ElevatorScene) game.RunUntil(() => game.Find<ElevatorHandler>().panel.ActiveSelf, 10, "the panel");
+        else if (scene == GameDirector.RoofScene && !coverUp)
         {
             game.RunUntil(() => !game.Find<RoofHandler>().intro, 20, "the end of the exercise's words");
             game.Run(1.2);
@@ -100,7 +99,7 @@ public sealed class LayoutTests
     [MemberData(nameof(AnimalFloors))]
     public void AnimalsStandInsideTheDoorwayAndNoFoodTouchesTwo(int floor)
     {
-        using var game = new GameSession(FloorScene.Name, seed: floor, new GameStartOptions { Floor = floor });
+        using var game = new GameSession(GameDirector.FloorScene, seed: floor, new GameStartOptions { Floor = floor });
         game.Run(GameSession.Frame * 2);
         var areas = game.FindAll<Animal>().Select(a => a.GetComponent<TriggerArea2D>()!).ToList();
         Assert.Equal(floor, areas.Count);
@@ -129,7 +128,7 @@ public sealed class LayoutTests
     [Fact]
     public void NoFoodTouchesTwoBoxesOfThePyramid()
     {
-        using var game = new GameSession(RoofScene.Name, seed: 1);
+        using var game = new GameSession(GameDirector.RoofScene, seed: 1);
         var boxes = game.Find<Boxes>().boxes.Select(b => b.GetComponent<TriggerArea2D>()!).ToList();
         Assert.Equal(10, boxes.Count);
         var reach = 2 * GameLayout.FoodTriggerRadius * GameLayout.RoofFoodScale;

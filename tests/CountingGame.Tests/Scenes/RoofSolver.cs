@@ -1,5 +1,4 @@
 using System.Numerics;
-using App.Scenes.Game;
 using Engine.Core;
 using Engine.Physics2D;
 
@@ -13,8 +12,8 @@ internal static class RoofSolver
     {
         var p = new Vector2(item.Transform.Position.X, item.Transform.Position.Y);
         var best = 0;
-        for (var id = 1; id < RoofScene.BoxCentres.Count; id++)
-            if (Vector2.Distance(p, RoofScene.BoxCentres[id]) < Vector2.Distance(p, RoofScene.BoxCentres[best])) best = id;
+        for (var id = 1; id < FoodRoofCanvas.foodPositions.Count; id++)
+            if (Vector2.Distance(p, FoodRoofCanvas.foodPositions[id]) < Vector2.Distance(p, FoodRoofCanvas.foodPositions[best])) best = id;
         return best;
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using App.Scenes.Game;
 using Engine.Animation;
 using Engine.Audio;
 
@@ -19,12 +18,12 @@ public sealed class SceneEdgeTests
     }
 
     [Theory]
-    [InlineData(0, FloorScene.Name)]
-    [InlineData(5, FloorScene.Name)]
-    [InlineData(11, RoofScene.Name)]
+    [InlineData(0, GameDirector.FloorScene)]
+    [InlineData(5, GameDirector.FloorScene)]
+    [InlineData(11, GameDirector.RoofScene)]
     public void ChoosingTheFloorTheCabinStandsOnAnnouncesItWhenThePanelHasLeft(int floor, string next)
     {
-        using var game = new GameSession(ElevatorScene.Name, seed: 3, new GameStartOptions { Floor = floor });
+        using var game = new GameSession(GameDirector.ElevatorScene, seed: 3, new GameStartOptions { Floor = floor });
         PanelReady(game);
         var digits = game.Find<ElevatorDisplay>().digits.Select(d => d.GetComponent<ElevatorDisplayDigit>()!).ToList();
         var counter = game.Find<ElevatorDisplay>().counter;
@@ -50,10 +49,10 @@ public sealed class SceneEdgeTests
     [Fact]
     public void GroundFloorSpeaksItsLineAndGoesBack()
     {
-        using var game = new GameSession(ElevatorScene.Name, seed: 5);
+        using var game = new GameSession(GameDirector.ElevatorScene, seed: 5);
         PanelReady(game);
         game.PressFloor(0);
-        game.RunUntilLoaded(FloorScene.Name, 10);
+        game.RunUntilLoaded(GameDirector.FloorScene, 10);
         var loaded = game.Time;
         Assert.Equal(9, game.Director.shuffledAnimalNums.Count);
         game.Run(Frame * 2);
@@ -66,14 +65,14 @@ public sealed class SceneEdgeTests
         var door = game.Find<Elevator>().doorSides[1].GetComponent<AnimationPlayer>()!;
         game.RunUntil(() => door.CurrentState == GameAnimations.Close, zero.Clip.Length + 0.1, "the doors closing");
         GameSession.AssertSampleClose(zero.Sample + zero.Clip.Frames, game.Runtime.Audio.Mixer.RenderedFrames, 2 * Frame, "the doors closing after the line");
-        game.RunUntilLoaded(ElevatorScene.Name, 1.1);
+        game.RunUntilLoaded(GameDirector.ElevatorScene, 1.1);
     }
 
     [Fact]
     public void FloorTenPlacesTenAnimalsAndCountsEachOneFed()
     {
         const int species = 4;
-        using var game = new GameSession(FloorScene.Name, seed: 9, new GameStartOptions { Floor = 10, Species = species });
+        using var game = new GameSession(GameDirector.FloorScene, seed: 9, new GameStartOptions { Floor = 10, Species = species });
         game.Run(Frame * 2);
         var animals = game.FindAll<Animal>();
         Assert.Equal(10, animals.Count);
@@ -111,7 +110,7 @@ public sealed class SceneEdgeTests
         var name = SoundPlayerFloor.names[species];
         var finish = game.RunUntilStarted($"Sounds/standard/animals/{species + 1}_{name}_finish", 2);
         var summary = game.RunUntilStarted($"Sounds/standard/summary/{species + 1}_{name}_krmeni_10", finish.Clip.Length + 0.1);
-        game.RunUntilLoaded(ElevatorScene.Name, summary.Clip.Length + 1.2);
+        game.RunUntilLoaded(GameDirector.ElevatorScene, summary.Clip.Length + 1.2);
         Assert.Equal(10, game.Director.floorNum);
     }
 
@@ -121,7 +120,7 @@ public sealed class SceneEdgeTests
         var solved = new HashSet<RoofHandler.ExerciseType>();
         for (var seed = 1; seed <= 20 && solved.Count < 2; seed++)
         {
-            using var game = new GameSession(RoofScene.Name, seed);
+            using var game = new GameSession(GameDirector.RoofScene, seed);
             var handler = game.Find<RoofHandler>();
             if (solved.Contains(handler.exerciseType)) continue;
 
@@ -137,7 +136,7 @@ public sealed class SceneEdgeTests
             var boxes = canvas.activeFoods.Select(RoofSolver.BoxOf).ToList();
             Assert.Equal(boxes.Order(), boxes);
             Assert.All(canvas.activeFoods, f => Assert.True(f.GetComponent<AnimationPlayer>()!.Enabled));
-            game.RunUntilLoaded(ElevatorScene.Name, 3 + voice.summary.Clip!.Length);
+            game.RunUntilLoaded(GameDirector.ElevatorScene, 3 + voice.summary.Clip!.Length);
             solved.Add(handler.exerciseType);
         }
         Assert.Equal(2, solved.Count);

@@ -1,4 +1,4 @@
-using Engine.Device;
+using Engine.Platform.Device;
 using Engine.Diagnostics;
 using Vorlane.Events;
 using Vorlane.Network;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Device;
+using Engine.Platform.Device;
 using Engine.Input;
 using Vorlane.Animation;
 
@@ -29,7 +29,7 @@ public sealed class JingleTests : IDisposable
         Assert.Equal(0, run.ActiveIndex);
 
         run.RunUntilScene(1, limitSeconds: 5);
-        Assert.InRange(run.Host.Time, 0.1 + App.Scenes.Template.StartupScene.JingleLength, 0.1 + App.Scenes.Template.StartupScene.JingleLength + 0.05);
+        Assert.InRange(run.Host.Time, 0.1 + Vorlane.Scenes.StartupScene.JingleLength, 0.1 + Vorlane.Scenes.StartupScene.JingleLength + 0.05);
         Assert.Equal("Home", run.ActiveScene);
         Assert.Single(run.Events("HomeOpen"));
     }

@@ -1,10 +1,10 @@
-using App.Scenes.Template;
-using Engine.Device;
+using Engine.Platform.Device;
 using Engine.Input;
 using Engine.Rendering;
 using Vorlane.Events;
 using Vorlane.Network;
 using Vorlane.Network.Events;
+using Vorlane.Scenes;
 
 namespace Vorlane.Tests.Core;
 
@@ -110,7 +110,7 @@ public sealed class PlumoTests : IDisposable
         var image = play.GetComponent<UiImage>()!;
         Assert.NotNull(image.Sprite);
         run.Host.ClickScreen(new System.Numerics.Vector2(960, 540 + 200));
-        Assert.Equal(HomeScene.GameEntryScene, run.ActiveScene);
+        Assert.Equal(TemplateRun.GameScene, run.ActiveScene);
     }
 
     [Fact]

@@ -1,24 +1,27 @@
-using App.Scenes.Template;
-using Engine.Device;
+using Engine.Platform.Device;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Scenes;
-using Engine.Stats;
-using Engine.Storage;
+using Engine.Platform.Stats;
+using Engine.Platform.Storage;
 using Vorlane.Animation;
 using Vorlane.Network;
+using Vorlane.Scenes;
 
 namespace Vorlane.Tests.Core;
 
 /// <summary>
 /// One run of the template through the headless host: the real start-up and home scenes, a stand-in
-/// "Elevator" scene, and the platform services of a desktop run (file stores, SQLite usage statistics,
+/// game scene, and the platform services of a desktop run (file stores, SQLite usage statistics,
 /// a recording device) over a data folder that several runs may share.
 /// </summary>
 public sealed class TemplateRun : IDisposable
 {
     /// <summary>A UUID that the API accepts.</summary>
     public const string ValidUuid = "0f8fad5b-d9cb-469f-a165-70867728950e";
+
+    /// <summary>The stand-in game scene that the home scene's play control leads into.</summary>
+    public const string GameScene = "Game";
 
     public TemplateRun(
         string dataFolder,
@@ -38,8 +41,8 @@ public sealed class TemplateRun : IDisposable
         var scenes = new List<SceneDefinition>
         {
             StartupScene.Create(playback),
-            HomeScene.Definition,
-            new(HomeScene.GameEntryScene, b => b.Object("Stand-in of the game")),
+            HomeScene.Create(GameScene),
+            new(GameScene, b => b.Object("Stand-in of the game")),
         };
         if (extraScenes is not null) scenes.AddRange(extraScenes);
         Host = new HeadlessHost(new HeadlessOptions { Scenes = scenes });

@@ -45,7 +45,7 @@ public sealed class TemplateSettingsTests : IDisposable
     [Fact]
     public void TheBuildStartsWithTheStartupSceneAndThenHome()
     {
-        Assert.Equal(App.Scenes.Template.StartupScene.Name, BuildList.Scenes[0].Name);
+        Assert.Equal(Vorlane.Scenes.StartupScene.Name, BuildList.Scenes[0].Name);
         Assert.Contains("Home", BuildList.Scenes[Plumo.HomeBuildIndex].Name, StringComparison.Ordinal);
     }
 }

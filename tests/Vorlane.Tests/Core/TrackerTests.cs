@@ -25,7 +25,7 @@ public sealed class TrackerTests : IDisposable
     [Fact]
     public void GameEventsCarryTheirParametersInOrderThenTheVersion()
     {
-        using var run = new TemplateRun(folder.Path, template: new App.Scenes.Template.TemplateSceneSettings { GameVersion = "2.3.1" });
+        using var run = new TemplateRun(folder.Path, template: new Vorlane.Scenes.TemplateSceneSettings { GameVersion = "2.3.1" });
         run.Host.Start(Plumo.HomeBuildIndex);
 
         Tracker.Track("FloorDone", 7, "kozy");

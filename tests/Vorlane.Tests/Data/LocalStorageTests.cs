@@ -1,6 +1,6 @@
 using System.Text;
 using Engine.Diagnostics;
-using Engine.Storage;
+using Engine.Platform.Storage;
 using Vorlane.Data;
 using Vorlane.Network.Data;
 using Vorlane.Tests.Core;

@@ -1,6 +1,6 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Engine.Net;
+using Engine.Platform.Net;
 using Engine.Scenes;
 using Vorlane.Network;
 using Vorlane.Network.Data;

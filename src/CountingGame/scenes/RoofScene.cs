@@ -1,0 +1,110 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Physics2D;
+using Engine.Rendering;
+using Engine.Scenes;
+
+/// <summary>
+/// The "Roof" scene: the sky and the roof scenery, the cabin, the pyramid of ten small boxes and the
+/// big box, the food canvas and the drag surface, the counter for the final count, the cover that hides
+/// the play area while the exercise is spoken, the roof voice and the roof handler. The food canvas is
+/// listed before the handler, so it has its food kind when the handler sets the exercise up.
+/// </summary>
+public static class RoofScene
+{
+    /// <summary>The scene definition for the build list, named <see cref="GameDirector.RoofScene"/>.</summary>
+    public static SceneDefinition Definition { get; } = new(GameDirector.RoofScene, Build);
+
+    private static void Build(SceneBuilder b)
+    {
+        GameProps.Camera(b);
+        GameProps.Director(b, floor: GameDirector.RoofFloor);
+        GameProps.Development(b);
+        var background = GameProps.Background(b);
+        var cabin = GameProps.Cabin(b);
+        var boxes = BuildBoxes(b);
+        var foodCanvas = GameProps.WorldCanvas(b, "FoodCanvas", GameLayout.FoodCanvasOrder, GameLayout.RoofFoodScale)
+            .With<FoodRoofCanvas>(f =>
+            {
+                f.foodTemplate = GameTemplates.RoofFood;
+                f.boxes = boxes;
+            });
+        var dragCanvas = GameProps.WorldCanvas(b, "DragCanvas", GameLayout.DragCanvasOrder, GameLayout.RoofFoodScale);
+        var counter = GameProps.Counter(b, GameLayout.RoofCounterPosition, GameLayout.RoofCounterScale, visible: false);
+        var cover = b.Object("Cover")
+            .With<SpriteRenderer>(r =>
+            {
+                r.Sprite = b.Sprite("Sprites/Roof/Cover");
+                r.SortingOrder = GameLayout.CoverOrder;
+            })
+            .With<AnimationPlayer>(p =>
+            {
+                p.Enabled = false;
+                p.DefaultState = GameAnimations.FadeOut;
+                p.AddState(GameAnimations.FadeOut, GameAnimations.CoverFadeOut());
+            })
+            .With<Cover>();
+        cover.Transform.LocalScale = new Vector3(GameLayout.CoverScale, GameLayout.CoverScale, 1);
+        b.Object("Voice").With<SoundPlayerRoof>(v =>
+        {
+            v.tones = GameProps.Clips(b, 1, 10, n => $"Sounds/effects/tone_{n:00}");
+            v.counter = GameProps.Clips(b, 1, 10, n => $"Sounds/bonus/counter/{n:00}");
+        });
+        b.Object("RoofHandler").With<RoofHandler>(h =>
+        {
+            h.elevator = cabin;
+            h.cover = cover;
+            h.counter = counter;
+            h.dragCanvas = dragCanvas;
+            h.foodCanvas = foodCanvas;
+            h.boxes = boxes;
+            h.backgroundGO = background;
+        });
+    }
+
+    private static GameObject BuildBoxes(SceneBuilder b)
+    {
+        var group = b.Object("Boxes");
+        var boxSprite = b.Sprite("Sprites/Roof/Box");
+        var small = new List<GameObject>();
+        var centres = FoodRoofCanvas.foodPositions;
+        for (var id = 0; id < centres.Count; id++)
+        {
+            var box = b.Object($"Box{id}", group, centres[id].X, centres[id].Y);
+            var picture = b.Object("Picture", box).With<SpriteRenderer>(r =>
+            {
+                r.Sprite = boxSprite;
+                r.SortingOrder = GameLayout.BoxOrder;
+            });
+            picture.Transform.LocalScale = new Vector3(GameLayout.BoxScale, GameLayout.BoxScale, 1);
+            var boxId = id;
+            box.With<Box>(x => x.id = boxId).With<TriggerArea2D>(t =>
+            {
+                t.Shape = TriggerShape.Circle;
+                t.Radius = GameLayout.BoxTriggerRadius;
+                t.Layer = GameLayout.BoxLayer;
+                t.Mask = GameLayout.FoodOnlyMask;
+            });
+            small.Add(box);
+        }
+        var bigBox = b.Object("BigBox", group, GameLayout.BigBoxPosition)
+            .With<SpriteRenderer>(r =>
+            {
+                r.Sprite = b.Sprite("Sprites/Roof/BigBox");
+                r.SortingOrder = GameLayout.BoxOrder;
+            })
+            .With<TriggerArea2D>(t =>
+            {
+                t.Shape = TriggerShape.Box;
+                t.Size = GameLayout.BigBoxTriggerSize;
+                t.Layer = GameLayout.BoxLayer;
+                t.Mask = GameLayout.FoodOnlyMask;
+            });
+        return group.With<Boxes>(x =>
+        {
+            x.boxes = small;
+            x.bigBox = bigBox;
+        });
+    }
+}

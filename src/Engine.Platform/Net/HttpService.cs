@@ -1,0 +1,205 @@
+using System.Collections.Concurrent;
+using System.Text;
+using Engine.Diagnostics;
+
+namespace Engine.Platform.Net;
+
+/// <summary>
+/// Asynchronous HTTP POSTs whose completion is handed to the main loop.
+/// Lifecycle: made once by the host; <see cref="Post"/> starts requests from the main thread;
+/// the host calls <see cref="Pump"/> once a frame, which applies every answer received since the
+/// last frame to its <see cref="HttpRequest"/>; <see cref="Dispose"/> cancels what is in flight
+/// (those requests end as network errors at the next <see cref="Pump"/>). TLS certificates are
+/// validated against the system's roots plus the optional extra certificate of the settings.
+/// Failures never throw: they end the request as a network or HTTP error.
+/// </summary>
+public sealed class HttpService : IDisposable
+{
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+
+    private readonly Log log;
+    private readonly HttpClient client;
+    private readonly TrustedCertificate? trusted;
+    private readonly CancellationTokenSource stopping = new();
+    private readonly ConcurrentQueue<(HttpRequest Request, HttpResult Result)> finished = new();
+    private readonly SemaphoreSlim finishedSignal = new(0);
+    private readonly TimeSpan timeout;
+    private int pending;
+    private volatile bool disposed;
+
+    /// <summary>Makes the client with <paramref name="settings"/> (defaults when null).</summary>
+    public HttpService(Log log, HttpSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        settings ??= new HttpSettings();
+        if (settings.Timeout <= TimeSpan.Zero && settings.Timeout != System.Threading.Timeout.InfiniteTimeSpan)
+        {
+            throw new ArgumentOutOfRangeException(nameof(settings), settings.Timeout, "The HTTP time-out must be positive.");
+        }
+        this.log = log;
+        timeout = settings.Timeout;
+
+        var handler = new SocketsHttpHandler
+        {
+            AllowAutoRedirect = true,
+            MaxAutomaticRedirections = 10,
+            UseCookies = false,
+        };
+        if (!string.IsNullOrEmpty(settings.ExtraTrustedCertificatePath))
+        {
+            trusted = TrustedCertificate.Load(settings.ExtraTrustedCertificatePath, log);
+            if (trusted is not null) handler.SslOptions.RemoteCertificateValidationCallback = trusted.Validate;
+        }
+        client = new HttpClient(handler, disposeHandler: true) { Timeout = timeout };
+    }
+
+    /// <summary>How many requests have not yet been applied by <see cref="Pump"/>.</summary>
+    public int Pending => Volatile.Read(ref pending);
+
+    /// <summary>
+    /// Starts a POST of <paramref name="body"/> to <paramref name="url"/> (absolute http or https, or
+    /// scheme-relative "//host/path", which is completed with "https:") with one header set exactly
+    /// as given (for example "Content-Type" "application/json": no charset is added). Returns at once.
+    /// An address that is not http or https ends the request as a network error.
+    /// </summary>
+    /// <exception cref="ArgumentException">The header name is not a valid header, or the value holds a line break.</exception>
+    /// <exception cref="ObjectDisposedException">The service has been disposed.</exception>
+    public HttpRequest Post(string url, byte[] body, string headerName, string headerValue)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        ArgumentNullException.ThrowIfNull(body);
+        ArgumentException.ThrowIfNullOrEmpty(headerName);
+        ArgumentNullException.ThrowIfNull(headerValue);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (headerValue.AsSpan().IndexOfAny('\r', '\n') >= 0)
+        {
+            throw new ArgumentException($"The value of the header {headerName} holds a line break.", nameof(headerValue));
+        }
+
+        var full = url.StartsWith("//", StringComparison.Ordinal) ? "https:" + url : url;
+        var request = new HttpRequest(full);
+        Interlocked.Increment(ref pending);
+
+        if (!Uri.TryCreate(full, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            log.Debug("HTTP POST to an invalid address");
+            Finish(request, new HttpResult(0, true, "", "Invalid address: only absolute http and https addresses can be posted to."));
+            return request;
+        }
+
+        var content = new ByteArrayContent(body);
+        var message = new HttpRequestMessage(HttpMethod.Post, uri) { Content = content };
+        if (!message.Headers.TryAddWithoutValidation(headerName, headerValue)
+            && !content.Headers.TryAddWithoutValidation(headerName, headerValue))
+        {
+            message.Dispose();
+            Interlocked.Decrement(ref pending);
+            throw new ArgumentException($"{headerName} cannot be set as a request header.", nameof(headerName));
+        }
+
+        log.Debug($"HTTP POST {Describe(uri)}");
+        _ = SendAsync(request, message);
+        return request;
+    }
+
+    /// <summary>
+    /// Applies every answer received so far to its request, on the calling (main) thread.
+    /// Returns how many requests finished.
+    /// </summary>
+    public int Pump()
+    {
+        var count = 0;
+        while (finished.TryDequeue(out var done))
+        {
+            done.Request.Complete(done.Result);
+            Interlocked.Decrement(ref pending);
+            count++;
+        }
+        return count;
+    }
+
+    /// <summary>
+    /// Blocks until an answer is waiting for <see cref="Pump"/> or <paramref name="limit"/> has
+    /// passed; true when one is waiting. For hosts and tests that have no frame loop to spin.
+    /// </summary>
+    public bool WaitForResult(TimeSpan limit)
+    {
+        if (!finished.IsEmpty) return true;
+        // Signals left by answers that Pump already applied return at once and are skipped.
+        while (finishedSignal.Wait(limit))
+        {
+            if (!finished.IsEmpty) return true;
+        }
+        return !finished.IsEmpty;
+    }
+
+    /// <summary>Cancels the requests in flight and releases the connections.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        stopping.Cancel();
+        client.Dispose();
+        trusted?.Dispose();
+        // The token source stays undisposed: requests still unwinding read its token.
+    }
+
+    private async Task SendAsync(HttpRequest request, HttpRequestMessage message)
+    {
+        HttpResult result;
+        try
+        {
+            using (message)
+            using (var response = await client.SendAsync(message, HttpCompletionOption.ResponseContentRead, stopping.Token).ConfigureAwait(false))
+            {
+                var bytes = await response.Content.ReadAsByteArrayAsync(stopping.Token).ConfigureAwait(false);
+                var code = (int)response.StatusCode;
+                var error = code >= 400 ? $"HTTP {code} {response.ReasonPhrase}".TrimEnd() : "";
+                result = new HttpResult(code, false, DecodeText(bytes), error);
+            }
+        }
+        catch (Exception) when (disposed)
+        {
+            result = new HttpResult(0, true, "", "The request was cancelled.");
+        }
+        catch (OperationCanceledException)
+        {
+            // Only the client's time-out cancels a request while the service is running.
+            result = new HttpResult(0, true, "", $"The request timed out after {timeout.TotalSeconds:0.###} s.");
+        }
+        catch (Exception e)
+        {
+            // Refused, name not found, TLS failure, connection broken, too many redirects...
+            result = new HttpResult(0, true, "", Describe(e));
+        }
+        Finish(request, result);
+    }
+
+    private void Finish(HttpRequest request, HttpResult result)
+    {
+        finished.Enqueue((request, result));
+        finishedSignal.Release();
+    }
+
+    // The answer as text: UTF-8, a leading byte-order mark dropped, invalid bytes as U+FFFD.
+    private static string DecodeText(byte[] bytes)
+    {
+        var span = bytes.AsSpan();
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
+        return Utf8.GetString(span);
+    }
+
+    // The address for the log: no user information, no query (either could hold a secret).
+    private static string Describe(Uri uri) =>
+        $"{uri.Scheme}://{uri.Authority}{uri.AbsolutePath}{(uri.Query.Length > 0 ? "?…" : "")}";
+
+    // The exception's message with the innermost cause, which says what really failed (refused, TLS...).
+    private static string Describe(Exception e)
+    {
+        var inner = e;
+        while (inner.InnerException is not null) inner = inner.InnerException;
+        return ReferenceEquals(inner, e) || e.Message.Contains(inner.Message, StringComparison.Ordinal)
+            ? e.Message
+            : $"{e.Message} ({inner.Message})";
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Rendering;
+using Engine.Scenes;
+using Vorlane;
+using Vorlane.Network;
+
+namespace Vorlane.Scenes;
+
+/// <summary>
+/// The home scene (build index 1): the template's core object with the server API, the title picture
+/// and one big play control that leads into the game.
+/// </summary>
+public static class HomeScene
+{
+    /// <summary>The scene's name; the settings menu shows itself in scenes whose name contains "Home".</summary>
+    public const string Name = "Home";
+
+    /// <summary>
+    /// The scene, whose play control loads <paramref name="gameEntryScene"/> (the build names the game's
+    /// first scene). Its core object's scene data come from the build's settings registered on the runtime:
+    /// <see cref="PortalSettings"/> (network services, application UUID) and <see cref="TemplateSceneSettings"/>
+    /// (game version, server); without them the network services are off.
+    /// </summary>
+    public static SceneDefinition Create(string gameEntryScene) => new(Name, b =>
+    {
+        var portal = b.Runtime.GetService<PortalSettings>() ?? new PortalSettings();
+        var settings = b.Runtime.GetService<TemplateSceneSettings>() ?? new TemplateSceneSettings();
+
+        b.Object("Main Camera").With<Camera>(c => c.BackgroundColor = Color.FromBytes(170, 222, 255));
+
+        // The settings menu's object comes here, before the core object: it listens for the API's
+        // start, which the core object raises when it is created.
+
+        b.Object("Plumo")
+            .With<Plumo>(p =>
+            {
+                p.platformEditor = Plumo.TargetPlatform.MOBILE;
+                p.networkServicesEditor = portal.NetworkServicesEnabled
+                    ? Plumo.NetworkServicesStatus.ENABLED
+                    : Plumo.NetworkServicesStatus.DISABLED;
+                p.gameVersion = settings.GameVersion;
+            })
+            .With<RestAPI>(r =>
+            {
+                r.serverMobileEditor = settings.Server;
+                r.uuidEditor = portal.ApplicationUuid;
+            })
+            .With<MuteShortcut>()
+            .With<HomeShortcut>();
+
+        var canvas = b.Object("Canvas").With<Canvas>(c => c.Mode = CanvasMode.ScreenOverlay);
+
+        b.Object("Title", canvas, 0, 250).With<UiImage>(i =>
+        {
+            i.Sprite = b.Sprite("Sprites/Home/Title");
+            i.Size = new Vector2(1200, 380);
+            i.RaycastTarget = false;
+        });
+
+        var play = b.Object("PlayButton", canvas, 0, -200)
+            .With<UiImage>(i =>
+            {
+                i.Sprite = b.Sprite("Sprites/Home/Play");
+                i.Size = new Vector2(440, 440);
+            })
+            .With<PlayButton>(p => p.sceneNameEditor = gameEntryScene)
+            .With<AnimationPlayer>(a =>
+            {
+                a.AddState("Pulse", PulseClip());
+                a.DefaultState = "Pulse";
+            });
+        play.With<UiButton>(u => u.OnClick.Add(play.GetComponent<PlayButton>()!.ButtonPlay_Inspector));
+    });
+
+    // A slow, gentle breathing of the play control that invites a tap.
+    private static AnimationClip PulseClip() => new(
+        "Pulse",
+        1.6f,
+        loop: true,
+        tracks: [AnimationTrack.Scale("", (0f, 1f), (0.8f, 1.06f), (1.6f, 1f))]);
+}

@@ -1,0 +1,132 @@
+using System.Text;
+using Engine.Diagnostics;
+using Engine.Platform.Storage;
+using Engine.Platform.Tests.Support;
+
+namespace Engine.Platform.Tests.Storage;
+
+public sealed class FileCredentialStoreTests : IDisposable
+{
+    private const string User = "žížala";
+    private const string Password = "Tajné-heslo-42";
+
+    private readonly TempFolder folder = new();
+    private readonly CapturedLog captured = new();
+    private readonly Log log = new() { MinimumLevel = LogLevel.Debug };
+
+    public FileCredentialStoreTests() => log.AddSink(captured);
+
+    public void Dispose() => folder.Dispose();
+
+    private FileCredentialStore NewStore() => new(folder.Path, log);
+
+    [Fact]
+    public void A_saved_login_loads_back_in_a_new_store()
+    {
+        Assert.Null(NewStore().Load());
+        Assert.True(NewStore().Save(User, Password));
+        Assert.True(NewStore().Save(User, Password + "2"));
+
+        Assert.Equal(new StoredCredentials(User, Password + "2"), NewStore().Load());
+        Assert.Empty(captured.Lines);
+    }
+
+    [Fact]
+    public void Empty_texts_are_a_login_and_delete_forgets_it()
+    {
+        var store = NewStore();
+        store.Save("", "");
+        Assert.Equal(new StoredCredentials("", ""), store.Load());
+
+        Assert.True(store.Delete());
+        Assert.Null(store.Load());
+        Assert.True(store.Delete());
+    }
+
+    [Fact]
+    public void The_file_does_not_hold_the_login_in_the_clear()
+    {
+        var store = NewStore();
+        store.Save(User, Password);
+
+        var bytes = File.ReadAllBytes(store.DataPath);
+        foreach (var secret in new[] { Password, User })
+        {
+            Assert.Equal(-1, bytes.AsSpan().IndexOf(Encoding.UTF8.GetBytes(secret)));
+        }
+        // Two saves of the same login give different files (fresh nonce).
+        store.Save(User, Password);
+        Assert.NotEqual(bytes, File.ReadAllBytes(store.DataPath));
+    }
+
+    [Fact]
+    public void Key_and_data_files_are_user_only_and_no_temporary_file_stays()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var store = NewStore();
+        store.Save(User, Password);
+
+        var userOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Assert.Equal(userOnly, File.GetUnixFileMode(store.KeyPath));
+        Assert.Equal(userOnly, File.GetUnixFileMode(store.DataPath));
+        Assert.Equal(32, new FileInfo(store.KeyPath).Length);
+        Assert.Equal([FileCredentialStore.DataFileName, FileCredentialStore.KeyFileName], folder.Files());
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> Damages => new()
+    {
+        { "one cipher byte flipped", b => { b[^1] ^= 0x01; return b; } },
+        { "tag altered", b => { b[20] ^= 0x80; return b; } },
+        { "truncated to the header", b => b[..10] },
+        { "truncated body", b => b[..^3] },
+        { "empty", _ => [] },
+        { "plain JSON written by hand", _ => Encoding.UTF8.GetBytes("{\"user\":\"x\",\"password\":\"y\"}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_file_reads_as_no_login_and_the_log_holds_no_secret(string damage, Func<byte[], byte[]> change)
+    {
+        var store = NewStore();
+        store.Save(User, Password);
+        var original = File.ReadAllBytes(store.DataPath);
+        var damaged = change(original);
+        File.WriteAllBytes(store.DataPath, damaged);
+
+        Assert.Null(store.Load());
+
+        var line = Assert.Single(captured.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.DoesNotContain(Password, line.Message);
+        Assert.DoesNotContain(User, line.Message);
+        Assert.Equal(damaged, File.ReadAllBytes(store.DataPath + ".damaged"));
+        // A new save works again.
+        Assert.True(store.Save(User, Password));
+        Assert.Equal(new StoredCredentials(User, Password), store.Load());
+        _ = damage;
+    }
+
+    [Fact]
+    public void A_lost_key_makes_the_login_unreadable_and_a_new_save_makes_a_new_key()
+    {
+        var store = NewStore();
+        store.Save(User, Password);
+        var oldKey = File.ReadAllBytes(store.KeyPath);
+        File.Delete(store.KeyPath);
+
+        Assert.Null(store.Load());
+        Assert.Single(captured.Lines);
+
+        store.Save(User, "other");
+        Assert.NotEqual(oldKey, File.ReadAllBytes(store.KeyPath));
+        Assert.Equal("other", store.Load()!.Password);
+    }
+
+    [Fact]
+    public void The_text_form_of_a_login_masks_the_password()
+    {
+        var text = new StoredCredentials(User, Password).ToString();
+        Assert.Contains(User, text);
+        Assert.DoesNotContain(Password, text);
+    }
+}
