@@ -6,6 +6,7 @@ using Game.Bench;
 // frame                BenchmarkDotNet: one frame of floor 10 during a drag, headless
 // desktop-fps [secs]   the window's frames per second on floor 10 against the empty scene (under Xvfb)
 // desktop-memory       peak memory of a window run that plays ten floors and the roof, against the bare window
+// draw-list [scene] [w] [h] a scene's draw list on a screen of that size
 // startup [runs] [app] time to the first frame and peak memory at it, start-up scene and floor 10, against the bare window
 // idle-cpu [secs] [runs] CPU per second of an idle floor 10 at 60 frames a second, against the bare window
 var mode = args.Length > 0 ? args[0] : "";
@@ -22,12 +23,12 @@ switch (mode)
     case "desktop-memory":
         return DesktopBench.Memory(Console.Out);
     case "draw-list":
-        return DrawListDump.Run(Console.Out);
+        return DrawListDump.Run(args.Length > 1 ? args[1] : GameDirector.FloorScene, (int)Number(2, 1280), (int)Number(3, 720), Console.Out);
     case "startup":
         return ProcessBench.Startup((int)Number(1, 5), args.Length > 2 ? args[2] : null, Console.Out);
     case "idle-cpu":
         return ProcessBench.IdleCpu(Number(1, 10), (int)Number(2, 3), Console.Out);
     default:
-        Console.Error.WriteLine("Usage: Game.Bench loop [runs] | frame [BenchmarkDotNet options] | desktop-fps [seconds] | desktop-memory | startup [runs] [program] | idle-cpu [seconds] [runs]");
+        Console.Error.WriteLine("Usage: Game.Bench loop [runs] | frame [BenchmarkDotNet options] | desktop-fps [seconds] | desktop-memory | draw-list [scene] [width] [height] | startup [runs] [program] | idle-cpu [seconds] [runs]");
         return 2;
 }

@@ -8,7 +8,7 @@ namespace Engine.Desktop;
 /// The GPU textures of sprites, made at the size they are drawn: a texture is the sprite's picture
 /// halved as often as it can be while it still has at least as many pixels as the largest size it has
 /// been drawn at in this window (so at most twice that size, drawn with bilinear filtering), scaled down
-/// with a good filter when it is made, and made again when the sprite is drawn larger (the window grew,
+/// by averaging (the filter of mipmaps) when it is made, and made again when the sprite is drawn larger (the window grew,
 /// fullscreen, an animation: then at full size, decoded in the background while the smaller texture
 /// serves). Pictures are decoded into native memory, premultiplied by alpha (so
 /// transparent edges blend without dark fringes), uploaded and freed at once; sprites asked for ahead
@@ -226,7 +226,7 @@ public sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>Reads a PNG file into native memory, as premultiplied RGBA; null when it cannot be read.</summary>
-    private static unsafe Image? DecodeFile(string file)
+    internal static unsafe Image? DecodeFile(string file)
     {
         byte[]? bytes = null;
         try
@@ -269,6 +269,32 @@ public sealed class SpriteTextures : IDisposable
         }
     }
 
+    /// <summary>
+    /// Halves premultiplied RGBA pixels in place, each new pixel the mean of the two by two it covers (an
+    /// odd last row or column is met by itself): the filter of mipmaps, exact for premultiplied colour.
+    /// </summary>
+    internal static unsafe void Halve(ref Image image)
+    {
+        int w = image.Width, h = image.Height;
+        int w2 = Halved(w, 1), h2 = Halved(h, 1);
+        var p = (byte*)image.Data;
+        for (var y = 0; y < h2; y++)
+        {
+            var row0 = p + (2 * y) * w * 4;
+            var row1 = p + Math.Min(2 * y + 1, h - 1) * w * 4;
+            var output = p + y * w2 * 4;
+            for (var x = 0; x < w2; x++)
+            {
+                var x0 = 2 * x * 4;
+                var x1 = Math.Min(2 * x + 1, w - 1) * 4;
+                for (var c = 0; c < 4; c++)
+                    output[x * 4 + c] = (byte)((row0[x0 + c] + row0[x1 + c] + row1[x0 + c] + row1[x1 + c] + 2) >> 2);
+            }
+        }
+        image.Width = w2;
+        image.Height = h2;
+    }
+
     private static unsafe bool IsOpaque(Image image)
     {
         var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
@@ -281,7 +307,7 @@ public sealed class SpriteTextures : IDisposable
     {
         try
         {
-            if (level > 0) Raylib.ImageResize(ref image, Halved(image.Width, level), Halved(image.Height, level));
+            for (var i = 0; i < level; i++) Halve(ref image);
             var texture = Raylib.LoadTextureFromImage(image);
             if (texture.Id == 0) throw new InvalidOperationException($"The graphics driver took no texture for {sprite}.");
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
