@@ -40,18 +40,27 @@ public sealed class DrawListRenderer : IDisposable
         var items = runtime.Rendering.BuildDrawList();
         screenWidth = runtime.Screen.Width;
         screenHeight = runtime.Screen.Height;
-        var first = items.Count - 1;
-        while (first >= 0 && !CoversScreen(items[first])) first--;
-        if (first < 0)
-        {
-            Raylib.ClearBackground(ToRaylib(runtime.Rendering.Background, premultiply: false));
-            first = 0;
-        }
+        var screen = new Rectangle(0, 0, screenWidth, screenHeight);
+        // The last opaque picture over the whole screen hides everything before it, except through
+        // the part of it that is not opaque (the cabin's doorway): that is all that is drawn of them.
+        var cover = items.Count - 1;
+        var hole = default(Rectangle);
+        while (cover >= 0 && !CoversScreen(items[cover], out hole)) cover--;
         Textures.BeginFrame();
         blend = BlendMode.AlphaPremultiply;
         Raylib.BeginBlendMode(blend);
+        var first = cover < 0 ? 0 : cover;
+        if (cover < 0 || hole.Width > 0)
+        {
+            if (cover >= 0) Raylib.BeginScissorMode((int)hole.X, (int)hole.Y, (int)hole.Width, (int)hole.Height);
+            Raylib.ClearBackground(ToRaylib(runtime.Rendering.Background, premultiply: false));
+            var bounds = cover >= 0 ? hole : new Rectangle(0, 0, screenWidth, screenHeight);
+            for (var i = 0; i < first; i++)
+                if (Meets(items[i], bounds)) DrawItem(items[i]);
+            if (cover >= 0) Raylib.EndScissorMode();
+        }
         for (var i = first; i < items.Count; i++)
-            if (OnScreen(items[i])) DrawItem(items[i]);
+            if (Meets(items[i], screen)) DrawItem(items[i]);
         Use(blend);
         Raylib.EndBlendMode();
         Textures.EndFrame();
@@ -95,24 +104,39 @@ public sealed class DrawListRenderer : IDisposable
         font.Draw(text, new Vector2(MathF.Round(x), MathF.Round(y)), item.FontSize, ToRaylib(item.Color, premultiply: false));
     }
 
-    /// <summary>Whether the item hides everything drawn before it: opaque, unrotated, over the whole screen.</summary>
-    private bool CoversScreen(in DrawItem item)
+    /// <summary>
+    /// Whether the item hides everything drawn before it outside <paramref name="hole"/> (in whole screen
+    /// pixels, empty when it hides all): an opaque, unrotated picture over the whole screen.
+    /// </summary>
+    private bool CoversScreen(in DrawItem item, out Rectangle hole)
     {
-        if (item.Color.A < 1f || item.Rotation % 360f != 0f) return false;
-        if (item.Kind == DrawKind.Sprite) { if (item.Sprite is null || !Textures.IsOpaque(item.Sprite)) return false; }
-        else if (item.Kind != DrawKind.Rectangle) return false;
-        var halfW = MathF.Abs(item.Size.X) / 2;
-        var halfH = MathF.Abs(item.Size.Y) / 2;
-        return item.Center.X - halfW <= 0 && item.Center.X + halfW >= screenWidth && item.Center.Y - halfH <= 0 && item.Center.Y + halfH >= screenHeight;
+        hole = default(Rectangle);
+        if (item.Kind != DrawKind.Sprite || item.Sprite is null || item.Color.A < 1f || item.Rotation % 360f != 0f) return false;
+        var w = MathF.Abs(item.Size.X);
+        var h = MathF.Abs(item.Size.Y);
+        var left = item.Center.X - w / 2;
+        var top = item.Center.Y - h / 2;
+        if (left > 0 || top > 0 || left + w < screenWidth || top + h < screenHeight) return false;
+        if (!Textures.TryGetClearPart(item.Sprite, out var part)) return false;
+        if (part.IsEmpty) return true;
+        var x0 = item.FlipX ? 1 - part.Right : part.Left;
+        var y0 = item.FlipY ? 1 - part.Bottom : part.Top;
+        var l = MathF.Max(0, MathF.Floor(left + x0 * w));
+        var t = MathF.Max(0, MathF.Floor(top + y0 * h));
+        var r = MathF.Min(screenWidth, MathF.Ceiling(left + (x0 + part.Width) * w));
+        var b = MathF.Min(screenHeight, MathF.Ceiling(top + (y0 + part.Height) * h));
+        if (r <= l || b <= t) return true;
+        hole = new Rectangle(l, t, r - l, b - t);
+        return true;
     }
 
-    /// <summary>Whether any of the item can be on screen: the circle around its rectangle meets the screen.</summary>
-    private bool OnScreen(in DrawItem item)
+    /// <summary>Whether any of the item can be inside <paramref name="bounds"/>: the circle around its rectangle meets them.</summary>
+    private static bool Meets(in DrawItem item, Rectangle bounds)
     {
         if (item.Kind == DrawKind.Text) return true; // a text may overflow its rectangle
         var reach = MathF.Sqrt(item.Size.X * item.Size.X + item.Size.Y * item.Size.Y) / 2;
-        return item.Center.X + reach >= 0 && item.Center.X - reach <= screenWidth
-            && item.Center.Y + reach >= 0 && item.Center.Y - reach <= screenHeight;
+        return item.Center.X + reach >= bounds.X && item.Center.X - reach <= bounds.X + bounds.Width
+            && item.Center.Y + reach >= bounds.Y && item.Center.Y - reach <= bounds.Y + bounds.Height;
     }
 
     /// <summary>Switches the blending; an opaque picture is written without it (nothing under it is read).</summary>

@@ -60,7 +60,19 @@ public sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>Whether a sprite has a texture now whose every pixel is opaque.</summary>
-    public bool IsOpaque(Sprite sprite) => entries.TryGetValue(sprite, out var entry) && !entry.Failed && entry.Opaque;
+    public bool IsOpaque(Sprite sprite) => entries.TryGetValue(sprite, out var entry) && !entry.Failed && entry.Clear.IsEmpty;
+
+    /// <summary>
+    /// The part of a sprite's picture (fractions of its width and height from its top left) outside which
+    /// every pixel is opaque: empty for an opaque picture; false when the sprite has no texture now.
+    /// </summary>
+    public bool TryGetClearPart(Sprite sprite, out System.Drawing.RectangleF part)
+    {
+        part = default;
+        if (!entries.TryGetValue(sprite, out var entry) || entry.Failed) return false;
+        part = entry.Clear;
+        return true;
+    }
 
     /// <summary>Starts a new frame (before the first <see cref="Get(Sprite, float, float)"/> of it).</summary>
     public void BeginFrame() => frame++;
@@ -172,7 +184,7 @@ public sealed class SpriteTextures : IDisposable
             }
             return entry is { Failed: false } ? entry.Texture : null;
         }
-        var opaque = IsOpaque(decoded);
+        var clear = ClearPart(decoded);
         var texture = Upload(sprite, decoded, level);
         if (entry is null)
         {
@@ -183,7 +195,7 @@ public sealed class SpriteTextures : IDisposable
         entry.Texture = texture;
         entry.Level = level;
         entry.LastFrame = frame;
-        entry.Opaque = opaque;
+        entry.Clear = clear;
         sprite.RendererData = entry;
         if (releasePixels && sprite.File is null) sprite.ReleasePixels();
         return texture;
@@ -295,12 +307,29 @@ public sealed class SpriteTextures : IDisposable
         image.Height = h2;
     }
 
-    private static unsafe bool IsOpaque(Image image)
+    /// <summary>The bounds of the pixels that are not wholly opaque, as fractions of the picture; empty when there are none.</summary>
+    private static unsafe System.Drawing.RectangleF ClearPart(Image image)
     {
-        var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
-        for (var i = 3; i < pixels.Length; i += 4)
-            if (pixels[i] != 255) return false;
-        return true;
+        int w = image.Width, h = image.Height;
+        var pixels = new ReadOnlySpan<byte>(image.Data, w * h * 4);
+        int minX = w, minY = h, maxX = -1, maxY = -1;
+        for (var y = 0; y < h; y++)
+        {
+            var row = pixels.Slice(y * w * 4, w * 4);
+            var first = -1;
+            for (var x = 0; x < w; x++)
+                if (row[x * 4 + 3] != 255) { first = x; break; }
+            if (first < 0) continue;
+            var last = first;
+            for (var x = w - 1; x > first; x--)
+                if (row[x * 4 + 3] != 255) { last = x; break; }
+            minX = Math.Min(minX, first);
+            maxX = Math.Max(maxX, last);
+            minY = Math.Min(minY, y);
+            maxY = y;
+        }
+        if (maxX < 0) return System.Drawing.RectangleF.Empty;
+        return System.Drawing.RectangleF.FromLTRB((float)minX / w, (float)minY / h, (float)(maxX + 1) / w, (float)(maxY + 1) / h);
     }
 
     private static Texture2D Upload(Sprite sprite, Image image, int level)
@@ -368,7 +397,7 @@ public sealed class SpriteTextures : IDisposable
         public int Level;
         public int LastFrame;
         public bool Failed;
-        public bool Opaque;
+        public System.Drawing.RectangleF Clear;
     }
 
     /// <summary>A picture decoded ahead on a background thread; freed when nothing takes it.</summary>
