@@ -85,7 +85,7 @@ public sealed class AppComposition : IDisposable
         runtime.AddService<ICredentialStore>(new FileCredentialStore(DataFolder, log));
         var stats = Own(new SqliteUsageStatistics(DataFolder, wallClock, log));
         runtime.AddService<IUsageStatistics>(stats);
-        var http = Own(new HttpService(log, Settings.Http.ToHttpSettings()));
+        var http = Own(new HttpService(log, Settings.Http.ToHttpSettings(trustExtra: Settings.Portal.NetworkServicesEnabled)));
         runtime.AddService(http);
         runtime.AddFramePump(() => http.Pump());
         runtime.AddService<IDevice>(new DesktopDevice(log));

@@ -30,10 +30,14 @@ public static class MuteSetting
         runtime.Audio.MasterVolume = BooleanText.TryParse(stored, out var muted) && muted ? 0f : 1f;
     }
 
-    /// <summary>Mutes or unmutes and stores the state.</summary>
+    /// <summary>
+    /// Mutes or unmutes and stores the state. Unmuting leaves the clips that sounded while muted silent to their end, so
+    /// the sound comes back with the next clip from its start rather than in the middle of a word.
+    /// </summary>
     public static void Set(EngineRuntime runtime, bool muted)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        if (!muted && IsMuted(runtime)) runtime.Audio.SilenceSounding();
         runtime.Audio.MasterVolume = muted ? 0f : 1f;
         runtime.GetService<IPreferenceStore>()?.SetString(PreferenceKey, muted ? "true" : "false");
     }

@@ -61,6 +61,22 @@ internal static class AssetFiles
         return new Clip(rate, channels, clip.Length, peak, data[..headLen]);
     }
 
+    /// <summary>The RMS level and the peak of a whole clip as the game decodes it, dB of full scale.</summary>
+    public static (double RmsDb, double PeakDb) Levels(string path)
+    {
+        var (store, log) = stores.Value!;
+        log.Clear();
+        var clip = store.LoadClip(path) ?? throw new InvalidDataException(string.Join("; ", log.Lines.Select(l => l.Message)));
+        var data = clip.ToFloats();
+        double sum = 0, peak = 0;
+        foreach (var v in data)
+        {
+            sum += (double)v * v;
+            peak = Math.Max(peak, Math.Abs(v));
+        }
+        return (10 * Math.Log10(sum / data.Length), 20 * Math.Log10(peak));
+    }
+
     /// <summary>What is wrong with a clip, or null when it is fine.</summary>
     public static string? ClipProblem(string path)
     {

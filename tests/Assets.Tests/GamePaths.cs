@@ -141,12 +141,14 @@ public static class GamePaths
         foreach (var s in new[]
         {
             "Elevator/Cabin", "Elevator/DoorLeft", "Elevator/DoorRight", "Elevator/EyeOpen", "Elevator/EyeShut",
-            "Elevator/Panel/Board", "Elevator/Display/Board", "Elevator/Display/Highlight",
-            "Roof/Box", "Roof/BigBox", "Roof/Cover", "Roof/Scenery", "Jingle/Logo", "Home/Title", "Home/Play",
-            "Settings/MenuOpen", "Settings/MenuClose", "Settings/AvatarSigned", "Settings/AvatarUnsigned",
+            "Elevator/Panel/Board", "Elevator/Display/Board",
+            "Roof/Box", "Roof/BigBoxOut", "Roof/BigBoxIn", "Roof/ExercisePanel", "Roof/Cover", "Roof/Scenery", "Jingle/Logo", "Home/Title", "Home/Play",
+            "Settings/MenuOpen", "Settings/MenuClose", "Settings/AvatarSigned", "Settings/AvatarUnsigned", "Template/Muted",
         })
             yield return "Sprites/" + s;
         for (int d = 0; d <= 11; d++) yield return "Sprites/Elevator/Display/Digit" + Two2(d);
+        for (int d = 0; d <= 11; d++) yield return "Sprites/Elevator/Display/Lit" + Two2(d);
         for (int n = 0; n <= 10; n++) yield return "Sprites/Counter/Number" + Two2(n);
+        foreach (var sign in new[] { "Plus", "Minus", "Equals", "Question" }) yield return "Sprites/Counter/" + sign;
     }
 }

@@ -40,12 +40,12 @@ public sealed class AppSettingsTests : IDisposable
     [InlineData("--Window:Width=100", "Window:Width")]
     [InlineData("--Window:MaxFramesPerSecond=-5", "Window:MaxFramesPerSecond")]
     [InlineData("--Http:TimeoutSeconds=0", "Http:TimeoutSeconds")]
-    [InlineData("--Http:ExtraTrustedCertificate=/no/such/portal.pem", "Http:ExtraTrustedCertificate")]
-    public void A_wrong_setting_exits_2_and_names_the_setting(string setting, string named)
+    [InlineData("--Http:ExtraTrustedCertificate=/no/such/portal.pem --Portal:NetworkServicesEnabled=true", "Http:ExtraTrustedCertificate")]
+    public void A_wrong_setting_exits_2_and_names_the_setting(string settings, string named)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        var exit = AppLauncher.Run(new[] { "--headless", "--quit-after", "0", "--data-dir", temp.File("data"), setting }, output, error);
+        var exit = AppLauncher.Run([.. new[] { "--headless", "--quit-after", "0", "--data-dir", temp.File("data") }, .. settings.Split(' ')], output, error);
         Assert.Equal(AppLauncher.UsageError, exit);
         Assert.Contains(named, error.ToString(), StringComparison.Ordinal);
     }

@@ -503,21 +503,57 @@ internal sealed class Art
         }
         var fg = lit ? SKColors.White : Ink;
         var outline = lit ? Hex("#C86A00") : (SKColor?)null;
-        if (id == 11)
-        {
-            using var roof = RoofGlyph(new SKRect(cx - 74, cy - 74, cx + 74, cy + 66));
-            if (outline is { } o)
-            {
-                using var sp = Stroke(o, 14);
-                c.DrawPath(roof, sp);
-            }
-            using var fp = Fill(lit ? SKColors.White : Hex("#E8553D"));
-            c.DrawPath(roof, fp);
-        }
+        if (id == 11) RoofButtonFace(c, cx, cy, 104, lit);
         else
         {
             Text(c, Number(id), cx, cy + 4, id >= 10 ? 118 : 140, fg, outline, 14);
         }
+    }
+
+    /// <summary>
+    /// The roof's button: the view from the top of the building inside the button's face: sky with the sun and a
+    /// cloud, the town's towers far away, and the red roof with its chimney and aerial in front.
+    /// </summary>
+    private static void RoofButtonFace(SKCanvas c, float cx, float cy, float radius, bool lit)
+    {
+        c.Save();
+        using (var clip = new SKPath())
+        {
+            clip.AddCircle(cx, cy, radius - 6);
+            c.ClipPath(clip, antialias: true);
+        }
+        var box = new SKRect(cx - radius, cy - radius, cx + radius, cy + radius);
+        VerticalGradient(c, box, Hex(lit ? "#7FD0FF" : "#9CD8FF"), Hex(lit ? "#D6F1FF" : "#E4F5FF"));
+        using (var sun = Fill(Hex("#FFC93C"))) c.DrawCircle(cx + 50, cy - 52, 24, sun);
+        using (var cloud = Fill(SKColors.White))
+        {
+            c.DrawCircle(cx - 52, cy - 40, 17, cloud);
+            c.DrawCircle(cx - 30, cy - 48, 22, cloud);
+            c.DrawCircle(cx - 8, cy - 40, 16, cloud);
+            c.DrawRect(cx - 52, cy - 40, 44, 17, cloud);
+        }
+        using (var town = Fill(Hex("#7FA7CC")))
+        {
+            (float L, float R, float T)[] towers = [(-104, -68, -4), (-64, -34, -28), (-30, 2, 6), (30, 62, -14), (66, 104, 10)];
+            foreach (var (l, r, t) in towers) c.DrawRect(cx + l, cy + t, r - l, 80, town);
+        }
+        // chimney and aerial on the roof
+        RoundRect(c, new SKRect(cx + 26, cy + 4, cx + 52, cy + 54), 4, Hex("#B5533C"));
+        RoundRect(c, new SKRect(cx + 20, cy - 2, cx + 58, cy + 10), 4, Hex("#8E3B29"));
+        using (var pole = Stroke(Hex("#5B6B84"), 6))
+        {
+            c.DrawLine(cx - 40, cy + 50, cx - 40, cy - 6, pole);
+            c.DrawLine(cx - 60, cy + 4, cx - 20, cy + 4, pole);
+            c.DrawLine(cx - 54, cy + 18, cx - 26, cy + 18, pole);
+        }
+        // the roof's tiles across the bottom
+        VerticalGradient(c, new SKRect(box.Left, cy + 46, box.Right, box.Bottom), Hex("#E8553D"), Hex("#B8472A"));
+        using (var tile = Stroke(Hex("#9E3B22"), 5))
+        {
+            for (float tx = box.Left; tx < box.Right; tx += 34) c.DrawArc(new SKRect(tx, cy + 40, tx + 34, cy + 70), 0, 180, false, tile);
+            for (float tx = box.Left + 17; tx < box.Right; tx += 34) c.DrawArc(new SKRect(tx, cy + 70, tx + 34, cy + 100), 0, 180, false, tile);
+        }
+        c.Restore();
     }
 
     // ---------------------------------------------------------------- floor display
@@ -535,29 +571,34 @@ internal sealed class Art
         for (int id = 0; id <= 11; id++)
         {
             int d = id;
-            Save($"Sprites/Elevator/Display/Digit{id:D2}", 140, 180, c =>
+            Save($"Sprites/Elevator/Display/Digit{id:D2}", 140, 180, c => DisplayDigit(c, d, Hex("#FFB53A")));
+            // the lit cell: a bright yellow glow with the digit in the board's dark ink on it, drawn over the amber digit
+            Save($"Sprites/Elevator/Display/Lit{id:D2}", 150, 190, c =>
             {
-                var amber = Hex("#FFB53A");
-                if (d == 11)
+                using (var glow = Fill(Hex("#FFE066").WithAlpha(150)))
                 {
-                    using var roof = RoofGlyph(new SKRect(18, 38, 122, 138));
-                    using var fp = Fill(amber);
-                    c.DrawPath(roof, fp);
+                    glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 7);
+                    c.DrawRoundRect(new SKRect(8, 8, 142, 182), 32, 32, glow);
                 }
-                else
-                {
-                    Text(c, Number(d), 70, 92, d >= 10 ? 82 : 112, amber);
-                }
+                RoundRect(c, new SKRect(16, 16, 134, 174), 26, Hex("#FFE066"));
+                c.Translate(5, 5);
+                DisplayDigit(c, d, Hex("#2B2F45"));
             });
         }
-        Save("Sprites/Elevator/Display/Highlight", 150, 190, c =>
+    }
+
+    private static void DisplayDigit(SKCanvas c, int d, SKColor colour)
+    {
+        if (d == 11)
         {
-            using var glow = Fill(Hex("#FFE066").WithAlpha(120));
-            glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 10);
-            c.DrawRoundRect(new SKRect(14, 14, 136, 176), 30, 30, glow);
-            using var ring = Stroke(Hex("#FFE066"), 8);
-            c.DrawRoundRect(new SKRect(14, 14, 136, 176), 30, 30, ring);
-        });
+            using var roof = SkylineGlyph(new SKRect(20, 40, 120, 140));
+            using var fp = Fill(colour);
+            c.DrawPath(roof, fp);
+        }
+        else
+        {
+            Text(c, Number(d), 70, 92, d >= 10 ? 82 : 112, colour);
+        }
     }
 
     // ---------------------------------------------------------------- counter
@@ -584,6 +625,19 @@ internal sealed class Art
                 Text(c, Number(v), 200, 196, v >= 10 ? 170 : 220, SKColors.White, Hex("#00000030"), 22);
             });
         }
+        // the signs of the roof's written exercise, in the same lettering on a plain white disc
+        foreach (var (name, sign) in new[] { ("Plus", "+"), ("Minus", "−"), ("Equals", "="), ("Question", "?") })
+        {
+            Save($"Sprites/Counter/{name}", 400, 400, c =>
+            {
+                Shadow(c, 200, 376, 130, 16, 50);
+                using (var ring = Fill(Hex("#E3E8F0")))
+                    c.DrawCircle(200, 192, 178, ring);
+                using (var face = Fill(SKColors.White))
+                    c.DrawCircle(200, 192, 158, face);
+                Text(c, sign, 200, 192, 230, Ink);
+            });
+        }
     }
 
     // ---------------------------------------------------------------- roof
@@ -604,30 +658,18 @@ internal sealed class Art
             foreach (var (x, y) in new[] { (30f, 30f), (350f, 30f), (30f, 334f), (350f, 334f) })
                 c.DrawCircle(x, y, 9, nail);
         });
-        // the big box that takes away the items of a subtraction, 4.5 x 3.5 units
-        Save("Sprites/Roof/BigBox", 900, 700, c =>
+        // the panel behind the roof's written exercise, 5.2 x 1.1 units: five places for the counter's pictures
+        Save("Sprites/Roof/ExercisePanel", 1040, 220, c =>
         {
-            Shadow(c, 450, 672, 400, 22, 50);
-            // open flaps
-            using (var flap = Fill(Hex("#D9A268")))
-            {
-                using var l = new SKPath();
-                l.MoveTo(70, 210); l.LineTo(10, 90); l.LineTo(400, 90); l.LineTo(450, 210); l.Close();
-                c.DrawPath(l, flap);
-                using var r = new SKPath();
-                r.MoveTo(450, 210); r.LineTo(500, 90); r.LineTo(890, 90); r.LineTo(830, 210); r.Close();
-                c.DrawPath(r, flap);
-            }
-            VerticalGradient(c, new SKRect(70, 200, 830, 660), Hex("#E8B57A"), Hex("#CF8E4D"), 24);
-            using (var tape = Fill(Hex("#F6DDB4")))
-                c.DrawRect(400, 200, 100, 460, tape);
-            // a big friendly arrow into the box
-            using var arrow = new SKPath();
-            arrow.MoveTo(450, 560); arrow.LineTo(330, 430); arrow.LineTo(400, 430); arrow.LineTo(400, 300);
-            arrow.LineTo(500, 300); arrow.LineTo(500, 430); arrow.LineTo(570, 430); arrow.Close();
-            using var af = Fill(SKColors.White.WithAlpha(220));
-            c.DrawPath(arrow, af);
+            var r = new SKRect(8, 8, 1032, 212);
+            RoundRect(c, r, 100, SKColors.White.WithAlpha(215));
+            using var edge = Stroke(Hex("#7FA7CC"), 8);
+            c.DrawRoundRect(r, 100, 100, edge);
         });
+        // the big box, 4.5 x 3.5 units: in an addition the items come out of it (the arrow points up and out), in a
+        // subtraction they go into it (the arrow points down and in)
+        Save("Sprites/Roof/BigBoxOut", 900, 700, c => BigBox(c, outwards: true));
+        Save("Sprites/Roof/BigBoxIn", 900, 700, c => BigBox(c, outwards: false));
         // the cover that hides the play area while the exercise is spoken
         Save("Sprites/Roof/Cover", CabinW, CabinH, c =>
         {
@@ -652,14 +694,14 @@ internal sealed class Art
                 }
             }
             emoji.Draw(c, "sun", new SKRect(3300, 80, 3700, 480));
-            // chimney and aerial on the left
-            RoundRect(c, new SKRect(3350, 1380, 3570, 1920), 14, Hex("#B5533C"));
-            RoundRect(c, new SKRect(3320, 1350, 3600, 1420), 14, Hex("#8E3B29"));
+            // chimney and aerial, well inside the doorway (x 720 to 3120), in the gap between the pyramid and the big box
+            RoundRect(c, new SKRect(2330, 1440, 2510, 1920), 14, Hex("#B5533C"));
+            RoundRect(c, new SKRect(2300, 1410, 2540, 1480), 14, Hex("#8E3B29"));
             using (var pole = Stroke(Hex("#6B7A90"), 16))
             {
-                c.DrawLine(3150, 1900, 3150, 1300, pole);
-                c.DrawLine(3040, 1380, 3260, 1380, pole);
-                c.DrawLine(3070, 1460, 3230, 1460, pole);
+                c.DrawLine(2420, 1410, 2420, 1040, pole);
+                c.DrawLine(2320, 1120, 2520, 1120, pole);
+                c.DrawLine(2350, 1200, 2490, 1200, pole);
             }
             // roof edge with tiles along the bottom
             VerticalGradient(c, new SKRect(0, 1900, CabinW, CabinH), Hex("#E2673F"), Hex("#B8472A"));
@@ -667,6 +709,42 @@ internal sealed class Art
             for (float tx = 0; tx < CabinW; tx += 120) c.DrawArc(new SKRect(tx, 1880, tx + 120, 1990), 0, 180, false, tile);
             for (float tx = 60; tx < CabinW; tx += 120) c.DrawArc(new SKRect(tx, 1990, tx + 120, 2100), 0, 180, false, tile);
         });
+    }
+
+    private static void BigBox(SKCanvas c, bool outwards)
+    {
+        Shadow(c, 450, 672, 400, 22, 50);
+        // open flaps
+        using (var flap = Fill(Hex("#D9A268")))
+        {
+            using var l = new SKPath();
+            l.MoveTo(70, 210); l.LineTo(10, 90); l.LineTo(400, 90); l.LineTo(450, 210); l.Close();
+            c.DrawPath(l, flap);
+            using var r = new SKPath();
+            r.MoveTo(450, 210); r.LineTo(500, 90); r.LineTo(890, 90); r.LineTo(830, 210); r.Close();
+            c.DrawPath(r, flap);
+        }
+        VerticalGradient(c, new SKRect(70, 200, 830, 660), Hex("#E8B57A"), Hex("#CF8E4D"), 24);
+        using (var tape = Fill(Hex("#F6DDB4")))
+            c.DrawRect(400, 200, 100, 460, tape);
+        // a big friendly arrow, its head at the box's mouth when it points out and deep in the box when it points in
+        using var arrow = new SKPath();
+        if (outwards)
+        {
+            arrow.MoveTo(450, 250); arrow.LineTo(570, 380); arrow.LineTo(500, 380); arrow.LineTo(500, 560);
+            arrow.LineTo(400, 560); arrow.LineTo(400, 380); arrow.LineTo(330, 380); arrow.Close();
+        }
+        else
+        {
+            arrow.MoveTo(450, 560); arrow.LineTo(330, 430); arrow.LineTo(400, 430); arrow.LineTo(400, 250);
+            arrow.LineTo(500, 250); arrow.LineTo(500, 430); arrow.LineTo(570, 430); arrow.Close();
+        }
+        using var af = Fill(SKColors.White.WithAlpha(230));
+        af.PathEffect = SKPathEffect.CreateCorner(14);
+        c.DrawPath(arrow, af);
+        using var edge = Stroke(Hex("#B97A3F").WithAlpha(160), 8);
+        edge.PathEffect = SKPathEffect.CreateCorner(14);
+        c.DrawPath(arrow, edge);
     }
 
     // ---------------------------------------------------------------- jingle, home, settings
@@ -735,6 +813,22 @@ internal sealed class Art
 
     private void DrawSettings()
     {
+        // the mute symbol: a crossed-out speaker on a dark disc, readable over any scene
+        Save("Sprites/Template/Muted", 168, 168, c =>
+        {
+            using (var disc = Fill(Hex("#1E1633").WithAlpha(150))) c.DrawCircle(84, 84, 82, disc);
+            using (var speaker = new SKPath())
+            {
+                speaker.MoveTo(30, 66); speaker.LineTo(54, 66); speaker.LineTo(84, 38);
+                speaker.LineTo(84, 130); speaker.LineTo(54, 102); speaker.LineTo(30, 102); speaker.Close();
+                using var white = Fill(SKColors.White);
+                white.PathEffect = SKPathEffect.CreateCorner(6);
+                c.DrawPath(speaker, white);
+            }
+            using var cross = Stroke(Hex("#FF6B6B"), 13);
+            c.DrawLine(100, 64, 138, 104, cross);
+            c.DrawLine(138, 64, 100, 104, cross);
+        });
         // white glyphs: the menu tints them (white while closed, black while open, grey while busy)
         Save("Sprites/Settings/MenuOpen", 192, 192, c =>
         {

@@ -75,22 +75,24 @@ internal static class Paint
         return path;
     }
 
-    /// <summary>The little roof used for "the roof" on buttons and the display: a gable with a chimney.</summary>
-    public static SKPath RoofGlyph(SKRect r)
+    /// <summary>
+    /// "The roof" in one colour, for the floor display: the town's skyline seen from the top of the building, a
+    /// row of towers (one with an aerial) above the line of the roof's edge. Nothing of a house (no gable, no door),
+    /// so it never reads as "home".
+    /// </summary>
+    public static SKPath SkylineGlyph(SKRect r)
     {
         var p = new SKPath();
         float w = r.Width, h = r.Height;
-        // chimney
-        p.AddRect(new SKRect(r.Left + w * 0.66f, r.Top + h * 0.12f, r.Left + w * 0.80f, r.Top + h * 0.48f));
-        // gable
-        p.MoveTo(r.Left + w * 0.02f, r.Top + h * 0.62f);
-        p.LineTo(r.MidX, r.Top + h * 0.08f);
-        p.LineTo(r.Right - w * 0.02f, r.Top + h * 0.62f);
-        p.LineTo(r.Right - w * 0.16f, r.Top + h * 0.62f);
-        p.LineTo(r.Right - w * 0.16f, r.Bottom - h * 0.04f);
-        p.LineTo(r.Left + w * 0.16f, r.Bottom - h * 0.04f);
-        p.LineTo(r.Left + w * 0.16f, r.Top + h * 0.62f);
-        p.Close();
+        float X(float f) => r.Left + w * f;
+        float Y(float f) => r.Top + h * f;
+        // towers, left to right: (left, right, top) as fractions of the box
+        (float L, float R, float T)[] towers = [(0.02f, 0.22f, 0.42f), (0.25f, 0.47f, 0.16f), (0.50f, 0.70f, 0.52f), (0.73f, 0.98f, 0.30f)];
+        foreach (var (l, rr, t) in towers) p.AddRect(new SKRect(X(l), Y(t), X(rr), Y(0.80f)));
+        // the aerial on the tallest tower
+        p.AddRect(new SKRect(X(0.35f), Y(0.0f), X(0.38f), Y(0.17f)));
+        // the roof's edge in front of them
+        p.AddRoundRect(new SKRect(X(0f), Y(0.84f), X(1f), Y(1f)), w * 0.04f, w * 0.04f);
         return p;
     }
 }

@@ -36,8 +36,9 @@ public sealed class AppSettings
         if (Window.Width < 320 || Window.Height < 180) problems.Add($"Window:Width and Window:Height must be at least 320 and 180 (they are {Window.Width} and {Window.Height}).");
         if (Window.MaxFramesPerSecond < 0 || Window.MaxFramesPerSecond > 1000) problems.Add($"Window:MaxFramesPerSecond must be 0 (the display's refresh rate) or a number of frames from 1 to 1000 (it is {Window.MaxFramesPerSecond}).");
         if (!(Http.TimeoutSeconds > 0) || double.IsInfinity(Http.TimeoutSeconds)) problems.Add($"Http:TimeoutSeconds must be a positive number of seconds (it is {Http.TimeoutSeconds}).");
-        if (!string.IsNullOrWhiteSpace(Http.ExtraTrustedCertificate) && !File.Exists(Http.ExtraTrustedCertificate))
-            problems.Add($"Http:ExtraTrustedCertificate names a file that does not exist: {Http.ExtraTrustedCertificate}.");
+        // The certificate is only needed when the portal is called.
+        if (Portal.NetworkServicesEnabled && Http.ExtraTrustedCertificatePath() is { } certificate && !File.Exists(certificate))
+            problems.Add($"Http:ExtraTrustedCertificate names a file that does not exist: {certificate} (for the local portal: run it once, see README).");
         problems.AddRange(Portal.Problems());
         return problems;
     }

@@ -41,6 +41,9 @@ public sealed class Animal : Component
 
     private SpriteRenderer? spriteRenderer;
     private Routine? idle;
+    private readonly WaitForSeconds idleWait = new(0);
+    private bool idleStepping;
+    private bool idleAgain;
 
     /// <summary>The frame shown, or -1 before the first.</summary>
     public int Frame { get; private set; } = -1;
@@ -147,7 +150,16 @@ public sealed class Animal : Component
         StartIdle();
     }
 
-    private void StartIdle() => idle = StartRoutine(Idle());
+    private void StartIdle()
+    {
+        // Asked for by the idle routine's own step: the same routine waits once more.
+        if (idleStepping)
+        {
+            idleAgain = true;
+            return;
+        }
+        idle = StartRoutine(Idle());
+    }
 
     private void StopIdle()
     {
@@ -155,12 +167,28 @@ public sealed class Animal : Component
         idle = null;
     }
 
+    /// <summary>
+    /// The idle routine: waits 0.3 to 1 s, then steps the frames. A step that starts the idle routine again
+    /// (every step but the one to the fed frame) goes on waiting in the same routine with the same wait, so
+    /// an idling animal costs no allocation.
+    /// </summary>
     private IEnumerator Idle()
     {
-        yield return new WaitForSeconds(Runtime.Random.Range(0.3f, 1f));
-        if (Frame == WaitingFrame) SetIdle();
-        else if (Frame == AcceptFrame) SetDone();
-        else SetDefault();
+        do
+        {
+            idleWait.Seconds = Runtime.Random.Range(0.3f, 1f);
+            yield return idleWait;
+            idleStepping = true;
+            idleAgain = false;
+            try
+            {
+                if (Frame == WaitingFrame) SetIdle();
+                else if (Frame == AcceptFrame) SetDone();
+                else SetDefault();
+            }
+            finally { idleStepping = false; }
+        }
+        while (idleAgain);
     }
 
     private void Show(int frame)

@@ -35,7 +35,16 @@ public sealed class Counter : Component
 
     /// <summary>The state a start plays: "Floor" on a floor, else "Stay" for the last floor, else "Roof".</summary>
     public static string StateFor(GameDirector.LevelType levelType, bool lastFloor) =>
-        levelType == GameDirector.LevelType.Floor ? "Floor" : lastFloor ? "Stay" : "Roof";
+        levelType == GameDirector.LevelType.Floor ? FloorState : lastFloor ? StayState : RoofState;
+
+    /// <summary>The state of a count on a floor.</summary>
+    public const string FloorState = "Floor";
+
+    /// <summary>The state of the floor where a ride ends.</summary>
+    public const string StayState = "Stay";
+
+    /// <summary>The state of a floor passed during a ride and of a count on the roof.</summary>
+    public const string RoofState = "Roof";
 
     /// <summary>Hides the counter; called by its animations.</summary>
     public void Disable() => GameObject.SetActive(false);

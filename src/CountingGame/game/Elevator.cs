@@ -10,6 +10,12 @@ using Engine.Timing;
 /// </summary>
 public sealed class Elevator : Component
 {
+    /// <summary>The door leaves' state of opening.</summary>
+    public const string OpenState = "Open";
+
+    /// <summary>The door leaves' state of closing.</summary>
+    public const string CloseState = "Close";
+
     /// <summary>Shortest time the eyes stay open between blinks, seconds.</summary>
     public const float MinOpenTime = 1f;
 
@@ -29,23 +35,27 @@ public sealed class Elevator : Component
     protected override void Start() => StartRoutine(Blinking());
 
     /// <summary>Every door leaf plays its state "Open".</summary>
-    public void Open() => PlayDoors("Open");
+    public void Open() => PlayDoors(OpenState);
 
     /// <summary>Every door leaf plays its state "Close".</summary>
-    public void Close() => PlayDoors("Close");
+    public void Close() => PlayDoors(CloseState);
 
     private void PlayDoors(string state)
     {
         foreach (var side in doorSides) side.GetComponent<AnimationPlayer>()?.Play(state);
     }
 
+    // The open wait is kept and given a new length each time; the shut wait never changes.
     private IEnumerator Blinking()
     {
+        var open = new WaitForSeconds(0);
+        var shut = new WaitForSeconds(ShutTime);
         while (true)
         {
-            yield return new WaitForSeconds(Runtime.Random.Range(MinOpenTime, MaxOpenTime));
+            open.Seconds = Runtime.Random.Range(MinOpenTime, MaxOpenTime);
+            yield return open;
             foreach (var eye in eyes) eye.GetComponent<Eye>()?.Close();
-            yield return new WaitForSeconds(ShutTime);
+            yield return shut;
             foreach (var eye in eyes) eye.GetComponent<Eye>()?.Open();
         }
     }

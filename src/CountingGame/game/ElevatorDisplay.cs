@@ -49,6 +49,7 @@ public sealed class ElevatorDisplay : Component
         Digit(floor)?.Unhilight();
         floor += dir;
         Digit(floor)?.Highlight();
+        if (GameDirector.Instance is { } director) director.cabinFloorNum = floor;
         if (floor <= 10) counter.GetComponent<Counter>()?.StartCounter(floor, floor == targetFloorNum);
         var voice = SoundPlayerElevator.Instance;
         if (floor == (GameDirector.Instance?.floorNum ?? targetFloorNum)) voice?.FloorReached(floor);

@@ -18,7 +18,11 @@ public sealed class ElevatorHandler : Component
     public GameObject display = null!;
 
     /// <inheritdoc />
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        GameDirector.Instance?.ElevatorEntered();
+    }
 
     /// <inheritdoc />
     protected override void OnDestroy()

@@ -17,6 +17,9 @@ public sealed class ElevatorPanel : Component
     /// <summary>The drawing surface of the panel; hidden once the panel has left.</summary>
     public GameObject canvas = null!;
 
+    /// <summary>True from the first press on: the panel is leaving, and a later press changes only the chosen floor.</summary>
+    public bool leaving;
+
     /// <inheritdoc />
     protected override void Start()
     {
@@ -24,8 +27,13 @@ public sealed class ElevatorPanel : Component
             child.GameObject.GetComponent<ElevatorPanelButton>()?.Reset();
     }
 
-    /// <summary>Plays the panel's leaving animation.</summary>
-    public void Close() => GetComponent<AnimationPlayer>()?.Play(OutState);
+    /// <summary>Plays the panel's leaving animation, once: a second press while it leaves does not start it again.</summary>
+    public void Close()
+    {
+        if (leaving) return;
+        leaving = true;
+        GetComponent<AnimationPlayer>()?.Play(OutState);
+    }
 
     /// <summary>Called by the end of the leaving animation: tells the handler, then hides the canvas.</summary>
     public void AnimationCompleted()

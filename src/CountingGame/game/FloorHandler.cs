@@ -37,6 +37,7 @@ public sealed class FloorHandler : Component
     protected override void Awake()
     {
         Instance = this;
+        GameDirector.Instance?.LevelEntered(GameDirector.LevelType.Floor);
         elevator.SetActive(true);
         InitLevel();
     }

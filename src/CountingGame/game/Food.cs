@@ -67,6 +67,7 @@ public sealed class Food : Component, IBeginDragHandler, IDragHandler, IEndDragH
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (!dragable || !CanDrag()) return;
+        if (OnFloor) SoundPlayerFloor.Instance?.ChildActed();
         Transform.SetParent(parentDragTransform, true);
     }
 
@@ -97,6 +98,7 @@ public sealed class Food : Component, IBeginDragHandler, IDragHandler, IEndDragH
     {
         if (!dragable || !CanDrag()) return;
         dragable = false;
+        if (OnFloor) SoundPlayerFloor.Instance?.ChildActed();
         if (collidingGO is null)
         {
             BackToBox();

@@ -14,8 +14,8 @@ public sealed class FoodFloorCanvas : Component
     /// <summary>The five food items.</summary>
     public GameObject[] foodGOs = new GameObject[5];
 
-    /// <summary>The places of the five items, world units.</summary>
-    public readonly IReadOnlyList<Vector2> foodPositions = [new(-7f, -1.7f), new(-7f, -3.4f), new(6.75f, -3.4f), new(6.85f, -1.72f), new(6.8f, -0.04f)];
+    /// <summary>The places of the five items, world units: in the middle of the cabin's side panels (x -9.25 to -6.35 and 6.35 to 9.25).</summary>
+    public readonly IReadOnlyList<Vector2> foodPositions = [new(-7.8f, -1.7f), new(-7.8f, -3.4f), new(7.8f, -3.4f), new(7.8f, -1.72f), new(7.8f, -0.04f)];
 
     /// <inheritdoc />
     protected override void Awake()

@@ -25,13 +25,13 @@ public sealed class FoodRoofCanvas : Component
     /// <summary>The food kind of the current roof visit, 0 to 9.</summary>
     public static int foodIndex { get; private set; }
 
-    /// <summary>The centres of the ten small boxes, index = box id: a pyramid of four, three, two and one.</summary>
+    /// <summary>The centres of the ten small boxes, index = box id: a pyramid of four, three, two and one, inside the doorway (x -6 to 6).</summary>
     public static readonly IReadOnlyList<Vector2> foodPositions =
     [
-        new(-5.87f, -3.42f), new(-3.81f, -3.42f), new(-1.67f, -3.42f), new(0.43f, -3.42f),
-        new(-5f, -1.78f), new(-3f, -1.78f), new(-0.7f, -1.78f),
-        new(-3.84f, -0.09f), new(-1.71f, -0.09f),
-        new(-3f, 1.57f),
+        new(-5.17f, -3.42f), new(-3.11f, -3.42f), new(-0.97f, -3.42f), new(1.13f, -3.42f),
+        new(-4.3f, -1.78f), new(-2.3f, -1.78f), new(0f, -1.78f),
+        new(-3.14f, -0.09f), new(-1.01f, -0.09f),
+        new(-2.3f, 1.57f),
     ];
 
     /// <summary>Box centres still free while the exercise is set up.</summary>

@@ -52,6 +52,12 @@ public sealed class GameDirector : Component
     /// <summary>The floor chosen last on the panel (0 ground floor, 1 to 10 animal floors, 11 roof); the next ride starts from it.</summary>
     public int floorNum;
 
+    /// <summary>
+    /// The floor the cabin reached last: a floor passed or arrived at during a ride, or the floor or roof being
+    /// played. A ride left half-way (Esc) leaves the cabin here, not at the floor that was chosen.
+    /// </summary>
+    public int cabinFloorNum;
+
     /// <summary>The species of the current floor, 0 to 9; also the food kind these animals eat.</summary>
     public int animalNum;
 
@@ -77,6 +83,7 @@ public sealed class GameDirector : Component
         }
         Instance = this;
         DontDestroyOnLoad(GameObject);
+        cabinFloorNum = floorNum;
         shuffledAnimalNums = ShuffleList(animalNums);
         shuffledFoodNums = ShuffleList(foodNums);
         levelType = Runtime.Scenes.ActiveSceneName switch
@@ -95,6 +102,24 @@ public sealed class GameDirector : Component
 
     /// <summary>Deals the next food kind (0 to 9); called once per roof visit.</summary>
     public int GetFoodNum() => Deal(ref shuffledFoodNums, foodNums);
+
+    /// <summary>
+    /// Called by the elevator scene when it is created, however it was loaded (by this director, or from outside the
+    /// game after a level was left half-way): the level is the elevator, and the next ride starts from the floor the
+    /// cabin reached last.
+    /// </summary>
+    public void ElevatorEntered()
+    {
+        levelType = LevelType.Elevator;
+        floorNum = cabinFloorNum;
+    }
+
+    /// <summary>Called by a floor or the roof when it is created: the cabin stands at the chosen floor.</summary>
+    public void LevelEntered(LevelType level)
+    {
+        levelType = level;
+        cabinFloorNum = floorNum;
+    }
 
     /// <summary>Requests the elevator scene.</summary>
     public void LoadElevator()

@@ -45,6 +45,9 @@ public sealed class RoofHandler : Component
     /// <summary>Carries the <see cref="Background"/>.</summary>
     public GameObject backgroundGO = null!;
 
+    /// <summary>Carries the <see cref="ExerciseBoard"/> that shows the exercise written out; none leaves it unwritten.</summary>
+    public GameObject? exerciseBoard;
+
     /// <summary>The kind of the exercise.</summary>
     public ExerciseType exerciseType;
 
@@ -64,6 +67,7 @@ public sealed class RoofHandler : Component
     protected override void Awake()
     {
         Instance = this;
+        GameDirector.Instance?.LevelEntered(GameDirector.LevelType.Roof);
         elevator.SetActive(true);
         InitLevel();
     }
@@ -95,6 +99,8 @@ public sealed class RoofHandler : Component
         Log.Info("valueTarget " + valueTarget);
         completed = false;
         intro = true;
+        var second = exerciseType == ExerciseType.Substraction ? foodNum - valueTarget : valueTarget - foodNum;
+        Board?.Write(exerciseType, foodNum, second, valueTarget);
         var canvas = Canvas;
         canvas?.SetFoods();
         if (exerciseType == ExerciseType.Addiction) canvas?.CreateNewFood();
@@ -120,6 +126,7 @@ public sealed class RoofHandler : Component
         if (canvas.activeFoods.Count == valueTarget)
         {
             completed = true;
+            Board?.Solve();
             StartRoutine(Completion(canvas));
         }
         else if (exerciseType == ExerciseType.Addiction) canvas.CreateNewFood();
@@ -132,6 +139,8 @@ public sealed class RoofHandler : Component
     public void DoorsClosed() => GameDirector.Instance?.LoadElevator();
 
     private FoodRoofCanvas? Canvas => foodCanvas.GetComponent<FoodRoofCanvas>();
+
+    private ExerciseBoard? Board => exerciseBoard?.GetComponent<ExerciseBoard>();
 
     private static float CountStep => GameDirector.Instance?.counterAnimDuration ?? 1f;
 

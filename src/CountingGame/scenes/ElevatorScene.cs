@@ -32,7 +32,7 @@ public static class ElevatorScene
         GameProps.Development(b);
         b.Object("Lobby").With<SpriteRenderer>(r =>
         {
-            r.Sprite = b.Sprite("Sprites/Room/Patterns/Room_Pattern_0");
+            r.Sprite = b.Sprite(Background.PatternPath + 0);
             r.SortingOrder = GameLayout.PatternOrder;
         });
         GameProps.Cabin(b);
@@ -68,16 +68,16 @@ public static class ElevatorScene
             r.SortingOrder = GameLayout.DisplayOrder;
         });
         var numbers = Enumerable.Range(0, FloorCount).Select(n => b.Sprite($"Sprites/Elevator/Display/Digit{n:00}")!).ToList();
-        var glow = b.Sprite("Sprites/Elevator/Display/Highlight");
         var digits = new List<GameObject>();
         for (var id = 0; id < FloorCount; id++)
         {
+            var floor = id;
             var digit = b.Object($"Digit{id:00}", display, GameLayout.DisplayFirstCell + id * GameLayout.DisplayCell, 0);
             var hilight = b.Object("Hilight", digit)
                 .With<SpriteRenderer>(r =>
                 {
-                    r.Sprite = glow;
-                    r.SortingOrder = GameLayout.DisplayOrder + 1;
+                    r.Sprite = b.Sprite($"Sprites/Elevator/Display/Lit{floor:00}");
+                    r.SortingOrder = GameLayout.DisplayOrder + 2;
                 })
                 .With<ElevatorDisplayHilight>()
                 .With<AnimationPlayer>(p =>
@@ -87,8 +87,7 @@ public static class ElevatorScene
                     p.AddState(GameAnimations.Unhilight, GameAnimations.HilightOff());
                 });
             hilight.SetActive(false);
-            var number = b.Object("Number", digit).With<SpriteRenderer>(r => r.SortingOrder = GameLayout.DisplayOrder + 2);
-            var floor = id;
+            var number = b.Object("Number", digit).With<SpriteRenderer>(r => r.SortingOrder = GameLayout.DisplayOrder + 1);
             digit.With<ElevatorDisplayDigit>(d =>
             {
                 d.number = number;
@@ -125,7 +124,7 @@ public static class ElevatorScene
             var button = b.Object($"Button{id:00}", panel, ButtonPosition(id));
             button.With<UiImage>(i =>
             {
-                i.Sprite = b.Sprite($"Sprites/Elevator/Panel/EP-DigitsDefault{floor:0000}");
+                i.Sprite = b.Sprite(ElevatorPanelButton.DefaultPath + ElevatorPanelButton.ButtonNumber(floor));
                 i.Size = GameLayout.PanelButtonSize;
             });
             var panelButton = new ElevatorPanelButton { id = floor, panel = panel, digit = button };

@@ -14,22 +14,22 @@ public static class GameAnimations
     public const float DoorTime = 1f;
 
     /// <summary>State name of the doors opening.</summary>
-    public const string Open = "Open";
+    public const string Open = Elevator.OpenState;
 
     /// <summary>State name of the doors closing.</summary>
-    public const string Close = "Close";
+    public const string Close = Elevator.CloseState;
 
     /// <summary>State name of a count on a floor.</summary>
-    public const string Floor = "Floor";
+    public const string Floor = Counter.FloorState;
 
     /// <summary>State name of the floor where a ride ends.</summary>
-    public const string Stay = "Stay";
+    public const string Stay = Counter.StayState;
 
     /// <summary>State name of a floor passed during a ride and of a count on the roof.</summary>
-    public const string Roof = "Roof";
+    public const string Roof = Counter.RoofState;
 
     /// <summary>State name of the panel leaving the screen.</summary>
-    public const string PanelOut = "ElevatorPanelOut";
+    public const string PanelOut = ElevatorPanel.OutState;
 
     /// <summary>State name of a display highlight going out.</summary>
     public const string Unhilight = "Unhilight";

@@ -38,10 +38,10 @@ public static class GameLayout
     /// <summary>Drawing order: the cabin's eyes.</summary>
     public const int EyeOrder = 21;
 
-    /// <summary>Drawing order: the floor display's strip (highlight and number above it).</summary>
+    /// <summary>Drawing order: the floor display's strip (its amber numbers above it, and the lit cell over those).</summary>
     public const int DisplayOrder = 22;
 
-    /// <summary>Drawing order: the boxes of the roof, above the cabin where the pyramid passes the doorway's edge.</summary>
+    /// <summary>Drawing order: the boxes of the roof, above the cabin.</summary>
     public const int BoxOrder = 25;
 
     /// <summary>Drawing order: the food canvas with the items at rest.</summary>
@@ -52,6 +52,9 @@ public static class GameLayout
 
     /// <summary>Drawing order: the cover of the roof.</summary>
     public const int CoverOrder = 35;
+
+    /// <summary>Drawing order: the roof's written exercise, over the cover (its signs one above).</summary>
+    public const int ExerciseBoardOrder = 36;
 
     /// <summary>Drawing order: the counter prop.</summary>
     public const int CounterOrder = 38;
@@ -176,6 +179,18 @@ public static class GameLayout
 
     /// <summary>Scale of a floor's counter.</summary>
     public const float FloorCounterScale = 0.75f;
+
+    /// <summary>
+    /// The roof's written exercise: a 5.2 x 1.1 panel in the sky right of the pyramid's top box, clear of every box's
+    /// trigger circle and of the big box.
+    /// </summary>
+    public static readonly Vector3 ExerciseBoardPosition = new(1.2f, 2.75f, 0);
+
+    /// <summary>Distance between the places of the written exercise, world units.</summary>
+    public const float ExerciseCellSpacing = 0.95f;
+
+    /// <summary>Scale of the counter's 2-unit pictures in the written exercise.</summary>
+    public const float ExerciseCellScale = 0.42f;
 
     /// <summary>The counter of the roof: above the big box, clear of the pyramid.</summary>
     public static readonly Vector3 RoofCounterPosition = new(4.4f, 1.3f, 0);

@@ -8,7 +8,8 @@ using Engine.Scenes;
 /// <summary>
 /// The "Roof" scene: the sky and the roof scenery, the cabin, the pyramid of ten small boxes and the
 /// big box, the food canvas and the drag surface, the counter for the final count, the cover that hides
-/// the play area while the exercise is spoken, the roof voice and the roof handler. The food canvas is
+/// the play area while the exercise is spoken, the exercise written out above the boxes (over the cover), the
+/// roof voice and the roof handler. The food canvas is
 /// listed before the handler, so it has its food kind when the handler sets the exercise up.
 /// </summary>
 public static class RoofScene
@@ -46,6 +47,7 @@ public static class RoofScene
             })
             .With<Cover>();
         cover.Transform.LocalScale = new Vector3(GameLayout.CoverScale, GameLayout.CoverScale, 1);
+        var board = BuildExerciseBoard(b);
         b.Object("Voice").With<SoundPlayerRoof>(v =>
         {
             v.tones = GameProps.Clips(b, 1, 10, n => $"Sounds/effects/tone_{n:00}");
@@ -60,6 +62,33 @@ public static class RoofScene
             h.foodCanvas = foodCanvas;
             h.boxes = boxes;
             h.backgroundGO = background;
+            h.exerciseBoard = board;
+        });
+    }
+
+    private static GameObject BuildExerciseBoard(SceneBuilder b)
+    {
+        var board = b.Object("ExerciseBoard", null, GameLayout.ExerciseBoardPosition).With<SpriteRenderer>(r =>
+        {
+            r.Sprite = b.Sprite("Sprites/Roof/ExercisePanel");
+            r.SortingOrder = GameLayout.ExerciseBoardOrder;
+        });
+        var cells = new List<GameObject>();
+        for (var i = 0; i < 5; i++)
+        {
+            var cell = b.Object($"Cell{i}", board, (i - 2) * GameLayout.ExerciseCellSpacing, 0)
+                .With<SpriteRenderer>(r => r.SortingOrder = GameLayout.ExerciseBoardOrder + 1);
+            cell.Transform.LocalScale = new Vector3(GameLayout.ExerciseCellScale, GameLayout.ExerciseCellScale, 1);
+            cells.Add(cell);
+        }
+        return board.With<ExerciseBoard>(x =>
+        {
+            x.numberSprites = Enumerable.Range(0, 11).Select(n => b.Sprite($"Sprites/Counter/Number{n:00}")!).ToList();
+            x.plus = b.Sprite("Sprites/Counter/Plus");
+            x.minus = b.Sprite("Sprites/Counter/Minus");
+            x.equals = b.Sprite("Sprites/Counter/Equals");
+            x.question = b.Sprite("Sprites/Counter/Question");
+            x.cells = cells;
         });
     }
 
@@ -91,7 +120,7 @@ public static class RoofScene
         var bigBox = b.Object("BigBox", group, GameLayout.BigBoxPosition)
             .With<SpriteRenderer>(r =>
             {
-                r.Sprite = b.Sprite("Sprites/Roof/BigBox");
+                r.Sprite = b.Sprite("Sprites/Roof/BigBoxOut");
                 r.SortingOrder = GameLayout.BoxOrder;
             })
             .With<TriggerArea2D>(t =>
@@ -105,6 +134,7 @@ public static class RoofScene
         {
             x.boxes = small;
             x.bigBox = bigBox;
+            x.bigBoxSprites = [b.Sprite("Sprites/Roof/BigBoxOut")!, b.Sprite("Sprites/Roof/BigBoxIn")!];
         });
     }
 }

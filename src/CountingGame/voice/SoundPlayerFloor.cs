@@ -4,7 +4,8 @@ using Engine.Core;
 using Engine.Timing;
 
 /// <summary>
-/// The voice of the "Floor" scene: introduces the animals (again after every quiet pause of 10 to 20 s), counts
+/// The voice of the "Floor" scene: introduces the animals (again after every pause of 10 to 20 s in which the child
+/// did nothing and nothing was said), counts
 /// each animal fed, speaks the refusal and the fail signal, and after the last count speaks the closing line
 /// with the summary exactly after it on the audio clock, then asks the floor handler to close the doors. On the
 /// ground floor it speaks one line and closes the doors.
@@ -27,6 +28,8 @@ public sealed class SoundPlayerFloor : Component
 
     /// <summary>The player of the loaded floor scene.</summary>
     public static SoundPlayerFloor? Instance { get; private set; }
+
+    private readonly WaitForSeconds introPause = new(0);
 
     /// <summary>The fail signal.</summary>
     public AudioClip fail = null!;
@@ -60,6 +63,11 @@ public sealed class SoundPlayerFloor : Component
 
     /// <summary>The fail signal.</summary>
     public AudioSource? failAS;
+
+    private Routine? introCountdown;
+
+    // Game time at which the last line started through this player ends.
+    private double linesEndAt;
 
     /// <summary>The path of an animal line: "Sounds/standard/animals/" + (kind + 1) + "_" + word + "_" + line.</summary>
     public static string AnimalClipPath(int kind, string line) => AnimalsPath + (kind + 1) + "_" + names[kind] + "_" + line;
@@ -133,22 +141,58 @@ public sealed class SoundPlayerFloor : Component
         StartRoutine(ThenCloseDoor(a + Voice.LengthOf(summaryAS?.Clip)));
     }
 
-    /// <summary>Starts one more countdown that speaks the introduction after a quiet pause.</summary>
-    public void StartIntroRepeatCountdown() => StartRoutine(IntroRepeatCountdown());
+    /// <summary>Starts the countdown to the next introduction afresh with a new pause, dropping the one that ran.</summary>
+    public void StartIntroRepeatCountdown() => RestartIntroCountdown(0);
+
+    /// <summary>
+    /// The child picked up or dropped food: the pause before the introduction is spoken again starts anew. On the
+    /// ground floor, where nothing is repeated, it does nothing.
+    /// </summary>
+    public void ChildActed()
+    {
+        if (introCountdown is not null) RestartIntroCountdown((float)Math.Max(0, linesEndAt - Time.Time));
+    }
 
     private void PlayAnimal(AudioClip? clip)
     {
         speechAS.Clip = clip;
         speechAS.Play();
+        // The pause is counted from the end of the line.
+        LineStarted(Voice.LengthOf(clip));
     }
 
-    private void PlaySummary(float delay) => summaryAS?.PlayScheduled(Runtime.Audio.Time + delay);
-
-    private IEnumerator IntroRepeatCountdown()
+    private void PlaySummary(float delay)
     {
-        yield return new WaitForSeconds(Runtime.Random.Range(MinIntroPause, MaxIntroPause));
-        if (!speechAS.IsPlaying && summaryAS is not { IsPlaying: true }) Intro();
-        StartIntroRepeatCountdown();
+        summaryAS?.PlayScheduled(Runtime.Audio.Time + delay);
+        LineStarted(delay + Voice.LengthOf(summaryAS?.Clip));
+    }
+
+    private void LineStarted(float endsIn)
+    {
+        linesEndAt = Time.Time + endsIn;
+        if (introCountdown is not null) RestartIntroCountdown(endsIn);
+    }
+
+    /// <summary>Replaces the running countdown by one whose pause begins <paramref name="quietIn"/> seconds from now.</summary>
+    private void RestartIntroCountdown(float quietIn)
+    {
+        StopRoutine(introCountdown);
+        introCountdown = StartRoutine(IntroRepeatCountdown(quietIn));
+    }
+
+    private IEnumerator IntroRepeatCountdown(float quietIn)
+    {
+        while (true)
+        {
+            // One wait serves every pause.
+            introPause.Seconds = quietIn + Runtime.Random.Range(MinIntroPause, MaxIntroPause);
+            yield return introPause;
+            quietIn = 0;
+            // A line still playing (one not started through this player) means a new pause, not a repeat.
+            if (speechAS.IsPlaying || summaryAS is { IsPlaying: true }) continue;
+            // Speaking the introduction replaces this countdown by one counted from the introduction's end.
+            Intro();
+        }
     }
 
     private IEnumerator WaitForLastCountAudio(float seconds)

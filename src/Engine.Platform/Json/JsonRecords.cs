@@ -1,13 +1,11 @@
-using System.Buffers;
-using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Engine.Platform.Json;
 
 /// <summary>
-/// JSON writing and reading of plain records: classes (or structs) whose public fields, in
-/// declaration order, are the JSON keys; properties are not part of a record.
+/// JSON writing and reading of plain records on System.Text.Json: classes (or structs) whose
+/// public fields, in declaration order, are the JSON keys; properties are not part of a record.
 /// <para>Writing: compact (no spaces or line breaks); every field, also at its default; a null text
 /// as ""; a null list or array as [], a null dictionary as {}, a null nested record as an object of
 /// its defaults; numbers and bool as JSON numbers and booleans; enums as their numbers;
@@ -16,18 +14,17 @@ namespace Engine.Platform.Json;
 /// <para>Reading: keys match field names exactly (letter case included); unknown keys are ignored;
 /// a field whose key is absent keeps its initial value, except that an absent nested record is read
 /// as one with all fields at their defaults; null in a text field gives null; a number or boolean in
-/// a text field is taken as its JSON text. A text field marked <see cref="JsonRawTextAttribute"/>
-/// keeps its value's JSON text as it stood.</para>
-/// Thread-safe. Types that records cannot hold (DateTime, object, interfaces...) are a programming
-/// error and throw <see cref="NotSupportedException"/>.
+/// a text field is taken as its JSON text; a whole number written as 3.0 or 3e0 fits an integer field.
+/// A text field marked <see cref="JsonRawTextAttribute"/> keeps its value's JSON text as it stood; a
+/// list marked <see cref="JsonFirstItemAttribute"/> reads only its first element; a field marked
+/// <see cref="JsonSkipMismatchAttribute"/> passes over a value of another kind.</para>
+/// Errors name the place and the kinds of values, never a value. Thread-safe. Types that records
+/// cannot hold (DateTime, object, interfaces...) are a programming error and throw
+/// <see cref="NotSupportedException"/>.
 /// </summary>
 public static class JsonRecords
 {
-    private static readonly JsonWriterOptions WriterOptions = new()
-    {
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        Indented = false,
-    };
+    private static readonly JsonSerializerOptions Options = JsonRecordRules.CreateOptions(new DefaultJsonTypeInfoResolver());
 
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
@@ -36,22 +33,33 @@ public static class JsonRecords
         MaxDepth = 64,
     };
 
-    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
-
     /// <summary>The compact JSON text of <paramref name="record"/> (or of a list, array or dictionary).</summary>
     /// <exception cref="ArgumentException">A value cannot be written (an infinite number, invalid raw JSON).</exception>
-    public static string Write(object record) => Utf8.GetString(WriteUtf8(record));
+    public static string Write(object record)
+    {
+        var info = InfoOf(record);
+        try
+        {
+            return JsonSerializer.Serialize(record, info);
+        }
+        catch (JsonException e)
+        {
+            throw JsonRecordErrors.WriteError(e, info.Type);
+        }
+    }
 
     /// <summary>Like <see cref="Write"/>, as UTF-8 bytes without a byte-order mark.</summary>
     public static byte[] WriteUtf8(object record)
     {
-        ArgumentNullException.ThrowIfNull(record);
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        var info = InfoOf(record);
+        try
         {
-            new JsonRecordWriter(writer).WriteValue(record, record.GetType(), record.GetType().Name);
+            return JsonSerializer.SerializeToUtf8Bytes(record, info);
         }
-        return buffer.WrittenSpan.ToArray();
+        catch (JsonException e)
+        {
+            throw JsonRecordErrors.WriteError(e, info.Type);
+        }
     }
 
     /// <summary>Reads <paramref name="json"/> as a <typeparamref name="T"/>.</summary>
@@ -59,15 +67,19 @@ public static class JsonRecords
     public static T Read<T>(string json) where T : new()
     {
         ArgumentNullException.ThrowIfNull(json);
+        JsonRecordRules.CheckType(typeof(T), JsonRecordRules.DisplayName(typeof(T)));
         try
         {
-            using var document = JsonDocument.Parse(json, DocumentOptions);
-            return (T)new JsonRecordReader().ReadValue(document.RootElement, typeof(T), typeof(T).Name)!;
+            return JsonSerializer.Deserialize(json, (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T)))!;
         }
         catch (JsonException e)
         {
-            // The parser's message can quote the input; give the place only.
-            throw new FormatException($"The text is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine}).", e);
+            throw JsonRecordErrors.ReadError(e, json, typeof(T), Options);
+        }
+        catch (ArgumentException)
+        {
+            // The string itself is not valid UTF-16.
+            throw JsonRecordErrors.BrokenText();
         }
     }
 
@@ -99,9 +111,17 @@ public static class JsonRecords
             using var document = JsonDocument.Parse(json, DocumentOptions);
             return true;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             return false;
         }
+    }
+
+    private static JsonTypeInfo InfoOf(object record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        var type = record.GetType();
+        JsonRecordRules.CheckType(type, JsonRecordRules.DisplayName(type));
+        return Options.GetTypeInfo(type);
     }
 }

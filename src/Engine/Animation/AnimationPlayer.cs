@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Engine.Core;
 using Engine.Rendering;
 
@@ -14,7 +13,6 @@ namespace Engine.Animation;
 public sealed class AnimationPlayer : Component
 {
     private readonly Dictionary<string, AnimationClip> states = new(StringComparer.Ordinal);
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
     private GameObject?[] targets = Array.Empty<GameObject?>();
     private AnimationClip? clip;
     private float time;
@@ -198,20 +196,13 @@ public sealed class AnimationPlayer : Component
     private void CallEvent(AnimationEvent e)
     {
         var called = false;
-        foreach (var component in GameObject.Components.ToArray())
+        using var components = GameObject.SnapshotComponents();
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component.IsDestroyedInternal) continue;
-            var type = component.GetType();
-            var key = (type, e.MethodName);
-            if (!MethodCache.TryGetValue(key, out var method))
-            {
-                method = type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-                    .FirstOrDefault(m => m.Name == e.MethodName && m.GetParameters().Length <= 1);
-                MethodCache[key] = method;
-            }
-            if (method is null) continue;
-            var args = method.GetParameters().Length == 0 ? null : new[] { e.Argument };
-            method.Invoke(component, args);
+            if (AnimationEventMethods.Find(component.GetType(), e.MethodName) is not { } call) continue;
+            call(component, e.Argument);
             called = true;
         }
         if (!called) Log.Warning($"The animation event '{e.MethodName}' of '{GameObject.Name}' found no method to call.");

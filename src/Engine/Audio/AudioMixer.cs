@@ -14,7 +14,7 @@ public sealed class AudioMixer
     /// <summary>How many sources can exist at once.</summary>
     public const int MaxSources = 256;
 
-    private enum CommandKind : byte { Play, Stop, Volume }
+    private enum CommandKind : byte { Play, Stop, Volume, SilenceSounding }
 
     private struct Command
     {
@@ -35,6 +35,7 @@ public sealed class AudioMixer
         public bool Loop;
         public bool Active;
         public bool Announced;
+        public bool Silenced;
     }
 
     private readonly Command[] ring = new Command[4096];
@@ -90,6 +91,12 @@ public sealed class AudioMixer
     /// <summary>Changes a slot's volume (main thread).</summary>
     public void SetVolume(int slot, float volume) => Push(new Command { Kind = CommandKind.Volume, Slot = slot, Volume = volume });
 
+    /// <summary>
+    /// Silences, for the rest of their clips, the voices that have begun to sound (main thread); voices that have not
+    /// begun yet, and every later start, sound as usual. A looping voice sounds again from its next round.
+    /// </summary>
+    public void SilenceSounding() => Push(new Command { Kind = CommandKind.SilenceSounding });
+
     private void Push(in Command command)
     {
         var h = head;
@@ -105,9 +112,11 @@ public sealed class AudioMixer
     {
         var frames = stereo.Length / 2;
         var blockStart = renderedFrames;
+        // The volume is read before the commands: a command pushed before a volume change is then never missed
+        // by a block that already plays at the new volume.
+        var master = MasterVolume;
         ApplyCommands();
         stereo.Clear();
-        var master = MasterVolume;
         for (var v = 0; v < voices.Length; v++)
         {
             ref var voice = ref voices[v];
@@ -127,13 +136,18 @@ public sealed class AudioMixer
             }
             var data = clip.DecodedSamples;
             var ch = clip.Channels;
-            var gain = voice.Volume * master * (1f / AudioClip.FullScale);
+            var gain = voice.Silenced ? 0f : voice.Volume * master * (1f / AudioClip.FullScale);
             var pos = voice.Position;
             for (var f = offset; f < frames; f++)
             {
                 if (pos >= clip.Frames || pos * ch >= data.Length)
                 {
-                    if (voice.Loop && clip.Frames > 0 && data.Length > 0) pos = 0;
+                    if (voice.Loop && clip.Frames > 0 && data.Length > 0)
+                    {
+                        pos = 0;
+                        voice.Silenced = false;
+                        gain = voice.Volume * master * (1f / AudioClip.FullScale);
+                    }
                     else { voice.Active = false; break; }
                 }
                 float l, r;
@@ -167,12 +181,19 @@ public sealed class AudioMixer
                     voice.Loop = c.Loop;
                     voice.Active = true;
                     voice.Announced = false;
+                    voice.Silenced = false;
                     break;
                 case CommandKind.Stop:
                     voice.Active = false;
                     break;
                 case CommandKind.Volume:
                     voice.Volume = c.Volume;
+                    break;
+                case CommandKind.SilenceSounding:
+                    for (var v = 0; v < voices.Length; v++)
+                    {
+                        if (voices[v].Active && voices[v].Announced) voices[v].Silenced = true;
+                    }
                     break;
             }
             c.Clip = null;

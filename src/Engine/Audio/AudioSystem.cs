@@ -21,6 +21,9 @@ public sealed class AudioSystem
         set => Mixer.MasterVolume = value;
     }
 
+    /// <summary>Silences the clips that are sounding for the rest of their length; what starts later sounds as usual.</summary>
+    public void SilenceSounding() => Mixer.SilenceSounding();
+
     /// <summary>Attaches and starts an output.</summary>
     public void Attach(IAudioOutput output)
     {

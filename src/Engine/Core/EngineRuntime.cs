@@ -30,6 +30,8 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
     private int buildDepth;
     private long creationCounter;
     private bool componentsDirty;
+    private Camera? mainCamera;
+    private bool mainCameraKnown;
     private bool disposed;
 
     [ThreadStatic]
@@ -143,23 +145,43 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
     /// <summary>Pointer events on interface elements.</summary>
     public PointerSystem Pointer { get; }
 
-    /// <summary>The main camera: the first active camera in creation order.</summary>
+    /// <summary>
+    /// The main camera: the first active camera in creation order. Found once and kept until an object or
+    /// a component is created, destroyed, shown, hidden, moved in the hierarchy, enabled or disabled.
+    /// </summary>
     public Camera? MainCamera
     {
         get
         {
+            if (mainCameraKnown) return mainCamera;
+            mainCamera = null;
             foreach (var go in objects)
             {
                 if (!go.ActiveInHierarchy) continue;
                 var cam = go.GetComponent<Camera>();
-                if (cam is { Enabled: true }) return cam;
+                if (cam is { Enabled: true })
+                {
+                    mainCamera = cam;
+                    break;
+                }
             }
-            return null;
+            mainCameraKnown = true;
+            return mainCamera;
         }
+    }
+
+    /// <summary>Makes the next <see cref="MainCamera"/> look again.</summary>
+    private void ForgetMainCamera()
+    {
+        mainCameraKnown = false;
+        mainCamera = null;
     }
 
     /// <summary>Every live object in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => objects;
+
+    /// <summary>The object list itself, for the engine's loops.</summary>
+    internal List<GameObject> ObjectList => objects;
 
     /// <summary>Adds work the loop runs at the start of every frame, before input events (for example applying finished HTTP answers).</summary>
     public void AddFramePump(Action pump) => pumps.Add(pump ?? throw new ArgumentNullException(nameof(pump)));
@@ -179,6 +201,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
     {
         ThrowIfDisposed();
         var go = new GameObject(this, name) { CreationOrder = creationCounter++ };
+        ForgetMainCamera();
         objects.Add(go);
         if (buildDepth > 0) pendingRegistration.Add(go);
         else Register(go);
@@ -398,6 +421,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
 
     internal void OnComponentAdded(GameObject go, Component c)
     {
+        ForgetMainCamera();
         components.Add(c);
         if (go.Registered && go.ActiveInHierarchy)
         {
@@ -414,6 +438,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        ForgetMainCamera();
         var go = c.GameObject;
         if (!go.Registered || !go.ActiveInHierarchy || !c.Awoken || c.IsDestroyedInternal) return;
         if (c.Enabled && !c.EnabledCalled)
@@ -433,6 +458,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
 
     internal void OnHierarchyChanged(GameObject go, bool wasActive)
     {
+        ForgetMainCamera();
         var now = go.ActiveInHierarchy;
         if (now == wasActive) return;
         Walk(go, now);
@@ -458,6 +484,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
     private void DestroyNow(GameObject go)
     {
         if (go.IsDestroyed) return;
+        ForgetMainCamera();
         foreach (var child in go.Transform.Children.ToArray()) DestroyNow(child.GameObject);
         if (go.Registered && go.ActiveInHierarchy) DeactivateComponents(go);
         go.IsDestroyed = true;
@@ -493,6 +520,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
             if (go.Transform.Parent is null && !go.IsDestroyed) DestroyNow(go);
         objects.Clear();
         components.Clear();
+        ForgetMainCamera();
         disposed = true;
         if (current == this) current = null;
     }

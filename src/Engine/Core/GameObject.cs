@@ -56,6 +56,15 @@ public sealed class GameObject
     /// <summary>The components in the order they were added.</summary>
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>The component list itself, for the engine's loops (a struct enumerator, no copy).</summary>
+    internal List<Component> ComponentList => components;
+
+    /// <summary>
+    /// The components as they are now, in a rented buffer, for calls into them that may add or remove
+    /// components meanwhile; dispose it to give the buffer back.
+    /// </summary>
+    internal ComponentSnapshot SnapshotComponents() => new(components);
+
     /// <summary>Sets the active flag; components get OnEnable/OnDisable as the hierarchy changes.</summary>
     public void SetActive(bool value)
     {

@@ -3,18 +3,22 @@ using Engine.Core;
 
 namespace Engine.Input;
 
-/// <summary>A pointer event on an interface element: screen position, movement since the last event, and what was pressed.</summary>
+/// <summary>
+/// A pointer event on an interface element: screen position, movement since the last event, and what was
+/// pressed. The pointer system fills one object for every call, so a handler reads it during its call and
+/// copies what it wants to keep.
+/// </summary>
 public sealed class PointerEventData
 {
     /// <summary>The pointer's screen position in pixels, origin top left.</summary>
-    public Vector2 Position { get; init; }
+    public Vector2 Position { get; internal set; }
 
     /// <summary>Screen movement since the previous event.</summary>
-    public Vector2 Delta { get; init; }
+    public Vector2 Delta { get; internal set; }
 
     /// <summary>The element that was pressed first.</summary>
-    public GameObject? PressedObject { get; init; }
+    public GameObject? PressedObject { get; internal set; }
 
     /// <summary>The element under the pointer now, if any.</summary>
-    public GameObject? HoveredObject { get; init; }
+    public GameObject? HoveredObject { get; internal set; }
 }

@@ -8,7 +8,9 @@ namespace Engine.Input;
 /// Turns the pointer of <see cref="InputState"/> into events on interface elements, once a frame: down on
 /// the topmost element hit, drag start once the pointer has moved a few pixels, drag moves, and on
 /// release the end of the drag (or a click when there was no drag) and a drop on the element below the
-/// dragged one. Each event goes to every handler of its kind on the nearest object that has one.
+/// dragged one. Each event goes to every handler of its kind on the nearest object that has one. The hit
+/// tests of a frame share one draw list, and one event object is filled for every call, so a frame of
+/// pointer events allocates nothing.
 /// </summary>
 public sealed class PointerSystem
 {
@@ -21,6 +23,7 @@ public sealed class PointerSystem
     private bool dragging;
     private Vector2 pressPosition;
     private Vector2 lastPosition;
+    private readonly PointerEventData data = new();
 
     internal PointerSystem(EngineRuntime runtime) => this.runtime = runtime;
 
@@ -30,19 +33,29 @@ public sealed class PointerSystem
     /// <summary>Whether a drag is in progress.</summary>
     public bool IsDragging => dragging;
 
+    private enum PointerEvent { Down, BeginDrag, Drag, EndDrag, Drop, Up }
+
     internal void Dispatch()
+    {
+        var rendering = runtime.Rendering;
+        rendering.BeginHitTests();
+        try { DispatchEvents(rendering); }
+        finally { rendering.EndHitTests(); }
+    }
+
+    private void DispatchEvents(RenderWorld rendering)
     {
         var input = runtime.Input;
         var pos = input.PointerPosition;
         if (input.PointerPressedThisFrame)
         {
-            var hit = runtime.Rendering.HitTest(pos);
+            var hit = rendering.HitTest(pos);
             pressed = hit?.GameObject;
             dragging = false;
             dragTarget = null;
             pressPosition = lastPosition = pos;
             if (FocusedInput is not null && (hit is null || hit != FocusedInput)) FocusedInput = null;
-            Send<IPointerDownHandler>(pressed, h => h.OnPointerDown(Data(pos)));
+            Send<IPointerDownHandler>(pressed, PointerEvent.Down, pos);
         }
         if (pressed is not null && (input.PointerHeld || input.PointerReleasedThisFrame))
         {
@@ -50,9 +63,9 @@ public sealed class PointerSystem
             {
                 dragging = true;
                 dragTarget = (Handler<IBeginDragHandler>(pressed) as Component)?.GameObject ?? (Handler<IDragHandler>(pressed) as Component)?.GameObject;
-                Send<IBeginDragHandler>(dragTarget, h => h.OnBeginDrag(Data(pressPosition)));
+                Send<IBeginDragHandler>(dragTarget, PointerEvent.BeginDrag, pressPosition);
             }
-            if (dragging && pos != lastPosition) Send<IDragHandler>(dragTarget, h => h.OnDrag(Data(pos)));
+            if (dragging && pos != lastPosition) Send<IDragHandler>(dragTarget, PointerEvent.Drag, pos);
             lastPosition = pos;
         }
         if (input.PointerReleasedThisFrame && pressed is not null)
@@ -60,15 +73,15 @@ public sealed class PointerSystem
             var source = pressed;
             if (dragging)
             {
-                Send<IEndDragHandler>(dragTarget, h => h.OnEndDrag(Data(pos)));
+                Send<IEndDragHandler>(dragTarget, PointerEvent.EndDrag, pos);
                 // The dragged element usually sits under the pointer itself: the drop goes to what lies below it.
-                var below = runtime.Rendering.HitTest(pos, dragTarget)?.GameObject;
-                Send<IDropHandler>(below, h => h.OnDrop(Data(pos)));
+                var below = rendering.HitTest(pos, dragTarget)?.GameObject;
+                Send<IDropHandler>(below, PointerEvent.Drop, pos);
             }
-            Send<IPointerUpHandler>(source, h => h.OnPointerUp(Data(pos)));
+            Send<IPointerUpHandler>(source, PointerEvent.Up, pos);
             if (!dragging)
             {
-                var below = runtime.Rendering.HitTest(pos)?.GameObject;
+                var below = rendering.HitTest(pos)?.GameObject;
                 var clickTarget = Handler<IPointerClickHandler>(source);
                 if (clickTarget is not null && below is not null && IsSelfOrChild(below, ((Component)clickTarget).GameObject))
                     clickTarget.OnPointerClick(Data(pos));
@@ -86,27 +99,44 @@ public sealed class PointerSystem
         return false;
     }
 
+    /// <summary>The one event object, filled for each call (handlers read it during the call).</summary>
     private PointerEventData Data(Vector2 pos)
     {
-        var d = new PointerEventData { Position = pos, Delta = pos - lastPosition, PressedObject = pressed };
-        return d;
+        data.Position = pos;
+        data.Delta = pos - lastPosition;
+        data.PressedObject = pressed;
+        return data;
     }
 
     private static T? Handler<T>(GameObject? start) where T : class
     {
         for (var t = start?.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            foreach (var c in t.GameObject.ComponentList)
                 if (c is T handler && c.IsActiveAndEnabled) return handler;
         }
         return null;
     }
 
     /// <summary>Tells every handler of the kind on the nearest object (the target or a parent) that has one.</summary>
-    private static void Send<T>(GameObject? target, Action<T> call) where T : class
+    private void Send<T>(GameObject? target, PointerEvent kind, Vector2 pos) where T : class
     {
         if (Handler<T>(target) is not Component first) return;
-        foreach (var c in first.GameObject.Components.ToArray())
-            if (c is T handler && c.IsActiveAndEnabled) call(handler);
+        using var handlers = first.GameObject.SnapshotComponents();
+        for (var i = 0; i < handlers.Count; i++)
+        {
+            var c = handlers[i];
+            if (c is not T || !c.IsActiveAndEnabled) continue;
+            var e = Data(pos);
+            switch (kind)
+            {
+                case PointerEvent.Down: ((IPointerDownHandler)c).OnPointerDown(e); break;
+                case PointerEvent.BeginDrag: ((IBeginDragHandler)c).OnBeginDrag(e); break;
+                case PointerEvent.Drag: ((IDragHandler)c).OnDrag(e); break;
+                case PointerEvent.EndDrag: ((IEndDragHandler)c).OnEndDrag(e); break;
+                case PointerEvent.Drop: ((IDropHandler)c).OnDrop(e); break;
+                default: ((IPointerUpHandler)c).OnPointerUp(e); break;
+            }
+        }
     }
 }

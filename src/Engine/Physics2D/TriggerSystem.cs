@@ -17,6 +17,8 @@ public sealed class TriggerSystem
     private readonly Stack<List<int>> spareCells = new();
     private readonly List<(TriggerArea2D, TriggerArea2D)> ended = new();
     private readonly List<(TriggerArea2D, TriggerArea2D)> began = new();
+    private readonly List<(TriggerArea2D, TriggerArea2D)> endedNow = new();
+    private readonly List<(TriggerArea2D, TriggerArea2D)> beganNow = new();
     private readonly List<int> large = new();
     private readonly HashSet<(TriggerArea2D, TriggerArea2D)> unannounced = new();
     private readonly Dictionary<TriggerArea2D, int> index = new();
@@ -113,22 +115,31 @@ public sealed class TriggerSystem
         began.Clear();
         foreach (var pair in next) if (!current.Contains(pair)) began.Add(pair);
         current.Clear();
-        current.UnionWith(next);
+        foreach (var pair in next) current.Add(pair);
         if (ended.Count == 0 && began.Count == 0) return;
         // Handlers may disable or enable areas while they are told, which changes the lists above; tell
         // from copies, and skip a beginning whose pair has ended again meanwhile.
-        var endedNow = ended.ToArray();
-        began.Sort((p, q) => Order(p).CompareTo(Order(q)));
-        var beganNow = began.ToArray();
-        unannounced.UnionWith(beganNow);
+        endedNow.Clear();
+        endedNow.AddRange(ended);
+        began.Sort(ByCreationOrder);
+        beganNow.Clear();
+        beganNow.AddRange(began);
+        foreach (var pair in beganNow) unannounced.Add(pair);
         try
         {
             foreach (var pair in endedNow) Notify(pair, false);
             foreach (var pair in beganNow)
                 if (unannounced.Remove(pair) && current.Contains(pair)) Notify(pair, true);
         }
-        finally { unannounced.Clear(); }
+        finally
+        {
+            unannounced.Clear();
+            endedNow.Clear();
+            beganNow.Clear();
+        }
     }
+
+    private static readonly Comparison<(TriggerArea2D, TriggerArea2D)> ByCreationOrder = (p, q) => Order(p).CompareTo(Order(q));
 
     private static (long, long) Order((TriggerArea2D A, TriggerArea2D B) p) => (p.A.GameObject.CreationOrder, p.B.GameObject.CreationOrder);
 
@@ -163,8 +174,10 @@ public sealed class TriggerSystem
     private static void Tell(TriggerArea2D self, TriggerArea2D other, bool enter)
     {
         if (self.GameObject.IsDestroyed && enter) return;
-        foreach (var c in self.GameObject.Components.ToArray())
+        using var components = self.GameObject.SnapshotComponents();
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is not ITriggerHandler h || c.IsDestroyedInternal) continue;
             if (enter) h.OnTriggerEnter2D(other);
             else h.OnTriggerExit2D(other);

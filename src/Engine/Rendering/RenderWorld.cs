@@ -12,27 +12,56 @@ public sealed class RenderWorld
     private readonly EngineRuntime runtime;
     private readonly List<(long Key, int Seq, DrawItem Item)> scratch = new();
     private readonly List<DrawItem> items = new();
+    private readonly List<DrawItem> hitItems = new();
+    private bool hitTesting;
+    private bool hitItemsBuilt;
 
     internal RenderWorld(EngineRuntime runtime) => this.runtime = runtime;
 
     /// <summary>The background colour of the main camera.</summary>
     public Color Background => runtime.MainCamera?.BackgroundColor ?? Color.Black;
 
-    /// <summary>Builds the draw list of the current state.</summary>
+    /// <summary>Builds the draw list of the current state. The list is reused by the next build.</summary>
     public IReadOnlyList<DrawItem> BuildDrawList()
     {
+        Build(items);
+        return items;
+    }
+
+    private void Build(List<DrawItem> into)
+    {
         scratch.Clear();
-        items.Clear();
+        into.Clear();
         var camera = runtime.MainCamera;
         var seq = 0;
-        foreach (var go in runtime.Objects)
+        var objects = runtime.ObjectList;
+        for (var i = 0; i < objects.Count; i++)
         {
+            var go = objects[i];
             if (go.Transform.Parent is not null || go.IsDestroyed || !go.ActiveSelf) continue;
             Visit(go, null, camera, ref seq);
         }
         scratch.Sort(ByKeyThenSequence);
-        foreach (var s in scratch) items.Add(s.Item);
-        return items;
+        foreach (var s in scratch) into.Add(s.Item);
+        scratch.Clear();
+    }
+
+    /// <summary>
+    /// From here to <see cref="EndHitTests"/> (the pointer events of one frame) every hit test reads one
+    /// draw list, built at the first of them: the scene as it stood when the frame's pointer input came.
+    /// </summary>
+    internal void BeginHitTests()
+    {
+        hitTesting = true;
+        hitItemsBuilt = false;
+    }
+
+    /// <summary>Hit tests build their own draw list again.</summary>
+    internal void EndHitTests()
+    {
+        hitTesting = false;
+        hitItemsBuilt = false;
+        hitItems.Clear();
     }
 
     /// <summary>The topmost interface element under a screen point that takes the pointer, or null.</summary>
@@ -41,7 +70,12 @@ public sealed class RenderWorld
     /// <summary>The topmost interface element under a screen point that takes the pointer, leaving out <paramref name="ignore"/> and its descendants.</summary>
     public UiElement? HitTest(Vector2 screen, GameObject? ignore)
     {
-        var list = BuildDrawList();
+        if (!hitTesting || !hitItemsBuilt)
+        {
+            Build(hitItems);
+            hitItemsBuilt = true;
+        }
+        var list = hitItems;
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var item = list[i];

@@ -10,12 +10,14 @@ namespace Engine.Timing;
 /// </summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> stack = new();
+    // The innermost iterator runs; the ones it was yielded from wait below it (made only when a routine nests).
+    private IEnumerator? top;
+    private Stack<IEnumerator>? outer;
 
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        stack.Push(body);
+        top = body;
     }
 
     /// <summary>The component that owns the routine.</summary>
@@ -35,18 +37,18 @@ public sealed class Routine
     /// <summary>Advances to the next wait and returns what was yielded, or ends the routine.</summary>
     internal bool MoveNext(out object? yielded)
     {
-        while (IsRunning && stack.Count > 0)
+        while (IsRunning && top is not null)
         {
-            var top = stack.Peek();
             if (!top.MoveNext())
             {
-                stack.Pop();
+                top = outer is { Count: > 0 } ? outer.Pop() : null;
                 continue;
             }
             var current = top.Current;
             if (current is IEnumerator nested)
             {
-                stack.Push(nested);
+                (outer ??= new Stack<IEnumerator>()).Push(top);
+                top = nested;
                 continue;
             }
             yielded = current;

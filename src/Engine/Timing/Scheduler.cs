@@ -25,6 +25,7 @@ public sealed class Scheduler
         public bool Cancelled;
         public Func<bool>? Until;
         public IWaitCondition? Condition;
+        public Routine? Awaited;
         public long Frame;
     }
 
@@ -35,6 +36,7 @@ public sealed class Scheduler
     private List<Entry> untils = new();
     private List<Entry> untilsSpare = new();
     private readonly Dictionary<(Type, string), MethodInfo?> methods = new();
+    private readonly Stack<Entry> spareEntries = new();
     private long seq;
 
     internal Scheduler(GameTime time) => this.time = time;
@@ -49,7 +51,15 @@ public sealed class Scheduler
             throw new InvalidOperationException($"Cannot start a routine on '{owner.GameObject.Name}': the object is not active.");
         var routine = new Routine(owner, body);
         (owner.Routines ??= new List<Routine>()).Add(routine);
-        Advance(new Entry { Owner = owner, Routine = routine });
+        Entry entry;
+        if (spareEntries.Count > 0)
+        {
+            entry = spareEntries.Pop();
+            entry.Owner = owner;
+            entry.Routine = routine;
+        }
+        else entry = new Entry { Owner = owner, Routine = routine };
+        Advance(entry);
         return routine;
     }
 
@@ -131,12 +141,30 @@ public sealed class Scheduler
         else { entry.Frame = time.FrameCount; nextFrame.Add(entry); }
     }
 
+    /// <summary>Keeps the entry of a routine that has ended, for the next routine to start; it is in no queue.</summary>
+    private void Retire(Entry entry)
+    {
+        entry.Routine = null;
+        entry.Until = null;
+        entry.Condition = null;
+        entry.Awaited = null;
+        entry.Owner = null!;
+        spareEntries.Push(entry);
+    }
+
     private void Advance(Entry entry)
     {
         var routine = entry.Routine!;
-        if (!routine.IsRunning) return;
-        if (!routine.MoveNext(out var yielded)) return;
-        var next = new Entry { Owner = entry.Owner, Routine = routine };
+        if (!routine.IsRunning || !routine.MoveNext(out var yielded))
+        {
+            Retire(entry);
+            return;
+        }
+        // The entry that resumed the routine has left every queue: it waits again for what was yielded.
+        var next = entry;
+        next.Until = null;
+        next.Condition = null;
+        next.Awaited = null;
         switch (yielded)
         {
             case null:
@@ -155,7 +183,7 @@ public sealed class Scheduler
                 untils.Add(next);
                 break;
             case Routine other:
-                next.Until = () => !other.IsRunning;
+                next.Awaited = other;
                 untils.Add(next);
                 break;
             default:
@@ -169,11 +197,16 @@ public sealed class Scheduler
         if (e.Cancelled) return;
         if (e.Routine is not null)
         {
-            if (!e.Routine.IsRunning) return;
+            if (!e.Routine.IsRunning)
+            {
+                Retire(e);
+                return;
+            }
             var owner = e.Owner;
             if (owner.IsDestroyedInternal || !owner.GameObject.ActiveInHierarchy)
             {
                 e.Routine.Stop();
+                Retire(e);
                 return;
             }
             try { Advance(e); }
@@ -208,8 +241,13 @@ public sealed class Scheduler
             (untils, untilsSpare) = (untilsSpare, untils);
             foreach (var e in untilsSpare)
             {
-                if (e.Cancelled || e.Routine is { IsRunning: false }) continue;
-                bool done = e.Condition?.IsDone ?? e.Until!();
+                if (e.Routine is { IsRunning: false })
+                {
+                    Retire(e);
+                    continue;
+                }
+                if (e.Cancelled) continue;
+                bool done = e.Awaited is { } awaited ? !awaited.IsRunning : e.Condition?.IsDone ?? e.Until!();
                 if (done) Run(e);
                 else untils.Add(e);
             }
@@ -220,7 +258,12 @@ public sealed class Scheduler
         while (timed.TryPeek(out var entry, out var key) && key.Due <= frameTime + DueTolerance)
         {
             timed.Dequeue();
-            if (entry.Cancelled || entry.Routine is { IsRunning: false }) continue;
+            if (entry.Routine is { IsRunning: false })
+            {
+                Retire(entry);
+                continue;
+            }
+            if (entry.Cancelled) continue;
             time.Time = key.Due;
             try { Run(entry); }
             finally { time.RestoreFrameTime(); }

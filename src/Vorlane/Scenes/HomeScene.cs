@@ -32,7 +32,7 @@ public static class HomeScene
         // The settings menu's object comes here, before the core object: it listens for the API's
         // start, which the core object raises when it is created.
 
-        b.Object("Plumo")
+        var core = b.Object("Plumo")
             .With<Plumo>(p =>
             {
                 p.platformEditor = Plumo.TargetPlatform.MOBILE;
@@ -48,6 +48,7 @@ public static class HomeScene
             })
             .With<MuteShortcut>()
             .With<HomeShortcut>();
+        TemplateSceneParts.MuteIndicator(b, core);
 
         var canvas = b.Object("Canvas").With<Canvas>(c => c.Mode = CanvasMode.ScreenOverlay);
 

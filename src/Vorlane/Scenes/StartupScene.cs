@@ -28,9 +28,10 @@ public static class StartupScene
     {
         b.Object("Main Camera").With<Camera>(c => c.BackgroundColor = Color.FromBytes(255, 248, 231));
 
-        b.Object("PlumoStartup")
+        var startup = b.Object("PlumoStartup")
             .With<PlumoStartup>()
             .With<MuteShortcut>();
+        TemplateSceneParts.MuteIndicator(b, startup);
 
         var jingle = b.Object("Jingle")
             .With<Canvas>(c => c.Mode = CanvasMode.ScreenOverlay)

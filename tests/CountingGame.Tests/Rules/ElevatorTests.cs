@@ -231,6 +231,23 @@ public sealed class ElevatorTests
     }
 
     [Fact]
+    public void A_second_press_while_the_panel_leaves_does_not_start_the_leaving_again()
+    {
+        using var host = Start(2);
+        var pressed = host.Time;
+        Button(host, 8).Clicked();
+        host.Advance(PanelOut * 0.6);
+        Button(host, 4).Clicked();
+        var marks = Panel(host).GetComponent<Recorder>()!.Marks;
+        Fixtures.Until(host, () => marks.Count > 0, 5, "the panel never left");
+        host.Advance(1);
+        Assert.Single(marks);
+        Assert.InRange(marks[0].Time - pressed, PanelOut - Fixtures.Frame, PanelOut + 2 * Fixtures.Frame);
+        Assert.Equal(4, GameDirector.Instance!.floorNum);
+        Assert.Equal(4, host.Runtime.FindFirst<ElevatorDisplay>()!.targetFloorNum);
+    }
+
+    [Fact]
     public void The_display_moves_its_highlight_along_the_ride()
     {
         using var host = Start(1);

@@ -174,11 +174,23 @@ internal static class Fixtures
             var p = FoodRoofCanvas.foodPositions[i];
             boxes.Add(b.Object("Box" + i, boxesGO, new Vector3(p, 0)).With<Box>(x => x.id = id).With<TriggerArea2D>(TargetArea(1f)));
         }
-        var bigBox = b.Object("BigBox", boxesGO, new Vector3(7, -2.5f, 0)).With<TriggerArea2D>(TargetArea(2f));
+        var bigBox = b.Object("BigBox", boxesGO, new Vector3(7, -2.5f, 0)).With<SpriteRenderer>().With<TriggerArea2D>(TargetArea(2f));
         boxesGO.With<Boxes>(x =>
         {
             x.boxes = boxes;
             x.bigBox = bigBox;
+            x.bigBoxSprites = [Picture("BigBoxOut"), Picture("BigBoxIn")];
+        });
+        var board = b.Object("ExerciseBoard", null, new Vector3(1, 3, 0));
+        var cells = Enumerable.Range(0, 5).Select(i => b.Object("Cell" + i, board).With<SpriteRenderer>()).ToList();
+        board.With<ExerciseBoard>(x =>
+        {
+            x.numberSprites = Pictures("number", 11);
+            x.plus = Picture("plus");
+            x.minus = Picture("minus");
+            x.equals = Picture("equals");
+            x.question = Picture("question");
+            x.cells = cells;
         });
         var foodCanvas = b.Object("FoodCanvas").With<Canvas>().With<FoodRoofCanvas>(c =>
         {
@@ -194,6 +206,7 @@ internal static class Fixtures
             h.foodCanvas = foodCanvas;
             h.boxes = boxesGO;
             h.backgroundGO = background;
+            h.exerciseBoard = board;
         });
         b.Object("Voice").With<SoundPlayerRoof>(v =>
         {

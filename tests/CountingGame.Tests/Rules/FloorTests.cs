@@ -139,8 +139,8 @@ public sealed class FloorTests
     {
         using var host = StartFloor(2, 0);
         var foods = Foods(host);
-        Assert.Equal(new Vector3(-7f, -1.7f, 0), foods[0].startPosition);
-        Assert.Equal(new Vector3(6.8f, -0.04f, 0), foods[4].Transform.Position);
+        Assert.Equal(new Vector3(-7.8f, -1.7f, 0), foods[0].startPosition);
+        Assert.Equal(new Vector3(7.8f, -0.04f, 0), foods[4].Transform.Position);
         Assert.All(foods, f =>
         {
             Assert.True(f.dragable);

@@ -63,15 +63,63 @@ public sealed class FloorVoiceTests
     }
 
     [Fact]
-    public void The_introduction_is_repeated_after_quiet_pauses_of_ten_to_twenty_seconds()
+    public void An_idle_floor_repeats_the_introduction_ten_to_twenty_seconds_after_the_last_line_ended()
     {
         using var host = FloorTests.StartFloor(3, 1);
         host.Advance(120);
         var intros = Fixtures.Starts(host).Where(s => s.Name == "2_chameleon_intro_plural").Select(s => s.Time).ToList();
-        Assert.True(intros.Count >= 6, $"only {intros.Count} introductions in two minutes");
+        Assert.True(intros.Count >= 5, $"only {intros.Count} introductions in two minutes");
         Assert.Equal(1, intros[0], 4);
-        Assert.InRange(intros[1], 10, 20 + Fixtures.Frame);
-        for (var i = 2; i < intros.Count; i++) Assert.InRange(intros[i] - intros[i - 1], 10 - Fixtures.Frame, 20 + Fixtures.Frame);
+        for (var i = 1; i < intros.Count; i++)
+            Assert.InRange(intros[i] - intros[i - 1] - TestAssets.IntroPlural, 10 - Fixtures.Frame, 20 + Fixtures.Frame);
+    }
+
+    [Fact]
+    public void A_child_who_drops_food_every_eight_seconds_never_hears_a_repeat()
+    {
+        using var host = FloorTests.StartFloor(3, 1);
+        host.Advance(2);
+        var food = FloorTests.Foods(host).First(f => f.id != GameDirector.Instance!.animalNum);
+        var empty = new System.Numerics.Vector3(0, -4.5f, 0);
+        for (var drop = 0; drop < 15; drop++)
+        {
+            Fixtures.Until(host, () => food.dragable, 2);
+            host.Drag(food.Transform.Position, empty, 4);
+            host.Advance(8 - 4 * Fixtures.Frame);
+        }
+        Assert.True(host.Time > 120);
+        Assert.Equal(["2_chameleon_intro_plural"], Fixtures.Starts(host).Select(s => s.Name));
+    }
+
+    [Fact]
+    public void A_line_restarts_the_pause_and_the_repeat_waits_for_its_end()
+    {
+        using var host = FloorTests.StartFloor(3, 1);
+        var voice = SoundPlayerFloor.Instance!;
+        host.Advance(9);
+        voice.Refuse();
+        var refused = host.Time;
+        host.Advance(40);
+        var intros = Fixtures.Starts(host).Where(s => s.Name == "2_chameleon_intro_plural").Select(s => s.Time).ToList();
+        Assert.True(intros.Count >= 2);
+        Assert.InRange(intros[1] - refused - TestAssets.Refuse, 10 - Fixtures.Frame, 20 + Fixtures.Frame);
+    }
+
+    [Fact]
+    public void Food_picked_up_while_a_long_line_plays_counts_the_pause_from_the_end_of_the_line()
+    {
+        using var host = FloorTests.StartFloor(3, 1);
+        var voice = SoundPlayerFloor.Instance!;
+        host.Advance(2);
+        voice.refuse = Fixtures.Clip("long refusal", 8);
+        voice.Refuse();
+        var ends = host.Time + 8;
+        host.Advance(1);
+        voice.ChildActed();
+        host.Advance(40);
+        var intros = Fixtures.Starts(host).Where(s => s.Name == "2_chameleon_intro_plural").Select(s => s.Time).ToList();
+        Assert.True(intros.Count >= 2);
+        Assert.InRange(intros[1] - ends, 10 - Fixtures.Frame, 20 + Fixtures.Frame);
     }
 
     [Fact]

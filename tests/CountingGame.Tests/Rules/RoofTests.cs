@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Physics2D;
+using Engine.Rendering;
 using Engine.Scenes;
 
 namespace CountingGame.Tests.Rules;
@@ -99,6 +100,40 @@ public sealed class RoofTests
         host.Drag(item.Transform.Position, BigBox, 4);
         host.Step(Fixtures.Frame);
         Assert.Single(Fixtures.Starts(host), s => s.Name == "tone" + RoofHandler.Instance!.foodNum);
+    }
+
+    private static List<string?> Written(HeadlessHost host) =>
+        host.Runtime.FindFirst<ExerciseBoard>()!.cells.Select(c => c.GetComponent<SpriteRenderer>()!.Sprite?.Name).ToList();
+
+    private static string? BigBoxPicture(HeadlessHost host) => host.Runtime.FindFirst<Boxes>()!.bigBox.GetComponent<SpriteRenderer>()!.Sprite?.Name;
+
+    [Fact]
+    public void An_addition_is_written_with_plus_its_result_hidden_until_solved_and_the_big_box_points_out()
+    {
+        using var host = StartRoof(h => h.exerciseType == RoofHandler.ExerciseType.Addiction && h.foodNum == 2 && h.valueTarget == 5);
+        Assert.Equal("BigBoxOut", BigBoxPicture(host));
+        // Written while the cover is still up.
+        Assert.True(RoofHandler.Instance!.intro);
+        Assert.Equal(["number2", "plus", "number3", "equals", "question"], Written(host));
+        EndIntro(host);
+        for (var moves = 0; moves < 2; moves++)
+        {
+            host.Drag(Loose(host).Transform.Position, BoxCentre(FreeBox(host)), 6);
+            Assert.Equal("question", Written(host)[4]);
+        }
+        host.Drag(Loose(host).Transform.Position, BoxCentre(FreeBox(host)), 6);
+        Assert.True(RoofHandler.Instance!.completed);
+        Assert.Equal(["number2", "plus", "number3", "equals", "number5"], Written(host));
+        host.Advance(3);
+        Assert.Equal("number5", Written(host)[4]);
+    }
+
+    [Fact]
+    public void A_subtraction_is_written_with_minus_and_the_big_box_points_in()
+    {
+        using var host = StartRoof(h => h.exerciseType == RoofHandler.ExerciseType.Substraction && h.foodNum == 7 && h.valueTarget == 3);
+        Assert.Equal("BigBoxIn", BigBoxPicture(host));
+        Assert.Equal(["number7", "minus", "number4", "equals", "question"], Written(host));
     }
 
     [Fact]

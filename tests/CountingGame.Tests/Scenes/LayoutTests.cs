@@ -146,4 +146,59 @@ public sealed class LayoutTests
             Assert.True(box.WorldHalfExtents.X * 2 > size.X, "A box's area is smaller than its picture.");
         }
     }
+
+    /// <summary>The doorway of the cabin, world units; its frame lies just outside.</summary>
+    private const float DoorwayHalfWidth = 6f;
+
+    /// <summary>The side panels of the cabin, where the floor's food stands: x 6.35 to 9.25 on either side.</summary>
+    private const float PanelInner = 6.35f, PanelOuter = 9.25f;
+
+    [Fact]
+    public void FloorFoodStandsInTheMiddleOfTheSidePanels()
+    {
+        using var game = new GameSession(GameDirector.FloorScene, seed: 2, new GameStartOptions { Floor = 4 });
+        game.Run(GameSession.Frame * 2);
+        var foods = game.FindAll<Food>();
+        Assert.Equal(5, foods.Count);
+        foreach (var food in foods)
+        {
+            var x = MathF.Abs(food.startPosition.X);
+            var half = food.GetComponent<UiImage>()!.Size.X * MathF.Abs(food.Transform.LossyScale.X) / 2;
+            Assert.InRange(x, (PanelInner + PanelOuter) / 2 - 0.1f, (PanelInner + PanelOuter) / 2 + 0.1f);
+            Assert.InRange(x - half, PanelInner, PanelOuter);
+            Assert.InRange(x + half, PanelInner, PanelOuter);
+        }
+    }
+
+    [Fact]
+    public void ThePyramidStandsInsideTheDoorwayAndTheWrittenExerciseKeepsClearOfEveryDropTarget()
+    {
+        using var game = new GameSession(GameDirector.RoofScene, seed: 1);
+        game.Run(GameSession.Frame * 2);
+        var boxes = game.Find<Boxes>();
+        foreach (var box in boxes.boxes)
+        {
+            var picture = box.Transform.Find("Picture")!;
+            var half = picture.GameObject.GetComponent<SpriteRenderer>()!.Sprite!.WorldSize.X * picture.LossyScale.X / 2;
+            Assert.InRange(box.Transform.Position.X - half, -DoorwayHalfWidth, DoorwayHalfWidth);
+            Assert.InRange(box.Transform.Position.X + half, -DoorwayHalfWidth, DoorwayHalfWidth);
+        }
+
+        var board = game.Find<ExerciseBoard>();
+        var size = GameSession.Shown(board)!.WorldSize * board.Transform.LossyScale.X;
+        var centre = new Vector2(board.Transform.Position.X, board.Transform.Position.Y);
+        var (min, max) = (centre - size / 2, centre + size / 2);
+        Assert.InRange(min.X, -DoorwayHalfWidth, DoorwayHalfWidth);
+        Assert.InRange(max.X, -DoorwayHalfWidth, DoorwayHalfWidth);
+        Assert.True(max.Y <= 3.4f, "the written exercise reaches into the header band");
+        var reach = GameLayout.FoodTriggerRadius * GameLayout.RoofFoodScale;
+        foreach (var target in boxes.boxes.Append(boxes.bigBox).Select(b => b.GetComponent<TriggerArea2D>()!))
+        {
+            var c = target.WorldCenter;
+            var e = target.WorldHalfExtents + new Vector2(reach);
+            var apart = c.X + e.X < min.X || c.X - e.X > max.X || c.Y + e.Y < min.Y || c.Y - e.Y > max.Y;
+            Assert.True(apart, $"the written exercise lies over the drop target at {c}");
+        }
+        Assert.All(board.cells, cell => Assert.True(cell.GetComponent<SpriteRenderer>()!.SortingOrder > GameLayout.CoverOrder));
+    }
 }

@@ -86,6 +86,18 @@ public sealed class JsonRecordsTests
         public double value;
     }
 
+    public sealed class Answer
+    {
+        [JsonSkipMismatch] public int version;
+        [JsonSkipMismatch] public List<Header>? headers;
+        [JsonFirstItem] public List<AnswerBody>? bodies;
+    }
+
+    public sealed class AnswerBody
+    {
+        [JsonFirstItem] public List<TokenData>? data;
+    }
+
     public static TheoryData<string, object, string> Writes => new()
     {
         {
@@ -252,5 +264,90 @@ public sealed class JsonRecordsTests
     {
         var error = Assert.Throws<ArgumentException>(() => JsonRecords.Write(new WithDouble { value = value }));
         Assert.Contains("value", error.Message);
+    }
+
+    [Theory]
+    [InlineData("""{"version":"3.1","bodies":[{"data":[{"token":"a"}]}]}""")]
+    [InlineData("""{"version":{"major":3},"bodies":[{"data":[{"token":"a"}]}]}""")]
+    [InlineData("""{"version":3.5,"headers":null,"bodies":[{"data":[{"token":"a"}]}]}""")]
+    [InlineData("""{"headers":{"h":1},"bodies":[{"data":[{"token":"a"}]}]}""")]
+    [InlineData("""{"headers":[1,"x",[]],"bodies":[{"data":[{"token":"a"}]}]}""")]
+    [InlineData("""{"bodies":[{"data":[{"token":"a"},{"token":{"x":[1]}}]}]}""")]
+    [InlineData("""{"bodies":[{"data":[{"token":"a"},7,"x",[],null]}]}""")]
+    [InlineData("""{"bodies":[{"data":[{"token":"a"}]},{"data":"none"}]}""")]
+    [InlineData("""{"bodies":[{"data":[{"token":"a"}]},42,[[{}]],{"data":[{"token":false}]}]}""")]
+    [InlineData("""{"version":"x","headers":{},"bodies":[{"data":[{"token":"a"},[]]},{"data":{}}],"extra":{"deep":[1]}}""")]
+    public void Parts_of_an_answer_that_are_not_used_do_not_reject_it(string json)
+    {
+        var answer = JsonRecords.Read<Answer>(json);
+
+        Assert.Equal(0, answer.version);
+        Assert.Null(answer.headers);
+        var body = Assert.Single(answer.bodies!);
+        Assert.Equal("a", Assert.Single(body.data!).token);
+    }
+
+    [Fact]
+    public void The_used_parts_of_an_answer_are_still_read_by_the_rules()
+    {
+        var answer = JsonRecords.Read<Answer>("""{"version":3,"headers":[{},{}],"bodies":[{"data":[]}]}""");
+        Assert.Equal(3, answer.version);
+        Assert.Equal(2, answer.headers!.Count);
+        Assert.Empty(Assert.Single(answer.bodies!).data!);
+
+        // A first record of the wrong shape is refused, and the error names the place.
+        var error = Assert.Throws<FormatException>(() =>
+            JsonRecords.Read<Answer>("""{"bodies":[{"data":[{"token":{"a":1}},{"token":"b"}]}]}"""));
+        Assert.Equal("Answer.bodies[0].data[0].token: expected text, found object.", error.Message);
+        error = Assert.Throws<FormatException>(() => JsonRecords.Read<Answer>("""{"bodies":[{"data":{}}]}"""));
+        Assert.Equal("Answer.bodies[0].data: expected an array, found object.", error.Message);
+
+        // Text that is not JSON is refused, also inside a part that is passed over.
+        Assert.False(JsonRecords.TryRead<Answer>("""{"bodies":[{"data":[{"token":"a"}]},{"data":[}]}""", out _));
+        Assert.False(JsonRecords.TryRead<Answer>("""{"version":tru,"bodies":[{"data":[{"token":"a"}]}]}""", out _));
+
+        // Writing writes every element.
+        var two = new Answer { bodies = [new AnswerBody { data = [new TokenData { token = "a" }, new TokenData()] }, new AnswerBody()] };
+        Assert.Equal("""{"version":0,"headers":[],"bodies":[{"data":[{"token":"a"},{"token":""}]},{"data":[]}]}""", JsonRecords.Write(two));
+    }
+
+    private const string Secret = "31415926535897932384";
+
+    [Theory]
+    [InlineData("{\"count\":" + Secret + "}", "Everything.count: the number does not fit Int32.")]
+    [InlineData("{\"count\":-" + Secret + ".5}", "Everything.count: the number does not fit Int32.")]
+    [InlineData("{\"count\":\"" + Secret + "\"}", "Everything.count: expected a number, found string.")]
+    [InlineData("{\"big\":" + Secret + "}", "Everything.big: the number does not fit Int64.")]
+    [InlineData("{\"flag\":" + Secret + "}", "Everything.flag: expected true or false, found number.")]
+    [InlineData("{\"mood\":" + Secret + "}", "Everything.mood: the number does not fit Int32.")]
+    [InlineData("{\"ratio\":" + Secret + "e400}", "Everything.ratio: the number does not fit Double.")]
+    [InlineData("{\"numbers\":[1," + Secret + "]}", "Everything.numbers[1]: the number does not fit Int32.")]
+    [InlineData("{\"numbers\":\"" + Secret + "\"}", "Everything.numbers: expected an array, found string.")]
+    [InlineData("{\"scores\":{\"a\":" + Secret + "}}", "Everything.scores.a: the number does not fit Int32.")]
+    [InlineData("{\"player\":{\"id\":" + Secret + "}}", "Everything.player.id: the number does not fit Int32.")]
+    [InlineData("{\"player\":\"" + Secret + "\"}", "Everything.player: expected an object, found string.")]
+    [InlineData("{\"text\":[\"" + Secret + "\"]}", "Everything.text: expected text, found array.")]
+    [InlineData(Secret, "Everything: expected an object, found number.")]
+    [InlineData("{\"count\":" + Secret, "The text is not valid JSON (line 1, byte 29).")]
+    [InlineData("{\"text\":\"" + Secret + "\" " + Secret + "}", "The text is not valid JSON (line 1, byte 31).")]
+    [InlineData("t" + Secret, "The text is not valid JSON (line 1, byte 1).")]
+    [InlineData("{\"text\":\"a\"}\n" + Secret, "The text is not valid JSON (line 2, byte 0).")]
+    public void Errors_name_the_place_and_the_kind_never_the_value(string json, string expected)
+    {
+        var error = Assert.Throws<FormatException>(() => JsonRecords.Read<Everything>(json));
+
+        Assert.Equal(expected, error.Message);
+        // Nothing of the value, in the message or in any inner exception.
+        Assert.DoesNotContain("14159", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Broken_characters_are_refused_like_any_text_that_is_not_JSON()
+    {
+        var unpaired = "{\"token\":\"a" + '\ud800' + "\"}";
+        Assert.False(JsonRecords.TryRead<TokenData>(unpaired, out _));
+        Assert.False(JsonRecords.IsJson(unpaired));
+        var error = Assert.Throws<FormatException>(() => JsonRecords.Read<TokenData>("{\"token\":\"a\\ud800\"}"));
+        Assert.Equal("TokenData.token: the text is not valid Unicode.", error.Message);
     }
 }

@@ -78,4 +78,30 @@ public sealed class AnimationPlayerTests
         Assert.Empty(listener.Heard);
         Assert.Throws<ArgumentException>(() => player.Play("Missing"));
     }
+
+    private sealed class Typed : Component
+    {
+        public readonly List<string> Heard = new();
+        public void Step(int n) => Heard.Add("step " + n);
+        private void Quiet() => Heard.Add("quiet");
+        public int Count() { Heard.Add("count"); return Heard.Count; }
+    }
+
+    [Theory]
+    [InlineData("Step", 3, "step 3")]
+    [InlineData("Step", null, "step 0")]
+    [InlineData("Quiet", null, "quiet")]
+    [InlineData("Count", null, "count")]
+    public void AnEventCallsAMethodOfAnyAccessWithItsArgumentOrTheParametersDefault(string method, object? argument, string heard)
+    {
+        Typed? typed = null;
+        var clip = new AnimationClip("Call", 0.5f, loop: true, [], [new AnimationEvent(0.25f, method, argument)]);
+        using var host = Hosts.Scene(s => s.Object("animated")
+            .With<Typed>(x => typed = x)
+            .With<AnimationPlayer>(x => { x.AddState("Call", clip); x.DefaultState = "Call"; }));
+
+        host.Advance(1.1);
+
+        Assert.Equal([heard, heard], typed!.Heard);
+    }
 }

@@ -134,6 +134,32 @@ public sealed class MixerTests
     }
 
     [Fact]
+    public void ClipsSoundingWhenSilencedStaySilentToTheirEndWhileLaterStartsSound()
+    {
+        var (host, v) = Setup(capture: true);
+        using var _ = host;
+        v.First.Clip = Constant("sentence", 0.25f, 22050);
+        v.First.Play();
+        v.Second.Clip = Constant("next", 0.5f, 4410);
+        v.Second.PlayScheduled(host.Runtime.Audio.Time + 0.6);
+        host.Advance(0.2);
+        host.Runtime.Audio.SilenceSounding();
+        var silencedAt = host.Audio.Captured.Count / 2;
+        host.Advance(0.6);
+
+        var left = host.Audio.Captured.Where((_, i) => i % 2 == 0).ToArray();
+        var next = (int)host.Audio.Starts.Single(s => s.ClipName == "next").Sample;
+        Assert.Equal(0.25f, left[silencedAt - 1]);
+        Assert.All(left[silencedAt..next], s => Assert.Equal(0f, s));
+        Assert.All(left[next..(next + 4410)], s => Assert.Equal(0.5f, s));
+
+        // The silenced source sounds again from its next start.
+        v.First.Play();
+        host.Advance(0.05);
+        Assert.Equal(0.25f, host.Audio.Captured[^2]);
+    }
+
+    [Fact]
     public void MasterVolumeScalesEverythingAndIsClamped()
     {
         var (host, v) = Setup(capture: true);

@@ -1,4 +1,9 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.Hosting;
 using Engine.Input;
+using Engine.Rendering;
+using Engine.Scenes;
 
 namespace Vorlane.Tests.Core;
 
@@ -40,6 +45,61 @@ public sealed class MuteTests : IDisposable
             third.Host.Start(1);
             Assert.Equal(1f, third.Host.Runtime.Audio.MasterVolume);
         }
+    }
+
+    private static GameObject? Symbol(TemplateRun run) =>
+        run.Host.Runtime.Objects.FirstOrDefault(o => o.Name == "MutedSymbol" && o.ActiveInHierarchy);
+
+    [Fact]
+    public void TheMuteSymbolShowsInEveryScenePassesClicksThroughAndGoesWithTheSound()
+    {
+        using var run = new TemplateRun(folder.Path);
+        run.Host.Start(0);
+        run.Host.Step(1.0 / 60);
+        Assert.Null(Symbol(run));
+        PressCtrlM(run);
+        run.Host.Step(1.0 / 60);
+        var symbol = Symbol(run);
+        Assert.NotNull(symbol);
+        var image = symbol.GetComponent<UiImage>()!;
+        Assert.False(image.RaycastTarget);
+        Assert.Equal("Muted", image.Sprite?.Name);
+        // In the top right corner of the screen.
+        Assert.Equal(new System.Numerics.Vector2(1, 1), image.Anchor);
+
+        // A click still skips the jingle, and the home scene and the game show the symbol too.
+        run.Host.ClickScreen(new System.Numerics.Vector2(run.Host.Runtime.Screen.Width - 40, 40));
+        run.RunUntilScene(1);
+        run.Host.Step(1.0 / 60);
+        Assert.NotNull(Symbol(run));
+        run.Host.Runtime.Scenes.LoadScene(2);
+        run.RunUntilScene(2);
+        run.Host.Step(1.0 / 60);
+        Assert.NotNull(Symbol(run));
+        PressCtrlM(run);
+        run.Host.Step(1.0 / 60);
+        Assert.Null(Symbol(run));
+    }
+
+    [Fact]
+    public void UnmutingInTheMiddleOfAClipLeavesItsRestSilentAndTheNextClipSoundsFromItsStart()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Scenes = [new SceneDefinition("Voice", b => b.Object("Voice").With<AudioSource>())], CaptureAudio = true });
+        host.Start(0);
+        var source = host.Runtime.FindFirst<AudioSource>()!;
+        source.Clip = AudioClip.FromInterleaved("line", Enumerable.Repeat(0.5f, 44100).ToArray(), 1, AudioMixer.SampleRate);
+        MuteSetting.Set(host.Runtime, true);
+        source.Play();
+        host.Advance(0.4);
+        MuteSetting.Set(host.Runtime, false);
+        host.Advance(0.8);
+        var left = host.Audio.Captured.Where((_, i) => i % 2 == 0).ToArray();
+        Assert.All(left, s => Assert.Equal(0f, s));
+
+        source.Play();
+        var next = host.Audio.Captured.Count / 2;
+        host.Advance(0.1);
+        Assert.Equal(0.5f, host.Audio.Captured[(next + 2000) * 2]);
     }
 
     [Fact]

@@ -111,6 +111,24 @@ public sealed class AppConfigTests
         Assert.Equal(4242, RestAPI.SessionTicket);
     }
 
+    [Theory]
+    [InlineData("98765432109876543210")]
+    [InlineData("-98765432109876543210.5")]
+    [InlineData("\"98765432109876543210\"")]
+    public void A_session_ticket_that_does_not_fit_is_refused_without_being_quoted(string ticket)
+    {
+        using var api = new ApiHarness();
+        api.Secret("98765432109876543210", "876543210");
+        var got = Listen();
+        api.Server.Reply(Envelope($$$"""{"status":"ok","flashvars":{"token":"t","sessionTicket":{{{ticket}}}}}"""));
+
+        RestAPI.appConfigService!.GetAppConfig("t");
+        api.Settle();
+
+        Assert.Empty(got);
+        Assert.Contains("flashvars.sessionTicket", Assert.Single(api.Errors), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_refused_configuration_fills_nothing_but_the_status()
     {

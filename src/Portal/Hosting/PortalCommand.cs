@@ -1,0 +1,95 @@
+using Portal.Security;
+using Portal.Storage;
+
+namespace Portal.Hosting;
+
+/// <summary>The command line: "seed" writes the demo data, no command serves. Exit codes: 0 done, 1 failed, 2 wrong command line.</summary>
+public static class PortalCommand
+{
+    /// <summary>Runs the command of <paramref name="args"/>.</summary>
+    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error)
+    {
+        var options = new PortalOptions();
+        var seed = new SeedOptions();
+        string? urls = null;
+        var seeding = false;
+        var passwordGiven = false;
+        var rest = new List<string>();
+        try
+        {
+            for (var i = 0; i < args.Length; i++)
+            {
+                string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
+                switch (args[i])
+                {
+                    case "seed" when !seeding: seeding = true; break;
+                    case "--data-dir": options.DataFolder = Path.GetFullPath(Value()); break;
+                    case "--urls": urls = Value(); break;
+                    case "--allow-http": options.AllowHttp = true; break;
+                    case "--password" when seeding: seed.Password = Value(); passwordGiven = true; break;
+                    case "--nick" when seeding: seed.Nick = Value(); break;
+                    case "--uuid" when seeding: seed.Uuid = Value(); break;
+                    case "--counter-constant" when seeding:
+                        seed.CounterConstant = int.TryParse(Value(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var constant)
+                            ? constant
+                            : throw new ArgumentException("--counter-constant needs a 32-bit integer.");
+                        break;
+                    case "--help" or "-h":
+                        output.WriteLine(Usage);
+                        return 0;
+                    default:
+                        if (!args[i].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"Unknown argument {args[i]}.");
+                        rest.Add(args[i]); // other ASP.NET Core settings, for example --Logging:LogLevel:Default=Debug
+                        break;
+                }
+            }
+        }
+        catch (ArgumentException e)
+        {
+            error.WriteLine(e.Message);
+            error.WriteLine(Usage);
+            return 2;
+        }
+
+        try
+        {
+            if (seeding)
+            {
+                Directory.CreateDirectory(options.DataFolder);
+                var database = new PortalDatabase(Path.Combine(options.DataFolder, "portal.db"));
+                database.Migrate();
+                PortalCertificate.LoadOrCreate(options.DataFolder, DateTimeOffset.UtcNow, out _).Dispose();
+                Seeder.Seed(database, seed, new PasswordHasher(options.PasswordIterations), DateTimeOffset.UtcNow);
+                output.WriteLine($"Seeded {database.Path}");
+                output.WriteLine($"  application {seed.Uuid}");
+                output.WriteLine($"  demo child: nick \"{seed.Nick}\", password \"{seed.Password}\"{(passwordGiven ? "" : " (the default)")}");
+                output.WriteLine($"  certificate to trust: {Path.Combine(options.DataFolder, PortalCertificate.CertificateFile)}");
+                return 0;
+            }
+
+            await using var server = PortalServer.Create(options, urls ?? PortalOptions.DefaultUrls, [.. rest]);
+            await server.StartAsync();
+            output.WriteLine($"Portal serving {string.Join(", ", server.Addresses)} from {options.DataFolder}");
+            output.WriteLine($"Certificate to trust: {server.CertificatePath}");
+            await server.WaitForShutdownAsync();
+            return 0;
+        }
+        catch (ArgumentException e)
+        {
+            error.WriteLine(e.Message);
+            return 2;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            error.WriteLine($"The portal failed: {e.Message}");
+            return 1;
+        }
+    }
+
+    private const string Usage =
+        "Usage: Portal [seed] [--data-dir DIR] [--urls URLS] [--allow-http]\n" +
+        "  seed             write the demo application and child (--password P, --nick N, --uuid U, --counter-constant C), then exit\n" +
+        "  --data-dir DIR   the data folder (database, certificate); default: the user's data folder\n" +
+        "  --urls URLS      addresses to listen on, ';'-separated; default " + PortalOptions.DefaultUrls + "\n" +
+        "  --allow-http     allow plain http:// addresses";
+}

@@ -1,0 +1,64 @@
+using Microsoft.Data.Sqlite;
+using Portal.Hosting;
+using Portal.Protocol;
+using Portal.Security;
+using Portal.Storage;
+
+namespace Portal.Services;
+
+/// <summary>
+/// One request being answered: its data record, the time it is answered at and its own database
+/// connection (opened on first use, closed with the call).
+/// </summary>
+public sealed class PortalCall(PortalDatabase database, RequestData data, DateTimeOffset now, PortalOptions options, PasswordHasher hasher) : IDisposable
+{
+    private SqliteConnection? connection;
+
+    /// <summary>The request's data record.</summary>
+    public RequestData Data { get; } = data;
+
+    /// <summary>When the request is answered.</summary>
+    public DateTimeOffset Now { get; } = now;
+
+    /// <summary><see cref="Now"/> in milliseconds since 1970.</summary>
+    public long NowMs => Now.ToUnixTimeMilliseconds();
+
+    /// <summary>The server's settings.</summary>
+    public PortalOptions Options { get; } = options;
+
+    /// <summary>The password hasher.</summary>
+    public PasswordHasher Hasher { get; } = hasher;
+
+    /// <summary>This call's connection.</summary>
+    public SqliteConnection Connection => connection ??= database.Open();
+
+    /// <summary>Runs <paramref name="work"/> as one write transaction of this call's connection (see <see cref="PortalDatabase.Write"/>).</summary>
+    public T Write<T>(Func<SqliteTransaction, T> work) => database.Write(Connection, work);
+
+    /// <summary>The caller behind <paramref name="token"/> when it is alive (made, not killed, not expired); else null.</summary>
+    public Caller? Find(string token, SqliteTransaction? transaction = null)
+    {
+        if (token.Length == 0) return null;
+        var hash = Tokens.HashOf(token);
+        using var command = Connection.Command(
+            """
+            SELECT a.id, a.uuid, a.name, a.version, a.save_state_enabled, a.save_score_enabled, a.save_state_max_slots, a.counter_constant,
+                   u.id, u.nick, u.gender, s.ticket
+            FROM tokens t
+            JOIN applications a ON a.id = t.application_id
+            LEFT JOIN sessions s ON s.token_hash = t.token_hash
+            LEFT JOIN users u ON u.id = s.user_id
+            WHERE t.token_hash = $hash AND t.killed = 0 AND t.expires > $now
+            """, transaction, ("$hash", hash), ("$now", NowMs));
+        using var row = command.ExecuteReader();
+        if (!row.Read()) return null;
+        var application = new Application(row.GetInt64(0), row.GetString(1), row.GetString(2), row.GetString(3),
+            row.GetBoolean(4), row.GetBoolean(5), row.GetInt32(6), row.GetInt32(7));
+        return row.IsDBNull(8)
+            ? new Caller(hash, application, null, null, null, 0)
+            : new Caller(hash, application, row.GetInt64(8), row.GetString(9), row.GetString(10), row.GetInt32(11));
+    }
+
+    /// <inheritdoc />
+    public void Dispose() => connection?.Dispose();
+}

@@ -1,0 +1,18 @@
+namespace Portal.Services;
+
+/// <summary>One service of the portal's protocol: its name (the {service} of /rest/{service}/amfJson) and its targets.</summary>
+public abstract class PortalService
+{
+    /// <summary>The service name.</summary>
+    public abstract string Name { get; }
+
+    /// <summary>The targets by name.</summary>
+    public abstract IReadOnlyDictionary<string, Target> Targets { get; }
+
+    /// <summary>Writes a refusal: status "ERROR".</summary>
+    protected static string Refuse(System.Text.Json.Utf8JsonWriter record, string why)
+    {
+        record.WriteString("status", "ERROR");
+        return "ERROR: " + why;
+    }
+}

@@ -1,0 +1,102 @@
+using System.Text.Json;
+using Portal.Security;
+using Portal.Storage;
+
+namespace Portal.Services;
+
+/// <summary>
+/// "Token": tokens for an application's UUID, their status and end, and the login of a child under a
+/// token (which opens a session with a new session ticket).
+/// </summary>
+public sealed class TokenService : PortalService
+{
+    /// <summary>The status of a live token.</summary>
+    public const string Alive = "alive";
+
+    /// <inheritdoc />
+    public override string Name => "Token";
+
+    /// <inheritdoc />
+    public override IReadOnlyDictionary<string, Target> Targets { get; } = new Dictionary<string, Target>
+    {
+        ["createToken"] = CreateToken,
+        ["getStatus"] = GetStatus,
+        ["killToken"] = KillToken,
+        ["login"] = Login,
+    };
+
+    private static string CreateToken(PortalCall call, Utf8JsonWriter record)
+    {
+        var uuid = Application.NormalUuid(call.Data.Text("appUuid"));
+        var id = uuid is null ? null : call.Connection.Scalar("SELECT id FROM applications WHERE uuid = $uuid", null, ("$uuid", uuid));
+        record.WriteStartObject("flashvars");
+        if (id is null)
+        {
+            record.WriteEndObject();
+            return "unknown application";
+        }
+        var token = Tokens.NewToken();
+        call.Write(transaction => call.Connection.Execute(
+            "INSERT INTO tokens (token_hash, application_id, created, expires) VALUES ($hash, $app, $now, $expires)", transaction,
+            ("$hash", Tokens.HashOf(token)), ("$app", id), ("$now", call.NowMs),
+            ("$expires", call.Now.Add(call.Options.TokenLifetime).ToUnixTimeMilliseconds())));
+        record.WriteString("token", token);
+        record.WriteString("sessionCreated", call.Now.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", System.Globalization.CultureInfo.InvariantCulture));
+        record.WriteEndObject();
+        return "token created";
+    }
+
+    private static string GetStatus(PortalCall call, Utf8JsonWriter record)
+    {
+        var status = call.Find(call.Data.Text("token")) is null ? "dead" : Alive;
+        record.WriteString("tokenStatus", status);
+        return status;
+    }
+
+    private static string KillToken(PortalCall call, Utf8JsonWriter record)
+    {
+        var hash = Tokens.HashOf(call.Data.Text("token"));
+        var killed = call.Write(transaction => call.Connection.Execute(
+            "UPDATE tokens SET killed = 1 WHERE token_hash = $hash AND killed = 0 AND expires > $now", transaction,
+            ("$hash", hash), ("$now", call.NowMs))) == 1;
+        var status = killed ? "killed" : "noaction";
+        record.WriteString("tokenStatus", status);
+        return status;
+    }
+
+    private static string Login(PortalCall call, Utf8JsonWriter record)
+    {
+        var nick = call.Data.Text("login");
+        var password = call.Data.Text("password");
+        var caller = call.Find(call.Data.Text("token"));
+
+        long? userId = null;
+        string? stored = null;
+        if (nick.Length > 0)
+        {
+            using var command = call.Connection.Command("SELECT id, password_hash FROM users WHERE nick = $nick", null, ("$nick", nick));
+            using var row = command.ExecuteReader();
+            if (row.Read())
+            {
+                userId = row.GetInt64(0);
+                stored = row.GetString(1);
+            }
+        }
+        // The hash is checked (against a decoy when the nick is unknown) before anything else is judged,
+        // so the answer and its timing say nothing about which part was wrong.
+        var matches = call.Hasher.Verify(password, stored);
+        if (caller is null || userId is null || !matches)
+        {
+            record.WriteString("status", "fail");
+            return caller is null ? "fail: token not alive" : "fail";
+        }
+
+        call.Write(transaction => call.Connection.Execute(
+            """
+            INSERT INTO sessions (token_hash, user_id, ticket, created) VALUES ($hash, $user, $ticket, $now)
+            ON CONFLICT (token_hash) DO UPDATE SET user_id = excluded.user_id, ticket = excluded.ticket, created = excluded.created
+            """, transaction, ("$hash", caller.TokenHash), ("$user", userId), ("$ticket", Tokens.NewTicket()), ("$now", call.NowMs)));
+        record.WriteString("status", "ok");
+        return "ok";
+    }
+}

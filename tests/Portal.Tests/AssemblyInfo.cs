@@ -1,0 +1,2 @@
+// The game's client keeps its session in statics: one test at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

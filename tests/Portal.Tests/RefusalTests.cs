@@ -1,0 +1,132 @@
+using System.Text.Json;
+using Portal.Hosting;
+
+namespace Portal.Tests;
+
+/// <summary>Requests the portal cannot read are answered with 400 and a short reason, and nothing they held reaches the log.</summary>
+public sealed class RefusalTests : IDisposable
+{
+    private const string Secret = "heslo-které-nesmí-do-logu";
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    public static TheoryData<string, string, string> Unreadable()
+    {
+        var login = $$"""{"token":"{{Secret}}","login":"kuba","password":"{{Secret}}"}""";
+        return new()
+        {
+            { "/rest/Token/amfJson", RawClient.Envelope("login", login).Replace("}]}]}", ""), "Malformed JSON." },
+            { "/rest/Token/amfJson", $"{{\"password\":\"{Secret}\"", "Malformed JSON." },
+            { "/rest/Token/amfJson", "", "Malformed JSON." },
+            { "/rest/Token/amfJson", $"[\"{Secret}\"]", "The request has no bodies." },
+            { "/rest/Token/amfJson", $$"""{"bodies":[{"targetURI":"login","data":[]}],"x":"{{Secret}}"}""", "The request body has no data record." },
+            { "/rest/Token/amfJson", $$"""{"bodies":[{"data":[{{login}}]}]}""", "The request body has no targetURI." },
+            { "/rest/Token/amfJson", RawClient.Envelope("logout", login), "Unknown target." },
+            { "/rest/Token/amfJson", RawClient.Envelope("Login", login), "Unknown target." },
+            { "/rest/Tokens/amfJson", RawClient.Envelope("login", login), "Unknown service." },
+            { "/rest/AppState/amfJson", RawClient.Envelope("loadAppState", $$"""{"token":"{{Secret}}","slotNumber":"1"}"""), "The field slotNumber must be a 32-bit integer." },
+            { "/rest/AppState/amfJson", RawClient.Envelope("saveAppState", $$$"""{"token":"{{{Secret}}}","slotNumber":1,"data":{"name":"a"}}"""), "The field data must be a list." },
+            { "/rest/Metric/amfJson", RawClient.Envelope("incrementCounter", $$"""{"key":"k","increment":1,"signature":4294967296,"token":"{{Secret}}"}"""), "The field signature must be a 32-bit integer." },
+            { "/rest/Token/amfJson", RawClient.Envelope("login", $$"""{"token":"{{Secret}}","login":"\ud800"}"""), "The field login is not valid text." },
+            { "/rest/Token/amfJson", RawClient.Envelope("login", $$$"""{"token":"{{{Secret}}}","login":"kuba","password":{"p":"{{{Secret}}}"}}"""), "The field password must be a text." },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public async Task An_unreadable_request_is_answered_400_with_a_short_reason_and_no_secret_logged(string path, string body, string reason)
+    {
+        var log = new PortalLog();
+        await using (var portal = await RunningPortal.StartAsync(folder.Path, log))
+        using (var raw = new RawClient(portal))
+        {
+            var (code, text) = await raw.Post(path, body);
+            Assert.Equal((400, reason + "\n"), (code, text));
+        }
+        AssertNoSecretIn(log);
+        Assert.Contains(log.Lines, l => l.Contains("Refused", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_body_over_the_limit_is_answered_400_whether_or_not_its_length_is_announced()
+    {
+        var log = new PortalLog();
+        await using (var portal = await RunningPortal.StartAsync(folder.Path, log, configure: o => o.MaxRequestBytes = 4096))
+        using (var raw = new RawClient(portal))
+        {
+            var state = new string('x', 4096) + Secret;
+            var body = RawClient.Envelope("saveAppState", JsonSerializer.Serialize(new { token = Secret, slotNumber = 1, metaData = "", data = new[] { new { name = "a", state } } }));
+            Assert.Equal((400, "Request body too large.\n"), await raw.Post("/rest/AppState/amfJson", body));
+
+            using var chunked = new HttpClient(new SocketsHttpHandler { SslOptions = { RemoteCertificateValidationCallback = (_, _, _, _) => true } });
+            using var content = new PushStreamContent(System.Text.Encoding.UTF8.GetBytes(body));
+            using var response = await chunked.PostAsync($"https://127.0.0.1:{portal.Port}/rest/AppState/amfJson", content);
+            Assert.Equal(400, (int)response.StatusCode);
+            Assert.Equal("Request body too large.\n", await response.Content.ReadAsStringAsync());
+
+            var fits = RawClient.Envelope("getServerStatus", JsonSerializer.Serialize(new { token = new string('t', 3000) }));
+            Assert.Equal(200, (await raw.Post("/rest/ServerStatus/amfJson", fits)).Code);
+        }
+        AssertNoSecretIn(log);
+    }
+
+    [Fact]
+    public async Task A_refused_login_answers_the_same_for_a_wrong_password_an_unknown_nick_and_a_dead_token()
+    {
+        await using var portal = await RunningPortal.StartAsync(folder.Path);
+        using var raw = new RawClient(portal);
+        var made = await raw.Post("/rest/Token/amfJson", RawClient.Envelope("createToken", $$"""{"appUuid":"{{SeedOptions.DefaultUuid}}"}"""));
+        var token = JsonDocument.Parse(made.Body).RootElement.GetProperty("bodies")[0].GetProperty("data")[0].GetProperty("flashvars").GetProperty("token").GetString();
+
+        var answers = new List<(int, string)>();
+        foreach (var (nick, password, used) in new[] { ("kuba", "špatně", token), ("nikdo", RunningPortal.Password, token), ("kuba", RunningPortal.Password, "dead") })
+        {
+            answers.Add(await raw.Post("/rest/Token/amfJson", RawClient.Envelope("login", JsonSerializer.Serialize(new { token = used, login = nick, password }))));
+        }
+        Assert.Single(answers.Distinct());
+        Assert.Equal(200, answers[0].Item1);
+        Assert.Contains("\"status\":\"fail\"", answers[0].Item2, StringComparison.Ordinal);
+        Assert.DoesNotContain(portal.Log.Lines, l => l.Contains(token!, StringComparison.Ordinal) || l.Contains("špatně", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Plain_http_is_served_only_when_allowed()
+    {
+        var options = new PortalOptions { DataFolder = folder.Path };
+        var refused = Assert.Throws<ArgumentException>(() => PortalServer.Create(options, "http://127.0.0.1:0"));
+        Assert.Contains("--allow-http", refused.Message, StringComparison.Ordinal);
+
+        options.AllowHttp = true;
+        await using var server = PortalServer.Create(options, "http://127.0.0.1:0", configureLogging: _ => { });
+        await server.StartAsync();
+        using var client = new HttpClient();
+        using var content = new StringContent(RawClient.Envelope("getServerStatus", """{"token":""}"""));
+        using var response = await client.PostAsync(server.Addresses.Single() + "/rest/ServerStatus/amfJson", content);
+        Assert.Equal(200, (int)response.StatusCode);
+    }
+
+    private static void AssertNoSecretIn(PortalLog log)
+    {
+        Assert.NotEmpty(log.Lines);
+        // Kestrel's own debug lines (off in a normal run) may carry its exception's stack; nothing above them may.
+        var leak = log.Lines.FirstOrDefault(l => l.Contains(Secret, StringComparison.Ordinal)
+            || (l.Contains("   at ", StringComparison.Ordinal) && !l.StartsWith("Debug ", StringComparison.Ordinal) && !l.StartsWith("Trace ", StringComparison.Ordinal)));
+        Assert.True(leak is null, $"a log line holds a secret or a stack trace: {leak}");
+    }
+
+    // A body sent without a Content-Length (chunked), so that only the bytes read show that it is too long.
+    private sealed class PushStreamContent(byte[] bytes) : HttpContent
+    {
+        protected override async Task SerializeToStreamAsync(Stream stream, System.Net.TransportContext? context)
+        {
+            for (var i = 0; i < bytes.Length; i += 1000) await stream.WriteAsync(bytes.AsMemory(i, Math.Min(1000, bytes.Length - i)));
+        }
+
+        protected override bool TryComputeLength(out long length)
+        {
+            length = 0;
+            return false;
+        }
+    }
+}

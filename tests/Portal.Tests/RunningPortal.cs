@@ -1,0 +1,63 @@
+using Microsoft.Extensions.Logging;
+using Portal.Hosting;
+using Portal.Security;
+using Portal.Storage;
+
+namespace Portal.Tests;
+
+/// <summary>
+/// The portal serving HTTPS on 127.0.0.1 and a free port from a data folder, seeded with the demo
+/// application and child (a cheap password work factor, so that many logins stay quick). Its log
+/// lines are captured.
+/// </summary>
+public sealed class RunningPortal : IAsyncDisposable
+{
+    public const string Password = "Tajné heslo 7";
+    public const int Iterations = 1_000;
+
+    private readonly PortalServer server;
+
+    private RunningPortal(PortalServer server, PortalLog log, ManualClock clock)
+    {
+        this.server = server;
+        Log = log;
+        Clock = clock;
+        Port = new Uri(server.Addresses.Single()).Port;
+    }
+
+    public int Port { get; }
+
+    public string CertificatePath => server.CertificatePath;
+
+    public string DataFolder => server.Options.DataFolder;
+
+    public PortalLog Log { get; }
+
+    public ManualClock Clock { get; }
+
+    public PortalOptions Options => server.Options;
+
+    public static async Task<RunningPortal> StartAsync(string dataFolder, PortalLog? log = null, ManualClock? clock = null,
+        Action<PortalOptions>? configure = null)
+    {
+        log ??= new PortalLog();
+        clock ??= new ManualClock(new DateTimeOffset(2026, 3, 14, 9, 26, 53, TimeSpan.Zero));
+        var options = new PortalOptions { DataFolder = dataFolder, PasswordIterations = Iterations };
+        configure?.Invoke(options);
+        Directory.CreateDirectory(dataFolder);
+        var database = new PortalDatabase(Path.Combine(dataFolder, "portal.db"));
+        database.Migrate();
+        Seeder.Seed(database, new SeedOptions { Password = Password }, new PasswordHasher(Iterations), clock.GetUtcNow());
+
+        var server = PortalServer.Create(options, "https://127.0.0.1:0", clock: clock, configureLogging: logging =>
+        {
+            logging.SetMinimumLevel(LogLevel.Trace);
+            logging.AddFilter("Microsoft.AspNetCore", LogLevel.Trace);
+            logging.AddProvider(log);
+        });
+        await server.StartAsync();
+        return new RunningPortal(server, log, clock);
+    }
+
+    public ValueTask DisposeAsync() => server.DisposeAsync();
+}
