@@ -47,14 +47,19 @@ public sealed class DrawListRenderer : IDisposable
         var hole = default(Rectangle);
         while (cover >= 0 && !CoversScreen(items[cover], out hole)) cover--;
         Textures.BeginFrame();
+        var first = cover < 0 ? 0 : cover;
+        var under = cover < 0 || hole.Width > 0;
+        var bounds = cover >= 0 ? hole : screen;
+        // Pictures drawn for the first time are decoded side by side before the first of them is needed.
+        for (var i = 0; i < items.Count; i++)
+            if (items[i].Sprite is { } sprite && (i >= first ? Meets(items[i], screen) : under && Meets(items[i], bounds)))
+                Textures.Prepare(sprite);
         blend = BlendMode.AlphaPremultiply;
         Raylib.BeginBlendMode(blend);
-        var first = cover < 0 ? 0 : cover;
-        if (cover < 0 || hole.Width > 0)
+        if (under)
         {
             if (cover >= 0) Raylib.BeginScissorMode((int)hole.X, (int)hole.Y, (int)hole.Width, (int)hole.Height);
             Raylib.ClearBackground(ToRaylib(runtime.Rendering.Background, premultiply: false));
-            var bounds = cover >= 0 ? hole : new Rectangle(0, 0, screenWidth, screenHeight);
             for (var i = 0; i < first; i++)
                 if (Meets(items[i], bounds)) DrawItem(items[i]);
             if (cover >= 0) Raylib.EndScissorMode();

@@ -112,7 +112,17 @@ public sealed class SpriteTextures : IDisposable
     {
         ArgumentNullException.ThrowIfNull(sprite);
         if (disposed || sprite.File is null || entries.ContainsKey(sprite)) return;
-        StartDecode(sprite);
+        StartDecode(sprite, urgent: false);
+    }
+
+    /// <summary>
+    /// Starts decoding, all at once on the thread pool, the pictures of sprites this frame is about to
+    /// draw for the first time, so that a frame that opens a scene decodes them side by side.
+    /// </summary>
+    public void Prepare(Sprite sprite)
+    {
+        if (disposed || sprite.File is null || entries.ContainsKey(sprite)) return;
+        StartDecode(sprite, urgent: true);
     }
 
     private bool DecodeReady(Sprite sprite)
@@ -120,7 +130,7 @@ public sealed class SpriteTextures : IDisposable
         lock (decodes) return decodes.TryGetValue(sprite, out var decode) && decode.Task is { IsCompleted: true };
     }
 
-    private void StartDecode(Sprite sprite)
+    private void StartDecode(Sprite sprite, bool urgent)
     {
         lock (decodes)
         {
@@ -131,18 +141,21 @@ public sealed class SpriteTextures : IDisposable
             }
             var decode = new Decode(sceneGeneration);
             decodes[sprite] = decode;
-            decode.Task = Task.Run(async () =>
-            {
-                await decoders.WaitAsync().ConfigureAwait(false);
-                try
+            var file = sprite.File!;
+            decode.Task = urgent
+                ? Task.Run(() => DecodeFile(file))
+                : Task.Run(async () =>
                 {
-                    return decode.Abandoned ? null : DecodeFile(sprite.File!);
-                }
-                finally
-                {
-                    decoders.Release();
-                }
-            });
+                    await decoders.WaitAsync().ConfigureAwait(false);
+                    try
+                    {
+                        return decode.Abandoned ? null : DecodeFile(file);
+                    }
+                    finally
+                    {
+                        decoders.Release();
+                    }
+                });
             _ = decode.Task.ContinueWith(t => decode.Finished(t), TaskScheduler.Default);
         }
     }
@@ -168,7 +181,7 @@ public sealed class SpriteTextures : IDisposable
             // grows once is likely to grow on), and the smaller texture serves until it is ready.
             if (sprite.File is not null && !DecodeReady(sprite))
             {
-                StartDecode(sprite);
+                StartDecode(sprite, urgent: false);
                 return entry.Texture;
             }
             level = 0;
