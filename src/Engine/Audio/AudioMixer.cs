@@ -138,11 +138,13 @@ public sealed class AudioMixer
             var ch = clip.Channels;
             var gain = voice.Silenced ? 0f : voice.Volume * master * (1f / AudioClip.FullScale);
             var pos = voice.Position;
+            // Play has waited for the clip's decode; the bound only keeps a short sample array from being overrun.
+            var end = Math.Min(clip.Frames, data.Length / ch);
             for (var f = offset; f < frames; f++)
             {
-                if (pos >= clip.Frames || pos * ch >= data.Length)
+                if (pos >= end)
                 {
-                    if (voice.Loop && clip.Frames > 0 && data.Length > 0)
+                    if (voice.Loop && end > 0)
                     {
                         pos = 0;
                         voice.Silenced = false;
