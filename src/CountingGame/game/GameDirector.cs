@@ -166,12 +166,12 @@ public sealed class GameDirector : Component
         else if (floorNum == 11)
         {
             assets.PrefetchSprite(Background.PatternPath + Background.PatternNumber(floorNum, animalNum));
-            foreach (var path in RoofPictures) assets.PrefetchSprite(path);
+            foreach (var sprite in assets.LoadAllSprites(RoofFolder)) assets.PrefetchSprite(sprite);
         }
     }
 
-    /// <summary>The roof's own pictures.</summary>
-    private static readonly string[] RoofPictures = ["Sprites/Roof/Scenery", "Sprites/Roof/Cover", "Sprites/Roof/Box", "Sprites/Roof/BigBox"];
+    /// <summary>The folder of the roof's own pictures (scenery, cover, boxes, exercise panel).</summary>
+    private const string RoofFolder = "Sprites/Roof";
 
     private int Deal(ref List<int> bag, int[] source)
     {
