@@ -129,6 +129,15 @@ public sealed class AudioClip
         return new AudioClip(name, ToSixteenBits(mixed), outChannels);
     }
 
+    /// <summary>Makes a clip of interleaved 16-bit samples at the mixer's rate (taken as they are, not copied).</summary>
+    public static AudioClip FromSixteenBits(string name, short[] samples, int channels)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), channels, "A clip has one or two channels.");
+        if (samples.Length % channels != 0) throw new ArgumentException("The samples are not whole frames.", nameof(samples));
+        return new AudioClip(name, samples, channels);
+    }
+
     /// <summary>A clip of silence, for tests and placeholders.</summary>
     public static AudioClip Silence(string name, int frames) => new(name, new short[Math.Max(0, frames)], 1);
 
