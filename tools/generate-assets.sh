@@ -2,7 +2,8 @@
 # Regenerates everything under assets/ (and docs/contact-sheet.png) from the sources in tools/:
 #   bash tools/generate-assets.sh            # pictures and sounds
 #   bash tools/generate-assets.sh voice      # sounds only
-#   bash tools/generate-assets.sh pictures   # pictures only
+#   bash tools/generate-assets.sh pictures   # pictures only (the icon too)
+#   bash tools/generate-assets.sh icon       # the program's icon only (assets/Icon/), nothing to install
 # Installs what it needs first: Debian packages (Festival with the Czech voice, sox,
 # vorbis-tools, pngquant, the Comfortaa and DejaVu fonts), the emoji vectors from npm (pinned in tools/emoji/package-lock.json)
 # and the NuGet packages of tools/AssetGen. The output is the same on every run.
@@ -10,6 +11,11 @@ set -euo pipefail
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 tools="$root/tools"; assets="$root/assets"; work="$tools/.work"
 what="${1:-all}"
+
+if [[ "$what" == icon ]]; then
+  dotnet run --project "$tools/AssetGen/AssetGen.csproj" -c Release -- --icon "$assets"
+  exit 0
+fi
 
 need_debs=(festival festvox-czech-dita sox libsox-fmt-all vorbis-tools pngquant fonts-comfortaa fonts-dejavu-core)
 missing=()
@@ -44,6 +50,7 @@ if [[ "$what" == all || "$what" == pictures ]]; then
       pngquant --force --skip-if-larger --strip --speed 1 --quality 85-100 --ext .png "$@"; rc=$?
       [ "$rc" -eq 0 ] || [ "$rc" -eq 98 ] || [ "$rc" -eq 99 ]' _
   echo "pictures: $(find "$assets/Sprites" -name '*.png' | wc -l) sprites"
+  dotnet run --project "$tools/AssetGen/AssetGen.csproj" -c Release -- --icon "$assets"
 fi
 
 rm -rf "$work"

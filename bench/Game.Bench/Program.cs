@@ -9,6 +9,8 @@ using Game.Bench;
 // draw-list [scene] [w] [h] a scene's draw list on a screen of that size
 // startup [runs] [app] time to the first frame and peak memory at it, start-up scene and floor 10, against the bare window
 // idle-cpu [secs] [runs] CPU per second of an idle floor 10 at 60 frames a second, against the bare window
+// validator            BenchmarkDotNet: Validator.IsEmail on inputs that backtrack, against a plain address
+// answer-memory        memory the HTTP client spends on answers of 1 KiB to 256 MiB, against a 1 KiB one
 var mode = args.Length > 0 ? args[0] : "";
 double Number(int index, double fallback) => args.Length > index ? double.Parse(args[index], CultureInfo.InvariantCulture) : fallback;
 switch (mode)
@@ -18,6 +20,11 @@ switch (mode)
     case "frame":
         BenchmarkRunner.Run<FloorDragBenchmark>(args: args.Skip(1).ToArray());
         return 0;
+    case "validator":
+        BenchmarkRunner.Run<ValidatorBenchmark>(args: args.Skip(1).ToArray());
+        return 0;
+    case "answer-memory":
+        return AnswerMemoryBench.Run(Console.Out);
     case "desktop-fps":
         return DesktopBench.Fps(Number(1, 5), Console.Out);
     case "desktop-memory":
@@ -29,6 +36,6 @@ switch (mode)
     case "idle-cpu":
         return ProcessBench.IdleCpu(Number(1, 10), (int)Number(2, 3), Console.Out);
     default:
-        Console.Error.WriteLine("Usage: Game.Bench loop [runs] | frame [BenchmarkDotNet options] | desktop-fps [seconds] | desktop-memory | draw-list [scene] [width] [height] | startup [runs] [program] | idle-cpu [seconds] [runs]");
+        Console.Error.WriteLine("Usage: Game.Bench loop [runs] | frame [BenchmarkDotNet options] | desktop-fps [seconds] | desktop-memory | draw-list [scene] [width] [height] | startup [runs] [program] | idle-cpu [seconds] [runs] | validator | answer-memory");
         return 2;
 }

@@ -82,7 +82,7 @@ public sealed class AppComposition : IDisposable
         runtime.AddService(Settings);
         runtime.AddService(Settings.Template);
         runtime.AddService<IPreferenceStore>(new FilePreferenceStore(DataFolder, log));
-        runtime.AddService<ICredentialStore>(new FileCredentialStore(DataFolder, log));
+        runtime.AddService<ICredentialStore>(new FileCredentialStore(DataFolder, log, platformKeyring: true));
         var stats = Own(new SqliteUsageStatistics(DataFolder, wallClock, log));
         runtime.AddService<IUsageStatistics>(stats);
         var http = Own(new HttpService(log, Settings.Http.ToHttpSettings(trustExtra: Settings.Portal.NetworkServicesEnabled)));

@@ -61,6 +61,14 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
         {
+            // Right after another window of this process closed, the window layer at times fails to connect to the
+            // display (X11: "Failed to open display"); a second try connects.
+            Log.Debug("The window did not open at the first try: trying once more.");
+            Raylib.CloseWindow();
+            Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);
+        }
+        if (!Raylib.IsWindowReady())
+        {
             RaylibLog.Detach();
             logAttached = false;
             throw new InvalidOperationException("The window cannot be opened: is there a display (DISPLAY or WAYLAND_DISPLAY)?");
@@ -71,6 +79,7 @@ public sealed class DesktopHost : IDisposable
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         FrameCap = CapFor(options.MaxFramesPerSecond, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         Raylib.SetTargetFPS(FrameCap);
+        SetIcon();
 
         renderer = new DrawListRenderer(new TextFont(options.FontPath), options.ReleaseSpritePixels, Log.Warning);
         runtime.Scenes.SceneLoaded += OnSceneLoaded;
@@ -81,6 +90,35 @@ public sealed class DesktopHost : IDisposable
         loop = new FrameLoop(runtime, options.Clock, options.MaxFrameSeconds);
         Log.Info($"Window open: {runtime.Screen.Width}x{runtime.Screen.Height}, sound: {audio.Name}, "
             + (FrameCap > 0 ? $"at most {FrameCap} frames a second." : "frames not capped."));
+    }
+
+    /// <summary>Gives the window the icon pictures of the options; a missing or broken picture is logged and left out.</summary>
+    private unsafe void SetIcon()
+    {
+        var images = new List<Image>();
+        foreach (var path in options.IconPaths)
+        {
+            try
+            {
+                // Read here, not by raylib: its C file functions cannot open every Windows path (a user folder with Czech letters).
+                var image = Raylib.LoadImageFromMemory(".png", File.ReadAllBytes(path));
+                if (image.Data == null)
+                {
+                    Log.Warning($"The window icon {path} is not a PNG picture.");
+                    continue;
+                }
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                images.Add(image);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The window icon {path} cannot be read: {e.Message}");
+            }
+        }
+        if (images.Count == 0) return;
+        var array = images.ToArray();
+        fixed (Image* first = array) Raylib.SetWindowIcons(first, array.Length);
+        foreach (var image in array) Raylib.UnloadImage(image);
     }
 
     private IAudioOutput OpenAudio()
@@ -206,6 +244,7 @@ public sealed class DesktopHost : IDisposable
         audio = null;
         if (windowOpen)
         {
+            NativeLibraries.KeepLoaded();
             Raylib.CloseWindow();
             windowOpen = false;
         }

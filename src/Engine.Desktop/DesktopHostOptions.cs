@@ -6,6 +6,9 @@ public sealed class DesktopHostOptions
     /// <summary>The window's title.</summary>
     public string Title { get; init; } = "Počítání s výtahem";
 
+    /// <summary>PNG pictures of the window's icon, one per size; the system picks the sizes it shows.</summary>
+    public IReadOnlyList<string> IconPaths { get; init; } = [];
+
     /// <summary>The window's width in pixels when it is not fullscreen.</summary>
     public int Width { get; init; } = 1280;
 

@@ -18,8 +18,8 @@ public sealed unsafe class TextFont : IDisposable
 
     private static readonly int[] AtlasSizes = { 32, 64, 128 };
     private readonly Font[] fonts;
-    private readonly string path;
     private readonly int[] codepoints;
+    private readonly byte[] data;
     private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
     private bool disposed;
 
@@ -27,15 +27,17 @@ public sealed unsafe class TextFont : IDisposable
     public TextFont(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"The font file {path} is missing.", path);
-        this.path = path;
+
         codepoints = CodePoints();
+        // Read here, not by raylib: its C file functions cannot open every Windows path (a user folder with Czech letters).
+        data = File.ReadAllBytes(path);
         fonts = new Font[AtlasSizes.Length];
         fonts[0] = LoadAtlas(0) ?? throw new InvalidDataException($"The font file {path} cannot be loaded.");
     }
 
     private Font? LoadAtlas(int index)
     {
-        var font = Raylib.LoadFontEx(path, AtlasSizes[index], codepoints, codepoints.Length);
+        var font = Raylib.LoadFontFromMemory(".ttf", data, AtlasSizes[index], codepoints, codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount != codepoints.Length)
         {
             if (font.Texture.Id != 0) Raylib.UnloadFont(font);

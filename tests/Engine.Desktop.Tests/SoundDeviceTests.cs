@@ -24,6 +24,7 @@ public sealed class SoundDeviceTests : IDisposable
     [SoundFact]
     public void A_tone_played_by_the_mixer_reaches_the_sound_device()
     {
+        using var sink = SoundSinkLock.Take();
         var captured = new CapturedLog();
         var log = new Log { MinimumLevel = LogLevel.Debug };
         log.AddSink(captured);
@@ -64,27 +65,6 @@ public sealed class SoundDeviceTests : IDisposable
         Assert.True(rms > 0.1, $"The recording is (nearly) silent: loudest RMS {rms:0.000} in {left.Length} samples.");
         var frequency = WavRecording.Frequency(left.AsSpan(at, window), rate);
         Assert.InRange(frequency, ToneHz * 0.97, ToneHz * 1.03);
-    }
-
-    [DisplayFact]
-    public void Without_a_sound_server_the_program_runs_silent_and_says_so_once()
-    {
-        var data = temp.File("data");
-        var shot = temp.File("silent.png");
-        var (exit, _, error) = AppProcess.Run(
-            new[] { "--screenshot", shot, "--at", "0.3", "--scene", "Demo", "--data-dir", data },
-            new Dictionary<string, string?>
-            {
-                ["PULSE_SERVER"] = "unix:/nonexistent/pulse/native",
-                ["ALSA_CONFIG_PATH"] = "/dev/null",
-                ["CI"] = null,
-            });
-        Assert.True(exit == 0, $"Exit code {exit}: {error}");
-        Assert.True(File.Exists(shot), "No screenshot was written.");
-        var lines = File.ReadAllLines(Path.Combine(data, "log.txt"));
-        Assert.Single(lines, l => l.Contains("No sound device can be opened: the game runs silent.", StringComparison.Ordinal));
-        Assert.DoesNotContain(lines, l => l.Contains("[warning] raylib: AUDIO", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.Contains("sound: silent", StringComparison.Ordinal));
     }
 
     public void Dispose() => temp.Dispose();

@@ -4,6 +4,7 @@ using Engine.Desktop.Tests.Support;
 using Engine.Diagnostics;
 using Engine.Rendering;
 using Engine.Scenes;
+using Microsoft.Extensions.Time.Testing;
 using Raylib_cs;
 using Color = Engine.Rendering.Color;
 
@@ -20,7 +21,7 @@ public sealed class WindowTests : IDisposable
 
     private readonly TempFolder temp = new();
     private readonly CapturedLog captured = new();
-    private readonly ManualClock clock = new();
+    private readonly FakeTimeProvider clock = new();
     private readonly Sprite halves = TwoColourSprite();
     private readonly EngineRuntime runtime;
 
@@ -107,7 +108,7 @@ public sealed class WindowTests : IDisposable
     {
         for (var i = 0; i < count; i++)
         {
-            clock.Advance(1.0 / 60);
+            clock.Advance(TimeSpan.FromSeconds(1.0 / 60));
             Assert.True(host.Step(), "The window closed by itself.");
         }
     }
@@ -217,10 +218,10 @@ public sealed class WindowTests : IDisposable
     public void Game_time_advances_by_the_injected_clock_capped_for_a_stalled_frame()
     {
         using var host = OpenHost();
-        clock.Advance(0.25);
+        clock.Advance(TimeSpan.FromSeconds(0.25));
         host.Step();
         Assert.Equal(0.1, runtime.Time.UnscaledTime, 6);
-        clock.Advance(0.02);
+        clock.Advance(TimeSpan.FromSeconds(0.02));
         host.Step();
         Assert.Equal(0.12, runtime.Time.UnscaledTime, 6);
     }

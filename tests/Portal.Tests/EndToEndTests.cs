@@ -3,6 +3,7 @@ using Portal.Hosting;
 using Vorlane.Network;
 using Vorlane.Network.Data;
 using Vorlane.Tools;
+using Tests.Shared;
 using TokenEvent = Vorlane.Network.Events.Token_CreateTokenEvent;
 
 namespace Portal.Tests;

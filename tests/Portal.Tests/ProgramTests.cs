@@ -10,6 +10,7 @@ using Vorlane.Network;
 using Vorlane.Network.Data;
 using Vorlane.Network.Events;
 using Vorlane.Scenes;
+using Tests.Shared;
 
 namespace Portal.Tests;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Portal.Hosting;
+using Tests.Shared;
 
 namespace Portal.Tests;
 

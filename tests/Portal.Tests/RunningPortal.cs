@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using Portal.Hosting;
 using Portal.Security;
 using Portal.Storage;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Portal.Tests;
 
@@ -17,7 +18,7 @@ public sealed class RunningPortal : IAsyncDisposable
 
     private readonly PortalServer server;
 
-    private RunningPortal(PortalServer server, PortalLog log, ManualClock clock)
+    private RunningPortal(PortalServer server, PortalLog log, FakeTimeProvider clock)
     {
         this.server = server;
         Log = log;
@@ -33,15 +34,15 @@ public sealed class RunningPortal : IAsyncDisposable
 
     public PortalLog Log { get; }
 
-    public ManualClock Clock { get; }
+    public FakeTimeProvider Clock { get; }
 
     public PortalOptions Options => server.Options;
 
-    public static async Task<RunningPortal> StartAsync(string dataFolder, PortalLog? log = null, ManualClock? clock = null,
+    public static async Task<RunningPortal> StartAsync(string dataFolder, PortalLog? log = null, FakeTimeProvider? clock = null,
         Action<PortalOptions>? configure = null)
     {
         log ??= new PortalLog();
-        clock ??= new ManualClock(new DateTimeOffset(2026, 3, 14, 9, 26, 53, TimeSpan.Zero));
+        clock ??= new FakeTimeProvider(new DateTimeOffset(2026, 3, 14, 9, 26, 53, TimeSpan.Zero));
         var options = new PortalOptions { DataFolder = dataFolder, PasswordIterations = Iterations };
         configure?.Invoke(options);
         Directory.CreateDirectory(dataFolder);

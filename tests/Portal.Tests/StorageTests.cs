@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 using Portal.Hosting;
 using Portal.Security;
 using Portal.Storage;
+using Tests.Shared;
 
 namespace Portal.Tests;
 

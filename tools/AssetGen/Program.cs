@@ -3,6 +3,7 @@
 // contact sheet of all of them.
 //
 //   dotnet run --project tools/AssetGen -c Release -- ICONS_JSON ASSETS_DIR CONTACT_SHEET_PNG
+//   dotnet run --project tools/AssetGen -c Release -- --icon ASSETS_DIR   (the program's icon alone)
 //
 // Every sprite is drawn at 200 pixels per world unit (twice the game's 100 at 1080p), so it stays
 // sharp on a 4K screen; interface sprites are drawn at twice their size on the 1920x1080 canvas.
@@ -15,9 +16,15 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == "--icon")
+        {
+            AppIcon.WriteAll(args[1]);
+            Console.WriteLine($"wrote the icon in {AppIcon.PngSizes.Length} sizes, .ico and .icns");
+            return 0;
+        }
         if (args.Length != 3)
         {
-            Console.Error.WriteLine("usage: AssetGen ICONS_JSON ASSETS_DIR CONTACT_SHEET_PNG");
+            Console.Error.WriteLine("usage: AssetGen ICONS_JSON ASSETS_DIR CONTACT_SHEET_PNG | AssetGen --icon ASSETS_DIR");
             return 2;
         }
         using var emoji = new Emoji(args[0]);

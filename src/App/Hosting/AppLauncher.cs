@@ -106,8 +106,8 @@ public static class AppLauncher
         {
             var log = new Log();
             log.AddSink(new ConsoleLogSink());
-            StatsPrinter.Print(DataFolderLocator.Resolve(settings.Data.Folder), output, log);
-            return Success;
+            var read = StatsPrinter.Print(DataFolderLocator.Resolve(settings.Data.Folder), output, log);
+            return read == Engine.Platform.Stats.UsageReadResult.Read ? Success : RunFailed;
         }
 
         var scenes = BuildList.Scenes;

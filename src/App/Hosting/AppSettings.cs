@@ -33,9 +33,13 @@ public sealed class AppSettings
     public IReadOnlyList<string> Problems()
     {
         var problems = new List<string>();
-        if (Window.Width < 320 || Window.Height < 180) problems.Add($"Window:Width and Window:Height must be at least 320 and 180 (they are {Window.Width} and {Window.Height}).");
+        if (Window.Width is < 320 or > WindowOptions.MaxSide || Window.Height is < 180 or > WindowOptions.MaxSide)
+            problems.Add($"Window:Width and Window:Height must be from 320 and 180 up to {WindowOptions.MaxSide} (they are {Window.Width} and {Window.Height}).");
         if (Window.MaxFramesPerSecond < 0 || Window.MaxFramesPerSecond > 1000) problems.Add($"Window:MaxFramesPerSecond must be 0 (the display's refresh rate) or a number of frames from 1 to 1000 (it is {Window.MaxFramesPerSecond}).");
-        if (!(Http.TimeoutSeconds > 0) || double.IsInfinity(Http.TimeoutSeconds)) problems.Add($"Http:TimeoutSeconds must be a positive number of seconds (it is {Http.TimeoutSeconds}).");
+        if (!(Http.TimeoutSeconds >= HttpOptions.MinTimeoutSeconds && Http.TimeoutSeconds <= HttpOptions.MaxTimeoutSeconds))
+            problems.Add($"Http:TimeoutSeconds must be from {HttpOptions.MinTimeoutSeconds} to {HttpOptions.MaxTimeoutSeconds} seconds (it is {Http.TimeoutSeconds}).");
+        if (Http.MaxAnswerBytes is < HttpOptions.MinAnswerBytes or > HttpOptions.MaxAnswerBytesLimit)
+            problems.Add($"Http:MaxAnswerBytes must be from {HttpOptions.MinAnswerBytes} to {HttpOptions.MaxAnswerBytesLimit} bytes (it is {Http.MaxAnswerBytes}).");
         // The certificate is only needed when the portal is called.
         if (Portal.NetworkServicesEnabled && Http.ExtraTrustedCertificatePath() is { } certificate && !File.Exists(certificate))
             problems.Add($"Http:ExtraTrustedCertificate names a file that does not exist: {certificate} (for the local portal: run it once, see README).");

@@ -24,6 +24,10 @@ public sealed class DesktopRun
     /// <summary>The bundled font inside the assets folder.</summary>
     public static string FontPath(string assetsRoot) => Path.Combine(assetsRoot, "Fonts", "DejaVuSans.ttf");
 
+    /// <summary>The window's icon pictures inside the assets folder (the sizes a window manager picks from).</summary>
+    public static IReadOnlyList<string> IconPaths(string assetsRoot) =>
+        new[] { 16, 24, 32, 48, 64, 128, 256 }.Select(size => Path.Combine(assetsRoot, "Icon", $"icon-{size}.png")).ToList();
+
     /// <summary>Runs; returns the exit code (0, or 1 when the screenshot could not be written).</summary>
     public int Run(Action<EngineRuntime> start, LaunchOptions launch)
     {
@@ -41,6 +45,7 @@ public sealed class DesktopRun
             MaxFramesPerSecond = settings.Window.MaxFramesPerSecond,
             Sound = settings.Sound.Enabled,
             FontPath = FontPath(runtime.Assets.Root),
+            IconPaths = IconPaths(runtime.Assets.Root),
             Clock = TimeProvider.System,
             ReleaseSpritePixels = true,
         });

@@ -6,18 +6,26 @@ namespace App.Hosting;
 /// <summary>Prints the usage events stored in a data folder, one JSON object a line.</summary>
 public static class StatsPrinter
 {
-    /// <summary>Writes the events to <paramref name="output"/>; a folder without a database prints nothing. Returns how many were written.</summary>
-    public static int Print(string dataFolder, TextWriter output, Log log)
+    /// <summary>How long the listing waits for a database that another program holds.</summary>
+    public static readonly TimeSpan BusyWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// Writes the events to <paramref name="output"/>, never changing the database; a folder without one
+    /// prints nothing. Answers how the reading ended (a busy or unreadable database is logged as an error).
+    /// </summary>
+    public static UsageReadResult Print(string dataFolder, TextWriter output, Log log, TimeSpan? busyWait = null)
     {
         ArgumentNullException.ThrowIfNull(output);
-        if (!File.Exists(Path.Combine(dataFolder, SqliteUsageStatistics.FileName)))
+        ArgumentNullException.ThrowIfNull(log);
+        var path = Path.Combine(dataFolder, SqliteUsageStatistics.FileName);
+        if (!File.Exists(path))
         {
             log.Info($"No usage events are stored in {dataFolder}.");
-            return 0;
+            return UsageReadResult.Read;
         }
-        using var stats = new SqliteUsageStatistics(dataFolder, TimeProvider.System, log);
-        var count = stats.WriteJsonLines(output);
+        var result = SqliteUsageStatistics.TryRead(path, busyWait ?? BusyWait, log, out var events);
+        UsageEventJson.WriteLines(events, output);
         output.Flush();
-        return count;
+        return result;
     }
 }

@@ -3,6 +3,9 @@ namespace App.Hosting;
 /// <summary>The window (configuration section "Window").</summary>
 public sealed class WindowOptions
 {
+    /// <summary>The largest width or height a window may ask for (the largest texture side of common GPUs).</summary>
+    public const int MaxSide = 16384;
+
     /// <summary>Width in pixels when not fullscreen.</summary>
     public int Width { get; set; } = 1280;
 

@@ -25,8 +25,8 @@ public sealed class HttpRequest
     /// <summary>No answer came: refused, name not found, time-out, TLS failure, cancelled, invalid address.</summary>
     public bool IsNetworkError { get; private set; }
 
-    /// <summary>An answer came with a status code of 400 or more.</summary>
-    public bool IsHttpError => IsDone && !IsNetworkError && ResponseCode >= 400;
+    /// <summary>An answer came that is not a success: a status code of 400 or more, or a redirect that is not followed.</summary>
+    public bool IsHttpError => IsDone && !IsNetworkError && (ResponseCode >= 400 || Error.Length > 0);
 
     /// <summary>What went wrong, "" when nothing did. Never holds the body or headers.</summary>
     public string Error { get; private set; } = "";

@@ -24,6 +24,7 @@ public sealed class HttpService : IDisposable
     private readonly ConcurrentQueue<(HttpRequest Request, HttpResult Result)> finished = new();
     private readonly SemaphoreSlim finishedSignal = new(0);
     private readonly TimeSpan timeout;
+    private readonly int maxAnswerBytes;
     private int pending;
     private volatile bool disposed;
 
@@ -36,13 +37,18 @@ public sealed class HttpService : IDisposable
         {
             throw new ArgumentOutOfRangeException(nameof(settings), settings.Timeout, "The HTTP time-out must be positive.");
         }
+        if (settings.MaxAnswerBytes <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(settings), settings.MaxAnswerBytes, "The largest answer must be at least one byte.");
+        }
         this.log = log;
         timeout = settings.Timeout;
+        maxAnswerBytes = settings.MaxAnswerBytes;
 
         var handler = new SocketsHttpHandler
         {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 10,
+            // Redirects are followed here, by the rules of FollowAsync.
+            AllowAutoRedirect = false,
             UseCookies = false,
         };
         if (!string.IsNullOrEmpty(settings.ExtraTrustedCertificatePath))
@@ -50,7 +56,8 @@ public sealed class HttpService : IDisposable
             trusted = TrustedCertificate.Load(settings.ExtraTrustedCertificatePath, log);
             if (trusted is not null) handler.SslOptions.RemoteCertificateValidationCallback = trusted.Validate;
         }
-        client = new HttpClient(handler, disposeHandler: true) { Timeout = timeout };
+        // The time-out covers the whole request, every redirect and the body included, by its own token.
+        client = new HttpClient(handler, disposeHandler: true) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     }
 
     /// <summary>How many requests have not yet been applied by <see cref="Pump"/>.</summary>
@@ -87,18 +94,15 @@ public sealed class HttpService : IDisposable
             return request;
         }
 
-        var content = new ByteArrayContent(body);
-        var message = new HttpRequestMessage(HttpMethod.Post, uri) { Content = content };
-        if (!message.Headers.TryAddWithoutValidation(headerName, headerValue)
-            && !content.Headers.TryAddWithoutValidation(headerName, headerValue))
+        var message = Message(HttpMethod.Post, uri, body, headerName, headerValue);
+        if (message is null)
         {
-            message.Dispose();
             Interlocked.Decrement(ref pending);
             throw new ArgumentException($"{headerName} cannot be set as a request header.", nameof(headerName));
         }
 
         log.Debug($"HTTP POST {Describe(uri)}");
-        _ = SendAsync(request, message);
+        _ = SendAsync(request, message, body, headerName, headerValue);
         return request;
     }
 
@@ -144,19 +148,33 @@ public sealed class HttpService : IDisposable
         // The token source stays undisposed: requests still unwinding read its token.
     }
 
-    private async Task SendAsync(HttpRequest request, HttpRequestMessage message)
+    /// <summary>How many redirects one request follows at most.</summary>
+    public const int MaxRedirects = 10;
+
+    // A request with the one header, and the body for a POST; null when the header cannot be set.
+    private static HttpRequestMessage? Message(HttpMethod method, Uri uri, byte[] body, string headerName, string headerValue)
+    {
+        var message = new HttpRequestMessage(method, uri);
+        HttpContent? content = null;
+        if (method == HttpMethod.Post) message.Content = content = new ByteArrayContent(body);
+        if (message.Headers.TryAddWithoutValidation(headerName, headerValue)
+            || (content is not null && content.Headers.TryAddWithoutValidation(headerName, headerValue)))
+        {
+            return message;
+        }
+        if (method != HttpMethod.Post) return message; // a content header has no place on a request without a body
+        message.Dispose();
+        return null;
+    }
+
+    private async Task SendAsync(HttpRequest request, HttpRequestMessage first, byte[] body, string headerName, string headerValue)
     {
         HttpResult result;
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token);
         try
         {
-            using (message)
-            using (var response = await client.SendAsync(message, HttpCompletionOption.ResponseContentRead, stopping.Token).ConfigureAwait(false))
-            {
-                var bytes = await response.Content.ReadAsByteArrayAsync(stopping.Token).ConfigureAwait(false);
-                var code = (int)response.StatusCode;
-                var error = code >= 400 ? $"HTTP {code} {response.ReasonPhrase}".TrimEnd() : "";
-                result = new HttpResult(code, false, DecodeText(bytes), error);
-            }
+            if (timeout != System.Threading.Timeout.InfiniteTimeSpan) deadline.CancelAfter(timeout);
+            result = await FollowAsync(first, body, headerName, headerValue, deadline.Token).ConfigureAwait(false);
         }
         catch (Exception) when (disposed)
         {
@@ -164,15 +182,79 @@ public sealed class HttpService : IDisposable
         }
         catch (OperationCanceledException)
         {
-            // Only the client's time-out cancels a request while the service is running.
+            // Only the time-out cancels a request while the service is running.
             result = new HttpResult(0, true, "", $"The request timed out after {timeout.TotalSeconds:0.###} s.");
         }
         catch (Exception e)
         {
-            // Refused, name not found, TLS failure, connection broken, too many redirects...
+            // Refused, name not found, TLS failure, connection broken...
             result = new HttpResult(0, true, "", Describe(e));
         }
         Finish(request, result);
+    }
+
+    // Sends the request and follows redirects within the same origin (scheme, host and port): 307 and 308
+    // send the same request again, 301, 302 and 303 go on as a GET without the body. A redirect to another
+    // origin is not followed (it would hand the body, a password perhaps, to a server not asked for): it
+    // ends as an HTTP error with its code. More than MaxRedirects ends as a network error.
+    private async Task<HttpResult> FollowAsync(HttpRequestMessage message, byte[] body, string headerName, string headerValue, CancellationToken cancel)
+    {
+        var current = message;
+        for (var hops = 0; ; hops++)
+        {
+            var sent = current;
+            var target = sent.RequestUri!;
+            var method = sent.Method;
+            using (sent)
+            using (var response = await client.SendAsync(sent, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false))
+            {
+                var code = (int)response.StatusCode;
+                if (code is 301 or 302 or 303 or 307 or 308 && response.Headers.Location is { } location)
+                {
+                    var next = location.IsAbsoluteUri ? location : new Uri(target, location);
+                    if (hops == MaxRedirects) return new HttpResult(0, true, "", $"The request ended in too many redirects (more than {MaxRedirects}).");
+                    if (Uri.Compare(target, next, UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) != 0)
+                    {
+                        return new HttpResult(code, false, "", $"HTTP {code} {response.ReasonPhrase}: a redirect to another server is not followed.".Replace(" :", ":", StringComparison.Ordinal));
+                    }
+                    var nextMethod = code is 307 or 308 ? method : HttpMethod.Get;
+                    current = Message(nextMethod, next, body, headerName, headerValue)!;
+                    continue;
+                }
+                if (code >= 400)
+                {
+                    // The error text is the status line: the body is never read.
+                    return new HttpResult(code, false, "", $"HTTP {code} {response.ReasonPhrase}".TrimEnd());
+                }
+                var bytes = await ReadBounded(response.Content, cancel).ConfigureAwait(false);
+                return bytes is null
+                    ? new HttpResult(0, true, "", $"The answer is larger than {maxAnswerBytes} bytes.")
+                    : new HttpResult(code, false, DecodeText(bytes), "");
+            }
+        }
+    }
+
+    // The body, or null as soon as it proves longer than the largest answer taken (by its announced
+    // length or by what arrives): memory stays bounded by the limit whatever the server sends.
+    private async Task<ArraySegment<byte>?> ReadBounded(HttpContent content, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength is long announced && announced > maxAnswerBytes) return null;
+        using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        var buffer = new byte[(int)Math.Min(maxAnswerBytes + 1L, content.Headers.ContentLength is long known ? known + 1 : 16 * 1024)];
+        var length = 0;
+        while (true)
+        {
+            if (length == buffer.Length)
+            {
+                if (length > maxAnswerBytes) return null;
+                Array.Resize(ref buffer, (int)Math.Min(maxAnswerBytes + 1L, buffer.Length * 2L));
+            }
+            var read = await stream.ReadAsync(buffer.AsMemory(length), cancel).ConfigureAwait(false);
+            if (read == 0) break;
+            length += read;
+            if (length > maxAnswerBytes) return null;
+        }
+        return new ArraySegment<byte>(buffer, 0, length);
     }
 
     private void Finish(HttpRequest request, HttpResult result)
@@ -182,9 +264,9 @@ public sealed class HttpService : IDisposable
     }
 
     // The answer as text: UTF-8, a leading byte-order mark dropped, invalid bytes as U+FFFD.
-    private static string DecodeText(byte[] bytes)
+    private static string DecodeText(ArraySegment<byte>? bytes)
     {
-        var span = bytes.AsSpan();
+        var span = bytes!.Value.AsSpan();
         if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
         return Utf8.GetString(span);
     }

@@ -6,6 +6,12 @@ public sealed record HttpSettings
     /// <summary>How long a request may take in all (connect, send, answer) before it ends as a network error.</summary>
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>The default of <see cref="MaxAnswerBytes"/>: 4 MiB.</summary>
+    public const int DefaultMaxAnswerBytes = 4 * 1024 * 1024;
+
+    /// <summary>The largest answer body taken, in bytes; a longer one ends the request as a network error.</summary>
+    public int MaxAnswerBytes { get; init; } = DefaultMaxAnswerBytes;
+
     /// <summary>
     /// Path of a certificate (PEM or DER) trusted in addition to the system's roots, for a local
     /// server with its own certificate; null for the system's roots only. The host name is still checked.

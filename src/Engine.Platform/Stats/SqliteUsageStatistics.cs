@@ -5,24 +5,49 @@ namespace Engine.Platform.Stats;
 
 /// <summary>
 /// A usage-statistics sink that stores every event in a SQLite database ("usage.db") in the data
-/// folder: its time (ISO-8601 UTC, from the injected clock), its name and its parameters as a JSON
-/// object. Lifecycle: the constructor opens the database and creates the table if missing, and keeps
-/// the connection until <see cref="Dispose"/>. A database that cannot be opened is logged as an
-/// error; the sink then drops events (with a debug line each) and reads as empty. Safe to call from
-/// several threads.
+/// folder: its time (ISO-8601 UTC, from the injected clock, taken when the event is recorded), its
+/// name and its parameters as a JSON object. <see cref="CustomEvent"/> only queues the event: a
+/// background writer opens the database and writes what is queued, so the caller (the frame) never
+/// waits for the database. Lifecycle: the constructor starts the writer; a database held by another
+/// process keeps the events queued (up to <see cref="QueueLimit"/>) until it is free; a damaged
+/// database is set aside as "usage.db.damaged" and a fresh one begun; one that cannot be opened at all
+/// is logged once and later events are dropped; <see cref="Dispose"/> gives the writer a short time to
+/// write what is left and closes the database. Safe to call from several threads.
 /// </summary>
 public sealed class SqliteUsageStatistics : IUsageStatistics, IDisposable
 {
     /// <summary>Name of the database file inside the data folder.</summary>
     public const string FileName = "usage.db";
 
+    /// <summary>What is appended to the name of a damaged database that is set aside.</summary>
+    public const string DamagedSuffix = ".damaged";
+
+    /// <summary>How many events wait at most for a busy database; further ones are dropped.</summary>
+    public const int QueueLimit = 10_000;
+
+    private const string CreateTable =
+        "CREATE TABLE IF NOT EXISTS usage_events ("
+        + "id INTEGER PRIMARY KEY AUTOINCREMENT, time TEXT NOT NULL, name TEXT NOT NULL, parameters TEXT NOT NULL)";
+
+    private static readonly TimeSpan WriterBusyWait = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan RetryPause = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan DisposeWait = TimeSpan.FromSeconds(2);
+
     private readonly TimeProvider time;
     private readonly Log log;
     private readonly object gate = new();
+    private readonly Queue<(string Time, string Name, string Parameters)> queue = new();
+    private readonly SemaphoreSlim wake = new(0);
+    private readonly Thread writer;
     private SqliteConnection? connection;
+    private bool failed;
+    private bool writing;
+    private bool stopping;
     private bool disposed;
+    private bool busyReported;
+    private bool overflowReported;
 
-    /// <summary>Opens (or creates) the database in <paramref name="dataFolder"/>.</summary>
+    /// <summary>Starts the writer of the database in <paramref name="dataFolder"/> (created when missing).</summary>
     public SqliteUsageStatistics(string dataFolder, TimeProvider time, Log log)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
@@ -31,117 +56,329 @@ public sealed class SqliteUsageStatistics : IUsageStatistics, IDisposable
         this.time = time;
         this.log = log;
         FilePath = Path.Combine(Path.GetFullPath(dataFolder), FileName);
-        connection = Open();
+        writer = new Thread(WriteLoop) { IsBackground = true, Name = "usage statistics" };
+        writer.Start();
+        wake.Release();
     }
 
     /// <summary>Full path of the database file.</summary>
     public string FilePath { get; }
 
-    /// <summary>Whether the database is open and events are being kept.</summary>
-    public bool IsOpen => connection is not null;
+    /// <summary>False once the database has been found impossible to open; events are then dropped.</summary>
+    public bool IsOpen
+    {
+        get { lock (gate) return !failed; }
+    }
+
+    /// <summary>How many recorded events are not yet in the database.</summary>
+    public int Pending
+    {
+        get { lock (gate) return queue.Count; }
+    }
 
     /// <inheritdoc />
     public void CustomEvent(string name, IReadOnlyDictionary<string, object> parameters)
     {
         var copy = UsageEventJson.Check(name, parameters);
+        var json = UsageEventJson.ParametersToJson(copy);
+        var at = UsageEventJson.FormatTime(time.GetUtcNow());
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            if (connection is null)
+            if (failed)
             {
                 log.Debug($"Usage statistics: no database, event {name} dropped.");
                 return;
             }
-            try
+            if (queue.Count >= QueueLimit)
             {
-                using var insert = connection.CreateCommand();
-                insert.CommandText = "INSERT INTO usage_events (time, name, parameters) VALUES ($time, $name, $parameters)";
-                insert.Parameters.AddWithValue("$time", UsageEventJson.FormatTime(time.GetUtcNow()));
-                insert.Parameters.AddWithValue("$name", name);
-                insert.Parameters.AddWithValue("$parameters", UsageEventJson.ParametersToJson(copy));
-                insert.ExecuteNonQuery();
+                if (!overflowReported) log.Warning($"Usage statistics: {QueueLimit} events wait for the database; further events are dropped until it takes them.");
+                overflowReported = true;
+                return;
             }
-            catch (SqliteException e)
-            {
-                log.Error($"Usage statistics: event {name} dropped, the database refused it: {e.Message}");
-            }
+            queue.Enqueue((at, name, json));
         }
+        wake.Release();
     }
 
-    /// <summary>Every stored event in the order it was recorded; empty (logged) when the database cannot be read.</summary>
-    public IReadOnlyList<UsageEvent> ReadAll()
+    /// <summary>
+    /// Waits until every event recorded so far is in the database, at most <paramref name="limit"/>;
+    /// true when they are, false when the time ran out or the database cannot be opened. Not for the frame: for tests, tools and the end of a run.
+    /// </summary>
+    public bool Flush(TimeSpan limit)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         lock (gate)
         {
-            ObjectDisposedException.ThrowIf(disposed, this);
-            var result = new List<UsageEvent>();
-            if (connection is null) return result;
-            try
+            while (true)
             {
-                using var select = connection.CreateCommand();
-                select.CommandText = "SELECT id, time, name, parameters FROM usage_events ORDER BY id";
-                using var reader = select.ExecuteReader();
-                while (reader.Read())
-                {
-                    var id = reader.GetInt64(0);
-                    var parameters = UsageEventJson.ParametersFromJson(reader.GetString(3));
-                    if (!UsageEventJson.TryParseTime(reader.GetString(1), out var at) || parameters is null)
-                    {
-                        log.Warning($"Usage statistics: stored event {id} is damaged and was skipped.");
-                        continue;
-                    }
-                    result.Add(new UsageEvent(at, reader.GetString(2), parameters));
-                }
+                if (failed) return false;
+                if (queue.Count == 0 && !writing) return true;
+                if (!writer.IsAlive) return false;
+                var left = limit - System.Diagnostics.Stopwatch.GetElapsedTime(started);
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(gate, left < RetryPause ? left : RetryPause);
             }
-            catch (SqliteException e)
-            {
-                log.Error($"Usage statistics: cannot read the events: {e.Message}");
-            }
-            return result;
         }
     }
 
-    /// <summary>Writes every stored event as one JSON object per line (for the --stats command); returns how many.</summary>
+    /// <summary>
+    /// Every stored event in the order it was recorded, after the events still queued have been written
+    /// (waiting at most a second for them); empty (logged) when the database cannot be read.
+    /// </summary>
+    public IReadOnlyList<UsageEvent> ReadAll()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Flush(TimeSpan.FromSeconds(1));
+        return TryRead(FilePath, TimeSpan.FromSeconds(1), log, out var events) == UsageReadResult.Busy ? [] : events;
+    }
+
+    /// <summary>Writes every stored event as one JSON object per line; returns how many.</summary>
     public int WriteJsonLines(TextWriter output) => UsageEventJson.WriteLines(ReadAll(), output);
 
-    /// <summary>Closes the database.</summary>
+    /// <summary>
+    /// Reads the events of the database file at <paramref name="path"/> without changing it, waiting at
+    /// most <paramref name="busyWait"/> while another process holds it. A row with a missing value is
+    /// skipped with a warning. The events read are in <paramref name="events"/> (empty unless the answer is
+    /// <see cref="UsageReadResult.Read"/>); every other answer has been logged as an error.
+    /// </summary>
+    public static UsageReadResult TryRead(string path, TimeSpan busyWait, Log log, out List<UsageEvent> events)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(log);
+        events = new List<UsageEvent>();
+        if (!File.Exists(path)) return UsageReadResult.Read;
+        try
+        {
+            using var reading = Connect(path, SqliteOpenMode.ReadOnly, busyWait);
+            using var select = reading.CreateCommand();
+            select.CommandText = "SELECT id, time, name, parameters FROM usage_events ORDER BY id";
+            using var reader = select.ExecuteReader();
+            while (reader.Read())
+            {
+                var id = reader.IsDBNull(0) ? "?" : reader.GetValue(0).ToString();
+                if (reader.IsDBNull(1) || reader.IsDBNull(2) || reader.IsDBNull(3))
+                {
+                    log.Warning($"Usage statistics: stored event {id} has a missing value and was skipped.");
+                    continue;
+                }
+                var parameters = UsageEventJson.ParametersFromJson(reader.GetString(3));
+                if (!UsageEventJson.TryParseTime(reader.GetString(1), out var at) || parameters is null)
+                {
+                    log.Warning($"Usage statistics: stored event {id} is damaged and was skipped.");
+                    continue;
+                }
+                events.Add(new UsageEvent(at, reader.GetString(2), parameters));
+            }
+            return UsageReadResult.Read;
+        }
+        catch (SqliteException e) when (IsBusy(e))
+        {
+            events.Clear();
+            log.Error($"Usage statistics: the database {path} is busy (another program holds it); try again later.");
+            return UsageReadResult.Busy;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == 1 && e.Message.Contains("no such table", StringComparison.Ordinal))
+        {
+            return UsageReadResult.Read;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidCastException or FormatException)
+        {
+            events.Clear();
+            log.Error($"Usage statistics: cannot read the events of {path}: {e.Message}");
+            return UsageReadResult.Unreadable;
+        }
+    }
+
+    /// <summary>Writes what is still queued (for a short time at most) and closes the database.</summary>
     public void Dispose()
     {
         lock (gate)
         {
             if (disposed) return;
             disposed = true;
+        }
+        if (!Flush(DisposeWait) && Pending > 0) log.Warning($"Usage statistics: {Pending} events could not be written before the end.");
+        lock (gate) stopping = true;
+        wake.Release();
+        writer.Join(DisposeWait);
+    }
+
+    private void WriteLoop()
+    {
+        try
+        {
+            while (true)
+            {
+                var retry = false;
+                wake.Wait(RetryPause);
+                lock (gate)
+                {
+                    if (stopping || failed) break;
+                }
+                if (connection is null)
+                {
+                    var opened = TryOpen();
+                    if (opened is null) continue;
+                    connection = opened;
+                }
+                while (!retry)
+                {
+                    (string Time, string Name, string Parameters) next;
+                    lock (gate)
+                    {
+                        if (stopping || queue.Count == 0) break;
+                        next = queue.Peek();
+                        writing = true;
+                    }
+                    var written = Write(next);
+                    lock (gate)
+                    {
+                        writing = false;
+                        if (written != WriteOutcome.Busy) queue.Dequeue();
+                        else retry = true;
+                        Monitor.PulseAll(gate);
+                    }
+                }
+            }
+        }
+        finally
+        {
             connection?.Dispose();
             connection = null;
+            lock (gate)
+            {
+                writing = false;
+                Monitor.PulseAll(gate);
+            }
         }
     }
 
-    private SqliteConnection? Open()
+    private enum WriteOutcome { Written, Refused, Busy }
+
+    private WriteOutcome Write((string Time, string Name, string Parameters) e)
     {
-        SqliteConnection? opened = null;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            var settings = new SqliteConnectionStringBuilder
-            {
-                DataSource = FilePath,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                Pooling = false,
-            };
-            opened = new SqliteConnection(settings.ToString());
-            opened.Open();
-            using var create = opened.CreateCommand();
-            create.CommandText =
-                "CREATE TABLE IF NOT EXISTS usage_events ("
-                + "id INTEGER PRIMARY KEY AUTOINCREMENT, time TEXT NOT NULL, name TEXT NOT NULL, parameters TEXT NOT NULL)";
-            create.ExecuteNonQuery();
-            return opened;
+            using var insert = connection!.CreateCommand();
+            insert.CommandText = "INSERT INTO usage_events (time, name, parameters) VALUES ($time, $name, $parameters)";
+            insert.Parameters.AddWithValue("$time", e.Time);
+            insert.Parameters.AddWithValue("$name", e.Name);
+            insert.Parameters.AddWithValue("$parameters", e.Parameters);
+            insert.ExecuteNonQuery();
+            busyReported = false;
+            return WriteOutcome.Written;
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        catch (SqliteException x) when (IsBusy(x))
         {
-            opened?.Dispose();
-            log.Error($"Usage statistics: cannot open {FilePath}: {e.Message}; events will be dropped.");
-            return null;
+            ReportBusy();
+            return WriteOutcome.Busy;
+        }
+        catch (SqliteException x)
+        {
+            log.Error($"Usage statistics: event {e.Name} dropped, the database refused it: {x.Message}");
+            return WriteOutcome.Refused;
+        }
+    }
+
+    // The writer's connection with the table in place; null while the database is busy (tried again later)
+    // or when it cannot be opened at all (then every later event is dropped).
+    private SqliteConnection? TryOpen()
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            SqliteConnection? opened = null;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                opened = Connect(FilePath, SqliteOpenMode.ReadWriteCreate, WriterBusyWait);
+                using var create = opened.CreateCommand();
+                create.CommandText = CreateTable;
+                create.ExecuteNonQuery();
+                using var check = opened.CreateCommand();
+                check.CommandText = "SELECT count(*) FROM usage_events";
+                check.ExecuteScalar();
+                return opened;
+            }
+            catch (SqliteException e) when (IsBusy(e))
+            {
+                opened?.Dispose();
+                ReportBusy();
+                return null;
+            }
+            catch (SqliteException e) when (attempt == 0 && e.SqliteErrorCode is 11 or 26)
+            {
+                // SQLITE_CORRUPT or SQLITE_NOTADB: kept for a look and replaced by a fresh database.
+                opened?.Dispose();
+                if (!SetAside(e.Message)) return Fail(e.Message);
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                opened?.Dispose();
+                return Fail(e.Message);
+            }
+        }
+    }
+
+    private SqliteConnection? Fail(string reason)
+    {
+        log.Error($"Usage statistics: cannot open {FilePath}: {reason}; events will be dropped.");
+        lock (gate)
+        {
+            failed = true;
+            queue.Clear();
+            Monitor.PulseAll(gate);
+        }
+        return null;
+    }
+
+    private bool SetAside(string reason)
+    {
+        var damaged = FilePath + DamagedSuffix;
+        try
+        {
+            File.Move(FilePath, damaged, overwrite: true);
+            foreach (var side in new[] { "-journal", "-wal", "-shm" })
+                if (File.Exists(FilePath + side)) File.Delete(FilePath + side);
+            log.Warning($"Usage statistics: {FilePath} is damaged ({reason}); it was set aside as {Path.GetFileName(damaged)} and a fresh database begun.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Usage statistics: {FilePath} is damaged and cannot be set aside: {e.Message}");
+            return false;
+        }
+    }
+
+    private void ReportBusy()
+    {
+        if (busyReported) return;
+        busyReported = true;
+        log.Warning($"Usage statistics: {FilePath} is busy (another program holds it); events wait until it is free.");
+    }
+
+    private static bool IsBusy(SqliteException e) => e.SqliteErrorCode is 5 or 6; // SQLITE_BUSY, SQLITE_LOCKED
+
+    private static SqliteConnection Connect(string path, SqliteOpenMode mode, TimeSpan busyWait)
+    {
+        var settings = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = mode,
+            Pooling = false,
+            // Whole seconds; the driver takes 0 as "wait for ever".
+            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyWait.TotalSeconds)),
+        };
+        var c = new SqliteConnection(settings.ToString());
+        try
+        {
+            c.Open();
+            return c;
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
         }
     }
 }

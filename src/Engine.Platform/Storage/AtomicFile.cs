@@ -52,8 +52,9 @@ internal static class AtomicFile
         try
         {
             var target = path + ".damaged";
-            for (var n = 2; File.Exists(target); n++) target = $"{path}.{n}.damaged";
-            File.Move(path, target);
+            for (var n = 2; FileProbe.KindOf(target) != FileKind.Missing; n++) target = $"{path}.{n}.damaged";
+            if (FileProbe.KindOf(path) == FileKind.Directory) Directory.Move(path, target);
+            else File.Move(path, target);
             return target;
         }
         catch (IOException)
@@ -64,6 +65,35 @@ internal static class AtomicFile
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// The content of the regular file at <paramref name="path"/>, or null when nothing is there. Anything
+    /// else at the path (a directory, a named pipe, a device) is never opened: it throws
+    /// <see cref="NotRegularFileException"/>, so a store reports it as damaged instead of blocking on it.
+    /// </summary>
+    public static byte[]? ReadRegular(string path)
+    {
+        return FileProbe.KindOf(path) switch
+        {
+            FileKind.Missing => null,
+            FileKind.Regular => File.ReadAllBytes(path),
+            FileKind.Directory => throw new NotRegularFileException("it is a directory, not a file"),
+            _ => throw new NotRegularFileException("it is a named pipe, socket or device, not a regular file"),
+        };
+    }
+
+    /// <summary>
+    /// Makes room for a file at <paramref name="path"/>: anything there that is not a regular file is
+    /// moved aside as damaged. Returns what was found there, as a sentence for the log, or null.
+    /// </summary>
+    public static string? ClearNonRegular(string path)
+    {
+        var kind = FileProbe.KindOf(path);
+        if (kind is FileKind.Missing or FileKind.Regular) return null;
+        var aside = KeepAside(path);
+        var what = kind == FileKind.Directory ? "a directory" : "a named pipe, socket or device";
+        return aside is null ? $"{path} is {what} and could not be moved aside" : $"{path} was {what}; kept as {aside}";
     }
 
     private static void TryDelete(string path)

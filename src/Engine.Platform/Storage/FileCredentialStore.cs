@@ -7,9 +7,13 @@ namespace Engine.Platform.Storage;
 
 /// <summary>
 /// A credential store that keeps the login encrypted with AES-256-GCM in the data folder.
-/// Two files, both user-only (0600 on Unix) and both written by atomic replace:
-/// "credentials.key" holds 32 random bytes, made on the first save; "credentials.dat" holds
-/// a format tag, a fresh 12-byte nonce per save, the 16-byte authentication tag and the cipher text.
+/// "credentials.dat" (user-only, 0600 on Unix, written by atomic replace) holds a format tag, a fresh
+/// 12-byte nonce per save, the 16-byte authentication tag and the cipher text. The key, 32 random bytes
+/// made on the first save, is kept where the platform protects it when the store is made with
+/// <c>platformKeyring</c>: the Secret Service keyring on Linux (when a session bus offers one), Windows'
+/// data protection (DPAPI) for the current user, the Keychain on macOS; otherwise, and as the fallback,
+/// in the user-only file "credentials.key". A key file from before keeps working: its key moves into the
+/// keyring at the first use.
 /// Lifecycle: stateless between calls; every call reads or writes the files. A data file that is
 /// truncated, damaged or altered (authentication fails) reads as no login: it is logged, without
 /// any secret, and moved aside as "credentials.dat.damaged".
@@ -30,9 +34,23 @@ public sealed class FileCredentialStore : ICredentialStore
 
     private readonly Log log;
     private readonly string folder;
+    private readonly KeyFileKeyring keyFile;
+    private readonly IKeyring keys;
 
-    /// <summary>Uses <paramref name="dataFolder"/> (created, user-only, if missing) for both files.</summary>
-    public FileCredentialStore(string dataFolder, Log log)
+    /// <summary>
+    /// Uses <paramref name="dataFolder"/> (created, user-only, if missing) for the login; with
+    /// <paramref name="platformKeyring"/> the key goes to the platform's keyring where there is one (the
+    /// log says which place is used), otherwise to the key file.
+    /// </summary>
+    public FileCredentialStore(string dataFolder, Log log, bool platformKeyring = false)
+        : this(dataFolder, log, platformKeyring ? null : KeyPlace.File)
+    {
+    }
+
+    internal enum KeyPlace { File }
+
+    // With keyring null the platform's keyring is chosen.
+    internal FileCredentialStore(string dataFolder, Log log, KeyPlace? place, Func<string, IKeyring>? keyring = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
@@ -40,6 +58,37 @@ public sealed class FileCredentialStore : ICredentialStore
         folder = Path.GetFullPath(dataFolder);
         KeyPath = Path.Combine(folder, KeyFileName);
         DataPath = Path.Combine(folder, DataFileName);
+        keyFile = new KeyFileKeyring(KeyPath, KeySize);
+        if (keyring is not null) keys = keyring(folder);
+        else if (place == KeyPlace.File) keys = keyFile;
+        else
+        {
+            keys = ChooseKeyring(folder, KeyPath, keyFile, Environment.GetEnvironmentVariable, out var reason);
+            log.Info(reason.Length == 0 ? $"Credentials: the login key is kept in {keys.Name}." : $"Credentials: the login key is kept in {keys.Name} ({reason}).");
+        }
+    }
+
+    /// <summary>Where the key is kept, as the log names it.</summary>
+    public string KeyStorage => keys.Name;
+
+    /// <summary>
+    /// The platform's keyring for the data folder, or the key file with the reason when there is none:
+    /// DPAPI on Windows, the Keychain on macOS, the Secret Service on Linux when a session bus offers it.
+    /// </summary>
+    internal static IKeyring ChooseKeyring(string folder, string keyPath, KeyFileKeyring file, Func<string, string?> environment, out string reason)
+    {
+        reason = "";
+        if (OperatingSystem.IsWindows()) return new DpapiKeyring(keyPath + ".protected", KeySize);
+        if (OperatingSystem.IsMacOS()) return new KeychainKeyring(folder);
+        if (OperatingSystem.IsLinux())
+        {
+            var secretService = SecretServiceKeyring.TryOpen(folder, environment, out var why);
+            if (secretService is not null) return secretService;
+            reason = $"no Secret Service keyring: {why}";
+            return file;
+        }
+        reason = "this platform has no keyring";
+        return file;
     }
 
     /// <summary>Full path of the key file.</summary>
@@ -59,7 +108,7 @@ public sealed class FileCredentialStore : ICredentialStore
         byte[]? plain = null;
         try
         {
-            key = ReadKey(out var keyProblem) ?? CreateKey(keyProblem);
+            key = ReadKey(out var keyProblem, out _) ?? CreateKey(keyProblem);
             plain = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string>
             {
                 ["user"] = user,
@@ -74,6 +123,7 @@ public sealed class FileCredentialStore : ICredentialStore
             {
                 aes.Encrypt(nonce, plain, file.AsSpan(HeaderSize), tag, Magic);
             }
+            if (AtomicFile.ClearNonRegular(DataPath) is { } cleared) log.Warning($"Credentials: {cleared}.");
             AtomicFile.Write(DataPath, file, userOnly: true);
             return true;
         }
@@ -95,8 +145,13 @@ public sealed class FileCredentialStore : ICredentialStore
         byte[] file;
         try
         {
-            if (!File.Exists(DataPath)) return null;
-            file = File.ReadAllBytes(DataPath);
+            if (AtomicFile.ReadRegular(DataPath) is not { } bytes) return null;
+            file = bytes;
+        }
+        catch (NotRegularFileException e)
+        {
+            Discard(e.Message);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -108,7 +163,13 @@ public sealed class FileCredentialStore : ICredentialStore
         byte[]? plain = null;
         try
         {
-            key = ReadKey(out var keyProblem);
+            key = ReadKey(out var keyProblem, out var keyUnreadable);
+            if (key is null && keyUnreadable)
+            {
+                // Perhaps only for now (permissions, a passing I/O error): the login stays for a later run.
+                log.Warning($"Credentials: the key file {KeyPath} {keyProblem}; the stored login is left in place and not used in this run.");
+                return null;
+            }
             if (key is null)
             {
                 Discard($"the key file {keyProblem}");
@@ -181,39 +242,45 @@ public sealed class FileCredentialStore : ICredentialStore
         }
     }
 
-    // The key, or null with the reason ("is missing", "has the wrong length") when there is none.
-    private byte[]? ReadKey(out string problem)
+    // The key, or null with the reason ("is missing", "has the wrong length") when there is none;
+    // unreadable when it is there but could not be read (it may well be intact). A key file from before
+    // the keyring was used keeps working: its key moves into the keyring.
+    private byte[]? ReadKey(out string problem, out bool unreadable)
     {
-        problem = "";
+        var key = keys.Read(out problem, out unreadable);
+        if (key is not null || unreadable || ReferenceEquals(keys, keyFile)) return key;
+        var old = keyFile.Read(out var fileProblem, out var fileUnreadable);
+        if (old is null)
+        {
+            if (fileUnreadable)
+            {
+                problem = fileProblem;
+                unreadable = true;
+            }
+            return null;
+        }
         try
         {
-            if (!File.Exists(KeyPath))
-            {
-                problem = "is missing";
-                return null;
-            }
-            var key = File.ReadAllBytes(KeyPath);
-            if (key.Length == KeySize) return key;
-            CryptographicOperations.ZeroMemory(key);
-            problem = "has the wrong length";
-            return null;
+            keys.Write(old);
+            keyFile.Remove();
+            log.Info($"Credentials: the login key moved from the key file into {keys.Name}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = $"cannot be read ({e.Message})";
-            return null;
+            log.Warning($"Credentials: the login key could not move into {keys.Name} ({e.Message}); the key file stays in use.");
         }
+        return old;
     }
 
     private byte[] CreateKey(string problem)
     {
-        if (File.Exists(KeyPath))
+        if (FileProbe.KindOf(KeyPath) != FileKind.Missing && (ReferenceEquals(keys, keyFile) || problem.Length > 0 && keyFile.Read(out _, out _) is null))
         {
             var aside = AtomicFile.KeepAside(KeyPath);
             log.Warning($"Credentials: the key file {KeyPath} {problem}; kept as {aside ?? "(could not move)"}, making a new key.");
         }
         var key = RandomNumberGenerator.GetBytes(KeySize);
-        AtomicFile.Write(KeyPath, key, userOnly: true);
+        keys.Write(key);
         return key;
     }
 

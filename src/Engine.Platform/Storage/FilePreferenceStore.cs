@@ -79,11 +79,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
         string? problem;
         try
         {
-            problem = Parse(File.ReadAllBytes(FilePath));
+            if (AtomicFile.ReadRegular(FilePath) is not { } bytes) return;
+            problem = Parse(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -123,6 +123,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         try
         {
+            if (AtomicFile.ClearNonRegular(FilePath) is { } cleared) log.Warning($"Preferences: {cleared}.");
             using var buffer = new MemoryStream();
             using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
             {

@@ -202,8 +202,9 @@ public sealed class AnimationPlayer : Component
             var component = components[i];
             if (component.IsDestroyedInternal) continue;
             if (AnimationEventMethods.Find(component.GetType(), e.MethodName) is not { } call) continue;
-            call(component, e.Argument);
             called = true;
+            try { call(component, e.Argument); }
+            catch (Exception ex) when (Runtime.ReportFailure(component, ex)) { }
         }
         if (!called) Log.Warning($"The animation event '{e.MethodName}' of '{GameObject.Name}' found no method to call.");
     }

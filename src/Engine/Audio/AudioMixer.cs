@@ -62,11 +62,14 @@ public sealed class AudioMixer
     /// <summary>Told of each start on the render thread; null in normal play.</summary>
     public IAudioStartObserver? StartObserver { get; set; }
 
+    /// <summary>How many source slots are taken (main thread): one per live audio source.</summary>
+    public int SlotsInUse { get; private set; }
+
     /// <summary>Takes a free source slot (main thread).</summary>
     public int AllocateSlot()
     {
         for (var i = 0; i < MaxSources; i++)
-            if (!slotUsed[i]) { slotUsed[i] = true; return i; }
+            if (!slotUsed[i]) { slotUsed[i] = true; SlotsInUse++; return i; }
         throw new InvalidOperationException($"More than {MaxSources} audio sources exist at once.");
     }
 
@@ -74,6 +77,7 @@ public sealed class AudioMixer
     public void FreeSlot(int slot)
     {
         Stop(slot);
+        if (slotUsed[slot]) SlotsInUse--;
         slotUsed[slot] = false;
     }
 

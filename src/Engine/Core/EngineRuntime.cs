@@ -74,7 +74,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
     /// </summary>
     public bool RethrowComponentExceptions { get; set; } = true;
 
-    private enum Hook { Awake, OnEnable, Start, Update }
+    private enum Hook { Awake, OnEnable, Start, Update, OnDisable, OnDestroy }
 
     /// <summary>Runs one of a component's hooks under <see cref="RethrowComponentExceptions"/>, without allocating.</summary>
     private void Run(Component c, Hook hook)
@@ -86,6 +86,8 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
                 case Hook.Awake: c.RunAwake(); break;
                 case Hook.OnEnable: c.RunOnEnable(); break;
                 case Hook.Start: c.RunStart(); break;
+                case Hook.OnDisable: c.RunOnDisable(); break;
+                case Hook.OnDestroy: c.RunOnDestroy(); break;
                 default: c.RunUpdate(); break;
             }
         }
@@ -100,6 +102,17 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
     {
         if (RethrowComponentExceptions) return false;
         Log.Error($"{c.GetType().Name} on '{(c.IsDestroyedInternal ? "(destroyed)" : c.GameObject.Name)}' failed: {e}");
+        return true;
+    }
+
+    /// <summary>
+    /// As <see cref="ReportFailure(Component, Exception)"/> for game code that no component owns, such as a
+    /// tween's completion: <paramref name="what"/> names the call and <paramref name="target"/> its object.
+    /// </summary>
+    internal bool ReportFailure(string what, GameObject target, Exception e)
+    {
+        if (RethrowComponentExceptions) return false;
+        Log.Error($"{what} on '{target.Name}' failed: {e}");
         return true;
     }
 
@@ -415,7 +428,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
             var c = list[i];
             if (!c.EnabledCalled) continue;
             c.EnabledCalled = false;
-            c.RunOnDisable();
+            Run(c, Hook.OnDisable);
         }
     }
 
@@ -450,7 +463,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
         else if (!c.Enabled && c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            c.RunOnDisable();
+            Run(c, Hook.OnDisable);
         }
     }
 
@@ -491,7 +504,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
         var list = go.Components.ToArray();
         foreach (var c in list)
         {
-            if (c.Awoken && !c.IsDestroyedInternal) c.RunOnDestroy();
+            if (c.Awoken && !c.IsDestroyedInternal) Run(c, Hook.OnDestroy);
             c.IsDestroyedInternal = true;
             Scheduler.Forget(c);
         }

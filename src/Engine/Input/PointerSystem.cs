@@ -83,8 +83,11 @@ public sealed class PointerSystem
             {
                 var below = rendering.HitTest(pos)?.GameObject;
                 var clickTarget = Handler<IPointerClickHandler>(source);
-                if (clickTarget is not null && below is not null && IsSelfOrChild(below, ((Component)clickTarget).GameObject))
-                    clickTarget.OnPointerClick(Data(pos));
+                if (clickTarget is Component clicked && below is not null && IsSelfOrChild(below, clicked.GameObject))
+                {
+                    try { clickTarget.OnPointerClick(Data(pos)); }
+                    catch (Exception e) when (runtime.ReportFailure(clicked, e)) { }
+                }
             }
             pressed = null;
             dragTarget = null;
@@ -128,15 +131,19 @@ public sealed class PointerSystem
             var c = handlers[i];
             if (c is not T || !c.IsActiveAndEnabled) continue;
             var e = Data(pos);
-            switch (kind)
+            try
             {
-                case PointerEvent.Down: ((IPointerDownHandler)c).OnPointerDown(e); break;
-                case PointerEvent.BeginDrag: ((IBeginDragHandler)c).OnBeginDrag(e); break;
-                case PointerEvent.Drag: ((IDragHandler)c).OnDrag(e); break;
-                case PointerEvent.EndDrag: ((IEndDragHandler)c).OnEndDrag(e); break;
-                case PointerEvent.Drop: ((IDropHandler)c).OnDrop(e); break;
-                default: ((IPointerUpHandler)c).OnPointerUp(e); break;
+                switch (kind)
+                {
+                    case PointerEvent.Down: ((IPointerDownHandler)c).OnPointerDown(e); break;
+                    case PointerEvent.BeginDrag: ((IBeginDragHandler)c).OnBeginDrag(e); break;
+                    case PointerEvent.Drag: ((IDragHandler)c).OnDrag(e); break;
+                    case PointerEvent.EndDrag: ((IEndDragHandler)c).OnEndDrag(e); break;
+                    case PointerEvent.Drop: ((IDropHandler)c).OnDrop(e); break;
+                    default: ((IPointerUpHandler)c).OnPointerUp(e); break;
+                }
             }
+            catch (Exception x) when (runtime.ReportFailure(c, x)) { }
         }
     }
 }

@@ -179,8 +179,12 @@ public sealed class TriggerSystem
         {
             var c = components[i];
             if (c is not ITriggerHandler h || c.IsDestroyedInternal) continue;
-            if (enter) h.OnTriggerEnter2D(other);
-            else h.OnTriggerExit2D(other);
+            try
+            {
+                if (enter) h.OnTriggerEnter2D(other);
+                else h.OnTriggerExit2D(other);
+            }
+            catch (Exception e) when (c.Runtime.ReportFailure(c, e)) { }
         }
     }
 

@@ -16,7 +16,11 @@ public sealed class UiButton : Component, IPointerClickHandler
     public void Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
-        foreach (var a in OnClick.ToArray()) a();
+        foreach (var a in OnClick.ToArray())
+        {
+            try { a(); }
+            catch (Exception e) when (Runtime.ReportFailure(this, e)) { }
+        }
     }
 
     void IPointerClickHandler.OnPointerClick(PointerEventData eventData) => Click();

@@ -90,7 +90,7 @@ public sealed class Scheduler
         var method = FindMethod(owner.GetType(), methodName)
             ?? throw new InvalidOperationException($"{owner.GetType().Name} has no parameterless method '{methodName}' to invoke.");
         var entry = new Entry { Owner = owner, Method = methodName };
-        entry.Call = () => method.Invoke(owner, null);
+        entry.Call = () => method.Invoke(owner, System.Reflection.BindingFlags.DoNotWrapExceptions, null, null, null);
         Schedule(entry, delay);
     }
 

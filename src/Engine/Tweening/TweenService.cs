@@ -71,7 +71,11 @@ public sealed class TweenService
             if (progress >= 1f)
             {
                 t.IsRunning = false;
-                t.Completed?.Invoke();
+                if (t.Completed is { } completed)
+                {
+                    try { completed(); }
+                    catch (Exception e) when (runtime.ReportFailure("A tween's completion", t.Target, e)) { }
+                }
             }
             else running[write++] = t;
         }

@@ -8,6 +8,8 @@ namespace Vorlane.Network;
 /// </summary>
 public sealed class AppConfig_GetAppConfig : ServiceCall<AppConfig_GetAppConfig.RequestData, AppConfig_GetAppConfig.ResponseData>
 {
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private AppConfig_GetAppConfig()
     {
     }
@@ -104,6 +106,23 @@ public sealed class AppConfig_GetAppConfig : ServiceCall<AppConfig_GetAppConfig.
     public static string Request(string? token) => Envelope("getAppConfig", new RequestData { token = token });
 
     /// <summary>Reads a JSON text that holds the app-config record itself, not wrapped in an envelope.</summary>
-    /// <exception cref="FormatException">The text is not JSON or not of the record's shape.</exception>
-    public static ResponseData ResponseConfig(string config) => JsonRecords.Read<ResponseData>(config);
+    /// <exception cref="FormatException">
+    /// The text is not JSON (a lone surrogate included), not of the record's shape, or the JSON null.
+    /// </exception>
+    public static ResponseData ResponseConfig(string config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        ResponseData? record;
+        try
+        {
+            StrictUtf8.GetByteCount(config);
+            record = JsonRecords.Read<ResponseData>(config);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // A lone surrogate, in the text itself or escaped in a JSON string ("\uD800").
+            throw new FormatException("The text is not valid Unicode.", e);
+        }
+        return record ?? throw new FormatException("The text is the JSON null, not an app-config record.");
+    }
 }

@@ -85,7 +85,7 @@ public abstract class NetworkService : Component
         TResponse response;
         try
         {
-            var data = JsonRecords.Read<ServerResponse<TData>>(request.Text).Answer()
+            var data = ServerResponse<TData>.ReadAnswer(request.Text)
                 ?? throw new FormatException("the answer has no data record in its first body");
             response = judge(data, new Answer(request.Text, request.Error, request.ResponseCode));
         }

@@ -1,3 +1,5 @@
+using Tests.Shared.Display;
+
 namespace Engine.Desktop.Tests.Support;
 
 /// <summary>

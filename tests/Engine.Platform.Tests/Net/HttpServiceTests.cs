@@ -27,8 +27,8 @@ public sealed class HttpServiceTests : IDisposable
 
     private HttpService NewService(HttpSettings? settings = null) => Own(new HttpService(log, settings));
 
-    private LoopbackServer NewServer(Func<ReceivedRequest, byte[]?> answer, X509Certificate2? certificate = null) =>
-        Own(new LoopbackServer(answer, certificate));
+    private LoopbackServer NewServer(Func<ReceivedRequest, byte[]?> answer, X509Certificate2? certificate = null, bool holdAfterAnswer = false) =>
+        Own(new LoopbackServer(answer, certificate, holdAfterAnswer));
 
     private T Own<T>(T item) where T : IDisposable
     {
@@ -113,6 +113,133 @@ public sealed class HttpServiceTests : IDisposable
         Assert.Equal(code, request.ResponseCode);
         Assert.Contains(code.ToString(), request.Error);
         Assert.DoesNotContain("bodies", request.Error);
+    }
+
+    private const int SmallLimit = 64 * 1024;
+
+    /// <summary>Head of an answer that announces <paramref name="length"/> bytes (none when null: the body ends when the connection closes).</summary>
+    private static byte[] Head(int code, long? length) => Encoding.ASCII.GetBytes(
+        $"HTTP/1.1 {code} X\r\nContent-Type: application/json\r\n{(length is long n ? $"Content-Length: {n}\r\n" : "")}Connection: close\r\n\r\n");
+
+    public static TheoryData<string, int, long?, int, bool, bool> Sizes => new()
+    {
+        // what, code, announced length, bytes sent, connection held open after them, taken
+        { "exactly the limit", 200, SmallLimit, SmallLimit, false, true },
+        { "exactly the limit, length not announced", 200, null, SmallLimit, false, true },
+        { "one byte over, announced", 200, SmallLimit + 1, SmallLimit + 1, false, false },
+        { "one byte over, not announced", 200, null, SmallLimit + 1, false, false },
+        { "256 MiB announced, a little sent, then stalled", 200, 256L << 20, 100, true, false },
+        { "over the limit, not announced, then stalled", 200, null, SmallLimit + 10, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void An_answer_longer_than_the_limit_is_a_network_error_as_soon_as_it_shows(string what, int code, long? announced, int sent, bool hold, bool taken)
+    {
+        var body = new byte[sent];
+        Array.Fill(body, (byte)'a');
+        var server = NewServer(_ => [.. Head(code, announced), .. body], holdAfterAnswer: hold);
+        // A stalled answer would end at this time-out if the client waited for all of it.
+        var service = NewService(new HttpSettings { MaxAnswerBytes = SmallLimit, Timeout = TimeSpan.FromSeconds(60) });
+
+        var request = service.Post(server.Url("/rest/Metric/amfJson"), [1], "Content-Type", Json);
+        PumpUntilDone(service, request);
+
+        if (taken)
+        {
+            Assert.False(request.IsNetworkError, what);
+            Assert.Equal(sent, request.Text.Length);
+        }
+        else
+        {
+            Assert.True(request.IsNetworkError, what);
+            Assert.Contains($"larger than {SmallLimit} bytes", request.Error);
+            Assert.Equal("", request.Text);
+        }
+    }
+
+    [Fact]
+    public void The_body_of_an_error_answer_is_not_read()
+    {
+        // A 500 that announces 256 MiB and sends a few bytes of it: the status line is all the error needs.
+        var server = NewServer(_ => [.. Head(500, 256L << 20), .. "{\"bodies\""u8], holdAfterAnswer: true);
+        var service = NewService(new HttpSettings { MaxAnswerBytes = SmallLimit, Timeout = TimeSpan.FromSeconds(60) });
+
+        var request = service.Post(server.Url("/rest/Metric/amfJson"), [1], "Content-Type", Json);
+        PumpUntilDone(service, request);
+
+        Assert.True(request.IsHttpError);
+        Assert.Equal(500, request.ResponseCode);
+        Assert.Equal("HTTP 500 X", request.Error);
+        Assert.Equal("", request.Text);
+    }
+
+    private static byte[] Redirect(int code, string location) => Encoding.ASCII.GetBytes(
+        $"HTTP/1.1 {code} Moved\r\nLocation: {location}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
+
+    [Theory]
+    [InlineData(307)]
+    [InlineData(308)]
+    [InlineData(302)]
+    public void A_redirect_loop_ends_as_a_network_error_saying_so(int code)
+    {
+        var server = NewServer(r => Redirect(code, "/again"));
+        var service = NewService();
+
+        var request = service.Post(server.Url("/rest/Metric/amfJson"), [1], "Content-Type", Json);
+        PumpUntilDone(service, request);
+
+        Assert.True(request.IsNetworkError);
+        Assert.Contains("too many redirects", request.Error);
+    }
+
+    [Theory]
+    [InlineData(307)]
+    [InlineData(308)]
+    [InlineData(301)]
+    [InlineData(303)]
+    public void A_redirect_to_another_server_is_not_followed_and_is_an_HTTP_error_with_its_code(int code)
+    {
+        var elsewhere = NewServer(_ => LoopbackServer.Response(200, "OK", "{}"));
+        var server = NewServer(_ => Redirect(code, elsewhere.Url("/steal")));
+        var service = NewService();
+
+        var request = service.Post(server.Url("/rest/Token/amfJson"), Encoding.UTF8.GetBytes("{\"password\":\"tajne\"}"), "Content-Type", Json);
+        PumpUntilDone(service, request);
+
+        Assert.True(request.IsHttpError);
+        Assert.False(request.IsNetworkError);
+        Assert.Equal(code, request.ResponseCode);
+        Assert.Contains("another server", request.Error);
+        Assert.False(elsewhere.FirstRequest.IsCompleted, "the other server heard nothing");
+    }
+
+    [Fact]
+    public void A_307_within_the_same_server_sends_the_same_POST_again()
+    {
+        var server = NewServer(r => r.RequestLine.StartsWith("POST /moved ", StringComparison.Ordinal)
+            ? LoopbackServer.Response(200, "OK", "{\"heard\":\"" + r.BodyText.Length + "\"}")
+            : Redirect(307, "/moved"));
+        var service = NewService();
+
+        var request = service.Post(server.Url("/rest"), Encoding.UTF8.GetBytes("12345"), "Content-Type", Json);
+        PumpUntilDone(service, request);
+
+        Assert.False(request.IsNetworkError || request.IsHttpError, request.Error);
+        Assert.Equal("{\"heard\":\"5\"}", request.Text);
+    }
+
+    [Fact]
+    public void A_stalled_answer_ends_at_the_time_out_also_after_its_head()
+    {
+        var server = NewServer(_ => [.. Head(200, 1000), .. "{\"a\""u8], holdAfterAnswer: true);
+        var service = NewService(new HttpSettings { Timeout = TimeSpan.FromMilliseconds(300) });
+
+        var request = service.Post(server.Url("/slow"), [1], "Content-Type", Json);
+        PumpUntilDone(service, request);
+
+        Assert.True(request.IsNetworkError);
+        Assert.Contains("timed out", request.Error);
     }
 
     [Fact]

@@ -2,7 +2,8 @@ using System.Text;
 using System.Text.Json;
 using Engine.Diagnostics;
 using Engine.Platform.Stats;
-using Engine.Platform.Tests.Support;
+using Microsoft.Extensions.Time.Testing;
+using Tests.Shared;
 
 namespace Engine.Platform.Tests.Stats;
 
@@ -13,7 +14,7 @@ public sealed class SqliteUsageStatisticsTests : IDisposable
     private readonly TempFolder folder = new();
     private readonly CapturedLog captured = new();
     private readonly Log log = new() { MinimumLevel = LogLevel.Debug };
-    private readonly ManualTimeProvider clock = new(Start);
+    private readonly FakeTimeProvider clock = new(Start);
 
     public SqliteUsageStatisticsTests() => log.AddSink(captured);
 
@@ -28,9 +29,9 @@ public sealed class SqliteUsageStatisticsTests : IDisposable
         using (var sink = new SqliteUsageStatistics(folder.Path, clock, log))
         {
             sink.CustomEvent("HomeOpen", Map());
-            clock.Now = Start.AddSeconds(1);
+            clock.SetUtcNow(Start.AddSeconds(1));
             sink.CustomEvent("SettingsLogin", Map(("LevelId", 7), ("Comment", "Žák \"1\"\n'; DROP TABLE usage_events; --"), ("Version", "1.0.0")));
-            clock.Now = Start.AddSeconds(2);
+            clock.SetUtcNow(Start.AddSeconds(2));
             sink.CustomEvent("Big", Map(("n", long.MaxValue)));
         }
 
@@ -66,7 +67,7 @@ public sealed class SqliteUsageStatisticsTests : IDisposable
     }
 
     [Fact]
-    public void A_database_that_cannot_be_opened_is_logged_and_events_are_dropped()
+    public void A_damaged_database_is_set_aside_and_a_fresh_one_keeps_the_events()
     {
         var path = Path.Combine(folder.Path, SqliteUsageStatistics.FileName);
         var garbage = Encoding.ASCII.GetBytes(new string('x', 4096));
@@ -74,11 +75,60 @@ public sealed class SqliteUsageStatisticsTests : IDisposable
 
         using var sink = new SqliteUsageStatistics(folder.Path, clock, log);
         sink.CustomEvent("HomeOpen", Map(("Version", "1")));
+        sink.CustomEvent("SettingsOpen", Map());
 
-        Assert.False(sink.IsOpen);
-        Assert.Empty(sink.ReadAll());
-        Assert.Single(captured.Lines, l => l.Level == LogLevel.Error);
-        Assert.Equal(garbage, File.ReadAllBytes(path));
+        Assert.Equal(["HomeOpen", "SettingsOpen"], sink.ReadAll().Select(e => e.Name));
+        Assert.True(sink.IsOpen);
+        Assert.Equal(garbage, File.ReadAllBytes(path + SqliteUsageStatistics.DamagedSuffix));
+        Assert.Single(captured.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("set aside", StringComparison.Ordinal));
+        Assert.DoesNotContain(captured.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_database_held_by_another_program_keeps_the_events_queued_and_never_holds_up_the_caller()
+    {
+        var path = Path.Combine(folder.Path, SqliteUsageStatistics.FileName);
+        using (var first = new SqliteUsageStatistics(folder.Path, clock, log)) first.CustomEvent("Before", Map());
+        using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+        other.Open();
+        using (var take = other.CreateCommand())
+        {
+            take.CommandText = "BEGIN EXCLUSIVE";
+            take.ExecuteNonQuery();
+        }
+
+        using var sink = new SqliteUsageStatistics(folder.Path, clock, log);
+        sink.CustomEvent("HomeOpen", Map(("LevelId", "Home")));
+        sink.CustomEvent("SettingsOpen", Map());
+        // Not in the database while the other program holds it, and still waiting for it.
+        Assert.False(sink.Flush(TimeSpan.FromMilliseconds(1)));
+        Assert.Equal(2, sink.Pending);
+
+        using (var release = other.CreateCommand())
+        {
+            release.CommandText = "COMMIT";
+            release.ExecuteNonQuery();
+        }
+        Assert.True(sink.Flush(TimeSpan.FromSeconds(30)));
+        Assert.Equal(["Before", "HomeOpen", "SettingsOpen"], sink.ReadAll().Select(e => e.Name));
+        Assert.True(sink.IsOpen);
+        Assert.DoesNotContain(captured.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Reading_a_database_held_by_another_program_answers_busy_after_the_wait()
+    {
+        var path = Path.Combine(folder.Path, SqliteUsageStatistics.FileName);
+        using (var first = new SqliteUsageStatistics(folder.Path, clock, log)) first.CustomEvent("Before", Map());
+        using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+        other.Open();
+        using var take = other.CreateCommand();
+        take.CommandText = "BEGIN EXCLUSIVE";
+        take.ExecuteNonQuery();
+
+        Assert.Equal(UsageReadResult.Busy, SqliteUsageStatistics.TryRead(path, TimeSpan.FromSeconds(1), log, out var events));
+        Assert.Empty(events);
+        Assert.Single(captured.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("busy", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -90,6 +140,7 @@ public sealed class SqliteUsageStatisticsTests : IDisposable
         using var sink = new SqliteUsageStatistics(notAFolder, clock, log);
         sink.CustomEvent("HomeOpen", Map());
 
+        Assert.False(sink.Flush(TimeSpan.FromSeconds(30)));
         Assert.False(sink.IsOpen);
         Assert.Single(captured.Lines, l => l.Level == LogLevel.Error);
     }
@@ -135,5 +186,33 @@ public sealed class SqliteUsageStatisticsTests : IDisposable
         UsageEventJson.WriteLines(memory.Events, lines);
         using var parsed = JsonDocument.Parse(lines.ToString());
         Assert.Equal(2, parsed.RootElement.GetProperty("parameters").GetProperty("LevelId").GetInt32());
+    }
+
+    [Fact]
+    public void A_stored_row_with_missing_values_is_skipped_with_a_warning_and_the_rest_are_listed()
+    {
+        // A table made by another tool, without the NOT NULL constraints.
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder.Path, SqliteUsageStatistics.FileName)};Pooling=False"))
+        {
+            other.Open();
+            using var make = other.CreateCommand();
+            make.CommandText =
+                "CREATE TABLE usage_events (id INTEGER PRIMARY KEY AUTOINCREMENT, time TEXT, name TEXT, parameters TEXT);"
+                + "INSERT INTO usage_events (time, name, parameters) VALUES ('2024-05-01T08:30:15.250Z', 'First', '{}');"
+                + "INSERT INTO usage_events (time, name, parameters) VALUES (NULL, 'NoTime', '{}');"
+                + "INSERT INTO usage_events (time, name, parameters) VALUES ('2024-05-01T08:30:15.250Z', NULL, '{}');"
+                + "INSERT INTO usage_events (time, name, parameters) VALUES ('2024-05-01T08:30:15.250Z', 'NoParameters', NULL);"
+                + "INSERT INTO usage_events (time, name, parameters) VALUES (NULL, NULL, NULL);"
+                + "INSERT INTO usage_events (time, name, parameters) VALUES ('2024-05-01T08:30:16.000Z', 'Last', '{\"n\":1}');";
+            make.ExecuteNonQuery();
+        }
+
+        using var sink = new SqliteUsageStatistics(folder.Path, clock, log);
+        var output = new StringWriter();
+
+        Assert.Equal(2, sink.WriteJsonLines(output));
+        Assert.Equal(["First", "Last"], sink.ReadAll().Select(e => e.Name));
+        Assert.Equal(4, captured.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("missing value", StringComparison.Ordinal)) / 2);
+        Assert.DoesNotContain(captured.Lines, l => l.Level == LogLevel.Error);
     }
 }

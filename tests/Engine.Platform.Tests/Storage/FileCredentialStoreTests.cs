@@ -1,7 +1,7 @@
 using System.Text;
 using Engine.Diagnostics;
 using Engine.Platform.Storage;
-using Engine.Platform.Tests.Support;
+using Tests.Shared;
 
 namespace Engine.Platform.Tests.Storage;
 
@@ -104,6 +104,29 @@ public sealed class FileCredentialStoreTests : IDisposable
         Assert.True(store.Save(User, Password));
         Assert.Equal(new StoredCredentials(User, Password), store.Load());
         _ = damage;
+    }
+
+    [Fact]
+    public void A_key_that_cannot_be_read_for_now_leaves_the_login_in_place_for_a_later_run()
+    {
+        var store = NewStore();
+        store.Save(User, Password);
+        var data = File.ReadAllBytes(store.DataPath);
+        var key = File.ReadAllBytes(store.KeyPath);
+
+        // Another process holds the key file locked: a passing I/O error.
+        using (new FileStream(store.KeyPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            Assert.Null(store.Load());
+        }
+
+        var warning = Assert.Single(captured.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("left in place", warning.Message, StringComparison.Ordinal);
+        Assert.Equal(data, File.ReadAllBytes(store.DataPath));
+        Assert.Equal(key, File.ReadAllBytes(store.KeyPath));
+        Assert.Equal([FileCredentialStore.DataFileName, FileCredentialStore.KeyFileName], folder.Files());
+        Assert.Equal(new StoredCredentials(User, Password), store.Load());
     }
 
     [Fact]

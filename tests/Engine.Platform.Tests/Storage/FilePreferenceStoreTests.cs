@@ -1,7 +1,7 @@
 using System.Text;
 using Engine.Diagnostics;
 using Engine.Platform.Storage;
-using Engine.Platform.Tests.Support;
+using Tests.Shared;
 
 namespace Engine.Platform.Tests.Storage;
 

@@ -1,9 +1,5 @@
 using Tests.Shared;
-using System.Net;
-using System.Net.Security;
-using System.Net.Sockets;
 using System.Security.Cryptography.X509Certificates;
-using System.Text;
 
 namespace Engine.Platform.Tests.Support;
 
@@ -14,86 +10,31 @@ namespace Engine.Platform.Tests.Support;
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly Func<ReceivedRequest, byte[]?> answer;
+    private readonly LoopbackListener listener;
     private readonly X509Certificate2? certificate;
-    private readonly CancellationTokenSource stop = new();
     private readonly TaskCompletionSource<ReceivedRequest> first = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public LoopbackServer(Func<ReceivedRequest, byte[]?> answer, X509Certificate2? certificate = null)
+    /// <summary>With <paramref name="holdAfterAnswer"/> the connection stays open after the answer's bytes, as a stalled sender's does.</summary>
+    public LoopbackServer(Func<ReceivedRequest, byte[]?> answer, X509Certificate2? certificate = null, bool holdAfterAnswer = false)
     {
-        this.answer = answer;
         this.certificate = certificate;
-        listener.Start();
-        _ = AcceptLoop();
+        listener = new LoopbackListener(request =>
+        {
+            first.TrySetResult(request);
+            if (answer(request) is not { } reply) return LoopbackReply.Never;
+            return holdAfterAnswer ? LoopbackReply.SendAndHold(reply) : LoopbackReply.Send(reply);
+        }, certificate);
     }
 
-    public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
+    public int Port => listener.Port;
 
     public string Url(string path) => $"{(certificate is null ? "http" : "https")}://127.0.0.1:{Port}{path}";
 
     /// <summary>The first request received (the test waits on it with a bound).</summary>
     public Task<ReceivedRequest> FirstRequest => first.Task;
 
-    public static byte[] Response(int code, string reason, string body, string contentType = "application/json")
-    {
-        var bytes = Encoding.UTF8.GetBytes(body);
-        var head = $"HTTP/1.1 {code} {reason}\r\nContent-Type: {contentType}\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
-        return [.. Encoding.ASCII.GetBytes(head), .. bytes];
-    }
+    public static byte[] Response(int code, string reason, string body, string contentType = "application/json") =>
+        LoopbackListener.Response(code, reason, body, contentType);
 
-    public void Dispose()
-    {
-        stop.Cancel();
-        listener.Stop();
-    }
-
-    private async Task AcceptLoop()
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            TcpClient connection;
-            try
-            {
-                connection = await listener.AcceptTcpClientAsync(stop.Token);
-            }
-            catch (Exception)
-            {
-                return;
-            }
-            _ = Serve(connection);
-        }
-    }
-
-    private async Task Serve(TcpClient connection)
-    {
-        using (connection)
-        {
-            try
-            {
-                Stream stream = connection.GetStream();
-                if (certificate is not null)
-                {
-                    var tls = new SslStream(stream);
-                    await tls.AuthenticateAsServerAsync(certificate);
-                    stream = tls;
-                }
-                var request = await ReceivedRequest.ReadAsync(stream, stop.Token);
-                first.TrySetResult(request);
-                var reply = answer(request);
-                if (reply is null)
-                {
-                    // Accept and never answer: hold the connection until the server stops.
-                    await Task.Delay(Timeout.Infinite, stop.Token);
-                    return;
-                }
-                await stream.WriteAsync(reply, stop.Token);
-                await stream.FlushAsync(stop.Token);
-            }
-            catch (Exception)
-            {
-                // The client went away or the handshake failed: nothing to answer.
-            }
-        }
-    }
+    public void Dispose() => listener.Dispose();
 }

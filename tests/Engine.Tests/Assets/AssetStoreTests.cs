@@ -2,12 +2,15 @@ using Engine.Assets;
 using Engine.Diagnostics;
 using Engine.Rendering;
 using StbImageWriteSharp;
+using Tests.Shared;
 
 namespace Engine.Tests.Assets;
 
 public sealed class AssetStoreTests : IDisposable
 {
-    private readonly string root = Directory.CreateTempSubdirectory("engine-assets-").FullName;
+    // The assets folder sits inside the temporary folder, so a file put beside it is removed with it.
+    private readonly TempFolder folder = new();
+    private readonly string root;
     private readonly CapturedLog captured = new();
     private readonly AssetStore store;
 
@@ -15,10 +18,11 @@ public sealed class AssetStoreTests : IDisposable
     {
         var log = new Log();
         log.AddSink(captured);
+        root = Directory.CreateDirectory(folder.File("assets")).FullName;
         store = new AssetStore(root, log);
     }
 
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     private void WritePng(string relative, int width, int height)
     {

@@ -9,6 +9,8 @@ namespace Engine.Tests.Hosting;
 
 public sealed class FrameLoopTests : IDisposable
 {
+    private static readonly SceneDefinition WatchedScene = new("Test", s => s.Object("watcher").With<Watcher>());
+
     private readonly FakeTimeProvider clock = new();
     private readonly EngineRuntime runtime;
     private readonly OfflineAudioOutput audio = new();
@@ -16,11 +18,7 @@ public sealed class FrameLoopTests : IDisposable
 
     public FrameLoopTests()
     {
-        runtime = new EngineRuntime(new RuntimeOptions
-        {
-            Scenes = [new SceneDefinition("Test", s => s.Object("watcher").With<Watcher>())],
-            AssetsRoot = Path.GetTempPath(),
-        });
+        runtime = NewRuntime();
         runtime.Audio.Attach(audio);
         runtime.StartScene(0);
         watcher = runtime.FindFirst<Watcher>()!;
@@ -31,6 +29,9 @@ public sealed class FrameLoopTests : IDisposable
         runtime.Dispose();
         audio.Dispose();
     }
+
+    private static EngineRuntime NewRuntime() =>
+        new(new RuntimeOptions { Scenes = [WatchedScene], AssetsRoot = Path.GetTempPath() });
 
     /// <summary>Notes, in every frame, the game time, the audio clock and what the input says of the A key.</summary>
     private sealed class Watcher : Component
@@ -90,11 +91,7 @@ public sealed class FrameLoopTests : IDisposable
     public void A_headless_host_over_a_runtime_made_elsewhere_keeps_no_record_and_leaves_the_runtime_to_its_maker()
     {
         runtime.Dispose();
-        using var made = new EngineRuntime(new RuntimeOptions
-        {
-            Scenes = [new SceneDefinition("Test", s => s.Object("watcher").With<Watcher>())],
-            AssetsRoot = Path.GetTempPath(),
-        });
+        using var made = NewRuntime();
         using (var host = new HeadlessHost(made))
         {
             made.StartScene(0);
@@ -114,7 +111,7 @@ public sealed class FrameLoopTests : IDisposable
         var ticking = new FakeTimeProvider { AutoAdvanceAmount = TimeSpan.FromMilliseconds(25) };
         using var host = new HeadlessHost(new HeadlessOptions
         {
-            Scenes = [new SceneDefinition("Test", s => s.Object("watcher").With<Watcher>())],
+            Scenes = [WatchedScene],
             AssetsRoot = Path.GetTempPath(),
             Clock = ticking,
         });

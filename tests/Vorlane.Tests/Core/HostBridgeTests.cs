@@ -2,6 +2,7 @@ using Engine.Platform.Device;
 using Engine.Diagnostics;
 using Vorlane.Events;
 using Vorlane.Network;
+using Tests.Shared;
 
 namespace Vorlane.Tests.Core;
 
@@ -57,15 +58,29 @@ public sealed class HostBridgeTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData("{not json")]
+    [InlineData("null")]
+    [InlineData(" null ")]
+    [InlineData("{\"player\":{\"nick\":\"\\uD800\"}}")]
+    [InlineData("lone surrogate in a name")]
+    [InlineData("lone surrogate alone")]
+    [InlineData("{\"player\":null,\"flashvars\":null}x")]
     public void AnUnreadableAppConfigLeavesThePlayerAsItWas(string document)
     {
+        // Made here: a lone surrogate does not survive the test runner's copy of the case.
+        document = document switch
+        {
+            "lone surrogate in a name" => "{\"player\":{\"nick\":\"" + '\uD800' + "\",\"logged\":\"false\"}}",
+            "lone surrogate alone" => "\uDC00",
+            _ => document,
+        };
         using var run = WebRun(new FakeHostPage { AppConfig = document });
         RestAPI.UserLogged = true;
         RestAPI.SessionTicket = 12;
         run.Host.Start(1);
         Assert.True(RestAPI.UserLogged);
         Assert.Equal(12, RestAPI.SessionTicket);
-        Assert.Contains(run.Messages(LogLevel.Warning), m => m.Contains("app config", StringComparison.Ordinal));
+        Assert.Single(run.Messages(LogLevel.Warning), m => m.Contains("app config", StringComparison.Ordinal));
+        Assert.Empty(run.Messages(LogLevel.Error));
     }
 
     [Fact]

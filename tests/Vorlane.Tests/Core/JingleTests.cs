@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Platform.Device;
 using Engine.Input;
 using Vorlane.Animation;
+using Tests.Shared;
 
 namespace Vorlane.Tests.Core;
 

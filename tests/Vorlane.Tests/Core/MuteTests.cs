@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Scenes;
+using Tests.Shared;
 
 namespace Vorlane.Tests.Core;
 

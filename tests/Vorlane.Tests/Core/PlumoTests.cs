@@ -5,6 +5,7 @@ using Vorlane.Events;
 using Vorlane.Network;
 using Vorlane.Network.Events;
 using Vorlane.Scenes;
+using Tests.Shared;
 
 namespace Vorlane.Tests.Core;
 

@@ -3,6 +3,7 @@ using App.Hosting;
 using App.Scenes;
 using Engine.Hosting;
 using Vorlane.Network;
+using Tests.Shared;
 
 namespace Vorlane.Tests.Core;
 

@@ -1,3 +1,6 @@
+using Engine.Diagnostics;
+using Tests.Shared;
+
 namespace Vorlane.Tests.Core;
 
 public sealed class TrackerTests : IDisposable
@@ -47,11 +50,21 @@ public sealed class TrackerTests : IDisposable
     [Fact]
     public void ACallerGoesOnWhateverTheSinkAnswers()
     {
-        var run = new TemplateRun(folder.Path);
+        using var run = new TemplateRun(folder.Path);
+
+        // The sink refuses an event without a name: nothing is stored, the drop is logged, later events are kept.
+        Assert.Null(Record.Exception(() => Tracker.Track("")));
+        Tracker.Track("AfterTheRefusal");
+        Assert.Equal(["AfterTheRefusal"], run.Statistics.ReadAll().Select(e => e.Name));
+
+        // A closed database: the event is dropped and logged, the caller goes on.
         run.Statistics.Dispose();
-        Tracker.Track("AfterTheDatabaseClosed", 1, "x");
-        Tracker.Track("");
-        run.Dispose();
+        Assert.Null(Record.Exception(() => Tracker.Track("AfterTheDatabaseClosed", 1, "x")));
+
+        var drops = run.Messages(LogLevel.Debug).Where(m => m.StartsWith("Tracker: the event ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, drops.Count);
+        Assert.StartsWith("Tracker: the event  was not kept", drops[0], StringComparison.Ordinal);
+        Assert.StartsWith("Tracker: the event AfterTheDatabaseClosed was not kept", drops[1], StringComparison.Ordinal);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Engine.Platform.Storage;
 using Vorlane.Data;
 using Vorlane.Network.Data;
 using Vorlane.Tests.Core;
+using Tests.Shared;
 
 namespace Vorlane.Tests.Data;
 

@@ -63,6 +63,30 @@ public sealed class CallPipelineTests
         Assert.Equal(DateTimeKind.Local, response.dateTime.Kind);
     }
 
+    [Theory]
+    [InlineData("unexpected version", """{"version":"3.1","headers":[],"bodies":[{"data":[{"status":"running","now":5}]}]}""")]
+    [InlineData("huge version", """{"version":1e400,"bodies":[{"data":[{"status":"running","now":5}]}]}""")]
+    [InlineData("headers object", """{"version":3,"headers":{"DSId":"x"},"bodies":[{"data":[{"status":"running","now":5}]}]}""")]
+    [InlineData("headers of numbers", """{"headers":[1,2,null],"bodies":[{"data":[{"status":"running","now":5}]}]}""")]
+    [InlineData("second data record", """{"bodies":[{"data":[{"status":"running","now":5},{"status":7,"now":"x"}]}]}""")]
+    [InlineData("second body of another shape", """{"bodies":[{"data":[{"status":"running","now":5}]},{"data":"nope","x":[1]},42]}""")]
+    [InlineData("other members of the body", """{"bodies":[{"targetURI":{"a":1},"responseURI":[],"data":[{"status":"running","now":5}]}]}""")]
+    public void Parts_of_the_answer_the_client_ignores_do_not_reject_it(string what, string answer)
+    {
+        using var api = new ApiHarness();
+        var got = ListenToStatus();
+        api.Server.Reply(answer);
+
+        RestAPI.serverStatusService!.GetServerStatus("");
+        api.Settle();
+
+        var response = Assert.Single(got);
+        Assert.True(response.eventStatus == ServerStatus_GetServerStatusEvent.Status.OK, $"{what}: {response.eventStatus} {response.error}");
+        Assert.Equal("running", response.status);
+        Assert.Equal(5, response.milliseconds);
+        Assert.Empty(api.Errors);
+    }
+
     public enum Scripted
     {
         ConnectionDropped,

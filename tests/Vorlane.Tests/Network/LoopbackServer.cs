@@ -1,11 +1,8 @@
 using Tests.Shared;
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Security;
-using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
-using System.Text;
 
 namespace Vorlane.Tests.Network;
 
@@ -17,95 +14,56 @@ namespace Vorlane.Tests.Network;
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource stop = new();
-    private readonly ConcurrentQueue<Scripted> replies = new();
+    private readonly LoopbackListener listener;
+    private readonly ConcurrentQueue<LoopbackReply> replies = new();
     private readonly ConcurrentQueue<ReceivedRequest> received = new();
 
     public LoopbackServer()
     {
         Certificate = SelfSigned();
-        listener.Start();
-        _ = AcceptLoop();
+        listener = new LoopbackListener(request =>
+        {
+            // The answer is taken before the request is published, so a test that saw the request sees its answer used.
+            var reply = replies.TryDequeue(out var next) ? next : LoopbackReply.Send(Encode(500, "no answer scripted"));
+            received.Enqueue(request);
+            return reply;
+        }, Certificate);
     }
 
     public X509Certificate2 Certificate { get; }
 
-    public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
+    public int Port => listener.Port;
 
     /// <summary>The requests received so far, in arrival order.</summary>
     public IReadOnlyList<ReceivedRequest> Requests => received.ToArray();
 
     /// <summary>Queues the answer to the next request: a status and a body.</summary>
-    public void Reply(int code, string body) => replies.Enqueue(new Scripted(code, body, Hang: false));
+    public void Reply(int code, string body) => replies.Enqueue(LoopbackReply.Send(Encode(code, body)));
 
     /// <summary>Queues an answer of status 200 with <paramref name="body"/>.</summary>
     public void Reply(string body) => Reply(200, body);
 
     /// <summary>The next request is read and then its connection is closed without an answer.</summary>
-    public void Drop() => replies.Enqueue(new Scripted(0, "", Hang: false));
+    public void Drop() => replies.Enqueue(LoopbackReply.Close);
 
     /// <summary>The next request is read and never answered.</summary>
-    public void Hang() => replies.Enqueue(new Scripted(0, "", Hang: true));
+    public void Hang() => replies.Enqueue(LoopbackReply.Never);
+
+    /// <summary>
+    /// Queues raw answer bytes for the next request, sent in <paramref name="chunks"/> pieces with a short
+    /// pause between them (a slow drip); then the connection is reset (<paramref name="reset"/>), held open
+    /// without a further byte (<paramref name="hold"/>), or closed.
+    /// </summary>
+    public void ReplyRaw(byte[] bytes, int chunks = 1, bool reset = false, bool hold = false) =>
+        replies.Enqueue(LoopbackReply.Drip(bytes, chunks, reset, hold));
 
     public void Dispose()
     {
-        stop.Cancel();
-        listener.Stop();
+        listener.Dispose();
         Certificate.Dispose();
     }
 
-    private async Task AcceptLoop()
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            TcpClient connection;
-            try
-            {
-                connection = await listener.AcceptTcpClientAsync(stop.Token);
-            }
-            catch (Exception)
-            {
-                return;
-            }
-            _ = Serve(connection);
-        }
-    }
-
-    private async Task Serve(TcpClient connection)
-    {
-        using (connection)
-        {
-            try
-            {
-                await using var tls = new SslStream(connection.GetStream());
-                await tls.AuthenticateAsServerAsync(Certificate);
-                var request = await ReceivedRequest.ReadAsync(tls, stop.Token);
-                // The answer is taken before the request is published, so a test that saw the request sees its answer used.
-                var reply = replies.TryDequeue(out var next) ? next : new Scripted(500, "no answer scripted", Hang: false);
-                received.Enqueue(request);
-                if (reply.Hang)
-                {
-                    await Task.Delay(Timeout.Infinite, stop.Token);
-                    return;
-                }
-                if (reply.Code == 0) return;
-                await tls.WriteAsync(Encode(reply), stop.Token);
-                await tls.FlushAsync(stop.Token);
-            }
-            catch (Exception)
-            {
-                // The client went away or the server stopped: nothing to answer.
-            }
-        }
-    }
-
-    private static byte[] Encode(Scripted reply)
-    {
-        var body = Encoding.UTF8.GetBytes(reply.Body);
-        var head = $"HTTP/1.1 {reply.Code} {(reply.Code < 400 ? "OK" : "Failed")}\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
-        return [.. Encoding.ASCII.GetBytes(head), .. body];
-    }
+    private static byte[] Encode(int code, string body) => LoopbackListener.Response(code, code < 400 ? "OK" : "Failed", body);
 
     private static X509Certificate2 SelfSigned()
     {
@@ -120,6 +78,4 @@ public sealed class LoopbackServer : IDisposable
         var now = DateTimeOffset.UtcNow;
         return request.CreateSelfSigned(now.AddDays(-1), now.AddDays(1));
     }
-
-    private sealed record Scripted(int Code, string Body, bool Hang);
 }

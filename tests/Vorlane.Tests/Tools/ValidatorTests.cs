@@ -32,5 +32,21 @@ public sealed class ValidatorTests
     [InlineData("anna@ab", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
+    [MemberData(nameof(LongInputs))]
     public void IsEmail(string? text, bool expected) => Assert.Equal(expected, Validator.IsEmail(text));
+
+    /// <summary>
+    /// Inputs on which a backtracking matcher takes time exponential in their length; their cost is
+    /// measured by the validator benchmark (bench/Game.Bench), against a plain address of the same length.
+    /// </summary>
+    public static TheoryData<string, bool> LongInputs() => new()
+    {
+        { new string('a', 41), false },
+        { new string('a', 41) + "!", false },
+        { new string('a', 20) + "@" + new string('-', 21), false },
+        { "a@" + new string('a', 40) + "@", true },
+        { new string('a', 20_000), false },
+        { string.Concat(Enumerable.Repeat("a.", 10_000)) + "@", false },
+        { "a@" + string.Concat(Enumerable.Repeat("a-", 10_000)), true },
+    };
 }

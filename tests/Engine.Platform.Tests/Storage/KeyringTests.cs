@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Engine.Diagnostics;
+using Engine.Platform.Storage;
+using Tests.Shared;
+using Engine.Platform.Tests.Support;
+
+namespace Engine.Platform.Tests.Storage;
+
+/// <summary>
+/// Where the login key is kept. The keyring path runs against a real Secret Service: gnome-keyring on a
+/// private session bus, started headless for the test (skipped with the reason where it is not installed,
+/// unless CI=true).
+/// </summary>
+public sealed partial class KeyringTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly CapturedLog captured = new();
+    private readonly Log log = new() { MinimumLevel = LogLevel.Debug };
+
+    public KeyringTests() => log.AddSink(captured);
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void Without_a_session_bus_the_key_file_is_used_and_the_log_says_why()
+    {
+        var file = new KeyFileKeyring(Path.Combine(folder.Path, FileCredentialStore.KeyFileName), 32);
+        var chosen = FileCredentialStore.ChooseKeyring(folder.Path, file.Path, file, _ => null, out var reason);
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.Same(file, chosen);
+            Assert.Contains("no session bus", reason, StringComparison.Ordinal);
+        }
+        else Assert.NotSame(file, chosen); // DPAPI or the Keychain
+    }
+
+    [Fact]
+    public void A_platform_store_says_once_where_the_key_is_kept()
+    {
+        var store = new FileCredentialStore(folder.Path, log, platformKeyring: true);
+        var line = Assert.Single(captured.Lines);
+        Assert.Equal(LogLevel.Information, line.Level);
+        Assert.Contains(store.KeyStorage, line.Message, StringComparison.Ordinal);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int setenv(string name, string value, int overwrite);
+
+    [Fact]
+    public void In_the_Secret_Service_keyring_the_key_leaves_the_data_folder_and_an_old_key_file_moves_in()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var daemon = FindProgram("gnome-keyring-daemon");
+        var bus = FindProgram("dbus-daemon");
+        if (daemon is null || bus is null || !NativeLibrary.TryLoad("libsecret-1.so.0", out _))
+        {
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI needs dbus, gnome-keyring and libsecret-1-0 for the keyring test");
+            return; // not installed here: the selection tests above still run
+        }
+        using var session = PrivateKeyring.Start(bus, daemon, folder.Path);
+        // libsecret reads the session bus from the process's own environment at its first call.
+        Assert.Equal(0, setenv("DBUS_SESSION_BUS_ADDRESS", session.Address, 1));
+
+        // A login stored before the keyring was used, with its key file.
+        var data = Path.Combine(folder.Path, "data");
+        Assert.True(new FileCredentialStore(data, log).Save("anna", "heslo-v-souboru"));
+        Assert.True(File.Exists(Path.Combine(data, FileCredentialStore.KeyFileName)));
+
+        FileCredentialStore? store = null;
+        for (var attempt = 0; attempt < 50; attempt++)
+        {
+            // The daemon takes a moment to claim its name on the new bus.
+            var keyring = SecretServiceKeyring.TryOpen(Path.GetFullPath(data), n => n == "DBUS_SESSION_BUS_ADDRESS" ? session.Address : null, out _);
+            if (keyring is not null)
+            {
+                store = new FileCredentialStore(data, log, null, _ => keyring);
+                break;
+            }
+            Thread.Sleep(100);
+        }
+        Assert.NotNull(store);
+        Assert.Equal("the Secret Service keyring", store.KeyStorage);
+
+        Assert.Equal(new StoredCredentials("anna", "heslo-v-souboru"), store.Load());
+        Assert.False(File.Exists(Path.Combine(data, FileCredentialStore.KeyFileName)), "the key moved into the keyring");
+        Assert.Contains(captured.Lines, l => l.Message.Contains("moved from the key file", StringComparison.Ordinal));
+
+        Assert.True(store.Save("anna", "nove-heslo"));
+        Assert.Equal([FileCredentialStore.DataFileName], Directory.GetFiles(data).Select(Path.GetFileName));
+        Assert.Equal(new StoredCredentials("anna", "nove-heslo"), store.Load());
+        Assert.DoesNotContain(captured.Lines, l => l.Message.Contains("heslo", StringComparison.Ordinal));
+    }
+
+    private static string? FindProgram(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    /// <summary>A dbus-daemon and a gnome-keyring-daemon of the test's own, with a throw-away home.</summary>
+    private sealed class PrivateKeyring : IDisposable
+    {
+        private readonly Process bus;
+        private readonly Process keyring;
+
+        private PrivateKeyring(Process bus, Process keyring, string address)
+        {
+            this.bus = bus;
+            this.keyring = keyring;
+            Address = address;
+        }
+
+        public string Address { get; }
+
+        public static PrivateKeyring Start(string busProgram, string daemonProgram, string scratch)
+        {
+            var home = Path.Combine(scratch, "home");
+            var runtime = Path.Combine(scratch, "run");
+            Directory.CreateDirectory(home);
+            Directory.CreateDirectory(runtime);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(runtime, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            var bus = Process.Start(new ProcessStartInfo(busProgram, "--session --nofork --print-address=1") { RedirectStandardOutput = true })!;
+            var address = bus.StandardOutput.ReadLine() ?? throw new InvalidOperationException("dbus-daemon gave no address");
+            var start = new ProcessStartInfo(daemonProgram, "--foreground --unlock --components=secrets")
+            {
+                RedirectStandardInput = true,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            start.Environment["DBUS_SESSION_BUS_ADDRESS"] = address;
+            start.Environment["HOME"] = home;
+            start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "share");
+            start.Environment["XDG_RUNTIME_DIR"] = runtime;
+            var keyring = Process.Start(start)!;
+            keyring.StandardInput.Write("test-keyring-password");
+            keyring.StandardInput.Close();
+            return new PrivateKeyring(bus, keyring, address);
+        }
+
+        public void Dispose()
+        {
+            foreach (var p in new[] { keyring, bus })
+            {
+                try
+                {
+                    if (!p.HasExited) p.Kill();
+                    p.WaitForExit(5000);
+                }
+                catch (InvalidOperationException)
+                {
+                }
+                p.Dispose();
+            }
+        }
+    }
+}
