@@ -69,6 +69,8 @@ public sealed class AppComposition : IDisposable
         });
         // A player's run logs a failing component and goes on; a development run lets the fault show.
         runtime.RethrowComponentExceptions = IsDevelopment;
+        // A development run says which scene it is in; the window tests wait for these lines.
+        runtime.Scenes.SceneLoaded += (name, _) => log.Debug($"Scene loaded: {name}.");
         AddServices(runtime);
         return runtime;
     }

@@ -80,6 +80,11 @@ public sealed class DesktopHost : IDisposable
         FrameCap = CapFor(options.MaxFramesPerSecond, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         Raylib.SetTargetFPS(FrameCap);
         SetIcon();
+        if (!options.ScriptedInput)
+        {
+            if (MouseButtonHook.TryInstall() is { } reason)
+                Log.Debug($"Quick clicks are read from the button's state once a frame: {reason}.");
+        }
 
         renderer = new DrawListRenderer(new TextFont(options.FontPath), options.ReleaseSpritePixels, Log.Warning);
         runtime.Scenes.SceneLoaded += OnSceneLoaded;

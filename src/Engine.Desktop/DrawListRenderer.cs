@@ -96,7 +96,8 @@ public sealed class DrawListRenderer : IDisposable
     {
         var text = item.Text!;
         var size = font.Measure(text, item.FontSize);
-        var inset = item.Source?.GetComponent<UiTextInput>() is not null ? item.FontSize * 0.3f : 0f;
+        var isInput = item.Source?.GetComponent<UiTextInput>() is not null;
+        var inset = isInput ? item.FontSize * 0.3f : 0f;
         var left = item.Center.X - item.Size.X / 2 + inset;
         var right = item.Center.X + item.Size.X / 2 - inset;
         var x = item.Alignment switch
@@ -106,7 +107,15 @@ public sealed class DrawListRenderer : IDisposable
             _ => item.Center.X - size.X / 2,
         };
         var y = item.Center.Y - size.Y / 2;
+        // An input's text longer than its box shows its end, where the typing goes, cut at the box's edges.
+        var clip = isInput && size.X > right - left;
+        if (clip)
+        {
+            x = right - size.X;
+            Raylib.BeginScissorMode((int)MathF.Floor(left), (int)MathF.Floor(item.Center.Y - item.Size.Y / 2), (int)MathF.Ceiling(right - left), (int)MathF.Ceiling(item.Size.Y));
+        }
         font.Draw(text, new Vector2(MathF.Round(x), MathF.Round(y)), item.FontSize, ToRaylib(item.Color, premultiply: false));
+        if (clip) Raylib.EndScissorMode();
     }
 
     /// <summary>

@@ -13,6 +13,9 @@ public static class KeyMap
     internal static IReadOnlyList<(Key Key, KeyboardKey[] Natives)> ByKey { get; } =
         Pairs.GroupBy(p => p.Key).Select(g => (g.Key, g.Select(p => p.Native).ToArray())).ToArray();
 
+    /// <summary>The engine key of each raylib key in <see cref="Pairs"/>.</summary>
+    internal static IReadOnlyDictionary<KeyboardKey, Key> ByNative { get; } = Pairs.ToDictionary(p => p.Native, p => p.Key);
+
     private static (KeyboardKey, Key)[] Build()
     {
         var pairs = new List<(KeyboardKey, Key)>();

@@ -14,7 +14,7 @@ namespace Engine.Desktop;
 public sealed unsafe class TextFont : IDisposable
 {
     /// <summary>Every character the font is loaded with besides printable ASCII.</summary>
-    public const string ExtraCharacters = "áčďéěíňóřšťúůýžÁČĎÉĚÍŇÓŘŠŤÚŮÝŽ•„“‚‘–—…°×÷−\u00A0";
+    public const string ExtraCharacters = "áčďéěíňóřšťúůýžÁČĎÉĚÍŇÓŘŠŤÚŮÝŽ•„“‚‘–—…°×÷−←↑→↓\u00A0";
 
     private static readonly int[] AtlasSizes = { 32, 64, 128 };
     private readonly Font[] fonts;

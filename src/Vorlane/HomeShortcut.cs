@@ -5,7 +5,7 @@ namespace Vorlane;
 
 /// <summary>
 /// Esc in a game scene goes back to the home scene. Sits on the persistent template core object, so
-/// the game's own code knows nothing of it. Lifecycle: every frame it watches for Esc while a scene
+/// the game's own code knows nothing of it; while the settings menu is open, Esc is the menu's. Lifecycle: every frame it watches for Esc while a scene
 /// after the home scene in build order is running, and asks for the home scene (loaded at the end of
 /// the step; entering it counts as opening home); it ends with its object.
 /// </summary>
@@ -20,6 +20,7 @@ public sealed class HomeShortcut : Component
         var scenes = Runtime.Scenes;
         if (scenes.ActiveSceneIndex > homeBuildIndexEditor
             && scenes.PendingScene is null
+            && Settings.Settings.instance is not { statusMenu: Settings.Settings.StatusMenu.OPENED }
             && Runtime.Input.WasKeyPressed(Key.Escape))
         {
             scenes.LoadScene(homeBuildIndexEditor);

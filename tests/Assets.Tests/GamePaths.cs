@@ -143,7 +143,8 @@ public static class GamePaths
             "Elevator/Cabin", "Elevator/DoorLeft", "Elevator/DoorRight", "Elevator/EyeOpen", "Elevator/EyeShut",
             "Elevator/Panel/Board", "Elevator/Display/Board",
             "Roof/Box", "Roof/BigBoxOut", "Roof/BigBoxIn", "Roof/ExercisePanel", "Roof/Cover", "Roof/Scenery", "Jingle/Logo", "Home/Title", "Home/Play",
-            "Settings/MenuOpen", "Settings/MenuClose", "Settings/AvatarSigned", "Settings/AvatarUnsigned", "Template/Muted",
+            "Settings/MenuOpen", "Settings/MenuClose", "Settings/AvatarSigned", "Settings/AvatarUnsigned",
+            "Settings/Panel", "Settings/Button", "Settings/HoldButton", "Template/Muted",
         })
             yield return "Sprites/" + s;
         for (int d = 0; d <= 11; d++) yield return "Sprites/Elevator/Display/Digit" + Two2(d);

@@ -34,6 +34,7 @@ public sealed class PointerInputTests
         var touchDriven = false;
         InputPoller.ApplyPointer(input, false, new Vector2(500, 500), new Vector2(50, 60), ref touchDriven);
         Assert.True(input.PointerPressedThisFrame);
+        Assert.True(input.PointerFollowsTouch);
         Assert.Equal(new Vector2(50, 60), input.PointerPosition);
         input.EndFrame();
 
@@ -43,6 +44,7 @@ public sealed class PointerInputTests
 
         InputPoller.ApplyPointer(input, false, new Vector2(500, 500), null, ref touchDriven);
         Assert.True(input.PointerReleasedThisFrame);
+        Assert.False(input.PointerFollowsTouch);
         Assert.Equal(new Vector2(80, 60), input.PointerPosition);
         input.EndFrame();
 
@@ -65,5 +67,47 @@ public sealed class PointerInputTests
         var text = new System.Text.StringBuilder();
         InputPoller.AppendCodePoint(text, codePoint);
         Assert.Equal(expected, text.ToString());
+    }
+
+    [Theory]
+    [InlineData("Žofie\r\n", "Žofie")]
+    [InlineData("a\tb", "a b")]
+    [InlineData("x\u0000y\u007Fz", "xyz")]
+    [InlineData("🐘", "🐘")]
+    [InlineData(null, "")]
+    public void Pasted_text_becomes_one_typed_line(string? pasted, string expected)
+    {
+        var text = new System.Text.StringBuilder();
+        InputPoller.AppendPasted(text, pasted);
+        Assert.Equal(expected, text.ToString());
+    }
+
+    [Fact]
+    public void Half_of_a_pasted_surrogate_pair_is_left_out()
+    {
+        var text = new System.Text.StringBuilder();
+        InputPoller.AppendPasted(text, "a\uDC00b\uD83D");
+        Assert.Equal("ab", text.ToString());
+    }
+
+    [Theory]
+    [InlineData(false, false, true, false)]
+    [InlineData(true, false, true, true)]
+    [InlineData(true, true, true, true)]
+    public void A_queued_press_counts_once_in_its_frame_and_leaves_the_key_as_it_is(bool heldBefore, bool pressedBefore, bool pressedAfter, bool heldAfter)
+    {
+        var input = new InputState();
+        if (heldBefore) input.KeyDown(Key.Tab);
+        if (heldBefore && !pressedBefore) input.EndFrame();
+        InputPoller.TapQueued(input, Raylib_cs.KeyboardKey.Tab);
+        Assert.Equal((pressedAfter, heldAfter), (input.WasKeyPressed(Key.Tab), input.IsKeyHeld(Key.Tab)));
+    }
+
+    [Fact]
+    public void A_queued_press_of_a_key_the_engine_does_not_know_is_ignored()
+    {
+        var input = new InputState();
+        InputPoller.TapQueued(input, Raylib_cs.KeyboardKey.Pause);
+        Assert.DoesNotContain(Enum.GetValues<Key>(), input.WasKeyPressed);
     }
 }

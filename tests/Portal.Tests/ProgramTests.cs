@@ -91,6 +91,14 @@ public sealed class ProgramTests : IDisposable
             return Assert.Single(got);
         }
 
+        // The home scene's settings menu logs in by itself at start; with no stored login it ends at once.
+        Assert.True(host.RunUntil(() =>
+        {
+            if (http.Pending > 0) http.WaitForResult(TimeSpan.FromSeconds(30));
+            return Vorlane.Settings.Settings.instance is { statusButtons: Vorlane.Settings.Settings.StatusButtons.ENABLED } && http.Pending == 0;
+        }, limitSeconds: 60));
+        Assert.False(RestAPI.UserLogged);
+
         var made = Call<Token_CreateTokenEvent.Response>(l => Token_CreateTokenEvent.AddEventListener(Token_CreateTokenEvent.Type.CREATE_TOKEN, l),
             () => RestAPI.tokenService!.CreateToken(RestAPI.Uuid));
         Assert.Equal(Token_CreateTokenEvent.Status.OK, made.eventStatus);

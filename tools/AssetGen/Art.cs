@@ -47,6 +47,7 @@ internal sealed class Art
         DrawJingle();
         DrawHome();
         DrawSettings();
+        DrawInput();
     }
 
     // ---------------------------------------------------------------- output
@@ -861,6 +862,62 @@ internal sealed class Art
             c.ClipRect(new SKRect(0, 0, 192, 160));
             c.DrawPath(body, fill);
             c.Restore();
+        });
+        // The forms' card, at its size on the canvas (a flat shape loses nothing when scaled up).
+        Save("Sprites/Settings/Panel", 960, 760, c => RoundRect(c, new SKRect(0, 0, 960, 760), 56, SKColors.White));
+        // Buttons and the parental gate's hold button: white, tinted by the menu.
+        Save("Sprites/Settings/Button", 740, 260, c => RoundRect(c, new SKRect(0, 0, 740, 260), 64, SKColors.White));
+        Save("Sprites/Settings/HoldButton", 400, 400, c =>
+        {
+            using var fill = Fill(SKColors.White);
+            c.DrawCircle(200, 200, 196, fill);
+        });
+    }
+
+    internal void DrawInput()
+    {
+        // the template's on-screen controls, white so that the controller's colour tints them
+        Save("Sprites/Input/Pad", 400, 400, c =>
+        {
+            using (var disc = Fill(SKColors.White.WithAlpha(56))) c.DrawCircle(200, 200, 196, disc);
+            using var ring = Stroke(SKColors.White.WithAlpha(150), 8);
+            c.DrawCircle(200, 200, 190, ring);
+        });
+        Save("Sprites/Input/HandleDefault", 400, 400, c =>
+        {
+            using (var ring = Stroke(SKColors.White, 18)) c.DrawCircle(200, 200, 180, ring);
+            using var knob = Fill(SKColors.White);
+            c.DrawCircle(200, 200, 70, knob);
+        });
+        Save("Sprites/Input/HandleDirection", 400, 400, c =>
+        {
+            using (var ring = Stroke(SKColors.White, 18)) c.DrawCircle(200, 200, 180, ring);
+            using var knob = Fill(SKColors.White);
+            c.DrawCircle(200, 200, 56, knob);
+            using var arrow = new SKPath();
+            arrow.MoveTo(200, 34); arrow.LineTo(282, 130); arrow.LineTo(118, 130); arrow.Close();
+            knob.PathEffect = SKPathEffect.CreateCorner(14);
+            c.DrawPath(arrow, knob);
+        });
+        Save("Sprites/Input/Button", 400, 400, c =>
+        {
+            using (var disc = Fill(SKColors.White.WithAlpha(56))) c.DrawCircle(200, 200, 196, disc);
+            using var ring = Stroke(SKColors.White.WithAlpha(150), 8);
+            c.DrawCircle(200, 200, 190, ring);
+            using var star = Fill(SKColors.White.WithAlpha(150));
+            c.DrawCircle(200, 200, 60, star);
+        });
+        Save("Sprites/Input/TriggerPress", 400, 400, c =>
+        {
+            using (var disc = Fill(SKColors.White)) c.DrawCircle(200, 200, 170, disc);
+            using var dot = new SKPaint { BlendMode = SKBlendMode.Clear, IsAntialias = true };
+            c.DrawCircle(200, 200, 60, dot);
+        });
+        Save("Sprites/Input/Finger", 240, 240, c =>
+        {
+            using (var halo = Fill(Hex("#FFC93C").WithAlpha(110))) c.DrawCircle(120, 120, 116, halo);
+            using var tip = Fill(Hex("#FFC93C"));
+            c.DrawCircle(120, 120, 62, tip);
         });
     }
 }

@@ -7,7 +7,8 @@ namespace App.Scenes;
 /// <summary>
 /// The scenes of the build in build-index order (index 0 is played when no scene is named): the
 /// template's start-up and home scenes, the game's scenes, whose first one the home scene's play
-/// control leads into, and the demo scene.
+/// control leads into, the template's two example scenes (the input module, the server API) and the
+/// demo scene.
 /// </summary>
 public static class BuildList
 {
@@ -17,6 +18,8 @@ public static class BuildList
         StartupScene.Definition,
         HomeScene.Create(GameScenes.Entry),
         .. GameScenes.All,
+        InputExampleScene.Definition,
+        ApiExamplesScene.Definition,
         DemoScene.Definition,
     ];
 }

@@ -19,6 +19,8 @@ public sealed class HeadlessHost : IDisposable
     private readonly FrameLoop loop;
     private readonly CapturedLog? captured;
     private readonly bool ownsRuntime;
+    private readonly SortedDictionary<int, (Vector2 Position, TouchPhase Phase)> fingers = new();
+    private readonly List<int> fingerIds = new();
 
     /// <summary>Creates a host and its runtime, whose log lines it captures.</summary>
     public HeadlessHost(HeadlessOptions options)
@@ -77,8 +79,12 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Loads the first scene by build index.</summary>
     public void Start(int buildIndex) => Runtime.StartScene(buildIndex);
 
-    /// <summary>Runs one frame that advances the clock by exactly <paramref name="seconds"/>.</summary>
-    public void Step(double seconds) => loop.Step(seconds);
+    /// <summary>Runs one frame that advances the clock by exactly <paramref name="seconds"/>; the fingers down are reported as this frame's touches.</summary>
+    public void Step(double seconds)
+    {
+        ReportFingers();
+        loop.Step(seconds);
+    }
 
     /// <summary>Runs frames of the host's frame length for <paramref name="seconds"/> of clock time.</summary>
     public void Advance(double seconds)
@@ -158,6 +164,46 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Drags the pointer from one world point to another.</summary>
     public void Drag(Vector3 from, Vector3 to, int frames = 10) => DragScreen(ToScreen(from), ToScreen(to), frames);
+
+    /// <summary>Puts finger <paramref name="id"/> down at a screen point from the next frame on; it stays down until <see cref="FingerUp"/>.</summary>
+    public void FingerDown(int id, Vector2 screen)
+    {
+        if (fingers.TryGetValue(id, out var f) && f.Phase != TouchPhase.Ended)
+            throw new InvalidOperationException($"Finger {id} is already down.");
+        fingers[id] = (screen, TouchPhase.Began);
+    }
+
+    /// <summary>Moves a finger that is down to a screen point in the next frame.</summary>
+    public void FingerMove(int id, Vector2 screen)
+    {
+        if (!fingers.TryGetValue(id, out var f) || f.Phase == TouchPhase.Ended)
+            throw new InvalidOperationException($"Finger {id} is not down.");
+        fingers[id] = (screen, f.Phase == TouchPhase.Began ? TouchPhase.Began : TouchPhase.Moved);
+    }
+
+    /// <summary>Lifts a finger that is down in the next frame, where it was last.</summary>
+    public void FingerUp(int id)
+    {
+        if (!fingers.TryGetValue(id, out var f) || f.Phase == TouchPhase.Ended)
+            throw new InvalidOperationException($"Finger {id} is not down.");
+        fingers[id] = (f.Position, TouchPhase.Ended);
+    }
+
+    // Adds a touch for every finger to the coming frame; a finger that came down or moved is stationary
+    // in the frames after, and a lifted one is forgotten.
+    private void ReportFingers()
+    {
+        if (fingers.Count == 0) return;
+        fingerIds.Clear();
+        fingerIds.AddRange(fingers.Keys);
+        foreach (var id in fingerIds)
+        {
+            var (position, phase) = fingers[id];
+            Runtime.Input.AddTouch(new Touch(id, position, phase));
+            if (phase == TouchPhase.Ended) fingers.Remove(id);
+            else fingers[id] = (position, TouchPhase.Stationary);
+        }
+    }
 
     /// <summary>Presses and releases a key over two frames.</summary>
     public void PressKey(Key key)

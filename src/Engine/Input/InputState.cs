@@ -25,6 +25,12 @@ public sealed class InputState
     /// <summary>Whether the pointer button went up in this frame.</summary>
     public bool PointerReleasedThisFrame { get; private set; }
 
+    /// <summary>
+    /// Host: whether the pointer follows a finger rather than the mouse. The finger's touch then carries
+    /// the pointer events, so that each finger is a pointer of its own.
+    /// </summary>
+    public bool PointerFollowsTouch { get; set; }
+
     /// <summary>The touches of this frame.</summary>
     public IReadOnlyList<Touch> Touches => touches;
 
@@ -36,6 +42,12 @@ public sealed class InputState
 
     /// <summary>Whether a key went down in this frame.</summary>
     public bool WasKeyPressed(Key key) => pressed.Contains(key);
+
+    /// <summary>
+    /// Takes this frame's press of <paramref name="key"/> for one reader: true when the key went down in
+    /// this frame, after which later readers in the frame see it as not pressed (it stays held).
+    /// </summary>
+    public bool ConsumeKeyPress(Key key) => pressed.Remove(key);
 
     /// <summary>Whether either Control key is held.</summary>
     public bool ControlHeld => held.Contains(Key.LeftControl) || held.Contains(Key.RightControl);

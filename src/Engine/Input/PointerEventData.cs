@@ -10,6 +10,9 @@ namespace Engine.Input;
 /// </summary>
 public sealed class PointerEventData
 {
+    /// <summary>Which pointer sent the event: <see cref="PointerSystem.MousePointerId"/> for the mouse, else the finger's id.</summary>
+    public int PointerId { get; internal set; } = PointerSystem.MousePointerId;
+
     /// <summary>The pointer's screen position in pixels, origin top left.</summary>
     public Vector2 Position { get; internal set; }
 

@@ -172,6 +172,33 @@ public sealed class RenderWorld
         return (center, Vector2.Abs(s), s.X < 0, s.Y < 0);
     }
 
+    /// <summary>
+    /// The world position that puts the centre of <paramref name="ui"/> on a screen point (pixels, origin top
+    /// left), on the element's canvas; its own position when it is on no canvas, or on a world canvas
+    /// without a camera.
+    /// </summary>
+    public Vector3 WorldPointAt(UiElement ui, Vector2 screen)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        var t = ui.Transform;
+        var canvas = ui.GameObject.GetComponentInParent<Canvas>();
+        if (canvas is null) return t.Position;
+        if (canvas.Mode == CanvasMode.World)
+        {
+            var camera = runtime.MainCamera;
+            if (camera is null) return t.Position;
+            var world = camera.ScreenToWorld(new Vector3(screen, 0));
+            return new Vector3(world.X, world.Y, t.Position.Z);
+        }
+        var f = canvas.ScaleFactor;
+        var size = new Vector2(runtime.Screen.Width, runtime.Screen.Height);
+        var anchor = new Vector2(ui.Anchor.X * size.X, (1 - ui.Anchor.Y) * size.Y);
+        var rel = new Vector2((screen.X - anchor.X) / f, -(screen.Y - anchor.Y) / f);
+        var canvasT = canvas.Transform;
+        var cs = canvasT.LossyScale;
+        return new Vector3(canvasT.Position.X + rel.X * cs.X, canvasT.Position.Y + rel.Y * cs.Y, t.Position.Z);
+    }
+
     private void AddElement(UiElement ui, Canvas canvas, Camera? camera, ref int seq)
     {
         var (center, size, flipX, flipY) = ScreenRect(ui, canvas, camera);
@@ -212,7 +239,7 @@ public sealed class RenderWorld
                 scratch.Add((key, seq++, new DrawItem { Kind = DrawKind.Rectangle, Color = input.Color, Center = center, Size = size, Source = ui.GameObject, HitElement = ui }));
                 var empty = input.Text.Length == 0;
                 var shown = empty ? input.Placeholder : input.DisplayText;
-                if (input.Focused) shown += "|";
+                if (input.Focused) shown = empty ? "|" + shown : shown.Insert(Math.Min(input.CaretIndex, shown.Length), "|");
                 scratch.Add((key, seq++, new DrawItem
                 {
                     Kind = DrawKind.Text,

@@ -4,14 +4,34 @@ using Engine.Input;
 namespace Engine.Rendering;
 
 /// <summary>
-/// A one-line text input: focused by a click, takes typed text (Czech letters included), Backspace
-/// deletes, Enter submits. Shows its placeholder in <see cref="PlaceholderColor"/> while empty, and
-/// dots in password mode.
+/// A one-line text input: focused by a click, takes typed and pasted text (Czech letters included) at
+/// its caret; Backspace and Delete delete, Left, Right, Home and End move the caret, Tab (Shift+Tab)
+/// gives the keyboard to <see cref="Next"/> (<see cref="Previous"/>), Enter submits. Shows its placeholder
+/// in <see cref="PlaceholderColor"/> while empty, and dots in password mode.
 /// </summary>
 public sealed class UiTextInput : UiElement, IPointerClickHandler
 {
-    /// <summary>The text entered.</summary>
-    public string Text { get; set; } = "";
+    private string text = "";
+    private int caret;
+    private long focusedInFrame = -1;
+
+    /// <summary>The text entered; setting it puts the caret at its end.</summary>
+    public string Text
+    {
+        get => text;
+        set
+        {
+            text = value ?? "";
+            caret = text.Length;
+        }
+    }
+
+    /// <summary>Where typing goes: the number of characters before the caret (0 to the text's length).</summary>
+    public int CaretIndex
+    {
+        get => caret;
+        set => caret = Math.Clamp(value, 0, text.Length);
+    }
 
     /// <summary>Shown while the text is empty.</summary>
     public string Placeholder { get; set; } = "";
@@ -31,6 +51,12 @@ public sealed class UiTextInput : UiElement, IPointerClickHandler
     /// <summary>The font size in canvas units.</summary>
     public float FontSize { get; set; } = 36;
 
+    /// <summary>The input that Tab moves the keyboard to, if any.</summary>
+    public UiTextInput? Next { get; set; }
+
+    /// <summary>The input that Shift+Tab moves the keyboard to, if any.</summary>
+    public UiTextInput? Previous { get; set; }
+
     /// <summary>Whether typing goes here.</summary>
     public bool Focused => Runtime.Pointer.FocusedInput == this;
 
@@ -41,10 +67,15 @@ public sealed class UiTextInput : UiElement, IPointerClickHandler
     public event Action<string>? Submitted;
 
     /// <summary>What is drawn: the dots in password mode, else the text.</summary>
-    public string DisplayText => Password ? new string('•', Text.Length) : Text;
+    public string DisplayText => Password ? new string('•', text.Length) : text;
 
-    /// <summary>Gives this input the keyboard.</summary>
-    public void Focus() => Runtime.Pointer.FocusedInput = this;
+    /// <summary>Gives this input the keyboard, with the caret at the end of the text; the keys of this frame are left to the input that had it.</summary>
+    public void Focus()
+    {
+        Runtime.Pointer.FocusedInput = this;
+        caret = text.Length;
+        focusedInFrame = Runtime.Time.FrameCount;
+    }
 
     void IPointerClickHandler.OnPointerClick(PointerEventData eventData)
     {
@@ -54,16 +85,30 @@ public sealed class UiTextInput : UiElement, IPointerClickHandler
     /// <inheritdoc />
     protected override void Update()
     {
-        if (!Focused || !Interactable) return;
+        if (!Focused || !Interactable || focusedInFrame == Runtime.Time.FrameCount) return;
         var input = Runtime.Input;
-        foreach (var ch in input.TypedText)
+        Insert(input.TypedText);
+        if (input.WasKeyPressed(Key.Backspace) && caret > 0)
         {
-            if (char.IsControl(ch)) continue;
-            if (CharacterLimit > 0 && Text.Length >= CharacterLimit) break;
-            Text += ch;
+            var from = StepBack(caret);
+            text = text.Remove(from, caret - from);
+            caret = from;
         }
-        if (input.WasKeyPressed(Key.Backspace) && Text.Length > 0) Text = Text[..^1];
-        if (input.WasKeyPressed(Key.Enter)) Submitted?.Invoke(Text);
+        if (input.WasKeyPressed(Key.Delete) && caret < text.Length) text = text.Remove(caret, StepForward(caret) - caret);
+        if (input.WasKeyPressed(Key.Left)) caret = StepBack(caret);
+        if (input.WasKeyPressed(Key.Right)) caret = StepForward(caret);
+        if (input.WasKeyPressed(Key.Home)) caret = 0;
+        if (input.WasKeyPressed(Key.End)) caret = text.Length;
+        if (input.WasKeyPressed(Key.Tab))
+        {
+            var shift = input.IsKeyHeld(Key.LeftShift) || input.IsKeyHeld(Key.RightShift);
+            var target = shift ? Previous : Next;
+            if (target is { Interactable: true, IsActiveAndEnabled: true }) target.Focus();
+        }
+        else if (input.WasKeyPressed(Key.Enter) && !input.AltHeld)
+        {
+            Submitted?.Invoke(text);
+        }
     }
 
     /// <inheritdoc />
@@ -71,4 +116,31 @@ public sealed class UiTextInput : UiElement, IPointerClickHandler
     {
         if (Focused) Runtime.Pointer.FocusedInput = null;
     }
+
+    // Inserts what was typed or pasted at the caret: control characters (line breaks, tabs) are left out,
+    // a letter and its surrogate half are never split, and nothing goes past the limit.
+    private void Insert(string typed)
+    {
+        if (typed.Length == 0) return;
+        var builder = new System.Text.StringBuilder(typed.Length);
+        for (var i = 0; i < typed.Length; i++)
+        {
+            var ch = typed[i];
+            if (char.IsControl(ch)) continue;
+            var width = char.IsHighSurrogate(ch) && i + 1 < typed.Length && char.IsLowSurrogate(typed[i + 1]) ? 2 : 1;
+            if (width == 1 && char.IsSurrogate(ch)) continue;
+            if (CharacterLimit > 0 && text.Length + builder.Length + width > CharacterLimit) break;
+            builder.Append(typed, i, width);
+            i += width - 1;
+        }
+        if (builder.Length == 0) return;
+        text = text.Insert(caret, builder.ToString());
+        caret += builder.Length;
+    }
+
+    private int StepBack(int index) =>
+        index >= 2 && char.IsLowSurrogate(text[index - 1]) && char.IsHighSurrogate(text[index - 2]) ? index - 2 : Math.Max(0, index - 1);
+
+    private int StepForward(int index) =>
+        index + 1 < text.Length && char.IsHighSurrogate(text[index]) && char.IsLowSurrogate(text[index + 1]) ? index + 2 : Math.Min(text.Length, index + 1);
 }

@@ -3,13 +3,14 @@ using Engine.Animation;
 using Engine.Rendering;
 using Engine.Scenes;
 using Vorlane;
+using Game;
 using Vorlane.Network;
 
 namespace Vorlane.Scenes;
 
 /// <summary>
-/// The home scene (build index 1): the template's core object with the server API, the title picture
-/// and one big play control that leads into the game.
+/// The home scene (build index 1): the settings menu, the template's director, the template's core
+/// object with the server API, the title picture and one big play control that leads into the game.
 /// </summary>
 public static class HomeScene
 {
@@ -29,8 +30,10 @@ public static class HomeScene
 
         b.Object("Main Camera").With<Camera>(c => c.BackgroundColor = Color.FromBytes(170, 222, 255));
 
-        // The settings menu's object comes here, before the core object: it listens for the API's
-        // start, which the core object raises when it is created.
+        // The settings menu's object comes before the core object: it listens for the API's start,
+        // which the core object raises when it is created. The template's director listens to the menu.
+        SettingsMenuObject.Create(b);
+        b.Object("Director").With<Director>();
 
         var core = b.Object("Plumo")
             .With<Plumo>(p =>

@@ -1,13 +1,409 @@
 using Engine.Core;
+using Engine.Input;
+using Engine.Platform.Device;
+using Vorlane.Data;
+using Vorlane.Network;
+using Vorlane.Network.Data;
+using Vorlane.Network.Events;
+using Vorlane.Settings.Events;
 
 namespace Vorlane.Settings;
 
 /// <summary>
-/// The component of the settings menu's object, through which a child logs in to or out of the
-/// portal; the object that carries it hosts <see cref="Events.SettingsEvent"/>, which finds it by this
-/// type. Lifecycle: one per game, on an object that survives scene loads. It has no behaviour of its
-/// own yet: the menu's bar, forms and login steps are to be added to this class.
+/// The settings menu, through which a child logs in to or out of the portal: a bar on the home scene
+/// (menu button, avatar, nickname) that opens a backdrop with a login or logout form and a console for
+/// error messages. It logs in by itself at start with the login stored on the device, announces every
+/// step on <see cref="SettingsEvent"/> (whose host it is) and reports to the <see cref="Tracker"/>.
+/// Lifecycle: the first menu created becomes <see cref="instance"/> and survives scene loads; later
+/// ones destroy their object at once, and in a browser build the menu removes itself (the page logs in
+/// there). The bar is shown in scenes whose name contains "Home" and hidden elsewhere. When the instance
+/// ends (the end of the run) the class-wide references are cleared.
 /// </summary>
 public sealed partial class Settings : Component
 {
+    /// <summary>Whether the menu is open.</summary>
+    public enum StatusMenu
+    {
+        /// <summary>Only the bar is shown.</summary>
+        CLOSED = 0,
+        /// <summary>The backdrop, a form and the console are shown.</summary>
+        OPENED = 1,
+    }
+
+    /// <summary>Whether the menu and login buttons react.</summary>
+    public enum StatusButtons
+    {
+        /// <summary>They do not: the start-up login, or a login, is under way.</summary>
+        DISABLED = 0,
+        /// <summary>They react.</summary>
+        ENABLED = 1,
+    }
+
+    /// <summary>Which kind of login the current token and login results belong to.</summary>
+    public enum LoginMethod
+    {
+        /// <summary>The login at start with the stored credentials.</summary>
+        AUTO = 0,
+        /// <summary>A login from the form.</summary>
+        MANUAL = 1,
+    }
+
+    /// <summary>The console text of a login that the portal refused.</summary>
+    public const string LoginFailedText = "Uživatele se nepodařilo přihlásit.\nZkontroluj přezdívku a heslo.";
+
+    /// <summary>The console text of a call that did not reach the portal.</summary>
+    public const string NetworkErrorText = "Uživatele se nepodařilo přihlásit.\nPřipojení k internetu není dostupné.";
+
+    /// <summary>The console text of a call that the portal answered with an HTTP error.</summary>
+    public const string HttpErrorText = "Uživatele se nepodařilo přihlásit.\nVyskytla se neznámá chyba.";
+
+    /// <summary>The single menu, or null before one started.</summary>
+    public static Settings? instance;
+
+    /// <summary>Whether the menu is open.</summary>
+    public StatusMenu statusMenu = StatusMenu.CLOSED;
+
+    /// <summary>Whether the menu and login buttons react; disabled until the start-up login has ended.</summary>
+    public StatusButtons statusButtons = StatusButtons.DISABLED;
+
+    /// <summary>Which kind of login the current token and login results belong to.</summary>
+    public LoginMethod loginMethod = LoginMethod.AUTO;
+
+    /// <summary>The menu's pictures (scene data).</summary>
+    public Sprites sprites = new();
+
+    /// <summary>The menu's colours.</summary>
+    public Colors colors = new();
+
+    /// <summary>The credentials of the current login attempt.</summary>
+    public Credentials credentials = new();
+
+    /// <summary>The parental gate that stands before the portal's page (scene data); without one the register button opens the page at once.</summary>
+    public ParentalGate? parentalGateEditor;
+
+    /// <summary>The portal's web address, opened by the register button: the build's setting <see cref="PortalSettings.PortalWebAddress"/>.</summary>
+    public string plumoUrl => Runtime.GetService<PortalSettings>()?.PortalWebAddress ?? "";
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        if (HostBridge.IsWeb(Runtime))
+        {
+            Destroy(GameObject);
+            return;
+        }
+        if (instance is not null && !instance.GameObject.IsDestroyed)
+        {
+            if (instance != this) Destroy(GameObject);
+            return;
+        }
+        instance = this;
+        DontDestroyOnLoad(GameObject);
+
+        Interface.InitComponents(GameObject);
+        RestAPIEvent.AddEventListener(RestAPIEvent.Type.INIT, RestApiInitHandler);
+        Token_CreateTokenEvent.AddEventListener(Token_CreateTokenEvent.Type.CREATE_TOKEN, CreateTokenHandler);
+        Token_GetStatusEvent.AddEventListener(Token_GetStatusEvent.Type.GET_STATUS, GetTokenStatusHandler);
+        Token_LoginEvent.AddEventListener(Token_LoginEvent.Type.LOGIN, LoginHandler);
+        UpdateComponents();
+        Runtime.Scenes.SceneLoaded += SceneLoaded;
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (statusMenu != StatusMenu.OPENED) return;
+        // The open menu takes Esc before anything else of the scene: it closes the parental gate, then the menu.
+        if (!Runtime.Input.ConsumeKeyPress(Key.Escape)) return;
+        if (parentalGateEditor is { IsOpen: true } gate) gate.Close();
+        else ButtonMenuHandler_Inspector();
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (instance != this) return;
+        Runtime.Scenes.SceneLoaded -= SceneLoaded;
+        instance = null;
+        Interface.Clear();
+    }
+
+    /// <summary>Shows the bar; the forms, console and backdrop keep their state.</summary>
+    public void Show() => Interface.Menu.body?.SetActive(true);
+
+    /// <summary>Hides the bar; the forms, console and backdrop keep their state.</summary>
+    public void Hide() => Interface.Menu.body?.SetActive(false);
+
+    /// <summary>Bound to the menu button: opens or closes the menu while the buttons react.</summary>
+    public void ButtonMenuHandler_Inspector()
+    {
+        if (statusButtons == StatusButtons.DISABLED) return;
+        if (statusMenu == StatusMenu.OPENED)
+        {
+            statusMenu = StatusMenu.CLOSED;
+            SetPlaceholderColors(colors.formInputPlaceholderDefault, colors.formInputPlaceholderDefault);
+            parentalGateEditor?.Close();
+            UpdateComponents();
+            Raise(SettingsEvent.Type.MENU_CLOSE, SettingsEvent.Status.OK);
+            Tracker.Track(Tracker.Action.SETTINGS_CLOSE);
+        }
+        else
+        {
+            statusMenu = StatusMenu.OPENED;
+            PrintConsole("");
+            UpdateComponents();
+            if (!RestAPI.UserLogged && Interface.FormLogin.inputFieldUser is { IsActiveAndEnabled: true } nickname) nickname.Focus();
+            Raise(SettingsEvent.Type.MENU_OPEN, SettingsEvent.Status.OK);
+            Tracker.Track(Tracker.Action.SETTINGS_OPEN);
+        }
+    }
+
+    /// <summary>Bound to the login button (and Enter in the inputs): logs in with the nickname and password of the form.</summary>
+    public void ButtonLoginHandler_Inspector()
+    {
+        PrintConsole("");
+        if (statusButtons == StatusButtons.DISABLED)
+        {
+            UpdateComponents();
+            return;
+        }
+        var user = Interface.FormLogin.inputFieldUser?.Text ?? "";
+        var password = Interface.FormLogin.inputFieldPassword?.Text ?? "";
+        SetPlaceholderColors(
+            user.Length == 0 ? colors.formInputPlaceholderWarning : colors.formInputPlaceholderDefault,
+            password.Length == 0 ? colors.formInputPlaceholderWarning : colors.formInputPlaceholderDefault);
+        if (user.Length == 0 || password.Length == 0)
+        {
+            UpdateComponents();
+            return;
+        }
+
+        statusButtons = StatusButtons.DISABLED;
+        loginMethod = LoginMethod.MANUAL;
+        credentials = new Credentials { user = user, password = password };
+        if (string.IsNullOrEmpty(RestAPI.Token)) RestAPI.tokenService?.CreateToken(RestAPI.Uuid);
+        else RestAPI.tokenService?.GetStatus(RestAPI.Token);
+        Tracker.Track(Tracker.Action.SETTINGS_LOGIN);
+    }
+
+    /// <summary>Bound to the logout button: logs out on this device (the portal is not told) and erases the stored login.</summary>
+    public void ButtonLogoutHandler_Inspector()
+    {
+        PrintConsole("");
+        RestAPI.UserLogged = false;
+        if (Plumo.RestApi is not null) RestAPI.Credentials = new Credentials();
+        LocalStorage.ResetCredentials();
+        UpdateComponents();
+        Raise(SettingsEvent.Type.LOGOUT, SettingsEvent.Status.OK);
+        Tracker.Track(Tracker.Action.SETTINGS_LOGOUT);
+    }
+
+    /// <summary>Opens the portal's page (<see cref="plumoUrl"/>) in the device's browser; bound to the end of the parental gate.</summary>
+    public void ButtonRegisterHandler_Inspector()
+    {
+        var device = Runtime.GetService<IDevice>();
+        if (device is null) Log.Warning("Settings: the device has no browser; the portal's page was not opened.");
+        else device.OpenUrl(plumoUrl);
+        Tracker.Track(Tracker.Action.SETTINGS_REGISTER);
+    }
+
+    /// <summary>Bound to the register button: the parental gate first, then the portal's page.</summary>
+    public void ButtonRegisterGate_Inspector()
+    {
+        if (parentalGateEditor is null) ButtonRegisterHandler_Inspector();
+        else parentalGateEditor.Open();
+    }
+
+    private void SceneLoaded(string name, int buildIndex)
+    {
+        if (name.Contains("Home", StringComparison.Ordinal)) Show();
+        else Hide();
+    }
+
+    // The server API client has started: the automatic login begins with a token.
+    private void RestApiInitHandler(RestAPIEvent.Response response)
+    {
+        loginMethod = LoginMethod.AUTO;
+        if (response.eventStatus == RestAPIEvent.Status.OK) RestAPI.tokenService?.CreateToken(RestAPI.Uuid);
+    }
+
+    private void CreateTokenHandler(Token_CreateTokenEvent.Response response)
+    {
+        if (response.eventStatus != Token_CreateTokenEvent.Status.OK)
+        {
+            statusButtons = StatusButtons.ENABLED;
+            UpdateComponents();
+            Raise(SettingsEvent.Type.TOKEN, SettingsEvent.Status.ERROR);
+            return;
+        }
+        Raise(SettingsEvent.Type.TOKEN, SettingsEvent.Status.OK);
+        if (loginMethod == LoginMethod.AUTO)
+        {
+            var stored = LocalStorage.LoadCredentials();
+            if (stored.Validate())
+            {
+                credentials = stored;
+                RestAPI.tokenService?.Login(credentials, RestAPI.Token);
+            }
+            else
+            {
+                statusButtons = StatusButtons.ENABLED;
+                UpdateComponents();
+                Raise(SettingsEvent.Type.LOGIN_AUTO, SettingsEvent.Status.ERROR);
+            }
+        }
+        else
+        {
+            RestAPI.tokenService?.Login(credentials, RestAPI.Token);
+        }
+    }
+
+    private void GetTokenStatusHandler(Token_GetStatusEvent.Response response)
+    {
+        switch (response.eventStatus)
+        {
+            case Token_GetStatusEvent.Status.OK:
+                RestAPI.tokenService?.Login(credentials, RestAPI.Token);
+                break;
+            case Token_GetStatusEvent.Status.ERROR:
+                RestAPI.tokenService?.CreateToken(RestAPI.Uuid);
+                break;
+            default:
+                PrintError(response.eventStatus.ToString(), "");
+                statusButtons = StatusButtons.ENABLED;
+                UpdateComponents();
+                break;
+        }
+    }
+
+    private void LoginHandler(Token_LoginEvent.Response response)
+    {
+        var ok = response.eventStatus == Token_LoginEvent.Status.OK;
+        if (loginMethod == LoginMethod.AUTO)
+        {
+            if (!ok) LocalStorage.ResetCredentials();
+            Raise(SettingsEvent.Type.LOGIN_AUTO, ok ? SettingsEvent.Status.OK : SettingsEvent.Status.ERROR);
+        }
+        else
+        {
+            if (ok) LocalStorage.SaveCredentials(credentials);
+            else PrintError(response.eventStatus.ToString(), LoginFailedText);
+            Raise(SettingsEvent.Type.LOGIN_MANUAL, ok ? SettingsEvent.Status.OK : SettingsEvent.Status.ERROR);
+        }
+        statusButtons = StatusButtons.ENABLED;
+        UpdateComponents();
+    }
+
+    /// <summary>Redraws the menu from its state: the bar, the forms, the console, the backdrop.</summary>
+    private void UpdateComponents()
+    {
+        UpdateMenu();
+        UpdateForms();
+        UpdateConsole();
+        UpdateBackground();
+    }
+
+    private void UpdateMenu()
+    {
+        var opened = statusMenu == StatusMenu.OPENED;
+        var foreground = opened ? colors.menuForegroundOpened : colors.menuForegroundClosed;
+        if (Interface.Menu.button is { } button)
+        {
+            button.Sprite = opened ? sprites.menuClose : sprites.menuOpen;
+            button.Color = statusButtons == StatusButtons.DISABLED ? colors.buttonDisabled : foreground;
+        }
+        if (Interface.Menu.avatar is { } avatar)
+        {
+            avatar.Color = foreground;
+            avatar.Sprite = RestAPI.UserLogged ? sprites.avatarSigned : sprites.avatarUnsigned;
+        }
+        if (Interface.Menu.textFieldUser is { } nickname)
+        {
+            nickname.Color = foreground;
+            nickname.Text = RestAPI.UserLogged ? RestAPI.Credentials.user ?? "" : "";
+        }
+    }
+
+    private void UpdateForms()
+    {
+        var login = Interface.FormLogin.body;
+        var logout = Interface.FormLogout.body;
+        if (statusMenu == StatusMenu.CLOSED)
+        {
+            login?.SetActive(false);
+            logout?.SetActive(false);
+            return;
+        }
+        if (RestAPI.UserLogged)
+        {
+            if (Interface.FormLogin.inputFieldUser is { } user) user.Text = "";
+            if (Interface.FormLogin.inputFieldPassword is { } password) password.Text = "";
+            login?.SetActive(false);
+            logout?.SetActive(true);
+            if (Interface.FormLogout.userTextField is { } nickname) nickname.Text = RestAPI.Credentials.user ?? "";
+            parentalGateEditor?.Close();
+        }
+        else
+        {
+            login?.SetActive(true);
+            logout?.SetActive(false);
+        }
+        if (Interface.FormLogin.buttonTextField is { } label)
+            label.Color = statusButtons == StatusButtons.ENABLED ? colors.buttonEnabled : colors.buttonDisabled;
+    }
+
+    private void UpdateConsole()
+    {
+        var console = Interface.Console.body;
+        if (statusMenu == StatusMenu.OPENED)
+        {
+            console?.SetActive(true);
+            return;
+        }
+        console?.SetActive(false);
+        PrintConsole("");
+    }
+
+    private void UpdateBackground()
+    {
+        var backdrop = Interface.Background.body;
+        if (statusMenu == StatusMenu.OPENED)
+        {
+            backdrop?.SetActive(true);
+            if (Interface.Background.area is { } area) area.Color = colors.menuBackground;
+            return;
+        }
+        backdrop?.SetActive(false);
+    }
+
+    // The console text for a failed call, by the name of its status value.
+    private static void PrintError(string error, string message)
+    {
+        switch (error)
+        {
+            case "ERROR":
+                PrintConsole(message);
+                break;
+            case "NETWORK_ERROR":
+                PrintConsole(NetworkErrorText);
+                break;
+            case "HTTP_ERROR":
+                PrintConsole(HttpErrorText);
+                break;
+        }
+    }
+
+    private static void PrintConsole(string text)
+    {
+        if (Interface.Console.textField is { } console) console.Text = text;
+    }
+
+    private static void SetPlaceholderColors(Engine.Rendering.Color user, Engine.Rendering.Color password)
+    {
+        if (Interface.FormLogin.inputFieldUser is { } u) u.PlaceholderColor = user;
+        if (Interface.FormLogin.inputFieldPassword is { } p) p.PlaceholderColor = password;
+    }
+
+    private static void Raise(SettingsEvent.Type type, SettingsEvent.Status status) =>
+        SettingsEvent.InvokeEvent(type, new SettingsEvent.Response { eventStatus = status });
 }

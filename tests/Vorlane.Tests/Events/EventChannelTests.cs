@@ -5,6 +5,7 @@ using Engine.Scenes;
 using Vorlane.Events;
 using Vorlane.Network;
 using Vorlane.Network.Events;
+using Vorlane.Scenes;
 using Vorlane.Settings.Events;
 
 namespace Vorlane.Tests.Events;
@@ -23,6 +24,11 @@ public sealed class EventChannelTests : IDisposable
             }),
             new SceneDefinition("Other", scene => scene.Object("Plumo again").With<RestAPI>()),
             new SceneDefinition("Empty", scene => scene.Object("Nothing")),
+            new SceneDefinition("Menu", scene =>
+            {
+                scene.Object("Plumo").With<RestAPI>();
+                SettingsMenuObject.Create(scene);
+            }),
         ],
     });
 
@@ -234,8 +240,9 @@ public sealed class EventChannelTests : IDisposable
         SettingsEvent.InvokeEvent(SettingsEvent.Type.MENU_OPEN, new SettingsEvent.Response());
         Assert.Equal([(LogLevel.Error, "Settings prefab is missing!")], Lines);
 
-        var menu = host.Runtime.CreateObject("Settings");
-        menu.AddComponent<Vorlane.Settings.Settings>();
+        host.Runtime.Scenes.LoadScene("Menu");
+        host.Step(0.1);
+        var menu = host.Runtime.FindFirst<Vorlane.Settings.Settings>()!.GameObject;
         var got = new List<SettingsEvent.Status>();
         SettingsEvent.AddEventListener(SettingsEvent.Type.LOGIN_AUTO, r => got.Add(r.eventStatus));
         SettingsEvent.InvokeEvent(SettingsEvent.Type.LOGIN_AUTO, new SettingsEvent.Response { eventStatus = SettingsEvent.Status.ERROR });

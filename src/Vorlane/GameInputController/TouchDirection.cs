@@ -1,0 +1,16 @@
+namespace GameInputController;
+
+/// <summary>A direction of the on-screen joystick in one frame.</summary>
+public enum TouchDirection
+{
+    /// <summary>No direction.</summary>
+    None = 0,
+    /// <summary>To the left.</summary>
+    Left = 1,
+    /// <summary>To the right.</summary>
+    Right = 2,
+    /// <summary>Upwards.</summary>
+    Up = 3,
+    /// <summary>Downwards.</summary>
+    Down = 4,
+}

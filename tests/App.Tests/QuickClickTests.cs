@@ -1,0 +1,37 @@
+using App.Tests.Support;
+
+namespace App.Tests;
+
+/// <summary>
+/// A press and release sent back to back, as a touchpad's tap or a synthetic click arrives, still make one
+/// click in the real window. The program gets an X server of its own where Xvfb is at hand.
+/// </summary>
+public sealed class QuickClickTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    [DisplayFact]
+    public void A_click_sent_back_to_back_on_the_play_button_opens_the_elevator()
+    {
+        if (WindowDriver.FindXdotool() is not { } xdotool) return;
+        using var display = OwnDisplay.Start(1280, 720);
+        var xdo = new WindowDriver(xdotool, display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
+        var data = temp.File("data");
+        var log = Path.Combine(data, "log.txt");
+        using var app = AppProcess.Start(
+            ["--scene", "Home", "--dev", "--data-dir", data, "--Sound:Enabled=false", "--Window:Width=1280", "--Window:Height=720", "--quit-after", "90"],
+            new Dictionary<string, string?> { ["DISPLAY"] = xdo.Display });
+        Assert.True(WindowDriver.WaitForLine(log, "Window open"), "The window did not open.");
+        var window = xdo.FindWindow(app.Process);
+        Assert.False(string.IsNullOrEmpty(window), "The window cannot be found by its title.");
+
+        // The play button sits under the window's middle, 200 of 1080 reference pixels below it (1280x720: 133 pixels).
+        xdo.Run("mousemove", "--window", window!, "640", "493", "click", "1");
+
+        Assert.True(WindowDriver.WaitForLine(log, "Scene loaded: Elevator"), "The click on the play button was lost: no elevator.");
+        app.Process.Kill();
+        app.Process.WaitForExit();
+    }
+}
