@@ -28,16 +28,35 @@ public static class DesktopBench
         return 0;
     }
 
-    /// <summary>The bot plays floors 1 to 10 and the roof in the window, on a clock stepped one sixtieth of a second a frame; prints the peak memory.</summary>
+    /// <summary>
+    /// The bot plays floors 1 to 10 and the roof in the window, on a clock stepped one sixtieth of a second a
+    /// frame; prints the memory after each scene, the peak and the steady memory, and the bare window's peak
+    /// at the same size measured in the same run.
+    /// </summary>
     public static int Memory(TextWriter output)
     {
+        var bare = ProcessBench.BarePeakMemory(1920, 1080, 5);
         var clock = new FakeTimeProvider();
         using var runtime = Runtime();
         var bot = new GameBot(runtime, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, GameDirector.RoofFloor]);
         runtime.AddFramePump(bot.Frame);
         using var host = Open(runtime, clock);
-        // As the program does: every picture decoded in the background from the start.
-        runtime.Assets.PreloadSprites("Sprites");
+        var afterScene = new List<(string Scene, double WorkingSet, double Managed)>();
+        string? current = null;
+        using var self = Process.GetCurrentProcess();
+        void Sample()
+        {
+            self.Refresh();
+            afterScene.Add((current!, self.WorkingSet64 / 1048576.0, GC.GetTotalMemory(false) / 1048576.0));
+            var (scene, ws, managed) = afterScene[^1];
+            output.WriteLine($"  after {scene,-10} {ws,6:0} MiB working set, {managed,6:0} MiB managed heap");
+            output.Flush();
+        }
+        runtime.Scenes.SceneLoaded += (name, _) =>
+        {
+            if (current is not null) Sample();
+            current = name == GameDirector.FloorScene ? $"Floor {GameDirector.Instance?.floorNum}" : name;
+        };
         runtime.StartScene(GameDirector.ElevatorScene);
         var wall = Stopwatch.StartNew();
         long frames = 0;
@@ -49,11 +68,18 @@ public static class DesktopBench
             if (++frames % 10 == 0) peakManaged = Math.Max(peakManaged, GC.GetTotalMemory(false));
         }
         wall.Stop();
-        using var self = Process.GetCurrentProcess();
+        Sample();
         self.Refresh();
+        var peak = self.PeakWorkingSet64 / 1048576.0;
+        var floors = afterScene.Where(a => a.Scene.StartsWith("Floor", StringComparison.Ordinal)).ToList();
+        var steady = ProcessBench.Median(afterScene.Skip(afterScene.Count / 2).Select(a => a.WorkingSet));
         output.WriteLine($"desktop run: {bot.LevelsPlayed} levels (ten floors and the roof: {bot.Done}), {runtime.Time.UnscaledTime:0} game s, "
-            + $"{frames} frames in {wall.Elapsed.TotalSeconds:0.0} wall s; peak working set {self.PeakWorkingSet64 / 1048576.0:0} MiB, "
-            + $"peak managed heap {peakManaged / 1048576.0:0} MiB");
+            + $"{frames} frames in {wall.Elapsed.TotalSeconds:0.0} wall s");
+        output.WriteLine($"peak working set {peak:0} MiB, bare window {bare / 1048576.0:0} MiB, ratio {peak / (bare / 1048576.0):0.00}x; "
+            + $"steady (median after each scene of the second half) {steady:0} MiB, ratio {steady / (bare / 1048576.0):0.00}x; peak managed heap {peakManaged / 1048576.0:0} MiB");
+        if (floors.Count >= 2)
+            output.WriteLine($"floor to floor: first floor {floors[0].WorkingSet:0} MiB, last floor {floors[^1].WorkingSet:0} MiB, "
+                + $"largest step {floors.Zip(floors.Skip(1), (a, b) => b.WorkingSet - a.WorkingSet).Max():+0;-0} MiB");
         return bot.Done ? 0 : 1;
     }
 
@@ -74,6 +100,7 @@ public static class DesktopBench
             FontPath = DesktopRun.FontPath(runtime.Assets.Root),
             Clock = clock,
             ScriptedInput = true,
+            MaxFramesPerSecond = null,
             ReleaseSpritePixels = true,
         });
         host.Open();

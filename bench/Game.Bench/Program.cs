@@ -5,7 +5,10 @@ using Game.Bench;
 // loop [runs]          headless loop: game seconds simulated per wall second
 // frame                BenchmarkDotNet: one frame of floor 10 during a drag, headless
 // desktop-fps [secs]   the window's frames per second on floor 10 against the empty scene (under Xvfb)
-// desktop-memory       peak memory of a window run that plays ten floors and the roof
+// desktop-memory       peak memory of a window run that plays ten floors and the roof, against the bare window
+// draw-list [scene] [w] [h] a scene's draw list on a screen of that size
+// startup [runs] [app] time to the first frame and peak memory at it, start-up scene and floor 10, against the bare window
+// idle-cpu [secs] [runs] CPU per second of an idle floor 10 at 60 frames a second, against the bare window
 // validator            BenchmarkDotNet: Validator.IsEmail on inputs that backtrack, against a plain address
 // answer-memory        memory the HTTP client spends on answers of 1 KiB to 256 MiB, against a 1 KiB one
 var mode = args.Length > 0 ? args[0] : "";
@@ -26,7 +29,13 @@ switch (mode)
         return DesktopBench.Fps(Number(1, 5), Console.Out);
     case "desktop-memory":
         return DesktopBench.Memory(Console.Out);
+    case "draw-list":
+        return DrawListDump.Run(args.Length > 1 ? args[1] : GameDirector.FloorScene, (int)Number(2, 1280), (int)Number(3, 720), Console.Out);
+    case "startup":
+        return ProcessBench.Startup((int)Number(1, 5), args.Length > 2 ? args[2] : null, Console.Out);
+    case "idle-cpu":
+        return ProcessBench.IdleCpu(Number(1, 10), (int)Number(2, 3), Console.Out);
     default:
-        Console.Error.WriteLine("Usage: Game.Bench loop [runs] | frame [BenchmarkDotNet options] | desktop-fps [seconds] | desktop-memory | validator | answer-memory");
+        Console.Error.WriteLine("Usage: Game.Bench loop [runs] | frame [BenchmarkDotNet options] | desktop-fps [seconds] | desktop-memory | draw-list [scene] [width] [height] | startup [runs] [program] | idle-cpu [seconds] [runs] | validator | answer-memory");
         return 2;
 }

@@ -72,9 +72,6 @@ public sealed class AppComposition : IDisposable
         // A development run says which scene it is in; the window tests wait for these lines.
         runtime.Scenes.SceneLoaded += (name, _) => log.Debug($"Scene loaded: {name}.");
         AddServices(runtime);
-        // The pictures are decoded in the background while the jingle plays, so no floor waits for its
-        // wallpaper or animals in the frame that opens it.
-        runtime.Assets.PreloadSprites("Sprites");
         return runtime;
     }
 

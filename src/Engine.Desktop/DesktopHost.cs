@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     private bool logAttached;
     private bool windowOpen;
     private volatile bool closeRequested;
+    private bool firstFrameDrawn;
 
     /// <summary>Creates a host for <paramref name="runtime"/>; nothing opens until <see cref="Open"/>.</summary>
     public DesktopHost(EngineRuntime runtime, DesktopHostOptions options)
@@ -54,6 +55,7 @@ public sealed class DesktopHost : IDisposable
         if (runtime.Audio.Output is not null) throw new InvalidOperationException("The runtime has an audio output already; the desktop host attaches its own.");
         RaylibLog.Attach(Log);
         logAttached = true;
+        LinuxHeap.ReturnLargeBlocks();
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);
@@ -75,6 +77,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to closing the window
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        FrameCap = CapFor(options.MaxFramesPerSecond, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        Raylib.SetTargetFPS(FrameCap);
         SetIcon();
         if (!options.ScriptedInput)
         {
@@ -82,12 +86,15 @@ public sealed class DesktopHost : IDisposable
                 Log.Debug($"Quick clicks are read from the button's state once a frame: {reason}.");
         }
 
-        renderer = new DrawListRenderer(new TextFont(options.FontPath), options.ReleaseSpritePixels);
+        renderer = new DrawListRenderer(new TextFont(options.FontPath), options.ReleaseSpritePixels, Log.Warning);
+        runtime.Scenes.SceneLoaded += OnSceneLoaded;
+        runtime.Assets.SpriteWanted += OnSpriteWanted;
         audio = OpenAudio();
         runtime.Audio.Attach(audio);
         UpdateScreenSize();
         loop = new FrameLoop(runtime, options.Clock, options.MaxFrameSeconds);
-        Log.Info($"Window open: {runtime.Screen.Width}x{runtime.Screen.Height}, sound: {audio.Name}.");
+        Log.Info($"Window open: {runtime.Screen.Width}x{runtime.Screen.Height}, sound: {audio.Name}, "
+            + (FrameCap > 0 ? $"at most {FrameCap} frames a second." : "frames not capped."));
     }
 
     /// <summary>Gives the window the icon pictures of the options; a missing or broken picture is logged and left out.</summary>
@@ -132,6 +139,20 @@ public sealed class DesktopHost : IDisposable
         return new NullAudioOutput(options.Clock);
     }
 
+    /// <summary>The most frames drawn in a second (0: no cap); set when the window opens.</summary>
+    public int FrameCap { get; private set; }
+
+    /// <summary>
+    /// The frame cap for a setting (null: none; 0: the display's rate) and the display's refresh rate
+    /// (0 or less where it is unknown, which counts as 60).
+    /// </summary>
+    internal static int CapFor(int? setting, int displayRate) => setting switch
+    {
+        null => 0,
+        > 0 => setting.Value,
+        _ => displayRate > 0 ? displayRate : 60,
+    };
+
     /// <summary>Asks the loop to end after the current frame (the program's own quit); safe from any thread.</summary>
     public void RequestClose() => closeRequested = true;
 
@@ -151,6 +172,11 @@ public sealed class DesktopHost : IDisposable
         renderer!.Draw(runtime);
         Raylib.EndDrawing();
         RaylibLog.Drain();
+        if (!firstFrameDrawn)
+        {
+            firstFrameDrawn = true;
+            Log.Info("First frame drawn.");
+        }
         return true;
     }
 
@@ -207,9 +233,15 @@ public sealed class DesktopHost : IDisposable
         runtime.Screen.Height = Raylib.GetScreenHeight();
     }
 
+    private void OnSceneLoaded(string name, int index) => renderer?.Textures.SceneChanged();
+
+    private void OnSpriteWanted(Engine.Rendering.Sprite sprite) => renderer?.Textures.Prefetch(sprite);
+
     /// <summary>Releases the textures, the font, the audio stream and sound device, and closes the window.</summary>
     public void Dispose()
     {
+        runtime.Scenes.SceneLoaded -= OnSceneLoaded;
+        runtime.Assets.SpriteWanted -= OnSpriteWanted;
         loop = null;
         renderer?.Dispose();
         renderer = null;

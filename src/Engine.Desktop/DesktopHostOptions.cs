@@ -18,6 +18,13 @@ public sealed class DesktopHostOptions
     /// <summary>Start fullscreen (F11 and Alt+Enter switch at any time).</summary>
     public bool Fullscreen { get; init; }
 
+    /// <summary>
+    /// The most frames drawn in a second, so that a driver without vsync does not draw flat out: 0 for the
+    /// display's refresh rate (60 where the display does not tell it), null for no cap (benchmarks on a
+    /// stepped clock). With vsync in effect at that rate the cap waits for nothing.
+    /// </summary>
+    public int? MaxFramesPerSecond { get; init; } = 0;
+
     /// <summary>Open the sound device; when false, or when no device opens, the game runs silent.</summary>
     public bool Sound { get; init; } = true;
 

@@ -9,7 +9,9 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Draws the engine's draw list with raylib: sprites as textured quads (rotation, flips, tint), filled
-/// rectangles, and texts in the bundled font, aligned in their rectangles. Sprites and rectangles are
+/// rectangles, and texts in the bundled font, aligned in their rectangles. What cannot be seen is not
+/// drawn: items wholly off screen, and everything under the last opaque, unrotated item that covers
+/// the whole screen (then the screen is not cleared either). Sprites and rectangles are
 /// blended premultiplied, texts with plain alpha. Lifecycle: made when the window opens; its textures and
 /// font are disposed with it, before the window closes.
 /// </summary>
@@ -17,12 +19,15 @@ public sealed class DrawListRenderer : IDisposable
 {
     private readonly TextFont font;
     private BlendMode blend;
+    private bool unblended;
+    private float screenWidth;
+    private float screenHeight;
 
     /// <summary>Creates a renderer that draws texts in <paramref name="font"/> (owned from now on).</summary>
-    public DrawListRenderer(TextFont font, bool releaseSpritePixels = false)
+    public DrawListRenderer(TextFont font, bool releaseSpritePixels = false, Action<string>? warn = null)
     {
         this.font = font ?? throw new ArgumentNullException(nameof(font));
-        Textures = new SpriteTextures(releaseSpritePixels);
+        Textures = new SpriteTextures(releaseSpritePixels, warn);
     }
 
     /// <summary>The sprites' textures.</summary>
@@ -32,12 +37,38 @@ public sealed class DrawListRenderer : IDisposable
     public void Draw(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        Raylib.ClearBackground(ToRaylib(runtime.Rendering.Background, premultiply: false));
         var items = runtime.Rendering.BuildDrawList();
+        screenWidth = runtime.Screen.Width;
+        screenHeight = runtime.Screen.Height;
+        var screen = new Rectangle(0, 0, screenWidth, screenHeight);
+        // The last opaque picture over the whole screen hides everything before it, except through
+        // the part of it that is not opaque (the cabin's doorway): that is all that is drawn of them.
+        var cover = items.Count - 1;
+        var hole = default(Rectangle);
+        while (cover >= 0 && !CoversScreen(items[cover], out hole)) cover--;
+        Textures.BeginFrame();
+        var first = cover < 0 ? 0 : cover;
+        var under = cover < 0 || hole.Width > 0;
+        var bounds = cover >= 0 ? hole : screen;
+        // Pictures drawn for the first time are decoded side by side before the first of them is needed.
+        for (var i = 0; i < items.Count; i++)
+            if (items[i].Sprite is { } sprite && (i >= first ? Meets(items[i], screen) : under && Meets(items[i], bounds)))
+                Textures.Prepare(sprite);
         blend = BlendMode.AlphaPremultiply;
         Raylib.BeginBlendMode(blend);
-        for (var i = 0; i < items.Count; i++) DrawItem(items[i]);
+        if (under)
+        {
+            if (cover >= 0) Raylib.BeginScissorMode((int)hole.X, (int)hole.Y, (int)hole.Width, (int)hole.Height);
+            Raylib.ClearBackground(ToRaylib(runtime.Rendering.Background, premultiply: false));
+            for (var i = 0; i < first; i++)
+                if (Meets(items[i], bounds)) DrawItem(items[i]);
+            if (cover >= 0) Raylib.EndScissorMode();
+        }
+        for (var i = first; i < items.Count; i++)
+            if (Meets(items[i], screen)) DrawItem(items[i]);
+        Use(blend);
         Raylib.EndBlendMode();
+        Textures.EndFrame();
     }
 
     private void DrawItem(in DrawItem item)
@@ -45,8 +76,8 @@ public sealed class DrawListRenderer : IDisposable
         switch (item.Kind)
         {
             case DrawKind.Sprite when item.Sprite is not null:
-                Use(BlendMode.AlphaPremultiply);
-                var texture = Textures.Get(item.Sprite);
+                if (Textures.Get(item.Sprite, item.Size.X, item.Size.Y) is not { } texture) break;
+                Use(BlendMode.AlphaPremultiply, opaque: item.Color.A >= 1f && Textures.IsOpaque(item.Sprite));
                 var source = new Rectangle(0, 0, item.FlipX ? -texture.Width : texture.Width, item.FlipY ? -texture.Height : texture.Height);
                 Raylib.DrawTexturePro(texture, source, Destination(item), item.Size / 2, item.Rotation, ToRaylib(item.Color, premultiply: true));
                 break;
@@ -87,8 +118,51 @@ public sealed class DrawListRenderer : IDisposable
         if (clip) Raylib.EndScissorMode();
     }
 
-    private void Use(BlendMode mode)
+    /// <summary>
+    /// Whether the item hides everything drawn before it outside <paramref name="hole"/> (in whole screen
+    /// pixels, empty when it hides all): an opaque, unrotated picture over the whole screen.
+    /// </summary>
+    private bool CoversScreen(in DrawItem item, out Rectangle hole)
     {
+        hole = default(Rectangle);
+        if (item.Kind != DrawKind.Sprite || item.Sprite is null || item.Color.A < 1f || item.Rotation % 360f != 0f) return false;
+        var w = MathF.Abs(item.Size.X);
+        var h = MathF.Abs(item.Size.Y);
+        var left = item.Center.X - w / 2;
+        var top = item.Center.Y - h / 2;
+        if (left > 0 || top > 0 || left + w < screenWidth || top + h < screenHeight) return false;
+        if (!Textures.TryGetClearPart(item.Sprite, out var part)) return false;
+        if (part.IsEmpty) return true;
+        var x0 = item.FlipX ? 1 - part.Right : part.Left;
+        var y0 = item.FlipY ? 1 - part.Bottom : part.Top;
+        var l = MathF.Max(0, MathF.Floor(left + x0 * w));
+        var t = MathF.Max(0, MathF.Floor(top + y0 * h));
+        var r = MathF.Min(screenWidth, MathF.Ceiling(left + (x0 + part.Width) * w));
+        var b = MathF.Min(screenHeight, MathF.Ceiling(top + (y0 + part.Height) * h));
+        if (r <= l || b <= t) return true;
+        hole = new Rectangle(l, t, r - l, b - t);
+        return true;
+    }
+
+    /// <summary>Whether any of the item can be inside <paramref name="bounds"/>: the circle around its rectangle meets them.</summary>
+    private static bool Meets(in DrawItem item, Rectangle bounds)
+    {
+        if (item.Kind == DrawKind.Text) return true; // a text may overflow its rectangle
+        var reach = MathF.Sqrt(item.Size.X * item.Size.X + item.Size.Y * item.Size.Y) / 2;
+        return item.Center.X + reach >= bounds.X && item.Center.X - reach <= bounds.X + bounds.Width
+            && item.Center.Y + reach >= bounds.Y && item.Center.Y - reach <= bounds.Y + bounds.Height;
+    }
+
+    /// <summary>Switches the blending; an opaque picture is written without it (nothing under it is read).</summary>
+    private void Use(BlendMode mode, bool opaque = false)
+    {
+        if (opaque != unblended)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (opaque) Rlgl.DisableColorBlend();
+            else Rlgl.EnableColorBlend();
+            unblended = opaque;
+        }
         if (mode == blend) return;
         Raylib.EndBlendMode();
         Raylib.BeginBlendMode(mode);

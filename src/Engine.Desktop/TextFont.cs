@@ -7,8 +7,9 @@ namespace Engine.Desktop;
 /// <summary>
 /// The bundled font, rasterised by raylib at a few sizes with every character the program shows (ASCII,
 /// all Czech letters, the bullet of password fields, Czech quotes and dashes). Each text is drawn from
-/// the smallest atlas at least as large as it, so glyphs stay sharp at any size. Lifecycle: loaded when
-/// the window opens, <see cref="Dispose"/> before it closes.
+/// the smallest atlas at least as large as it, so glyphs stay sharp at any size; an atlas is made when
+/// a text first needs it (the smallest at once, which also checks the file). Lifecycle: loaded when the
+/// window opens, <see cref="Dispose"/> before it closes.
 /// </summary>
 public sealed unsafe class TextFont : IDisposable
 {
@@ -17,6 +18,8 @@ public sealed unsafe class TextFont : IDisposable
 
     private static readonly int[] AtlasSizes = { 32, 64, 128 };
     private readonly Font[] fonts;
+    private readonly int[] codepoints;
+    private readonly byte[] data;
     private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
     private bool disposed;
 
@@ -24,24 +27,27 @@ public sealed unsafe class TextFont : IDisposable
     public TextFont(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"The font file {path} is missing.", path);
-        var codepoints = CodePoints();
+
+        codepoints = CodePoints();
         // Read here, not by raylib: its C file functions cannot open every Windows path (a user folder with Czech letters).
-        var data = File.ReadAllBytes(path);
+        data = File.ReadAllBytes(path);
         fonts = new Font[AtlasSizes.Length];
-        for (var i = 0; i < AtlasSizes.Length; i++)
+        fonts[0] = LoadAtlas(0) ?? throw new InvalidDataException($"The font file {path} cannot be loaded.");
+    }
+
+    private Font? LoadAtlas(int index)
+    {
+        var font = Raylib.LoadFontFromMemory(".ttf", data, AtlasSizes[index], codepoints, codepoints.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount != codepoints.Length)
         {
-            var font = Raylib.LoadFontFromMemory(".ttf", data, AtlasSizes[i], codepoints, codepoints.Length);
-            if (font.Texture.Id == 0 || font.GlyphCount != codepoints.Length)
-            {
-                for (var j = 0; j < i; j++) Raylib.UnloadFont(fonts[j]);
-                throw new InvalidDataException($"The font file {path} cannot be loaded.");
-            }
-            var texture = font.Texture;
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            font.Texture = texture;
-            fonts[i] = font;
+            if (font.Texture.Id != 0) Raylib.UnloadFont(font);
+            return null;
         }
+        var texture = font.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        font.Texture = texture;
+        return font;
     }
 
     /// <summary>The code points of printable ASCII and <see cref="ExtraCharacters"/>.</summary>
@@ -69,9 +75,19 @@ public sealed unsafe class TextFont : IDisposable
 
     private Font Pick(float size)
     {
-        for (var i = 0; i < fonts.Length; i++)
-            if (AtlasSizes[i] >= size) return fonts[i];
-        return fonts[^1];
+        var i = 0;
+        while (i < fonts.Length - 1 && AtlasSizes[i] < size) i++;
+        // An atlas that cannot be made (it was checked with the smallest) falls back to the next smaller one.
+        while (fonts[i].Texture.Id == 0 && i > 0)
+        {
+            if (LoadAtlas(i) is { } made)
+            {
+                fonts[i] = made;
+                break;
+            }
+            i--;
+        }
+        return fonts[i];
     }
 
     private byte[] Utf8(string text)
@@ -90,7 +106,8 @@ public sealed unsafe class TextFont : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        foreach (var font in fonts) Raylib.UnloadFont(font);
+        foreach (var font in fonts)
+            if (font.Texture.Id != 0) Raylib.UnloadFont(font);
         Array.Clear(fonts);
         utf8.Clear();
     }

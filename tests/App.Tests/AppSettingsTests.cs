@@ -38,6 +38,7 @@ public sealed class AppSettingsTests : IDisposable
     [Theory]
     [InlineData("--Window:Width=wide", "Window:Width")]
     [InlineData("--Window:Width=100", "Window:Width")]
+    [InlineData("--Window:MaxFramesPerSecond=-5", "Window:MaxFramesPerSecond")]
     [InlineData("--Window:Height=1000000", "Window:Height")]
     [InlineData("--Http:TimeoutSeconds=0", "Http:TimeoutSeconds")]
     [InlineData("--Http:TimeoutSeconds=1e-9", "Http:TimeoutSeconds")]

@@ -54,7 +54,7 @@ internal static class AssetFiles
         var (store, log) = stores.Value!;
         log.Clear();
         var clip = store.LoadClip(path) ?? throw new InvalidDataException(string.Join("; ", log.Lines.Select(l => l.Message)));
-        var data = clip.Data;
+        var data = clip.ToFloats();
         var headLen = Math.Min(data.Length, (int)(Engine.Audio.AudioMixer.SampleRate * headSeconds) * clip.Channels);
         float peak = 0;
         foreach (var v in data) peak = Math.Max(peak, Math.Abs(v));
@@ -67,13 +67,14 @@ internal static class AssetFiles
         var (store, log) = stores.Value!;
         log.Clear();
         var clip = store.LoadClip(path) ?? throw new InvalidDataException(string.Join("; ", log.Lines.Select(l => l.Message)));
+        var data = clip.ToFloats();
         double sum = 0, peak = 0;
-        foreach (var v in clip.Data)
+        foreach (var v in data)
         {
             sum += (double)v * v;
             peak = Math.Max(peak, Math.Abs(v));
         }
-        return (10 * Math.Log10(sum / clip.Data.Length), 20 * Math.Log10(peak));
+        return (10 * Math.Log10(sum / data.Length), 20 * Math.Log10(peak));
     }
 
     /// <summary>What is wrong with a clip, or null when it is fine.</summary>

@@ -31,7 +31,7 @@ public sealed class WindowTests : IDisposable
         log.AddSink(captured);
         runtime = new EngineRuntime(new RuntimeOptions
         {
-            Scenes = new[] { new SceneDefinition("Test", BuildScene) },
+            Scenes = new[] { new SceneDefinition("Test", BuildScene), new SceneDefinition("Other", BuildOtherScene) },
             Log = log,
             AssetsRoot = TestEnvironment.AssetsRoot,
         });
@@ -51,6 +51,14 @@ public sealed class WindowTests : IDisposable
             }
         }
         return new Sprite("halves", 100, 100, rgba);
+    }
+
+    private readonly Sprite other = new("other", 64, 64, Enumerable.Repeat((byte)255, 64 * 64 * 4).ToArray());
+
+    private void BuildOtherScene(SceneBuilder scene)
+    {
+        scene.Object("Camera").With<Camera>(c => c.OrthographicSize = 3);
+        scene.Object("Other", null, 0, 0).With<SpriteRenderer>(r => r.Sprite = other);
     }
 
     // Camera: 3 units above and below, so 100 screen pixels a unit on a 600-pixel-high window.
@@ -159,6 +167,24 @@ public sealed class WindowTests : IDisposable
         // Plain sprite centred at (200, 300): green left, magenta right, as when the pixels are kept.
         Assert.True(png.Count(LeftHalf.R, LeftHalf.G, LeftHalf.B, 12, 155, 255, 195, 345) > 1500);
         Assert.True(png.Count(RightHalf.R, RightHalf.G, RightHalf.B, 12, 205, 255, 245, 345) > 1500);
+    }
+
+    [DisplayFact]
+    public void After_a_scene_change_the_textures_the_new_scene_does_not_draw_are_unloaded()
+    {
+        using var host = OpenHost();
+        Frames(host, 2);
+        Assert.NotNull(halves.RendererData);
+        runtime.Scenes.LoadScene("Other");
+        Frames(host, 2);
+        Assert.Null(halves.RendererData);
+        Assert.NotNull(other.RendererData);
+        Assert.Equal(1, host.Textures.Count);
+        // Back in the first scene, its sprite is made anew from the pixels it kept.
+        runtime.Scenes.LoadScene("Test");
+        Frames(host, 2);
+        Assert.NotNull(halves.RendererData);
+        Assert.Null(other.RendererData);
     }
 
     [DisplayFact]

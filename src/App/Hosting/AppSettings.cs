@@ -35,6 +35,7 @@ public sealed class AppSettings
         var problems = new List<string>();
         if (Window.Width is < 320 or > WindowOptions.MaxSide || Window.Height is < 180 or > WindowOptions.MaxSide)
             problems.Add($"Window:Width and Window:Height must be from 320 and 180 up to {WindowOptions.MaxSide} (they are {Window.Width} and {Window.Height}).");
+        if (Window.MaxFramesPerSecond < 0 || Window.MaxFramesPerSecond > 1000) problems.Add($"Window:MaxFramesPerSecond must be 0 (the display's refresh rate) or a number of frames from 1 to 1000 (it is {Window.MaxFramesPerSecond}).");
         if (!(Http.TimeoutSeconds >= HttpOptions.MinTimeoutSeconds && Http.TimeoutSeconds <= HttpOptions.MaxTimeoutSeconds))
             problems.Add($"Http:TimeoutSeconds must be from {HttpOptions.MinTimeoutSeconds} to {HttpOptions.MaxTimeoutSeconds} seconds (it is {Http.TimeoutSeconds}).");
         if (Http.MaxAnswerBytes is < HttpOptions.MinAnswerBytes or > HttpOptions.MaxAnswerBytesLimit)

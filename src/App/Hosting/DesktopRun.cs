@@ -47,6 +47,7 @@ public sealed class DesktopRun
             Width = settings.Window.Width,
             Height = settings.Window.Height,
             Fullscreen = settings.Window.Fullscreen,
+            MaxFramesPerSecond = settings.Window.MaxFramesPerSecond,
             Sound = settings.Sound.Enabled,
             FontPath = FontPath(runtime.Assets.Root),
             IconPaths = IconPaths(runtime.Assets.Root),

@@ -14,4 +14,7 @@ public sealed class WindowOptions
 
     /// <summary>Start fullscreen.</summary>
     public bool Fullscreen { get; set; }
+
+    /// <summary>The most frames drawn in a second; 0 for the display's refresh rate (60 where it is unknown).</summary>
+    public int MaxFramesPerSecond { get; set; }
 }

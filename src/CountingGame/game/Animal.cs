@@ -54,14 +54,19 @@ public sealed class Animal : Component
     /// <inheritdoc />
     protected override void Awake()
     {
-        allSpritesTemp ??= BuildSpriteTable();
+        allSpritesTemp ??= SpriteTable(Runtime.Assets);
         spriteRenderer = GetComponent<SpriteRenderer>();
     }
 
-    private List<List<Sprite>> BuildSpriteTable()
+    /// <summary>
+    /// One list of the seven frames per species, in species order (the sprites are only read as far as
+    /// their size; a species' pictures are decoded when its animals are drawn).
+    /// </summary>
+    public static List<List<Sprite>> SpriteTable(Engine.Assets.AssetStore assets)
     {
+        ArgumentNullException.ThrowIfNull(assets);
         var baseNames = new List<string>();
-        foreach (var sprite in Runtime.Assets.LoadAllSprites(SpriteFolder))
+        foreach (var sprite in assets.LoadAllSprites(SpriteFolder))
         {
             if (sprite.Name.Length < 4) continue;
             var baseName = sprite.Name[..^4];
@@ -73,7 +78,7 @@ public sealed class Animal : Component
             var frames = new List<Sprite>(FrameCount);
             for (var j = 0; j < FrameCount; j++)
             {
-                var frame = Runtime.Assets.LoadSprite(SpriteFolder + "/" + baseName + "000" + j);
+                var frame = assets.LoadSprite(SpriteFolder + "/" + baseName + "000" + j);
                 if (frame is not null) frames.Add(frame);
             }
             table.Add(frames);

@@ -36,7 +36,11 @@ public sealed class ElevatorPanelButton : Component
     public void Clicked()
     {
         ShowDigit(HighlightPath);
-        if (GameDirector.Instance is { } director) director.floorNum = id;
+        if (GameDirector.Instance is { } director)
+        {
+            director.floorNum = id;
+            director.PrefetchLevel();
+        }
         panel.GetComponent<ElevatorPanel>()?.Close();
     }
 

@@ -145,6 +145,34 @@ public sealed class GameDirector : Component
 
     private void SetAnimalNum() => animalNum = Deal(ref shuffledAnimalNums, animalNums);
 
+    /// <summary>
+    /// Asks for the pictures of the level on <see cref="floorNum"/> ahead, while the cabin rides there: a
+    /// floor's wallpaper, its species' frames and the foods; the roof's scenery, cover and boxes. The
+    /// species that the floor will deal is the next in the bag (the bag is filled now if it is empty).
+    /// </summary>
+    public void PrefetchLevel()
+    {
+        var assets = Runtime.Assets;
+        if (floorNum is >= 1 and <= 10)
+        {
+            if (shuffledAnimalNums.Count == 0) shuffledAnimalNums = ShuffleList(animalNums);
+            var species = shuffledAnimalNums[0];
+            assets.PrefetchSprite(Background.PatternPath + Background.PatternNumber(floorNum, species));
+            var table = Animal.allSpritesTemp ?? Animal.SpriteTable(assets);
+            if (species < table.Count)
+                foreach (var frame in table[species]) assets.PrefetchSprite(frame);
+            for (var food = 0; food < 10; food++) assets.PrefetchSprite(Food.SpritePath + food);
+        }
+        else if (floorNum == 11)
+        {
+            assets.PrefetchSprite(Background.PatternPath + Background.PatternNumber(floorNum, animalNum));
+            foreach (var sprite in assets.LoadAllSprites(RoofFolder)) assets.PrefetchSprite(sprite);
+        }
+    }
+
+    /// <summary>The folder of the roof's own pictures (scenery, cover, boxes, exercise panel).</summary>
+    private const string RoofFolder = "Sprites/Roof";
+
     private int Deal(ref List<int> bag, int[] source)
     {
         if (bag.Count == 0) bag = ShuffleList(source);

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text.Json;
 using Engine.Audio;
 using Engine.Diagnostics;
@@ -9,8 +8,10 @@ namespace Engine.Assets;
 
 /// <summary>
 /// Sprites (PNG) and audio clips (OGG Vorbis, WAV) by path without extension, from the assets folder.
-/// Each file is decoded once and cached for the life of the store; a missing or unreadable file gives
-/// null and one warning in the log. An optional <c>sprite-scale.json</c> at the root maps path
+/// A sprite is read only as far as its size when it is loaded; its pixels are decoded by the host's
+/// renderer when it is drawn (and freed once on the graphics card). An OGG clip's header is read at
+/// once and the rest decoded in the background, waited for when it is first played. Both are
+/// cached for the life of the store; a missing or unreadable file gives null and one warning in the log. An optional <c>sprite-scale.json</c> at the root maps path
 /// prefixes to pixels per world unit (100 elsewhere); the longest prefix wins.
 /// </summary>
 public sealed class AssetStore
@@ -19,7 +20,6 @@ public sealed class AssetStore
     private readonly Dictionary<string, Sprite?> sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip?> clips = new(StringComparer.Ordinal);
     private readonly List<(string Prefix, float Ppu)> scales = new();
-    private readonly ConcurrentDictionary<string, Lazy<(Sprite? Sprite, string? Problem)>> decoding = new(StringComparer.Ordinal);
 
     /// <summary>Creates a store over a folder.</summary>
     public AssetStore(string root, Log log)
@@ -91,51 +91,44 @@ public sealed class AssetStore
         ArgumentNullException.ThrowIfNull(path);
         path = Normalize(path);
         if (sprites.TryGetValue(path, out var cached)) return cached;
-        var file = Resolve(path, ".png");
-        // Taken from a decode started in the background (waiting for it if it is under way), or decoded now.
-        var (sprite, problem) = decoding.TryRemove(path, out var pending) ? pending.Value : DecodeSprite(path, file);
+        var (sprite, problem) = ReadSprite(path, Resolve(path, ".png"));
         if (problem is not null) log.Warning(problem);
         sprites[path] = sprite;
         return sprite;
     }
 
     /// <summary>
-    /// Starts decoding every sprite under a folder (and its subfolders) on background threads, so that
-    /// later loads find them ready instead of decoding in the frame that needs them. Returns how many
-    /// decodes were started; loading stays on the main thread and takes each result once it is asked for.
+    /// Told of each sprite that a scene soon to come will draw (<see cref="PrefetchSprite(string)"/>): a host with
+    /// a window decodes its picture in the background. Raised on the main thread.
     /// </summary>
-    public int PreloadSprites(string folder)
+    public event Action<Sprite>? SpriteWanted;
+
+    /// <summary>
+    /// Loads a sprite and tells the host that it will be drawn soon, so that its picture is decoded in the
+    /// background instead of in the frame that first draws it. Returns the sprite, or null when there is none.
+    /// </summary>
+    public Sprite? PrefetchSprite(string path)
     {
-        ArgumentNullException.ThrowIfNull(folder);
-        var normalized = Normalize(folder).TrimEnd('/');
-        var dir = Resolve(normalized.Length == 0 ? "." : normalized, "");
-        if (!Directory.Exists(dir)) return 0;
-        var started = new List<Lazy<(Sprite?, string?)>>();
-        foreach (var file in Directory.GetFiles(dir, "*.png", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
-        {
-            var relative = Path.GetRelativePath(Root, file).Replace('\\', '/');
-            var path = relative[..^".png".Length];
-            if (sprites.ContainsKey(path)) continue;
-            var full = file;
-            var lazy = new Lazy<(Sprite?, string?)>(() => DecodeSprite(path, full), LazyThreadSafetyMode.ExecutionAndPublication);
-            if (decoding.TryAdd(path, lazy)) started.Add(lazy);
-        }
-        if (started.Count > 0)
-        {
-            var workers = Math.Max(1, Environment.ProcessorCount / 2);
-            _ = Task.Run(() => Parallel.ForEach(started, new ParallelOptions { MaxDegreeOfParallelism = workers }, l => _ = l.Value));
-        }
-        return started.Count;
+        var sprite = LoadSprite(path);
+        if (sprite is not null) SpriteWanted?.Invoke(sprite);
+        return sprite;
     }
 
-    private (Sprite? Sprite, string? Problem) DecodeSprite(string path, string file)
+    /// <summary>Tells the host that <paramref name="sprite"/> will be drawn soon (see <see cref="PrefetchSprite(string)"/>).</summary>
+    public void PrefetchSprite(Sprite sprite)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        SpriteWanted?.Invoke(sprite);
+    }
+
+    private (Sprite? Sprite, string? Problem) ReadSprite(string path, string file)
     {
         if (!File.Exists(file)) return (null, $"No sprite at '{path}'.");
         try
         {
             using var stream = File.OpenRead(file);
-            var image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
-            return (new Sprite(Path.GetFileName(path), image.Width, image.Height, image.Data, PixelsPerUnit(path)), null);
+            var info = ImageInfo.FromStream(stream) ?? throw new InvalidOperationException("not a picture");
+            return (Sprite.FromFile(Path.GetFileName(path), info.Width, info.Height, file, PixelsPerUnit(path)), null);
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
         {
@@ -176,7 +169,7 @@ public sealed class AssetStore
         var wav = Resolve(path, ".wav");
         try
         {
-            if (File.Exists(ogg)) clip = AudioDecoder.DecodeOgg(Path.GetFileName(path), ogg);
+            if (File.Exists(ogg)) clip = AudioDecoder.DecodeOggLater(Path.GetFileName(path), ogg, log.Warning);
             else if (File.Exists(wav)) clip = AudioDecoder.DecodeWav(Path.GetFileName(path), wav);
             else log.Warning($"No audio clip at '{path}'.");
         }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using Engine.Audio;
 using NVorbis;
@@ -7,18 +8,72 @@ namespace Engine.Assets;
 /// <summary>Decodes OGG Vorbis and WAV files into clips at the mixer's sample rate.</summary>
 public static class AudioDecoder
 {
-    /// <summary>Decodes an OGG Vorbis file.</summary>
+    /// <summary>
+    /// Reads an OGG Vorbis file's header and decodes the rest on a background thread: the clip's length
+    /// is known at once, its samples when it is first played. A decode that fails is told to
+    /// <paramref name="problem"/>; a header that cannot be read throws as <see cref="DecodeOgg"/> does.
+    /// </summary>
+    public static AudioClip DecodeOggLater(string name, string file, Action<string> problem)
+    {
+        int channels, rate;
+        long total;
+        using (var header = new VorbisReader(file))
+        {
+            channels = header.Channels;
+            rate = header.SampleRate;
+            total = header.TotalSamples;
+        }
+        if (channels < 1 || rate < 1 || total < 0) throw new InvalidDataException("The OGG file has no usable header.");
+        var frames = rate == AudioMixer.SampleRate ? total : (long)Math.Round((double)total * AudioMixer.SampleRate / rate);
+        return AudioClip.Decoding(name, checked((int)frames), Math.Min(channels, 2), () => DecodeOgg(name, file), problem);
+    }
+
+    /// <summary>
+    /// Decodes an OGG Vorbis file. One or two channels at the mixer's rate (the game's own files) go
+    /// straight into the clip's 16-bit samples through a pooled buffer, leaving no garbage behind.
+    /// </summary>
     public static AudioClip DecodeOgg(string name, string file)
     {
         using var reader = new VorbisReader(file);
         var channels = reader.Channels;
         var rate = reader.SampleRate;
-        var data = new List<float>((int)Math.Min(reader.TotalSamples * channels, 1 << 26));
-        var buffer = new float[4096 * channels];
+        if (channels is 1 or 2 && rate == AudioMixer.SampleRate && reader.TotalSamples is > 0 and < 1 << 26)
+            return AudioClip.FromSixteenBits(name, ReadSixteenBits(reader, channels), channels);
+        var data = new float[Math.Clamp(reader.TotalSamples * channels, 0, 1 << 26)];
+        var count = 0;
         int read;
-        while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
-            for (var i = 0; i < read; i++) data.Add(buffer[i]);
-        return AudioClip.FromInterleaved(name, data.ToArray(), channels, rate);
+        while (true)
+        {
+            if (count == data.Length) Array.Resize(ref data, Math.Max(4096 * channels, data.Length * 2));
+            if ((read = reader.ReadSamples(data, count, data.Length - count)) <= 0) break;
+            count += read;
+        }
+        if (count != data.Length) Array.Resize(ref data, count);
+        return AudioClip.FromInterleaved(name, data, channels, rate);
+    }
+
+    private static short[] ReadSixteenBits(VorbisReader reader, int channels)
+    {
+        var samples = new short[reader.TotalSamples * channels];
+        var buffer = ArrayPool<float>.Shared.Rent(4096 * channels);
+        try
+        {
+            var count = 0;
+            int read;
+            while ((read = reader.ReadSamples(buffer, 0, 4096 * channels)) > 0)
+            {
+                if (count + read > samples.Length) Array.Resize(ref samples, Math.Max(samples.Length * 2, count + read));
+                for (var i = 0; i < read; i++)
+                    samples[count + i] = (short)Math.Clamp(MathF.Round(buffer[i] * AudioClip.FullScale), short.MinValue, short.MaxValue);
+                count += read;
+            }
+            if (count != samples.Length) Array.Resize(ref samples, count - count % channels);
+            return samples;
+        }
+        finally
+        {
+            ArrayPool<float>.Shared.Return(buffer);
+        }
     }
 
     /// <summary>Decodes a PCM (8, 16, 24, 32 bit) or IEEE float WAV file.</summary>

@@ -82,8 +82,12 @@ public sealed class AudioMixer
     }
 
     /// <summary>Plays a clip on a slot from an absolute sample of the audio clock (main thread).</summary>
-    public void Play(int slot, AudioClip clip, long startSample, float volume, bool loop) =>
+    public void Play(int slot, AudioClip clip, long startSample, float volume, bool loop)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        _ = clip.Samples; // a clip still decoding is waited for here, never on the output's thread
         Push(new Command { Kind = CommandKind.Play, Slot = slot, Clip = clip, StartSample = startSample, Volume = volume, Loop = loop });
+    }
 
     /// <summary>Stops a slot's voice (main thread).</summary>
     public void Stop(int slot) => Push(new Command { Kind = CommandKind.Stop, Slot = slot });
@@ -134,19 +138,21 @@ public sealed class AudioMixer
                 voice.Announced = true;
                 StartObserver?.ClipStarted(clip, v, blockStart + offset);
             }
-            var data = clip.Data;
+            var data = clip.DecodedSamples;
             var ch = clip.Channels;
-            var gain = voice.Silenced ? 0f : voice.Volume * master;
+            var gain = voice.Silenced ? 0f : voice.Volume * master * (1f / AudioClip.FullScale);
             var pos = voice.Position;
+            // Play has waited for the clip's decode; the bound only keeps a short sample array from being overrun.
+            var end = Math.Min(clip.Frames, data.Length / ch);
             for (var f = offset; f < frames; f++)
             {
-                if (pos >= clip.Frames)
+                if (pos >= end)
                 {
-                    if (voice.Loop && clip.Frames > 0)
+                    if (voice.Loop && end > 0)
                     {
                         pos = 0;
                         voice.Silenced = false;
-                        gain = voice.Volume * master;
+                        gain = voice.Volume * master * (1f / AudioClip.FullScale);
                     }
                     else { voice.Active = false; break; }
                 }

@@ -1,5 +1,6 @@
 using Engine.Assets;
 using Engine.Diagnostics;
+using Engine.Rendering;
 using StbImageWriteSharp;
 using Tests.Shared;
 
@@ -98,22 +99,34 @@ public sealed class AssetStoreTests : IDisposable
     }
 
     [Fact]
-    public void PreloadedSpritesAreTheSameAsLoadedOnesAndAProblemIsLoggedOnlyWhenTheSpriteIsAskedFor()
+    public void ASpriteIsReadOnlyAsFarAsItsSizeUntilItsPixelsAreAskedFor()
     {
         WritePng("Sprites/Room/a", 3, 2);
+        var a = store.LoadSprite("Sprites/Room/a")!;
+        Assert.Equal((3, 2), (a.Width, a.Height));
+        Assert.False(a.HasPixels);
+        Assert.Equal(Path.Combine(root, "Sprites", "Room", "a.png"), a.File);
+        Assert.Equal(3 * 2 * 4, a.Pixels.Length);
+        Assert.True(a.HasPixels);
+        a.ReleasePixels();
+        Assert.False(a.HasPixels);
+        Assert.Equal(3 * 2 * 4, a.Pixels.Length); // a file can be decoded again
+    }
+
+    [Fact]
+    public void APrefetchTellsTheHostOfTheSameSpriteThatLoadingGivesAndAProblemIsLoggedOnce()
+    {
         WritePng("Sprites/Room/Deep/b", 2, 5);
         File.WriteAllText(Path.Combine(root, "Sprites/Room/broken.png"), "no picture here");
-        var fresh = new AssetStore(root, new Log());
+        var wanted = new List<Sprite>();
+        store.SpriteWanted += wanted.Add;
 
-        Assert.Equal(3, store.PreloadSprites("Sprites"));
-        Assert.Empty(captured.Lines);
-        var a = store.LoadSprite("Sprites/Room/a");
-        var b = store.LoadSprite("Sprites/Room/Deep/b");
-        Assert.Equal(fresh.LoadSprite("Sprites/Room/a")!.Pixels, a!.Pixels);
-        Assert.Equal((2, 5), (b!.Width, b.Height));
-        Assert.Same(a, store.LoadSprite("Sprites/Room/a"));
+        var b = store.PrefetchSprite("Sprites/Room/Deep/b");
+        Assert.Same(b, store.LoadSprite("Sprites/Room/Deep/b"));
+        Assert.Equal([b!], wanted);
+        Assert.Null(store.PrefetchSprite("Sprites/Room/broken"));
         Assert.Null(store.LoadSprite("Sprites/Room/broken"));
+        Assert.Single(wanted);
         Assert.Single(captured.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("broken", StringComparison.Ordinal));
-        Assert.Equal(0, store.PreloadSprites("Sprites"));
     }
 }

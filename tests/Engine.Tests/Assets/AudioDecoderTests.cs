@@ -11,15 +11,15 @@ public sealed class AudioDecoderTests
         var clip = AudioDecoder.DecodeWav("s", Wav.Pcm16([0, 32767, -32768, 16384], channels: 2, rate: 44100));
         Assert.Equal(2, clip.Channels);
         Assert.Equal(2, clip.Frames);
-        Assert.Equal([0f, 32767 / 32768f, -1f, 0.5f], clip.Data);
+        Assert.Equal([0, 32767, -32768, 16384], clip.Samples);
     }
 
     [Fact]
-    public void FloatMonoIsTakenAsItIs()
+    public void FloatMonoIsHeldAsSixteenBitSamplesClippedAtFullScale()
     {
-        var clip = AudioDecoder.DecodeWav("f", Wav.Float32([0.125f, -0.75f, 1f], channels: 1, rate: 44100));
+        var clip = AudioDecoder.DecodeWav("f", Wav.Float32([0.125f, -0.75f, 1f, -1.5f], channels: 1, rate: 44100));
         Assert.Equal(1, clip.Channels);
-        Assert.Equal([0.125f, -0.75f, 1f], clip.Data);
+        Assert.Equal([0.125f, -0.75f, 32767 / 32768f, -1f], clip.ToFloats());
     }
 
     [Theory]
@@ -39,7 +39,7 @@ public sealed class AudioDecoderTests
     {
         var clip = AudioDecoder.DecodeWav("c", Wav.Float32(Enumerable.Repeat(0.5f, 2205).ToArray(), channels: 1, rate: 22050));
         Assert.Equal(4410, clip.Frames);
-        Assert.All(clip.Data, s => Assert.Equal(0.5f, s));
+        Assert.All(clip.ToFloats(), s => Assert.Equal(0.5f, s));
     }
 
     [Theory]
@@ -47,4 +47,28 @@ public sealed class AudioDecoderTests
     [InlineData(new byte[] { (byte)'R', (byte)'I', (byte)'F', (byte)'F', 0, 0, 0, 0, (byte)'W', (byte)'A', (byte)'V', (byte)'E' })]
     public void NonWavBytesAreRefusedAsInvalidData(byte[] bytes) =>
         Assert.Throws<InvalidDataException>(() => AudioDecoder.DecodeWav("x", bytes));
+
+    [Fact]
+    public void AnOggClipDecodedInTheBackgroundHasItsLengthAtOnceAndTheSamplesOfADecodeNow()
+    {
+        var file = Path.Combine(AssetStore.FindAssetsFolder(), "Sounds", "effects", "fail.ogg");
+        var problems = new List<string>();
+        var later = AudioDecoder.DecodeOggLater("fail", file, problems.Add);
+        var now = AudioDecoder.DecodeOgg("fail", file);
+        Assert.Equal((now.Frames, now.Channels), (later.Frames, later.Channels));
+        Assert.Equal(now.Samples, later.Samples);
+        Assert.True(later.IsDecoded);
+        Assert.Empty(problems);
+    }
+
+    [Fact]
+    public void AClipWhoseDecodeFailsPlaysAsSilenceOfItsLengthAndSaysSoOnce()
+    {
+        var problems = new List<string>();
+        var clip = AudioClip.Decoding("broken", 100, 2, () => throw new InvalidDataException("bad page"), problems.Add);
+        Assert.Equal(200, clip.Samples.Length);
+        Assert.All(clip.Samples, s => Assert.Equal(0, s));
+        _ = clip.Samples;
+        Assert.Single(problems, p => p.Contains("broken", StringComparison.Ordinal) && p.Contains("bad page", StringComparison.Ordinal));
+    }
 }

@@ -1,0 +1,149 @@
+using System.Globalization;
+
+namespace Game.Bench;
+
+/// <summary>
+/// Whole-process figures of the program against the bare window (bench/BareWindow: the same window
+/// drawing one rectangle), run in turn in one run so that both meet the same machine: time to the first
+/// frame and the peak memory at it, and the CPU time per second of an idle floor at the frame cap. Both
+/// programs are the builds of the configuration this benchmark was built in.
+/// </summary>
+public static class ProcessBench
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    /// <summary>The start-up scene and floor 10, each <paramref name="runs"/> times against the bare window at 1280x720; <paramref name="app"/> names another build of the program.</summary>
+    public static int Startup(int runs, string? app, TextWriter output)
+    {
+        if (app is not null) Programs.App = Path.GetFullPath(app);
+        output.WriteLine($"program: {Programs.App}");
+        var data = TempFolder();
+        try
+        {
+            string[] jingle = ["--data-dir", data, "--Sound:Enabled=false"];
+            string[] floor = ["--data-dir", data, "--Sound:Enabled=false", "--scene", "Floor", "--floor", "10", "--species", "6"];
+            Report(output, "start-up scene", FirstFrames(jingle, runs));
+            Report(output, "floor 10", FirstFrames(floor, runs));
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>CPU time per wall second of an idle floor 10 (1280x720, sound on where there is a device), against the bare window, both capped at 60 frames a second.</summary>
+    public static int IdleCpu(double seconds, int runs, TextWriter output)
+    {
+        var data = TempFolder();
+        try
+        {
+            var ours = new List<double>();
+            var bare = new List<double>();
+            for (var i = 0; i < runs; i++)
+            {
+                bare.Add(CpuPerSecond(Programs.Bare, ["1280", "720", "60"], seconds));
+                ours.Add(CpuPerSecond(Programs.App, ["--data-dir", data, "--Window:MaxFramesPerSecond=60", "--scene", "Floor", "--floor", "10", "--species", "6"], seconds));
+            }
+            output.WriteLine($"idle floor 10 at 60 frames a second, CPU per second: ours {Median(ours):P0}, bare window {Median(bare):P0}, "
+                + $"ratio {Median(ours.Zip(bare, (a, b) => a / b)):0.0}x (median of {runs}; ours {Range(ours, "P0")}, bare {Range(bare, "P0")})");
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>The bare window's peak memory at <paramref name="width"/>x<paramref name="height"/> after <paramref name="seconds"/> of frames.</summary>
+    public static long BarePeakMemory(int width, int height, double seconds)
+    {
+        using var child = ChildProcess.Start(Programs.Bare, [width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture), "60"]);
+        child.WaitForFirstFrame(Timeout);
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        return child.PeakMemory;
+    }
+
+    private static double CpuPerSecond(string program, string[] arguments, double seconds)
+    {
+        using var child = ChildProcess.Start(program, arguments);
+        child.WaitForFirstFrame(Timeout);
+        Thread.Sleep(TimeSpan.FromSeconds(3)); // doors open, first textures made
+        var cpu0 = child.CpuTime;
+        var wall0 = child.Elapsed;
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        return (child.CpuTime - cpu0).TotalSeconds / (child.Elapsed - wall0).TotalSeconds;
+    }
+
+    private sealed record Start(double Seconds, long PeakMemory);
+
+    private static (List<Start> Ours, List<Start> Bare) FirstFrames(string[] arguments, int runs)
+    {
+        var ours = new List<Start>();
+        var bare = new List<Start>();
+        FirstFrame(Programs.Bare, ["1280", "720", "60"]); // warm-up of both: file cache, shader cache
+        FirstFrame(Programs.App, arguments);
+        for (var i = 0; i < runs; i++)
+        {
+            bare.Add(FirstFrame(Programs.Bare, ["1280", "720", "60"]));
+            ours.Add(FirstFrame(Programs.App, arguments));
+        }
+        return (ours, bare);
+    }
+
+    private static Start FirstFrame(string program, string[] arguments)
+    {
+        using var child = ChildProcess.Start(program, arguments);
+        var time = child.WaitForFirstFrame(Timeout);
+        return new Start(time.TotalSeconds, child.PeakMemory);
+    }
+
+    private static void Report(TextWriter output, string what, (List<Start> Ours, List<Start> Bare) runs)
+    {
+        var (ours, bare) = runs;
+        var time = ours.Zip(bare, (a, b) => a.Seconds / b.Seconds).ToList();
+        var memory = ours.Zip(bare, (a, b) => (double)a.PeakMemory / b.PeakMemory).ToList();
+        output.WriteLine($"first frame, {what}: ours {Median(ours.Select(s => s.Seconds)):0.000} s, bare window {Median(bare.Select(s => s.Seconds)):0.000} s, "
+            + $"ratio {Median(time):0.00}x (range {Range(time, "0.00")}); peak memory at it: ours {Median(ours.Select(s => s.PeakMemory / 1048576.0)):0} MiB, "
+            + $"bare {Median(bare.Select(s => s.PeakMemory / 1048576.0)):0} MiB, ratio {Median(memory):0.00}x (median of {ours.Count})");
+    }
+
+    internal static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        if (sorted.Count == 0) return double.NaN;
+        var mid = sorted.Count / 2;
+        return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+    }
+
+    private static string Range(IEnumerable<double> values, string format)
+    {
+        var list = values.ToList();
+        return $"{list.Min().ToString(format, CultureInfo.InvariantCulture)}-{list.Max().ToString(format, CultureInfo.InvariantCulture)}";
+    }
+
+    private static string TempFolder()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "counting-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
+    /// <summary>The programs' executables, built beside this benchmark in the same configuration (the program's can be another build, such as a published one).</summary>
+    private static class Programs
+    {
+        private static readonly string Root = FindRoot();
+        private static readonly string Configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
+
+        public static string App { get; set; } = Path.Combine(Root, "src", "App", "bin", Configuration, "net10.0", "CountingGame.App");
+
+        public static string Bare => Path.Combine(Root, "bench", "BareWindow", "bin", Configuration, "net10.0", "BareWindow");
+
+        private static string FindRoot()
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "CountingGame.slnx"))) return d.FullName;
+            throw new InvalidOperationException("The repository (CountingGame.slnx) is not above the benchmark.");
+        }
+    }
+}
