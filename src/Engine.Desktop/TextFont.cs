@@ -35,18 +35,35 @@ public sealed unsafe class TextFont : IDisposable
         fonts[0] = LoadAtlas(0) ?? throw new InvalidDataException($"The font file {path} cannot be loaded.");
     }
 
+    // The glyphs rasterised and packed into an atlas with its mipmaps made on the CPU: a mipmap chain made
+    // by the graphics driver costs a software renderer a shader build of about 0.1 s at the first atlas.
     private Font? LoadAtlas(int index)
     {
-        var font = Raylib.LoadFontFromMemory(".ttf", data, AtlasSizes[index], codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount != codepoints.Length)
+        const int padding = 4;
+        var size = AtlasSizes[index];
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(file, data.Length, size, points, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
+        if (atlas.Data == null)
         {
-            if (font.Texture.Id != 0) Raylib.UnloadFont(font);
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            if (recs != null) Raylib.MemFree(recs);
             return null;
         }
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.ImageMipmaps(ref atlas);
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        if (texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            return null;
+        }
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        font.Texture = texture;
         return font;
     }
 
