@@ -31,8 +31,7 @@ public sealed class AssetStore
         {
             try
             {
-                var map = JsonSerializer.Deserialize<Dictionary<string, float>>(File.ReadAllText(scaleFile)) ?? new();
-                foreach (var (prefix, ppu) in map)
+                foreach (var (prefix, ppu) in ReadScales(File.ReadAllBytes(scaleFile)))
                     if (ppu > 0) scales.Add((prefix.Replace('\\', '/'), ppu));
                 scales.Sort((a, b) => b.Prefix.Length.CompareTo(a.Prefix.Length));
             }
@@ -45,6 +44,23 @@ public sealed class AssetStore
 
     /// <summary>The assets folder.</summary>
     public string Root { get; }
+
+    // The object of prefixes and numbers, read as a document: the serializer's reflection would cost the
+    // start of every run about 40 ms. A later duplicate of a prefix wins.
+    private static Dictionary<string, float> ReadScales(byte[] json)
+    {
+        using var document = JsonDocument.Parse(json);
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+            throw new JsonException($"The file holds a {document.RootElement.ValueKind}, not an object of path prefixes and numbers.");
+        var map = new Dictionary<string, float>(StringComparer.Ordinal);
+        foreach (var entry in document.RootElement.EnumerateObject())
+        {
+            if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetSingle(out var ppu) || !float.IsFinite(ppu))
+                throw new JsonException($"The value of \"{entry.Name}\" is not a number.");
+            map[entry.Name] = ppu;
+        }
+        return map;
+    }
 
     /// <summary>
     /// Finds the assets folder: an "assets" folder with sprites, sounds or fonts beside the program,

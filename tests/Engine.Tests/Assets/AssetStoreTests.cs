@@ -52,6 +52,30 @@ public sealed class AssetStoreTests : IDisposable
         Assert.Same(a2, store.LoadSprite("Sprites\\Animals\\a2"));
     }
 
+    [Theory]
+    [InlineData("""{ "Sprites": 200, "Sprites/Room": 50 }""", 50f, 200f, false)]
+    [InlineData("""{ "Sprites\\Room": 50 }""", 50f, 100f, false)]
+    [InlineData("""{ "Sprites": 0, "Sprites/Room": -3 }""", 100f, 100f, false)]
+    [InlineData("""{ "Sprites": "200" }""", 100f, 100f, true)]
+    [InlineData("""{ "Sprites": null }""", 100f, 100f, true)]
+    [InlineData("""[ 200 ]""", 100f, 100f, true)]
+    [InlineData("""{ "Sprites": 200""", 100f, 100f, true)]
+    public void TheScaleFileSetsPixelsPerUnitByTheLongestPrefix(string json, float room, float other, bool warned)
+    {
+        File.WriteAllText(Path.Combine(root, "sprite-scale.json"), json);
+        WritePng("Sprites/Room/Wall", 2, 2);
+        WritePng("Sprites/Animals/Cat", 2, 2);
+        var log = new Log();
+        var lines = new CapturedLog();
+        log.AddSink(lines);
+
+        var scaled = new AssetStore(root, log);
+
+        Assert.Equal(room, scaled.LoadSprite("Sprites/Room/Wall")!.PixelsPerUnit);
+        Assert.Equal(other, scaled.LoadSprite("Sprites/Animals/Cat")!.PixelsPerUnit);
+        Assert.Equal(warned, lines.Lines.Any(l => l.Level == LogLevel.Warning && l.Message.Contains("sprite-scale.json", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void AMissingAssetGivesNullAndOneWarning()
     {
