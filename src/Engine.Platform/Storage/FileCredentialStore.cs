@@ -14,7 +14,9 @@ namespace Engine.Platform.Storage;
 /// data protection (DPAPI) for the current user, the Keychain on macOS; otherwise, and as the fallback,
 /// in the user-only file "credentials.key". A key file from before keeps working: its key moves into the
 /// keyring at the first use.
-/// Lifecycle: stateless between calls; every call reads or writes the files. A data file that is
+/// Lifecycle: the platform's keyring is looked for on a worker thread from the constructor on (asking a
+/// session bus can take a while); the first call that needs the key waits for that answer. Otherwise
+/// stateless between calls; every call reads or writes the files. A data file that is
 /// truncated, damaged or altered (authentication fails) reads as no login: it is logged, without
 /// any secret, and moved aside as "credentials.dat.damaged".
 /// </summary>
@@ -35,7 +37,7 @@ public sealed class FileCredentialStore : ICredentialStore
     private readonly Log log;
     private readonly string folder;
     private readonly KeyFileKeyring keyFile;
-    private readonly IKeyring keys;
+    private readonly Task<IKeyring> choice;
 
     /// <summary>
     /// Uses <paramref name="dataFolder"/> (created, user-only, if missing) for the login; with
@@ -59,17 +61,34 @@ public sealed class FileCredentialStore : ICredentialStore
         KeyPath = Path.Combine(folder, KeyFileName);
         DataPath = Path.Combine(folder, DataFileName);
         keyFile = new KeyFileKeyring(KeyPath, KeySize);
-        if (keyring is not null) keys = keyring(folder);
-        else if (place == KeyPlace.File) keys = keyFile;
+        if (keyring is not null) choice = Task.FromResult(keyring(folder));
+        else if (place == KeyPlace.File) choice = Task.FromResult<IKeyring>(keyFile);
         else
         {
-            keys = ChooseKeyring(folder, KeyPath, keyFile, Environment.GetEnvironmentVariable, out var reason);
-            log.Info(reason.Length == 0 ? $"Credentials: the login key is kept in {keys.Name}." : $"Credentials: the login key is kept in {keys.Name} ({reason}).");
+            choice = Task.Run(() =>
+            {
+                IKeyring chosen;
+                string reason;
+                try
+                {
+                    chosen = ChooseKeyring(folder, KeyPath, keyFile, Environment.GetEnvironmentVariable, out reason);
+                }
+                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or IOException)
+                {
+                    chosen = keyFile;
+                    reason = $"the keyring cannot be reached: {e.Message}";
+                }
+                log.Info(reason.Length == 0 ? $"Credentials: the login key is kept in {chosen.Name}." : $"Credentials: the login key is kept in {chosen.Name} ({reason}).");
+                return chosen;
+            });
         }
     }
 
-    /// <summary>Where the key is kept, as the log names it.</summary>
-    public string KeyStorage => keys.Name;
+    // The keyring, once it has been chosen.
+    private IKeyring Keys => choice.GetAwaiter().GetResult();
+
+    /// <summary>Where the key is kept, as the log names it (waits until the keyring has been chosen).</summary>
+    public string KeyStorage => Keys.Name;
 
     /// <summary>
     /// The platform's keyring for the data folder, or the key file with the reason when there is none:
@@ -247,8 +266,8 @@ public sealed class FileCredentialStore : ICredentialStore
     // the keyring was used keeps working: its key moves into the keyring.
     private byte[]? ReadKey(out string problem, out bool unreadable)
     {
-        var key = keys.Read(out problem, out unreadable);
-        if (key is not null || unreadable || ReferenceEquals(keys, keyFile)) return key;
+        var key = Keys.Read(out problem, out unreadable);
+        if (key is not null || unreadable || ReferenceEquals(Keys, keyFile)) return key;
         var old = keyFile.Read(out var fileProblem, out var fileUnreadable);
         if (old is null)
         {
@@ -261,26 +280,26 @@ public sealed class FileCredentialStore : ICredentialStore
         }
         try
         {
-            keys.Write(old);
+            Keys.Write(old);
             keyFile.Remove();
-            log.Info($"Credentials: the login key moved from the key file into {keys.Name}.");
+            log.Info($"Credentials: the login key moved from the key file into {Keys.Name}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Credentials: the login key could not move into {keys.Name} ({e.Message}); the key file stays in use.");
+            log.Warning($"Credentials: the login key could not move into {Keys.Name} ({e.Message}); the key file stays in use.");
         }
         return old;
     }
 
     private byte[] CreateKey(string problem)
     {
-        if (FileProbe.KindOf(KeyPath) != FileKind.Missing && (ReferenceEquals(keys, keyFile) || problem.Length > 0 && keyFile.Read(out _, out _) is null))
+        if (FileProbe.KindOf(KeyPath) != FileKind.Missing && (ReferenceEquals(Keys, keyFile) || problem.Length > 0 && keyFile.Read(out _, out _) is null))
         {
             var aside = AtomicFile.KeepAside(KeyPath);
             log.Warning($"Credentials: the key file {KeyPath} {problem}; kept as {aside ?? "(could not move)"}, making a new key.");
         }
         var key = RandomNumberGenerator.GetBytes(KeySize);
-        keys.Write(key);
+        Keys.Write(key);
         return key;
     }
 

@@ -39,9 +39,14 @@ public sealed partial class KeyringTests : IDisposable
     public void A_platform_store_says_once_where_the_key_is_kept()
     {
         var store = new FileCredentialStore(folder.Path, log, platformKeyring: true);
+        // The keyring is looked for in the background; the first use waits for the answer.
+        var storage = store.KeyStorage;
         var line = Assert.Single(captured.Lines);
         Assert.Equal(LogLevel.Information, line.Level);
-        Assert.Contains(store.KeyStorage, line.Message, StringComparison.Ordinal);
+        Assert.Contains(storage, line.Message, StringComparison.Ordinal);
+        Assert.True(store.Save("anna", "heslo"));
+        Assert.Equal(new StoredCredentials("anna", "heslo"), store.Load());
+        Assert.Single(captured.Lines);
     }
 
     [DllImport("libc", SetLastError = true)]
