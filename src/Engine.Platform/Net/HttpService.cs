@@ -9,7 +9,9 @@ namespace Engine.Platform.Net;
 /// Lifecycle: made once by the host; <see cref="Post"/> starts requests from the main thread;
 /// the host calls <see cref="Pump"/> once a frame, which applies every answer received since the
 /// last frame to its <see cref="HttpRequest"/>; <see cref="Dispose"/> cancels what is in flight
-/// (those requests end as network errors at the next <see cref="Pump"/>). TLS certificates are
+/// (those requests end as network errors at the next <see cref="Pump"/>). The connection pool is made
+/// at the first request or by <see cref="Warm"/>, on a worker thread, never on the start path or the
+/// frame's. TLS certificates are
 /// validated against the system's roots plus the optional extra certificate of the settings.
 /// Failures never throw: they end the request as a network or HTTP error.
 /// </summary>
@@ -18,7 +20,8 @@ public sealed class HttpService : IDisposable
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
     private readonly Log log;
-    private readonly HttpClient client;
+    private readonly object clientGate = new();
+    private HttpClient? client;
     private readonly TrustedCertificate? trusted;
     private readonly CancellationTokenSource stopping = new();
     private readonly ConcurrentQueue<(HttpRequest Request, HttpResult Result)> finished = new();
@@ -45,19 +48,44 @@ public sealed class HttpService : IDisposable
         timeout = settings.Timeout;
         maxAnswerBytes = settings.MaxAnswerBytes;
 
+        if (!string.IsNullOrEmpty(settings.ExtraTrustedCertificatePath))
+            trusted = TrustedCertificate.Load(settings.ExtraTrustedCertificatePath, log);
+    }
+
+    // The client, made at its first use; throws once the service is disposed (the request then ends as cancelled).
+    private HttpClient Client
+    {
+        get
+        {
+            lock (clientGate)
+            {
+                ObjectDisposedException.ThrowIf(disposed, this);
+                return client ??= CreateClient();
+            }
+        }
+    }
+
+    // The client over its own connection pool; making it loads the HTTP stack, some 10 ms.
+    private HttpClient CreateClient()
+    {
         var handler = new SocketsHttpHandler
         {
             // Redirects are followed here, by the rules of FollowAsync.
             AllowAutoRedirect = false,
             UseCookies = false,
         };
-        if (!string.IsNullOrEmpty(settings.ExtraTrustedCertificatePath))
-        {
-            trusted = TrustedCertificate.Load(settings.ExtraTrustedCertificatePath, log);
-            if (trusted is not null) handler.SslOptions.RemoteCertificateValidationCallback = trusted.Validate;
-        }
+        if (trusted is not null) handler.SslOptions.RemoteCertificateValidationCallback = trusted.Validate;
         // The time-out covers the whole request, every redirect and the body included, by its own token.
-        client = new HttpClient(handler, disposeHandler: true) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+        return new HttpClient(handler, disposeHandler: true) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    }
+
+    /// <summary>Makes the client now if it is not made yet, so that the first request does not wait for it; from any thread.</summary>
+    public void Warm()
+    {
+        lock (clientGate)
+        {
+            if (!disposed) client ??= CreateClient();
+        }
     }
 
     /// <summary>How many requests have not yet been applied by <see cref="Pump"/>.</summary>
@@ -102,7 +130,8 @@ public sealed class HttpService : IDisposable
         }
 
         log.Debug($"HTTP POST {Describe(uri)}");
-        _ = SendAsync(request, message, body, headerName, headerValue);
+        // Sent from a worker thread: the caller (the frame) never waits for the client to be made.
+        _ = Task.Run(() => SendAsync(request, message, body, headerName, headerValue));
         return request;
     }
 
@@ -143,7 +172,11 @@ public sealed class HttpService : IDisposable
         if (disposed) return;
         disposed = true;
         stopping.Cancel();
-        client.Dispose();
+        lock (clientGate)
+        {
+            client?.Dispose();
+            client = null;
+        }
         trusted?.Dispose();
         // The token source stays undisposed: requests still unwinding read its token.
     }
@@ -206,7 +239,7 @@ public sealed class HttpService : IDisposable
             var target = sent.RequestUri!;
             var method = sent.Method;
             using (sent)
-            using (var response = await client.SendAsync(sent, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false))
+            using (var response = await Client.SendAsync(sent, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false))
             {
                 var code = (int)response.StatusCode;
                 if (code is 301 or 302 or 303 or 307 or 308 && response.Headers.Location is { } location)
