@@ -57,6 +57,7 @@ public sealed class DesktopHost : IDisposable
         logAttached = true;
         LinuxHeap.ReturnLargeBlocks();
 
+        if (!options.ScriptedInput) MouseButtonHook.BeginLookup();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);
         if (!Raylib.IsWindowReady())

@@ -11,7 +11,8 @@ namespace Engine.Desktop;
 /// state read once a frame misses a press and release that fall into one frame: a touchpad's tap, a quick
 /// tap on a touch screen, a synthetic click. Where the window library's functions cannot be reached (only
 /// raylib's Linux library carries their addresses), <see cref="TryInstall"/> says why and the host reads the
-/// button's state instead. Lifecycle: installed once after the window opens, for the rest of the process;
+/// button's state instead. Lifecycle: the functions are looked up in the library's file by <see cref="BeginLookup"/>
+/// on a worker thread while the window opens; installed once after the window opens, for the rest of the process;
 /// events are queued on the main thread while raylib polls, and taken by the input poller before each frame.
 /// </summary>
 public static unsafe partial class MouseButtonHook
@@ -23,6 +24,10 @@ public static unsafe partial class MouseButtonHook
     private static int head;
     private static int count;
     private static delegate* unmanaged<IntPtr, int, int, int, void> previous;
+    private static Task<Functions>? lookup;
+
+    // The window library's two functions in the loaded raylib library, or the reason they cannot be had.
+    private readonly record struct Functions(IntPtr CurrentContext, IntPtr SetCallback, string? Problem);
 
     /// <summary>Whether the callback is in place.</summary>
     public static bool Installed { get; private set; }
@@ -37,32 +42,44 @@ public static unsafe partial class MouseButtonHook
     public static string? TryInstall()
     {
         if (Installed) return null;
+        var found = (lookup ?? Task.Run(Find)).GetAwaiter().GetResult();
+        if (found.Problem is not null) return found.Problem;
+        var currentContext = (delegate* unmanaged<IntPtr>)found.CurrentContext;
+        var setCallback = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)found.SetCallback;
+        var window = currentContext();
+        if (window == IntPtr.Zero) return "no window is open";
+        previous = setCallback(window, &OnMouseButton);
+        Installed = true;
+        return null;
+    }
+
+    /// <summary>
+    /// Starts looking up the window library's functions on a worker thread (reading the library's symbol
+    /// table takes some milliseconds), so that <see cref="TryInstall"/> after the window opens finds them ready.
+    /// </summary>
+    public static void BeginLookup() => lookup ??= Task.Run(Find);
+
+    private static Functions Find()
+    {
         if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
-            return "the window library's callbacks are reachable on 64-bit Linux only";
+            return new(IntPtr.Zero, IntPtr.Zero, "the window library's callbacks are reachable on 64-bit Linux only");
         try
         {
             var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
             var initWindow = NativeLibrary.GetExport(library, "InitWindow");
             if (Dl.dladdr(initWindow, out var info) == 0 || info.FileName == IntPtr.Zero)
-                return "the raylib library's file cannot be found";
+                return new(IntPtr.Zero, IntPtr.Zero, "the raylib library's file cannot be found");
             var path = Marshal.PtrToStringUTF8(info.FileName);
-            if (path is null) return "the raylib library's file cannot be found";
+            if (path is null) return new(IntPtr.Zero, IntPtr.Zero, "the raylib library's file cannot be found");
             var symbols = ElfSymbols.Find(path, new[] { "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback" });
-            if (symbols is null) return $"{Path.GetFileName(path)} carries no symbol table with the window library's functions";
+            if (symbols is null) return new(IntPtr.Zero, IntPtr.Zero, $"{Path.GetFileName(path)} carries no symbol table with the window library's functions");
             var loadBase = info.BaseAddress;
-            if (loadBase + (nint)symbols["InitWindow"] != initWindow) return "the symbol table does not match the loaded library";
-            var currentContext = (delegate* unmanaged<IntPtr>)(loadBase + (nint)symbols["glfwGetCurrentContext"]);
-            var setCallback = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)
-                (loadBase + (nint)symbols["glfwSetMouseButtonCallback"]);
-            var window = currentContext();
-            if (window == IntPtr.Zero) return "no window is open";
-            previous = setCallback(window, &OnMouseButton);
-            Installed = true;
-            return null;
+            if (loadBase + (nint)symbols["InitWindow"] != initWindow) return new(IntPtr.Zero, IntPtr.Zero, "the symbol table does not match the loaded library");
+            return new(loadBase + (nint)symbols["glfwGetCurrentContext"], loadBase + (nint)symbols["glfwSetMouseButtonCallback"], null);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            return e.Message;
+            return new(IntPtr.Zero, IntPtr.Zero, e.Message);
         }
     }
 
