@@ -15,12 +15,15 @@ namespace App;
 /// the log with its sinks (console, log file in the data folder) and the runtime's platform services over
 /// the data folder (preference store, credential store, usage statistics, HTTP client pumped every frame,
 /// device, the settings). Lifecycle: one per run; <see cref="CreateRuntime"/> or <see cref="AddServices"/>
-/// once; <see cref="Dispose"/> after the runtime has ended closes the services and the log file.
+/// once; <see cref="WarmUp"/> once the first frame is on screen; <see cref="Dispose"/> after the runtime has
+/// ended closes the services and the log file.
 /// </summary>
 public sealed class AppComposition : IDisposable
 {
     private readonly List<IDisposable> owned = new();
     private readonly TimeProvider wallClock;
+    private HttpService? http;
+    private Log? warmUpLog;
 
     /// <summary>Creates the composition for a run with <paramref name="settings"/>.</summary>
     /// <param name="settings">The build's settings.</param>
@@ -80,6 +83,7 @@ public sealed class AppComposition : IDisposable
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var log = runtime.Log;
+        warmUpLog = log;
         runtime.IsDevelopment = IsDevelopment;
         runtime.AddService(Settings);
         runtime.AddService(Settings.Template);
@@ -87,12 +91,36 @@ public sealed class AppComposition : IDisposable
         runtime.AddService<ICredentialStore>(new FileCredentialStore(DataFolder, log, platformKeyring: true));
         var stats = Own(new SqliteUsageStatistics(DataFolder, wallClock, log));
         runtime.AddService<IUsageStatistics>(stats);
-        var http = Own(new HttpService(log, Settings.Http.ToHttpSettings(trustExtra: Settings.Portal.NetworkServicesEnabled)));
+        http = Own(new HttpService(log, Settings.Http.ToHttpSettings(trustExtra: Settings.Portal.NetworkServicesEnabled)));
         runtime.AddService(http);
         runtime.AddFramePump(() => http.Pump());
         runtime.AddService<IDevice>(new DesktopDevice(log));
         runtime.AddService(Settings.Portal);
         // Further services of the template and the game are registered here.
+    }
+
+    /// <summary>
+    /// Makes on a worker thread what the first portal call would otherwise make in the frame that sends it
+    /// or reads its answer: the HTTP client and the JSON metadata of the first calls (only when network
+    /// services are on). For the time after the first frame, so that the start does not wait for it.
+    /// </summary>
+    public Task WarmUp()
+    {
+        if (!Settings.Portal.NetworkServicesEnabled || http is not { } service) return Task.CompletedTask;
+        var log = warmUpLog;
+        return Task.Run(() =>
+        {
+            try
+            {
+                service.Warm();
+                Vorlane.Network.CallWarmUp.Run();
+            }
+            catch (Exception e)
+            {
+                // Only time is lost: the first call makes what is missing itself.
+                log?.Debug($"The warm-up of the portal calls stopped: {e.GetType().Name}: {e.Message}");
+            }
+        });
     }
 
     private T Own<T>(T disposable) where T : IDisposable

@@ -145,7 +145,7 @@ public static class AppLauncher
 
         try
         {
-            return new DesktopRun(runtime, settings, composition.DataFolder).Run(Start, launch);
+            return new DesktopRun(runtime, settings, composition.DataFolder, () => composition.WarmUp()).Run(Start, launch);
         }
         catch (InvalidOperationException e) when (e.Message.StartsWith("The window cannot be opened", StringComparison.Ordinal))
         {

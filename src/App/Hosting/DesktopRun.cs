@@ -5,17 +5,20 @@ namespace App.Hosting;
 
 /// <summary>
 /// Runs the program in its window: opens the desktop host, starts the first scene, and loops until the
-/// window closes, the time limit has passed, or the screenshot has been written. Lifecycle: one per run.
+/// window closes, the time limit has passed, or the screenshot has been written; after the first frame it
+/// runs the run's warm-up (what the start need not wait for). Lifecycle: one per run.
 /// </summary>
 public sealed class DesktopRun
 {
     private readonly EngineRuntime runtime;
     private readonly AppSettings settings;
     private readonly string dataFolder;
+    private readonly Action? afterFirstFrame;
 
-    /// <summary>Creates the run of a runtime with the build's settings and the run's data folder.</summary>
-    public DesktopRun(EngineRuntime runtime, AppSettings settings, string dataFolder)
+    /// <summary>Creates the run of a runtime with the build's settings and the run's data folder; <paramref name="afterFirstFrame"/> runs once the first frame is on screen.</summary>
+    public DesktopRun(EngineRuntime runtime, AppSettings settings, string dataFolder, Action? afterFirstFrame = null)
     {
+        this.afterFirstFrame = afterFirstFrame;
         this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
         this.dataFolder = Path.GetFullPath(dataFolder);
@@ -57,8 +60,14 @@ public sealed class DesktopRun
         host.Open();
         using var interrupt = Interrupt.OnSignal(host.RequestClose);
         start(runtime);
+        var first = true;
         while (host.Step())
         {
+            if (first)
+            {
+                first = false;
+                afterFirstFrame?.Invoke();
+            }
             var elapsed = runtime.Time.UnscaledTime;
             if (launch.ScreenshotPath is { } shot && elapsed >= launch.ScreenshotAt - 1e-9)
                 return host.SaveScreenshot(shot) ? 0 : 1;

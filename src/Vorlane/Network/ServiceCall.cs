@@ -17,6 +17,23 @@ public abstract class ServiceCall<TRequestData, TResponseData>
     {
     }
 
+    /// <summary>
+    /// Writes an empty request envelope and reads an empty answer once, so that the JSON layer has made
+    /// its metadata of the call's records before the first real call needs it; from any thread.
+    /// </summary>
+    public static void Warm()
+    {
+        _ = Envelope("", new TRequestData());
+        try
+        {
+            _ = Response("{}");
+        }
+        catch (FormatException)
+        {
+            // An envelope that cannot be empty has still had its metadata made.
+        }
+    }
+
     /// <summary>Reads the text of an answer as the call's response envelope.</summary>
     /// <exception cref="FormatException">The text is not JSON or not of the envelope's shape.</exception>
     public static ServerResponse<TResponseData> Response(string serverResponse) =>

@@ -15,4 +15,17 @@ public sealed class ResponseEnvelopeTests
 
         Assert.Equal("ok", data!.status);
     }
+
+    [Fact]
+    public async Task The_warm_up_of_the_first_calls_runs_beside_real_calls_and_changes_nothing()
+    {
+        var warm = Task.Run(CallWarmUp.Run);
+        var read = Token_Login.Response("""{"bodies":[{"data":[{"status":"ok"}]}]}""").Answer();
+        var written = Token_CreateToken.Request("uuid-1");
+        await warm;
+
+        Assert.Equal("ok", read!.status);
+        Assert.Equal(written, Token_CreateToken.Request("uuid-1"));
+        Assert.Contains("\"appUuid\":\"uuid-1\"", written, StringComparison.Ordinal);
+    }
 }
