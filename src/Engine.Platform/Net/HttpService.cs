@@ -9,10 +9,10 @@ namespace Engine.Platform.Net;
 /// Lifecycle: made once by the host; <see cref="Post"/> starts requests from the main thread;
 /// the host calls <see cref="Pump"/> once a frame, which applies every answer received since the
 /// last frame to its <see cref="HttpRequest"/>; <see cref="Dispose"/> cancels what is in flight
-/// (those requests end as network errors at the next <see cref="Pump"/>). The connection pool is made
-/// at the first request or by <see cref="Warm"/>, on a worker thread, never on the start path or the
-/// frame's. TLS certificates are
-/// validated against the system's roots plus the optional extra certificate of the settings.
+/// (those requests end as network errors at the next <see cref="Pump"/>). The client and its connection
+/// pool are made by the first request, on the worker thread that sends it, or earlier by <see cref="Warm"/>:
+/// the constructor and <see cref="Post"/> never wait for them. TLS certificates are validated against the
+/// system's roots plus the optional extra certificate of the settings.
 /// Failures never throw: they end the request as a network or HTTP error.
 /// </summary>
 public sealed class HttpService : IDisposable
