@@ -236,7 +236,7 @@ public sealed class DesktopHost : IDisposable
 
     private void OnSceneLoaded(string name, int index) => renderer?.Textures.SceneChanged();
 
-    private void OnSpriteWanted(Engine.Rendering.Sprite sprite) => renderer?.Textures.Prefetch(sprite);
+    private void OnSpriteWanted(Engine.Rendering.Sprite sprite) => renderer?.Textures.Prefetch(sprite, runtime.MainCamera?.PixelsPerUnit ?? 0f);
 
     /// <summary>Releases the textures, the font, the audio stream and sound device, and closes the window.</summary>
     public void Dispose()

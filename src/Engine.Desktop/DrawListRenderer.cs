@@ -53,7 +53,7 @@ public sealed class DrawListRenderer : IDisposable
         // Pictures drawn for the first time are decoded side by side before the first of them is needed.
         for (var i = 0; i < items.Count; i++)
             if (items[i].Sprite is { } sprite && (i >= first ? Meets(items[i], screen) : under && Meets(items[i], bounds)))
-                Textures.Prepare(sprite);
+                Textures.Prepare(sprite, items[i].Size.X, items[i].Size.Y);
         blend = BlendMode.AlphaPremultiply;
         Raylib.BeginBlendMode(blend);
         if (under)

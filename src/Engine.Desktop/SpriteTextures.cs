@@ -11,9 +11,11 @@ namespace Engine.Desktop;
 /// by averaging (the filter of mipmaps) when it is made, and made again when the sprite is drawn larger (the window grew,
 /// fullscreen, an animation: then at full size, decoded in the background while the smaller texture
 /// serves). Pictures are decoded into native memory, premultiplied by alpha (so
-/// transparent edges blend without dark fringes), uploaded and freed at once; sprites asked for ahead
-/// (<see cref="Prefetch"/>) are decoded on background threads, two at a time, so that the frame that
-/// first draws them only uploads. After a scene change, the first frame of the new scene decides: every
+/// transparent edges blend without dark fringes), halved to the size they will be drawn at by the
+/// thread that decodes them (so only the smaller pixels are held), uploaded and freed at once; sprites
+/// asked for ahead (<see cref="Prefetch"/>) are decoded on background threads, two at a time and one
+/// large picture at a time, so that the frame that first draws them only uploads. A picture decoded
+/// ahead smaller than a frame then draws it serves until the larger one is decoded in the background. After a scene change, the first frame of the new scene decides: every
 /// texture it did not draw is unloaded (a sprite drawn again later is decoded again). Lifecycle: lives
 /// while the window's graphics context does; <see cref="Dispose"/> unloads every texture and frees
 /// every decoded picture not yet uploaded.
@@ -22,9 +24,14 @@ public sealed class SpriteTextures : IDisposable
 {
     private const int BackgroundDecoders = 2;
 
+    /// <summary>Pictures with more pixels than this are decoded ahead one at a time (their full pixels are held while they are halved).</summary>
+    internal const long LargePixels = 2048L * 2048;
+
     private readonly Dictionary<Sprite, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Sprite, Decode> decodes = new(ReferenceEqualityComparer.Instance);
     private readonly SemaphoreSlim decoders = new(BackgroundDecoders);
+    private readonly SemaphoreSlim largeDecoders = new(1);
+    private readonly Dictionary<Sprite, int> finestLevels = new(ReferenceEqualityComparer.Instance);
     private readonly List<Sprite> sweep = new();
     private readonly bool releasePixels;
     private readonly Action<string>? warn;
@@ -107,22 +114,42 @@ public sealed class SpriteTextures : IDisposable
         sceneGeneration++;
     }
 
-    /// <summary>Starts decoding a sprite's picture in the background, unless it has a texture or is being decoded.</summary>
-    public void Prefetch(Sprite sprite)
+    /// <summary>
+    /// Starts decoding a sprite's picture in the background, unless it has a texture or is being decoded.
+    /// With the camera's <paramref name="pixelsPerUnit"/> (0 when unknown) the picture is halved as far as
+    /// its size in the world drawn at that scale allows, or to the largest size it has been drawn at in
+    /// this window, whichever is larger; otherwise it is held at full size.
+    /// </summary>
+    public void Prefetch(Sprite sprite, float pixelsPerUnit = 0f)
     {
         ArgumentNullException.ThrowIfNull(sprite);
         if (disposed || sprite.File is null || entries.ContainsKey(sprite)) return;
-        StartDecode(sprite, urgent: false);
+        StartDecode(sprite, urgent: false, PrefetchLevel(sprite, pixelsPerUnit));
+    }
+
+    /// <summary>How many times a picture asked for ahead is halved while it is decoded.</summary>
+    internal int PrefetchLevel(Sprite sprite, float pixelsPerUnit)
+    {
+        if (!(pixelsPerUnit > 0f) || !float.IsFinite(pixelsPerUnit)) return 0;
+        var size = sprite.WorldSize * pixelsPerUnit;
+        var level = LevelFor(sprite.Width, sprite.Height, size.X, size.Y);
+        return finestLevels.TryGetValue(sprite, out var finest) ? Math.Min(level, finest) : level;
     }
 
     /// <summary>
     /// Starts decoding, all at once on the thread pool, the pictures of sprites this frame is about to
     /// draw for the first time, so that a frame that opens a scene decodes them side by side.
     /// </summary>
-    public void Prepare(Sprite sprite)
+    public void Prepare(Sprite sprite, float width, float height)
     {
         if (disposed || sprite.File is null || entries.ContainsKey(sprite)) return;
-        StartDecode(sprite, urgent: true);
+        StartDecode(sprite, urgent: true, LevelFor(sprite.Width, sprite.Height, MathF.Abs(width), MathF.Abs(height)));
+    }
+
+    /// <summary>How many times the picture being decoded for a sprite is halved, or -1 when none is being decoded (for tests).</summary>
+    internal int PendingLevel(Sprite sprite)
+    {
+        lock (decodes) return decodes.TryGetValue(sprite, out var decode) ? decode.Level : -1;
     }
 
     private bool DecodeReady(Sprite sprite)
@@ -130,7 +157,7 @@ public sealed class SpriteTextures : IDisposable
         lock (decodes) return decodes.TryGetValue(sprite, out var decode) && decode.Task is { IsCompleted: true };
     }
 
-    private void StartDecode(Sprite sprite, bool urgent)
+    private void StartDecode(Sprite sprite, bool urgent, int level)
     {
         lock (decodes)
         {
@@ -139,17 +166,27 @@ public sealed class SpriteTextures : IDisposable
                 known.Generation = sceneGeneration;
                 return;
             }
-            var decode = new Decode(sceneGeneration);
+            var decode = new Decode(sceneGeneration, level);
             decodes[sprite] = decode;
             var file = sprite.File!;
+            var large = (long)sprite.Width * sprite.Height > LargePixels;
             decode.Task = urgent
-                ? Task.Run(() => DecodeFile(file))
+                ? Task.Run(() => DecodeFile(file, level))
                 : Task.Run(async () =>
                 {
                     await decoders.WaitAsync().ConfigureAwait(false);
                     try
                     {
-                        return decode.Abandoned ? null : DecodeFile(file);
+                        if (!large) return decode.Abandoned ? null : DecodeFile(file, level);
+                        await largeDecoders.WaitAsync().ConfigureAwait(false);
+                        try
+                        {
+                            return decode.Abandoned ? null : DecodeFile(file, level);
+                        }
+                        finally
+                        {
+                            largeDecoders.Release();
+                        }
                     }
                     finally
                     {
@@ -172,6 +209,7 @@ public sealed class SpriteTextures : IDisposable
         ArgumentNullException.ThrowIfNull(sprite);
         ObjectDisposedException.ThrowIf(disposed, this);
         var level = LevelFor(sprite.Width, sprite.Height, MathF.Abs(width), MathF.Abs(height));
+        if (!finestLevels.TryGetValue(sprite, out var finest) || level < finest) finestLevels[sprite] = level;
         if (entries.TryGetValue(sprite, out var entry))
         {
             entry.LastFrame = frame;
@@ -181,12 +219,12 @@ public sealed class SpriteTextures : IDisposable
             // grows once is likely to grow on), and the smaller texture serves until it is ready.
             if (sprite.File is not null && !DecodeReady(sprite))
             {
-                StartDecode(sprite, urgent: false);
+                StartDecode(sprite, urgent: false, 0);
                 return entry.Texture;
             }
             level = 0;
         }
-        var image = TakeDecoded(sprite);
+        var (image, decodedLevel) = TakeDecoded(sprite, level);
         if (image is not { } decoded)
         {
             if (entry is null)
@@ -198,7 +236,9 @@ public sealed class SpriteTextures : IDisposable
             return entry is { Failed: false } ? entry.Texture : null;
         }
         var clear = ClearPart(decoded);
-        var texture = Upload(sprite, decoded, level);
+        // Decoded ahead smaller than drawn now, it serves as it is; the next frame asks for the larger one.
+        var texture = Upload(sprite, decoded, Math.Max(0, level - decodedLevel));
+        level = Math.Max(level, decodedLevel);
         if (entry is null)
         {
             entry = new Entry();
@@ -234,7 +274,8 @@ public sealed class SpriteTextures : IDisposable
 
     private static bool CanDecode(Sprite sprite) => sprite.File is not null || sprite.HasPixels;
 
-    private Image? TakeDecoded(Sprite sprite)
+    /// <summary>The sprite's decoded picture and how many times it has been halved already.</summary>
+    private (Image? Image, int Level) TakeDecoded(Sprite sprite, int level)
     {
         Decode? pending;
         lock (decodes) decodes.Remove(sprite, out pending);
@@ -242,16 +283,29 @@ public sealed class SpriteTextures : IDisposable
         {
             var image = task.GetAwaiter().GetResult();
             pending.Take();
-            if (image is not null) return image;
+            if (image is not null) return (image, pending.Level);
         }
-        if (sprite.File is { } file) return DecodeFile(file);
+        if (sprite.File is { } file) return (DecodeFile(file, level), level);
         if (!sprite.HasPixels)
             throw new InvalidOperationException($"{sprite} dropped its pixels for an earlier window and cannot be uploaded again.");
-        return CopyPixels(sprite);
+        return (CopyPixels(sprite), 0);
     }
 
-    /// <summary>Reads a PNG file into native memory, as premultiplied RGBA; null when it cannot be read.</summary>
-    internal static unsafe Image? DecodeFile(string file)
+    /// <summary>
+    /// Reads a PNG file into native memory, as premultiplied RGBA halved <paramref name="level"/> times
+    /// (held in a buffer of the smaller size); null when it cannot be read.
+    /// </summary>
+    internal static unsafe Image? DecodeFile(string file, int level = 0)
+    {
+        if (DecodeFullSize(file) is not { } image) return null;
+        if (level <= 0) return image;
+        for (var i = 0; i < level; i++) Halve(ref image);
+        var small = Raylib.ImageCopy(image);
+        Raylib.UnloadImage(image);
+        return small.Data is null ? null : small;
+    }
+
+    private static unsafe Image? DecodeFullSize(string file)
     {
         byte[]? bytes = null;
         try
@@ -396,6 +450,7 @@ public sealed class SpriteTextures : IDisposable
         if (disposed) return;
         disposed = true;
         foreach (var sprite in entries.Keys.ToList()) Unload(sprite);
+        finestLevels.Clear();
         lock (decodes)
         {
             foreach (var decode in decodes.Values) decode.Abandon();
@@ -414,8 +469,11 @@ public sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>A picture decoded ahead on a background thread; freed when nothing takes it.</summary>
-    private sealed class Decode(int generation)
+    private sealed class Decode(int generation, int level)
     {
+        /// <summary>How many times the picture is halved when it is decoded.</summary>
+        public readonly int Level = level;
+
         private readonly Lock gate = new();
         private bool abandoned;
 

@@ -1,4 +1,5 @@
 using Engine.Desktop.Tests.Support;
+using Engine.Rendering;
 using Raylib_cs;
 
 namespace Engine.Desktop.Tests;
@@ -27,6 +28,43 @@ public sealed class PictureDecodeTests
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    [Fact]
+    public unsafe void A_picture_decoded_at_a_smaller_size_holds_only_the_averaged_pixels_of_that_size()
+    {
+        var file = Path.Combine(TestEnvironment.AssetsRoot, "Sprites", "Animals", "06ponik0000.png");
+        var full = SpriteTextures.DecodeFile(file) ?? throw new InvalidOperationException("not decoded");
+        var small = SpriteTextures.DecodeFile(file, 2) ?? throw new InvalidOperationException("not decoded");
+        try
+        {
+            var (width, height) = (full.Width, full.Height);
+            SpriteTextures.Halve(ref full);
+            SpriteTextures.Halve(ref full);
+            Assert.Equal((SpriteTextures.Halved(width, 2), SpriteTextures.Halved(height, 2)), (small.Width, small.Height));
+            Assert.Equal((full.Width, full.Height), (small.Width, small.Height));
+            var expected = new ReadOnlySpan<byte>(full.Data, full.Width * full.Height * 4);
+            Assert.True(expected.SequenceEqual(new ReadOnlySpan<byte>(small.Data, small.Width * small.Height * 4)), "The smaller picture is not the premultiplied average of the whole one.");
+        }
+        finally
+        {
+            Raylib.UnloadImage(full);
+            Raylib.UnloadImage(small);
+        }
+    }
+
+    [Theory]
+    [InlineData(100f, 1)] // 1080p: a 4K picture of 200 pixels a unit is drawn at half its size
+    [InlineData(66.7f, 1)] // 720p: the next step above
+    [InlineData(200f, 0)] // a 4K display: the whole picture
+    [InlineData(0f, 0)] // no camera: held whole
+    public void A_picture_asked_for_ahead_is_decoded_at_the_size_the_camera_draws_it(float pixelsPerUnit, int level)
+    {
+        var file = Path.Combine(TestEnvironment.AssetsRoot, "Sprites", "Roof", "Scenery.png");
+        var sprite = Sprite.FromFile("Scenery", 3840, 2160, file, 200f);
+        using var textures = new SpriteTextures();
+        textures.Prefetch(sprite, pixelsPerUnit);
+        Assert.Equal(level, textures.PendingLevel(sprite));
     }
 
     [Fact]

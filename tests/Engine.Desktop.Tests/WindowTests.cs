@@ -188,6 +188,20 @@ public sealed class WindowTests : IDisposable
     }
 
     [DisplayFact]
+    public void A_picture_drawn_larger_than_its_camera_scale_is_asked_for_ahead_at_that_size_next_time()
+    {
+        using var host = OpenHost();
+        Frames(host, 1);
+        var file = Path.Combine(TestEnvironment.AssetsRoot, "Sprites", "Roof", "Cover.png");
+        var cover = Sprite.FromFile("Cover", 3840, 2160, file, 200f);
+        // At 100 pixels a unit the camera draws it at 1920x1080 (half); this frame draws it 1.4 times larger.
+        Assert.Equal(1, host.Textures.PrefetchLevel(cover, 100f));
+        var texture = host.Textures.Get(cover, 2688, 1512) ?? throw new InvalidOperationException("not drawn");
+        Assert.Equal((3840, 2160), (texture.Width, texture.Height));
+        Assert.Equal(0, host.Textures.PrefetchLevel(cover, 100f));
+    }
+
+    [DisplayFact]
     public void Each_sprite_is_uploaded_once_and_released_with_the_window()
     {
         using (var host = OpenHost())
