@@ -49,7 +49,7 @@ public static class DesktopBench
             self.Refresh();
             afterScene.Add((current!, self.WorkingSet64 / 1048576.0, GC.GetTotalMemory(false) / 1048576.0));
             var (scene, ws, managed) = afterScene[^1];
-            output.WriteLine($"  after {scene,-10} {ws,6:0} MiB working set, {managed,6:0} MiB managed heap");
+            output.WriteLine($"  after {scene,-10} {ws,6:0} MiB working set, {managed,6:0} MiB managed heap, peak so far {self.PeakWorkingSet64 / 1048576.0,4:0} MiB");
             output.Flush();
         }
         runtime.Scenes.SceneLoaded += (name, _) =>
