@@ -321,7 +321,8 @@ public sealed class SpriteTextures : IDisposable
             type[png.Length] = 0;
             fixed (byte* data = bytes) image = Raylib.LoadImageFromMemory(type, data, length);
             if (image.Data is null || image.Width <= 0 || image.Height <= 0) return null;
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            if (image.Format == PixelFormat.UncompressedR8G8B8) ExpandToRgba(ref image);
+            else if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             var pixels = new Span<byte>(image.Data, image.Width * image.Height * 4);
             Premultiply(pixels, pixels);
             return image;
@@ -334,6 +335,28 @@ public sealed class SpriteTextures : IDisposable
         {
             if (bytes is not null) ArrayPool<byte>.Shared.Return(bytes);
         }
+    }
+
+    /// <summary>
+    /// Gives opaque RGB pixels an alpha channel in a buffer of their own (the window library's general
+    /// conversion goes through four floats a pixel, which for a 4K picture holds 133 MB for a moment).
+    /// </summary>
+    internal static unsafe void ExpandToRgba(ref Image image)
+    {
+        var count = (long)image.Width * image.Height;
+        var rgb = (byte*)image.Data;
+        var rgba = (byte*)Raylib.MemAlloc(checked((uint)(count * 4)));
+        if (rgba is null) throw new OutOfMemoryException($"No memory for a picture of {image.Width}x{image.Height}.");
+        for (long i = 0; i < count; i++)
+        {
+            rgba[i * 4] = rgb[i * 3];
+            rgba[i * 4 + 1] = rgb[i * 3 + 1];
+            rgba[i * 4 + 2] = rgb[i * 3 + 2];
+            rgba[i * 4 + 3] = 255;
+        }
+        Raylib.MemFree(image.Data);
+        image.Data = rgba;
+        image.Format = PixelFormat.UncompressedR8G8B8A8;
     }
 
     private static unsafe Image CopyPixels(Sprite sprite)

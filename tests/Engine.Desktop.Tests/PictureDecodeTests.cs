@@ -68,6 +68,28 @@ public sealed class PictureDecodeTests
     }
 
     [Fact]
+    public unsafe void An_opaque_picture_of_three_channels_decodes_to_the_same_rgba_as_the_general_conversion()
+    {
+        // The cover is a palette picture without transparency: it decodes to three channels.
+        var file = Path.Combine(TestEnvironment.AssetsRoot, "Sprites", "Roof", "Cover.png");
+        var reference = Raylib.LoadImageFromMemory(".png", File.ReadAllBytes(file));
+        var decoded = SpriteTextures.DecodeFile(file) ?? throw new InvalidOperationException("not decoded");
+        try
+        {
+            Assert.Equal(PixelFormat.UncompressedR8G8B8, reference.Format);
+            Raylib.ImageFormat(ref reference, PixelFormat.UncompressedR8G8B8A8);
+            Assert.Equal((reference.Width, reference.Height), (decoded.Width, decoded.Height));
+            var expected = new ReadOnlySpan<byte>(reference.Data, reference.Width * reference.Height * 4);
+            Assert.True(expected.SequenceEqual(new ReadOnlySpan<byte>(decoded.Data, decoded.Width * decoded.Height * 4)));
+        }
+        finally
+        {
+            Raylib.UnloadImage(reference);
+            Raylib.UnloadImage(decoded);
+        }
+    }
+
+    [Fact]
     public void A_file_that_is_no_picture_gives_none()
     {
         using var temp = new TempFolder();
