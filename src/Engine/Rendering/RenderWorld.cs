@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Core;
 
 namespace Engine.Rendering;
@@ -10,7 +11,10 @@ namespace Engine.Rendering;
 public sealed class RenderWorld
 {
     private readonly EngineRuntime runtime;
-    private readonly List<(long Key, int Seq, DrawItem Item)> scratch = new();
+    // Items in the order they were met, and beside them one key each: the sort key in the high bits and
+    // the item's index in the low 31, so that sorting plain numbers gives the stable order.
+    private readonly List<DrawItem> pending = new();
+    private ulong[] keys = new ulong[64];
     private readonly List<DrawItem> items = new();
     private readonly List<DrawItem> hitItems = new();
     private bool hitTesting;
@@ -30,20 +34,34 @@ public sealed class RenderWorld
 
     private void Build(List<DrawItem> into)
     {
-        scratch.Clear();
+        pending.Clear();
         into.Clear();
         var camera = runtime.MainCamera;
-        var seq = 0;
         var objects = runtime.ObjectList;
         for (var i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
             if (go.Transform.Parent is not null || go.IsDestroyed || !go.ActiveSelf) continue;
-            Visit(go, null, camera, ref seq);
+            Visit(go, null, camera);
         }
-        scratch.Sort(ByKeyThenSequence);
-        foreach (var s in scratch) into.Add(s.Item);
-        scratch.Clear();
+        var count = pending.Count;
+        var order = keys.AsSpan(0, count);
+        order.Sort();
+        var met = CollectionsMarshal.AsSpan(pending);
+        if (into.Capacity < count) into.Capacity = count;
+        for (var i = 0; i < count; i++) into.Add(met[(int)(order[i] & SequenceMask)]);
+        pending.Clear();
+    }
+
+    private const ulong SequenceMask = (1UL << 31) - 1;
+
+    private void Add(ulong sortKey, in DrawItem item)
+    {
+        var seq = pending.Count;
+        if ((ulong)seq > SequenceMask) throw new InvalidOperationException("The draw list cannot hold more than 2^31 items.");
+        if (seq == keys.Length) Array.Resize(ref keys, keys.Length * 2);
+        keys[seq] = sortKey | (uint)seq;
+        pending.Add(item);
     }
 
     /// <summary>
@@ -87,9 +105,6 @@ public sealed class RenderWorld
         return null;
     }
 
-    private static readonly Comparison<(long Key, int Seq, DrawItem Item)> ByKeyThenSequence =
-        (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Seq.CompareTo(b.Seq);
-
     private static bool IsSelfOrBelow(GameObject candidate, GameObject ancestor)
     {
         for (var t = candidate.Transform; t is not null; t = t.Parent)
@@ -97,13 +112,19 @@ public sealed class RenderWorld
         return false;
     }
 
-    private static long SortKey(bool overlay, int order) => ((overlay ? 1L : 0L) << 40) + ((long)order + int.MaxValue);
+    // Overlay canvases after everything else, then by sorting order (its sign bit flipped so that the
+    // unsigned order is the signed one); the low 31 bits are left for the item's index.
+    private static ulong SortKey(bool overlay, int order) => ((overlay ? 1UL : 0UL) << 63) | ((ulong)((uint)order ^ 0x8000_0000u) << 31);
 
-    private void Visit(GameObject go, Canvas? canvas, Camera? camera, ref int seq)
+    private void Visit(GameObject go, Canvas? canvas, Camera? camera)
     {
-        var ownCanvas = go.GetComponent<Canvas>();
-        if (ownCanvas is { Enabled: true }) canvas = ownCanvas;
-        var components = go.Components;
+        var components = go.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Canvas own && !own.IsDestroyedInternal)
+            {
+                if (own.Enabled) canvas = own;
+                break;
+            }
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -111,29 +132,29 @@ public sealed class RenderWorld
             switch (c)
             {
                 case SpriteRenderer sr when sr.Sprite is not null && camera is not null:
-                    AddSprite(sr, camera, ref seq);
+                    AddSprite(sr, camera);
                     break;
                 case UiElement ui when canvas is not null:
-                    AddElement(ui, canvas, camera, ref seq);
+                    AddElement(ui, canvas, camera);
                     break;
             }
         }
-        var children = go.Transform.Children;
+        var children = go.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject;
-            if (child.ActiveSelf && !child.IsDestroyed) Visit(child, canvas, camera, ref seq);
+            if (child.ActiveSelf && !child.IsDestroyed) Visit(child, canvas, camera);
         }
     }
 
-    private void AddSprite(SpriteRenderer sr, Camera camera, ref int seq)
+    private void AddSprite(SpriteRenderer sr, Camera camera)
     {
         var t = sr.Transform;
         var scale = t.LossyScale;
         var ppu = camera.PixelsPerUnit;
         var sprite = sr.Sprite!;
         var size = sprite.WorldSize * new Vector2(scale.X, scale.Y) * ppu;
-        scratch.Add((SortKey(false, sr.SortingOrder), seq++, new DrawItem
+        Add(SortKey(false, sr.SortingOrder), new DrawItem
         {
             Kind = DrawKind.Sprite,
             Sprite = sprite,
@@ -144,7 +165,7 @@ public sealed class RenderWorld
             FlipX = (size.X < 0) ^ sr.FlipX,
             FlipY = size.Y < 0,
             Source = sr.GameObject,
-        }));
+        });
     }
 
     /// <summary>The screen rectangle (centre, size, flips) of an element.</summary>
@@ -199,7 +220,7 @@ public sealed class RenderWorld
         return new Vector3(canvasT.Position.X + rel.X * cs.X, canvasT.Position.Y + rel.Y * cs.Y, t.Position.Z);
     }
 
-    private void AddElement(UiElement ui, Canvas canvas, Camera? camera, ref int seq)
+    private void AddElement(UiElement ui, Canvas canvas, Camera? camera)
     {
         var (center, size, flipX, flipY) = ScreenRect(ui, canvas, camera);
         var key = SortKey(canvas.Mode == CanvasMode.ScreenOverlay, canvas.SortingOrder);
@@ -207,7 +228,7 @@ public sealed class RenderWorld
         switch (ui)
         {
             case UiImage img:
-                scratch.Add((key, seq++, new DrawItem
+                Add(key, new DrawItem
                 {
                     Kind = img.Sprite is null ? DrawKind.Rectangle : DrawKind.Sprite,
                     Sprite = img.Sprite,
@@ -219,10 +240,10 @@ public sealed class RenderWorld
                     FlipY = flipY,
                     Source = ui.GameObject,
                     HitElement = ui,
-                }));
+                });
                 break;
             case UiText text:
-                scratch.Add((key, seq++, new DrawItem
+                Add(key, new DrawItem
                 {
                     Kind = DrawKind.Text,
                     Text = text.Text,
@@ -233,14 +254,14 @@ public sealed class RenderWorld
                     Alignment = text.Alignment,
                     Source = ui.GameObject,
                     HitElement = ui,
-                }));
+                });
                 break;
             case UiTextInput input:
-                scratch.Add((key, seq++, new DrawItem { Kind = DrawKind.Rectangle, Color = input.Color, Center = center, Size = size, Source = ui.GameObject, HitElement = ui }));
+                Add(key, new DrawItem { Kind = DrawKind.Rectangle, Color = input.Color, Center = center, Size = size, Source = ui.GameObject, HitElement = ui });
                 var empty = input.Text.Length == 0;
                 var shown = empty ? input.Placeholder : input.DisplayText;
                 if (input.Focused) shown = empty ? "|" + shown : shown.Insert(Math.Min(input.CaretIndex, shown.Length), "|");
-                scratch.Add((key, seq++, new DrawItem
+                Add(key, new DrawItem
                 {
                     Kind = DrawKind.Text,
                     Text = shown,
@@ -250,7 +271,7 @@ public sealed class RenderWorld
                     FontSize = input.FontSize * pxPerUnit,
                     Alignment = TextAlignment.Left,
                     Source = ui.GameObject,
-                }));
+                });
                 break;
         }
     }
