@@ -63,17 +63,17 @@ public sealed class TriggerArea2D : Component
     }
 
     /// <summary>Whether this area and another overlap now (ignoring layers).</summary>
-    public bool Overlaps(TriggerArea2D other)
+    public bool Overlaps(TriggerArea2D other) =>
+        Overlaps(Shape, WorldCenter, WorldHalfExtents, other.Shape, other.WorldCenter, other.WorldHalfExtents);
+
+    /// <summary>Whether two shapes overlap, given their world centres and half extents (a circle's radius in both).</summary>
+    internal static bool Overlaps(TriggerShape shapeA, Vector2 a, Vector2 ha, TriggerShape shapeB, Vector2 b, Vector2 hb)
     {
-        var a = WorldCenter;
-        var b = other.WorldCenter;
-        var ha = WorldHalfExtents;
-        var hb = other.WorldHalfExtents;
-        if (Shape == TriggerShape.Circle && other.Shape == TriggerShape.Circle)
+        if (shapeA == TriggerShape.Circle && shapeB == TriggerShape.Circle)
             return Vector2.DistanceSquared(a, b) <= (ha.X + hb.X) * (ha.X + hb.X);
-        if (Shape == TriggerShape.Box && other.Shape == TriggerShape.Box)
+        if (shapeA == TriggerShape.Box && shapeB == TriggerShape.Box)
             return MathF.Abs(a.X - b.X) <= ha.X + hb.X && MathF.Abs(a.Y - b.Y) <= ha.Y + hb.Y;
-        var (circle, r, box, h) = Shape == TriggerShape.Circle ? (a, ha.X, b, hb) : (b, hb.X, a, ha);
+        var (circle, r, box, h) = shapeA == TriggerShape.Circle ? (a, ha.X, b, hb) : (b, hb.X, a, ha);
         var closest = Vector2.Clamp(circle, box - h, box + h);
         return Vector2.DistanceSquared(circle, closest) <= r * r;
     }

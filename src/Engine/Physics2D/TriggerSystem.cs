@@ -22,6 +22,10 @@ public sealed class TriggerSystem
     private readonly List<int> large = new();
     private readonly HashSet<(TriggerArea2D, TriggerArea2D)> unannounced = new();
     private readonly Dictionary<TriggerArea2D, int> index = new();
+    // Each area's shape, world centre and half extents, read once a step.
+    private Bounds[] bounds = new Bounds[16];
+
+    private readonly record struct Bounds(TriggerShape Shape, Vector2 Center, Vector2 Half);
 
     /// <summary>Areas spanning more grid cells than this are tested against every area instead of being filed in cells.</summary>
     private const int MaxCellsPerArea = 64;
@@ -64,13 +68,19 @@ public sealed class TriggerSystem
         next.Clear();
         if (areas.Count > 1)
         {
+            if (bounds.Length < areas.Count) Array.Resize(ref bounds, Math.Max(areas.Count, bounds.Length * 2));
+            for (var i = 0; i < areas.Count; i++)
+            {
+                var area = areas[i];
+                bounds[i] = new Bounds(area.Shape, area.WorldCenter, area.WorldHalfExtents);
+            }
             var cell = CellSize();
             foreach (var list in grid.Values) { list.Clear(); spareCells.Push(list); }
             grid.Clear();
             large.Clear();
             for (var i = 0; i < areas.Count; i++)
             {
-                var (min, max) = CellRange(areas[i], cell);
+                var (min, max) = CellRange(bounds[i], cell);
                 if ((long)(max.x - min.x + 1) * (max.y - min.y + 1) > MaxCellsPerArea)
                 {
                     large.Add(i);
@@ -95,7 +105,7 @@ public sealed class TriggerSystem
                         var (i, j) = list[a] < list[b] ? (list[a], list[b]) : (list[b], list[a]);
                         var A = areas[i];
                         var B = areas[j];
-                        if (!A.Notices(B) || !A.Overlaps(B)) continue;
+                        if (!A.Notices(B) || !Overlap(i, j)) continue;
                         next.Add(Key(A, B));
                     }
             }
@@ -106,7 +116,7 @@ public sealed class TriggerSystem
                 {
                     if (j == i) continue;
                     var B = areas[j];
-                    if (A.Notices(B) && A.Overlaps(B)) next.Add(Key(A, B));
+                    if (A.Notices(B) && Overlap(i, j)) next.Add(Key(A, B));
                 }
             }
         }
@@ -146,21 +156,28 @@ public sealed class TriggerSystem
     private static (TriggerArea2D, TriggerArea2D) Key(TriggerArea2D a, TriggerArea2D b) =>
         a.GameObject.CreationOrder <= b.GameObject.CreationOrder ? (a, b) : (b, a);
 
+    private bool Overlap(int i, int j)
+    {
+        var a = bounds[i];
+        var b = bounds[j];
+        return TriggerArea2D.Overlaps(a.Shape, a.Center, a.Half, b.Shape, b.Center, b.Half);
+    }
+
     private float CellSize()
     {
         var sum = 0f;
-        foreach (var a in areas)
+        for (var i = 0; i < areas.Count; i++)
         {
-            var h = a.WorldHalfExtents;
+            var h = bounds[i].Half;
             sum += MathF.Max(h.X, h.Y) * 2;
         }
         return Math.Max(0.01f, sum / areas.Count * 2);
     }
 
-    private static ((int x, int y) min, (int x, int y) max) CellRange(TriggerArea2D a, float cell)
+    private static ((int x, int y) min, (int x, int y) max) CellRange(in Bounds a, float cell)
     {
-        var c = a.WorldCenter;
-        var h = a.WorldHalfExtents;
+        var c = a.Center;
+        var h = a.Half;
         static int F(float v) => (int)MathF.Floor(Math.Clamp(v, -1e6f, 1e6f));
         return ((F((c.X - h.X) / cell), F((c.Y - h.Y) / cell)), (F((c.X + h.X) / cell), F((c.Y + h.Y) / cell)));
     }

@@ -19,12 +19,7 @@ public sealed class Canvas : Component
     public int SortingOrder { get; set; }
 
     /// <summary>Screen pixels per reference pixel of an overlay canvas (width and height matched half and half).</summary>
-    public float ScaleFactor
-    {
-        get
-        {
-            var s = Runtime.Screen;
-            return MathF.Sqrt(s.Width / ReferenceResolution.X * (s.Height / ReferenceResolution.Y));
-        }
-    }
+    public float ScaleFactor => ScaleFactorFor(Runtime.Screen);
+
+    internal static float ScaleFactorFor(ScreenInfo s) => MathF.Sqrt(s.Width / ReferenceResolution.X * (s.Height / ReferenceResolution.Y));
 }

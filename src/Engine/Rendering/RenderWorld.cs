@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Core;
 
 namespace Engine.Rendering;
@@ -10,7 +11,10 @@ namespace Engine.Rendering;
 public sealed class RenderWorld
 {
     private readonly EngineRuntime runtime;
-    private readonly List<(long Key, int Seq, DrawItem Item)> scratch = new();
+    // Items in the order they were met, and beside them one key each: the sort key in the high bits and
+    // the item's index in the low 31, so that sorting plain numbers gives the stable order.
+    private readonly List<DrawItem> pending = new();
+    private ulong[] keys = new ulong[64];
     private readonly List<DrawItem> items = new();
     private readonly List<DrawItem> hitItems = new();
     private bool hitTesting;
@@ -30,20 +34,34 @@ public sealed class RenderWorld
 
     private void Build(List<DrawItem> into)
     {
-        scratch.Clear();
+        pending.Clear();
         into.Clear();
-        var camera = runtime.MainCamera;
-        var seq = 0;
+        var view = View.Of(runtime.MainCamera, runtime.Screen);
         var objects = runtime.ObjectList;
         for (var i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
             if (go.Transform.Parent is not null || go.IsDestroyed || !go.ActiveSelf) continue;
-            Visit(go, null, camera, ref seq);
+            Visit(go, null, view, Vector3.One, 0, true);
         }
-        scratch.Sort(ByKeyThenSequence);
-        foreach (var s in scratch) into.Add(s.Item);
-        scratch.Clear();
+        var count = pending.Count;
+        var order = keys.AsSpan(0, count);
+        order.Sort();
+        var met = CollectionsMarshal.AsSpan(pending);
+        if (into.Capacity < count) into.Capacity = count;
+        for (var i = 0; i < count; i++) into.Add(met[(int)(order[i] & SequenceMask)]);
+        pending.Clear();
+    }
+
+    private const ulong SequenceMask = (1UL << 31) - 1;
+
+    private void Add(ulong sortKey, in DrawItem item)
+    {
+        var seq = pending.Count;
+        if ((ulong)seq > SequenceMask) throw new InvalidOperationException("The draw list cannot hold more than 2^31 items.");
+        if (seq == keys.Length) Array.Resize(ref keys, keys.Length * 2);
+        keys[seq] = sortKey | (uint)seq;
+        pending.Add(item);
     }
 
     /// <summary>
@@ -87,9 +105,6 @@ public sealed class RenderWorld
         return null;
     }
 
-    private static readonly Comparison<(long Key, int Seq, DrawItem Item)> ByKeyThenSequence =
-        (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Seq.CompareTo(b.Seq);
-
     private static bool IsSelfOrBelow(GameObject candidate, GameObject ancestor)
     {
         for (var t = candidate.Transform; t is not null; t = t.Parent)
@@ -97,78 +112,102 @@ public sealed class RenderWorld
         return false;
     }
 
-    private static long SortKey(bool overlay, int order) => ((overlay ? 1L : 0L) << 40) + ((long)order + int.MaxValue);
+    // Overlay canvases after everything else, then by sorting order (its sign bit flipped so that the
+    // unsigned order is the signed one); the low 31 bits are left for the item's index.
+    private static ulong SortKey(bool overlay, int order) => ((overlay ? 1UL : 0UL) << 63) | ((ulong)((uint)order ^ 0x8000_0000u) << 31);
 
-    private void Visit(GameObject go, Canvas? canvas, Camera? camera, ref int seq)
+    /// <summary>What a build reads of the camera and the screen, once.</summary>
+    private readonly record struct View(bool HasCamera, Vector3 CameraPosition, float PixelsPerUnit, float Width, float Height, float ScaleFactor)
     {
-        var ownCanvas = go.GetComponent<Canvas>();
-        if (ownCanvas is { Enabled: true }) canvas = ownCanvas;
-        var components = go.Components;
+        public static View Of(Camera? camera, ScreenInfo screen) =>
+            new(camera is not null, camera?.Transform.Position ?? default, camera?.PixelsPerUnit ?? 0, screen.Width, screen.Height, Canvas.ScaleFactorFor(screen));
+
+        /// <summary>As <see cref="Camera.WorldToScreen"/>.</summary>
+        public Vector2 WorldToScreen(Vector3 world) =>
+            new(Width / 2f + (world.X - CameraPosition.X) * PixelsPerUnit, Height / 2f - (world.Y - CameraPosition.Y) * PixelsPerUnit);
+    }
+
+    /// <summary>The canvas an element is drawn on, with its transform's world values.</summary>
+    private readonly record struct CanvasFrame(Canvas Canvas, Vector3 Position, Vector3 Scale);
+
+    // The walk carries each object's world scale and rotation down to its children (a child's is its
+    // parent's combined with its own, as the transform computes them).
+    private void Visit(GameObject go, CanvasFrame? canvas, in View view, Vector3 parentScale, float parentRotation, bool root)
+    {
+        var t = go.Transform;
+        var scale = root ? t.LocalScale : parentScale * t.LocalScale;
+        var rotation = root ? t.LocalRotation : parentRotation + t.LocalRotation;
+        var components = go.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Canvas own && !own.IsDestroyedInternal)
+            {
+                if (own.Enabled) canvas = new CanvasFrame(own, t.Position, scale);
+                break;
+            }
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (!c.Enabled || c.IsDestroyedInternal) continue;
             switch (c)
             {
-                case SpriteRenderer sr when sr.Sprite is not null && camera is not null:
-                    AddSprite(sr, camera, ref seq);
+                case SpriteRenderer sr when sr.Sprite is not null && view.HasCamera:
+                    AddSprite(sr, view, scale, rotation);
                     break;
-                case UiElement ui when canvas is not null:
-                    AddElement(ui, canvas, camera, ref seq);
+                case UiElement ui when canvas is { } on:
+                    AddElement(ui, on, view, scale, rotation);
                     break;
             }
         }
-        var children = go.Transform.Children;
+        var children = t.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject;
-            if (child.ActiveSelf && !child.IsDestroyed) Visit(child, canvas, camera, ref seq);
+            if (child.ActiveSelf && !child.IsDestroyed) Visit(child, canvas, view, scale, rotation, false);
         }
     }
 
-    private void AddSprite(SpriteRenderer sr, Camera camera, ref int seq)
+    private void AddSprite(SpriteRenderer sr, in View view, Vector3 scale, float rotation)
     {
-        var t = sr.Transform;
-        var scale = t.LossyScale;
-        var ppu = camera.PixelsPerUnit;
         var sprite = sr.Sprite!;
-        var size = sprite.WorldSize * new Vector2(scale.X, scale.Y) * ppu;
-        scratch.Add((SortKey(false, sr.SortingOrder), seq++, new DrawItem
+        var size = sprite.WorldSize * new Vector2(scale.X, scale.Y) * view.PixelsPerUnit;
+        Add(SortKey(false, sr.SortingOrder), new DrawItem
         {
             Kind = DrawKind.Sprite,
             Sprite = sprite,
             Color = sr.Color,
-            Center = camera.WorldToScreen(t.Position),
+            Center = view.WorldToScreen(sr.Transform.Position),
             Size = Vector2.Abs(size),
-            Rotation = -t.Rotation,
+            Rotation = -rotation,
             FlipX = (size.X < 0) ^ sr.FlipX,
             FlipY = size.Y < 0,
             Source = sr.GameObject,
-        }));
+        });
     }
 
     /// <summary>The screen rectangle (centre, size, flips) of an element.</summary>
     public (Vector2 Center, Vector2 Size, bool FlipX, bool FlipY) ScreenRect(UiElement ui, Canvas canvas, Camera? camera)
     {
         var t = ui.Transform;
-        if (canvas.Mode == CanvasMode.World)
-        {
-            if (camera is null) return (Vector2.Zero, Vector2.Zero, false, false);
-            var scale = t.LossyScale;
-            var size = ui.Size * new Vector2(scale.X, scale.Y) * camera.PixelsPerUnit;
-            return (camera.WorldToScreen(t.Position), Vector2.Abs(size), size.X < 0, size.Y < 0);
-        }
-        var f = canvas.ScaleFactor;
-        var screen = new Vector2(runtime.Screen.Width, runtime.Screen.Height);
         var canvasT = canvas.Transform;
-        var offset = t.Position - canvasT.Position;
-        var cs = canvasT.LossyScale;
+        return ScreenRect(ui, canvas.Mode, View.Of(camera, runtime.Screen), t.Position, t.LossyScale, canvasT.Position, canvasT.LossyScale);
+    }
+
+    private static (Vector2 Center, Vector2 Size, bool FlipX, bool FlipY) ScreenRect(UiElement ui, CanvasMode mode, in View view, Vector3 position, Vector3 scale, Vector3 canvasPosition, Vector3 canvasScale)
+    {
+        if (mode == CanvasMode.World)
+        {
+            if (!view.HasCamera) return (Vector2.Zero, Vector2.Zero, false, false);
+            var size = ui.Size * new Vector2(scale.X, scale.Y) * view.PixelsPerUnit;
+            return (view.WorldToScreen(position), Vector2.Abs(size), size.X < 0, size.Y < 0);
+        }
+        var f = view.ScaleFactor;
+        var offset = position - canvasPosition;
+        var cs = canvasScale;
         static float Div(float a, float b) => b == 0 ? 0 : a / b;
         var rel = new Vector2(Div(offset.X, cs.X), Div(offset.Y, cs.Y));
-        var anchor = new Vector2(ui.Anchor.X * screen.X, (1 - ui.Anchor.Y) * screen.Y);
+        var anchor = new Vector2(ui.Anchor.X * view.Width, (1 - ui.Anchor.Y) * view.Height);
         var center = anchor + new Vector2(rel.X, -rel.Y) * f;
-        var ls = t.LossyScale;
-        var s = ui.Size * new Vector2(Div(ls.X, cs.X), Div(ls.Y, cs.Y)) * f;
+        var s = ui.Size * new Vector2(Div(scale.X, cs.X), Div(scale.Y, cs.Y)) * f;
         return (center, Vector2.Abs(s), s.X < 0, s.Y < 0);
     }
 
@@ -199,59 +238,63 @@ public sealed class RenderWorld
         return new Vector3(canvasT.Position.X + rel.X * cs.X, canvasT.Position.Y + rel.Y * cs.Y, t.Position.Z);
     }
 
-    private void AddElement(UiElement ui, Canvas canvas, Camera? camera, ref int seq)
+    private void AddElement(UiElement ui, CanvasFrame on, in View view, Vector3 scale, float rotation)
     {
-        var (center, size, flipX, flipY) = ScreenRect(ui, canvas, camera);
+        var canvas = on.Canvas;
+        var (center, size, flipX, flipY) = ScreenRect(ui, canvas.Mode, view, ui.Transform.Position, scale, on.Position, on.Scale);
         var key = SortKey(canvas.Mode == CanvasMode.ScreenOverlay, canvas.SortingOrder);
-        var pxPerUnit = canvas.Mode == CanvasMode.World ? (camera?.PixelsPerUnit ?? 0) * MathF.Abs(ui.Transform.LossyScale.Y) : canvas.ScaleFactor;
         switch (ui)
         {
             case UiImage img:
-                scratch.Add((key, seq++, new DrawItem
+                Add(key, new DrawItem
                 {
                     Kind = img.Sprite is null ? DrawKind.Rectangle : DrawKind.Sprite,
                     Sprite = img.Sprite,
                     Color = img.Color,
                     Center = center,
                     Size = size,
-                    Rotation = -ui.Transform.Rotation,
+                    Rotation = -rotation,
                     FlipX = flipX,
                     FlipY = flipY,
                     Source = ui.GameObject,
                     HitElement = ui,
-                }));
+                });
                 break;
             case UiText text:
-                scratch.Add((key, seq++, new DrawItem
+                Add(key, new DrawItem
                 {
                     Kind = DrawKind.Text,
                     Text = text.Text,
                     Color = text.Color,
                     Center = center,
                     Size = size,
-                    FontSize = text.FontSize * pxPerUnit,
+                    FontSize = text.FontSize * PixelsPerUnit(canvas, view, scale),
                     Alignment = text.Alignment,
                     Source = ui.GameObject,
                     HitElement = ui,
-                }));
+                });
                 break;
             case UiTextInput input:
-                scratch.Add((key, seq++, new DrawItem { Kind = DrawKind.Rectangle, Color = input.Color, Center = center, Size = size, Source = ui.GameObject, HitElement = ui }));
+                Add(key, new DrawItem { Kind = DrawKind.Rectangle, Color = input.Color, Center = center, Size = size, Source = ui.GameObject, HitElement = ui });
                 var empty = input.Text.Length == 0;
                 var shown = empty ? input.Placeholder : input.DisplayText;
                 if (input.Focused) shown = empty ? "|" + shown : shown.Insert(Math.Min(input.CaretIndex, shown.Length), "|");
-                scratch.Add((key, seq++, new DrawItem
+                Add(key, new DrawItem
                 {
                     Kind = DrawKind.Text,
                     Text = shown,
                     Color = empty ? input.PlaceholderColor : input.TextColor,
                     Center = center,
                     Size = size,
-                    FontSize = input.FontSize * pxPerUnit,
+                    FontSize = input.FontSize * PixelsPerUnit(canvas, view, scale),
                     Alignment = TextAlignment.Left,
                     Source = ui.GameObject,
-                }));
+                });
                 break;
         }
     }
+
+    // Screen pixels per unit of an element's font size.
+    private static float PixelsPerUnit(Canvas canvas, in View view, Vector3 scale) =>
+        canvas.Mode == CanvasMode.World ? view.PixelsPerUnit * MathF.Abs(scale.Y) : view.ScaleFactor;
 }
