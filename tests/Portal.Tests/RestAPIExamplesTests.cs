@@ -97,7 +97,12 @@ public sealed class RestAPIExamplesTests : IDisposable
         Run(client, examples.CreateToken);
         var token = RestAPI.Token!;
         client.Secret(token);
-        Run(client, () => examples.IncrementCounter("b", 5, token));
+        // A counter counts for a logged-in child, signed with the session ticket of the app config.
+        Run(client, () => examples.Login(new Credentials { user = SeedOptions.DefaultNick, password = RunningPortal.Password }, token));
+        Run(client, () => examples.GetAppConfig(token));
+        client.Secret(RestAPI.SessionTicket);
+        Assert.Contains(Run(client, () => examples.IncrementCounter("b", 5, token)),
+            l => l.StartsWith("Metric: IncrementCounterHandler eventStatus: OK", StringComparison.Ordinal));
 
         var lines = Run(client, () =>
         {
