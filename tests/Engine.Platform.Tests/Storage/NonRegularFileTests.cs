@@ -7,7 +7,7 @@ using Engine.Platform.Tests.Support;
 namespace Engine.Platform.Tests.Storage;
 
 /// <summary>A named pipe or a directory where a store keeps a file: set aside once as damaged, never blocked on.</summary>
-public sealed partial class SpecialFileTests : IDisposable
+public sealed partial class NonRegularFileTests : IDisposable
 {
     private readonly TempFolder folder = new();
     private readonly CapturedLog captured = new();
