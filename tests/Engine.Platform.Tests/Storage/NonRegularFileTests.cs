@@ -13,7 +13,7 @@ public sealed partial class NonRegularFileTests : IDisposable
     private readonly CapturedLog captured = new();
     private readonly Log log = new();
 
-    public SpecialFileTests() => log.AddSink(captured);
+    public NonRegularFileTests() => log.AddSink(captured);
 
     public void Dispose() => folder.Dispose();
 
