@@ -50,15 +50,14 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Opens the window and the sound device, loads the font and attaches the audio output to the runtime.
-    /// Throws <see cref="NoDisplayException"/> when there is no display to open the window on.
+    /// Throws <see cref="NoDisplayException"/> when the window does not open on the display. Check
+    /// <see cref="DisplayCheck.Problem"/> first: without a display at all, raylib goes on past the window
+    /// library's failure into OpenGL calls that were never loaded, which ends the process.
     /// </summary>
     public void Open()
     {
         if (windowOpen) throw new InvalidOperationException("The window is open already.");
         if (runtime.Audio.Output is not null) throw new InvalidOperationException("The runtime has an audio output already; the desktop host attaches its own.");
-        // Without a display raylib goes on past the window library's failure into OpenGL calls that were
-        // never loaded, which ends the process: the display is checked first.
-        if (DisplayCheck.Problem() is { } missing) throw new NoDisplayException(missing);
         RaylibLog.Attach(Log);
         logAttached = true;
         LinuxHeap.ReturnLargeBlocks();

@@ -36,6 +36,8 @@ public sealed class DesktopRun
     {
         ArgumentNullException.ThrowIfNull(start);
         ArgumentNullException.ThrowIfNull(launch);
+        // Checked once, before raylib starts: without a display it would end the process.
+        if (DisplayCheck.Problem() is { } missing) throw new NoDisplayException(missing);
         // raylib's own F12 screenshot and Ctrl+F12 recording write into the working folder: make that the data folder.
         // Every other path of the run is absolute by now.
         Directory.CreateDirectory(dataFolder);
