@@ -48,11 +48,17 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The sprites' textures.</summary>
     public SpriteTextures Textures => renderer?.Textures ?? throw new InvalidOperationException("The window is not open.");
 
-    /// <summary>Opens the window and the sound device, loads the font and attaches the audio output to the runtime.</summary>
+    /// <summary>
+    /// Opens the window and the sound device, loads the font and attaches the audio output to the runtime.
+    /// Throws <see cref="NoDisplayException"/> when there is no display to open the window on.
+    /// </summary>
     public void Open()
     {
         if (windowOpen) throw new InvalidOperationException("The window is open already.");
         if (runtime.Audio.Output is not null) throw new InvalidOperationException("The runtime has an audio output already; the desktop host attaches its own.");
+        // Without a display raylib goes on past the window library's failure into OpenGL calls that were
+        // never loaded, which ends the process: the display is checked first.
+        if (DisplayCheck.Problem() is { } missing) throw new NoDisplayException(missing);
         RaylibLog.Attach(Log);
         logAttached = true;
         LinuxHeap.ReturnLargeBlocks();
@@ -72,7 +78,7 @@ public sealed class DesktopHost : IDisposable
         {
             RaylibLog.Detach();
             logAttached = false;
-            throw new InvalidOperationException("The window cannot be opened: is there a display (DISPLAY or WAYLAND_DISPLAY)?");
+            throw new NoDisplayException("The window cannot be opened on the display.");
         }
         windowOpen = true;
         Raylib.SetWindowMinSize(320, 180);

@@ -30,7 +30,7 @@ public sealed class InputPoller
         if (!ReplayButtonEvents(input))
             ApplyPointer(input, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition(), first?.Position, ref touchDriven);
         else
-            touchDriven = false;
+            touchDriven = input.PointerFollowsTouch = false;
 
         foreach (var (key, natives) in KeyMap.ByKey)
         {

@@ -1,3 +1,4 @@
+using Tests.Shared.Portal;
 using Microsoft.Extensions.Logging;
 using Portal.Hosting;
 using Portal.Security;
@@ -13,8 +14,8 @@ namespace Portal.Tests;
 /// </summary>
 public sealed class RunningPortal : IAsyncDisposable
 {
-    public const string Password = "Tajné heslo 7";
-    public const int Iterations = 1_000;
+    public const string Password = SeededPortal.Password;
+    public const int Iterations = SeededPortal.Iterations;
 
     private readonly PortalServer server;
 
@@ -43,20 +44,13 @@ public sealed class RunningPortal : IAsyncDisposable
     {
         log ??= new PortalLog();
         clock ??= new FakeTimeProvider(new DateTimeOffset(2026, 3, 14, 9, 26, 53, TimeSpan.Zero));
-        var options = new PortalOptions { DataFolder = dataFolder, PasswordIterations = Iterations };
-        configure?.Invoke(options);
-        Directory.CreateDirectory(dataFolder);
-        var database = new PortalDatabase(Path.Combine(dataFolder, "portal.db"));
-        database.Migrate();
-        Seeder.Seed(database, new SeedOptions { Password = Password }, new PasswordHasher(Iterations), clock.GetUtcNow());
-
-        var server = PortalServer.Create(options, "https://127.0.0.1:0", clock: clock, configureLogging: logging =>
+        var captured = log;
+        var server = await SeededPortal.StartServerAsync(dataFolder, new SeedOptions { Password = Password }, clock, logging =>
         {
             logging.SetMinimumLevel(LogLevel.Trace);
             logging.AddFilter("Microsoft.AspNetCore", LogLevel.Trace);
-            logging.AddProvider(log);
-        });
-        await server.StartAsync();
+            logging.AddProvider(captured);
+        }, configure);
         return new RunningPortal(server, log, clock);
     }
 

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using App.Scenes;
 using Engine.Core;
+using Engine.Desktop;
 using Engine.Diagnostics;
 using Engine.Scenes;
 using Microsoft.Extensions.Configuration;
@@ -147,9 +148,9 @@ public static class AppLauncher
         {
             return new DesktopRun(runtime, settings, composition.DataFolder, () => composition.WarmUp()).Run(Start, launch);
         }
-        catch (InvalidOperationException e) when (e.Message.StartsWith("The window cannot be opened", StringComparison.Ordinal))
+        catch (NoDisplayException e)
         {
-            runtime.Log.Error(e.Message);
+            runtime.Log.Error($"{e.Message} The game needs a display to open its window; --headless runs without one.");
             return RunFailed;
         }
         catch (FileNotFoundException e)

@@ -36,11 +36,6 @@ public sealed class DesktopRun
     {
         ArgumentNullException.ThrowIfNull(start);
         ArgumentNullException.ThrowIfNull(launch);
-        if (DisplayCheck.Problem() is { } missing)
-        {
-            runtime.Log.Error($"{missing} The game needs a display to open its window; --headless runs without one.");
-            return 1;
-        }
         // raylib's own F12 screenshot and Ctrl+F12 recording write into the working folder: make that the data folder.
         // Every other path of the run is absolute by now.
         Directory.CreateDirectory(dataFolder);

@@ -18,6 +18,9 @@ public sealed class SeededPortal : IAsyncDisposable
     /// <summary>The seeded child's password.</summary>
     public const string Password = "Tajné heslo 7";
 
+    /// <summary>The password work factor of the seeded portals: cheap, so that logins stay quick.</summary>
+    public const int Iterations = 1_000;
+
     private readonly PortalServer server;
     private bool stopped;
 
@@ -34,17 +37,26 @@ public sealed class SeededPortal : IAsyncDisposable
     public string CertificatePath => server.CertificatePath;
 
     /// <summary>Seeds <paramref name="dataFolder"/> with the demo application and the child <paramref name="nick"/>, and starts serving.</summary>
-    public static async Task<SeededPortal> StartAsync(string dataFolder, string nick = SeedOptions.DefaultNick)
+    public static async Task<SeededPortal> StartAsync(string dataFolder, string nick = SeedOptions.DefaultNick) =>
+        new(await StartServerAsync(dataFolder, new SeedOptions { Nick = nick, Password = Password }, TimeProvider.System,
+            logging => logging.SetMinimumLevel(LogLevel.None)));
+
+    /// <summary>
+    /// Seeds <paramref name="dataFolder"/> (the demo application and the child of <paramref name="seed"/>, with a
+    /// cheap password work factor) and starts a portal on it over HTTPS on 127.0.0.1 and a free port.
+    /// </summary>
+    public static async Task<PortalServer> StartServerAsync(string dataFolder, SeedOptions seed, TimeProvider clock,
+        Action<ILoggingBuilder> configureLogging, Action<PortalOptions>? configure = null)
     {
-        const int iterations = 1_000;
         Directory.CreateDirectory(dataFolder);
         var database = new PortalDatabase(Path.Combine(dataFolder, "portal.db"));
         database.Migrate();
-        Seeder.Seed(database, new SeedOptions { Nick = nick, Password = Password }, new PasswordHasher(iterations), DateTimeOffset.UtcNow);
-        var options = new PortalOptions { DataFolder = dataFolder, PasswordIterations = iterations };
-        var server = PortalServer.Create(options, "https://127.0.0.1:0", configureLogging: logging => logging.SetMinimumLevel(LogLevel.None));
+        Seeder.Seed(database, seed, new PasswordHasher(Iterations), clock.GetUtcNow());
+        var options = new PortalOptions { DataFolder = dataFolder, PasswordIterations = Iterations };
+        configure?.Invoke(options);
+        var server = PortalServer.Create(options, "https://127.0.0.1:0", clock: clock, configureLogging: configureLogging);
         await server.StartAsync();
-        return new SeededPortal(server);
+        return server;
     }
 
     /// <summary>The game's portal settings naming this portal on <paramref name="port"/> (by default its own), with network services on.</summary>

@@ -7,13 +7,13 @@ using Engine.Platform.Tests.Support;
 namespace Engine.Platform.Tests.Storage;
 
 /// <summary>A named pipe or a directory where a store keeps a file: set aside once as damaged, never blocked on.</summary>
-public sealed partial class SpecialFileTests : IDisposable
+public sealed partial class NonRegularFileTests : IDisposable
 {
     private readonly TempFolder folder = new();
     private readonly CapturedLog captured = new();
     private readonly Log log = new();
 
-    public SpecialFileTests() => log.AddSink(captured);
+    public NonRegularFileTests() => log.AddSink(captured);
 
     public void Dispose() => folder.Dispose();
 
