@@ -63,46 +63,14 @@ public sealed class PortalServer : IAsyncDisposable
             EnvironmentName = Environments.Production,
             ContentRootPath = AppContext.BaseDirectory,
         });
-        builder.Logging.ClearProviders();
-        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        if (configureLogging is null) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
-        else configureLogging(builder.Logging);
-        builder.WebHost.UseKestrelHttpsConfiguration();
-        builder.WebHost.UseUrls(addresses);
-        builder.WebHost.ConfigureKestrel(kestrel =>
-        {
-            kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = options.MaxRequestBytes + 1L;
-            kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
-        });
-        builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton(clock);
-        builder.Services.AddSingleton(database);
-        builder.Services.AddSingleton<RestEndpoint>();
-        builder.Services.AddHostedService<Checkpointer>();
+        builder.Logging.AddPortalLogging(configureLogging);
+        builder.WebHost.UsePortalKestrel(addresses, options, certificate);
+        builder.Services.AddPortalProtocol(options, clock);
+        builder.Services.AddPortalStorage(database);
 
         var app = builder.Build();
-        app.Use(async (context, next) =>
-        {
-            try
-            {
-                await next(context);
-            }
-            catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)
-            {
-                // The type only: a message could quote what the request held.
-                context.RequestServices.GetRequiredService<ILogger<PortalServer>>().LogError("A request failed: {Type}", e.GetType().Name);
-                if (!context.Response.HasStarted)
-                {
-                    context.Response.Clear();
-                    context.Response.StatusCode = StatusCodes.Status500InternalServerError;
-                    await context.Response.WriteAsync("Internal error.\n");
-                }
-            }
-        });
-        app.MapPost("/rest/{service}/amfJson", (HttpContext context, string service, RestEndpoint endpoint) => endpoint.Handle(context, service));
-        app.MapGet("/", () => Results.Text(
-            "Local children's portal of the counting game. Child accounts are made with the portal's seed command.\n"));
+        app.UsePortalErrors();
+        app.MapPortalProtocol();
         return new PortalServer(app, certificate, options);
     }
 
