@@ -33,23 +33,23 @@ public sealed class PortalServer : IAsyncDisposable
         app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
 
     /// <summary>
-    /// Builds the server for <paramref name="urls"/> (";"-separated). The log goes to the console unless
+    /// Builds the server for <see cref="PortalOptions.Urls"/>. The log goes to the console unless
     /// <paramref name="configureLogging"/> sets up its own providers; <paramref name="clock"/> is the time
     /// the portal judges tokens by.
     /// </summary>
     /// <exception cref="ArgumentException">A plain http:// address without <see cref="PortalOptions.AllowHttp"/>.</exception>
-    public static PortalServer Create(PortalOptions options, string urls, string[]? args = null, TimeProvider? clock = null,
+    public static PortalServer Create(PortalOptions options, string[]? args = null, TimeProvider? clock = null,
         Action<ILoggingBuilder>? configureLogging = null)
     {
         clock ??= TimeProvider.System;
-        var addresses = urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        if (addresses.Length == 0) throw new ArgumentException("No address to listen on was given.", nameof(urls));
+        var addresses = options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (addresses.Length == 0) throw new ArgumentException("No address to listen on was given.", nameof(options));
         foreach (var address in addresses)
         {
             if (address.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !options.AllowHttp)
-                throw new ArgumentException($"{address} is plain HTTP; the portal serves HTTPS unless --allow-http is given.", nameof(urls));
+                throw new ArgumentException($"{address} is plain HTTP; the portal serves HTTPS unless --allow-http is given.", nameof(options));
             if (!address.StartsWith("https://", StringComparison.OrdinalIgnoreCase) && !address.StartsWith("http://", StringComparison.OrdinalIgnoreCase))
-                throw new ArgumentException($"{address} is not an http:// or https:// address.", nameof(urls));
+                throw new ArgumentException($"{address} is not an http:// or https:// address.", nameof(options));
         }
 
         Directory.CreateDirectory(options.DataFolder);
