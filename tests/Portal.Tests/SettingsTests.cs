@@ -53,4 +53,31 @@ public sealed class SettingsTests : IDisposable
         Assert.DoesNotContain("S3cret", error.ToString(), StringComparison.Ordinal);
         Assert.Empty(Directory.EnumerateFileSystemEntries(folder.Path));
     }
+
+    [Fact]
+    public void The_readmes_table_of_settings_is_the_set_the_code_binds_with_its_defaults()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "CountingGame.slnx"))) root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("No repository root.");
+        var text = File.ReadAllText(Path.Combine(root, "src", "Portal", "README.md"));
+        var table = text[text.IndexOf("<!-- settings-table -->", StringComparison.Ordinal)..text.IndexOf("<!-- /settings-table -->", StringComparison.Ordinal)];
+        var rows = table.Split('\n').Where(l => l.StartsWith("| `", StringComparison.Ordinal))
+            .Select(l => l.Split('|', StringSplitOptions.TrimEntries)).ToDictionary(c => c[1].Trim('`'), c => c[2]);
+
+        var defaults = new PortalOptions();
+        var bound = typeof(PortalOptions).GetProperties().Where(p => p.CanWrite).ToList();
+        Assert.Equal(bound.Select(p => p.Name).Order(), rows.Keys.Order());
+        foreach (var property in bound.Where(p => p.Name != nameof(PortalOptions.DataFolder)))
+        {
+            var value = property.GetValue(defaults) switch
+            {
+                null => "",
+                bool b => b ? "true" : "false",
+                IFormattable f => f.ToString(null, System.Globalization.CultureInfo.InvariantCulture),
+                var v => v.ToString() ?? "",
+            };
+            Assert.True(rows[property.Name] == $"`{value}`" || (value.Length == 0 && rows[property.Name].StartsWith("none", StringComparison.Ordinal)),
+                $"{property.Name}: the README says {rows[property.Name]}, the code {value}");
+        }
+    }
 }
