@@ -62,7 +62,9 @@ try
     var state = new string('x', 200);
     byte[] Save(int worker) => LoadRun.Utf8(Envelope("saveAppState", new
     {
-        token = tokens[worker], slotNumber = worker % 5 + 1, metaData = $"bench {worker}",
+        token = tokens[worker],
+        slotNumber = worker % 5 + 1,
+        metaData = $"bench {worker}",
         data = new[] { new { name = "progress", state }, new { name = "floor", state = "10" } },
     }));
 
