@@ -22,8 +22,8 @@ try
     Seeder.Seed(database, new SeedOptions { Password = password }, new PasswordHasher(1_000), DateTimeOffset.UtcNow);
 
     // The portal as it serves by default, with its log lines dropped (the console would measure the terminal).
-    var options = new PortalOptions { DataFolder = folder };
-    await using var portal = PortalServer.Create(options, "https://127.0.0.1:0", configureLogging: _ => { });
+    var options = new PortalOptions { DataFolder = folder, Urls = "https://127.0.0.1:0" };
+    await using var portal = PortalServer.Create(options, configureLogging: _ => { });
     await portal.StartAsync();
     var portalAddress = portal.Addresses.Single();
     using var certificate = X509Certificate2.CreateFromPemFile(portal.CertificatePath, Path.Combine(folder, PortalCertificate.KeyFile));

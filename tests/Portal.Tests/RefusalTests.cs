@@ -94,12 +94,12 @@ public sealed class RefusalTests : IDisposable
     [Fact]
     public async Task Plain_http_is_served_only_when_allowed()
     {
-        var options = new PortalOptions { DataFolder = folder.Path };
-        var refused = Assert.Throws<ArgumentException>(() => PortalServer.Create(options, "http://127.0.0.1:0"));
+        var options = new PortalOptions { DataFolder = folder.Path, Urls = "http://127.0.0.1:0" };
+        var refused = Assert.Throws<ArgumentException>(() => PortalServer.Create(options));
         Assert.Contains("--allow-http", refused.Message, StringComparison.Ordinal);
 
         options.AllowHttp = true;
-        await using var server = PortalServer.Create(options, "http://127.0.0.1:0", configureLogging: _ => { });
+        await using var server = PortalServer.Create(options, configureLogging: _ => { });
         await server.StartAsync();
         using var client = new HttpClient();
         using var content = new StringContent(RawClient.Envelope("getServerStatus", """{"token":""}"""));

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Configuration;
 using Portal.Security;
 using Portal.Storage;
 
@@ -9,23 +10,27 @@ public static class PortalCommand
     /// <summary>Runs the command of <paramref name="args"/>.</summary>
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error)
     {
-        var options = new PortalOptions();
         var seed = new SeedOptions();
-        string? urls = null;
+        var flags = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
         var seeding = false;
         var passwordGiven = false;
         var rest = new List<string>();
+        PortalOptions options;
         try
         {
             for (var i = 0; i < args.Length; i++)
             {
-                string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
-                switch (args[i])
+                // "--name value" and "--name=value" alike.
+                var (name, inline) = args[i].StartsWith("--", StringComparison.Ordinal) && args[i].IndexOf('=', StringComparison.Ordinal) is > 2 and var at
+                    ? (args[i][..at], args[i][(at + 1)..])
+                    : (args[i], (string?)null);
+                string Value() => inline ?? (i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{name} needs a value."));
+                switch (name)
                 {
                     case "seed" when !seeding: seeding = true; break;
-                    case "--data-dir": options.DataFolder = Path.GetFullPath(Value()); break;
-                    case "--urls": urls = Value(); break;
-                    case "--allow-http": options.AllowHttp = true; break;
+                    case "--data-dir": flags[$"{PortalOptions.Section}:{nameof(PortalOptions.DataFolder)}"] = Value(); break;
+                    case "--urls": flags[$"{PortalOptions.Section}:{nameof(PortalOptions.Urls)}"] = Value(); break;
+                    case "--allow-http": flags[$"{PortalOptions.Section}:{nameof(PortalOptions.AllowHttp)}"] = inline ?? "true"; break;
                     case "--password" when seeding: seed.Password = Value(); passwordGiven = true; break;
                     case "--nick" when seeding: seed.Nick = Value(); break;
                     case "--uuid" when seeding: seed.Uuid = Value(); break;
@@ -39,7 +44,7 @@ public static class PortalCommand
                         return 0;
                     default:
                         if (!args[i].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"Unknown argument {args[i]}.");
-                        rest.Add(args[i]); // other ASP.NET Core settings, for example --Logging:LogLevel:Default=Debug
+                        rest.Add(args[i]); // other settings, for example --Portal:TokenLifetime=12:00:00 or --Logging:LogLevel:Default=Debug
                         break;
                 }
             }
@@ -48,6 +53,20 @@ public static class PortalCommand
         {
             error.WriteLine(e.Message);
             error.WriteLine(Usage);
+            return 2;
+        }
+        try
+        {
+            options = PortalOptions.Bind(new ConfigurationBuilder()
+                .AddEnvironmentVariables()
+                .AddCommandLine([.. rest])
+                .AddInMemoryCollection(flags)
+                .Build());
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException)
+        {
+            // A wrong setting: one line naming it.
+            error.WriteLine(e.Message);
             return 2;
         }
 
@@ -67,7 +86,7 @@ public static class PortalCommand
                 return 0;
             }
 
-            await using var server = PortalServer.Create(options, urls ?? PortalOptions.DefaultUrls, [.. rest]);
+            await using var server = PortalServer.Create(options, [.. rest]);
             await server.StartAsync();
             output.WriteLine($"Portal serving {string.Join(", ", server.Addresses)} from {options.DataFolder}");
             output.WriteLine($"Certificate to trust: {server.CertificatePath}");
@@ -91,5 +110,6 @@ public static class PortalCommand
         "  seed             write the demo application and child (--password P, --nick N, --uuid U, --counter-constant C), then exit\n" +
         "  --data-dir DIR   the data folder (database, certificate); default: the user's data folder\n" +
         "  --urls URLS      addresses to listen on, ';'-separated; default " + PortalOptions.DefaultUrls + "\n" +
-        "  --allow-http     allow plain http:// addresses";
+        "  --allow-http     allow plain http:// addresses\n" +
+        "  --Portal:Key=V   any other setting (README.md); also the environment's Portal__Key";
 }

@@ -33,23 +33,23 @@ public sealed class PortalServer : IAsyncDisposable
         app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
 
     /// <summary>
-    /// Builds the server for <paramref name="urls"/> (";"-separated). The log goes to the console unless
+    /// Builds the server for <see cref="PortalOptions.Urls"/>. The log goes to the console unless
     /// <paramref name="configureLogging"/> sets up its own providers; <paramref name="clock"/> is the time
     /// the portal judges tokens by.
     /// </summary>
     /// <exception cref="ArgumentException">A plain http:// address without <see cref="PortalOptions.AllowHttp"/>.</exception>
-    public static PortalServer Create(PortalOptions options, string urls, string[]? args = null, TimeProvider? clock = null,
+    public static PortalServer Create(PortalOptions options, string[]? args = null, TimeProvider? clock = null,
         Action<ILoggingBuilder>? configureLogging = null)
     {
         clock ??= TimeProvider.System;
-        var addresses = urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        if (addresses.Length == 0) throw new ArgumentException("No address to listen on was given.", nameof(urls));
+        var addresses = options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (addresses.Length == 0) throw new ArgumentException("No address to listen on was given.", nameof(options));
         foreach (var address in addresses)
         {
             if (address.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !options.AllowHttp)
-                throw new ArgumentException($"{address} is plain HTTP; the portal serves HTTPS unless --allow-http is given.", nameof(urls));
+                throw new ArgumentException($"{address} is plain HTTP; the portal serves HTTPS unless --allow-http is given.", nameof(options));
             if (!address.StartsWith("https://", StringComparison.OrdinalIgnoreCase) && !address.StartsWith("http://", StringComparison.OrdinalIgnoreCase))
-                throw new ArgumentException($"{address} is not an http:// or https:// address.", nameof(urls));
+                throw new ArgumentException($"{address} is not an http:// or https:// address.", nameof(options));
         }
 
         Directory.CreateDirectory(options.DataFolder);
@@ -63,46 +63,14 @@ public sealed class PortalServer : IAsyncDisposable
             EnvironmentName = Environments.Production,
             ContentRootPath = AppContext.BaseDirectory,
         });
-        builder.Logging.ClearProviders();
-        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        if (configureLogging is null) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
-        else configureLogging(builder.Logging);
-        builder.WebHost.UseKestrelHttpsConfiguration();
-        builder.WebHost.UseUrls(addresses);
-        builder.WebHost.ConfigureKestrel(kestrel =>
-        {
-            kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = options.MaxRequestBytes + 1L;
-            kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
-        });
-        builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton(clock);
-        builder.Services.AddSingleton(database);
-        builder.Services.AddSingleton<RestEndpoint>();
-        builder.Services.AddHostedService<Checkpointer>();
+        builder.Logging.AddPortalLogging(configureLogging);
+        builder.WebHost.UsePortalKestrel(addresses, options, certificate);
+        builder.Services.AddPortalProtocol(options, clock);
+        builder.Services.AddPortalStorage(database);
 
         var app = builder.Build();
-        app.Use(async (context, next) =>
-        {
-            try
-            {
-                await next(context);
-            }
-            catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)
-            {
-                // The type only: a message could quote what the request held.
-                context.RequestServices.GetRequiredService<ILogger<PortalServer>>().LogError("A request failed: {Type}", e.GetType().Name);
-                if (!context.Response.HasStarted)
-                {
-                    context.Response.Clear();
-                    context.Response.StatusCode = StatusCodes.Status500InternalServerError;
-                    await context.Response.WriteAsync("Internal error.\n");
-                }
-            }
-        });
-        app.MapPost("/rest/{service}/amfJson", (HttpContext context, string service, RestEndpoint endpoint) => endpoint.Handle(context, service));
-        app.MapGet("/", () => Results.Text(
-            "Local children's portal of the counting game. Child accounts are made with the portal's seed command.\n"));
+        app.UsePortalErrors();
+        app.MapPortalProtocol();
         return new PortalServer(app, certificate, options);
     }
 

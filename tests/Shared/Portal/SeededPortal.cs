@@ -52,9 +52,9 @@ public sealed class SeededPortal : IAsyncDisposable
         var database = new PortalDatabase(Path.Combine(dataFolder, "portal.db"));
         database.Migrate();
         Seeder.Seed(database, seed, new PasswordHasher(Iterations), clock.GetUtcNow());
-        var options = new PortalOptions { DataFolder = dataFolder, PasswordIterations = Iterations };
+        var options = new PortalOptions { DataFolder = dataFolder, PasswordIterations = Iterations, Urls = "https://127.0.0.1:0" };
         configure?.Invoke(options);
-        var server = PortalServer.Create(options, "https://127.0.0.1:0", clock: clock, configureLogging: configureLogging);
+        var server = PortalServer.Create(options, clock: clock, configureLogging: configureLogging);
         await server.StartAsync();
         return server;
     }
