@@ -104,6 +104,8 @@ public sealed class AppComposition : IDisposable
         runtime.AddFramePump(() => http.Pump());
         runtime.AddService<IDevice>(new DesktopDevice(log));
         runtime.AddService(Settings.Portal);
+        // The grown-ups' gate writes its numbers in the words of the game's voice.
+        runtime.AddService(new Vorlane.Parents.GateWording(CzechNumerals.Words));
         // Further services of the template and the game are registered here.
     }
 
