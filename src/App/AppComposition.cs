@@ -96,6 +96,7 @@ public sealed class AppComposition : IDisposable
         runtime.AddFramePump(() => http.Pump());
         runtime.AddService<IDevice>(new DesktopDevice(log));
         runtime.AddService(Settings.Portal);
+        Vorlane.AccessPreferences.Attach(runtime);
         // Further services of the template and the game are registered here.
     }
 

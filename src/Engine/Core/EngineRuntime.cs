@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Access;
 using Engine.Animation;
 using Engine.Assets;
 using Engine.Audio;
@@ -56,6 +57,8 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
         Animations = new AnimationSystem();
         Rendering = new RenderWorld(this);
         Pointer = new PointerSystem(this);
+        Access = new AccessSettings();
+        Selection = new SelectionService(this, Access);
     }
 
     /// <summary>
@@ -157,6 +160,12 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
 
     /// <summary>Pointer events on interface elements.</summary>
     public PointerSystem Pointer { get; }
+
+    /// <summary>High contrast, less motion and scanning, as a grown-up set them.</summary>
+    public AccessSettings Access { get; }
+
+    /// <summary>Choosing by keys and by one-switch scanning.</summary>
+    public SelectionService Selection { get; }
 
     /// <summary>
     /// The main camera: the first active camera in creation order. Found once and kept until an object or
@@ -310,6 +319,7 @@ public sealed class EngineRuntime : IDisposable, ISceneHost
         Time.BeginFrame(realDeltaSeconds);
         foreach (var pump in pumps) pump();
         Pointer.Dispatch();
+        Selection.Step();
         RunStarts();
         RunUpdates();
         Scheduler.RunDue();
