@@ -203,6 +203,7 @@ public sealed class Food : Component, IBeginDragHandler, IDragHandler, IEndDragH
     {
         if (target is null)
         {
+            if (!OnFloor) RoofHandler.Instance?.FoodMissed();
             BackToBox();
             return;
         }
@@ -226,7 +227,11 @@ public sealed class Food : Component, IBeginDragHandler, IDragHandler, IEndDragH
         }
         BackToBox();
         if (!animal.hungry) SoundPlayerFloor.Instance?.Fail();
-        else SoundPlayerFloor.Instance?.Refuse();
+        else
+        {
+            FloorHandler.Instance?.WrongFood();
+            SoundPlayerFloor.Instance?.Refuse();
+        }
     }
 
     private void DropOnRoof(GameObject target)

@@ -47,7 +47,7 @@ public sealed class SelectionService
     /// <summary>Whether the highlight is shown (a key was used, or scanning is on).</summary>
     public bool Active { get; private set; }
 
-    /// <summary>Whether the highlight is drawn now: shown, and on a thing that can be chosen.</summary>
+    /// <summary>Whether the highlight is drawn now: shown, and on a thing that can be chosen and that nothing covers.</summary>
     public bool HighlightVisible => highlight is { Visible: true };
 
     /// <summary>The selectables known now, in the order they came.</summary>
@@ -77,6 +77,15 @@ public sealed class SelectionService
 
     internal void Step()
     {
+        // Every hit test of the step (is a thing covered?) reads one draw list, built at the first of them.
+        var rendering = runtime.Rendering;
+        rendering.BeginHitTests();
+        try { StepSelection(); }
+        finally { rendering.EndHitTests(); }
+    }
+
+    private void StepSelection()
+    {
         var input = runtime.Input;
         var scanning = Settings.Scanning;
         if (!scanning && (input.PointerPressedThisFrame || TouchBegan(input))) Active = false;
@@ -91,7 +100,7 @@ public sealed class SelectionService
         if (Active)
         {
             if (Current is null) Focus(First());
-            else if (!Current.CanChoose)
+            else if (!Open(Current))
             {
                 waited += dt;
                 if (waited >= WaitSeconds) Focus(First());
@@ -113,6 +122,8 @@ public sealed class SelectionService
         Draw();
     }
 
+    // A key is taken (and later readers in the frame do not see it) only when the highlight does something
+    // with it: a menu or a gate over the scene, which covers everything here, keeps its keys.
     private void HandleKeys(InputState input, bool scanning)
     {
         var direction = Vector2.Zero;
@@ -122,26 +133,25 @@ public sealed class SelectionService
         else if (input.WasKeyPressed(Key.Down)) direction = Vector2.UnitY;
         var choose = input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space);
         if (direction == Vector2.Zero && !choose) return;
-        ConsumeKeys(input);
 
-        if (!Active)
+        if (!Active || Current is null)
         {
             // The first key only shows where the highlight is.
+            var first = Current is { } current && Open(current) ? current : First();
+            if (first is null) return;
+            ConsumeKeys(input);
             Active = true;
-            if (Current is not { CanChoose: true }) Focus(First());
-            return;
-        }
-        if (Current is null || (!Current.CanChoose && direction == Vector2.Zero))
-        {
-            if (Current is null) Focus(First());
+            Focus(first);
             return;
         }
         if (direction != Vector2.Zero)
         {
+            ConsumeKeys(input);
             if (Neighbour(Current, direction) is { } next) Focus(next);
             return;
         }
-        if (Blocked(Current)) return;
+        if (!Open(Current)) return;
+        ConsumeKeys(input);
         var chosen = Current;
         scanClock = 0;
         chosen.Choose();
@@ -171,7 +181,7 @@ public sealed class SelectionService
     {
         scratch.Clear();
         foreach (var s in registered)
-            if (s.CanChoose && !Blocked(s)) scratch.Add(s);
+            if (Open(s)) scratch.Add(s);
         scratch.Sort(order);
         return scratch;
     }
@@ -222,6 +232,9 @@ public sealed class SelectionService
         }
         return best;
     }
+
+    /// <summary>Whether a thing can be chosen now and nothing covers it.</summary>
+    private bool Open(Selectable s) => s.CanChoose && !Blocked(s);
 
     /// <summary>An interface element that something else covers (a menu over it) cannot be chosen; a thing in the world is never covered.</summary>
     private bool Blocked(Selectable s)
@@ -274,7 +287,7 @@ public sealed class SelectionService
 
     private void Draw()
     {
-        var target = Active && Current is { CanChoose: true } ? Current : null;
+        var target = Active && Current is { } current && Open(current) ? current : null;
         var rect = target is null ? null : ScreenRect(target);
         if (rect is null)
         {
