@@ -52,6 +52,7 @@ public static class HomeScene
             .With<MuteShortcut>()
             .With<HomeShortcut>();
         TemplateSceneParts.MuteIndicator(b, core);
+        NumberGateObject.Create(b, core);
 
         var canvas = b.Object("Canvas").With<Canvas>(c => c.Mode = CanvasMode.ScreenOverlay);
 
@@ -75,6 +76,14 @@ public static class HomeScene
                 a.DefaultState = "Pulse";
             });
         play.With<UiButton>(u => u.OnClick.Add(play.GetComponent<PlayButton>()!.ButtonPlay_Inspector));
+        var sleep = b.Object("Sleep", play, 250, 170).With<UiText>(t =>
+        {
+            t.Text = "z z z";
+            t.FontSize = 96;
+            t.Color = Color.FromBytes(60, 70, 140);
+        });
+        sleep.SetActive(false);
+        play.With<PlayRestView>(v => v.sleep = sleep);
     });
 
     // A slow, gentle breathing of the play control that invites a tap.
