@@ -2,9 +2,10 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Engine.Audio;
 using Engine.Desktop.Tests.Support;
+using Engine.Desktop.Audio;
 using Engine.Diagnostics;
 
-namespace Engine.Desktop.Tests;
+namespace Engine.Desktop.Tests.Audio;
 
 public sealed class SoundDeviceTests : IDisposable
 {
@@ -31,7 +32,7 @@ public sealed class SoundDeviceTests : IDisposable
         var mixer = new AudioMixer();
         var recording = temp.File("recording.wav");
 
-        using var output = DesktopAudioOutput.TryOpen(log)
+        using var output = SdlAudioOutput.TryOpen(log)
             ?? throw new InvalidOperationException("No sound device opened: is a PulseAudio server with the null sink \"game\" running? "
                 + string.Join(" | ", captured.Lines.Select(l => l.Message)));
         output.Start(mixer);
