@@ -76,7 +76,7 @@ public sealed class DesktopHost : IDisposable
     /// Opens the window and the sound device, loads the font and attaches the audio output to the runtime.
     /// Throws <see cref="NoDisplayException"/> when there is no display to open the window on.
     /// </summary>
-    public void Open()
+    public unsafe void Open()
     {
         if (window is not null) throw new InvalidOperationException("The window is open already.");
         if (runtime.Audio.Output is not null) throw new InvalidOperationException("The runtime has an audio output already; the desktop host attaches its own.");
@@ -158,7 +158,6 @@ public sealed class DesktopHost : IDisposable
         if (!firstFrameDrawn)
         {
             firstFrameDrawn = true;
-            window.Show();
             Log.Info("First frame drawn.");
         }
         pacer!.EndFrame();
@@ -272,17 +271,26 @@ public sealed class DesktopHost : IDisposable
 
     private void OnSpriteWanted(Engine.Rendering.Sprite sprite) => renderer?.Textures.Prefetch(sprite, runtime.MainCamera?.PixelsPerUnit ?? 0f);
 
-    /// <summary>Releases the textures, the font, the sound device, and closes the window.</summary>
+    /// <summary>Releases the textures, the font, the sound device, and closes the window (said in one log line).</summary>
     public void Dispose()
     {
         runtime.Scenes.SceneLoaded -= OnSceneLoaded;
         runtime.Assets.SpriteWanted -= OnSpriteWanted;
         loop = null;
-        renderer?.Dispose();
-        renderer = null;
+        var textures = renderer?.Textures.Count ?? 0;
+        var left = 0;
+        if (renderer is not null)
+        {
+            renderer.Dispose();
+            left = renderer.Textures.Count;
+            renderer = null;
+        }
+        var device = audio is SdlAudioOutput;
         audio?.Dispose();
         audio = null;
-        window?.Dispose();
+        if (window is null) return;
+        window.Dispose();
         window = null;
+        Log.Info($"Window closed: {textures} sprite textures released ({left} left){(device ? ", the sound device closed" : "")}.");
     }
 }

@@ -5,7 +5,7 @@ using Tests.Shared.Portal;
 
 namespace App.Tests;
 
-/// <summary>The settings menu in the real window, typed into through the real keyboard path (X11 key events, raylib, the engine's input).</summary>
+/// <summary>The settings menu in the real window, typed into through the real keyboard path (X11 key events, the window library, the engine's input).</summary>
 public sealed class SettingsWindowTests : IDisposable
 {
     private const string Nick = "Šárka Žluťoučká";

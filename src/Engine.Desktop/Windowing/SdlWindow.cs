@@ -38,7 +38,7 @@ public sealed unsafe class SdlWindow : IDisposable
     public bool VSync { get; private init; }
 
     /// <summary>
-    /// Starts SDL's video and opens the window with its renderer, hidden until <see cref="Show"/>. Throws
+    /// Starts SDL's video and opens the window with its renderer, shown (so input reaches it from now on). Throws
     /// <see cref="NoDisplayException"/> with SDL's reason when there is no display to open it on.
     /// </summary>
     public static SdlWindow Open(string title, int width, int height, string appId, string appVersion)
@@ -52,7 +52,7 @@ public sealed unsafe class SdlWindow : IDisposable
         if (!SDL_InitSubSystem(Subsystems))
             throw new NoDisplayException($"The window cannot be opened: {DisplayName()}, and SDL says: {SDL_GetError()}.");
         var driver = SDL_GetCurrentVideoDriver() ?? "";
-        var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
+        var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
         var made = SDL_CreateWindow(title, Math.Max(320, width), Math.Max(180, height), flags);
         if (made == null)
         {
@@ -87,9 +87,6 @@ public sealed unsafe class SdlWindow : IDisposable
         if (string.IsNullOrEmpty(x11) && string.IsNullOrEmpty(wayland)) return "there is no display (DISPLAY is not set)";
         return string.IsNullOrEmpty(x11) ? $"the display {wayland} cannot be reached" : $"the display {x11} cannot be reached";
     }
-
-    /// <summary>Shows the window (after its first frame is drawn, so it never shows a blank one).</summary>
-    public void Show() => SDL_ShowWindow(window);
 
     /// <summary>Shows what the renderer drew.</summary>
     public void Present() => SDL_RenderPresent(Renderer);

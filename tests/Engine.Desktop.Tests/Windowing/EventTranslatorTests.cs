@@ -102,7 +102,8 @@ public sealed unsafe class EventTranslatorTests
         var reached = new HashSet<Key>();
         foreach (var place in Enum.GetValues<SDL_Scancode>())
             if (KeyMap.ToKey(place, SDL_Keycode.SDLK_UNKNOWN) is var key and not Key.None) reached.Add(key);
-        Assert.Empty(Enum.GetValues<Key>().Where(k => k != Key.None && !reached.Contains(k)));
+        var missing = Enum.GetValues<Key>().Where(k => k != Key.None && !reached.Contains(k)).ToList();
+        Assert.Empty(missing);
     }
 
     [Fact]
