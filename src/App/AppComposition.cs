@@ -7,6 +7,7 @@ using Engine.Platform.Net;
 using Engine.Scenes;
 using Engine.Platform.Stats;
 using Engine.Platform.Storage;
+using Vorlane.Profiles;
 
 namespace App;
 
@@ -87,15 +88,20 @@ public sealed class AppComposition : IDisposable
         runtime.IsDevelopment = IsDevelopment;
         runtime.AddService(Settings);
         runtime.AddService(Settings.Template);
-        runtime.AddService<IPreferenceStore>(new FilePreferenceStore(DataFolder, log));
+        var preferences = new FilePreferenceStore(DataFolder, log);
+        runtime.AddService<IPreferenceStore>(preferences);
         runtime.AddService<ICredentialStore>(new FileCredentialStore(DataFolder, log, platformKeyring: true));
         var stats = Own(new SqliteUsageStatistics(DataFolder, wallClock, log));
         runtime.AddService<IUsageStatistics>(stats);
+        runtime.AddService<IProgressStore>(stats);
+        runtime.AddService<IProfileStore>(new ProfileStore(preferences, stats, log));
         http = Own(new HttpService(log, Settings.Http.ToHttpSettings(trustExtra: Settings.Portal.NetworkServicesEnabled)));
         runtime.AddService(http);
         runtime.AddFramePump(() => http.Pump());
         runtime.AddService<IDevice>(new DesktopDevice(log));
         runtime.AddService(Settings.Portal);
+        // The grown-ups' gate writes its numbers in the words of the game's voice.
+        runtime.AddService(new Vorlane.Parents.GateWording(CzechNumerals.Words));
         // Further services of the template and the game are registered here.
     }
 

@@ -130,8 +130,8 @@ public sealed class SoundPlayerRoof : Component
     /// <summary>The summary's name for the result <paramref name="v"/>: "Je_1_jedna", "jsou_2_dve", "jsou_3", "je_jich_5".</summary>
     public static string SummaryText(int v, Gender g) => v switch
     {
-        1 => "Je_1_" + g switch { Gender.SHE => "jedna", Gender.HE => "jeden", _ => "jedno" },
-        2 => "jsou_2" + (g == Gender.HE ? "_dva" : "_dve"),
+        1 => "Je_1_" + CzechNumerals.One(g),
+        2 => "jsou_2_" + CzechNumerals.Ascii(CzechNumerals.Two(g)),
         3 or 4 => "jsou_" + v,
         _ => "je_jich_" + v,
     };
@@ -143,7 +143,7 @@ public sealed class SoundPlayerRoof : Component
     /// <summary>The second intro part's name for <paramref name="m"/> starting items (not used for one item).</summary>
     public static string VerbsText(int m, Gender g) => m switch
     {
-        2 => g == Gender.HE ? "jsou_2_dva" : "jsou_2_dve",
+        2 => "jsou_2_" + CzechNumerals.Ascii(CzechNumerals.Two(g)),
         3 or 4 => "jsou_" + m,
         _ => "je_jich_" + m,
     };
@@ -155,8 +155,8 @@ public sealed class SoundPlayerRoof : Component
         return d switch
         {
             >= 3 => w + "_" + d,
-            2 => w + "_2_" + (g == Gender.HE ? "dva" : "dve"),
-            _ => w + "_1_" + g switch { Gender.HE => "jeden", Gender.IT => "jedno", _ => "jednu" },
+            2 => w + "_2_" + CzechNumerals.Ascii(CzechNumerals.Two(g)),
+            _ => w + "_1_" + CzechNumerals.One(g, accusative: true),
         };
     }
 

@@ -37,7 +37,7 @@ public sealed class RenderWorld
         pending.Clear();
         into.Clear();
         var view = View.Of(runtime.MainCamera, runtime.Screen);
-        var objects = runtime.ObjectList;
+        var objects = runtime.Lifecycle.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
             var go = objects[i];

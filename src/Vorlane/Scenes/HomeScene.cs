@@ -52,6 +52,7 @@ public static class HomeScene
             .With<MuteShortcut>()
             .With<HomeShortcut>();
         TemplateSceneParts.MuteIndicator(b, core);
+        NumberGateObject.Create(b, core);
 
         var canvas = b.Object("Canvas").With<Canvas>(c => c.Mode = CanvasMode.ScreenOverlay);
 
