@@ -48,7 +48,13 @@ public sealed unsafe class SdlWindow : IDisposable
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
         SDL_SetHint(SDL_HINT_QUIT_ON_LAST_WINDOW_CLOSE, "0");
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
-        SDL_SetHint(SDL_HINT_VIDEO_DRIVER, "wayland,x11,windows,cocoa");
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            // Wayland where the desktop offers it (X11 through XWayland if Wayland fails), else X11 alone: SDL's
+            // Wayland driver, tried without a Wayland display, only adds a line of noise to the output.
+            var wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+            SDL_SetHint(SDL_HINT_VIDEO_DRIVER, wayland ? "wayland,x11" : "x11");
+        }
         if (!SDL_InitSubSystem(Subsystems))
             throw new NoDisplayException($"The window cannot be opened: {DisplayName()}, and SDL says: {SDL_GetError()}.");
         var driver = SDL_GetCurrentVideoDriver() ?? "";
