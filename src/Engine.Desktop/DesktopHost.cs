@@ -150,6 +150,8 @@ public sealed class DesktopHost : IDisposable
         {
             if (queue.Apply(runtime.Input, SdlWindow.ClipboardText)) ToggleFullscreen();
             FollowTextFocus();
+            if (runtime.Input.PointerPressedThisFrame && Log.MinimumLevel <= LogLevel.Debug)
+                Log.Debug($"Pointer pressed at {runtime.Input.PointerPosition.X:0},{runtime.Input.PointerPosition.Y:0}{(runtime.Input.PointerFollowsTouch ? " by a finger" : "")}.");
         }
         loop!.Step();
 
