@@ -1,8 +1,8 @@
-using Engine.Desktop;
+using Engine.Desktop.Textures;
 
-namespace Engine.Desktop.Tests;
+namespace Engine.Desktop.Tests.Textures;
 
-public sealed class TextureSizeTests
+public sealed class PictureSizesTests
 {
     [Theory]
     [InlineData(3840, 2160, 3840, 2160, 0)] // fullscreen on a 4K display: the whole picture
@@ -16,11 +16,20 @@ public sealed class TextureSizeTests
     [InlineData(300, 300, 0, 0, 8)] // never halved below two pixels
     [InlineData(1, 1, 0, 0, 0)]
     public void A_texture_is_the_smallest_halving_that_still_covers_the_drawn_size(int width, int height, float drawnWidth, float drawnHeight, int level) =>
-        Assert.Equal(level, SpriteTextures.LevelFor(width, height, drawnWidth, drawnHeight));
+        Assert.Equal(level, PictureSizes.LevelFor(width, height, drawnWidth, drawnHeight));
 
     [Theory]
     [InlineData(2160, 1, 1080)]
     [InlineData(135, 1, 68)] // odd sides round up, so no pixel row is lost
     [InlineData(3, 5, 1)]
-    public void Halving_rounds_up(int size, int level, int halved) => Assert.Equal(halved, SpriteTextures.Halved(size, level));
+    public void Halving_rounds_up(int size, int level, int halved) => Assert.Equal(halved, PictureSizes.Halved(size, level));
+
+    [Theory]
+    [InlineData(3840, 2160, 0, 0)] // no limit told
+    [InlineData(3840, 2160, 4096, 0)]
+    [InlineData(3840, 2160, 2048, 1)] // a renderer that takes at most 2048 pixels a side
+    [InlineData(8192, 100, 2048, 2)]
+    [InlineData(3841, 10, 1920, 2)] // 3841 halves to 1921, still one too many
+    public void A_picture_larger_than_the_renderer_takes_is_halved_until_it_fits(int width, int height, int maxSide, int level) =>
+        Assert.Equal(level, PictureSizes.LevelToFit(width, height, maxSide));
 }
