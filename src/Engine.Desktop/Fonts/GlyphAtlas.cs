@@ -6,7 +6,7 @@ namespace Engine.Desktop.Fonts;
 /// <summary>
 /// Lays out one line of text in a font and keeps its glyphs rasterised on atlas pages. A text of any
 /// size is drawn from the glyphs of the smallest atlas size at least as large as it (sizes step by a
-/// quarter octave, so a glyph is never scaled down by more than a sixth and stays sharp), each glyph
+/// sixth, so a glyph is never scaled down by more than a sixth and stays sharp), each glyph
 /// rasterised the first time a text needs it. Measuring needs no rasterising. Characters the font does
 /// not have show its box. Lifecycle: made with its pages; the pages belong to the caller. Not for two threads.
 /// </summary>
@@ -42,14 +42,23 @@ public sealed class GlyphAtlas
     /// <summary>How many pages are in use.</summary>
     public int PageCount => packers.Count;
 
-    /// <summary>The atlas size that a text of <paramref name="size"/> pixels is drawn from.</summary>
+    /// <summary>The atlas sizes: each about a sixth larger than the one before, in whole pixels.</summary>
+    private static readonly int[] Sizes = MakeSizes();
+
+    private static int[] MakeSizes()
+    {
+        var sizes = new List<int> { SmallestSize };
+        while (sizes[^1] < LargestSize) sizes.Add(Math.Min(LargestSize, Math.Max(sizes[^1] + 1, (int)(sizes[^1] * 1.19f))));
+        return sizes.ToArray();
+    }
+
+    /// <summary>The atlas size that a text of <paramref name="size"/> pixels is drawn from: the smallest at least as large.</summary>
     public static int SizeFor(float size)
     {
         if (!(size > SmallestSize)) return SmallestSize;
-        if (size >= LargestSize) return LargestSize;
-        // Steps of 2^(1/4) from the smallest size, rounded up to whole pixels.
-        var step = MathF.Ceiling(MathF.Log2(size / SmallestSize) * 4f - 1e-4f);
-        return Math.Min(LargestSize, (int)MathF.Ceiling(SmallestSize * MathF.Pow(2f, step / 4f) - 1e-3f));
+        foreach (var s in Sizes)
+            if (s >= size) return s;
+        return LargestSize;
     }
 
     /// <summary>The size of a line of text on the screen: the sum of its advances by the size.</summary>
