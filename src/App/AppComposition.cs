@@ -107,6 +107,7 @@ public sealed class AppComposition : IDisposable
         runtime.AddService(Settings.Portal);
         // The grown-ups' gate writes its numbers in the words of the game's voice.
         runtime.AddService(new Vorlane.Parents.GateWording(CzechNumerals.Words));
+        Vorlane.AccessPreferences.Attach(runtime);
         // Further services of the template and the game are registered here.
     }
 
