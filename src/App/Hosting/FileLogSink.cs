@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Platform.Storage;
 
 namespace App.Hosting;
 
@@ -6,8 +7,8 @@ namespace App.Hosting;
 /// Appends log lines, each with its UTC time and level, to "log.txt" in the data folder. The log is capped: a
 /// file that reaches the cap (1 MB by default), when the sink opens or while it writes, is moved to "log.1.txt"
 /// (replacing the one before) and a fresh file begun, so the two files together never hold much more than twice
-/// the cap. A file that cannot be opened turns the sink into a no-op (said once on standard error). Safe to call
-/// from several threads. Lifecycle: opened by the constructor, closed by <see cref="Dispose"/>.
+/// the cap. A file that cannot be opened, or anything that is not a regular file at its place (a named pipe is
+/// never opened), turns the sink into a no-op (said once on standard error). Safe to call from several threads. Lifecycle: opened by the constructor, closed by <see cref="Dispose"/>.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -57,7 +58,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private void Open()
     {
-        var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        var stream = RegularFile.OpenForAppend(FilePath);
         length = stream.Length;
         writer = new StreamWriter(stream) { AutoFlush = true };
     }
