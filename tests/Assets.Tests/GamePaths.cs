@@ -112,6 +112,7 @@ public static class GamePaths
         for (int f = 1; f <= 10; f++) yield return "Sounds/elevator/floor_" + Two2(f);
         for (int f = 0; f <= 11; f++) yield return "Sounds/elevator/reached_" + Two2(f);
         yield return "Sounds/standard/zero";
+        yield return "Sounds/standard/goodbye";
         for (int i = 1; i <= 10; i++) yield return "Sounds/standard/counter/" + Two2(i);
         for (int i = 1; i <= 10; i++) yield return "Sounds/bonus/counter/" + Two2(i);
         yield return "Sounds/effects/ring";

@@ -62,6 +62,7 @@ public sealed class RefusalTests : IDisposable
 
             using var chunked = new HttpClient(new SocketsHttpHandler { SslOptions = { RemoteCertificateValidationCallback = (_, _, _, _) => true } });
             using var content = new PushStreamContent(System.Text.Encoding.UTF8.GetBytes(body));
+            content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
             using var response = await chunked.PostAsync($"https://127.0.0.1:{portal.Port}/rest/AppState/amfJson", content);
             Assert.Equal(400, (int)response.StatusCode);
             Assert.Equal("Request body too large.\n", await response.Content.ReadAsStringAsync());
@@ -102,7 +103,7 @@ public sealed class RefusalTests : IDisposable
         await using var server = PortalServer.Create(options, configureLogging: _ => { });
         await server.StartAsync();
         using var client = new HttpClient();
-        using var content = new StringContent(RawClient.Envelope("getServerStatus", """{"token":""}"""));
+        using var content = new StringContent(RawClient.Envelope("getServerStatus", """{"token":""}"""), System.Text.Encoding.UTF8, "application/json");
         using var response = await client.PostAsync(server.Addresses.Single() + "/rest/ServerStatus/amfJson", content);
         Assert.Equal(200, (int)response.StatusCode);
     }

@@ -67,7 +67,7 @@ public sealed class SettingsTests : IDisposable
         var defaults = new PortalOptions();
         var bound = typeof(PortalOptions).GetProperties().Where(p => p.CanWrite).ToList();
         Assert.Equal(bound.Select(p => p.Name).Order(), rows.Keys.Order());
-        foreach (var property in bound.Where(p => p.Name != nameof(PortalOptions.DataFolder)))
+        foreach (var property in bound.Where(p => p.Name is not (nameof(PortalOptions.DataFolder) or nameof(PortalOptions.HashingThreads))))
         {
             var value = property.GetValue(defaults) switch
             {

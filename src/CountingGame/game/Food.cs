@@ -101,6 +101,7 @@ public sealed class Food : Component, IBeginDragHandler, IDragHandler, IEndDragH
         if (OnFloor) SoundPlayerFloor.Instance?.ChildActed();
         if (collidingGO is null)
         {
+            if (!OnFloor) RoofHandler.Instance?.FoodMissed();
             BackToBox();
             return;
         }
@@ -124,7 +125,11 @@ public sealed class Food : Component, IBeginDragHandler, IDragHandler, IEndDragH
         }
         BackToBox();
         if (!animal.hungry) SoundPlayerFloor.Instance?.Fail();
-        else SoundPlayerFloor.Instance?.Refuse();
+        else
+        {
+            FloorHandler.Instance?.WrongFood();
+            SoundPlayerFloor.Instance?.Refuse();
+        }
     }
 
     private void DropOnRoof(GameObject target)

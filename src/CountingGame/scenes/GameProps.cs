@@ -37,6 +37,7 @@ public static class GameProps
             d.floorRideDuration = 1f;
             d.floorNum = start?.Floor ?? floor;
             d.animalNum = start?.Species ?? 0;
+            d.goodbye = b.Clip("Sounds/standard/goodbye");
         });
     }
 

@@ -21,7 +21,7 @@ public interface IProgressStore
 
     /// <summary>
     /// Removes every record (and every usage event) older than <paramref name="keepFrom"/> (none when it is null), and
-    /// every record of a profile not in <paramref name="profiles"/>; waits for a held database.
+    /// every record of a profile not in <paramref name="profiles"/> (none when it is null); waits for a held database.
     /// </summary>
-    Task<ProgressChangeResult> PruneAsync(DateTimeOffset? keepFrom, IReadOnlyCollection<string> profiles);
+    Task<ProgressChangeResult> PruneAsync(DateTimeOffset? keepFrom, IReadOnlyCollection<string>? profiles);
 }

@@ -47,10 +47,9 @@ public sealed class MemoryUsageStatistics : IUsageStatistics, IProgressStore
         Task.FromResult(new ProgressChangeResult(StoreOutcome.Done, records.RemoveAll(r => r.Profile == profile)));
 
     /// <inheritdoc />
-    public Task<ProgressChangeResult> PruneAsync(DateTimeOffset? keepFrom, IReadOnlyCollection<string> profiles)
+    public Task<ProgressChangeResult> PruneAsync(DateTimeOffset? keepFrom, IReadOnlyCollection<string>? profiles)
     {
-        ArgumentNullException.ThrowIfNull(profiles);
-        var removed = records.RemoveAll(r => (keepFrom is { } from && r.Time < from) || !profiles.Contains(r.Profile));
+        var removed = records.RemoveAll(r => (keepFrom is { } from && r.Time < from) || (profiles is not null && !profiles.Contains(r.Profile)));
         if (keepFrom is { } cut) removed += events.RemoveAll(e => e.Time < cut);
         return Task.FromResult(new ProgressChangeResult(StoreOutcome.Done, removed));
     }

@@ -114,9 +114,8 @@ public sealed class SqliteUsageStatistics : IUsageStatistics, IProgressStore, ID
     }
 
     /// <inheritdoc />
-    public Task<ProgressChangeResult> PruneAsync(DateTimeOffset? keepFrom, IReadOnlyCollection<string> profiles)
+    public Task<ProgressChangeResult> PruneAsync(DateTimeOffset? keepFrom, IReadOnlyCollection<string>? profiles)
     {
-        ArgumentNullException.ThrowIfNull(profiles);
         var statements = new List<(string, (string, string)[])>();
         if (keepFrom is { } from)
         {
@@ -124,11 +123,14 @@ public sealed class SqliteUsageStatistics : IUsageStatistics, IProgressStore, ID
             statements.Add(("DELETE FROM progress_records WHERE time < $cut", [("$cut", cut)]));
             statements.Add(("DELETE FROM usage_events WHERE time < $cut", [("$cut", cut)]));
         }
-        // The profiles are bound as parameters, one placeholder each.
-        var kept = profiles.Select((p, i) => ($"$p{i}", p)).ToArray();
-        statements.Add((kept.Length == 0
-            ? "DELETE FROM progress_records"
-            : $"DELETE FROM progress_records WHERE profile NOT IN ({string.Join(", ", kept.Select(k => k.Item1))})", kept));
+        if (profiles is not null)
+        {
+            // The profiles are bound as parameters, one placeholder each.
+            var kept = profiles.Select((p, i) => ($"$p{i}", p)).ToArray();
+            statements.Add((kept.Length == 0
+                ? "DELETE FROM progress_records"
+                : $"DELETE FROM progress_records WHERE profile NOT IN ({string.Join(", ", kept.Select(k => k.Item1))})", kept));
+        }
         var prune = new RecordChange(this, statements);
         return Enqueue(prune) ? prune.Result.Task : Task.FromResult(new ProgressChangeResult(StoreOutcome.Unavailable, 0));
     }

@@ -14,6 +14,7 @@ public static class PortalCommand
         var flags = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
         var seeding = false;
         var passwordGiven = false;
+        string? remove = null;
         var rest = new List<string>();
         PortalOptions options;
         try
@@ -33,6 +34,7 @@ public static class PortalCommand
                     case "--allow-http": flags[$"{PortalOptions.Section}:{nameof(PortalOptions.AllowHttp)}"] = inline ?? "true"; break;
                     case "--password" when seeding: seed.Password = Value(); passwordGiven = true; break;
                     case "--nick" when seeding: seed.Nick = Value(); break;
+                    case "--remove-child" when seeding: remove = Value(); break;
                     case "--uuid" when seeding: seed.Uuid = Value(); break;
                     case "--counter-constant" when seeding:
                         seed.CounterConstant = int.TryParse(Value(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var constant)
@@ -74,12 +76,22 @@ public static class PortalCommand
         {
             if (seeding)
             {
-                Directory.CreateDirectory(options.DataFolder);
-                var database = new PortalDatabase(Path.Combine(options.DataFolder, "portal.db"));
-                database.Migrate();
+                using var store = PortalStore.Create(options.Database, options.DataFolder, options.WalLimitBytes);
+                store.Migrate(DateTimeOffset.UtcNow);
+                if (remove is not null)
+                {
+                    if (Seeder.RemoveChild(store, remove) is not { } removed)
+                    {
+                        error.WriteLine($"No child \"{remove}\" in {store.Describe}.");
+                        return 1;
+                    }
+                    output.WriteLine($"Removed the child \"{remove}\" from {store.Describe} with all of their data: "
+                        + $"{removed.Sessions} sessions, {removed.Slots} saved slots ({removed.States} states), {removed.RankingEntries} ranking entries");
+                    return 0;
+                }
                 PortalCertificate.LoadOrCreate(options.DataFolder, DateTimeOffset.UtcNow, out _).Dispose();
-                Seeder.Seed(database, seed, new PasswordHasher(options.PasswordIterations), DateTimeOffset.UtcNow);
-                output.WriteLine($"Seeded {database.Path}");
+                Seeder.Seed(store, seed, new PasswordHasher(options.PasswordIterations), DateTimeOffset.UtcNow);
+                output.WriteLine($"Seeded {store.Describe}");
                 output.WriteLine($"  application {seed.Uuid}");
                 output.WriteLine($"  demo child: nick \"{seed.Nick}\", password \"{seed.Password}\"{(passwordGiven ? "" : " (the default)")}");
                 output.WriteLine($"  certificate to trust: {Path.Combine(options.DataFolder, PortalCertificate.CertificateFile)}");
@@ -88,7 +100,7 @@ public static class PortalCommand
 
             await using var server = PortalServer.Create(options, [.. rest]);
             await server.StartAsync();
-            output.WriteLine($"Portal serving {string.Join(", ", server.Addresses)} from {options.DataFolder}");
+            output.WriteLine($"Portal serving {string.Join(", ", server.Addresses)} from {server.Store.Describe}");
             output.WriteLine($"Certificate to trust: {server.CertificatePath}");
             await server.WaitForShutdownAsync();
             return 0;
@@ -98,16 +110,22 @@ public static class PortalCommand
             error.WriteLine(e.Message);
             return 2;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+        catch (System.Data.Common.DbException e)
         {
-            error.WriteLine($"The portal failed: {e.Message}");
+            error.WriteLine($"The portal failed: the database cannot be used: {StoreErrors.Describe(e)}");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            error.WriteLine($"The portal failed: {e.Message.ReplaceLineEndings(" ")}");
             return 1;
         }
     }
 
     private const string Usage =
         "Usage: Portal [seed] [--data-dir DIR] [--urls URLS] [--allow-http]\n" +
-        "  seed             write the demo application and child (--password P, --nick N, --uuid U, --counter-constant C), then exit\n" +
+        "  seed             write the demo application and child (--password P, --nick N, --uuid U, --counter-constant C), then exit;\n" +
+        "                   seed --remove-child NICK removes that child with all of their data\n" +
         "  --data-dir DIR   the data folder (database, certificate); default: the user's data folder\n" +
         "  --urls URLS      addresses to listen on, ';'-separated; default " + PortalOptions.DefaultUrls + "\n" +
         "  --allow-http     allow plain http:// addresses\n" +

@@ -76,6 +76,14 @@ public static class HomeScene
                 a.DefaultState = "Pulse";
             });
         play.With<UiButton>(u => u.OnClick.Add(play.GetComponent<PlayButton>()!.ButtonPlay_Inspector));
+        var sleep = b.Object("Sleep", play, 250, 170).With<UiText>(t =>
+        {
+            t.Text = "z z z";
+            t.FontSize = 96;
+            t.Color = Color.FromBytes(60, 70, 140);
+        });
+        sleep.SetActive(false);
+        play.With<PlayRestView>(v => v.sleep = sleep);
     });
 
     // A slow, gentle breathing of the play control that invites a tap.

@@ -77,7 +77,7 @@ public sealed class ProgressStoreTests : IDisposable
             store.Record("gone", "New", Values());
             ((IUsageStatistics)store).CustomEvent("NewEvent", Values());
 
-            var kept = await Within(store.PruneAsync(null, ["anna", "gone"]));
+            var kept = await Within(store.PruneAsync(null, null));
             Assert.Equal(new ProgressChangeResult(StoreOutcome.Done, 0), kept);
 
             var pruned = await Within(store.PruneAsync(clock.GetUtcNow().AddDays(-30), ["anna"]));

@@ -48,12 +48,13 @@ public sealed class SeededPortal : IAsyncDisposable
     public static async Task<PortalServer> StartServerAsync(string dataFolder, SeedOptions seed, TimeProvider clock,
         Action<ILoggingBuilder> configureLogging, Action<PortalOptions>? configure = null)
     {
-        Directory.CreateDirectory(dataFolder);
-        var database = new PortalDatabase(Path.Combine(dataFolder, "portal.db"));
-        database.Migrate();
-        Seeder.Seed(database, seed, new PasswordHasher(Iterations), clock.GetUtcNow());
         var options = new PortalOptions { DataFolder = dataFolder, PasswordIterations = Iterations, Urls = "https://127.0.0.1:0" };
         configure?.Invoke(options);
+        using (var store = PortalStore.Create(options.Database, options.DataFolder))
+        {
+            store.Migrate(clock.GetUtcNow());
+            Seeder.Seed(store, seed, new PasswordHasher(Iterations), clock.GetUtcNow());
+        }
         var server = PortalServer.Create(options, clock: clock, configureLogging: configureLogging);
         await server.StartAsync();
         return server;
