@@ -53,7 +53,7 @@ public sealed class CornerSettings
         .Add(Child("Denní čas hraní", ["bez omezení", "15 min", "30 min", "45 min", "60 min"],
             s => Array.IndexOf(PlayTimes, s.DailyPlayTime),
             (s, i) => s with { DailyPlayTime = PlayTimes[i] }))
-        .Add(Child("Kiosek (zavřít jen přes rodiče)", ["ne", "ano"],
+        .Add(Child("Kiosek: zavřít hru jen přes rodiče", ["ne", "ano"],
             s => s.Kiosk ? 1 : 0,
             (s, i) => s with { Kiosk = i == 1 }))
         .Add(new CornerSetting("Záznamy uchovávat", ["30 dní", "90 dní", "rok", "navždy"],

@@ -1,6 +1,5 @@
 using System.Globalization;
 using CsvHelper;
-using CsvHelper.Configuration;
 using Engine.Platform.Stats;
 
 namespace Vorlane.Parents;
@@ -27,11 +26,11 @@ public static class RecordsCsv
         foreach (var e in entries)
             foreach (var key in e.Values.Keys)
                 if (seen.Add(key)) names.Add(key);
-        var config = new CsvConfiguration(CultureInfo.InvariantCulture) { InjectionOptions = InjectionOptions.Escape };
-        using var csv = new CsvWriter(writer, config, leaveOpen: true);
+        var options = new CsvWriterOptions { Injection = CsvInjection.Escape, FormatProvider = CultureInfo.InvariantCulture, NewLine = "\r\n" };
+        using var csv = CsvWriter.Create(writer, options, true);
         foreach (var column in FixedColumns) csv.WriteField(column);
         foreach (var name in names) csv.WriteField(name);
-        csv.NextRecord();
+        csv.EndRecord();
         foreach (var e in entries)
         {
             csv.WriteField(TimeZoneInfo.ConvertTime(e.Time, zone).ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture));
@@ -39,7 +38,8 @@ public static class RecordsCsv
             csv.WriteField(e.Kind);
             foreach (var name in names)
                 csv.WriteField(e.Values.TryGetValue(name, out var v) ? Convert.ToString(v, CultureInfo.InvariantCulture) : "");
-            csv.NextRecord();
+            csv.EndRecord();
         }
+        csv.Flush();
     }
 }

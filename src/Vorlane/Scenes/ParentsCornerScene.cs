@@ -35,11 +35,11 @@ public static class ParentsCornerScene
         };
         var back = CornerParts.Button(canvas, "ButtonBack", new Vector2(770, 470), new Vector2(260, 96), CornerParts.Idle, "Zpět", null);
         var strip = b.Object("Children", canvas, -810, 340);
-        var message = CornerParts.Label(canvas, "Message", new Vector2(0, 248), new Vector2(1820, 50), "", 30, CornerParts.Ink);
+        var message = CornerParts.Label(canvas, "Message", new Vector2(0, 245), new Vector2(1820, 44), "", 30, CornerParts.Ink);
 
         // The pictures: the sheet under the message line, saving and deleting at the right of the children.
         var pictures = b.Object("PagePictures", canvas);
-        var view = b.Object("Panels", pictures, 0, -135).With<PanelView>();
+        var view = b.Object("Panels", pictures, 0, -158).With<PanelView>();
         var export = CornerParts.Button(pictures, "ButtonExport", new Vector2(470, 340), ButtonSize, CornerParts.Action, "Uložit přehled", null, 36);
         var clear = CornerParts.Button(pictures, "ButtonClear", new Vector2(790, 340), ButtonSize, CornerParts.Danger, ParentsCorner.ClearLabel, null, 36);
 
@@ -56,7 +56,7 @@ public static class ParentsCornerScene
             i.CharacterLimit = 24;
         });
         var rename = CornerParts.Button(children, "ButtonRename", new Vector2(390, 150), ButtonSize, CornerParts.Action, "Uložit jméno", null, 36);
-        CornerParts.Label(children, "PictureLabel", new Vector2(-690, 0), new Vector2(300, 100), "Obrázek:", 40, CornerParts.Ink, TextAlignment.Left);
+        CornerParts.Label(children, "PictureLabel", new Vector2(-690, 45), new Vector2(300, 100), "Obrázek:", 40, CornerParts.Ink, TextAlignment.Left);
         var row = b.Object("Pictures", children, -735, -90);
         var add = CornerParts.Button(children, "ButtonAdd", new Vector2(-560, -280), ButtonSize, CornerParts.Action, "Přidat dítě", null, 36);
         var delete = CornerParts.Button(children, "ButtonDelete", new Vector2(-220, -280), ButtonSize, CornerParts.Danger, ParentsCorner.DeleteLabel, null, 36);

@@ -14,7 +14,7 @@ public static class PanelLayout
     public const float SheetWidth = 1800;
 
     /// <summary>The sheet's height in sheet pixels.</summary>
-    public const float SheetHeight = 800;
+    public const float SheetHeight = 750;
 
     /// <summary>The smallest text on the sheet (15 pixels high in a 1280x720 window).</summary>
     public const float SmallText = 23;
