@@ -107,8 +107,8 @@ public static class GameOverview
         var minus = roofs.Where(r => r.Record.Type == RoofHandler.ExerciseType.Substraction).Select(r => r.Record).ToList();
         return
         [
-            Grid("a + b", Enumerable.Range(1, largest - 1), Enumerable.Range(1, largest - 1), (a, b) => a + b <= largest, plus),
-            Grid("a − b", Enumerable.Range(2, largest - 1), Enumerable.Range(1, largest - 1), (a, b) => b < a, minus),
+            Grid("a+b", Enumerable.Range(1, largest - 1), Enumerable.Range(1, largest - 1), (a, b) => a + b <= largest, plus),
+            Grid("a−b", Enumerable.Range(2, largest - 1), Enumerable.Range(1, largest - 1), (a, b) => b < a, minus),
         ];
     }
 
