@@ -94,6 +94,9 @@ public sealed class ParentsCorner : Component
     /// <summary>Whether background work (reading, deleting, saving) is still running.</summary>
     public bool Busy => reading is not null || exporting is not null || clearing is not null || deleting is not null;
 
+    /// <summary>The background work still running (for tests that wait for it), or null.</summary>
+    internal Task? PendingWork => (Task?)reading ?? (Task?)exporting ?? (Task?)clearing ?? deleting;
+
     /// <summary>The records shown now, or null while they are read.</summary>
     public IReadOnlyList<ProgressEntry>? Records => loaded;
 
@@ -164,6 +167,7 @@ public sealed class ParentsCorner : Component
             if (s.Sprite is not null && !sprites.ContainsKey(s.Sprite) && Runtime.Assets.LoadSprite(s.Sprite) is { } sprite) sprites[s.Sprite] = sprite;
         var now = clock.GetUtcNow();
         var zone = clock.LocalTimeZone;
+        exportFolder = folder;
         Say("Ukládám přehled…");
         exporting = Task.Run(() =>
         {
@@ -270,6 +274,7 @@ public sealed class ParentsCorner : Component
     }
 
     private string deletedName = "";
+    private string exportFolder = "";
 
     /// <summary>The label of "Smazat záznamy".</summary>
     public const string ClearLabel = "Smazat záznamy";
@@ -355,7 +360,7 @@ public sealed class ParentsCorner : Component
         else
         {
             var reason = done.Exception?.GetBaseException().Message ?? "";
-            Say("Přehled se nepodařilo uložit: " + reason);
+            Say($"Přehled se nepodařilo uložit do složky {exportFolder}.");
             Log.Warning("ParentsCorner: the overview could not be saved: " + reason);
         }
     }
