@@ -89,6 +89,7 @@ public static class PortalCommand
                         + $"{removed.Sessions} sessions, {removed.Slots} saved slots ({removed.States} states), {removed.RankingEntries} ranking entries");
                     return 0;
                 }
+                PortalDataFolder.Prepare(options.DataFolder);
                 PortalCertificate.LoadOrCreate(options.DataFolder, DateTimeOffset.UtcNow, out _).Dispose();
                 Seeder.Seed(store, seed, new PasswordHasher(options.PasswordIterations), DateTimeOffset.UtcNow);
                 output.WriteLine($"Seeded {store.Describe}");

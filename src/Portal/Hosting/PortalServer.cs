@@ -62,6 +62,7 @@ public sealed class PortalServer : IAsyncDisposable
             .Where(a => a.Length > 0);
         foreach (var address in named) CheckAddress(address, options);
 
+        if (options.CertificatePath.Length == 0) PortalDataFolder.Prepare(options.DataFolder);
         var store = PortalStore.Create(options.Database, options.DataFolder, options.WalLimitBytes);
         X509Certificate2 certificate;
         try

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Access;
 using Engine.Animation;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -79,8 +80,11 @@ public static class HomeScene
             .With<AnimationPlayer>(a =>
             {
                 a.AddState("Pulse", PulseClip());
+                a.AddState("Pulse" + AnimationPlayer.CalmSuffix, StillClip());
                 a.DefaultState = "Pulse";
-            });
+            })
+            .With<Outline>()
+            .With<Selectable>();
         play.With<UiButton>(u => u.OnClick.Add(play.GetComponent<PlayButton>()!.ButtonPlay_Inspector));
 
         // The grown-ups' button in the bottom right corner: always there, whatever the network settings.
@@ -116,4 +120,7 @@ public static class HomeScene
         1.6f,
         loop: true,
         tracks: [AnimationTrack.Scale("", (0f, 1f), (0.8f, 1.06f), (1.6f, 1f))]);
+
+    // With less motion the play control stands still.
+    private static AnimationClip StillClip() => new("Pulse" + AnimationPlayer.CalmSuffix, 1.6f, loop: true, tracks: [AnimationTrack.Scale("", (0f, 1f))]);
 }
