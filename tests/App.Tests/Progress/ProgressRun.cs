@@ -59,7 +59,12 @@ internal sealed class ProgressRun : IDisposable
     public T Find<T>() where T : class => Runtime.FindFirst<T>() ?? throw new InvalidOperationException($"No active {typeof(T).Name}.");
 
     /// <summary>Presses the home scene's play control (what a tap on it does).</summary>
-    public void PressPlay() => Find<Vorlane.PlayButton>().ButtonPlay_Inspector();
+    public void PressPlay()
+    {
+        Find<Vorlane.PlayButton>().ButtonPlay_Inspector();
+        // With more than one child the home scene asks who is playing: the child chosen before plays.
+        if (Runtime.FindFirst<Vorlane.Parents.ProfileChooser>() is { IsOpen: true } chooser) chooser.Choose(Profiles.Current.Id);
+    }
 
     /// <summary>Waits for the elevator's panel and presses the button of a floor where it is drawn.</summary>
     public void ChooseFloor(int floor)
