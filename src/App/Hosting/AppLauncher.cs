@@ -136,6 +136,7 @@ public static class AppLauncher
         if (launch.Headless)
         {
             var run = new HeadlessRun(runtime);
+            if (runtime.GetService<App.Kiosk.KioskGuard>() is { } kiosk) kiosk.Quit = run.Stop;
             using var interrupt = Interrupt.OnSignal(run.Stop);
             runtime.Log.Info(launch.QuitAfter is { } q
                 ? $"Headless run of {q} s, stepped as fast as possible, silent."

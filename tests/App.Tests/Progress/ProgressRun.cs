@@ -49,7 +49,15 @@ internal sealed class ProgressRun : IDisposable
 
     public string Scene => Runtime.Scenes.ActiveSceneName;
 
-    public void Start(string scene) => Host.Start(scene);
+    /// <summary>Starts a scene once the store has answered what the run asked of it at its start (pruning, today's play).</summary>
+    public void Start(string scene)
+    {
+        Settle();
+        Host.Start(scene);
+    }
+
+    /// <summary>Waits (real time, for the background writer) until everything asked of the store so far is done.</summary>
+    public void Settle() => Assert.True(((SqliteUsageStatistics)Store).Flush(TimeSpan.FromSeconds(30)), "the store did not settle");
 
     public void Run(double seconds) => Host.Advance(seconds);
 
