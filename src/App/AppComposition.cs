@@ -8,6 +8,7 @@ using Engine.Scenes;
 using Engine.Platform.Stats;
 using Engine.Platform.Storage;
 using Vorlane.Profiles;
+using App.Kiosk;
 using App.Progress;
 using Engine.Progress;
 
@@ -106,6 +107,15 @@ public sealed class AppComposition : IDisposable
         runtime.AddService(Settings.Portal);
         // The grown-ups' gate writes its numbers in the words of the game's voice.
         runtime.AddService(new Vorlane.Parents.GateWording(CzechNumerals.Words));
+        // The parents' corner: the children's pictures are the game's species, their records become its panels.
+        runtime.AddService(wallClock);
+        runtime.AddService(new Vorlane.Parents.ParentsCornerContent
+        {
+            ProfilePictures = Parents.GameOverview.ProfilePictures,
+            Panels = (child, entries, now) => Parents.GameOverview.Make(child, entries, now, wallClock.LocalTimeZone),
+        });
+        runtime.AddService(Vorlane.Parents.CornerSettings.Standard());
+        Vorlane.AccessPreferences.Attach(runtime);
         // Further services of the template and the game are registered here.
     }
 
@@ -127,6 +137,9 @@ public sealed class AppComposition : IDisposable
         });
         runtime.AddService(keeper);
         runtime.AddFramePump(keeper.Pump);
+        var kiosk = new KioskGuard(runtime, profiles);
+        runtime.AddService(kiosk);
+        runtime.AddFramePump(kiosk.Pump);
         var keepFrom = ProfileStore.KeepFrom(profiles.Retention, wallClock.GetUtcNow());
         // Without a readable profile document the records' owners are unknown: only the retention applies then.
         store.PruneAsync(keepFrom, profiles.IsFresh ? null : profiles.Profiles.Select(p => p.Id).ToList());

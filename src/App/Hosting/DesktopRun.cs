@@ -1,3 +1,5 @@
+using System.ComponentModel;
+using System.Reflection;
 using Engine.Core;
 using Engine.Desktop;
 
@@ -12,6 +14,7 @@ public sealed class DesktopRun
 {
     private readonly EngineRuntime runtime;
     private readonly AppSettings settings;
+    private DesktopHost? openHost;
     private readonly string dataFolder;
     private readonly Action? afterFirstFrame;
 
@@ -23,6 +26,18 @@ public sealed class DesktopRun
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
         this.dataFolder = Path.GetFullPath(dataFolder);
     }
+
+    /// <summary>The program's identifier: the window's class (X11 WM_CLASS, the Wayland app id), as the desktop entry's StartupWMClass names it.</summary>
+    public const string AppId = "pocitani-s-vytahem";
+
+    /// <summary>
+    /// The window's close button was pressed: set <see cref="CancelEventArgs.Cancel"/> to keep the game
+    /// open. Raised on the run's thread, between frames.
+    /// </summary>
+    public event EventHandler<CancelEventArgs>? CloseRequested;
+
+    /// <summary>Ends the run after the current frame without asking <see cref="CloseRequested"/> (nothing before the window is open); safe from any thread.</summary>
+    public void RequestClose() => openHost?.RequestClose();
 
     /// <summary>The bundled font inside the assets folder.</summary>
     public static string FontPath(string assetsRoot) => Path.Combine(assetsRoot, "Fonts", "DejaVuSans.ttf");
@@ -36,14 +51,11 @@ public sealed class DesktopRun
     {
         ArgumentNullException.ThrowIfNull(start);
         ArgumentNullException.ThrowIfNull(launch);
-        // Checked once, before raylib starts: without a display it would end the process.
-        if (DisplayCheck.Problem() is { } missing) throw new NoDisplayException(missing);
-        // raylib's own F12 screenshot and Ctrl+F12 recording write into the working folder: make that the data folder.
-        // Every other path of the run is absolute by now.
         Directory.CreateDirectory(dataFolder);
-        Directory.SetCurrentDirectory(dataFolder);
         using var host = new DesktopHost(runtime, new DesktopHostOptions
         {
+            AppId = AppId,
+            AppVersion = typeof(DesktopRun).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "",
             Width = settings.Window.Width,
             Height = settings.Window.Height,
             Fullscreen = settings.Window.Fullscreen,
@@ -54,6 +66,8 @@ public sealed class DesktopRun
             Clock = TimeProvider.System,
             ReleaseSpritePixels = true,
         });
+        host.CloseRequested += (sender, e) => CloseRequested?.Invoke(this, e);
+        openHost = host;
         host.Open();
         using var interrupt = Interrupt.OnSignal(host.RequestClose);
         start(runtime);

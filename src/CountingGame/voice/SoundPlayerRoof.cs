@@ -37,7 +37,8 @@ public sealed class SoundPlayerRoof : Component
     /// <summary>Folder of the third intro parts (plus or minus how many).</summary>
     public const string ActionPath = "Sounds/bonus/intro_03_action/";
 
-    /// <summary>The player of the loaded roof scene.</summary>
+    /// <summary>The player of the loaded roof scene. Kept per thread, as <see cref="GameDirector.Instance"/> is.</summary>
+    [field: ThreadStatic]
     public static SoundPlayerRoof? Instance { get; private set; }
 
     /// <summary>Tones for moves: index n - 1 is played when n items are in play.</summary>
@@ -45,6 +46,12 @@ public sealed class SoundPlayerRoof : Component
 
     /// <summary>Count clips: index i is spoken for the (i + 1)-th counted item.</summary>
     public AudioClip[] counter = [];
+
+    /// <summary>The pick-up sound of a food lifted by a tap; none leaves the lift silent.</summary>
+    public AudioClip? pickUp;
+
+    /// <summary>The pick-up sound.</summary>
+    public AudioSource pickUpAS = null!;
 
     /// <summary>First part of the intro.</summary>
     public AudioSource introFood1 = null!;
@@ -81,6 +88,7 @@ public sealed class SoundPlayerRoof : Component
         counterAS = GameObject.AddComponent<AudioSource>();
         summary = GameObject.AddComponent<AudioSource>();
         eventAS = GameObject.AddComponent<AudioSource>();
+        pickUpAS = GameObject.AddComponent<AudioSource>();
     }
 
     /// <inheritdoc />
@@ -103,8 +111,28 @@ public sealed class SoundPlayerRoof : Component
         introFood1.Clip = assets.LoadClip(FoodPath + FoodText(k, m));
         if (m != 1) introVerbs2.Clip = assets.LoadClip(VerbsPath + VerbsText(m, gender));
         introAction3.Clip = assets.LoadClip(ActionPath + ActionText(Math.Abs(v - m), type, gender));
+        pickUpAS.Clip = pickUp;
         PlayIntro(m);
     }
+
+    /// <summary>Whether a line of this player (a part of the exercise, a count, the summary) is being spoken now.</summary>
+    public bool Speaking =>
+        introFood1.IsPlaying || introVerbs2.IsPlaying || introAction3.IsPlaying || counterAS.IsPlaying || summary.IsPlaying
+        || Runtime.Audio.Time < exerciseEndsAt;
+
+    /// <summary>
+    /// The child asked to hear it again: speaks the exercise once more, and true; false, saying nothing, while a
+    /// line is spoken (the exercise itself included) and once the exercise is solved.
+    /// </summary>
+    public bool SayAgain()
+    {
+        if (Speaking || RoofHandler.Instance is not { completed: false, intro: false }) return false;
+        SpeakExercise(RoofHandler.Instance.foodNum);
+        return true;
+    }
+
+    /// <summary>Sounds the pick-up of a food lifted by a tap, on its own channel.</summary>
+    public void PickUp() => pickUpAS.Play();
 
     /// <summary>Sounds the tone of a move, with the number of items in play (from 1).</summary>
     public void Tone(int toneIndex)
@@ -160,7 +188,10 @@ public sealed class SoundPlayerRoof : Component
         };
     }
 
-    private void PlayIntro(int m)
+    private void PlayIntro(int m) => StartRoutine(WaitForIntro(SpeakExercise(m)));
+
+    // The exercise's parts one after the other; answers how long they take.
+    private float SpeakExercise(int m)
     {
         introFood1.Play();
         var a = Voice.LengthOf(introFood1.Clip);
@@ -171,8 +202,13 @@ public sealed class SoundPlayerRoof : Component
             b = Voice.LengthOf(introVerbs2.Clip);
         }
         introAction3.PlayDelayed(a + b);
-        StartRoutine(WaitForIntro(a + b + Voice.LengthOf(introAction3.Clip)));
+        var length = a + b + Voice.LengthOf(introAction3.Clip);
+        exerciseEndsAt = Runtime.Audio.Time + length;
+        return length;
     }
+
+    // The audio clock's time at which the exercise last spoken ends (its later parts wait, not yet playing, until then).
+    private double exerciseEndsAt;
 
     private IEnumerator WaitForIntro(float seconds)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Access;
 using Engine.Animation;
 using Engine.Assets;
 using Engine.Audio;
@@ -48,6 +49,8 @@ public sealed class EngineRuntime : IDisposable
         Animations = new AnimationSystem();
         Rendering = new RenderWorld(this);
         Pointer = new PointerSystem(this);
+        Access = new AccessSettings();
+        Selection = new SelectionService(this, Access);
     }
 
     /// <summary>
@@ -111,6 +114,12 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Pointer events on interface elements.</summary>
     public PointerSystem Pointer { get; }
 
+    /// <summary>High contrast, less motion and scanning, as a grown-up set them.</summary>
+    public AccessSettings Access { get; }
+
+    /// <summary>Choosing by keys and by one-switch scanning.</summary>
+    public SelectionService Selection { get; }
+
     /// <summary>
     /// Runs one frame: pointer events, Start of new components, Update, due routines and delayed calls,
     /// animation players, tweens, trigger areas, then deferred destroys and scene loads; at its end the
@@ -123,6 +132,7 @@ public sealed class EngineRuntime : IDisposable
         Time.BeginFrame(realDeltaSeconds);
         foreach (var pump in pumps) pump();
         Pointer.Dispatch();
+        Selection.Step();
         lifecycle.RunStarts();
         lifecycle.RunUpdates();
         Scheduler.RunDue();

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Engine.Access;
 using Engine.Animation;
 using Engine.Rendering;
 using Engine.Scenes;
 using Vorlane;
 using Game;
 using Vorlane.Network;
+using Vorlane.Parents;
 
 namespace Vorlane.Scenes;
 
@@ -48,13 +50,12 @@ public static class HomeScene
             {
                 r.serverMobileEditor = settings.Server;
                 r.uuidEditor = portal.ApplicationUuid;
-            })
-            .With<MuteShortcut>()
-            .With<HomeShortcut>();
-        TemplateSceneParts.MuteIndicator(b, core);
+            });
+        ShortcutsObject.Create(b);
         NumberGateObject.Create(b, core);
 
         var canvas = b.Object("Canvas").With<Canvas>(c => c.Mode = CanvasMode.ScreenOverlay);
+        var chooser = ProfileChooserObject.Create(b);
 
         b.Object("Title", canvas, 0, 250).With<UiImage>(i =>
         {
@@ -69,13 +70,38 @@ public static class HomeScene
                 i.Sprite = b.Sprite("Sprites/Home/Play");
                 i.Size = new Vector2(440, 440);
             })
-            .With<PlayButton>(p => p.sceneNameEditor = gameEntryScene)
+            .With<PlayButton>(p =>
+            {
+                p.sceneNameEditor = gameEntryScene;
+                p.chooserEditor = chooser;
+            })
             .With<AnimationPlayer>(a =>
             {
                 a.AddState("Pulse", PulseClip());
+                a.AddState("Pulse" + AnimationPlayer.CalmSuffix, StillClip());
                 a.DefaultState = "Pulse";
-            });
+            })
+            .With<Outline>()
+            .With<Selectable>();
         play.With<UiButton>(u => u.OnClick.Add(play.GetComponent<PlayButton>()!.ButtonPlay_Inspector));
+
+        // The grown-ups' button in the bottom right corner: always there, whatever the network settings.
+        var parents = b.Object("ParentsButton", canvas, -170, 80)
+            .With<UiImage>(i =>
+            {
+                i.Sprite = b.Sprite("Sprites/Settings/Button");
+                i.Anchor = new Vector2(1, 0);
+                i.Size = new Vector2(290, 110);
+                i.Color = new Color(0.13f, 0.2f, 0.22f, 0.82f);
+            })
+            .With<ParentsButton>(p => p.cornerSceneEditor = ParentsCornerScene.Name);
+        b.Object("Label", parents).With<UiText>(t =>
+        {
+            t.Text = "Pro rodiče";
+            t.Size = new Vector2(290, 110);
+            t.FontSize = 40;
+        });
+        parents.With<UiButton>(u => u.OnClick.Add(parents.GetComponent<ParentsButton>()!.ButtonParents_Inspector));
         var sleep = b.Object("Sleep", play, 250, 170).With<UiText>(t =>
         {
             t.Text = "z z z";
@@ -92,4 +118,7 @@ public static class HomeScene
         1.6f,
         loop: true,
         tracks: [AnimationTrack.Scale("", (0f, 1f), (0.8f, 1.06f), (1.6f, 1f))]);
+
+    // With less motion the play control stands still.
+    private static AnimationClip StillClip() => new("Pulse" + AnimationPlayer.CalmSuffix, 1.6f, loop: true, tracks: [AnimationTrack.Scale("", (0f, 1f))]);
 }

@@ -111,7 +111,7 @@ public sealed class RoofVoiceTests
     {
         using var host = RoofTests.StartRoof(h => h.foodNum >= 2);
         var voice = SoundPlayerRoof.Instance!;
-        Assert.Equal(6, voice.GameObject.GetComponents<Engine.Audio.AudioSource>().Count);
+        Assert.Equal(7, voice.GameObject.GetComponents<Engine.Audio.AudioSource>().Count);
         Assert.True(voice.introFood1.IsPlaying);
         voice.Tone(3);
         voice.Counter(0);
