@@ -100,7 +100,9 @@ static int Metric(int ticket) => Portal.Services.MetricService.Signature(SeedOpt
 
 static byte[] SaveBody(string token, int worker) => LoadRun.Utf8(BenchClient.Envelope("saveAppState", new
 {
-    token, slotNumber = 1, metaData = $"bench {worker}",
+    token,
+    slotNumber = 1,
+    metaData = $"bench {worker}",
     data = new[] { new { name = "progress", state = new string('x', 200) }, new { name = "floor", state = "10" } },
 }));
 
