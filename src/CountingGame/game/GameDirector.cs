@@ -144,6 +144,7 @@ public sealed class GameDirector : Component
     {
         if (IsSayingGoodbye) return;
         IsSayingGoodbye = true;
+        Log.Info("The day's play time is over: the goodbye is said.");
         if (goodbyeSource is not null)
         {
             goodbyeSource.Clip = goodbye;

@@ -50,10 +50,8 @@ public static class HomeScene
             {
                 r.serverMobileEditor = settings.Server;
                 r.uuidEditor = portal.ApplicationUuid;
-            })
-            .With<MuteShortcut>()
-            .With<HomeShortcut>();
-        TemplateSceneParts.MuteIndicator(b, core);
+            });
+        ShortcutsObject.Create(b);
         NumberGateObject.Create(b, core);
 
         var canvas = b.Object("Canvas").With<Canvas>(c => c.Mode = CanvasMode.ScreenOverlay);
