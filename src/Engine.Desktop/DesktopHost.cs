@@ -37,6 +37,7 @@ public sealed class DesktopHost : IDisposable
     private FramePacer? pacer;
     private volatile bool closeRequested;
     private bool firstFrameDrawn;
+    private bool fullscreen;
 
     /// <summary>Creates a host for <paramref name="runtime"/>; nothing opens until <see cref="Open"/>.</summary>
     public DesktopHost(EngineRuntime runtime, DesktopHostOptions options)
@@ -85,7 +86,7 @@ public sealed class DesktopHost : IDisposable
         try
         {
             opened.SetIcon(options.IconPaths, Log.Warning);
-            if (options.Fullscreen) opened.SetFullscreen(true);
+            fullscreen = options.Fullscreen && opened.SetFullscreen(true);
             renderer = new DrawListRenderer(opened.Renderer, options.FontPath, options.ReleaseSpritePixels, Log.Warning);
         }
         catch
@@ -256,10 +257,18 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    // The window manager carries the switch out a moment later (the screen size follows in the next frames);
+    // the state asked for, not the window's flag, says which way the next press goes.
     private void ToggleFullscreen()
     {
-        window!.SetFullscreen(!window.IsFullscreen);
-        UpdateScreenSize();
+        var on = !fullscreen;
+        if (!window!.SetFullscreen(on))
+        {
+            Log.Warning($"The window cannot switch {(on ? "to" : "from")} fullscreen: {SDL_GetError()}");
+            return;
+        }
+        fullscreen = on;
+        Log.Debug(on ? "Fullscreen." : "Windowed.");
     }
 
     private void UpdateScreenSize()

@@ -143,8 +143,8 @@ public sealed unsafe class SdlWindow : IDisposable
     /// <summary>Whether the window covers its display.</summary>
     public bool IsFullscreen => (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
 
-    /// <summary>Switches between the window and fullscreen on the desktop's resolution.</summary>
-    public void SetFullscreen(bool on) => SDL_SetWindowFullscreen(window, on);
+    /// <summary>Switches between the window and fullscreen on the desktop's resolution; false (SDL's error set) when refused.</summary>
+    public bool SetFullscreen(bool on) => SDL_SetWindowFullscreen(window, on);
 
     /// <summary>Sets the window's size in window coordinates (tests, the settings).</summary>
     public void Resize(int width, int height) => SDL_SetWindowSize(window, width, height);
