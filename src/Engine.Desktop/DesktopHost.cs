@@ -38,6 +38,7 @@ public sealed class DesktopHost : IDisposable
     private volatile bool closeRequested;
     private bool firstFrameDrawn;
     private bool fullscreen;
+    private Task<(List<StbImageSharp.ImageResult> Pictures, List<string> Warnings)>? icon;
 
     /// <summary>Creates a host for <paramref name="runtime"/>; nothing opens until <see cref="Open"/>.</summary>
     public DesktopHost(EngineRuntime runtime, DesktopHostOptions options)
@@ -82,10 +83,12 @@ public sealed class DesktopHost : IDisposable
         if (window is not null) throw new InvalidOperationException("The window is open already.");
         if (runtime.Audio.Output is not null) throw new InvalidOperationException("The runtime has an audio output already; the desktop host attaches its own.");
 
+        // The icon's pictures are decoded while the window opens and given to it once they are ready.
+        var paths = options.IconPaths.ToArray();
+        icon = Task.Run(() => SdlWindow.DecodeIcons(paths));
         var opened = SdlWindow.Open(options.Title, options.Width, options.Height, options.AppId, options.AppVersion);
         try
         {
-            opened.SetIcon(options.IconPaths, Log.Warning);
             fullscreen = options.Fullscreen && opened.SetFullscreen(true);
             renderer = new DrawListRenderer(opened.Renderer, options.FontPath, options.ReleaseSpritePixels, Log.Warning);
         }
@@ -163,6 +166,7 @@ public sealed class DesktopHost : IDisposable
             firstFrameDrawn = true;
             Log.Info("First frame drawn.");
         }
+        if (icon is { IsCompleted: true }) SetIcon();
         pacer!.EndFrame();
         return true;
     }
@@ -206,6 +210,20 @@ public sealed class DesktopHost : IDisposable
                     break;
             }
         }
+    }
+
+    private void SetIcon()
+    {
+        var decoded = icon!;
+        icon = null;
+        if (decoded.IsFaulted)
+        {
+            Log.Warning($"The window icon cannot be decoded: {decoded.Exception!.GetBaseException().Message}");
+            return;
+        }
+        var (pictures, warnings) = decoded.Result;
+        foreach (var warning in warnings) Log.Warning(warning);
+        if (!window!.SetIcon(pictures)) Log.Warning($"The window icon cannot be set: {SDL_GetError()}");
     }
 
     private void AskToClose()
