@@ -1,11 +1,13 @@
 using Engine.Diagnostics;
+using Engine.Platform.Storage;
 
 namespace App.Hosting;
 
 /// <summary>
 /// Appends log lines, each with its UTC time and level, to "log.txt" in the data folder; a file grown past
-/// 1 MB is moved to "log.1.txt" when the sink opens. A file that cannot be opened turns the sink into a
-/// no-op (said once on standard error). Safe to call from several threads. Lifecycle: opened by the
+/// 1 MB is moved to "log.1.txt" when the sink opens. A file that cannot be opened, or anything that is not
+/// a regular file at its place (a named pipe is never opened), turns the sink into a no-op (said once on
+/// standard error). Safe to call from several threads. Lifecycle: opened by the
 /// constructor, closed by <see cref="Dispose"/>.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
@@ -30,7 +32,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             else Directory.CreateDirectory(dataFolder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             var existing = new FileInfo(FilePath);
             if (existing.Exists && existing.Length > RollSize) File.Move(FilePath, Path.Combine(Path.GetDirectoryName(FilePath)!, "log.1.txt"), overwrite: true);
-            var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            var stream = RegularFile.OpenForAppend(FilePath);
             writer = new StreamWriter(stream) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

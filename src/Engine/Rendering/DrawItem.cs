@@ -39,6 +39,12 @@ public readonly record struct DrawItem
     /// <summary>The alignment of a text item in its rectangle.</summary>
     public TextAlignment Alignment { get; init; }
 
+    /// <summary>
+    /// The text of a text input: it stands in from its box's edges and, when longer than the box, shows
+    /// its end (where the typing goes), cut at the box.
+    /// </summary>
+    public bool InputText { get; init; }
+
     /// <summary>The object that made the item.</summary>
     public GameObject? Source { get; init; }
 

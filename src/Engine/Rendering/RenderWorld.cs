@@ -309,6 +309,7 @@ public sealed class RenderWorld
                     Size = size,
                     FontSize = input.FontSize * PixelsPerUnit(canvas, view, scale),
                     Alignment = TextAlignment.Left,
+                    InputText = true,
                     Source = ui.GameObject,
                 });
                 break;
