@@ -40,7 +40,7 @@ public sealed class AccessLookTests
             Assert.Equal(pictureAt - 1, at);
             Assert.Same(picture.Sprite, outline.Sprite);
             Assert.Equal(picture.Center, outline.Center);
-            Assert.Equal(picture.Size + new Vector2(10), outline.Size);
+            Assert.Equal(picture.Size + new Vector2(14), outline.Size);
             Assert.True(outline.Color.R < 0.2f && outline.Color.G < 0.2f && outline.Color.B < 0.3f);
             Assert.Equal(picture.Color.A, outline.Color.A, 3);
             Assert.Null(outline.HitElement);
