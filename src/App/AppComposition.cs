@@ -107,6 +107,14 @@ public sealed class AppComposition : IDisposable
         runtime.AddService(Settings.Portal);
         // The grown-ups' gate writes its numbers in the words of the game's voice.
         runtime.AddService(new Vorlane.Parents.GateWording(CzechNumerals.Words));
+        // The parents' corner: the children's pictures are the game's species, their records become its panels.
+        runtime.AddService(wallClock);
+        runtime.AddService(new Vorlane.Parents.ParentsCornerContent
+        {
+            ProfilePictures = Parents.GameOverview.ProfilePictures,
+            Panels = (child, entries, now) => Parents.GameOverview.Make(child, entries, now, wallClock.LocalTimeZone),
+        });
+        runtime.AddService(Vorlane.Parents.CornerSettings.Standard());
         Vorlane.AccessPreferences.Attach(runtime);
         // Further services of the template and the game are registered here.
     }

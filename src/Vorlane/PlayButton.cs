@@ -4,13 +4,17 @@ namespace Vorlane;
 
 /// <summary>
 /// The home scene's play control: a press loads the scene that leads into the game, except while the home
-/// scene rests because the day's play time is over (<see cref="Profiles.HomeRest"/>). Bound to the control's
+/// scene rests because the day's play time is over (<see cref="Profiles.HomeRest"/>); with more than one
+/// child it first asks who is playing (<see cref="chooserEditor"/>). Bound to the control's
 /// button in the scene. Lifecycle: ends with its scene.
 /// </summary>
 public sealed class PlayButton : Component
 {
     /// <summary>Name of the scene that the control loads (scene data).</summary>
     public string sceneNameEditor = "";
+
+    /// <summary>Asks "who is playing?" first when more than one child has a profile (scene data).</summary>
+    public Parents.ProfileChooser? chooserEditor;
 
     /// <summary>Bound to the button: loads <see cref="sceneNameEditor"/> at the end of the step.</summary>
     public void ButtonPlay_Inspector()
@@ -21,6 +25,8 @@ public sealed class PlayButton : Component
             Log.Error($"PlayButton: the build has no scene named \"{sceneNameEditor}\".");
             return;
         }
-        Runtime.Scenes.LoadScene(sceneNameEditor);
+        var scene = sceneNameEditor;
+        if (chooserEditor is not null && chooserEditor.Ask(() => Runtime.Scenes.LoadScene(scene))) return;
+        Runtime.Scenes.LoadScene(scene);
     }
 }

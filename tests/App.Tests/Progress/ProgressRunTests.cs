@@ -121,7 +121,8 @@ public sealed class ProgressRunTests : IDisposable
 
         using var run = new ProgressRun(Data, wall);
         run.Start(HomeScene.Name);
-        run.RunUntil(() => run.Keeper.PlayedToday >= TimeSpan.FromMinutes(14.5), 2, "the earlier play read");
+        run.Run(ProgressRun.Frame);
+        Assert.InRange(run.Keeper.PlayedToday, TimeSpan.FromMinutes(14.5), TimeSpan.FromMinutes(14.6));
         Assert.False(run.Rest.IsResting);
         run.PressPlay();
         run.RunUntil(() => run.Scene == GameDirector.ElevatorScene, 2, "the elevator");
@@ -137,7 +138,9 @@ public sealed class ProgressRunTests : IDisposable
 
         // The next morning the child plays again.
         wall.Advance(TimeSpan.FromHours(15));
-        run.Run(ProgressRun.Frame * 2);
+        run.Run(ProgressRun.Frame);
+        run.Settle();
+        run.Run(ProgressRun.Frame);
         Assert.False(run.Rest.IsResting);
         Assert.False(run.Rules.TimeUp);
     }
@@ -156,7 +159,8 @@ public sealed class ProgressRunTests : IDisposable
 
         using var run = new ProgressRun(Data, wall);
         run.Start(HomeScene.Name);
-        run.RunUntil(() => run.Rest.IsResting, 2, "the rest");
+        run.Run(ProgressRun.Frame);
+        Assert.True(run.Rest.IsResting);
 
         run.Rest.Lift();
         run.Run(1);
