@@ -155,7 +155,13 @@ public static class AppLauncher
 
         try
         {
-            return new DesktopRun(runtime, settings, composition.DataFolder, () => composition.WarmUp()).Run(Start, launch);
+            var desktop = new DesktopRun(runtime, settings, composition.DataFolder, () => composition.WarmUp());
+            if (runtime.GetService<App.Kiosk.KioskGuard>() is { } kiosk)
+            {
+                desktop.CloseRequested += (_, e) => e.Cancel = !kiosk.AllowClose();
+                kiosk.Quit = desktop.RequestClose;
+            }
+            return desktop.Run(Start, launch);
         }
         catch (NoDisplayException e)
         {

@@ -58,6 +58,7 @@ public sealed partial class Settings : Component
     public const string HttpErrorText = "Uživatele se nepodařilo přihlásit.\nVyskytla se neznámá chyba.";
 
     /// <summary>The single menu, or null before one started.</summary>
+    [ThreadStatic]
     public static Settings? instance;
 
     /// <summary>Whether the menu is open.</summary>
