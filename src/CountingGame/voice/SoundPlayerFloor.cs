@@ -26,7 +26,8 @@ public sealed class SoundPlayerFloor : Component
     /// <summary>Longest quiet pause before the intro is spoken again, seconds.</summary>
     public const float MaxIntroPause = 20f;
 
-    /// <summary>The player of the loaded floor scene.</summary>
+    /// <summary>The player of the loaded floor scene. Kept per thread, as <see cref="GameDirector.Instance"/> is.</summary>
+    [field: ThreadStatic]
     public static SoundPlayerFloor? Instance { get; private set; }
 
     private readonly WaitForSeconds introPause = new(0);

@@ -58,6 +58,7 @@ public sealed partial class Settings : Component
     public const string HttpErrorText = "Uživatele se nepodařilo přihlásit.\nVyskytla se neznámá chyba.";
 
     /// <summary>The single menu, or null before one started.</summary>
+    [ThreadStatic]
     public static Settings? instance;
 
     /// <summary>Whether the menu is open.</summary>
@@ -78,8 +79,6 @@ public sealed partial class Settings : Component
     /// <summary>The credentials of the current login attempt.</summary>
     public Credentials credentials = new();
 
-    /// <summary>The parental gate that stands before the portal's page (scene data); without one the register button opens the page at once.</summary>
-    public ParentalGate? parentalGateEditor;
 
     /// <summary>The portal's web address, opened by the register button: the build's setting <see cref="PortalSettings.PortalWebAddress"/>.</summary>
     public string plumoUrl => Runtime.GetService<PortalSettings>()?.PortalWebAddress ?? "";
@@ -113,10 +112,10 @@ public sealed partial class Settings : Component
     protected override void Update()
     {
         if (statusMenu != StatusMenu.OPENED) return;
-        // The open menu takes Esc before anything else of the scene: it closes the parental gate, then the menu.
-        if (!Runtime.Input.ConsumeKeyPress(Key.Escape)) return;
-        if (parentalGateEditor is { IsOpen: true } gate) gate.Close();
-        else ButtonMenuHandler_Inspector();
+        // The open menu takes Esc before anything else of the scene, except while the grown-ups' gate is open
+        // over it: then Esc closes the gate.
+        if (Parents.NumberGate.Find(Runtime) is { IsOpen: true }) return;
+        if (Runtime.Input.ConsumeKeyPress(Key.Escape)) ButtonMenuHandler_Inspector();
     }
 
     /// <inheritdoc />
@@ -142,7 +141,6 @@ public sealed partial class Settings : Component
         {
             statusMenu = StatusMenu.CLOSED;
             SetPlaceholderColors(colors.formInputPlaceholderDefault, colors.formInputPlaceholderDefault);
-            parentalGateEditor?.Close();
             UpdateComponents();
             Raise(SettingsEvent.Type.MENU_CLOSE, SettingsEvent.Status.OK);
             Tracker.Track(Tracker.Action.SETTINGS_CLOSE);
@@ -198,7 +196,7 @@ public sealed partial class Settings : Component
         Tracker.Track(Tracker.Action.SETTINGS_LOGOUT);
     }
 
-    /// <summary>Opens the portal's page (<see cref="plumoUrl"/>) in the device's browser; bound to the end of the parental gate.</summary>
+    /// <summary>Opens the portal's page (<see cref="plumoUrl"/>) in the device's browser; run once the grown-ups' gate is passed.</summary>
     public void ButtonRegisterHandler_Inspector()
     {
         var device = Runtime.GetService<IDevice>();
@@ -207,11 +205,11 @@ public sealed partial class Settings : Component
         Tracker.Track(Tracker.Action.SETTINGS_REGISTER);
     }
 
-    /// <summary>Bound to the register button: the parental gate first, then the portal's page.</summary>
+    /// <summary>Bound to the register button: the grown-ups' gate first, then the portal's page; nothing opens in a run without the gate.</summary>
     public void ButtonRegisterGate_Inspector()
     {
-        if (parentalGateEditor is null) ButtonRegisterHandler_Inspector();
-        else parentalGateEditor.Open();
+        if (!Parents.NumberGate.Ask(Runtime, ButtonRegisterHandler_Inspector))
+            Log.Warning("Settings: this run has no grown-ups' gate; the portal's page was not opened.");
     }
 
     private void SceneLoaded(string name, int buildIndex)
@@ -343,7 +341,6 @@ public sealed partial class Settings : Component
             login?.SetActive(false);
             logout?.SetActive(true);
             if (Interface.FormLogout.userTextField is { } nickname) nickname.Text = RestAPI.Credentials.user ?? "";
-            parentalGateEditor?.Close();
         }
         else
         {
