@@ -114,7 +114,7 @@ public sealed class AppComposition : IDisposable
             ProfilePictures = Parents.GameOverview.ProfilePictures,
             Panels = (child, entries, now) => Parents.GameOverview.Make(child, entries, now, wallClock.LocalTimeZone),
         });
-        runtime.AddService(Vorlane.Parents.CornerSettings.Standard());
+        runtime.AddService(Vorlane.AccessPreferences.AddCornerRows(Vorlane.Parents.CornerSettings.Standard()));
         Vorlane.AccessPreferences.Attach(runtime);
         // Further services of the template and the game are registered here.
     }

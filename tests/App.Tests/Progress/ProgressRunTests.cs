@@ -173,6 +173,38 @@ public sealed class ProgressRunTests : IDisposable
     }
 
     [Fact]
+    public void A_child_whose_day_is_over_rests_but_a_sibling_chosen_at_the_play_control_still_plays()
+    {
+        var preferences = new FilePreferenceStore(Data, new Engine.Diagnostics.Log());
+        var profiles = new ProfileStore(preferences, null, new Engine.Diagnostics.Log());
+        var kuba = profiles.Current.Id;
+        profiles.SetSettings(kuba, new ProfileSettings(DailyPlayTime: DailyPlayTime.Minutes15));
+        var ema = profiles.Create("Ema", 3)!.Id;
+        wall.Advance(TimeSpan.FromMinutes(20));
+        using (var earlier = new SqliteUsageStatistics(Data, wall, new Engine.Diagnostics.Log()))
+            earlier.Record(kuba, ProgressKinds.PlaySession, PlayRecords.Values(new PlaySession(Morning, Morning.AddMinutes(20))));
+
+        using var run = new ProgressRun(Data, wall);
+        run.Start(HomeScene.Name);
+        run.Run(ProgressRun.Frame);
+        Assert.True(run.Rest.IsResting);
+
+        // A tap on the sleeping play control still asks who is playing.
+        run.Find<Vorlane.PlayButton>().ButtonPlay_Inspector();
+        var chooser = run.Find<ProfileChooser>();
+        Assert.True(chooser.IsOpen);
+        chooser.Choose(ema);
+        run.RunUntil(() => run.Scene == GameDirector.ElevatorScene, 2, "the elevator");
+        run.Settle();
+        run.Run(10);
+
+        Assert.Equal(ema, run.Profiles.Current.Id);
+        Assert.False(run.Rules.TimeUp);
+        Assert.Equal(GameDirector.ElevatorScene, run.Scene);
+        Assert.DoesNotContain(run.Runtime.FindAll<GameDirector>(), d => d.IsSayingGoodbye);
+    }
+
+    [Fact]
     public void With_numbers_up_to_five_the_profile_reaches_the_game_as_its_rules()
     {
         var preferences = new FilePreferenceStore(Data, new Engine.Diagnostics.Log());
