@@ -89,6 +89,23 @@ public sealed class ProgressRunTests : IDisposable
     }
 
     [Fact]
+    public async Task A_shorter_retention_set_during_the_run_prunes_at_once()
+    {
+        var preferences = new FilePreferenceStore(Data, new Engine.Diagnostics.Log());
+        var id = new ProfileStore(preferences, null, new Engine.Diagnostics.Log()).Current.Id;
+        var old = new FakeTimeProvider(Morning.AddDays(-60));
+        using (var store = new SqliteUsageStatistics(Data, old, new Engine.Diagnostics.Log()))
+            store.Record(id, ProgressKinds.FloorVisit, PlayRecords.Values(new FloorVisited(3, 1, 3, 0, 4)));
+
+        using var run = new ProgressRun(Data, wall);
+        Assert.Single((await run.Read(id)).Floors);
+
+        run.Profiles.SetRetention(RecordRetention.Days30);
+
+        Assert.Empty((await run.Read(id)).Floors);
+    }
+
+    [Fact]
     public async Task Deleting_the_records_or_the_profile_takes_them_at_once()
     {
         using var run = new ProgressRun(Data, wall, new GameStartOptions { Floor = 1, Species = 2 });
