@@ -38,6 +38,7 @@ public sealed class DesktopHost : IDisposable
     private volatile bool closeRequested;
     private bool firstFrameDrawn;
     private bool fullscreen;
+    private (int X, int Y, int Width, int Height) textArea;
     private Task<(List<StbImageSharp.ImageResult> Pictures, List<string> Warnings)>? icon;
 
     /// <summary>Creates a host for <paramref name="runtime"/>; nothing opens until <see cref="Open"/>.</summary>
@@ -234,15 +235,27 @@ public sealed class DesktopHost : IDisposable
         else closeRequested = true;
     }
 
-    /// <summary>Text input (and an input method) is on while a text input has the focus, so no on-screen keyboard shows otherwise.</summary>
+    /// <summary>
+    /// Text input (and an input method) is on while a text input has the focus, so no on-screen keyboard
+    /// shows otherwise; the input method is told where the field is, so its candidates show beside it.
+    /// </summary>
     private void FollowTextFocus()
     {
-        if (runtime.Pointer.FocusedInput is not null) window!.StartTextInput();
-        else
+        if (runtime.Pointer.FocusedInput is not { } focused)
         {
             window!.StopTextInput();
             Composition = "";
+            textArea = default;
+            return;
         }
+        window!.StartTextInput();
+        if (focused.GameObject.GetComponentInParent<Engine.Rendering.Canvas>() is not { } canvas) return;
+        if (canvas.Mode == Engine.Rendering.CanvasMode.World && runtime.MainCamera is null) return;
+        var (center, size, _, _) = runtime.Rendering.ScreenRect(focused, canvas, runtime.MainCamera);
+        var area = ((int)(center.X - size.X / 2), (int)(center.Y - size.Y / 2), (int)size.X, (int)size.Y);
+        if (area == textArea) return;
+        textArea = area;
+        window.SetTextInputArea(area.Item1, area.Item2, area.Item3, area.Item4);
     }
 
     /// <summary>

@@ -9,7 +9,8 @@ namespace Engine.Desktop.Windowing;
 /// The native window and SDL's renderer in it: resizable, high-DPI aware (the renderer draws in the
 /// window's pixels), fullscreen on the desktop's resolution at a switch, with the program's icon and
 /// class name (X11 WM_CLASS, the Wayland app id), on Wayland where the desktop offers it, else X11.
-/// SDL's own signal handlers and its quit at the last window's close are off: the host decides when to end.
+/// SDL's own signal handlers and its quit at the last window's close are off: the host decides when to end;
+/// the click that activates the window counts as a click.
 /// Lifecycle: <see cref="Open"/> (SDL's video starts), <see cref="Dispose"/> (renderer and window
 /// destroyed, SDL's video stopped). The caller destroys what it made on the renderer first.
 /// </summary>
@@ -48,6 +49,8 @@ public sealed unsafe class SdlWindow : IDisposable
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
         SDL_SetHint(SDL_HINT_QUIT_ON_LAST_WINDOW_CLOSE, "0");
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
+        // The click that brings the window to the front counts too: a child's first tap is not lost.
+        SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
             // Wayland where the desktop offers it (X11 through XWayland if Wayland fails), else X11 alone: SDL's
