@@ -114,7 +114,7 @@ public sealed class AppComposition : IDisposable
             ProfilePictures = Parents.GameOverview.ProfilePictures,
             Panels = (child, entries, now) => Parents.GameOverview.Make(child, entries, now, wallClock.LocalTimeZone),
         });
-        runtime.AddService(Vorlane.Parents.CornerSettings.Standard());
+        runtime.AddService(Vorlane.AccessPreferences.AddCornerRows(Vorlane.Parents.CornerSettings.Standard()));
         Vorlane.AccessPreferences.Attach(runtime);
         // Further services of the template and the game are registered here.
     }
@@ -143,6 +143,14 @@ public sealed class AppComposition : IDisposable
         var keepFrom = ProfileStore.KeepFrom(profiles.Retention, wallClock.GetUtcNow());
         // Without a readable profile document the records' owners are unknown: only the retention applies then.
         store.PruneAsync(keepFrom, profiles.IsFresh ? null : profiles.Profiles.Select(p => p.Id).ToList());
+        // A shorter retention set in the parents' corner takes effect at once, not only at the next start.
+        var retention = profiles.Retention;
+        profiles.Changed += () =>
+        {
+            if (profiles.Retention == retention) return;
+            retention = profiles.Retention;
+            if (ProfileStore.KeepFrom(retention, wallClock.GetUtcNow()) is { } from) store.PruneAsync(from, null);
+        };
     }
 
     /// <summary>

@@ -17,7 +17,7 @@ using Engine.Rendering;
 public sealed class Food : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, ITriggerHandler, IPointerClickHandler, IChooseHandler
 {
     /// <summary>How much larger a lifted item shows.</summary>
-    public const float LiftedScale = 1.15f;
+    public const float LiftedScale = 1.2f;
 
     /// <summary>How long the grow or shrink of a lift takes, seconds.</summary>
     public const float LiftTime = 0.12f;

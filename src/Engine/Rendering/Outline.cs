@@ -14,7 +14,7 @@ public sealed class Outline : Component
     public Color Color { get; set; } = Color.FromBytes(20, 16, 48);
 
     /// <summary>The outline's width on each side, in pixels of a 1080-line screen.</summary>
-    public float Width { get; set; } = 5f;
+    public float Width { get; set; } = 7f;
 
     /// <summary>Whether it shows only in high contrast.</summary>
     public bool HighContrastOnly { get; set; } = true;

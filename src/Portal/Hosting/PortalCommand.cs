@@ -76,7 +76,7 @@ public static class PortalCommand
         {
             if (seeding)
             {
-                using var store = PortalStore.Create(options.Database, options.DataFolder, options.WalLimitBytes);
+                using var store = PortalStore.Create(options.Database, options.DataFolder, options.WalLimitBytes, options.DurableCommits);
                 store.Migrate(DateTimeOffset.UtcNow);
                 if (remove is not null)
                 {

@@ -102,7 +102,7 @@ public static class SettingsMenuObject
             i.TextColor = Ink;
             i.CharacterLimit = 128;
         });
-        Button(b, login, MenuLayout.LoginParts.ButtonLogin, new Vector2(-195, -220), LoginFill, "Přihlásit");
+        Button(b, login, MenuLayout.LoginParts.ButtonLogin, new Vector2(-195, -220), LoginFill, Settings.Settings.LoginLabel);
         Button(b, login, MenuLayout.LoginParts.ButtonRegister, new Vector2(195, -220), RegisterFill, "Registrace");
         login.SetActive(false);
     }

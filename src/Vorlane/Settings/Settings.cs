@@ -57,6 +57,18 @@ public sealed partial class Settings : Component
     /// <summary>The console text of a call that the portal answered with an HTTP error.</summary>
     public const string HttpErrorText = "Uživatele se nepodařilo přihlásit.\nVyskytla se neznámá chyba.";
 
+    /// <summary>The login button's label.</summary>
+    public const string LoginLabel = "Přihlásit";
+
+    /// <summary>The login button's label while a login from the form is under way.</summary>
+    public const string BusyLabel = "Přihlašuji…";
+
+    /// <summary>The console text when the browser could not be opened for the portal's page; {0} is its address.</summary>
+    public const string NoBrowserText = "Prohlížeč se nepodařilo otevřít.\nNapiš do něj adresu {0}";
+
+    /// <summary>The console text when the portal's page cannot be opened and its address is not one to give out.</summary>
+    public const string NoPageText = "Stránku portálu se nepodařilo otevřít.";
+
     /// <summary>The single menu, or null before one started.</summary>
     [ThreadStatic]
     public static Settings? instance;
@@ -79,6 +91,10 @@ public sealed partial class Settings : Component
     /// <summary>The credentials of the current login attempt.</summary>
     public Credentials credentials = new();
 
+
+    // The login state the bar shows, as it was last drawn: a change made elsewhere (an ended session) redraws it.
+    private bool drawnLogged;
+    private string? drawnUser;
 
     /// <summary>The portal's web address, opened by the register button: the build's setting <see cref="PortalSettings.PortalWebAddress"/>.</summary>
     public string plumoUrl => Runtime.GetService<PortalSettings>()?.PortalWebAddress ?? "";
@@ -111,6 +127,7 @@ public sealed partial class Settings : Component
     /// <inheritdoc />
     protected override void Update()
     {
+        if (RestAPI.UserLogged != drawnLogged || (RestAPI.UserLogged && RestAPI.Credentials.user != drawnUser)) UpdateComponents();
         if (statusMenu != StatusMenu.OPENED) return;
         // The open menu takes Esc before anything else of the scene, except while the grown-ups' gate is open
         // over it: then Esc closes the gate.
@@ -150,7 +167,6 @@ public sealed partial class Settings : Component
             statusMenu = StatusMenu.OPENED;
             PrintConsole("");
             UpdateComponents();
-            if (!RestAPI.UserLogged && Interface.FormLogin.inputFieldUser is { IsActiveAndEnabled: true } nickname) nickname.Focus();
             Raise(SettingsEvent.Type.MENU_OPEN, SettingsEvent.Status.OK);
             Tracker.Track(Tracker.Action.SETTINGS_OPEN);
         }
@@ -179,6 +195,8 @@ public sealed partial class Settings : Component
         statusButtons = StatusButtons.DISABLED;
         loginMethod = LoginMethod.MANUAL;
         credentials = new Credentials { user = user, password = password };
+        // The login button shows the login under way until its outcome redraws the menu.
+        UpdateComponents();
         if (string.IsNullOrEmpty(RestAPI.Token)) RestAPI.tokenService?.CreateToken(RestAPI.Uuid);
         else RestAPI.tokenService?.GetStatus(RestAPI.Token);
         Tracker.Track(Tracker.Action.SETTINGS_LOGIN);
@@ -201,7 +219,13 @@ public sealed partial class Settings : Component
     {
         var device = Runtime.GetService<IDevice>();
         if (device is null) Log.Warning("Settings: the device has no browser; the portal's page was not opened.");
-        else device.OpenUrl(plumoUrl);
+        if (device is null || !device.OpenUrl(plumoUrl))
+        {
+            // Only an http or https address is one to type into a browser.
+            var typeable = Uri.TryCreate(plumoUrl, UriKind.Absolute, out var address) && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps);
+            PrintConsole(typeable ? string.Format(System.Globalization.CultureInfo.InvariantCulture, NoBrowserText, address!.AbsoluteUri) : NoPageText);
+            return;
+        }
         Tracker.Track(Tracker.Action.SETTINGS_REGISTER);
     }
 
@@ -229,6 +253,8 @@ public sealed partial class Settings : Component
     {
         if (response.eventStatus != Token_CreateTokenEvent.Status.OK)
         {
+            // A login from the form that could not even get a token says why, as a failed login does.
+            if (loginMethod == LoginMethod.MANUAL) PrintError(response.eventStatus.ToString(), HttpErrorText);
             statusButtons = StatusButtons.ENABLED;
             UpdateComponents();
             Raise(SettingsEvent.Type.TOKEN, SettingsEvent.Status.ERROR);
@@ -322,6 +348,8 @@ public sealed partial class Settings : Component
             nickname.Color = foreground;
             nickname.Text = RestAPI.UserLogged ? RestAPI.Credentials.user ?? "" : "";
         }
+        drawnLogged = RestAPI.UserLogged;
+        drawnUser = RestAPI.Credentials.user;
     }
 
     private void UpdateForms()
@@ -344,11 +372,17 @@ public sealed partial class Settings : Component
         }
         else
         {
+            var shown = login?.ActiveSelf ?? false;
             login?.SetActive(true);
             logout?.SetActive(false);
+            // The nickname input takes the caret whenever the form comes up: on opening and after a logout.
+            if (!shown && Interface.FormLogin.inputFieldUser is { IsActiveAndEnabled: true } nicknameInput) nicknameInput.Focus();
         }
         if (Interface.FormLogin.buttonTextField is { } label)
+        {
             label.Color = statusButtons == StatusButtons.ENABLED ? colors.buttonEnabled : colors.buttonDisabled;
+            label.Text = statusButtons == StatusButtons.DISABLED && loginMethod == LoginMethod.MANUAL ? BusyLabel : LoginLabel;
+        }
     }
 
     private void UpdateConsole()

@@ -144,6 +144,25 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Contains(game.Run.Messages(LogLevel.Warning), m => m.Contains("refused", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_portal_page_is_reported_as_registration_only_when_the_browser_opened_it(bool browser)
+    {
+        var (portal, game) = await Start();
+        await using var _ = portal;
+        using var __ = game;
+        game.Run.Device.HasBrowser = browser;
+        game.OpenMenu();
+        game.Menu.ButtonRegisterHandler_Inspector();
+
+        var address = $"https://127.0.0.1:{portal.Port}/";
+        Assert.Equal(browser ? [address] : [], game.Run.Device.OpenedUrls);
+        Assert.Equal(browser ? 1 : 0, game.Run.Events("SettingsRegister").Count);
+        Assert.Equal(browser ? "" : string.Format(Menu.NoBrowserText, address), game.Console);
+        if (!browser) Assert.Contains(address, game.Console, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void In_a_browser_the_menu_removes_itself()
     {
