@@ -99,6 +99,7 @@ public sealed class FloorHandler : Component
         if (feededAnimals == FloorNum)
         {
             completed = true;
+            Log.Debug("Floor: every animal fed.");
             RecordVisit();
         }
     }
