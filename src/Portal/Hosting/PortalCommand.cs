@@ -113,7 +113,7 @@ public static class PortalCommand
         }
         catch (System.Data.Common.DbException e)
         {
-            error.WriteLine($"The portal failed: the database cannot be used: {StoreErrors.Describe(e)}");
+            error.WriteLine($"The portal failed: the database cannot be used: {StoreErrors.Describe(e, options.UsesSqlite ? options.DataFolder : null)}");
             return 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)

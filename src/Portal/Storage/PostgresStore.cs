@@ -28,6 +28,8 @@ public sealed class PostgresStore : PortalStore
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         // The portal's statements are few and run again and again: prepared on their first use unless the string says otherwise.
         if (!connectionString.Contains("Auto Prepare", StringComparison.OrdinalIgnoreCase)) builder.MaxAutoPrepare = 64;
+        // The portal sets no session state of its own, so a pooled connection needs no reset (one statement less per request).
+        if (!connectionString.Contains("Reset On Close", StringComparison.OrdinalIgnoreCase)) builder.NoResetOnClose = true;
         if (!durableCommits) builder.Options = $"{builder.Options} -c synchronous_commit=off".Trim();
         Describe = $"PostgreSQL database {builder.Database ?? builder.Username ?? "?"} on {builder.Host ?? "localhost"}:{builder.Port}";
         source = NpgsqlDataSource.Create(builder);
