@@ -130,6 +130,7 @@ public sealed class ParentsCorner : Component
     /// <summary>Shows page <paramref name="page"/> (0 pictures, 1 children, 2 settings).</summary>
     public void ShowPage(int page)
     {
+        if (Page != page) Say("");
         Page = Math.Clamp(page, 0, Math.Max(0, pagesEditor.Count - 1));
         for (var i = 0; i < pagesEditor.Count; i++) pagesEditor[i].SetActive(i == Page);
         for (var i = 0; i < tabsEditor.Count; i++) CornerParts.Fill(tabsEditor[i], i == Page ? CornerParts.Action : CornerParts.Idle);
@@ -275,6 +276,9 @@ public sealed class ParentsCorner : Component
 
     private string deletedName = "";
     private string exportFolder = "";
+
+    // Ten rows fit between the message line and the bottom of the reference screen.
+    private const float RowStep = 82;
 
     /// <summary>The label of "Smazat záznamy".</summary>
     public const string ClearLabel = "Smazat záznamy";
@@ -468,16 +472,16 @@ public sealed class ParentsCorner : Component
             if (setting.Available is { } available && !available(context)) continue;
             var made = new List<GameObject>();
             var label = setting.PerChild && context.Child is { } child ? $"{setting.Label} ({child.Name})" : setting.Label;
-            made.Add(CornerParts.Label(settingsListEditor, "Label", new Vector2(330, y), new Vector2(660, 80), label, 36, CornerParts.Ink, TextAlignment.Left));
+            made.Add(CornerParts.Label(settingsListEditor, "Label", new Vector2(330, y), new Vector2(660, 76), label, 34, CornerParts.Ink, TextAlignment.Left));
             for (var i = 0; i < setting.Choices.Count; i++)
             {
                 var choice = i;
                 var s = setting;
-                made.Add(CornerParts.Button(settingsListEditor, "Choice", new Vector2(780 + i * 212, y), new Vector2(200, 76), CornerParts.Idle, setting.Choices[i],
+                made.Add(CornerParts.Button(settingsListEditor, "Choice", new Vector2(780 + i * 212, y), new Vector2(200, 72), CornerParts.Idle, setting.Choices[i],
                     () => Pick(s, choice), setting.Choices[i].Length > 8 ? 28 : 34));
             }
             rows.Add((setting, made));
-            y -= 90;
+            y -= RowStep;
         }
         PaintSettings();
     }

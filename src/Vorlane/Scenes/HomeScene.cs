@@ -98,6 +98,7 @@ public static class HomeScene
         b.Object("Label", parents).With<UiText>(t =>
         {
             t.Text = "Pro rodiče";
+            t.Anchor = new Vector2(1, 0);
             t.Size = new Vector2(290, 110);
             t.FontSize = 40;
         });

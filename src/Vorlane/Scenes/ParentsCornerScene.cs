@@ -9,8 +9,8 @@ namespace Vorlane.Scenes;
 /// <summary>
 /// The parents' corner, behind the grown-ups' gate: a header with the tabs and "Zpět", the strip of the
 /// children, the message line, and three pages (the chosen child's pictures with saving and deleting; the
-/// children; the settings). Sizes in pixels of the 1920x1080 reference screen; every target is at least 76
-/// high (51 at 1280x720), the smallest text 23 (15).
+/// children; the settings). Sizes in pixels of the 1920x1080 reference screen; every target is at least 72
+/// high (48 at 1280x720), the smallest text 23 (15).
 /// </summary>
 public static class ParentsCornerScene
 {
@@ -65,7 +65,7 @@ public static class ParentsCornerScene
 
         // The settings: rows made from the corner's settings list.
         var settingsPage = b.Object("PageSettings", canvas);
-        var list = b.Object("Rows", settingsPage, -880, 200);
+        var list = b.Object("Rows", settingsPage, -880, 170);
 
         var corner = canvas.With<ParentsCorner>(c =>
         {

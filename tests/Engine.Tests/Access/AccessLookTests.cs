@@ -27,9 +27,12 @@ public sealed class AccessLookTests
                 i.Size = new Vector2(100, 60);
                 i.Color = new Color(1, 1, 1, 0.5f);
             }).With<Outline>(o => o.HighContrastOnly = highContrastOnly);
+            s.Object("plain button", canvas, -300, 0).With<UiImage>(i => i.Sprite = Picture).With<UiButton>();
         });
         host.Runtime.Access.HighContrast = highContrast;
         var list = host.Runtime.Rendering.BuildDrawList();
+        // A button of no outline of its own is outlined in high contrast alike.
+        Assert.Equal(highContrast ? 2 : 1, list.Count(i => i.Source?.Name == "plain button"));
         foreach (var name in new[] { "sprite", "button" })
         {
             var items = list.Select((item, index) => (item, index)).Where(x => x.item.Source?.Name == name).ToList();

@@ -59,7 +59,7 @@ public static class PanelLayout
         ArgumentNullException.ThrowIfNull(set);
         var shapes = new List<Shape>
         {
-            Shape.Label(0, 0, SheetWidth, HeadingHeight, set.Heading, 40, Ink, TextAlignment.Left),
+            Shape.Label(12, 0, SheetWidth - 24, HeadingHeight, set.Heading, 40, Ink, TextAlignment.Left),
         };
         var top = HeadingHeight + Gap / 2;
         if (set.IsEmpty)
