@@ -24,7 +24,7 @@ namespace Engine.Desktop;
 /// window is closing, <see cref="Dispose"/> (textures, font, sound device and window are released).
 /// One open host per process.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed class DesktopHost : IDisposable, IWindowMode
 {
     private readonly EngineRuntime runtime;
     private readonly DesktopHostOptions options;
@@ -107,6 +107,8 @@ public sealed class DesktopHost : IDisposable
         runtime.Audio.Attach(audio);
         UpdateScreenSize();
         loop = new FrameLoop(runtime, options.Clock, options.MaxFrameSeconds);
+        // A settings screen switches fullscreen through the runtime as F11 does.
+        runtime.AddService<IWindowMode>(this);
         Log.Info($"Window open: {runtime.Screen.Width}x{runtime.Screen.Height} pixels on {opened.VideoDriver}, drawn by {opened.RendererName}"
             + $"{(opened.VSync ? " with vsync" : "")}, sound: {audio.Name}, "
             + (FrameCap > 0 ? $"at most {FrameCap} frames a second." : "frames not capped."));
@@ -285,6 +287,16 @@ public sealed class DesktopHost : IDisposable
         finally
         {
             window.Present();
+        }
+    }
+
+    /// <inheritdoc />
+    bool IWindowMode.Fullscreen
+    {
+        get => fullscreen;
+        set
+        {
+            if (window is not null && value != fullscreen) ToggleFullscreen();
         }
     }
 
