@@ -152,7 +152,16 @@ public sealed class SelectionService
             if (next is not null) Focus(next);
             return;
         }
-        if (!Open(Current)) return;
+        if (!Open(Current))
+        {
+            // Covered (a panel came over it): the key brings the highlight to what can be chosen now.
+            if (Current.CanChoose && First() is { } uncovered)
+            {
+                ConsumeKeys(input);
+                Focus(uncovered);
+            }
+            return;
+        }
         ConsumeKeys(input);
         var chosen = Current;
         chosen.Choose();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Access;
 using Engine.Core;
 using Engine.Rendering;
 using Vorlane.Profiles;
@@ -54,7 +55,7 @@ public sealed class ProfileChooser : Component
             {
                 img.Sprite = Runtime.Assets.LoadSprite("Sprites/Settings/Panel");
                 img.Size = new Vector2(310, 320);
-            }).With<UiButton>(u => u.OnClick.Add(() => Choose(id)));
+            }).With<UiButton>(u => u.OnClick.Add(() => Choose(id))).With<Selectable>();
             CornerParts.Picture(card, "Picture", new Vector2(0, 25), 230, content?.PictureOf(p.Animal), null);
             CornerParts.Label(card, "Name", new Vector2(0, -122), new Vector2(300, 56), p.Name, 38, CornerParts.Ink);
             made.Add(card);
