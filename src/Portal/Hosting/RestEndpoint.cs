@@ -50,9 +50,17 @@ public sealed class RestEndpoint(PortalStore store, PortalOptions options, Guard
         {
             body = await ReadBody(context);
         }
-        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status408RequestTimeout || context.RequestAborted.IsCancellationRequested)
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status408RequestTimeout)
         {
             log.LogInformation("A {Service} request's body stopped arriving; the connection is closed", known.Name);
+            context.Abort();
+            return;
+        }
+        catch (BadHttpRequestException) when (context.RequestAborted.IsCancellationRequested || context.Request.ContentLength is not null)
+        {
+            // A body of a declared length has no framing to get wrong: it ended early because the client went away
+            // (the abort may be noticed only after the read failed).
+            log.LogInformation("The client of a {Service} request hung up", known.Name);
             context.Abort();
             return;
         }
