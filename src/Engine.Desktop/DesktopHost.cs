@@ -143,6 +143,19 @@ public sealed class DesktopHost : IWindowMode, IDisposable
     }
 
     /// <summary>
+    /// Connects to the window system ahead of <see cref="Open"/> (on the thread that will open the window), so
+    /// that the connection overlaps the caller's other start-up work; dispose the handle after the host. A
+    /// missing display is not told here: <see cref="Open"/> tells it.
+    /// </summary>
+    public static IDisposable StartWindowSystem(string title, string appId, string appVersion)
+    {
+        ArgumentNullException.ThrowIfNull(title);
+        ArgumentNullException.ThrowIfNull(appId);
+        ArgumentNullException.ThrowIfNull(appVersion);
+        return SdlWindow.StartVideo(title, appId, appVersion);
+    }
+
+    /// <summary>
     /// The frame cap for a setting (null: none; 0: the display's rate) and the display's refresh rate
     /// (0 or less where it is unknown, which counts as 60).
     /// </summary>

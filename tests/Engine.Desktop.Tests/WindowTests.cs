@@ -310,6 +310,19 @@ public sealed class WindowTests : IDisposable
     }
 
     [DisplayFact]
+    public void The_window_system_started_ahead_serves_the_window_and_stops_once_both_are_done()
+    {
+        var ahead = DesktopHost.StartWindowSystem("Ahead", "ahead-test", "1.0");
+        Assert.NotEqual(0u, (uint)SDL3.SDL_WasInit(SDL_InitFlags.SDL_INIT_VIDEO));
+        using (var host = OpenHost())
+            Frames(host, 1);
+        Assert.NotEqual(0u, (uint)SDL3.SDL_WasInit(SDL_InitFlags.SDL_INIT_VIDEO));
+        ahead.Dispose();
+        ahead.Dispose();
+        Assert.Equal(0u, (uint)SDL3.SDL_WasInit(SDL_InitFlags.SDL_INIT_VIDEO));
+    }
+
+    [DisplayFact]
     public void The_programs_own_close_is_not_asked()
     {
         using var host = OpenHost();

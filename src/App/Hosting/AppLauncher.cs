@@ -98,10 +98,14 @@ public static class AppLauncher
             return UsageError;
         }
 
+        // A run in the window connects to the window system while a worker reads the settings: both take a
+        // while, and the first frame waits for them.
+        var reading = Task.Run(() => AppConfiguration.Bind(AppConfiguration.Build(settingTokens, overrides)));
+        using var windowSystem = launch.Headless || launch.Stats ? null : DesktopRun.StartWindowSystem();
         AppSettings settings;
         try
         {
-            settings = AppConfiguration.Bind(AppConfiguration.Build(settingTokens, overrides));
+            settings = reading.GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or InvalidDataException)
         {

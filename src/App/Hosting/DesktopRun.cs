@@ -30,6 +30,16 @@ public sealed class DesktopRun
     /// <summary>The program's identifier: the window's class (X11 WM_CLASS, the Wayland app id), as the desktop entry's StartupWMClass names it.</summary>
     public const string AppId = "pocitani-s-vytahem";
 
+    /// <summary>The window's title.</summary>
+    public const string Title = "Počítání s výtahem";
+
+    /// <summary>The program's version (the package's, without the build's source revision).</summary>
+    public static string Version { get; } =
+        typeof(DesktopRun).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "";
+
+    /// <summary>Connects to the window system ahead of the run (on the thread that runs it), while the caller reads its settings; dispose after the run.</summary>
+    public static IDisposable StartWindowSystem() => DesktopHost.StartWindowSystem(Title, AppId, Version);
+
     /// <summary>
     /// The window's close button was pressed: set <see cref="CancelEventArgs.Cancel"/> to keep the game
     /// open. Raised on the run's thread, between frames.
@@ -54,8 +64,9 @@ public sealed class DesktopRun
         Directory.CreateDirectory(dataFolder);
         using var host = new DesktopHost(runtime, new DesktopHostOptions
         {
+            Title = Title,
             AppId = AppId,
-            AppVersion = typeof(DesktopRun).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "",
+            AppVersion = Version,
             Width = settings.Window.Width,
             Height = settings.Window.Height,
             Fullscreen = settings.Window.Fullscreen,

@@ -44,20 +44,7 @@ public sealed unsafe class SdlWindow : IDisposable
     /// </summary>
     public static SdlWindow Open(string title, int width, int height, string appId, string appVersion)
     {
-        SDL_SetAppMetadata(title, appVersion, appId);
-        SDL_SetHint(SDL_HINT_APP_ID, appId);
-        SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
-        SDL_SetHint(SDL_HINT_QUIT_ON_LAST_WINDOW_CLOSE, "0");
-        SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
-        // The click that brings the window to the front counts too: a child's first tap is not lost.
-        SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            // Wayland where the desktop offers it (X11 through XWayland if Wayland fails), else X11 alone: SDL's
-            // Wayland driver, tried without a Wayland display, only adds a line of noise to the output.
-            var wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-            SDL_SetHint(SDL_HINT_VIDEO_DRIVER, wayland ? "wayland,x11" : "x11");
-        }
+        SetHints(title, appId, appVersion);
         if (!SDL_InitSubSystem(Subsystems))
             throw new NoDisplayException($"The window cannot be opened: {DisplayName()}, and SDL says: {SDL_GetError()}.");
         var driver = SDL_GetCurrentVideoDriver() ?? "";
@@ -85,6 +72,47 @@ public sealed unsafe class SdlWindow : IDisposable
             RendererName = SDL_GetRendererName(drawing) ?? "",
             VSync = vsync,
         };
+    }
+
+    /// <summary>
+    /// Connects SDL's video to the window system ahead of <see cref="Open"/>, on the thread that will open the
+    /// window, so that the connection overlaps other start-up work; dispose the handle after the window.
+    /// A failure is not told here: <see cref="Open"/> tells it.
+    /// </summary>
+    public static IDisposable StartVideo(string title, string appId, string appVersion)
+    {
+        SetHints(title, appId, appVersion);
+        return new VideoHandle(SDL_InitSubSystem(Subsystems));
+    }
+
+    private static void SetHints(string title, string appId, string appVersion)
+    {
+        SDL_SetAppMetadata(title, appVersion, appId);
+        SDL_SetHint(SDL_HINT_APP_ID, appId);
+        SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
+        SDL_SetHint(SDL_HINT_QUIT_ON_LAST_WINDOW_CLOSE, "0");
+        SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
+        // The click that brings the window to the front counts too: a child's first tap is not lost.
+        SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            // Wayland where the desktop offers it (X11 through XWayland if Wayland fails), else X11 alone: SDL's
+            // Wayland driver, tried without a Wayland display, only adds a line of noise to the output.
+            var wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+            SDL_SetHint(SDL_HINT_VIDEO_DRIVER, wayland ? "wayland,x11" : "x11");
+        }
+    }
+
+    private sealed class VideoHandle(bool started) : IDisposable
+    {
+        private bool started = started;
+
+        public void Dispose()
+        {
+            if (!started) return;
+            started = false;
+            SDL_QuitSubSystem(Subsystems);
+        }
     }
 
     /// <summary>What the display is, for the message when SDL's video does not start.</summary>
