@@ -14,10 +14,8 @@ public sealed class AppSettings
     /// <summary>The data folder.</summary>
     public DataOptions Data { get; set; } = new();
 
-    /// <summary>The window.</summary>
     public WindowOptions Window { get; set; } = new();
 
-    /// <summary>Sound.</summary>
     public SoundOptions Sound { get; set; } = new();
 
     /// <summary>The HTTP client.</summary>

@@ -18,7 +18,6 @@ public sealed class Animal : Component
     /// <summary>Frames per species.</summary>
     public const int FrameCount = 7;
 
-    /// <summary>Frame: waiting.</summary>
     public const int WaitingFrame = 0;
 
     /// <summary>Frame: accepting the food.</summary>

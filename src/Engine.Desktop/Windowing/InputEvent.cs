@@ -19,7 +19,6 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position =
     /// <summary>The mouse's main button went up.</summary>
     public static InputEvent MouseUp(Vector2 at) => new(InputEventKind.MouseUp, at);
 
-    /// <summary>A finger event.</summary>
     public static InputEvent FingerEvent(InputEventKind kind, int finger, Vector2 at) => new(kind, at, finger);
 
     /// <summary>A key went down.</summary>

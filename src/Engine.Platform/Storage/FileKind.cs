@@ -9,7 +9,6 @@ internal enum FileKind
     /// <summary>A regular file (or a link to one), safe to open and read.</summary>
     Regular,
 
-    /// <summary>A directory.</summary>
     Directory,
 
     /// <summary>A named pipe, socket or device: opening or reading it can block or never end.</summary>

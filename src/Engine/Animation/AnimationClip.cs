@@ -25,7 +25,6 @@ public sealed class AnimationClip
     /// <summary>Whether the clip starts again at its end.</summary>
     public bool Loop { get; }
 
-    /// <summary>The tracks.</summary>
     public IReadOnlyList<AnimationTrack> Tracks { get; }
 
     /// <summary>The events in time order.</summary>

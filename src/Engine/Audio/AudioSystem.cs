@@ -5,7 +5,6 @@ public sealed class AudioSystem
 {
     internal AudioSystem(AudioMixer mixer) => Mixer = mixer;
 
-    /// <summary>The mixer.</summary>
     public AudioMixer Mixer { get; }
 
     /// <summary>The output the host attached, if any.</summary>

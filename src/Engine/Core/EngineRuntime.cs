@@ -63,7 +63,6 @@ public sealed class EngineRuntime : IDisposable
     /// </summary>
     public static EngineRuntime? Current => current;
 
-    /// <summary>The log.</summary>
     public Log Log { get; }
 
     /// <summary>
@@ -75,7 +74,6 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>True in a development run (development controls are on).</summary>
     public bool IsDevelopment { get; set; }
 
-    /// <summary>Game time.</summary>
     public GameTime Time { get; }
 
     /// <summary>Routines and delayed calls.</summary>
@@ -99,7 +97,6 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>The build list and the running scene.</summary>
     public SceneManager Scenes { get; }
 
-    /// <summary>Tweens.</summary>
     public TweenService Tweens { get; }
 
     /// <summary>2D trigger areas.</summary>

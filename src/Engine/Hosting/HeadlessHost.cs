@@ -61,7 +61,6 @@ public sealed class HeadlessHost : IDisposable
 
     private static double FrameLength(HeadlessOptions options) => options.FrameSeconds > 0 ? options.FrameSeconds : 1.0 / 60;
 
-    /// <summary>The runtime.</summary>
     public EngineRuntime Runtime { get; }
 
     /// <summary>The offline audio output with its record of starts.</summary>

@@ -5,6 +5,5 @@ public enum TriggerShape
 {
     /// <summary>An axis-aligned box.</summary>
     Box,
-    /// <summary>A circle.</summary>
     Circle,
 }

@@ -12,6 +12,5 @@ public sealed class UiText : UiElement
     /// <summary>The font size in canvas units.</summary>
     public float FontSize { get; set; } = 40;
 
-    /// <summary>The alignment.</summary>
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 }

@@ -32,6 +32,5 @@ public sealed class SceneBuilder
     /// <summary>An audio clip by asset path (null when missing, with a warning in the log).</summary>
     public AudioClip? Clip(string path) => Runtime.Assets.LoadClip(path);
 
-    /// <summary>The asset store.</summary>
     public AssetStore Assets => Runtime.Assets;
 }

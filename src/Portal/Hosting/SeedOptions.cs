@@ -27,7 +27,6 @@ public sealed class SeedOptions
     /// <summary>The number of save slots.</summary>
     public int Slots { get; set; } = 5;
 
-    /// <summary>The counter constant.</summary>
     public int CounterConstant { get; set; } = DefaultCounterConstant;
 
     /// <summary>The demo child's nick.</summary>

@@ -30,7 +30,6 @@ public sealed class PortalCall(PortalContext context, RequestData data, DateTime
     /// <summary>The server's settings.</summary>
     public PortalOptions Options => context.Options;
 
-    /// <summary>The password hasher.</summary>
     public PasswordHasher Hasher => context.Hasher;
 
     /// <summary>The process's limits.</summary>

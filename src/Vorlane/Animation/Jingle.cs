@@ -25,7 +25,6 @@ public sealed class Jingle : Component
         DEFAULT = 0,
         /// <summary>Never: the next scene loads on the first frame.</summary>
         DISABLED = 1,
-        /// <summary>Always.</summary>
         ALWAYS = 2,
     }
 

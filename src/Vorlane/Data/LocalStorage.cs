@@ -14,7 +14,6 @@ public static class LocalStorage
     /// <summary>Key of the user name.</summary>
     public const string UserKey = "user";
 
-    /// <summary>Key of the password.</summary>
     public const string PasswordKey = "password";
 
     /// <summary>Stores the login in the protected store at once and leaves no copy in the plain store.</summary>

@@ -18,9 +18,7 @@ public sealed class GameController : Component
     {
         /// <summary>No direction.</summary>
         None = 0,
-        /// <summary>To the left.</summary>
         Left = 1,
-        /// <summary>To the right.</summary>
         Right = 2,
         /// <summary>Upwards.</summary>
         Up = 3,

@@ -5,9 +5,7 @@ public enum TouchDirection
 {
     /// <summary>No direction.</summary>
     None = 0,
-    /// <summary>To the left.</summary>
     Left = 1,
-    /// <summary>To the right.</summary>
     Right = 2,
     /// <summary>Upwards.</summary>
     Up = 3,

@@ -14,7 +14,6 @@ public sealed class AppConfig_GetAppConfig : ServiceCall<AppConfig_GetAppConfig.
     {
     }
 
-    /// <summary>The data of the request.</summary>
     public sealed class RequestData
     {
         /// <summary>The portal token.</summary>
@@ -56,7 +55,6 @@ public sealed class AppConfig_GetAppConfig : ServiceCall<AppConfig_GetAppConfig.
         /// <summary>The portal token of the session.</summary>
         public string? token;
 
-        /// <summary>The session ticket.</summary>
         public int sessionTicket;
     }
 

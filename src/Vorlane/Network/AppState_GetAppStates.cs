@@ -9,7 +9,6 @@ public sealed class AppState_GetAppStates : ServiceCall<AppState_GetAppStates.Re
     {
     }
 
-    /// <summary>The data of the request.</summary>
     public sealed class RequestData
     {
         /// <summary>The portal token.</summary>

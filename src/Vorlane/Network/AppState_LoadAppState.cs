@@ -7,13 +7,11 @@ public sealed class AppState_LoadAppState : ServiceCall<AppState_LoadAppState.Re
     {
     }
 
-    /// <summary>The data of the request.</summary>
     public sealed class RequestData
     {
         /// <summary>The portal token.</summary>
         public string? token;
 
-        /// <summary>Number of the slot.</summary>
         public int slotNumber;
 
         /// <summary>The name of the state to load.</summary>

@@ -7,13 +7,11 @@ public sealed class AppState_RemoveAppState : ServiceCall<AppState_RemoveAppStat
     {
     }
 
-    /// <summary>The data of the request.</summary>
     public sealed class RequestData
     {
         /// <summary>The portal token.</summary>
         public string? token;
 
-        /// <summary>Number of the slot.</summary>
         public int slotNumber;
     }
 

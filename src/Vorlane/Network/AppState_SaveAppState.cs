@@ -9,13 +9,11 @@ public sealed class AppState_SaveAppState : ServiceCall<AppState_SaveAppState.Re
     {
     }
 
-    /// <summary>The data of the request.</summary>
     public sealed class RequestData
     {
         /// <summary>The portal token.</summary>
         public string? token;
 
-        /// <summary>Number of the slot.</summary>
         public int slotNumber;
 
         /// <summary>The caller's description of the slot.</summary>

@@ -7,7 +7,6 @@ public sealed class Metric_GetCounter : ServiceCall<Metric_GetCounter.RequestDat
     {
     }
 
-    /// <summary>The data of the request.</summary>
     public sealed class RequestData
     {
         /// <summary>The portal token.</summary>

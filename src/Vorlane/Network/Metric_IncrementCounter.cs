@@ -7,7 +7,6 @@ public sealed class Metric_IncrementCounter : ServiceCall<Metric_IncrementCounte
     {
     }
 
-    /// <summary>The data of the request.</summary>
     public sealed class RequestData
     {
         /// <summary>The counter's name.</summary>

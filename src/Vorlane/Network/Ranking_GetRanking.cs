@@ -7,7 +7,6 @@ public sealed class Ranking_GetRanking : ServiceCall<Ranking_GetRanking.RequestD
     {
     }
 
-    /// <summary>The data of the request.</summary>
     public sealed class RequestData
     {
         /// <summary>The portal token.</summary>

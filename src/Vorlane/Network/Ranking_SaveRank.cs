@@ -7,7 +7,6 @@ public sealed class Ranking_SaveRank : ServiceCall<Ranking_SaveRank.RequestData,
     {
     }
 
-    /// <summary>The data of the request.</summary>
     public sealed class RequestData
     {
         /// <summary>The portal token.</summary>
@@ -16,7 +15,6 @@ public sealed class Ranking_SaveRank : ServiceCall<Ranking_SaveRank.RequestData,
         /// <summary>Number of the ranking slot.</summary>
         public int slotNumber;
 
-        /// <summary>The score.</summary>
         public int score;
 
         /// <summary>Always 0.</summary>

@@ -18,9 +18,7 @@ public sealed class RestAPI : Component
     /// <summary>Which of the portal's two API servers to talk to.</summary>
     public enum TargetServer
     {
-        /// <summary>The production server.</summary>
         PRODUCTION = 0,
-        /// <summary>The test server.</summary>
         TEST = 1,
     }
 
@@ -44,7 +42,6 @@ public sealed class RestAPI : Component
     [ThreadStatic]
     public static AppConfig? appConfigService;
 
-    /// <summary>The server status service.</summary>
     [ThreadStatic]
     public static ServerStatus? serverStatusService;
 
@@ -52,7 +49,6 @@ public sealed class RestAPI : Component
     [ThreadStatic]
     public static AppState? appStateService;
 
-    /// <summary>The ranking service.</summary>
     [ThreadStatic]
     public static Ranking? rankingService;
 

@@ -7,7 +7,6 @@ public sealed class ServerStatus_GetServerStatus : ServiceCall<ServerStatus_GetS
     {
     }
 
-    /// <summary>The data of the request.</summary>
     public sealed class RequestData
     {
         /// <summary>The portal token.</summary>

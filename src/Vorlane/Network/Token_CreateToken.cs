@@ -7,7 +7,6 @@ public sealed class Token_CreateToken : ServiceCall<Token_CreateToken.RequestDat
     {
     }
 
-    /// <summary>The data of the request.</summary>
     public sealed class RequestData
     {
         /// <summary>The application's UUID.</summary>

@@ -7,7 +7,6 @@ public sealed class Token_GetStatus : ServiceCall<Token_GetStatus.RequestData, T
     {
     }
 
-    /// <summary>The data of the request.</summary>
     public sealed class RequestData
     {
         /// <summary>The token asked about.</summary>

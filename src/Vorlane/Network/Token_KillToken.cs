@@ -7,7 +7,6 @@ public sealed class Token_KillToken : ServiceCall<Token_KillToken.RequestData, T
     {
     }
 
-    /// <summary>The data of the request.</summary>
     public sealed class RequestData
     {
         /// <summary>The token to end.</summary>

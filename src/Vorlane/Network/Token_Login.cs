@@ -9,7 +9,6 @@ public sealed class Token_Login : ServiceCall<Token_Login.RequestData, Token_Log
     {
     }
 
-    /// <summary>The data of the request.</summary>
     public sealed class RequestData
     {
         /// <summary>The portal token.</summary>

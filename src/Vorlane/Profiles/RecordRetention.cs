@@ -6,12 +6,10 @@ public enum RecordRetention
     /// <summary>Kept for ever.</summary>
     Forever = 0,
 
-    /// <summary>30 days.</summary>
     Days30 = 30,
 
     /// <summary>90 days (the default).</summary>
     Days90 = 90,
 
-    /// <summary>365 days.</summary>
     Days365 = 365,
 }

@@ -42,7 +42,6 @@ public static class ApiExamplesScene
     /// <summary>How many trace lines the scene shows.</summary>
     public const int TraceLines = 27;
 
-    /// <summary>The scene.</summary>
     public static SceneDefinition Definition { get; } = new(Name, b =>
     {
         b.Object("Main Camera").With<Camera>(c => c.BackgroundColor = Color.FromBytes(28, 32, 48));

@@ -45,7 +45,6 @@ public static class InputExampleScene
     private const float Step = 150;
     private const float Turn = 0.02f;
 
-    /// <summary>The scene.</summary>
     public static SceneDefinition Definition { get; } = new(Name, b =>
     {
         b.Object("Main Camera").With<Camera>(c => c.BackgroundColor = Color.FromBytes(142, 206, 124));

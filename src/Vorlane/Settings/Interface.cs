@@ -20,7 +20,6 @@ public static class Interface
         [ThreadStatic]
         public static UiImage? button;
 
-        /// <summary>The avatar.</summary>
         [ThreadStatic]
         public static UiImage? avatar;
 
@@ -29,7 +28,6 @@ public static class Interface
         public static UiText? textFieldUser;
     }
 
-    /// <summary>The login form.</summary>
     public static class FormLogin
     {
         /// <summary>The form.</summary>
@@ -40,7 +38,6 @@ public static class Interface
         [ThreadStatic]
         public static UiTextInput? inputFieldUser;
 
-        /// <summary>The password input.</summary>
         [ThreadStatic]
         public static UiTextInput? inputFieldPassword;
 
@@ -49,7 +46,6 @@ public static class Interface
         public static UiText? buttonTextField;
     }
 
-    /// <summary>The logout form.</summary>
     public static class FormLogout
     {
         /// <summary>The form.</summary>
@@ -68,7 +64,6 @@ public static class Interface
         [ThreadStatic]
         public static GameObject? body;
 
-        /// <summary>Its text.</summary>
         [ThreadStatic]
         public static UiText? textField;
     }

@@ -12,10 +12,8 @@ public static class MenuLayout
     /// <summary>The bar in the top left corner: menu button, avatar, nickname.</summary>
     public static readonly MenuSlot Bar = new(1, "Menu");
 
-    /// <summary>The login form.</summary>
     public static readonly MenuSlot FormLogin = new(2, "FormLogin");
 
-    /// <summary>The logout form.</summary>
     public static readonly MenuSlot FormLogout = new(3, "FormLogout");
 
     /// <summary>The console below the forms.</summary>
@@ -52,10 +50,8 @@ public static class MenuLayout
         /// <summary>The nickname input.</summary>
         public static readonly MenuSlot InputUser = new(3, "InputUser");
 
-        /// <summary>The password input.</summary>
         public static readonly MenuSlot InputPassword = new(4, "InputPassword");
 
-        /// <summary>The login button.</summary>
         public static readonly MenuSlot ButtonLogin = new(5, "ButtonLogin");
 
         /// <summary>The button that opens the portal's page behind the gate.</summary>
@@ -74,7 +70,6 @@ public static class MenuLayout
         /// <summary>The nickname of the logged-in user.</summary>
         public static readonly MenuSlot User = new(2, "User");
 
-        /// <summary>The logout button.</summary>
         public static readonly MenuSlot ButtonLogout = new(3, "ButtonLogout");
     }
 }

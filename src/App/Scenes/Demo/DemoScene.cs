@@ -12,7 +12,6 @@ public static class DemoScene
     /// <summary>The scene's name.</summary>
     public const string Name = "Demo";
 
-    /// <summary>The scene.</summary>
     public static SceneDefinition Definition { get; } = new(Name, Build);
 
     private static void Build(SceneBuilder scene)

@@ -31,7 +31,6 @@ public sealed class AppConfig_GetAppConfigEvent : CallEventChannel<AppConfig_Get
         /// <summary>The portal token.</summary>
         public string? token;
 
-        /// <summary>The session ticket.</summary>
         public int sessionTicket;
 
         /// <summary>The application's name on the portal.</summary>

@@ -7,6 +7,5 @@ public enum ShapeKind
     Box,
     /// <summary>A line of text.</summary>
     Text,
-    /// <summary>A picture.</summary>
     Picture,
 }
