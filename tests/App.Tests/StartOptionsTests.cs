@@ -10,7 +10,7 @@ public sealed class StartOptionsTests
     [InlineData("--floor", "-1")]
     [InlineData("--species", "10")]
     [InlineData("--species", "-3")]
-    public void AValueOutOfRangeIsAUsageError(string option, string value)
+    public void A_value_out_of_range_is_a_usage_error(string option, string value)
     {
         var output = new StringWriter();
         var error = new StringWriter();

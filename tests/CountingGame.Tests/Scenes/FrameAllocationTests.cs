@@ -10,7 +10,7 @@ namespace CountingGame.Tests.Scenes;
 public sealed class FrameAllocationTests
 {
     [Fact]
-    public void ADragOnFloorTenAllocatesNothingPerFrame()
+    public void A_drag_on_floor_ten_allocates_nothing_per_frame()
     {
         using var game = new GameSession(GameDirector.FloorScene, seed: 3, new GameStartOptions { Floor = 10, Species = 5 });
         game.Run(0.1);

@@ -13,7 +13,7 @@ public sealed class GameLoopTests
     private const double Frame = GameSession.Frame;
 
     [Fact]
-    public void ElevatorFloorThreeElevatorRoofElevator()
+    public void Elevator_floor_three_elevator_roof_elevator()
     {
         using var game = new GameSession(GameDirector.ElevatorScene, seed: 11);
 

@@ -30,7 +30,7 @@ public sealed class LayoutTests
 
     [Theory]
     [MemberData(nameof(ScenesAndScreens))]
-    public void NothingIsCutOffByTheScreen(string scene, int width, int height)
+    public void Nothing_is_cut_off_by_the_screen(string scene, int width, int height)
     {
         using var game = new GameSession(scene, seed: 2, new GameStartOptions { Floor = scene == GameDirector.FloorScene ? 10 : null, Species = 8 }, width, height);
         if (scene == GameDirector.ElevatorScene) game.RunUntil(() => game.Find<ElevatorHandler>().panel.ActiveSelf, 10, "the panel");
@@ -63,7 +63,7 @@ public sealed class LayoutTests
     /// </summary>
     [Theory]
     [MemberData(nameof(WideAndTallScreens))]
-    public void BesideTheCabinOnlyItsSurroundOrTheCoverShows(string scene, int width, int height, bool coverUp)
+    public void Beside_the_cabin_only_its_surround_or_the_cover_shows(string scene, int width, int height, bool coverUp)
     {
         using var game = new GameSession(scene, seed: 4, new GameStartOptions { Floor = scene == GameDirector.FloorScene ? 10 : null }, width, height);
         if (scene == GameDirector.ElevatorScene) game.RunUntil(() => game.Find<ElevatorHandler>().panel.ActiveSelf, 10, "the panel");
@@ -97,7 +97,7 @@ public sealed class LayoutTests
 
     [Theory]
     [MemberData(nameof(AnimalFloors))]
-    public void AnimalsStandInsideTheDoorwayAndNoFoodTouchesTwo(int floor)
+    public void Animals_stand_inside_the_doorway_and_no_food_touches_two(int floor)
     {
         using var game = new GameSession(GameDirector.FloorScene, seed: floor, new GameStartOptions { Floor = floor });
         game.Run(GameSession.Frame * 2);
@@ -126,7 +126,7 @@ public sealed class LayoutTests
     }
 
     [Fact]
-    public void NoFoodTouchesTwoBoxesOfThePyramid()
+    public void No_food_touches_two_boxes_of_the_pyramid()
     {
         using var game = new GameSession(GameDirector.RoofScene, seed: 1);
         var boxes = game.Find<Boxes>().boxes.Select(b => b.GetComponent<TriggerArea2D>()!).ToList();
@@ -154,7 +154,7 @@ public sealed class LayoutTests
     private const float PanelInner = 6.35f, PanelOuter = 9.25f;
 
     [Fact]
-    public void FloorFoodStandsInTheMiddleOfTheSidePanels()
+    public void Floor_food_stands_in_the_middle_of_the_side_panels()
     {
         using var game = new GameSession(GameDirector.FloorScene, seed: 2, new GameStartOptions { Floor = 4 });
         game.Run(GameSession.Frame * 2);
@@ -171,7 +171,7 @@ public sealed class LayoutTests
     }
 
     [Fact]
-    public void ThePyramidStandsInsideTheDoorwayAndTheWrittenExerciseKeepsClearOfEveryDropTarget()
+    public void The_pyramid_stands_inside_the_doorway_and_the_written_exercise_keeps_clear_of_every_drop_target()
     {
         using var game = new GameSession(GameDirector.RoofScene, seed: 1);
         game.Run(GameSession.Frame * 2);

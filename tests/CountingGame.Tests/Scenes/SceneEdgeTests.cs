@@ -21,7 +21,7 @@ public sealed class SceneEdgeTests
     [InlineData(0, GameDirector.FloorScene)]
     [InlineData(5, GameDirector.FloorScene)]
     [InlineData(11, GameDirector.RoofScene)]
-    public void ChoosingTheFloorTheCabinStandsOnAnnouncesItWhenThePanelHasLeft(int floor, string next)
+    public void Choosing_the_floor_the_cabin_stands_on_announces_it_when_the_panel_has_left(int floor, string next)
     {
         using var game = new GameSession(GameDirector.ElevatorScene, seed: 3, new GameStartOptions { Floor = floor });
         PanelReady(game);
@@ -47,7 +47,7 @@ public sealed class SceneEdgeTests
     }
 
     [Fact]
-    public void GroundFloorSpeaksItsLineAndGoesBack()
+    public void Ground_floor_speaks_its_line_and_goes_back()
     {
         using var game = new GameSession(GameDirector.ElevatorScene, seed: 5);
         PanelReady(game);
@@ -69,7 +69,7 @@ public sealed class SceneEdgeTests
     }
 
     [Fact]
-    public void FloorTenPlacesTenAnimalsAndCountsEachOneFed()
+    public void Floor_ten_places_ten_animals_and_counts_each_one_fed()
     {
         const int species = 4;
         using var game = new GameSession(GameDirector.FloorScene, seed: 9, new GameStartOptions { Floor = 10, Species = species });
@@ -115,7 +115,7 @@ public sealed class SceneEdgeTests
     }
 
     [Fact]
-    public void RoofsOfBothKindsAreSolvedByDragsAndCountedInBoxOrder()
+    public void Roofs_of_both_kinds_are_solved_by_drags_and_counted_in_box_order()
     {
         var solved = new HashSet<RoofHandler.ExerciseType>();
         for (var seed = 1; seed <= 20 && solved.Count < 2; seed++)

@@ -36,7 +36,7 @@ public sealed class AnimationPlayerTests
     }
 
     [Fact]
-    public void TheDefaultStatePlaysOnEnableAndItsEventCallsTheNamedMethodEachLoop()
+    public void The_default_state_plays_on_enable_and_its_event_calls_the_named_method_each_loop()
     {
         var (host, player, listener) = Setup("Bounce");
         using var _ = host;
@@ -52,7 +52,7 @@ public sealed class AnimationPlayerTests
     }
 
     [Fact]
-    public void ANonLoopingClipHoldsItsLastFramePassesItsArgumentAndStops()
+    public void A_non_looping_clip_holds_its_last_frame_passes_its_argument_and_stops()
     {
         var (host, player, listener) = Setup(null);
         using var _ = host;
@@ -66,7 +66,7 @@ public sealed class AnimationPlayerTests
     }
 
     [Fact]
-    public void StopFreezesPlaybackAndUnknownStatesAreRefused()
+    public void Stop_freezes_playback_and_unknown_states_are_refused()
     {
         var (host, player, listener) = Setup("Bounce");
         using var _ = host;
@@ -92,7 +92,7 @@ public sealed class AnimationPlayerTests
     [InlineData("Step", null, "step 0")]
     [InlineData("Quiet", null, "quiet")]
     [InlineData("Count", null, "count")]
-    public void AnEventCallsAMethodOfAnyAccessWithItsArgumentOrTheParametersDefault(string method, object? argument, string heard)
+    public void An_event_calls_a_method_of_any_access_with_its_argument_or_the_parameters_default(string method, object? argument, string heard)
     {
         Typed? typed = null;
         var clip = new AnimationClip("Call", 0.5f, loop: true, [], [new AnimationEvent(0.25f, method, argument)]);

@@ -35,7 +35,7 @@ public sealed class AssetStoreTests : IDisposable
     }
 
     [Fact]
-    public void EverySpriteOfAFolderComesInOrdinalNameOrderWithItsPixels()
+    public void Every_sprite_of_a_folder_comes_in_ordinal_name_order_with_its_pixels()
     {
         string[] names = ["b", "a10", "B", "a2", "Zebra0001", "Zebra0000"];
         for (var i = 0; i < names.Length; i++) WritePng("Sprites/Animals/" + names[i], i + 1, 2);
@@ -60,7 +60,7 @@ public sealed class AssetStoreTests : IDisposable
     [InlineData("""{ "Sprites": null }""", 100f, 100f, true)]
     [InlineData("""[ 200 ]""", 100f, 100f, true)]
     [InlineData("""{ "Sprites": 200""", 100f, 100f, true)]
-    public void TheScaleFileSetsPixelsPerUnitByTheLongestPrefix(string json, float room, float other, bool warned)
+    public void The_scale_file_sets_pixels_per_unit_by_the_longest_prefix(string json, float room, float other, bool warned)
     {
         File.WriteAllText(Path.Combine(root, "sprite-scale.json"), json);
         WritePng("Sprites/Room/Wall", 2, 2);
@@ -77,7 +77,7 @@ public sealed class AssetStoreTests : IDisposable
     }
 
     [Fact]
-    public void AMissingAssetGivesNullAndOneWarning()
+    public void A_missing_asset_gives_null_and_one_warning()
     {
         Assert.Null(store.LoadSprite("Sprites/None"));
         Assert.Null(store.LoadSprite("Sprites/None"));
@@ -92,7 +92,7 @@ public sealed class AssetStoreTests : IDisposable
     [InlineData("..\\outside")]
     [InlineData("/etc/passwd")]
     [InlineData("Sprites/..")]
-    public void PathsCannotLeaveTheAssetsFolder(string path)
+    public void Paths_cannot_leave_the_assets_folder(string path)
     {
         File.WriteAllBytes(Path.Combine(Path.GetDirectoryName(root)!, "outside.png"), []);
         Assert.Throws<ArgumentException>(() => store.LoadSprite(path));
@@ -101,7 +101,7 @@ public sealed class AssetStoreTests : IDisposable
     }
 
     [Fact]
-    public void ClipsAreDecodedOnceAndCached()
+    public void Clips_are_decoded_once_and_cached()
     {
         Directory.CreateDirectory(Path.Combine(root, "Sounds"));
         File.WriteAllBytes(Path.Combine(root, "Sounds/tick.wav"), Wav.Pcm16([0, 16384, -16384], channels: 1, rate: 44100));
@@ -127,7 +127,7 @@ public sealed class AssetStoreTests : IDisposable
     }
 
     [Fact]
-    public void AnUnreadableFileGivesNullAndAWarning()
+    public void An_unreadable_file_gives_null_and_a_warning()
     {
         Directory.CreateDirectory(Path.Combine(root, "Sounds"));
         File.WriteAllText(Path.Combine(root, "Sounds/broken.wav"), "no wave here");
@@ -138,7 +138,7 @@ public sealed class AssetStoreTests : IDisposable
     }
 
     [Fact]
-    public void ASpriteIsReadOnlyAsFarAsItsSizeUntilItsPixelsAreAskedFor()
+    public void A_sprite_is_read_only_as_far_as_its_size_until_its_pixels_are_asked_for()
     {
         WritePng("Sprites/Room/a", 3, 2);
         var a = store.LoadSprite("Sprites/Room/a")!;
@@ -153,7 +153,7 @@ public sealed class AssetStoreTests : IDisposable
     }
 
     [Fact]
-    public void APrefetchTellsTheHostOfTheSameSpriteThatLoadingGivesAndAProblemIsLoggedOnce()
+    public void A_prefetch_tells_the_host_of_the_same_sprite_that_loading_gives_and_a_problem_is_logged_once()
     {
         WritePng("Sprites/Room/Deep/b", 2, 5);
         File.WriteAllText(Path.Combine(root, "Sprites/Room/broken.png"), "no picture here");

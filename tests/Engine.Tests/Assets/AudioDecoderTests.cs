@@ -6,7 +6,7 @@ namespace Engine.Tests.Assets;
 public sealed class AudioDecoderTests
 {
     [Fact]
-    public void SixteenBitStereoIsDecodedToFloatsInOrder()
+    public void Sixteen_bit_stereo_is_decoded_to_floats_in_order()
     {
         var clip = AudioDecoder.DecodeWav("s", Wav.Pcm16([0, 32767, -32768, 16384], channels: 2, rate: 44100));
         Assert.Equal(2, clip.Channels);
@@ -15,7 +15,7 @@ public sealed class AudioDecoderTests
     }
 
     [Fact]
-    public void FloatMonoIsHeldAsSixteenBitSamplesClippedAtFullScale()
+    public void Float_mono_is_held_as_sixteen_bit_samples_clipped_at_full_scale()
     {
         var clip = AudioDecoder.DecodeWav("f", Wav.Float32([0.125f, -0.75f, 1f, -1.5f], channels: 1, rate: 44100));
         Assert.Equal(1, clip.Channels);
@@ -27,7 +27,7 @@ public sealed class AudioDecoderTests
     [InlineData(48000, 48000)]
     [InlineData(8000, 12345)]
     [InlineData(16000, 1)]
-    public void ResamplingKeepsTheLength(int rate, int frames)
+    public void Resampling_keeps_the_length(int rate, int frames)
     {
         var wav = Wav.Pcm16(Enumerable.Range(0, frames).Select(i => (short)(i % 2000)).ToArray(), channels: 1, rate: rate);
         var clip = AudioDecoder.DecodeWav("r", wav);
@@ -35,7 +35,7 @@ public sealed class AudioDecoderTests
     }
 
     [Fact]
-    public void ResamplingAConstantSignalKeepsItsLevel()
+    public void Resampling_a_constant_signal_keeps_its_level()
     {
         var clip = AudioDecoder.DecodeWav("c", Wav.Float32(Enumerable.Repeat(0.5f, 2205).ToArray(), channels: 1, rate: 22050));
         Assert.Equal(4410, clip.Frames);
@@ -45,11 +45,11 @@ public sealed class AudioDecoderTests
     [Theory]
     [InlineData(new byte[] { 1, 2, 3 })]
     [InlineData(new byte[] { (byte)'R', (byte)'I', (byte)'F', (byte)'F', 0, 0, 0, 0, (byte)'W', (byte)'A', (byte)'V', (byte)'E' })]
-    public void NonWavBytesAreRefusedAsInvalidData(byte[] bytes) =>
+    public void Non_wav_bytes_are_refused_as_invalid_data(byte[] bytes) =>
         Assert.Throws<InvalidDataException>(() => AudioDecoder.DecodeWav("x", bytes));
 
     [Fact]
-    public void AnOggClipDecodedInTheBackgroundHasItsLengthAtOnceAndTheSamplesOfADecodeNow()
+    public void An_ogg_clip_decoded_in_the_background_has_its_length_at_once_and_the_samples_of_a_decode_now()
     {
         var file = Path.Combine(AssetStore.FindAssetsFolder(), "Sounds", "effects", "fail.ogg");
         var problems = new List<string>();
@@ -62,7 +62,7 @@ public sealed class AudioDecoderTests
     }
 
     [Fact]
-    public void AClipWhoseDecodeFailsPlaysAsSilenceOfItsLengthAndSaysSoOnce()
+    public void A_clip_whose_decode_fails_plays_as_silence_of_its_length_and_says_so_once()
     {
         var problems = new List<string>();
         var clip = AudioClip.Decoding("broken", 100, 2, () => throw new InvalidDataException("bad page"), problems.Add);

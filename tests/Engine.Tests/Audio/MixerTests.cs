@@ -30,7 +30,7 @@ public sealed class MixerTests
     [InlineData(1000, 3333, 0.0)]
     [InlineData(44100, 1, 0.25)]
     [InlineData(1023, 1025, 1.0 / 3)]
-    public void AClipScheduledAtTheEndOfAnotherStartsOnTheSampleAfterItsLast(int firstFrames, int secondFrames, double delay)
+    public void A_clip_scheduled_at_the_end_of_another_starts_on_the_sample_after_its_last(int firstFrames, int secondFrames, double delay)
     {
         var (host, v) = Setup(capture: false);
         using var _ = host;
@@ -50,7 +50,7 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void TheRenderedSignalOfTwoBackToBackClipsHasNoGapOrOverlap()
+    public void The_rendered_signal_of_two_back_to_back_clips_has_no_gap_or_overlap()
     {
         var (host, v) = Setup(capture: true);
         using var _ = host;
@@ -70,7 +70,7 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void AScheduledSourceIsPlayingFromItsStartCommandUntilItsClipHasEnded()
+    public void A_scheduled_source_is_playing_from_its_start_command_until_its_clip_has_ended()
     {
         var (host, v) = Setup(capture: false);
         using var _ = host;
@@ -90,7 +90,7 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void ANewStartOnASourceCutsTheOldClipAndDisablingTheSourceSilencesIt()
+    public void A_new_start_on_a_source_cuts_the_old_clip_and_disabling_the_source_silences_it()
     {
         var (host, v) = Setup(capture: true);
         using var _ = host;
@@ -117,7 +117,7 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void StartingASourceWithoutAClipStopsWhatItPlayedAndSaysSo()
+    public void Starting_a_source_without_a_clip_stops_what_it_played_and_says_so()
     {
         var (host, v) = Setup(capture: true);
         using var _ = host;
@@ -134,7 +134,7 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void ClipsSoundingWhenSilencedStaySilentToTheirEndWhileLaterStartsSound()
+    public void Clips_sounding_when_silenced_stay_silent_to_their_end_while_later_starts_sound()
     {
         var (host, v) = Setup(capture: true);
         using var _ = host;
@@ -234,7 +234,7 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void MasterVolumeScalesEverythingAndIsClamped()
+    public void Master_volume_scales_everything_and_is_clamped()
     {
         var (host, v) = Setup(capture: true);
         using var _ = host;
@@ -249,7 +249,7 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void RenderAllocatesNothingPerBlock()
+    public void Render_allocates_nothing_per_block()
     {
         var mixer = new AudioMixer();
         var clip = AudioClip.FromInterleaved("tone", Enumerable.Range(0, 44100).Select(i => MathF.Sin(i * 0.05f)).ToArray(), 1, AudioMixer.SampleRate);

@@ -6,7 +6,7 @@ namespace Engine.Tests.Audio;
 public sealed class NullOutputTests
 {
     [Fact]
-    public void TheClockAndScheduledStartsAdvanceWithRealTimeWithoutADevice()
+    public void The_clock_and_scheduled_starts_advance_with_real_time_without_a_device()
     {
         var clock = new FakeTimeProvider();
         clock.Advance(TimeSpan.FromTicks(123_456));

@@ -8,7 +8,7 @@ public sealed class LifecycleTests
     private static readonly double Frame = 1.0 / 60;
 
     [Fact]
-    public void HooksRunInCreationOrderAndAnInactiveObjectWaitsForActivation()
+    public void Hooks_run_in_creation_order_and_an_inactive_object_waits_for_activation()
     {
         var lines = new List<string>();
         GameObject? b = null, c = null;
@@ -59,7 +59,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void EveryObjectOfASceneExistsWithItsDataBeforeTheFirstAwake()
+    public void Every_object_of_a_scene_exists_with_its_data_before_the_first_awake()
     {
         SeesLater? first = null;
         using var host = Hosts.Scene(s =>
@@ -72,7 +72,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void DeactivatingAParentDisablesItsChildrenAndAnInactiveChildStaysSilent()
+    public void Deactivating_a_parent_disables_its_children_and_an_inactive_child_stays_silent()
     {
         var lines = new List<string>();
         GameObject? parent = null, quiet = null;
@@ -109,7 +109,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void AwakeMayDestroyDeactivateAndAddWhileTheSceneIsBuilt()
+    public void Awake_may_destroy_deactivate_and_add_while_the_scene_is_built()
     {
         var lines = new List<string>();
         GameObject? victim = null;
@@ -135,7 +135,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void AComponentAddedWhileItsObjectIsDestroyedIsRefusedWithAClearMessage()
+    public void A_component_added_while_its_object_is_destroyed_is_refused_with_a_clear_message()
     {
         AddsInOnDestroy? c = null;
         GameObject? o = null;
@@ -146,7 +146,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void ComponentsAreFoundOnTheObjectItsChildrenAndItsParents()
+    public void Components_are_found_on_the_object_its_children_and_its_parents()
     {
         GameObject? root = null, leaf = null;
         using var host = Hosts.Scene(s =>

@@ -18,7 +18,7 @@ public sealed class HeadlessHostTests
     }
 
     [Fact]
-    public void RunUntilStopsWhenTheConditionHoldsOrTheLimitIsReached()
+    public void Run_until_stops_when_the_condition_holds_or_the_limit_is_reached()
     {
         using var host = Hosts.Scene(_ => { });
         Assert.True(host.RunUntil(() => host.Time >= 0.5, 2));
@@ -28,7 +28,7 @@ public sealed class HeadlessHostTests
     }
 
     [Fact]
-    public void TheAudioClockKeepsStepWithGameTime()
+    public void The_audio_clock_keeps_step_with_game_time()
     {
         using var host = Hosts.Scene(_ => { });
         host.Advance(1.25);
@@ -37,7 +37,7 @@ public sealed class HeadlessHostTests
     }
 
     [Fact]
-    public void LogLinesOfEveryLevelAreCaptured()
+    public void Log_lines_of_every_level_are_captured()
     {
         using var host = Hosts.Scene(s => s.Object("chatty").With<Chatty>());
         host.Step(1.0 / 60);
@@ -47,7 +47,7 @@ public sealed class HeadlessHostTests
     }
 
     [Fact]
-    public void ALogDropsLinesBelowItsMinimumLevel()
+    public void A_log_drops_lines_below_its_minimum_level()
     {
         var log = new Log();
         var sink = new CapturedLog();

@@ -43,7 +43,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void ADragGoesToTheTopmostElementAndItsDropToTheElementBelow()
+    public void A_drag_goes_to_the_topmost_element_and_its_drop_to_the_element_below()
     {
         var b = Build();
         using var _ = b.Host;
@@ -56,7 +56,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void ADraggedElementThatFollowsThePointerDoesNotHideTheDropTarget()
+    public void A_dragged_element_that_follows_the_pointer_does_not_hide_the_drop_target()
     {
         var b = Build();
         using var _ = b.Host;
@@ -78,7 +78,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void AClickOnAButtonRunsItsHandlersAndAMoveBelowTheThresholdIsStillAClick()
+    public void A_click_on_a_button_runs_its_handlers_and_a_move_below_the_threshold_is_still_a_click()
     {
         var b = Build();
         using var _ = b.Host;
@@ -97,7 +97,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void PressingOnOneElementAndReleasingOnAnotherIsNoClick()
+    public void Pressing_on_one_element_and_releasing_on_another_is_no_click()
     {
         var b = Build();
         using var _ = b.Host;
@@ -112,7 +112,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void KeysAreHeldUntilReleasedAndPressedOnlyInTheirFrameAndTypedTextLastsOneFrame()
+    public void Keys_are_held_until_released_and_pressed_only_in_their_frame_and_typed_text_lasts_one_frame()
     {
         var b = Build();
         using var _ = b.Host;
@@ -144,7 +144,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void ScreenToWorldAndBackMeetAtTheSamePoint()
+    public void Screen_to_world_and_back_meet_at_the_same_point()
     {
         var b = Build();
         using var _ = b.Host;

@@ -48,7 +48,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void AnItemThatLeavesOneOfTwoOverlappingAreasHearsOnlyThatLeave()
+    public void An_item_that_leaves_one_of_two_overlapping_areas_hears_only_that_leave()
     {
         var s = Build();
         using var _ = s.Host;
@@ -68,7 +68,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void AreasOfTheSameLayerOutsideTheMaskNeverMeet()
+    public void Areas_of_the_same_layer_outside_the_mask_never_meet()
     {
         var s = Build();
         using var _ = s.Host;
@@ -78,7 +78,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void DisablingAnAreaEndsItsOverlapsAndEnablingItBeginsThemAgain()
+    public void Disabling_an_area_ends_its_overlaps_and_enabling_it_begins_them_again()
     {
         var s = Build();
         using var _ = s.Host;
@@ -97,7 +97,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void ADestroyedItemLeavesEveryAreaItWasIn()
+    public void A_destroyed_item_leaves_every_area_it_was_in()
     {
         var s = Build();
         using var _ = s.Host;
@@ -122,7 +122,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void AHandlerThatDisablesAnAreaWhileBeingToldLeavesConsistentNotices()
+    public void A_handler_that_disables_an_area_while_being_told_leaves_consistent_notices()
     {
         var s = Build();
         using var _ = s.Host;
@@ -138,7 +138,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void AHugeAreaStillMeetsSmallOnes()
+    public void A_huge_area_still_meets_small_ones()
     {
         GameObject? item = null;
         Tracker? big = null;
@@ -154,6 +154,6 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void LayersOutsideZeroToThirtyOneAreRefused() =>
+    public void Layers_outside_zero_to_thirty_one_are_refused() =>
         Assert.Throws<ArgumentOutOfRangeException>(() => new TriggerArea2D().Layer = 32);
 }

@@ -5,7 +5,7 @@ namespace Engine.Tests.Randomness;
 public sealed class RandomSourceTests
 {
     [Fact]
-    public void IntegerRangesLeaveOutTheUpperBoundAndReachEveryOtherValue()
+    public void Integer_ranges_leave_out_the_upper_bound_and_reach_every_other_value()
     {
         var r = new RandomSource(3);
         var seen = Enumerable.Range(0, 2000).Select(_ => r.Range(10, 13)).ToHashSet();
@@ -14,7 +14,7 @@ public sealed class RandomSourceTests
     }
 
     [Fact]
-    public void FloatRangesStayWithinBothBoundsAndAnEmptyRangeGivesItsBound()
+    public void Float_ranges_stay_within_both_bounds_and_an_empty_range_gives_its_bound()
     {
         var r = new RandomSource(4);
         var values = Enumerable.Range(0, 5000).Select(_ => r.Range(10f, 20f)).ToList();
@@ -24,7 +24,7 @@ public sealed class RandomSourceTests
     }
 
     [Fact]
-    public void TheSameSeedRepeatsTheSameNumbers()
+    public void The_same_seed_repeats_the_same_numbers()
     {
         var a = new RandomSource(42);
         var b = new RandomSource(42);

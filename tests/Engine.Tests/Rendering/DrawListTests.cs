@@ -29,7 +29,7 @@ public sealed class DrawListTests
         host.Runtime.Rendering.BuildDrawList().Select(i => i.Source?.Name).ToList();
 
     [Fact]
-    public void ItemsFollowSortingOrderThenHierarchyOrderWithOverlaysLast()
+    public void Items_follow_sorting_order_then_hierarchy_order_with_overlays_last()
     {
         GameObject? moving = null;
         using var host = Hosts.Scene(s =>
@@ -62,7 +62,7 @@ public sealed class DrawListTests
     }
 
     [Fact]
-    public void ItemsStandWhereTheirTransformsPutThem()
+    public void Items_stand_where_their_transforms_put_them()
     {
         using var host = Hosts.Scene(s =>
         {

@@ -8,7 +8,7 @@ namespace Engine.Tests.Rendering;
 public sealed class MainCameraTests
 {
     [Fact]
-    public void TheMainCameraFollowsEveryChangeOfTheCameras()
+    public void The_main_camera_follows_every_change_of_the_cameras()
     {
         GameObject? first = null;
         GameObject? second = null;

@@ -36,7 +36,7 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
-    public void ALoadTakesEffectAfterTheStepAndSurvivorsStayAndAreTold()
+    public void A_load_takes_effect_after_the_step_and_survivors_stay_and_are_told()
     {
         Loader? loader = null;
         Survivor? survivor = null;
@@ -64,7 +64,7 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
-    public void LoadingByBuildIndexAndUnknownScenesAreRefusedClearly()
+    public void Loading_by_build_index_and_unknown_scenes_are_refused_clearly()
     {
         using var host = Hosts.Started(new SceneDefinition("A", _ => { }), new SceneDefinition("B", s => s.Object("b")));
         host.Runtime.Scenes.LoadScene(1);
@@ -81,7 +81,7 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
-    public void ALoadAskedForWhileASceneIsBuiltFollowsThatBuild()
+    public void A_load_asked_for_while_a_scene_is_built_follows_that_build()
     {
         var loaded = new List<string>();
         using var host = Hosts.Started(
@@ -103,7 +103,7 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
-    public void ASurvivorDestroyedWhileTheOldSceneGoesIsReallyDestroyed()
+    public void A_survivor_destroyed_while_the_old_scene_goes_is_really_destroyed()
     {
         GameObject? keep = null;
         using var host = Hosts.Started(
@@ -134,7 +134,7 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
-    public void InstantiateInAwakeDuringASceneBuildMakesAWorkingCopyAtItsPlace()
+    public void Instantiate_in_awake_during_a_scene_build_makes_a_working_copy_at_its_place()
     {
         var template = new ObjectTemplate("item", (root, b) =>
         {

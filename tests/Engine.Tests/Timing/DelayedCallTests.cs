@@ -20,7 +20,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void NamedCallsRunAtTheirTimeAndCancellingOneNameLeavesTheOthers()
+    public void Named_calls_run_at_their_time_and_cancelling_one_name_leaves_the_others()
     {
         var (host, c) = Setup();
         using var _ = host;
@@ -39,7 +39,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void CancellingEverythingAndCancellingOneHandle()
+    public void Cancelling_everything_and_cancelling_one_handle()
     {
         var (host, c) = Setup();
         using var _ = host;
@@ -59,7 +59,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void AnUnknownMethodIsRefusedWhenTheCallIsAskedFor()
+    public void An_unknown_method_is_refused_when_the_call_is_asked_for()
     {
         var (host, c) = Setup();
         using var _ = host;

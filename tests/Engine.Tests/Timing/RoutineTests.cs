@@ -34,7 +34,7 @@ public sealed class RoutineTests
 
     [Theory]
     [MemberData(nameof(StepPatterns))]
-    public void TimedWaitsResumeAtTheSameGameTimesWhateverTheFrameSteps(string pattern, double[] steps)
+    public void Timed_waits_resume_at_the_same_game_times_whatever_the_frame_steps(string pattern, double[] steps)
     {
         _ = pattern;
         Waiter? w = null;
@@ -47,7 +47,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void AOneSecondWaitAtSixtyFramesASecondResumesOnTheSixtiethFrame()
+    public void A_one_second_wait_at_sixty_frames_a_second_resumes_on_the_sixtieth_frame()
     {
         var frames = new List<long>();
         Waiter? w = null;
@@ -65,7 +65,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void WaitsRunInScaledGameTime()
+    public void Waits_run_in_scaled_game_time()
     {
         Waiter? w = null;
         using var host = Hosts.Scene(s => s.Object("w").With<Waiter>(x => w = x));
@@ -97,7 +97,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void ARoutineEndsWhenItsObjectIsDisabledAndDoesNotResumeWhenEnabledAgain()
+    public void A_routine_ends_when_its_object_is_disabled_and_does_not_resume_when_enabled_again()
     {
         Ticker? t = null;
         using var host = Hosts.Scene(s => s.Object("t").With<Ticker>(x => t = x));
@@ -114,7 +114,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void ARoutineEndsWhenItsParentIsDisabledEvenIfReEnabledInTheSameFrame()
+    public void A_routine_ends_when_its_parent_is_disabled_even_if_re_enabled_in_the_same_frame()
     {
         Ticker? t = null;
         GameObject? parent = null;
@@ -130,7 +130,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void ADestroyedObjectsRoutinesAndDelayedCallsNeverRun()
+    public void A_destroyed_objects_routines_and_delayed_calls_never_run()
     {
         Ticker? t = null;
         using var host = Hosts.Scene(s => s.Object("t").With<Ticker>(x => t = x));
@@ -143,7 +143,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void WaitUntilAndNestedRoutinesResumeOnTheFrameTheirConditionHolds()
+    public void Wait_until_and_nested_routines_resume_on_the_frame_their_condition_holds()
     {
         Ticker? owner = null;
         using var host = Hosts.Scene(s => s.Object("t").With<Ticker>(x => owner = x));
@@ -172,7 +172,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void StartingARoutineOnAnInactiveObjectIsRefusedClearly()
+    public void Starting_a_routine_on_an_inactive_object_is_refused_clearly()
     {
         Ticker? t = null;
         using var host = Hosts.Scene(s => s.Object("t").With<Ticker>(x => t = x));

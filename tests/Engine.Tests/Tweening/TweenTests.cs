@@ -19,7 +19,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void AMoveWithADelayEndsAtItsValueAndCallsBackOnce()
+    public void A_move_with_a_delay_ends_at_its_value_and_calls_back_once()
     {
         var (host, a, _) = Setup();
         using var _h = host;
@@ -42,7 +42,7 @@ public sealed class TweenTests
     [InlineData(Ease.OutQuad)]
     [InlineData(Ease.InOutQuad)]
     [InlineData(Ease.OutBack)]
-    public void EveryEasingStartsAtTheStartAndEndsAtTheValue(Ease ease)
+    public void Every_easing_starts_at_the_start_and_ends_at_the_value(Ease ease)
     {
         Assert.Equal(0, Easing.Evaluate(ease, 0), 5);
         Assert.Equal(1, Easing.Evaluate(ease, 1), 5);
@@ -54,7 +54,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void StopAllLeavesObjectsWhereTheyAreWithoutCompletion()
+    public void Stop_all_leaves_objects_where_they_are_without_completion()
     {
         var (host, a, b) = Setup();
         using var _h = host;
@@ -73,7 +73,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void StopAllFromACompletionStopsTheOthersAndATweenStartedAfterItRuns()
+    public void Stop_all_from_a_completion_stops_the_others_and_a_tween_started_after_it_runs()
     {
         var (host, a, b) = Setup();
         using var _h = host;
@@ -98,7 +98,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void ATweenOfADestroyedObjectEndsWithoutCompletion()
+    public void A_tween_of_a_destroyed_object_ends_without_completion()
     {
         var (host, a, _) = Setup();
         using var _h = host;

@@ -20,7 +20,7 @@ public sealed class HostBridgeTests : IDisposable
     }
 
     [Fact]
-    public void InABrowserTheCoreTakesTokenServerAndPlayerFromThePage()
+    public void In_a_browser_the_core_takes_token_server_and_player_from_the_page()
     {
         RestAPI.ServerWebGL = RestAPI.TargetServer.PRODUCTION;
         var page = new FakeHostPage
@@ -47,7 +47,7 @@ public sealed class HostBridgeTests : IDisposable
     [InlineData(RestAPI.TargetServer.TEST, "", RestAPI.TargetServer.TEST)]
     [InlineData(RestAPI.TargetServer.PRODUCTION, "test", RestAPI.TargetServer.PRODUCTION)]
     [InlineData(RestAPI.TargetServer.TEST, "PRODUCTION", RestAPI.TargetServer.PRODUCTION)]
-    public void OnlyTestOrProductionChangeTheServerChoice(RestAPI.TargetServer before, string answer, RestAPI.TargetServer after)
+    public void Only_test_or_production_change_the_server_choice(RestAPI.TargetServer before, string answer, RestAPI.TargetServer after)
     {
         RestAPI.ServerWebGL = before;
         using var run = WebRun(new FakeHostPage { TargetServer = answer });
@@ -64,7 +64,7 @@ public sealed class HostBridgeTests : IDisposable
     [InlineData("lone surrogate in a name")]
     [InlineData("lone surrogate alone")]
     [InlineData("{\"player\":null,\"flashvars\":null}x")]
-    public void AnUnreadableAppConfigLeavesThePlayerAsItWas(string document)
+    public void An_unreadable_app_config_leaves_the_player_as_it_was(string document)
     {
         // Made here: a lone surrogate does not survive the test runner's copy of the case.
         document = document switch
@@ -84,7 +84,7 @@ public sealed class HostBridgeTests : IDisposable
     }
 
     [Fact]
-    public void AppConfigWithoutPlayerReadsAsNobodyLoggedIn()
+    public void App_config_without_player_reads_as_nobody_logged_in()
     {
         using var run = WebRun(new FakeHostPage { AppConfig = """{"status":"OK"}""" });
         RestAPI.UserLogged = true;
@@ -95,7 +95,7 @@ public sealed class HostBridgeTests : IDisposable
     }
 
     [Fact]
-    public void InABrowserTheContestFormIsThePagesAndClosesWhenThePageSaysSo()
+    public void In_a_browser_the_contest_form_is_the_pages_and_closes_when_the_page_says_so()
     {
         var page = new FakeHostPage();
         using var run = WebRun(page);
@@ -112,7 +112,7 @@ public sealed class HostBridgeTests : IDisposable
     }
 
     [Fact]
-    public void OnADesktopThePageIsNeverAsked()
+    public void On_a_desktop_the_page_is_never_asked()
     {
         var page = new FakeHostPage { Token = "page-token", TargetServer = "TEST" };
         using var run = new TemplateRun(folder.Path);

@@ -16,7 +16,7 @@ public sealed class JingleTests : IDisposable
     private static bool TuneStarted(TemplateRun run) => run.Host.Audio.Starts.Any(s => s.ClipName.Contains("tune", StringComparison.Ordinal));
 
     [Fact]
-    public void PlaysAfterATenthOfASecondThenLoadsTheHomeScene()
+    public void Plays_after_a_tenth_of_a_second_then_loads_the_home_scene()
     {
         using var run = new TemplateRun(folder.Path, playback: Jingle.Playback.DEFAULT);
         run.Host.Runtime.Time.TimeScale = 0.25f;
@@ -39,7 +39,7 @@ public sealed class JingleTests : IDisposable
     [InlineData(0.0)]
     [InlineData(0.05)]
     [InlineData(1.5)]
-    public void AClickSkipsTheJingleAtAnyMoment(double after)
+    public void A_click_skips_the_jingle_at_any_moment(double after)
     {
         using var run = new TemplateRun(folder.Path);
         run.Host.Start(0);
@@ -60,7 +60,7 @@ public sealed class JingleTests : IDisposable
     [InlineData(RuntimePlatformKind.IPhone, TouchPhase.Began, 1)]
     [InlineData(RuntimePlatformKind.Android, TouchPhase.Stationary, 0)]
     [InlineData(RuntimePlatformKind.Android, TouchPhase.Moved, 0)]
-    public void OnAPhoneOnlyAFingerComingDownSkips(RuntimePlatformKind platform, TouchPhase phase, int sceneAfter)
+    public void On_a_phone_only_a_finger_coming_down_skips(RuntimePlatformKind platform, TouchPhase phase, int sceneAfter)
     {
         using var run = new TemplateRun(folder.Path, platform: platform);
         run.Host.Start(0);
@@ -73,7 +73,7 @@ public sealed class JingleTests : IDisposable
     [Theory]
     [InlineData(Jingle.Playback.DISABLED, RuntimePlatformKind.Desktop)]
     [InlineData(Jingle.Playback.DEFAULT, RuntimePlatformKind.Editor)]
-    public void WhenNotPlayedTheNextSceneLoadsOnTheFirstFrame(Jingle.Playback playback, RuntimePlatformKind platform)
+    public void When_not_played_the_next_scene_loads_on_the_first_frame(Jingle.Playback playback, RuntimePlatformKind platform)
     {
         using var run = new TemplateRun(folder.Path, platform: platform, playback: playback);
         run.Host.Start(0);
@@ -83,7 +83,7 @@ public sealed class JingleTests : IDisposable
     }
 
     [Fact]
-    public void AlwaysPlaysEvenInTheEditor()
+    public void Always_plays_even_in_the_editor()
     {
         using var run = new TemplateRun(folder.Path, platform: RuntimePlatformKind.Editor, playback: Jingle.Playback.ALWAYS);
         run.Host.Start(0);

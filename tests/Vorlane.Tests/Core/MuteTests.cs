@@ -22,7 +22,7 @@ public sealed class MuteTests : IDisposable
     }
 
     [Fact]
-    public void CtrlMTogglesAndTheStateHoldsAcrossRuns()
+    public void Ctrl_m_toggles_and_the_state_holds_across_runs()
     {
         using (var first = new TemplateRun(folder.Path))
         {
@@ -52,7 +52,7 @@ public sealed class MuteTests : IDisposable
         run.Host.Runtime.Objects.FirstOrDefault(o => o.Name == "MutedSymbol" && o.ActiveInHierarchy);
 
     [Fact]
-    public void TheMuteSymbolShowsInEveryScenePassesClicksThroughAndGoesWithTheSound()
+    public void The_mute_symbol_shows_in_every_scene_passes_clicks_through_and_goes_with_the_sound()
     {
         using var run = new TemplateRun(folder.Path);
         run.Host.Start(0);
@@ -83,7 +83,7 @@ public sealed class MuteTests : IDisposable
     }
 
     [Fact]
-    public void UnmutingInTheMiddleOfAClipLeavesItsRestSilentAndTheNextClipSoundsFromItsStart()
+    public void Unmuting_in_the_middle_of_a_clip_leaves_its_rest_silent_and_the_next_clip_sounds_from_its_start()
     {
         using var host = new HeadlessHost(new HeadlessOptions { Scenes = [new SceneDefinition("Voice", b => b.Object("Voice").With<AudioSource>())], CaptureAudio = true });
         host.Start(0);
@@ -104,7 +104,7 @@ public sealed class MuteTests : IDisposable
     }
 
     [Fact]
-    public void MWithoutControlDoesNothing()
+    public void M_without_control_does_nothing()
     {
         using var run = new TemplateRun(folder.Path);
         run.Host.Start(0);
@@ -114,7 +114,7 @@ public sealed class MuteTests : IDisposable
     }
 
     [Fact]
-    public void TheStartupSceneTakesTheHostPagesMuteBeforeTheCoreExists()
+    public void The_startup_scene_takes_the_host_pages_mute_before_the_core_exists()
     {
         using var run = new TemplateRun(folder.Path);
         run.Host.Start(0);

@@ -26,7 +26,7 @@ public sealed class PlumoTests : IDisposable
     }
 
     [Fact]
-    public void SettingsHoldTheirZeroValuesBeforeTheHomeScene()
+    public void Settings_hold_their_zero_values_before_the_home_scene()
     {
         using var run = new TemplateRun(folder.Path);
         run.Host.Start(Startup);
@@ -36,7 +36,7 @@ public sealed class PlumoTests : IDisposable
     }
 
     [Fact]
-    public void EveryEntryIntoHomeIsCountedAndTheCoreStartsOnce()
+    public void Every_entry_into_home_is_counted_and_the_core_starts_once()
     {
         using var run = new TemplateRun(folder.Path);
         var host = run.Host;
@@ -70,7 +70,7 @@ public sealed class PlumoTests : IDisposable
     }
 
     [Fact]
-    public void WithNetworkServicesDisabledTheApiIsSwitchedOffAndNeverStarts()
+    public void With_network_services_disabled_the_api_is_switched_off_and_never_starts()
     {
         using var run = new TemplateRun(folder.Path, new PortalSettings { ApplicationUuid = TemplateRun.ValidUuid, NetworkServicesEnabled = false });
         run.Host.Start(Home);
@@ -81,7 +81,7 @@ public sealed class PlumoTests : IDisposable
     }
 
     [Fact]
-    public void OutsideTheHomeSceneTheCoreStaysInert()
+    public void Outside_the_home_scene_the_core_stays_inert()
     {
         var stray = new Engine.Scenes.SceneDefinition("Elsewhere", b => b.Object("Plumo").With<Plumo>());
         using var run = new TemplateRun(folder.Path, extraScenes: [stray]);
@@ -93,7 +93,7 @@ public sealed class PlumoTests : IDisposable
     }
 
     [Fact]
-    public void EscapeOutsideTheGameChangesNothing()
+    public void Escape_outside_the_game_changes_nothing()
     {
         using var run = new TemplateRun(folder.Path);
         run.Host.Start(Home);
@@ -103,7 +103,7 @@ public sealed class PlumoTests : IDisposable
     }
 
     [Fact]
-    public void ThePlayControlLeadsIntoTheGame()
+    public void The_play_control_leads_into_the_game()
     {
         using var run = new TemplateRun(folder.Path);
         run.Host.Start(Home);
@@ -115,7 +115,7 @@ public sealed class PlumoTests : IDisposable
     }
 
     [Fact]
-    public void ContestFormOnADesktopIsClosedBeforeTheCallReturns()
+    public void Contest_form_on_a_desktop_is_closed_before_the_call_returns()
     {
         using var run = new TemplateRun(folder.Path);
         run.Host.Start(Home);
@@ -135,7 +135,7 @@ public sealed class PlumoTests : IDisposable
     [InlineData(false, "1", 1f)]
     [InlineData(true, "0", 0f)]
     [InlineData(true, "", 0f)]
-    public void SoundMuteFromTheHostPage(bool mutedBefore, string message, float volume)
+    public void Sound_mute_from_the_host_page(bool mutedBefore, string message, float volume)
     {
         using var run = new TemplateRun(folder.Path);
         run.Host.Start(Home);

@@ -14,7 +14,7 @@ public sealed class TemplateSettingsTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void TheHomeScenesCoreTakesItsSceneDataFromTheBuildsSettings()
+    public void The_home_scenes_core_takes_its_scene_data_from_the_builds_settings()
     {
         var configuration = AppConfiguration.Build([], new Dictionary<string, string?>
         {
@@ -44,7 +44,7 @@ public sealed class TemplateSettingsTests : IDisposable
     }
 
     [Fact]
-    public void TheBuildStartsWithTheStartupSceneAndThenHome()
+    public void The_build_starts_with_the_startup_scene_and_then_home()
     {
         Assert.Equal(Vorlane.Scenes.StartupScene.Name, BuildList.Scenes[0].Name);
         Assert.Contains("Home", BuildList.Scenes[Plumo.HomeBuildIndex].Name, StringComparison.Ordinal);

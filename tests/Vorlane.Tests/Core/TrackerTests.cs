@@ -16,7 +16,7 @@ public sealed class TrackerTests : IDisposable
     [InlineData(Tracker.Action.SETTINGS_LOGIN, "SettingsLogin")]
     [InlineData(Tracker.Action.SETTINGS_LOGOUT, "SettingsLogout")]
     [InlineData(Tracker.Action.SETTINGS_REGISTER, "SettingsRegister")]
-    public void ActionIsSentUnderItsEventNameWithoutParametersBeforeHome(Tracker.Action action, string name)
+    public void Action_is_sent_under_its_event_name_without_parameters_before_home(Tracker.Action action, string name)
     {
         using var run = new TemplateRun(folder.Path);
         Tracker.Track(action);
@@ -26,7 +26,7 @@ public sealed class TrackerTests : IDisposable
     }
 
     [Fact]
-    public void GameEventsCarryTheirParametersInOrderThenTheVersion()
+    public void Game_events_carry_their_parameters_in_order_then_the_version()
     {
         using var run = new TemplateRun(folder.Path, template: new Vorlane.Scenes.TemplateSceneSettings { GameVersion = "2.3.1" });
         run.Host.Start(Plumo.HomeBuildIndex);
@@ -48,7 +48,7 @@ public sealed class TrackerTests : IDisposable
     }
 
     [Fact]
-    public void ACallerGoesOnWhateverTheSinkAnswers()
+    public void A_caller_goes_on_whatever_the_sink_answers()
     {
         using var run = new TemplateRun(folder.Path);
 
@@ -68,7 +68,7 @@ public sealed class TrackerTests : IDisposable
     }
 
     [Fact]
-    public void NothingOfARunIsReachedAfterItHasEnded()
+    public void Nothing_of_a_run_is_reached_after_it_has_ended()
     {
         using var run = new TemplateRun(folder.Path);
         run.Host.Start(Plumo.HomeBuildIndex);

@@ -23,7 +23,7 @@ public sealed class TransitionTests
     }
 
     [Fact]
-    public void StartsTransparentAndLetsTapsThrough()
+    public void Starts_transparent_and_lets_taps_through()
     {
         using var host = Host();
         host.Start("A");
@@ -33,7 +33,7 @@ public sealed class TransitionTests
     }
 
     [Fact]
-    public void FadeInIsOpaqueOnThe19thFrameAndReportsATenthOfASecondLater()
+    public void Fade_in_is_opaque_on_the_19_th_frame_and_reports_a_tenth_of_a_second_later()
     {
         using var host = Host();
         host.Start("A");
@@ -56,7 +56,7 @@ public sealed class TransitionTests
     }
 
     [Fact]
-    public void FadeOutWithPreDelayShowsBlackAtOnceAndClearsOnThe33rdStep()
+    public void Fade_out_with_pre_delay_shows_black_at_once_and_clears_on_the_33_rd_step()
     {
         using var host = Host();
         host.Start("A");
@@ -89,7 +89,7 @@ public sealed class TransitionTests
     }
 
     [Fact]
-    public void ListenersGoWithTheSceneOfTheirFader()
+    public void Listeners_go_with_the_scene_of_their_fader()
     {
         using var host = Host();
         host.Start("A");

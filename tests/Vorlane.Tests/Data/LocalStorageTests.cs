@@ -20,7 +20,7 @@ public sealed class LocalStorageTests : IDisposable
     private void WriteLegacyPreferences(string json) => File.WriteAllText(folder.File(FilePreferenceStore.FileName), json);
 
     [Fact]
-    public void FreshInstallationGivesAnEmptyLoginThatDoesNotValidate()
+    public void Fresh_installation_gives_an_empty_login_that_does_not_validate()
     {
         using var run = new TemplateRun(folder.Path);
         var login = LocalStorage.LoadCredentials();
@@ -29,7 +29,7 @@ public sealed class LocalStorageTests : IDisposable
     }
 
     [Fact]
-    public void LoginSurvivesTheRunEncryptedAndNeverInTheClear()
+    public void Login_survives_the_run_encrypted_and_never_in_the_clear()
     {
         using (var first = new TemplateRun(folder.Path))
         {
@@ -50,7 +50,7 @@ public sealed class LocalStorageTests : IDisposable
     }
 
     [Fact]
-    public void LegacyLoginIsMovedIntoTheProtectedStoreAndErasedFromThePlainOne()
+    public void Legacy_login_is_moved_into_the_protected_store_and_erased_from_the_plain_one()
     {
         WriteLegacyPreferences($$"""{"user":"Ája","password":"{{Password}}","soundMuted":"true"}""");
         using (var run = new TemplateRun(folder.Path))
@@ -71,7 +71,7 @@ public sealed class LocalStorageTests : IDisposable
     }
 
     [Fact]
-    public void LegacyUserWithoutPasswordIsMovedWithAnEmptyPassword()
+    public void Legacy_user_without_password_is_moved_with_an_empty_password()
     {
         WriteLegacyPreferences("""{"user":"Ája"}""");
         using var run = new TemplateRun(folder.Path);
@@ -82,7 +82,7 @@ public sealed class LocalStorageTests : IDisposable
     }
 
     [Fact]
-    public void ProtectedLoginWinsOverALeftoverLegacyOne()
+    public void Protected_login_wins_over_a_leftover_legacy_one()
     {
         using var run = new TemplateRun(folder.Path);
         run.Credentials.Save("Nový", "nove-heslo");
@@ -96,7 +96,7 @@ public sealed class LocalStorageTests : IDisposable
     }
 
     [Fact]
-    public void ResetEmptiesBothStores()
+    public void Reset_empties_both_stores()
     {
         WriteLegacyPreferences("""{"user":"Starý","password":"stare-heslo"}""");
         using var run = new TemplateRun(folder.Path);
@@ -113,7 +113,7 @@ public sealed class LocalStorageTests : IDisposable
     [Theory]
     [InlineData(FileCredentialStore.DataFileName)]
     [InlineData(FilePreferenceStore.FileName)]
-    public void DamagedOrPartialFileReadsAsNoLoginAndIsLogged(string damaged)
+    public void Damaged_or_partial_file_reads_as_no_login_and_is_logged(string damaged)
     {
         using (var first = new TemplateRun(folder.Path))
         {

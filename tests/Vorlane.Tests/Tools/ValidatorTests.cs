@@ -19,7 +19,7 @@ public sealed class ValidatorTests
     [InlineData("{{0f8fad5b-d9cb-469f-a165-70867728950e}", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void IsUuid(string? text, bool expected) => Assert.Equal(expected, Validator.IsUuid(text));
+    public void Is_uuid(string? text, bool expected) => Assert.Equal(expected, Validator.IsUuid(text));
 
     [Theory]
     [InlineData("anna@example.cz", true)]
@@ -33,7 +33,7 @@ public sealed class ValidatorTests
     [InlineData("", false)]
     [InlineData(null, false)]
     [MemberData(nameof(LongInputs))]
-    public void IsEmail(string? text, bool expected) => Assert.Equal(expected, Validator.IsEmail(text));
+    public void Is_email(string? text, bool expected) => Assert.Equal(expected, Validator.IsEmail(text));
 
     /// <summary>
     /// Inputs on which a backtracking matcher takes time exponential in their length; their cost is
