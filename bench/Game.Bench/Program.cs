@@ -4,6 +4,7 @@ using Game.Bench;
 
 // loop [runs]          headless loop: game seconds simulated per wall second
 // frame                BenchmarkDotNet: one frame of floor 10 during a drag, headless
+// render-frame         BenchmarkDotNet: the same frame drawn by the desktop renderer (SDL's software renderer, in memory) against the headless one
 // desktop-fps [secs]   the window's frames per second on floor 10 against the empty scene (under Xvfb)
 // desktop-memory       peak memory of a window run that plays ten floors and the roof, against the bare window
 // draw-list [scene] [w] [h] a scene's draw list on a screen of that size
@@ -19,6 +20,9 @@ switch (mode)
         return LoopBench.Run((int)Number(1, 20), Console.Out);
     case "frame":
         BenchmarkRunner.Run<FloorDragBenchmark>(args: args.Skip(1).ToArray());
+        return 0;
+    case "render-frame":
+        BenchmarkRunner.Run<RenderedDragBenchmark>(args: args.Skip(1).ToArray());
         return 0;
     case "validator":
         BenchmarkRunner.Run<ValidatorBenchmark>(args: args.Skip(1).ToArray());
@@ -36,6 +40,6 @@ switch (mode)
     case "idle-cpu":
         return ProcessBench.IdleCpu(Number(1, 10), (int)Number(2, 3), Console.Out);
     default:
-        Console.Error.WriteLine("Usage: Game.Bench loop [runs] | frame [BenchmarkDotNet options] | desktop-fps [seconds] | desktop-memory | draw-list [scene] [width] [height] | startup [runs] [program] | idle-cpu [seconds] [runs] | validator | answer-memory");
+        Console.Error.WriteLine("Usage: Game.Bench loop [runs] | frame [BenchmarkDotNet options] | render-frame [BenchmarkDotNet options] | desktop-fps [seconds] | desktop-memory | draw-list [scene] [width] [height] | startup [runs] [program] | idle-cpu [seconds] [runs] | validator | answer-memory");
         return 2;
 }
