@@ -39,6 +39,14 @@ publish() {
   if find "$out" -name '*.pdb' -o -name '*.dbg' -o -name '*.xml' | grep -q .; then
     echo "$rid: debug symbols or documentation files in the publish folder" >&2; exit 1
   fi
+  # SDL3 (window, drawing, input, sound) comes as a native library of the system's own kind beside the program.
+  local sdl
+  case "$rid" in
+    win-*) sdl=SDL3.dll ;;
+    osx-*) sdl=libSDL3.dylib ;;
+    *) sdl=libSDL3.so ;;
+  esac
+  [ -f "$out/$sdl" ] || { echo "$rid: SDL3's native library $sdl is not in the publish folder" >&2; exit 1; }
   cp -R assets "$out/assets"
 }
 

@@ -16,14 +16,16 @@ var folder = Path.Combine(Path.GetTempPath(), $"portal-bench-{Guid.NewGuid():N}"
 Directory.CreateDirectory(folder);
 try
 {
-    var database = new PortalDatabase(Path.Combine(folder, "portal.db"));
-    database.Migrate();
     const string password = "bench password";
-    Seeder.Seed(database, new SeedOptions { Password = password }, new PasswordHasher(1_000), DateTimeOffset.UtcNow);
+    using (var database = PortalStore.Create("sqlite", folder))
+    {
+        database.Migrate(DateTimeOffset.UtcNow);
+        Seeder.Seed(database, new SeedOptions { Password = password }, new PasswordHasher(1_000), DateTimeOffset.UtcNow);
+    }
 
     // The portal as it serves by default, with its log lines dropped (the console would measure the terminal).
-    var options = new PortalOptions { DataFolder = folder };
-    await using var portal = PortalServer.Create(options, "https://127.0.0.1:0", configureLogging: _ => { });
+    var options = new PortalOptions { DataFolder = folder, Urls = "https://127.0.0.1:0" };
+    await using var portal = PortalServer.Create(options, configureLogging: _ => { });
     await portal.StartAsync();
     var portalAddress = portal.Addresses.Single();
     using var certificate = X509Certificate2.CreateFromPemFile(portal.CertificatePath, Path.Combine(folder, PortalCertificate.KeyFile));
@@ -40,7 +42,7 @@ try
 
     async Task<string> Call(string service, string target, object record)
     {
-        using var content = new StringContent(Envelope(target, record));
+        using var content = new StringContent(Envelope(target, record), System.Text.Encoding.UTF8, "application/json");
         using var response = await client.PostAsync($"{portalAddress}/rest/{service}/amfJson", content);
         return await response.Content.ReadAsStringAsync();
     }
@@ -60,7 +62,9 @@ try
     var state = new string('x', 200);
     byte[] Save(int worker) => LoadRun.Utf8(Envelope("saveAppState", new
     {
-        token = tokens[worker], slotNumber = worker % 5 + 1, metaData = $"bench {worker}",
+        token = tokens[worker],
+        slotNumber = worker % 5 + 1,
+        metaData = $"bench {worker}",
         data = new[] { new { name = "progress", state }, new { name = "floor", state = "10" } },
     }));
 

@@ -7,6 +7,10 @@ using Engine.Platform.Net;
 using Engine.Scenes;
 using Engine.Platform.Stats;
 using Engine.Platform.Storage;
+using Vorlane.Profiles;
+using App.Kiosk;
+using App.Progress;
+using Engine.Progress;
 
 namespace App;
 
@@ -87,16 +91,50 @@ public sealed class AppComposition : IDisposable
         runtime.IsDevelopment = IsDevelopment;
         runtime.AddService(Settings);
         runtime.AddService(Settings.Template);
-        runtime.AddService<IPreferenceStore>(new FilePreferenceStore(DataFolder, log));
+        var preferences = new FilePreferenceStore(DataFolder, log);
+        runtime.AddService<IPreferenceStore>(preferences);
         runtime.AddService<ICredentialStore>(new FileCredentialStore(DataFolder, log, platformKeyring: true));
         var stats = Own(new SqliteUsageStatistics(DataFolder, wallClock, log));
         runtime.AddService<IUsageStatistics>(stats);
+        runtime.AddService<IProgressStore>(stats);
+        var profiles = new ProfileStore(preferences, stats, log);
+        runtime.AddService<IProfileStore>(profiles);
+        AddProgress(runtime, stats, profiles);
         http = Own(new HttpService(log, Settings.Http.ToHttpSettings(trustExtra: Settings.Portal.NetworkServicesEnabled)));
         runtime.AddService(http);
         runtime.AddFramePump(() => http.Pump());
         runtime.AddService<IDevice>(new DesktopDevice(log));
         runtime.AddService(Settings.Portal);
+        // The grown-ups' gate writes its numbers in the words of the game's voice.
+        runtime.AddService(new Vorlane.Parents.GateWording(CzechNumerals.Words));
+        Vorlane.AccessPreferences.Attach(runtime);
         // Further services of the template and the game are registered here.
+    }
+
+    // The game's progress records go to the store for the profile playing; the profile's settings reach the game
+    // as its rules; the records older than the retention (and those of profiles that are gone) are pruned now.
+    private void AddProgress(EngineRuntime runtime, IProgressStore store, ProfileStore profiles)
+    {
+        var channel = new ProgressChannel(runtime.Log);
+        runtime.AddService(channel);
+        var rules = new PlayRules();
+        runtime.AddService(rules);
+        var rest = new HomeRest();
+        runtime.AddService(rest);
+        var recorder = Own(new ProgressRecorder(channel, store, profiles, wallClock, runtime.Log));
+        runtime.AddService(recorder);
+        var keeper = new PlayTimeKeeper(profiles, store, recorder, rules, rest, wallClock, () =>
+        {
+            if (runtime.Scenes.HasScene(Vorlane.Scenes.HomeScene.Name)) runtime.Scenes.LoadScene(Vorlane.Scenes.HomeScene.Name);
+        });
+        runtime.AddService(keeper);
+        runtime.AddFramePump(keeper.Pump);
+        var kiosk = new KioskGuard(runtime, profiles);
+        runtime.AddService(kiosk);
+        runtime.AddFramePump(kiosk.Pump);
+        var keepFrom = ProfileStore.KeepFrom(profiles.Retention, wallClock.GetUtcNow());
+        // Without a readable profile document the records' owners are unknown: only the retention applies then.
+        store.PruneAsync(keepFrom, profiles.IsFresh ? null : profiles.Profiles.Select(p => p.Id).ToList());
     }
 
     /// <summary>

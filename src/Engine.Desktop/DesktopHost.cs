@@ -1,33 +1,43 @@
+using System.ComponentModel;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Desktop.Audio;
+using Engine.Desktop.Rendering;
+using Engine.Desktop.Textures;
+using Engine.Desktop.Windowing;
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Raylib_cs;
+using SDL;
 using StbImageWriteSharp;
+using static SDL.SDL3;
 
 namespace Engine.Desktop;
 
 /// <summary>
-/// Runs a runtime in a native window: a resizable, vsynced window (fullscreen on F11 and Alt+Enter),
-/// the mouse and touches as the pointer, keys and typed text, the runtime's draw list drawn every frame,
-/// and the sound device fed from raylib's audio thread (the silent output when there is none, said once
-/// in the log). Frame: poll input, one <see cref="FrameLoop.Step"/> measured on the injected clock, draw.
-/// Lifecycle: create, <see cref="Open"/>, <see cref="Step"/> or
-/// <see cref="Run"/> until it tells the window is closing, <see cref="Dispose"/> (textures, font, audio
-/// stream, sound device and window are released). One open host per process: raylib has one window.
+/// Runs a runtime in a native window: a resizable, high-DPI window (fullscreen on F11 and Alt+Enter),
+/// every mouse press and release, each finger as a pointer of its own, keys and typed text (an input
+/// method's too) from SDL's event queue, the runtime's draw list drawn every frame, and the sound device
+/// fed from SDL's audio thread (the silent output when there is none, said once in the log). Frame: the
+/// window's events, one <see cref="FrameLoop.Step"/> measured on the injected clock, drawing, presenting,
+/// waiting for the frame cap. The window's close button asks <see cref="CloseRequested"/> first.
+/// Lifecycle: create, <see cref="Open"/>, <see cref="Step"/> or <see cref="Run"/> until it tells the
+/// window is closing, <see cref="Dispose"/> (textures, font, sound device and window are released).
+/// One open host per process.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
     private readonly EngineRuntime runtime;
     private readonly DesktopHostOptions options;
-    private readonly InputPoller input = new();
+    private readonly InputQueue queue = new();
+    private readonly EventTranslator translator = new();
+    private SdlWindow? window;
     private DrawListRenderer? renderer;
     private IAudioOutput? audio;
     private FrameLoop? loop;
-    private bool logAttached;
-    private bool windowOpen;
+    private FramePacer? pacer;
     private volatile bool closeRequested;
     private bool firstFrameDrawn;
+    private bool fullscreen;
 
     /// <summary>Creates a host for <paramref name="runtime"/>; nothing opens until <see cref="Open"/>.</summary>
     public DesktopHost(EngineRuntime runtime, DesktopHostOptions options)
@@ -36,101 +46,69 @@ public sealed class DesktopHost : IDisposable
         this.options = options ?? throw new ArgumentNullException(nameof(options));
     }
 
-    /// <summary>The log of the runtime.</summary>
+    /// <summary>
+    /// The window's close button was pressed (or the system asks the program to end): set
+    /// <see cref="CancelEventArgs.Cancel"/> to keep the window open. Not raised for <see cref="RequestClose"/>.
+    /// Raised on the thread that runs <see cref="Step"/>.
+    /// </summary>
+    public event EventHandler<CancelEventArgs>? CloseRequested;
+
     private Log Log => runtime.Log;
 
     /// <summary>Whether the window is open.</summary>
-    public bool IsOpen => windowOpen;
+    public bool IsOpen => window is not null;
 
     /// <summary>Whether sound goes to the system's sound device (false: the silent output).</summary>
-    public bool HasSoundDevice => audio is DesktopAudioOutput;
+    public bool HasSoundDevice => audio is SdlAudioOutput;
 
     /// <summary>The sprites' textures.</summary>
     public SpriteTextures Textures => renderer?.Textures ?? throw new InvalidOperationException("The window is not open.");
 
+    /// <summary>What an input method is composing now (shown by the input method itself; "" when nothing).</summary>
+    public string Composition { get; private set; } = "";
+
+    /// <summary>The window, for tests that resize it.</summary>
+    internal SdlWindow Window => window ?? throw new InvalidOperationException("The window is not open.");
+
+    /// <summary>The most frames drawn in a second (0: no cap); set when the window opens.</summary>
+    public int FrameCap { get; private set; }
+
     /// <summary>
     /// Opens the window and the sound device, loads the font and attaches the audio output to the runtime.
-    /// Throws <see cref="NoDisplayException"/> when the window does not open on the display. Check
-    /// <see cref="DisplayCheck.Problem"/> first: without a display at all, raylib goes on past the window
-    /// library's failure into OpenGL calls that were never loaded, which ends the process.
+    /// Throws <see cref="NoDisplayException"/> when there is no display to open the window on.
     /// </summary>
-    public void Open()
+    public unsafe void Open()
     {
-        if (windowOpen) throw new InvalidOperationException("The window is open already.");
+        if (window is not null) throw new InvalidOperationException("The window is open already.");
         if (runtime.Audio.Output is not null) throw new InvalidOperationException("The runtime has an audio output already; the desktop host attaches its own.");
-        RaylibLog.Attach(Log);
-        logAttached = true;
-        LinuxHeap.ReturnLargeBlocks();
 
-        if (!options.ScriptedInput) MouseButtonHook.BeginLookup();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);
-        if (!Raylib.IsWindowReady())
+        var opened = SdlWindow.Open(options.Title, options.Width, options.Height, options.AppId, options.AppVersion);
+        try
         {
-            // Right after another window of this process closed, the window layer at times fails to connect to the
-            // display (X11: "Failed to open display"); a second try connects.
-            Log.Debug("The window did not open at the first try: trying once more.");
-            Raylib.CloseWindow();
-            Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);
+            opened.SetIcon(options.IconPaths, Log.Warning);
+            fullscreen = options.Fullscreen && opened.SetFullscreen(true);
+            renderer = new DrawListRenderer(opened.Renderer, options.FontPath, options.ReleaseSpritePixels, Log.Warning);
         }
-        if (!Raylib.IsWindowReady())
+        catch
         {
-            RaylibLog.Detach();
-            logAttached = false;
-            throw new NoDisplayException("The window cannot be opened on the display.");
+            opened.Dispose();
+            throw;
         }
-        windowOpen = true;
-        Raylib.SetWindowMinSize(320, 180);
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to closing the window
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        FrameCap = CapFor(options.MaxFramesPerSecond, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
-        Raylib.SetTargetFPS(FrameCap);
-        SetIcon();
-        if (!options.ScriptedInput)
-        {
-            if (MouseButtonHook.TryInstall() is { } reason)
-                Log.Debug($"Quick clicks are read from the button's state once a frame: {reason}.");
-        }
-
-        renderer = new DrawListRenderer(new TextFont(options.FontPath), options.ReleaseSpritePixels, Log.Warning);
+        window = opened;
+        FrameCap = CapFor(options.MaxFramesPerSecond, opened.RefreshRate);
+        pacer = new FramePacer(options.Clock, FrameCap, Wait);
         runtime.Scenes.SceneLoaded += OnSceneLoaded;
         runtime.Assets.SpriteWanted += OnSpriteWanted;
         audio = OpenAudio();
         runtime.Audio.Attach(audio);
         UpdateScreenSize();
         loop = new FrameLoop(runtime, options.Clock, options.MaxFrameSeconds);
-        Log.Info($"Window open: {runtime.Screen.Width}x{runtime.Screen.Height}, sound: {audio.Name}, "
+        Log.Info($"Window open: {runtime.Screen.Width}x{runtime.Screen.Height} pixels on {opened.VideoDriver}, drawn by {opened.RendererName}"
+            + $"{(opened.VSync ? " with vsync" : "")}, sound: {audio.Name}, "
             + (FrameCap > 0 ? $"at most {FrameCap} frames a second." : "frames not capped."));
     }
 
-    /// <summary>Gives the window the icon pictures of the options; a missing or broken picture is logged and left out.</summary>
-    private unsafe void SetIcon()
-    {
-        var images = new List<Image>();
-        foreach (var path in options.IconPaths)
-        {
-            try
-            {
-                // Read here, not by raylib: its C file functions cannot open every Windows path (a user folder with Czech letters).
-                var image = Raylib.LoadImageFromMemory(".png", File.ReadAllBytes(path));
-                if (image.Data == null)
-                {
-                    Log.Warning($"The window icon {path} is not a PNG picture.");
-                    continue;
-                }
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-                images.Add(image);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"The window icon {path} cannot be read: {e.Message}");
-            }
-        }
-        if (images.Count == 0) return;
-        var array = images.ToArray();
-        fixed (Image* first = array) Raylib.SetWindowIcons(first, array.Length);
-        foreach (var image in array) Raylib.UnloadImage(image);
-    }
+    private static void Wait(TimeSpan time) => SDL_DelayPrecise((ulong)Math.Max(0, time.Ticks) * 100);
 
     private IAudioOutput OpenAudio()
     {
@@ -139,14 +117,11 @@ public sealed class DesktopHost : IDisposable
             Log.Info("Sound is off in the settings: the game runs silent.");
             return new NullAudioOutput(options.Clock);
         }
-        var device = DesktopAudioOutput.TryOpen(Log);
+        var device = SdlAudioOutput.TryOpen(Log);
         if (device is not null) return device;
         Log.Warning("No sound device can be opened: the game runs silent.");
         return new NullAudioOutput(options.Clock);
     }
-
-    /// <summary>The most frames drawn in a second (0: no cap); set when the window opens.</summary>
-    public int FrameCap { get; private set; }
 
     /// <summary>
     /// The frame cap for a setting (null: none; 0: the display's rate) and the display's refresh rate
@@ -159,30 +134,36 @@ public sealed class DesktopHost : IDisposable
         _ => displayRate > 0 ? displayRate : 60,
     };
 
-    /// <summary>Asks the loop to end after the current frame (the program's own quit); safe from any thread.</summary>
+    /// <summary>Asks the loop to end after the current frame (the program's own quit, not asked of <see cref="CloseRequested"/>); safe from any thread.</summary>
     public void RequestClose() => closeRequested = true;
 
-    /// <summary>Whether the window is closing: its close button was pressed or <see cref="RequestClose"/> was called.</summary>
-    public bool IsClosing => closeRequested || (windowOpen && Raylib.WindowShouldClose());
+    /// <summary>Whether the window is closing: its close was not refused, or <see cref="RequestClose"/> was called.</summary>
+    public bool IsClosing => closeRequested;
 
-    /// <summary>Runs one frame: input, the frame loop's step, drawing. False when the window is closing (nothing was run).</summary>
+    /// <summary>Runs one frame: events, the frame loop's step, drawing. False when the window is closing (nothing was run).</summary>
     public bool Step()
     {
-        if (!windowOpen) throw new InvalidOperationException("The window is not open.");
-        if (IsClosing) return false;
+        if (window is null) throw new InvalidOperationException("The window is not open.");
+        PumpEvents();
+        if (closeRequested) return false;
         UpdateScreenSize();
-        if (!options.ScriptedInput && input.Poll(runtime.Input)) ToggleFullscreen();
+        if (!options.ScriptedInput)
+        {
+            if (queue.Apply(runtime.Input, SdlWindow.ClipboardText)) ToggleFullscreen();
+            FollowTextFocus();
+            if (runtime.Input.PointerPressedThisFrame && Log.MinimumLevel <= LogLevel.Debug)
+                Log.Debug($"Pointer pressed at {runtime.Input.PointerPosition.X:0},{runtime.Input.PointerPosition.Y:0}{(runtime.Input.PointerFollowsTouch ? " by a finger" : "")}.");
+        }
         loop!.Step();
 
-        Raylib.BeginDrawing();
         renderer!.Draw(runtime);
-        Raylib.EndDrawing();
-        RaylibLog.Drain();
+        window.Present();
         if (!firstFrameDrawn)
         {
             firstFrameDrawn = true;
             Log.Info("First frame drawn.");
         }
+        pacer!.EndFrame();
         return true;
     }
 
@@ -193,76 +174,134 @@ public sealed class DesktopHost : IDisposable
             if (until?.Invoke() == true) break;
     }
 
+    private unsafe void PumpEvents()
+    {
+        SDL_Event e;
+        while (SDL_PollEvent(&e))
+        {
+            switch (e.Type)
+            {
+                case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED or SDL_EventType.SDL_EVENT_QUIT:
+                    AskToClose();
+                    break;
+                case SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET:
+                    renderer?.TargetsReset();
+                    break;
+                case SDL_EventType.SDL_EVENT_RENDER_DEVICE_RESET:
+                    renderer?.DeviceReset();
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST when !options.ScriptedInput:
+                    queue.ReleaseKeys(runtime.Input);
+                    break;
+                case SDL_EventType.SDL_EVENT_TEXT_EDITING:
+                    Composition = e.edit.GetText() ?? "";
+                    break;
+                default:
+                    if (options.ScriptedInput) break;
+                    if (translator.Translate(e, window!.Density, window.PixelVector) is { } input)
+                    {
+                        if (input.Kind == InputEventKind.Text) Composition = "";
+                        queue.Add(input);
+                    }
+                    break;
+            }
+        }
+    }
+
+    private void AskToClose()
+    {
+        var ask = new CancelEventArgs();
+        CloseRequested?.Invoke(this, ask);
+        if (ask.Cancel) Log.Info("Closing the window was refused.");
+        else closeRequested = true;
+    }
+
+    /// <summary>Text input (and an input method) is on while a text input has the focus, so no on-screen keyboard shows otherwise.</summary>
+    private void FollowTextFocus()
+    {
+        if (runtime.Pointer.FocusedInput is not null) window!.StartTextInput();
+        else
+        {
+            window!.StopTextInput();
+            Composition = "";
+        }
+    }
+
     /// <summary>
     /// Draws the current state once more and writes exactly what the window shows as a PNG file.
     /// Returns false (with an error in the log) when the file cannot be written.
     /// </summary>
-    public unsafe bool SaveScreenshot(string path)
+    public bool SaveScreenshot(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        if (!windowOpen) throw new InvalidOperationException("The window is not open.");
-        Raylib.BeginDrawing();
+        if (window is null) throw new InvalidOperationException("The window is not open.");
         renderer!.Draw(runtime);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
         try
         {
-            var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+            var pixels = renderer.ReadPixels(out var width, out var height);
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             using (var file = File.Create(full))
-                new ImageWriter().WritePng(bytes, image.Width, image.Height, ColorComponents.RedGreenBlueAlpha, file);
-            Log.Info($"Screenshot written: {full} ({image.Width}x{image.Height}).");
+                new ImageWriter().WritePng(pixels, width, height, ColorComponents.RedGreenBlueAlpha, file);
+            Log.Info($"Screenshot written: {full} ({width}x{height}).");
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
         {
             Log.Error($"The screenshot cannot be written to {path}: {e.Message}");
             return false;
         }
         finally
         {
-            Raylib.UnloadImage(image);
-            Raylib.EndDrawing();
+            window.Present();
         }
     }
 
+    // The window manager carries the switch out a moment later (the screen size follows in the next frames);
+    // the state asked for, not the window's flag, says which way the next press goes.
     private void ToggleFullscreen()
     {
-        Raylib.ToggleBorderlessWindowed();
-        UpdateScreenSize();
+        var on = !fullscreen;
+        if (!window!.SetFullscreen(on))
+        {
+            Log.Warning($"The window cannot switch {(on ? "to" : "from")} fullscreen: {SDL_GetError()}");
+            return;
+        }
+        fullscreen = on;
+        Log.Debug(on ? "Fullscreen." : "Windowed.");
     }
 
     private void UpdateScreenSize()
     {
-        runtime.Screen.Width = Raylib.GetScreenWidth();
-        runtime.Screen.Height = Raylib.GetScreenHeight();
+        var (width, height) = window!.PixelSize;
+        runtime.Screen.Width = width;
+        runtime.Screen.Height = height;
     }
 
-    private void OnSceneLoaded(string name, int index) => renderer?.Textures.SceneChanged();
+    private void OnSceneLoaded(string name, int index) => renderer?.SceneChanged();
 
     private void OnSpriteWanted(Engine.Rendering.Sprite sprite) => renderer?.Textures.Prefetch(sprite, runtime.MainCamera?.PixelsPerUnit ?? 0f);
 
-    /// <summary>Releases the textures, the font, the audio stream and sound device, and closes the window.</summary>
+    /// <summary>Releases the textures, the font, the sound device, and closes the window (said in one log line).</summary>
     public void Dispose()
     {
         runtime.Scenes.SceneLoaded -= OnSceneLoaded;
         runtime.Assets.SpriteWanted -= OnSpriteWanted;
         loop = null;
-        renderer?.Dispose();
-        renderer = null;
+        var textures = renderer?.Textures.Count ?? 0;
+        var left = 0;
+        if (renderer is not null)
+        {
+            renderer.Dispose();
+            left = renderer.Textures.Count;
+            renderer = null;
+        }
+        var device = audio is SdlAudioOutput;
         audio?.Dispose();
         audio = null;
-        if (windowOpen)
-        {
-            NativeLibraries.KeepLoaded();
-            Raylib.CloseWindow();
-            windowOpen = false;
-        }
-        if (logAttached)
-        {
-            RaylibLog.Detach();
-            logAttached = false;
-        }
+        if (window is null) return;
+        window.Dispose();
+        window = null;
+        Log.Info($"Window closed: {textures} sprite textures released ({left} left){(device ? ", the sound device closed" : "")}.");
     }
 }

@@ -6,13 +6,22 @@ public sealed class DesktopHostOptions
     /// <summary>The window's title.</summary>
     public string Title { get; init; } = "Počítání s výtahem";
 
+    /// <summary>
+    /// The program's identifier, ASCII: the window's class (X11 WM_CLASS, the Wayland app id), which a
+    /// desktop entry's StartupWMClass names so the desktop shows the window under the entry's icon.
+    /// </summary>
+    public string AppId { get; init; } = "pocitani-s-vytahem";
+
+    /// <summary>The program's version, as the system's about and audio panels show it.</summary>
+    public string AppVersion { get; init; } = "";
+
     /// <summary>PNG pictures of the window's icon, one per size; the system picks the sizes it shows.</summary>
     public IReadOnlyList<string> IconPaths { get; init; } = [];
 
-    /// <summary>The window's width in pixels when it is not fullscreen.</summary>
+    /// <summary>The window's width when it is not fullscreen (in the desktop's coordinates: more pixels on a high-DPI display).</summary>
     public int Width { get; init; } = 1280;
 
-    /// <summary>The window's height in pixels when it is not fullscreen.</summary>
+    /// <summary>The window's height when it is not fullscreen.</summary>
     public int Height { get; init; } = 720;
 
     /// <summary>Start fullscreen (F11 and Alt+Enter switch at any time).</summary>
@@ -31,7 +40,7 @@ public sealed class DesktopHostOptions
     /// <summary>The font file (TrueType) that every text is drawn in.</summary>
     public required string FontPath { get; init; }
 
-    /// <summary>The clock that frame steps and the silent output's audio clock are read from.</summary>
+    /// <summary>The clock that frame steps, the frame cap and the silent output's audio clock are read from.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     /// <summary>The longest step one frame advances the game (a stalled frame does not jump further).</summary>

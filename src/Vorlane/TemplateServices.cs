@@ -9,15 +9,18 @@ namespace Vorlane;
 /// <summary>
 /// The platform services that the template's class-wide parts (<see cref="Data.LocalStorage"/>,
 /// <see cref="Tracker"/>, the host bridge) use: those that the host registered on the runtime whose
-/// main loop runs on the calling thread (<see cref="EngineRuntime.Current"/>, set by the engine when a
-/// runtime is created and at every frame, cleared when it is disposed). Every template call happens on
-/// that loop, so no runtime has to be remembered here, and nothing of an ended run is reached again.
+/// main loop runs on the calling thread (<see cref="EngineRuntime.Current"/>, whose comment gives the rule).
+/// Every template call happens on that loop, so no runtime has to be remembered here, and nothing of an
+/// ended run is reached again.
 /// A runtime without a preference or credential store gets one in memory for that run, with a warning.
 /// Stateless.
 /// </summary>
 public static class TemplateServices
 {
-    /// <summary>The runtime whose services are used, or null when none runs on this thread.</summary>
+    /// <summary>
+    /// The runtime whose services are used, or null when none runs on this thread: the template's one read
+    /// of <see cref="EngineRuntime.Current"/> (the event channels and the examples go through it too).
+    /// </summary>
     public static EngineRuntime? Runtime => EngineRuntime.Current;
 
     /// <summary>The log of the runtime in use, or null.</summary>

@@ -2,7 +2,7 @@ using App.Tests.Support;
 
 namespace App.Tests;
 
-/// <summary>Without a display the program says so in one line and exits 1, where it once crashed inside the window library.</summary>
+/// <summary>Without a display the program says so in one line and exits 1, from the window library's own failure to start.</summary>
 public sealed class NoDisplayTests : IDisposable
 {
     private readonly TempFolder temp = new();
@@ -11,7 +11,7 @@ public sealed class NoDisplayTests : IDisposable
 
     [Theory]
     [InlineData(null, "DISPLAY is not set")]
-    [InlineData(":97", "The display :97 cannot be reached")]
+    [InlineData(":97", "the display :97 cannot be reached")]
     public void The_program_without_a_display_exits_1_with_one_line_that_names_what_is_missing(string? display, string missing)
     {
         if (!OperatingSystem.IsLinux()) return;

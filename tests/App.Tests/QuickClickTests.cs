@@ -33,4 +33,29 @@ public sealed class QuickClickTests : IDisposable
         app.Process.Kill();
         app.Process.WaitForExit();
     }
+
+    [XdotoolFact]
+    public void Twenty_clicks_sent_back_to_back_on_the_play_buttons_area_give_twenty_presses()
+    {
+        using var display = OwnDisplay.Start(1280, 720);
+        var xdo = new WindowDriver(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
+        var data = temp.File("data");
+        var log = Path.Combine(data, "log.txt");
+        using var app = AppProcess.Start(
+            ["--scene", "Home", "--dev", "--data-dir", data, "--Sound:Enabled=false", "--Window:Width=1280", "--Window:Height=720", "--quit-after", "90"],
+            new Dictionary<string, string?> { ["DISPLAY"] = xdo.Display });
+        Assert.True(WindowDriver.WaitForLine(log, "First frame drawn."), "The window drew no frame.");
+        var window = xdo.FindWindow(app.Process);
+        Assert.False(string.IsNullOrEmpty(window), "The window cannot be found by its title.");
+
+        // Twenty presses and releases with no time between them: most fall into one frame with others.
+        xdo.Run("mousemove", "--window", window!, "640", "493", "click", "--repeat", "20", "--delay", "0", "1");
+
+        static int Presses(string log) => WindowDriver.ReadLog(log).Split('\n').Count(l => l.Contains("Pointer pressed at 640,493.", StringComparison.Ordinal));
+        WindowDriver.WaitFor(() => Presses(log) >= 20);
+        Assert.Equal(20, Presses(log));
+        Assert.Contains("Scene loaded: Elevator", WindowDriver.ReadLog(log), StringComparison.Ordinal);
+        app.Process.Kill();
+        app.Process.WaitForExit();
+    }
 }

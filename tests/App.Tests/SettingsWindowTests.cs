@@ -5,7 +5,7 @@ using Tests.Shared.Portal;
 
 namespace App.Tests;
 
-/// <summary>The settings menu in the real window, typed into through the real keyboard path (X11 key events, raylib, the engine's input).</summary>
+/// <summary>The settings menu in the real window, typed into through the real keyboard path (X11 key events, the window library, the engine's input).</summary>
 public sealed class SettingsWindowTests : IDisposable
 {
     private const string Nick = "Šárka Žluťoučká";
@@ -40,21 +40,15 @@ public sealed class SettingsWindowTests : IDisposable
         xdo.Run("mouseup", "1");
 
         // The opened menu gives the nickname input the keyboard; Tab moves to the password, Enter logs in.
-        // xdotool maps a letter that the keyboard lacks onto a spare key just before pressing it, and a
-        // client may now and then read that press before the new mapping: a failed attempt is typed again.
+        // Typed once: with a delay between the letters, the letters xdotool maps onto a spare key arrive as
+        // SDL's text events whole (a real Czech keyboard needs no mapping at all).
         var credentials = new FileCredentialStore(data, new Log(), platformKeyring: true);
-        for (var attempt = 0; attempt < 3 && credentials.Load() is not { User.Length: > 0 }; attempt++)
-        {
-            Thread.Sleep(500);
-            Clear(Nick.Length + 8);
-            xdo.Run("type", "--delay", "150", Nick);
-            xdo.Run("key", "--delay", "150", "Tab");
-            Clear(SeededPortal.Password.Length + 8);
-            xdo.Run("type", "--delay", "100", SeededPortal.Password);
-            xdo.Run("key", "--delay", "150", "Return");
-            WindowDriver.WaitFor(() => credentials.Load() is { User.Length: > 0 });
-            if (credentials.Load() is not { User.Length: > 0 }) xdo.Run("key", "--delay", "100", "shift+Tab");
-        }
+        Thread.Sleep(500);
+        xdo.Run("type", "--delay", "150", Nick);
+        xdo.Run("key", "--delay", "150", "Tab");
+        xdo.Run("type", "--delay", "100", SeededPortal.Password);
+        xdo.Run("key", "--delay", "150", "Return");
+        WindowDriver.WaitFor(() => credentials.Load() is { User.Length: > 0 });
 
         var stored = credentials.Load();
         Assert.NotNull(stored);
@@ -65,8 +59,4 @@ public sealed class SettingsWindowTests : IDisposable
     }
 
     private WindowDriver xdo = new(null);
-
-    // Empties the focused input: its end, then Backspace for each letter it may hold.
-    private void Clear(int letters) =>
-        xdo.Run(["key", "--delay", "20", "End", .. Enumerable.Repeat("BackSpace", letters)]);
 }

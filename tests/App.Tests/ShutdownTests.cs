@@ -31,27 +31,22 @@ public sealed class ShutdownTests : IDisposable
     }
 
     [DisplayFact]
-    public void Closing_the_window_releases_textures_the_audio_stream_the_device_and_the_window()
+    public void Closing_the_window_releases_textures_the_sound_device_and_the_window()
     {
         using var sink = SoundSinkLock.Take();
         var data = temp.File("data");
         using var app = AppProcess.Start(new[] { "--dev", "--scene", "Demo", "--data-dir", data });
-        Assert.True(SpinWait.SpinUntil(() => LogSays(data, "Texture loaded successfully (256x256 | R8G8B8A8"), TimeSpan.FromSeconds(60)), "The demo's ball was never uploaded.");
+        Assert.True(SpinWait.SpinUntil(() => LogSays(data, "First frame drawn."), TimeSpan.FromSeconds(60)), "The window drew no frame.");
         Signal(app.Process.Id, SigTerm);
         var (exit, _, error) = app.WaitForExit();
         Assert.True(exit == 0, $"Exit code {exit}: {error}");
 
         var log = File.ReadAllText(Log(data));
         Assert.Contains("The window is closed.", log, StringComparison.Ordinal);
-        var loaded = Regex.Matches(log, @"TEXTURE: \[ID (\d+)\] Texture loaded").Select(m => m.Groups[1].Value).ToHashSet();
-        var unloaded = Regex.Matches(log, @"TEXTURE: \[ID (\d+)\] (Unloaded texture data|Default texture unloaded)").Select(m => m.Groups[1].Value).ToHashSet();
-        Assert.True(loaded.Count >= 3, $"Only {loaded.Count} textures were loaded.");
-        Assert.Empty(loaded.Except(unloaded));
-        Assert.Contains("raylib: Window closed successfully", log, StringComparison.Ordinal);
-        if (log.Contains("sound: sound device", StringComparison.Ordinal))
-        {
-            Assert.Contains("STREAM: Unloaded audio stream data", log, StringComparison.Ordinal);
-            Assert.Contains("AUDIO: Device closed successfully", log, StringComparison.Ordinal);
-        }
+        var closed = Regex.Match(log, @"Window closed: (\d+) sprite textures released \((\d+) left\)(, the sound device closed)?\.");
+        Assert.True(closed.Success, "The host did not say what it released.");
+        Assert.True(int.Parse(closed.Groups[1].Value) >= 1, "The demo's pictures were never uploaded.");
+        Assert.Equal("0", closed.Groups[2].Value);
+        Assert.Equal(log.Contains("sound: sound device", StringComparison.Ordinal), closed.Groups[3].Success);
     }
 }

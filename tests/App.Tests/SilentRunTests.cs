@@ -23,7 +23,6 @@ public sealed class SilentRunTests : IDisposable
         Assert.True(File.Exists(shot), "No screenshot was written.");
         var lines = File.ReadAllLines(Path.Combine(data, "log.txt"));
         Assert.Single(lines, l => l.Contains("No sound device can be opened: the game runs silent.", StringComparison.Ordinal));
-        Assert.DoesNotContain(lines, l => l.Contains("[warning] raylib: AUDIO", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("sound: silent", StringComparison.Ordinal));
     }
 

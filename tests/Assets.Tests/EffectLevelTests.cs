@@ -20,14 +20,14 @@ public class EffectLevelTests
 
     public static TheoryData<string> Signals()
     {
-        var data = new TheoryData<string> { "Sounds/effects/ring", "Sounds/jingle/tune" };
+        var data = new TheoryData<string> { "Sounds/effects/ring", "Sounds/jingle/tune", "Sounds/effects/pickup" };
         for (var n = 1; n <= 10; n++) data.Add($"Sounds/effects/tone_{n:00}");
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Signals))]
-    public void The_bell_the_tones_and_the_jingle_are_no_louder_than_the_speech(string path)
+    public void The_bell_the_tones_the_pick_up_and_the_jingle_are_no_louder_than_the_speech(string path)
     {
         var (rms, peak) = AssetFiles.Levels(path);
         var (speechRms, speechPeak) = speech.Value;

@@ -112,10 +112,12 @@ public static class GamePaths
         for (int f = 1; f <= 10; f++) yield return "Sounds/elevator/floor_" + Two2(f);
         for (int f = 0; f <= 11; f++) yield return "Sounds/elevator/reached_" + Two2(f);
         yield return "Sounds/standard/zero";
+        yield return "Sounds/standard/goodbye";
         for (int i = 1; i <= 10; i++) yield return "Sounds/standard/counter/" + Two2(i);
         for (int i = 1; i <= 10; i++) yield return "Sounds/bonus/counter/" + Two2(i);
         yield return "Sounds/effects/ring";
         yield return "Sounds/effects/fail";
+        yield return "Sounds/effects/pickup";
         for (int n = 1; n <= 10; n++) yield return "Sounds/effects/tone_" + Two2(n);
         yield return "Sounds/jingle/tune";
     }
@@ -144,7 +146,7 @@ public static class GamePaths
             "Elevator/Panel/Board", "Elevator/Display/Board",
             "Roof/Box", "Roof/BigBoxOut", "Roof/BigBoxIn", "Roof/ExercisePanel", "Roof/Cover", "Roof/Scenery", "Jingle/Logo", "Home/Title", "Home/Play",
             "Settings/MenuOpen", "Settings/MenuClose", "Settings/AvatarSigned", "Settings/AvatarUnsigned",
-            "Settings/Panel", "Settings/Button", "Settings/HoldButton", "Template/Muted",
+            "Settings/Panel", "Settings/Button", "Settings/HoldButton", "Template/Muted", "Elevator/SayAgain",
         })
             yield return "Sprites/" + s;
         for (int d = 0; d <= 11; d++) yield return "Sprites/Elevator/Display/Digit" + Two2(d);

@@ -5,7 +5,7 @@ using Engine.Diagnostics;
 using Engine.Rendering;
 using Engine.Scenes;
 using Microsoft.Extensions.Time.Testing;
-using Raylib_cs;
+using SDL;
 using Color = Engine.Rendering.Color;
 
 namespace Engine.Desktop.Tests;
@@ -204,7 +204,8 @@ public sealed class WindowTests : IDisposable
     [DisplayFact]
     public void Each_sprite_is_uploaded_once_and_released_with_the_window()
     {
-        using (var host = OpenHost())
+        var host = OpenHost();
+        using (host)
         {
             Frames(host, 1);
             var texture = halves.RendererData;
@@ -214,7 +215,7 @@ public sealed class WindowTests : IDisposable
             Assert.Equal(1, host.Textures.Count);
         }
         Assert.Null(halves.RendererData);
-        Assert.False(Raylib.IsWindowReady());
+        Assert.False(host.IsOpen);
     }
 
     [DisplayFact]
@@ -222,7 +223,7 @@ public sealed class WindowTests : IDisposable
     {
         using var host = OpenHost();
         Frames(host, 1);
-        Raylib.SetWindowSize(640, 480);
+        host.Window.Resize(640, 480);
         for (var i = 0; i < 120 && (runtime.Screen.Width, runtime.Screen.Height) != (640, 480); i++) Frames(host, 1);
         Assert.Equal((640, 480), (runtime.Screen.Width, runtime.Screen.Height));
         Assert.Equal(640f / 480f, runtime.MainCamera!.Aspect, 3);
@@ -261,6 +262,47 @@ public sealed class WindowTests : IDisposable
         });
         second.Open();
         Assert.True(second.Step());
+    }
+
+    private static unsafe void PressTheCloseButton(DesktopHost host)
+    {
+        var e = new SDL_Event();
+        e.window.type = SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED;
+        e.window.windowID = host.Window.Id;
+        Assert.True(SDL3.SDL_PushEvent(&e), SDL3.SDL_GetError());
+    }
+
+    [DisplayFact]
+    public void The_close_button_closes_the_window() => CloseButton(refuse: false);
+
+    [DisplayFact]
+    public void The_close_button_keeps_the_window_open_when_the_program_refuses() => CloseButton(refuse: true);
+
+    private void CloseButton(bool refuse)
+    {
+        using var host = OpenHost();
+        var asked = 0;
+        host.CloseRequested += (_, e) =>
+        {
+            asked++;
+            e.Cancel = refuse;
+        };
+        Frames(host, 1);
+        PressTheCloseButton(host);
+        clock.Advance(TimeSpan.FromSeconds(1.0 / 60));
+        Assert.Equal(refuse, host.Step());
+        Assert.Equal((1, !refuse), (asked, host.IsClosing));
+        if (refuse) Assert.Contains(captured.Lines, l => l.Message.Contains("refused", StringComparison.Ordinal));
+    }
+
+    [DisplayFact]
+    public void The_programs_own_close_is_not_asked()
+    {
+        using var host = OpenHost();
+        host.CloseRequested += (_, e) => e.Cancel = true;
+        Frames(host, 1);
+        host.RequestClose();
+        Assert.False(host.Step());
     }
 
     public void Dispose()

@@ -62,15 +62,16 @@ public sealed class LinuxRunTests(Packages packages) : IDisposable
                 var ids = Tool(xdotool!, ["search", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
                 foreach (var id in ids.Split('\n', StringSplitOptions.RemoveEmptyEntries))
                 {
-                    properties = Tool(xprop!, ["-len", "4000000", "-id", id, "_NET_WM_NAME", "_NET_WM_ICON"]); // -len: the whole property, the 256-pixel picture too
+                    properties = Tool(xprop!, ["-len", "4000000", "-id", id, "_NET_WM_NAME", "WM_CLASS", "_NET_WM_ICON"]); // -len: the whole property, the 256-pixel picture too
                     if (properties.Contains("Icon (256 x 256)", StringComparison.Ordinal)) break;
                 }
                 if (properties.Contains("Icon (256 x 256)", StringComparison.Ordinal)) break;
                 Thread.Sleep(200); // polling another process's window; no test timing depends on it
             }
             Assert.Contains("_NET_WM_NAME(UTF8_STRING) = \"Počítání s výtahem\"", properties, StringComparison.Ordinal);
-            foreach (var size in new[] { 16, 32, 48, 256 })
-                Assert.Contains($"Icon ({size} x {size})", properties, StringComparison.Ordinal);
+            // The desktop entry's StartupWMClass names the window's class.
+            Assert.Matches("WM_CLASS\\(STRING\\) = \"[^\"]*\", \"pocitani-s-vytahem\"", properties);
+            Assert.Contains("Icon (256 x 256)", properties, StringComparison.Ordinal);
         }
         finally
         {

@@ -3,7 +3,7 @@ using System.Reflection.PortableExecutable;
 
 namespace Packaging.Tests;
 
-/// <summary>What each package holds: the program for its system, raylib's native library for that system, the assets and the icon.</summary>
+/// <summary>What each package holds: the program for its system, SDL3's native library for that system, the assets and the icon.</summary>
 [Collection(PackageCollection.Name)]
 public sealed class PackageTests(Packages packages)
 {
@@ -23,7 +23,7 @@ public sealed class PackageTests(Packages packages)
     }
 
     [PackageFact]
-    public void The_Windows_package_holds_a_window_program_with_the_icon_raylib_and_the_assets()
+    public void The_Windows_package_holds_a_window_program_with_the_icon_SDL3_and_the_assets()
     {
         using var zip = ZipFile.OpenRead(packages.PackageOf("win-x64"));
         var files = Archive.ZipFiles(zip);
@@ -39,7 +39,7 @@ public sealed class PackageTests(Packages packages)
         Assert.Contains(14, resources); // RT_GROUP_ICON: what Explorer shows
         Assert.Contains(16, resources); // RT_VERSION: the name and version in the file's properties
 
-        foreach (var dll in new[] { "raylib.dll", "e_sqlite3.dll" })
+        foreach (var dll in new[] { "SDL3.dll", "e_sqlite3.dll" })
         {
             var (m, _, dllFlag) = Binaries.ReadPe(Archive.Read(files[top + dll].Entry));
             Assert.Equal(Machine.Amd64, m);
@@ -47,12 +47,13 @@ public sealed class PackageTests(Packages packages)
         }
         AssertAssets(files.Keys, top);
         AssertNoSymbols(files.Keys);
+        AssertNoRaylib(files.Keys);
     }
 
     [PackageTheory]
     [InlineData("osx-arm64", Binaries.MachOArm64)]
     [InlineData("osx-x64", Binaries.MachOx64)]
-    public void A_macOS_package_holds_an_app_bundle_with_the_program_raylib_the_icon_and_the_assets(string rid, uint cpu)
+    public void A_macOS_package_holds_an_app_bundle_with_the_program_SDL3_the_icon_and_the_assets(string rid, uint cpu)
     {
         using var zip = ZipFile.OpenRead(packages.PackageOf(rid));
         var files = Archive.ZipFiles(zip);
@@ -68,17 +69,18 @@ public sealed class PackageTests(Packages packages)
         Assert.True(mode.HasFlag(Executable), $"the program is stored with mode {mode}");
         var machO = Binaries.ReadMachO(Archive.Read(program));
         Assert.Equal((cpu, true), machO);
-        var raylib = Binaries.ReadMachO(Archive.Read(files[contents + "MacOS/libraylib.dylib"].Entry));
-        Assert.Equal(cpu, raylib?.Cpu);
+        var sdl = Binaries.ReadMachO(Archive.Read(files[contents + "MacOS/libSDL3.dylib"].Entry));
+        Assert.Equal(cpu, sdl?.Cpu);
 
         var icon = Archive.Read(files[contents + "Resources/" + keys["CFBundleIconFile"] + ".icns"].Entry);
         Assert.Equal("icns"u8.ToArray(), icon[..4]);
         AssertAssets(files.Keys, contents + "MacOS/");
         AssertNoSymbols(files.Keys);
+        AssertNoRaylib(files.Keys);
     }
 
     [PackageFact]
-    public void The_Linux_package_holds_the_launcher_menu_entry_icons_raylib_and_the_assets()
+    public void The_Linux_package_holds_the_launcher_menu_entry_icons_SDL3_and_the_assets()
     {
         var folder = Directory.CreateTempSubdirectory("linux-package-").FullName;
         try
@@ -87,7 +89,7 @@ public sealed class PackageTests(Packages packages)
             var top = Path.Combine(folder, $"pocitani-s-vytahem-{Packages.Version}-linux-x64");
             foreach (var script in new[] { "pocitani-s-vytahem", "add-to-menu.sh", "lib/CountingGame.App" })
                 if (!OperatingSystem.IsWindows()) Assert.True(File.GetUnixFileMode(Path.Combine(top, script)).HasFlag(Executable), script);
-            Assert.True(Binaries.IsElfX64(File.ReadAllBytes(Path.Combine(top, "lib", "libraylib.so"))));
+            Assert.True(Binaries.IsElfX64(File.ReadAllBytes(Path.Combine(top, "lib", "libSDL3.so"))));
 
             var entry = File.ReadAllLines(Path.Combine(top, "share", "applications", "pocitani-s-vytahem.desktop"));
             Assert.Equal("[Desktop Entry]", entry[0]);
@@ -104,6 +106,7 @@ public sealed class PackageTests(Packages packages)
             var all = Directory.GetFiles(top, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(top, f).Replace('\\', '/')).ToList();
             AssertAssets(all, "lib/");
             AssertNoSymbols(all);
+            AssertNoRaylib(all);
             Assert.True(Directory.Exists(lib));
         }
         finally
@@ -120,6 +123,9 @@ public sealed class PackageTests(Packages packages)
         var assets = Directory.GetFiles(Path.Combine(Packages.RepoRoot, "assets"), "*", SearchOption.AllDirectories).Length;
         Assert.Equal(assets, set.Count(f => f.StartsWith(programFolder + "assets/", StringComparison.Ordinal)));
     }
+
+    private static void AssertNoRaylib(IEnumerable<string> files) =>
+        Assert.DoesNotContain(files, f => Path.GetFileName(f).Contains("raylib", StringComparison.OrdinalIgnoreCase));
 
     private static void AssertNoSymbols(IEnumerable<string> files)
     {

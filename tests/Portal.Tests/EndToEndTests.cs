@@ -15,12 +15,19 @@ public sealed class EndToEndTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    [Theory]
-    [InlineData(RestAPI.TargetServer.PRODUCTION)]
-    [InlineData(RestAPI.TargetServer.TEST)]
-    public async Task A_token_is_made_for_a_known_application_only_on_either_server_choice(RestAPI.TargetServer server)
+    public static TheoryData<string, RestAPI.TargetServer> StoresAndServers => new()
     {
-        await using var portal = await RunningPortal.StartAsync(folder.Path);
+        { TestStore.Sqlite, RestAPI.TargetServer.PRODUCTION },
+        { TestStore.Sqlite, RestAPI.TargetServer.TEST },
+        { TestStore.Postgres, RestAPI.TargetServer.PRODUCTION },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(StoresAndServers))]
+    public async Task A_token_is_made_for_a_known_application_only_on_either_server_choice(string store, RestAPI.TargetServer server)
+    {
+        using var db = TestStore.Open(store);
+        await using var portal = await RunningPortal.StartAsync(folder.Path, store: db);
         using var client = new GameClient(portal, server);
 
         var made = client.CreateToken(SeedOptions.DefaultUuid.ToUpperInvariant());
@@ -36,10 +43,12 @@ public sealed class EndToEndTests : IDisposable
         Assert.Empty(client.Errors);
     }
 
-    [Fact]
-    public async Task A_token_lives_until_it_is_killed_or_expires_and_a_second_kill_does_nothing()
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task A_token_lives_until_it_is_killed_or_expires_and_a_second_kill_does_nothing(string store)
     {
-        await using var portal = await RunningPortal.StartAsync(folder.Path);
+        using var db = TestStore.Open(store);
+        await using var portal = await RunningPortal.StartAsync(folder.Path, store: db);
         using var client = new GameClient(portal);
         var first = client.CreateToken(SeedOptions.DefaultUuid).token!;
         var second = client.CreateToken(SeedOptions.DefaultUuid).token!;
@@ -65,10 +74,12 @@ public sealed class EndToEndTests : IDisposable
         Assert.Equal("noaction", client.KillToken(second).status);
     }
 
-    [Fact]
-    public async Task A_login_succeeds_with_the_right_password_only_and_a_failure_does_not_say_which_part_was_wrong()
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task A_login_succeeds_with_the_right_password_only_and_a_failure_does_not_say_which_part_was_wrong(string store)
     {
-        await using var portal = await RunningPortal.StartAsync(folder.Path);
+        using var db = TestStore.Open(store);
+        await using var portal = await RunningPortal.StartAsync(folder.Path, store: db);
         using var client = new GameClient(portal);
         var token = client.CreateToken(SeedOptions.DefaultUuid).token!;
         client.Secret(token, "wrong password");
@@ -91,10 +102,12 @@ public sealed class EndToEndTests : IDisposable
         Assert.False(RestAPI.UserLogged);
     }
 
-    [Fact]
-    public async Task The_app_config_gives_the_ticket_that_the_next_increment_signs_with()
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task The_app_config_gives_the_ticket_that_the_next_increment_signs_with(string store)
     {
-        await using var portal = await RunningPortal.StartAsync(folder.Path);
+        using var db = TestStore.Open(store);
+        await using var portal = await RunningPortal.StartAsync(folder.Path, store: db);
         using var client = new GameClient(portal);
         var anonymous = client.CreateToken(SeedOptions.DefaultUuid).token!;
         client.Secret(anonymous);
@@ -127,10 +140,12 @@ public sealed class EndToEndTests : IDisposable
         Assert.Equal("ERROR", client.GetAppConfig("not-a-token").status);
     }
 
-    [Fact]
-    public async Task States_are_saved_in_each_form_listed_loaded_whole_and_removed_within_the_slot_range()
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task States_are_saved_in_each_form_listed_loaded_whole_and_removed_within_the_slot_range(string store)
     {
-        await using var portal = await RunningPortal.StartAsync(folder.Path);
+        using var db = TestStore.Open(store);
+        await using var portal = await RunningPortal.StartAsync(folder.Path, store: db);
         using var client = new GameClient(portal);
         var (token, _) = client.LogIn();
         var service = RestAPI.appStateService!;
@@ -175,10 +190,12 @@ public sealed class EndToEndTests : IDisposable
         Assert.Equal("3", client.LoadAppState(5, "level", token).state);
     }
 
-    [Fact]
-    public async Task A_saved_rank_earns_a_credit_when_it_beats_the_best_and_the_ranking_and_server_status_answer()
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task A_saved_rank_earns_a_credit_when_it_beats_the_best_and_the_ranking_and_server_status_answer(string store)
     {
-        await using var portal = await RunningPortal.StartAsync(folder.Path);
+        using var db = TestStore.Open(store);
+        await using var portal = await RunningPortal.StartAsync(folder.Path, store: db);
         using var client = new GameClient(portal);
         var (token, _) = client.LogIn();
 
@@ -204,9 +221,11 @@ public sealed class EndToEndTests : IDisposable
         static (string, int) Pair(Vorlane.Network.Events.Ranking_SaveRankEvent.Response r) => (r.status!, r.credit);
     }
 
-    [Fact]
-    public async Task Accounts_tokens_states_and_counters_are_kept_across_a_restart_on_the_same_data_folder()
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task Accounts_tokens_states_and_counters_are_kept_across_a_restart_on_the_same_data_folder(string store)
     {
+        using var db = TestStore.Open(store);
         string token;
         await using (var portal = await RunningPortal.StartAsync(folder.Path))
         {
@@ -229,11 +248,13 @@ public sealed class EndToEndTests : IDisposable
         }
     }
 
-    [Fact]
-    public async Task Concurrent_saves_to_one_slot_and_increments_of_one_counter_end_consistent()
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task Concurrent_saves_to_one_slot_and_increments_of_one_counter_end_consistent(string store)
     {
+        using var db = TestStore.Open(store);
         const int clients = 24;
-        await using var portal = await RunningPortal.StartAsync(folder.Path);
+        await using var portal = await RunningPortal.StartAsync(folder.Path, store: db);
         using var client = new GameClient(portal);
         var sessions = Enumerable.Range(0, clients).Select(_ => client.LogIn()).ToList();
 

@@ -31,6 +31,9 @@ public sealed class RefusalTests : IDisposable
             { "/rest/Metric/amfJson", RawClient.Envelope("incrementCounter", $$"""{"key":"k","increment":1,"signature":4294967296,"token":"{{Secret}}"}"""), "The field signature must be a 32-bit integer." },
             { "/rest/Token/amfJson", RawClient.Envelope("login", $$"""{"token":"{{Secret}}","login":"\ud800"}"""), "The field login is not valid text." },
             { "/rest/Token/amfJson", RawClient.Envelope("login", $$$"""{"token":"{{{Secret}}}","login":"kuba","password":{"p":"{{{Secret}}}"}}"""), "The field password must be a text." },
+            { "/rest/Token/amfJson", RawClient.Envelope("log\\udc00in", login), "The field targetURI is not valid text." },
+            { "/rest/Token/amfJson", RawClient.Envelope("login", $$"""{"token":"{{Secret}}","\ud800":"{{Secret}}"}"""), "A field name is not valid text." },
+            { "/rest/AppState/amfJson", RawClient.Envelope("saveAppState", $$$"""{"token":"{{{Secret}}}","slotNumber":1,"data":[{"name":"a","state":"\udfff"}]}"""), "The field state is not valid text." },
         };
     }
 
@@ -62,6 +65,7 @@ public sealed class RefusalTests : IDisposable
 
             using var chunked = new HttpClient(new SocketsHttpHandler { SslOptions = { RemoteCertificateValidationCallback = (_, _, _, _) => true } });
             using var content = new PushStreamContent(System.Text.Encoding.UTF8.GetBytes(body));
+            content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
             using var response = await chunked.PostAsync($"https://127.0.0.1:{portal.Port}/rest/AppState/amfJson", content);
             Assert.Equal(400, (int)response.StatusCode);
             Assert.Equal("Request body too large.\n", await response.Content.ReadAsStringAsync());
@@ -94,18 +98,84 @@ public sealed class RefusalTests : IDisposable
     [Fact]
     public async Task Plain_http_is_served_only_when_allowed()
     {
-        var options = new PortalOptions { DataFolder = folder.Path };
-        var refused = Assert.Throws<ArgumentException>(() => PortalServer.Create(options, "http://127.0.0.1:0"));
+        var options = new PortalOptions { DataFolder = folder.Path, Urls = "http://127.0.0.1:0" };
+        var refused = Assert.Throws<ArgumentException>(() => PortalServer.Create(options));
         Assert.Contains("--allow-http", refused.Message, StringComparison.Ordinal);
 
         options.AllowHttp = true;
-        await using var server = PortalServer.Create(options, "http://127.0.0.1:0", configureLogging: _ => { });
+        await using var server = PortalServer.Create(options, configureLogging: _ => { });
         await server.StartAsync();
         using var client = new HttpClient();
-        using var content = new StringContent(RawClient.Envelope("getServerStatus", """{"token":""}"""));
+        using var content = new StringContent(RawClient.Envelope("getServerStatus", """{"token":""}"""), System.Text.Encoding.UTF8, "application/json");
         using var response = await client.PostAsync(server.Addresses.Single() + "/rest/ServerStatus/amfJson", content);
         Assert.Equal(200, (int)response.StatusCode);
     }
+
+    [Theory]
+    [InlineData("text/plain")]
+    [InlineData(null)]
+    public async Task A_request_that_is_not_json_by_its_content_type_is_answered_415_with_a_reason(string? contentType)
+    {
+        await using var portal = await RunningPortal.StartAsync(folder.Path);
+        using var client = Trusting();
+        using var content = new ByteArrayContent(System.Text.Encoding.UTF8.GetBytes(RawClient.Envelope("getServerStatus", """{"token":""}""")));
+        content.Headers.ContentType = contentType is null ? null : new System.Net.Http.Headers.MediaTypeHeaderValue(contentType);
+        using var response = await client.PostAsync($"https://127.0.0.1:{portal.Port}/rest/ServerStatus/amfJson", content);
+        Assert.Equal(415, (int)response.StatusCode);
+        Assert.Equal("The request's Content-Type must be application/json.\n", await response.Content.ReadAsStringAsync());
+    }
+
+    [Theory]
+    [InlineData("GET", "/rest/Token/amfJson", 405, "Method not allowed: the portal's calls are POST requests.\n")]
+    [InlineData("POST", "/rest/Token/json", 404, "Not found: the portal answers POST /rest/{service}/amfJson.\n")]
+    [InlineData("GET", "/nothing", 404, "Not found: the portal answers POST /rest/{service}/amfJson.\n")]
+    public async Task A_wrong_method_or_path_is_answered_with_a_one_line_reason(string method, string path, int code, string reason)
+    {
+        await using var portal = await RunningPortal.StartAsync(folder.Path);
+        using var client = Trusting();
+        using var request = new HttpRequestMessage(new HttpMethod(method), $"https://127.0.0.1:{portal.Port}{path}");
+        if (method == "POST") request.Content = new StringContent("{}", System.Text.Encoding.UTF8, "application/json");
+        using var response = await client.SendAsync(request);
+        Assert.Equal((code, reason), ((int)response.StatusCode, await response.Content.ReadAsStringAsync()));
+    }
+
+    [Fact]
+    public async Task Bad_chunked_framing_is_a_400_with_a_reason_and_a_client_that_hangs_up_mid_body_is_no_failure()
+    {
+        var log = new PortalLog();
+        await using var portal = await RunningPortal.StartAsync(folder.Path, log);
+        const string head = "POST /rest/Token/amfJson HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/json\r\n";
+
+        using (var chunked = await RawSocket.OpenAsync(portal.Port))
+        {
+            await chunked.SendAsync(head + "Transfer-Encoding: chunked\r\n\r\nzz\r\n{}\r\n0\r\n\r\n");
+            var answer = await chunked.ReadAllAsync();
+            Assert.StartsWith("HTTP/1.1 400", answer, StringComparison.Ordinal);
+            Assert.Contains("The request body cannot be read:", answer, StringComparison.Ordinal);
+        }
+
+        using (var hangsUp = await RawSocket.OpenAsync(portal.Port))
+        {
+            await hangsUp.SendAsync(head + "Content-Length: 5000\r\n\r\n{\"version\":3,");
+        }
+        // The portal notices the hang-up on its own time: the wait ends with the line that says so.
+        Assert.True(await log.WaitFor(l => l.Contains("hung up", StringComparison.Ordinal) || l.Contains("stopped arriving", StringComparison.Ordinal), TimeSpan.FromSeconds(30)));
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("Error", StringComparison.Ordinal) || l.Contains("fail:", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("--Kestrel:Endpoints:Plain:Url=http://127.0.0.1:0")]
+    [InlineData("--urls=http://127.0.0.1:0")]
+    public async Task A_plain_http_address_is_refused_however_it_is_given(string argument)
+    {
+        var error = new StringWriter();
+        var exit = await PortalCommand.RunAsync(["--data-dir", folder.Path, argument], new StringWriter(), error);
+        Assert.Equal(2, exit);
+        Assert.Contains("http://127.0.0.1:0 is plain HTTP", error.ToString(), StringComparison.Ordinal);
+    }
+
+    private static HttpClient Trusting() =>
+        new(new SocketsHttpHandler { SslOptions = { RemoteCertificateValidationCallback = (_, _, _, _) => true } });
 
     private static void AssertNoSecretIn(PortalLog log)
     {

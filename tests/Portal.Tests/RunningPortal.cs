@@ -39,8 +39,10 @@ public sealed class RunningPortal : IAsyncDisposable
 
     public PortalOptions Options => server.Options;
 
+    public PortalServer Server => server;
+
     public static async Task<RunningPortal> StartAsync(string dataFolder, PortalLog? log = null, FakeTimeProvider? clock = null,
-        Action<PortalOptions>? configure = null)
+        Action<PortalOptions>? configure = null, TestStore? store = null)
     {
         log ??= new PortalLog();
         clock ??= new FakeTimeProvider(new DateTimeOffset(2026, 3, 14, 9, 26, 53, TimeSpan.Zero));
@@ -50,7 +52,11 @@ public sealed class RunningPortal : IAsyncDisposable
             logging.SetMinimumLevel(LogLevel.Trace);
             logging.AddFilter("Microsoft.AspNetCore", LogLevel.Trace);
             logging.AddProvider(captured);
-        }, configure);
+        }, options =>
+        {
+            if (store is not null) options.Database = store.Database;
+            configure?.Invoke(options);
+        });
         return new RunningPortal(server, log, clock);
     }
 

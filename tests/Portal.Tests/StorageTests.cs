@@ -1,5 +1,4 @@
 using System.Security.Cryptography.X509Certificates;
-using Microsoft.Data.Sqlite;
 using Portal.Hosting;
 using Portal.Security;
 using Portal.Storage;
@@ -14,20 +13,68 @@ public sealed class StorageTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    [Fact]
-    public void The_schema_is_made_at_the_current_version_and_a_newer_file_is_refused_untouched()
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public void The_schema_is_made_at_the_current_version_and_a_newer_database_is_refused_untouched(string kind)
     {
-        var path = Path.Combine(folder.Path, "portal.db");
-        var database = new PortalDatabase(path);
-        Assert.Equal(0, database.Migrate());
-        Assert.Equal(PortalDatabase.SchemaVersion, database.Migrate());
-        using (var connection = database.Open())
+        using var db = TestStore.Open(kind);
+        using var store = PortalStore.Create(db.Database, folder.Path);
+        var now = DateTimeOffset.UtcNow;
+        Assert.Equal(0, store.Migrate(now));
+        Assert.Equal(PortalStore.SchemaVersion, store.Migrate(now));
+        var newer = PortalStore.SchemaVersion + 1;
+        using (var connection = store.Open())
         {
-            Assert.Equal("wal", connection.Scalar("PRAGMA journal_mode", null));
-            connection.Execute($"PRAGMA user_version = {PortalDatabase.SchemaVersion + 1}", null);
+            if (kind == TestStore.Sqlite)
+            {
+                Assert.Equal("wal", connection.Scalar("PRAGMA journal_mode", null));
+                connection.Execute($"PRAGMA user_version = {newer}", null);
+            }
+            else
+            {
+                connection.Execute($"UPDATE portal_schema SET version = {newer}", null);
+            }
+            connection.Execute("DELETE FROM portal_starts", null);
         }
-        var refused = Assert.Throws<InvalidOperationException>(() => database.Migrate());
+        var refused = Assert.Throws<InvalidOperationException>(() => store.Migrate(now));
         Assert.Contains("schema version", refused.Message, StringComparison.Ordinal);
+        using var after = store.Open();
+        Assert.Equal(0L, Convert.ToInt64(after.Scalar("SELECT COUNT(*) FROM portal_starts", null), System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void A_first_schema_file_is_migrated_with_nicks_folded_and_one_whose_nicks_clash_under_folding_is_left_untouched()
+    {
+        static SqliteStore FirstSchema(string path, params string[] nicks)
+        {
+            var store = new SqliteStore(path);
+            using var connection = store.Open();
+            using (var transaction = connection.BeginTransaction())
+            {
+                foreach (var statement in Schema.Steps[0].Statements) connection.Execute(Schema.For(StoreKind.Sqlite, statement), transaction);
+                connection.Execute("PRAGMA user_version = 1", transaction);
+                transaction.Commit();
+            }
+            foreach (var nick in nicks)
+                connection.Execute("INSERT INTO users (nick, password_hash, gender, created) VALUES (@nick, 'x', 'boy', 0)", null, ("@nick", nick));
+            return store;
+        }
+
+        using var fine = FirstSchema(Path.Combine(folder.Path, "fine.db"), "Čert", "kuba");
+        Assert.Equal(1, fine.Migrate(DateTimeOffset.UtcNow));
+        using (var connection = fine.Open())
+        {
+            Assert.Equal("Čert", connection.Scalar("SELECT nick FROM users WHERE nick_key = @key", null, ("@key", Nicks.Key("čERT"))));
+            // Unique in any letter case from now on, not only in ASCII's.
+            Assert.ThrowsAny<System.Data.Common.DbException>(() => connection.Execute(
+                "INSERT INTO users (nick, nick_key, password_hash, gender, created) VALUES ('čert', @key, 'x', 'boy', 0)", null, ("@key", Nicks.Key("čert"))));
+        }
+
+        using var clash = FirstSchema(Path.Combine(folder.Path, "clash.db"), "Čert", "čert");
+        var refused = Assert.Throws<InvalidOperationException>(() => clash.Migrate(DateTimeOffset.UtcNow));
+        Assert.Contains("differ only in letter case", refused.Message, StringComparison.Ordinal);
+        using var untouched = clash.Open();
+        Assert.Equal(1L, untouched.Scalar("PRAGMA user_version", null));
     }
 
     [Fact]
@@ -85,7 +132,7 @@ public sealed class StorageTests : IDisposable
 
         // Seeding again keeps one application and one child, with the new password.
         Assert.Equal(0, await PortalCommand.RunAsync(["seed", "--data-dir", folder.Path], new StringWriter(), new StringWriter()));
-        var database = new PortalDatabase(Path.Combine(folder.Path, "portal.db"));
+        using var database = new SqliteStore(Path.Combine(folder.Path, "portal.db"));
         using var connection = database.Open();
         Assert.Equal(1L, connection.Scalar("SELECT COUNT(*) FROM applications", null));
         var stored = (string)connection.Scalar("SELECT password_hash FROM users WHERE nick = 'kuba'", null)!;

@@ -12,14 +12,23 @@ internal static class Paint
     public static SKTypeface Typeface => typeface ??= SKTypeface.FromFile(FontPath)
         ?? throw new InvalidOperationException($"font {FontPath} is missing (Debian package fonts-comfortaa)");
 
+    /// <summary>The dark ink of the panel's digits and the roof's signs.</summary>
+    public static readonly SKColor Ink = Hex("#23304F");
+
     public static SKColor Hex(string hex) => SKColor.Parse(hex);
+
+    public static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static SKPaint Fill(SKColor c) => new() { Color = c, IsAntialias = true, Style = SKPaintStyle.Fill };
 
     public static SKPaint Stroke(SKColor c, float width) => new()
     {
-        Color = c, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = width,
-        StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round,
+        Color = c,
+        IsAntialias = true,
+        Style = SKPaintStyle.Stroke,
+        StrokeWidth = width,
+        StrokeCap = SKStrokeCap.Round,
+        StrokeJoin = SKStrokeJoin.Round,
     };
 
     /// <summary>A soft elliptic ground shadow.</summary>
@@ -94,5 +103,18 @@ internal static class Paint
         // the roof's edge in front of them
         p.AddRoundRect(new SKRect(X(0f), Y(0.84f), X(1f), Y(1f)), w * 0.04f, w * 0.04f);
         return p;
+    }
+
+    /// <summary>Runs <paramref name="draw"/> in a 32-unit emoji box mapped onto <paramref name="r"/>.</summary>
+    public static void InBox(SKCanvas c, SKRect r, float rotDeg, float sx, float sy, Action<SKCanvas> draw, float pivotY = 0.5f)
+    {
+        c.Save();
+        float py = r.Top + r.Height * pivotY;
+        c.Translate(r.MidX, py);
+        if (rotDeg != 0) c.RotateDegrees(rotDeg);
+        c.Scale(sx * r.Width / 32f, sy * r.Height / 32f);
+        c.Translate(-16f, -32f * pivotY);
+        draw(c);
+        c.Restore();
     }
 }

@@ -4,6 +4,7 @@
 //
 //   dotnet run --project tools/AssetGen -c Release -- ICONS_JSON ASSETS_DIR CONTACT_SHEET_PNG
 //   dotnet run --project tools/AssetGen -c Release -- --icon ASSETS_DIR   (the program's icon alone)
+//   dotnet run --project tools/AssetGen -c Release -- --say-again ASSETS_DIR   (the say-again button alone)
 //
 // Every sprite is drawn at 200 pixels per world unit (twice the game's 100 at 1080p), so it stays
 // sharp on a 4K screen; interface sprites are drawn at twice their size on the 1920x1080 canvas.
@@ -16,6 +17,12 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == "--say-again")
+        {
+            SayAgainArt.Write(args[1]);
+            Console.WriteLine($"wrote {SayAgainArt.Path}");
+            return 0;
+        }
         if (args.Length == 2 && args[0] == "--icon")
         {
             AppIcon.WriteAll(args[1]);
@@ -30,6 +37,7 @@ internal static class Program
         using var emoji = new Emoji(args[0]);
         var art = new Art(emoji, args[1]);
         art.DrawAll();
+        art.Written.Add(SayAgainArt.Write(args[1]));
         ContactSheet.Write(art.Written, args[1], args[2]);
         Console.WriteLine($"wrote {art.Written.Count} sprites");
         return 0;

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Synthesises the game's non-speech sounds with sox: the bell after an arrival, the fail
-# signal, ten rising tones for the roof's moves and the start-up jingle's tune.
+# signal, ten rising tones for the roof's moves, the pick-up of a tapped food and the start-up jingle's tune.
 #   effects.sh ASSETS_DIR WORKDIR
 # Every effect is levelled against the speech (speak-clip.sh brings each spoken clip to the RMS level
 # TARGET_RMS_DB, which puts the speech's peaks about 13 dB above it): the bell, the tones and the jingle
@@ -44,6 +44,10 @@ for i in $(seq 1 10); do
   sox -n -r 44100 -c 1 "$work/tone.wav" synth 0.45 sine "$f" sine "$(awk -v f="$f" 'BEGIN{print f*4}')" remix 1v0.8,2v0.2 fade q 0.003 0.45 0.42
   enc "$work/tone.wav" "$assets/Sounds/effects/tone_$(printf %02d "$i").ogg" -3
 done
+
+# Pick-up: a soft, short rising "bloop" when a tap lifts a food, quieter than the tones.
+sox -n -r 44100 -c 1 "$work/pickup.wav" synth 0.26 sine 420-900 sine 840-1800 remix 1v0.85,2v0.15 fade q 0.004 0.26 0.16
+enc "$work/pickup.wav" "$assets/Sounds/effects/pickup.ogg" -5
 
 # Jingle: a bright rising arpeggio C-E-G-C with a held closing chord, about three seconds.
 note() { sox -n -r 44100 -c 1 "$work/n_$1.wav" synth "$2" triangle "$3" sine "$(awk -v f="$3" 'BEGIN{print f*2}')" remix 1v0.7,2v0.3 fade q 0.005 "$2" "$4"; }

@@ -1,3 +1,5 @@
+using System.ComponentModel;
+using System.Reflection;
 using Engine.Core;
 using Engine.Desktop;
 
@@ -24,6 +26,15 @@ public sealed class DesktopRun
         this.dataFolder = Path.GetFullPath(dataFolder);
     }
 
+    /// <summary>The program's identifier: the window's class (X11 WM_CLASS, the Wayland app id), as the desktop entry's StartupWMClass names it.</summary>
+    public const string AppId = "pocitani-s-vytahem";
+
+    /// <summary>
+    /// The window's close button was pressed: set <see cref="CancelEventArgs.Cancel"/> to keep the game
+    /// open. Raised on the run's thread, between frames.
+    /// </summary>
+    public event EventHandler<CancelEventArgs>? CloseRequested;
+
     /// <summary>The bundled font inside the assets folder.</summary>
     public static string FontPath(string assetsRoot) => Path.Combine(assetsRoot, "Fonts", "DejaVuSans.ttf");
 
@@ -36,14 +47,11 @@ public sealed class DesktopRun
     {
         ArgumentNullException.ThrowIfNull(start);
         ArgumentNullException.ThrowIfNull(launch);
-        // Checked once, before raylib starts: without a display it would end the process.
-        if (DisplayCheck.Problem() is { } missing) throw new NoDisplayException(missing);
-        // raylib's own F12 screenshot and Ctrl+F12 recording write into the working folder: make that the data folder.
-        // Every other path of the run is absolute by now.
         Directory.CreateDirectory(dataFolder);
-        Directory.SetCurrentDirectory(dataFolder);
         using var host = new DesktopHost(runtime, new DesktopHostOptions
         {
+            AppId = AppId,
+            AppVersion = typeof(DesktopRun).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "",
             Width = settings.Window.Width,
             Height = settings.Window.Height,
             Fullscreen = settings.Window.Fullscreen,
@@ -54,6 +62,7 @@ public sealed class DesktopRun
             Clock = TimeProvider.System,
             ReleaseSpritePixels = true,
         });
+        host.CloseRequested += (sender, e) => CloseRequested?.Invoke(this, e);
         host.Open();
         using var interrupt = Interrupt.OnSignal(host.RequestClose);
         start(runtime);

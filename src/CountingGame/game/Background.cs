@@ -3,7 +3,8 @@ using Engine.Rendering;
 
 /// <summary>
 /// The room behind floors and roof: a pattern per species (0 ground floor, 1 to 10 species, 11 roof) and the
-/// roof scenery. Lifecycle: set up once by the floor or roof handler; lives with its scene.
+/// roof scenery; in high contrast a plain calm wall instead of the pattern.
+/// Lifecycle: set up once by the floor or roof handler; lives with its scene.
 /// </summary>
 public sealed class Background : Component
 {
@@ -16,7 +17,10 @@ public sealed class Background : Component
     /// <summary>The roof scenery; visible on the roof only.</summary>
     public GameObject roof = null!;
 
-    /// <summary>Shows the roof scenery on the roof only and the pattern of the floor's species.</summary>
+    /// <summary>The plain wall of high contrast: a pale, quiet grey on which the dark outlines stand out.</summary>
+    public static readonly Color CalmWall = Color.FromBytes(236, 234, 226);
+
+    /// <summary>Shows the roof scenery on the roof only and the pattern of the floor's species (in high contrast the calm wall).</summary>
     public void SetBackground()
     {
         var director = GameDirector.Instance;
@@ -24,7 +28,9 @@ public sealed class Background : Component
         roof.SetActive(floorNum == GameDirector.RoofFloor);
         var n = PatternNumber(floorNum, director?.animalNum ?? 0);
         var renderer = pattern.GetComponent<SpriteRenderer>();
-        if (renderer is not null) renderer.Sprite = Runtime.Assets.LoadSprite(PatternPath + n);
+        var calm = Runtime.Access.HighContrast;
+        if (renderer is not null) renderer.Sprite = calm ? null : Runtime.Assets.LoadSprite(PatternPath + n);
+        if (calm && Runtime.MainCamera is { } camera) camera.BackgroundColor = CalmWall;
     }
 
     /// <summary>The pattern number: the species + 1 on floors 1 to 10, the floor number itself on 0 and 11.</summary>

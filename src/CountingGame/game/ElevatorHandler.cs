@@ -3,8 +3,9 @@ using Engine.Core;
 /// <summary>
 /// The controller of the "Elevator" scene: shows the floor panel (after the intro on the first visit), starts
 /// the ride once the panel has left, and hands over to the director when the arrival has been announced.
-/// Lifecycle: claims <see cref="Instance"/> when created; acts on its first frame and on the callbacks of the
-/// panel and the elevator voice; ends with its scene.
+/// When the day's play time is over before a floor was chosen, the panel goes and the director says goodbye.
+/// Lifecycle: claims <see cref="Instance"/> when created; acts on its first frame, on the callbacks of the
+/// panel and the elevator voice, and every frame while the panel waits; ends with its scene.
 /// </summary>
 public sealed class ElevatorHandler : Component
 {
@@ -34,6 +35,11 @@ public sealed class ElevatorHandler : Component
     protected override void Start()
     {
         var director = GameDirector.Instance;
+        if (director is { TimeUp: true })
+        {
+            director.SayGoodbye();
+            return;
+        }
         if (director is null || !director.firstTimeElevator)
         {
             panel.SetActive(true);
@@ -42,6 +48,16 @@ public sealed class ElevatorHandler : Component
         director.firstTimeElevator = false;
         if (SoundPlayerElevator.Instance is { } voice) voice.PlayIntro();
         else panel.SetActive(true);
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        // Only a panel that waits for a choice goes; a floor already chosen is ridden to and played.
+        if (!panel.ActiveSelf || GameDirector.Instance is not { TimeUp: true, IsSayingGoodbye: false } director) return;
+        if (panel.GetComponent<ElevatorPanel>() is { leaving: true }) return;
+        panel.SetActive(false);
+        director.SayGoodbye();
     }
 
     /// <summary>Shows the panel; called when the intro has ended.</summary>

@@ -4,7 +4,10 @@ using Engine.Core;
 /// <summary>
 /// The floor panel; its direct children are the twelve buttons. Its animation player has the state
 /// "ElevatorPanelOut", which ends by calling <see cref="AnimationCompleted"/>.
-/// Lifecycle: hidden in the scene data; on its first frame after being shown it resets every button; ends with its scene.
+/// With numbers up to 5 (<see cref="PlayRules.HighestNumber"/>) only the ground floor, the floors up to that number
+/// and the roof are offered, the roof's button centred in the row above them.
+/// Lifecycle: hidden in the scene data; on its first frame after being shown it resets every button and offers
+/// the floors of the rules in force; ends with its scene.
 /// </summary>
 public sealed class ElevatorPanel : Component
 {
@@ -23,9 +26,20 @@ public sealed class ElevatorPanel : Component
     /// <inheritdoc />
     protected override void Start()
     {
+        var highest = Runtime.GetService<PlayRules>()?.HighestNumber ?? PlayRules.MaxNumber;
         foreach (var child in Transform.Children)
-            child.GameObject.GetComponent<ElevatorPanelButton>()?.Reset();
+        {
+            if (child.GameObject.GetComponent<ElevatorPanelButton>() is not { } button) continue;
+            button.Reset();
+            var offered = button.id <= highest || button.id == GameDirector.RoofFloor;
+            child.GameObject.SetActive(offered);
+            if (button.id == GameDirector.RoofFloor)
+                child.LocalPosition = ElevatorScene.ButtonPosition(highest < PlayRules.MaxNumber ? RoofSlot(highest) : GameDirector.RoofFloor);
+        }
     }
+
+    /// <summary>The grid cell of the roof's button when the floors end at <paramref name="highest"/>: the middle of the row above them.</summary>
+    public static int RoofSlot(int highest) => ((highest + 1 + 2) / 3) * 3 + 1;
 
     /// <summary>Plays the panel's leaving animation, once: a second press while it leaves does not start it again.</summary>
     public void Close()

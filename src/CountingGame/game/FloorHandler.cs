@@ -1,10 +1,12 @@
 using Engine.Core;
+using Engine.Progress;
 
 /// <summary>
 /// The controller of the "Floor" scene: sets the floor up, opens the cabin, asks the floor voice for its intro
 /// one second later, counts every animal fed and closes the doors when the voice has ended, after which the
 /// director loads the elevator. The scene creates the food canvas before this handler, so the five food items
-/// exist when <see cref="InitLevel"/> runs.
+/// exist when <see cref="InitLevel"/> runs. The visit is raised as a <see cref="FloorVisited"/> record when the last
+/// animal is fed, or when the floor is left before that.
 /// Lifecycle: claims <see cref="Instance"/> and sets the level up when created; ends with its scene.
 /// </summary>
 public sealed class FloorHandler : Component
@@ -33,6 +35,15 @@ public sealed class FloorHandler : Component
     /// <summary>True once every animal of the floor has been fed.</summary>
     public bool completed;
 
+    /// <summary>How many times a hungry animal was offered a food it does not eat.</summary>
+    public int wrongFoods;
+
+    private double arrivedAt;
+    private double lastFedAt;
+    private int visitFloor;
+    private int visitSpecies;
+    private bool recorded;
+
     /// <inheritdoc />
     protected override void Awake()
     {
@@ -45,6 +56,7 @@ public sealed class FloorHandler : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
+        RecordVisit();
         if (Instance == this) Instance = null;
     }
 
@@ -53,7 +65,12 @@ public sealed class FloorHandler : Component
     {
         completed = false;
         feededAnimals = 0;
+        wrongFoods = 0;
+        recorded = false;
+        arrivedAt = Time.Time;
         var floorNum = FloorNum;
+        visitFloor = floorNum;
+        visitSpecies = GameDirector.Instance?.animalNum ?? 0;
         if (floorNum > 10) counter.SetActive(false);
         else counter.GetComponent<Counter>()?.SetSprite(floorNum);
         if (floorNum != 0) foodCanvas.GetComponent<FoodFloorCanvas>()?.SetFoods();
@@ -76,15 +93,32 @@ public sealed class FloorHandler : Component
     {
         counter.SetActive(false);
         feededAnimals++;
+        lastFedAt = Time.Time;
         counter.GetComponent<Counter>()?.StartCounter(feededAnimals, false);
-        if (feededAnimals == FloorNum) completed = true;
+        if (feededAnimals == FloorNum)
+        {
+            completed = true;
+            RecordVisit();
+        }
     }
+
+    /// <summary>Called when a hungry animal refused a food: counted for the visit's record.</summary>
+    public void WrongFood() => wrongFoods++;
 
     /// <summary>Called when the voice has ended: stops every tween, closes the doors and loads the elevator one second later.</summary>
     public void CloseDoor() => LevelDoors.Close(this, elevator, DoorsClosed);
 
-    /// <summary>Loads the elevator.</summary>
-    public void DoorsClosed() => GameDirector.Instance?.LoadElevator();
+    /// <summary>The doors are shut: the director goes on (to the elevator, or to the goodbye when the play time is over).</summary>
+    public void DoorsClosed() => GameDirector.Instance?.LevelDone();
+
+    // Once a visit, for the animal floors only (nobody lives on the ground floor).
+    private void RecordVisit()
+    {
+        if (recorded || visitFloor is < 1 or > 10) return;
+        recorded = true;
+        var seconds = feededAnimals > 0 ? lastFedAt - arrivedAt : 0;
+        Runtime.GetService<ProgressChannel>()?.Raise(new FloorVisited(visitFloor, visitSpecies, feededAnimals, wrongFoods, seconds));
+    }
 
     private static int FloorNum => GameDirector.Instance?.floorNum ?? 0;
 }

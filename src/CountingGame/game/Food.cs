@@ -1,18 +1,36 @@
+using System.Collections;
 using System.Numerics;
+using Engine.Access;
 using Engine.Core;
 using Engine.Input;
 using Engine.Physics2D;
 using Engine.Rendering;
 
 /// <summary>
-/// One food item that the child drags: onto an animal on a floor, into a box (addition) or onto the big box
-/// (subtraction) on the roof. Owns the drag, what the item was dropped on, the drop animations and the calls
-/// into the level controllers and the floor voice.
-/// Lifecycle: made by a food canvas and prepared by <see cref="SetFood"/>; at rest → dragged → dropped →
-/// animating → at rest again, or on the roof placed in a box for good or removed; ends with its scene.
+/// One food item that the child moves: onto an animal on a floor, into a box (addition) or onto the big box
+/// (subtraction) on the roof, by dragging it there, or by tapping it (it is lifted) and then tapping the place
+/// (it flies there); keys and scanning choose it as a tap would. Owns the drag, the lift, what the item was
+/// dropped on, the drop animations and the calls into the level controllers and the floor voice.
+/// Lifecycle: made by a food canvas and prepared by <see cref="SetFood"/>; at rest → dragged, or lifted and
+/// sent → dropped → animating → at rest again, or on the roof placed in a box for good or removed; ends with its scene.
 /// </summary>
-public sealed class Food : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, ITriggerHandler
+public sealed class Food : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, ITriggerHandler, IPointerClickHandler, IChooseHandler
 {
+    /// <summary>How much larger a lifted item shows.</summary>
+    public const float LiftedScale = 1.15f;
+
+    /// <summary>How long the grow or shrink of a lift takes, seconds.</summary>
+    public const float LiftTime = 0.12f;
+
+    /// <summary>How long a tapped item's flight to its place takes, seconds.</summary>
+    public const float FlightTime = 0.35f;
+
+    /// <summary>The scanning group of an item at rest: the foods come first.</summary>
+    public const int RestGroup = 0;
+
+    /// <summary>The scanning group of the lifted item: after the places it can go to, so that choosing it again puts it back.</summary>
+    public const int LiftedGroup = 2;
+
     /// <summary>Asset path of the food pictures, followed by the kind.</summary>
     public const string SpritePath = "Sprites/Food/F-Food000";
 
@@ -63,10 +81,88 @@ public sealed class Food : Component, IBeginDragHandler, IDragHandler, IEndDragH
         return RoofHandler.Instance is { completed: false, intro: false };
     }
 
+    /// <summary>Whether the item is on its flight to the place a tap or a key sent it to.</summary>
+    public bool InFlight { get; private set; }
+
+    /// <summary>Whether a lifted item held by the <see cref="FoodPicker"/> is this one.</summary>
+    public bool Lifted => FoodPicker.Instance?.Held == this;
+
+    /// <summary>The radius of the item's own area in the world, which decides where a drop lands.</summary>
+    public float DropRadius => GetComponent<TriggerArea2D>() is { } area ? area.WorldHalfExtents.X : 0f;
+
+    /// <inheritdoc />
+    public void OnPointerClick(PointerEventData eventData) => FoodPicker.Instance?.Tapped(this);
+
+    /// <inheritdoc />
+    public bool CanChoose => dragable && CanDrag() && FoodPicker.Instance is { } picker && (picker.Held is null || picker.Held == this);
+
+    /// <inheritdoc />
+    public void OnChoose()
+    {
+        var picker = FoodPicker.Instance;
+        if (picker is null) return;
+        picker.Tapped(this);
+        // Lifted: on to the places it can go; put back: the highlight stays on it.
+        if (Lifted) Runtime.Selection.FocusFirst();
+        else Runtime.Selection.Focus(GetComponent<Selectable>());
+    }
+
+    /// <summary>Lifted by a tap: grows a little and the voice sounds the pick-up.</summary>
+    public void Lift()
+    {
+        if (GetComponent<Selectable>() is { } selectable) selectable.Group = LiftedGroup;
+        Runtime.Tweens.ScaleTo(GameObject, new Vector3(LiftedScale, LiftedScale, 1), LiftTime);
+        if (OnFloor)
+        {
+            SoundPlayerFloor.Instance?.ChildActed();
+            SoundPlayerFloor.Instance?.PickUp();
+        }
+        else SoundPlayerRoof.Instance?.PickUp();
+    }
+
+    /// <summary>Put back where it rests: its own size again.</summary>
+    public void Lower()
+    {
+        if (GetComponent<Selectable>() is { } selectable) selectable.Group = RestGroup;
+        Runtime.Tweens.ScaleTo(GameObject, Vector3.One, LiftTime);
+    }
+
+    /// <summary>Sent by a tap onto a target: flies there over the drag surface and is judged there as a drop.</summary>
+    public void FlyTo(GameObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!dragable || !CanDrag())
+        {
+            Lower();
+            return;
+        }
+        Lower();
+        dragable = false;
+        if (OnFloor) SoundPlayerFloor.Instance?.ChildActed();
+        Transform.SetParent(parentDragTransform, true);
+        InFlight = true;
+        var p = target.Transform.Position;
+        Runtime.Tweens.MoveTo(GameObject, new Vector3(p.X, p.Y, Transform.Position.Z), FlightTime).OnComplete(() => Landed(target));
+        // The highlight waits for this item where it comes to rest again.
+        Runtime.Selection.Focus(GetComponent<Selectable>());
+    }
+
+    private void Landed(GameObject target)
+    {
+        InFlight = false;
+        if (target.IsDestroyed || !CanDrag())
+        {
+            BackToBox();
+            return;
+        }
+        Judge(target);
+    }
+
     /// <inheritdoc />
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (!dragable || !CanDrag()) return;
+        FoodPicker.Instance?.Dragged(this);
         if (OnFloor) SoundPlayerFloor.Instance?.ChildActed();
         Transform.SetParent(parentDragTransform, true);
     }
@@ -99,13 +195,20 @@ public sealed class Food : Component, IBeginDragHandler, IDragHandler, IEndDragH
         if (!dragable || !CanDrag()) return;
         dragable = false;
         if (OnFloor) SoundPlayerFloor.Instance?.ChildActed();
-        if (collidingGO is null)
+        Judge(collidingGO);
+    }
+
+    // Where a drop lands: nowhere, on an animal, or into a box or the big box.
+    private void Judge(GameObject? target)
+    {
+        if (target is null)
         {
+            if (!OnFloor) RoofHandler.Instance?.FoodMissed();
             BackToBox();
             return;
         }
-        if (OnFloor) DropOnAnimal(collidingGO);
-        else DropOnRoof(collidingGO);
+        if (OnFloor) DropOnAnimal(target);
+        else DropOnRoof(target);
     }
 
     private void DropOnAnimal(GameObject target)
@@ -124,7 +227,11 @@ public sealed class Food : Component, IBeginDragHandler, IDragHandler, IEndDragH
         }
         BackToBox();
         if (!animal.hungry) SoundPlayerFloor.Instance?.Fail();
-        else SoundPlayerFloor.Instance?.Refuse();
+        else
+        {
+            FloorHandler.Instance?.WrongFood();
+            SoundPlayerFloor.Instance?.Refuse();
+        }
     }
 
     private void DropOnRoof(GameObject target)
@@ -140,13 +247,21 @@ public sealed class Food : Component, IBeginDragHandler, IDragHandler, IEndDragH
             Enabled = false;
             if (target.GetComponent<TriggerArea2D>() is { } area) area.Enabled = false;
         }
+        // In a box for good, or on its way out: no longer a thing to choose.
+        if (GetComponent<Selectable>() is { } selectable) selectable.Enabled = false;
         handler.FoodMoved(GameObject);
     }
 
-    /// <summary>An accepted food: shrinks away, shows again in its place and grows back to full size.</summary>
+    /// <summary>An accepted food: shrinks away, shows again in its place and grows back to full size (with less motion: fades out and in).</summary>
     public void NewFoodAnimation()
     {
         var half = animTime * 0.5f;
+        if (Runtime.Access.LessMotion)
+        {
+            StartRoutine(Fade(1f, 0f, half, ResetTransform));
+            StartRoutine(Fade(0f, 1f, half, TweenCompleted, delay: half));
+            return;
+        }
         Runtime.Tweens.ScaleTo(GameObject, Vector3.Zero, half).OnComplete(ResetTransform);
         Runtime.Tweens.ScaleTo(GameObject, Vector3.One, half).SetDelay(half).OnComplete(TweenCompleted);
     }
@@ -154,8 +269,27 @@ public sealed class Food : Component, IBeginDragHandler, IDragHandler, IEndDragH
     /// <summary>Flies back to the resting place.</summary>
     public void BackToBox() => Runtime.Tweens.MoveTo(GameObject, startPosition, animTime).OnComplete(TweenCompleted);
 
-    /// <summary>Shrinks away and is hidden for good.</summary>
-    public void DestroyAnimation() => Runtime.Tweens.ScaleTo(GameObject, Vector3.Zero, animTime * 0.5f).OnComplete(DestroyFood);
+    /// <summary>Shrinks away (with less motion: fades away) and is hidden for good.</summary>
+    public void DestroyAnimation()
+    {
+        if (Runtime.Access.LessMotion) StartRoutine(Fade(1f, 0f, animTime * 0.5f, DestroyFood));
+        else Runtime.Tweens.ScaleTo(GameObject, Vector3.Zero, animTime * 0.5f).OnComplete(DestroyFood);
+    }
+
+    // The picture's alpha from one value to another over a time, after a delay, then a call.
+    private IEnumerator Fade(float from, float to, float seconds, Action then, float delay = 0f)
+    {
+        var image = GetComponent<UiImage>();
+        var elapsed = -delay;
+        while (elapsed < seconds)
+        {
+            if (elapsed >= 0 && image is not null) image.Color = image.Color.WithAlpha(from + (to - from) * (elapsed / seconds));
+            yield return null;
+            elapsed += Time.DeltaTime;
+        }
+        if (image is not null) image.Color = image.Color.WithAlpha(to);
+        then();
+    }
 
     /// <summary>Hides the item for good.</summary>
     public void DestroyFood() => GameObject.SetActive(false);

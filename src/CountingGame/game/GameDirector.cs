@@ -1,9 +1,16 @@
+using System.Collections;
+using Engine.Audio;
 using Engine.Core;
+using Engine.Progress;
+using Engine.Timing;
 
 /// <summary>
 /// The one game object that survives every scene load: it holds the level sequence (which level runs, the
 /// floor chosen last, the species of the current floor, the two timing settings) and deals species and food
-/// kinds from two shuffled bags of ten, and it is the only game code that moves between the game scenes.
+/// kinds from two shuffled bags of ten, and it is the only game code that moves between the game scenes. It
+/// raises <see cref="PlayStarted"/> when the child comes into the game and <see cref="PlayEnded"/> when a scene
+/// outside the game loads, the run ends, or the day's play time is over (<see cref="PlayRules.TimeUp"/>): then,
+/// once the floor or roof being played is done, it says goodbye and leaves the rest to the program.
 /// Lifecycle: the first director to be created claims <see cref="Instance"/>, survives scene loads and lives
 /// for the rest of the run; a director created while one is live removes its own object at once.
 /// </summary>
@@ -67,6 +74,17 @@ public sealed class GameDirector : Component
     /// <summary>Food kinds still to be dealt in the current cycle.</summary>
     public List<int> shuffledFoodNums = new();
 
+    /// <summary>The goodbye spoken when the day's play time is over.</summary>
+    public AudioClip? goodbye;
+
+    /// <summary>True from the child's coming into the game until leaving it.</summary>
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>True from the goodbye until the child comes into the game again.</summary>
+    public bool IsSayingGoodbye { get; private set; }
+
+    private AudioSource? goodbyeSource;
+
     /// <summary>Source of the species bag.</summary>
     public readonly int[] animalNums = [0, 1, 2, 3, 4, 5, 6, 7, 8, 9];
 
@@ -83,6 +101,8 @@ public sealed class GameDirector : Component
         }
         Instance = this;
         DontDestroyOnLoad(GameObject);
+        goodbyeSource = GameObject.AddComponent<AudioSource>();
+        Runtime.Scenes.SceneLoaded += SceneLoaded;
         cabinFloorNum = floorNum;
         shuffledAnimalNums = ShuffleList(animalNums);
         shuffledFoodNums = ShuffleList(foodNums);
@@ -97,7 +117,66 @@ public sealed class GameDirector : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (Instance != this) return;
+        Runtime.Scenes.SceneLoaded -= SceneLoaded;
+        EndPlay(timeUp: false);
+        Instance = null;
+    }
+
+    /// <summary>The rules the program set for the child playing now, or null (numbers up to 10, no limit).</summary>
+    public PlayRules? Rules => Runtime.GetService<PlayRules>();
+
+    /// <summary>True when the day's play time is over.</summary>
+    public bool TimeUp => Rules is { TimeUp: true };
+
+    /// <summary>
+    /// Called by a floor or the roof when its doors have shut: the elevator loads, or when the play time is
+    /// over, the goodbye is said and the game ends there.
+    /// </summary>
+    public void LevelDone()
+    {
+        if (TimeUp) SayGoodbye();
+        else LoadElevator();
+    }
+
+    /// <summary>Says goodbye once and then raises <see cref="PlayEnded"/> with <c>TimeUp</c>; the program takes the child home.</summary>
+    public void SayGoodbye()
+    {
+        if (IsSayingGoodbye) return;
+        IsSayingGoodbye = true;
+        if (goodbyeSource is not null)
+        {
+            goodbyeSource.Clip = goodbye;
+            goodbyeSource.Play();
+        }
+        StartRoutine(AfterGoodbye(Voice.LengthOf(goodbye)));
+    }
+
+    private IEnumerator AfterGoodbye(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        EndPlay(timeUp: true);
+    }
+
+    // Coming into the game: its first scene was created after a scene outside it (or as the run's first scene).
+    private void BeginPlay()
+    {
+        IsSayingGoodbye = false;
+        if (IsPlaying) return;
+        IsPlaying = true;
+        Runtime.GetService<ProgressChannel>()?.Raise(new PlayStarted());
+    }
+
+    private void EndPlay(bool timeUp)
+    {
+        if (!IsPlaying) return;
+        IsPlaying = false;
+        Runtime.GetService<ProgressChannel>()?.Raise(new PlayEnded(timeUp));
+    }
+
+    private void SceneLoaded(string name, int index)
+    {
+        if (name is not (ElevatorScene or FloorScene or RoofScene)) EndPlay(timeUp: false);
     }
 
     /// <summary>Deals the next food kind (0 to 9); called once per roof visit.</summary>
@@ -110,6 +189,7 @@ public sealed class GameDirector : Component
     /// </summary>
     public void ElevatorEntered()
     {
+        BeginPlay();
         levelType = LevelType.Elevator;
         floorNum = cabinFloorNum;
     }
@@ -117,6 +197,7 @@ public sealed class GameDirector : Component
     /// <summary>Called by a floor or the roof when it is created: the cabin stands at the chosen floor.</summary>
     public void LevelEntered(LevelType level)
     {
+        BeginPlay();
         levelType = level;
         cabinFloorNum = floorNum;
     }

@@ -1,12 +1,14 @@
 using System.Collections;
 using Engine.Core;
+using Engine.Progress;
 using Engine.Timing;
 
 /// <summary>
 /// The controller of the "Roof" scene: chooses one addition or subtraction, fills the boxes, takes the moves of
 /// the food items, detects the result, counts the items aloud and closes the doors when the voice has ended,
 /// after which the director loads the elevator. The scene creates the food canvas before this handler, so the
-/// roof's food kind is dealt when <see cref="InitLevel"/> runs.
+/// roof's food kind is dealt when <see cref="InitLevel"/> runs. The exercise is raised as a <see cref="RoofExercised"/>
+/// record when it is solved, or when the roof is left before that.
 /// Lifecycle: claims <see cref="Instance"/> and sets the exercise up when created; ends with its scene.
 /// </summary>
 public sealed class RoofHandler : Component
@@ -63,6 +65,12 @@ public sealed class RoofHandler : Component
     /// <summary>True while the exercise is being spoken; no food can be dragged then.</summary>
     public bool intro;
 
+    /// <summary>Items dropped where they did not count (they flew back) before the result was reached.</summary>
+    public int wrongDrops;
+
+    private double posedAt = -1;
+    private bool recorded;
+
     /// <inheritdoc />
     protected override void Awake()
     {
@@ -75,6 +83,7 @@ public sealed class RoofHandler : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
+        RecordExercise();
         if (Instance == this) Instance = null;
     }
 
@@ -84,7 +93,7 @@ public sealed class RoofHandler : Component
         var random = Runtime.Random;
         exerciseType = random.Range(0, 2) == 1 ? ExerciseType.Substraction : ExerciseType.Addiction;
         boxes.GetComponent<Boxes>()?.SetBoxes();
-        var b = random.Range(2, 11);
+        var b = random.Range(2, HighestNumber + 1);
         if (exerciseType == ExerciseType.Substraction)
         {
             foodNum = b;
@@ -99,8 +108,10 @@ public sealed class RoofHandler : Component
         Log.Info("valueTarget " + valueTarget);
         completed = false;
         intro = true;
-        var second = exerciseType == ExerciseType.Substraction ? foodNum - valueTarget : valueTarget - foodNum;
-        Board?.Write(exerciseType, foodNum, second, valueTarget);
+        wrongDrops = 0;
+        recorded = false;
+        posedAt = -1;
+        Board?.Write(exerciseType, foodNum, SecondNumber, valueTarget);
         var canvas = Canvas;
         canvas?.SetFoods();
         if (exerciseType == ExerciseType.Addiction) canvas?.CreateNewFood();
@@ -113,6 +124,13 @@ public sealed class RoofHandler : Component
     {
         cover.GetComponent<Cover>()?.FadeOut();
         intro = false;
+        posedAt = Time.Time;
+    }
+
+    /// <summary>Called when an item was dropped where it does not count and flies back.</summary>
+    public void FoodMissed()
+    {
+        if (!completed && !intro) wrongDrops++;
     }
 
     /// <summary>Called right after an item was dropped into a box or onto the big box: sounds the move and detects the result.</summary>
@@ -126,6 +144,7 @@ public sealed class RoofHandler : Component
         if (canvas.activeFoods.Count == valueTarget)
         {
             completed = true;
+            RecordExercise();
             Board?.Solve();
             StartRoutine(Completion(canvas));
         }
@@ -135,8 +154,23 @@ public sealed class RoofHandler : Component
     /// <summary>Called when the summary has ended: stops every tween, closes the doors and loads the elevator one second later.</summary>
     public void CloseDoor() => LevelDoors.Close(this, elevator, DoorsClosed);
 
-    /// <summary>Loads the elevator.</summary>
-    public void DoorsClosed() => GameDirector.Instance?.LoadElevator();
+    /// <summary>The doors are shut: the director goes on (to the elevator, or to the goodbye when the play time is over).</summary>
+    public void DoorsClosed() => GameDirector.Instance?.LevelDone();
+
+    /// <summary>The sum's second number: what is added or taken away.</summary>
+    public int SecondNumber => exerciseType == ExerciseType.Substraction ? foodNum - valueTarget : valueTarget - foodNum;
+
+    // Once an exercise: solved, or left unsolved when the roof ends first.
+    private void RecordExercise()
+    {
+        if (recorded) return;
+        recorded = true;
+        var seconds = posedAt < 0 ? 0 : Time.Time - posedAt;
+        Runtime.GetService<ProgressChannel>()?.Raise(
+            new RoofExercised(exerciseType, foodNum, SecondNumber, valueTarget, completed, wrongDrops, seconds));
+    }
+
+    private int HighestNumber => Runtime.GetService<PlayRules>()?.HighestNumber ?? PlayRules.MaxNumber;
 
     private FoodRoofCanvas? Canvas => foodCanvas.GetComponent<FoodRoofCanvas>();
 

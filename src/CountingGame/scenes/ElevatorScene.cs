@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Access;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Rendering;
@@ -80,6 +81,7 @@ public static class ElevatorScene
                     r.SortingOrder = GameLayout.DisplayOrder + 2;
                 })
                 .With<ElevatorDisplayHilight>()
+                .With<Outline>()
                 .With<AnimationPlayer>(p =>
                 {
                     p.Enabled = false;
@@ -117,7 +119,9 @@ public static class ElevatorScene
             p.canvas = canvas;
         });
         var rest = new Vector2(GameLayout.PanelPosition.X, GameLayout.PanelPosition.Y);
-        panel.With<AnimationPlayer>(p => p.AddState(GameAnimations.PanelOut, GameAnimations.PanelLeaving(rest)));
+        panel.With<AnimationPlayer>(p => p
+            .AddState(GameAnimations.PanelOut, GameAnimations.PanelLeaving(rest))
+            .AddState(GameAnimations.Calm(GameAnimations.PanelOut), GameAnimations.PanelLeavingCalm(rest)));
         for (var id = 0; id < FloorCount; id++)
         {
             var floor = id;
@@ -129,7 +133,7 @@ public static class ElevatorScene
             });
             var panelButton = new ElevatorPanelButton { id = floor, panel = panel, digit = button };
             button.AddComponent(panelButton);
-            button.With<UiButton>(u => u.OnClick.Add(panelButton.Clicked));
+            button.With<UiButton>(u => u.OnClick.Add(panelButton.Clicked)).With<Selectable>().With<Outline>();
         }
         panel.SetActive(false);
     }

@@ -23,10 +23,13 @@ public static class FloorScene
         var foodCanvas = GameProps.WorldCanvas(b, "FoodCanvas", GameLayout.FoodCanvasOrder)
             .With<FoodFloorCanvas>(f => f.foodTemplate = GameTemplates.FloorFood);
         var dragCanvas = GameProps.WorldCanvas(b, "DragCanvas", GameLayout.DragCanvasOrder);
+        GameProps.TapSurface(b);
+        GameProps.SayAgain(b);
         b.Object("Voice").With<SoundPlayerFloor>(v =>
         {
             v.fail = b.Clip("Sounds/effects/fail")!;
             v.zero = b.Clip("Sounds/standard/zero")!;
+            v.pickUp = b.Clip("Sounds/effects/pickup");
             v.counterAC = GameProps.Clips(b, 1, 10, n => $"Sounds/standard/counter/{n:00}");
         });
         b.Object("FloorHandler").With<FloorHandler>(h =>

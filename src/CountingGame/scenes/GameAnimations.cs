@@ -101,6 +101,44 @@ public static class GameAnimations
         AnimationTrack.Tint("", (0f, Color.White), (0.15f, CountedTint), (0.45f, CountedTint)),
     });
 
+    /// <summary>The calm variant of a state's name (played instead of it while the less-motion setting is on).</summary>
+    public static string Calm(string state) => state + AnimationPlayer.CalmSuffix;
+
+    /// <summary>Calm "Floor": the new count fades in, without a jump.</summary>
+    public static AnimationClip CounterFloorCalm() => new(Calm(Floor), 0.5f, false, new[]
+    {
+        AnimationTrack.Scale("", (0f, 1f)),
+        AnimationTrack.Alpha("", (0f, 0f), (0.35f, 1f)),
+    });
+
+    /// <summary>Calm "Stay": the floor where the ride ends fades in and stays.</summary>
+    public static AnimationClip CounterStayCalm() => new(Calm(Stay), 0.45f, false, new[]
+    {
+        AnimationTrack.Scale("", (0f, 1f)),
+        AnimationTrack.Alpha("", (0f, 0f), (0.3f, 1f)),
+    });
+
+    /// <summary>Calm "Roof": a passing number fades in and out within the step and hides the counter.</summary>
+    public static AnimationClip CounterRoofCalm() => new(Calm(Roof), 0.9f, false, new[]
+    {
+        AnimationTrack.Scale("", (0f, 1f)),
+        AnimationTrack.Alpha("", (0f, 0f), (0.2f, 1f), (0.65f, 1f), (0.9f, 0f)),
+    }, new[] { new AnimationEvent(0.9f, "Disable") });
+
+    /// <summary>Calm "ElevatorPanelOut": the panel slides smoothly out of the doorway without a hop, then reports it has left.</summary>
+    public static AnimationClip PanelLeavingCalm(Vector2 rest)
+    {
+        var keys = EaseInOut.Select(k => (k.T * 0.7f, rest.X, rest.Y - 11f * k.V)).ToArray();
+        return new AnimationClip(Calm(PanelOut), 0.7f, false, new[] { AnimationTrack.Position("", keys) }, new[] { new AnimationEvent(0.7f, "AnimationCompleted") });
+    }
+
+    /// <summary>Calm "Hilight": a counted roof item grows a little, smoothly, and takes the warm tint, without the jump and the wiggle.</summary>
+    public static AnimationClip FoodHilightCalm() => new(Calm(Hilight), 0.45f, false, new[]
+    {
+        AnimationTrack.Scale("", (0f, 1f), (0.45f, 1.2f)),
+        AnimationTrack.Tint("", (0f, Color.White), (0.45f, CountedTint)),
+    });
+
     /// <summary>The faint warm tint of a counted roof item.</summary>
     public static readonly Color CountedTint = new(1f, 0.98f, 0.9f, 1f);
 

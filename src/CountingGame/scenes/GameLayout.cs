@@ -62,6 +62,25 @@ public static class GameLayout
     /// <summary>Drawing order: the drag surface, above everything else.</summary>
     public const int DragCanvasOrder = 100;
 
+    /// <summary>Drawing order of the clear surface that takes taps beside the food: just under the food.</summary>
+    public const int TapSurfaceOrder = FoodCanvasOrder - 1;
+
+
+    /// <summary>Drawing order of the say-again button: over the counter and the roof's cover.</summary>
+    public const int SayAgainOrder = 40;
+
+    /// <summary>The say-again button's centre: in the left part of the cabin's header band, world units.</summary>
+    public static readonly Vector3 SayAgainPosition = new(-7.6f, 4.45f, 0);
+
+    /// <summary>The say-again button's size, world units (80 pixels on a 1280x720 window).</summary>
+    public static readonly Vector2 SayAgainSize = new(1.2f, 1.2f);
+
+    /// <summary>Scanning group of the places food can go to (after the food, group 0).</summary>
+    public const int TargetGroup = 1;
+
+    /// <summary>Scanning group of the say-again button: after the food and the places.</summary>
+    public const int SayAgainGroup = 3;
+
     /// <summary>Trigger layer of the food items.</summary>
     public const int FoodLayer = 8;
 
@@ -125,6 +144,9 @@ public static class GameLayout
 
     /// <summary>Half the size of the cabin's picture: it fills the 16:9 view.</summary>
     public static readonly Vector2 CabinHalfSize = new(9.6f, 5.4f);
+
+    /// <summary>The size of the tap surface, world units: the whole cabin, which the camera always shows in full.</summary>
+    public static readonly Vector2 TapSurfaceSize = 2 * CabinHalfSize;
 
     /// <summary>How far the surround reaches past the cabin's picture on every side: more than any window shows.</summary>
     public const float SurroundReach = 40f;

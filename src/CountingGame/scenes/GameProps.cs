@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Access;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Core;
@@ -37,6 +38,7 @@ public static class GameProps
             d.floorRideDuration = 1f;
             d.floorNum = start?.Floor ?? floor;
             d.animalNum = start?.Species ?? 0;
+            d.goodbye = b.Clip("Sounds/standard/goodbye");
         });
     }
 
@@ -169,7 +171,10 @@ public static class GameProps
             .With<AnimationPlayer>(p => p
                 .AddState(GameAnimations.Floor, GameAnimations.CounterFloor())
                 .AddState(GameAnimations.Stay, GameAnimations.CounterStay())
-                .AddState(GameAnimations.Roof, GameAnimations.CounterRoof()));
+                .AddState(GameAnimations.Roof, GameAnimations.CounterRoof())
+                .AddState(GameAnimations.Calm(GameAnimations.Floor), GameAnimations.CounterFloorCalm())
+                .AddState(GameAnimations.Calm(GameAnimations.Stay), GameAnimations.CounterStayCalm())
+                .AddState(GameAnimations.Calm(GameAnimations.Roof), GameAnimations.CounterRoofCalm()));
         counter.SetActive(visible);
         return counter;
     }
@@ -206,5 +211,35 @@ public static class GameProps
         });
         canvas.Transform.LocalScale = new Vector3(scale, scale, 1);
         return canvas;
+    }
+
+    /// <summary>
+    /// The clear surface over the whole view, under the food, that takes the taps beside the food items and
+    /// carries the <c>FoodPicker</c> (tap to pick, tap to place).
+    /// </summary>
+    public static GameObject TapSurface(SceneBuilder b)
+    {
+        var canvas = WorldCanvas(b, "TapCanvas", GameLayout.TapSurfaceOrder);
+        return b.Object("TapSurface", canvas).With<UiImage>(i =>
+        {
+            i.Size = GameLayout.TapSurfaceSize;
+            i.Color = Color.Clear;
+        }).With<FoodPicker>();
+    }
+
+    /// <summary>The speaker button in the cabin's header band that says the floor's introduction or the roof's exercise again.</summary>
+    public static GameObject SayAgain(SceneBuilder b)
+    {
+        var canvas = WorldCanvas(b, "SayAgainCanvas", GameLayout.SayAgainOrder);
+        var button = b.Object("SayAgain", canvas, GameLayout.SayAgainPosition)
+            .With<UiImage>(i =>
+            {
+                i.Sprite = b.Sprite("Sprites/Elevator/SayAgain");
+                i.Size = GameLayout.SayAgainSize;
+            })
+            .With<SayAgainButton>()
+            .With<Outline>()
+            .With<Selectable>(s => s.Group = GameLayout.SayAgainGroup);
+        return button.With<UiButton>(u => u.OnClick.Add(button.GetComponent<SayAgainButton>()!.Clicked));
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Access;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Physics2D;
@@ -21,7 +22,10 @@ public static class GameTemplates
             t.Size = GameLayout.AnimalTriggerSize;
             t.Layer = GameLayout.AnimalLayer;
             t.Mask = GameLayout.FoodOnlyMask;
-        }));
+        })
+        .With<FoodTarget>()
+        .With<Selectable>(s => s.Group = GameLayout.TargetGroup)
+        .With<Outline>());
 
     /// <summary>One food item of a floor: its picture on the food canvas, the <c>Food</c> and its small trigger circle.</summary>
     public static ObjectTemplate FloorFood { get; } = new("Food", (root, _) => FoodItem(root));
@@ -33,6 +37,7 @@ public static class GameTemplates
             p.Enabled = false;
             p.DefaultState = GameAnimations.Hilight;
             p.AddState(GameAnimations.Hilight, GameAnimations.FoodHilight());
+            p.AddState(GameAnimations.Calm(GameAnimations.Hilight), GameAnimations.FoodHilightCalm());
         }));
 
     private static GameObject FoodItem(GameObject root) => root
@@ -44,5 +49,7 @@ public static class GameTemplates
             t.Radius = GameLayout.FoodTriggerRadius;
             t.Layer = GameLayout.FoodLayer;
             t.Mask = GameLayout.FoodMask;
-        });
+        })
+        .With<Selectable>(s => s.Group = Food.RestGroup)
+        .With<Outline>();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Access;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Physics2D;
@@ -32,6 +33,7 @@ public static class RoofScene
                 f.boxes = boxes;
             });
         var dragCanvas = GameProps.WorldCanvas(b, "DragCanvas", GameLayout.DragCanvasOrder, GameLayout.RoofFoodScale);
+        GameProps.TapSurface(b);
         var counter = GameProps.Counter(b, GameLayout.RoofCounterPosition, GameLayout.RoofCounterScale, visible: false);
         var cover = b.Object("Cover")
             .With<SpriteRenderer>(r =>
@@ -48,10 +50,12 @@ public static class RoofScene
             .With<Cover>();
         cover.Transform.LocalScale = new Vector3(GameLayout.CoverScale, GameLayout.CoverScale, 1);
         var board = BuildExerciseBoard(b);
+        GameProps.SayAgain(b);
         b.Object("Voice").With<SoundPlayerRoof>(v =>
         {
             v.tones = GameProps.Clips(b, 1, 10, n => $"Sounds/effects/tone_{n:00}");
             v.counter = GameProps.Clips(b, 1, 10, n => $"Sounds/bonus/counter/{n:00}");
+            v.pickUp = b.Clip("Sounds/effects/pickup");
         });
         b.Object("RoofHandler").With<RoofHandler>(h =>
         {
@@ -105,7 +109,7 @@ public static class RoofScene
             {
                 r.Sprite = boxSprite;
                 r.SortingOrder = GameLayout.BoxOrder;
-            });
+            }).With<Outline>();
             picture.Transform.LocalScale = new Vector3(GameLayout.BoxScale, GameLayout.BoxScale, 1);
             var boxId = id;
             box.With<Box>(x => x.id = boxId).With<TriggerArea2D>(t =>
@@ -114,6 +118,10 @@ public static class RoofScene
                 t.Radius = GameLayout.BoxTriggerRadius;
                 t.Layer = GameLayout.BoxLayer;
                 t.Mask = GameLayout.FoodOnlyMask;
+            }).With<FoodTarget>().With<Selectable>(s =>
+            {
+                s.Group = GameLayout.TargetGroup;
+                s.Frame = picture;
             });
             small.Add(box);
         }
@@ -129,7 +137,10 @@ public static class RoofScene
                 t.Size = GameLayout.BigBoxTriggerSize;
                 t.Layer = GameLayout.BoxLayer;
                 t.Mask = GameLayout.FoodOnlyMask;
-            });
+            })
+            .With<FoodTarget>()
+            .With<Selectable>(s => s.Group = GameLayout.TargetGroup)
+            .With<Outline>();
         return group.With<Boxes>(x =>
         {
             x.boxes = small;

@@ -37,6 +37,9 @@ public sealed class SoundPlayerFloor : Component
     /// <summary>The line of the ground floor.</summary>
     public AudioClip zero = null!;
 
+    /// <summary>The pick-up sound of a food lifted by a tap; none leaves the lift silent.</summary>
+    public AudioClip? pickUp;
+
     /// <summary>The introduction for one animal; loaded on the first frame.</summary>
     public AudioClip? introSingular;
 
@@ -63,6 +66,11 @@ public sealed class SoundPlayerFloor : Component
 
     /// <summary>The fail signal.</summary>
     public AudioSource? failAS;
+
+    /// <summary>The pick-up sound.</summary>
+    public AudioSource? pickUpAS;
+
+    private bool introGiven;
 
     private Routine? introCountdown;
 
@@ -93,6 +101,8 @@ public sealed class SoundPlayerFloor : Component
         finish = assets.LoadClip(AnimalClipPath(kind, "finish"));
         summaryAS.Clip = assets.LoadClip(SummaryClipPath(kind, floor));
         failAS.Clip = fail;
+        pickUpAS = GameObject.AddComponent<AudioSource>();
+        pickUpAS.Clip = pickUp;
         StartIntroRepeatCountdown();
     }
 
@@ -113,8 +123,26 @@ public sealed class SoundPlayerFloor : Component
     public void Intro()
     {
         if (FloorHandler.Instance is { completed: true }) return;
+        introGiven = true;
         PlayAnimal((GameDirector.Instance?.floorNum ?? 0) < 2 ? introSingular : introPlural);
     }
+
+    /// <summary>Whether a line of this player is being spoken now.</summary>
+    public bool Speaking => speechAS is { IsPlaying: true } || summaryAS is { IsPlaying: true };
+
+    /// <summary>
+    /// The child asked to hear it again: speaks the introduction once more, and true; false, saying nothing,
+    /// while a line is spoken, before the first introduction, on the ground floor and once the floor is completed.
+    /// </summary>
+    public bool SayAgain()
+    {
+        if (!introGiven || Speaking || FloorHandler.Instance is { completed: true }) return false;
+        Intro();
+        return true;
+    }
+
+    /// <summary>Sounds the pick-up of a food lifted by a tap, on its own channel.</summary>
+    public void PickUp() => pickUpAS?.Play();
 
     /// <summary>Speaks the count of the animals fed; after the last one's count, the closing sentences follow.</summary>
     public void Counter()

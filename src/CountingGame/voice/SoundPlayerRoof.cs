@@ -46,6 +46,12 @@ public sealed class SoundPlayerRoof : Component
     /// <summary>Count clips: index i is spoken for the (i + 1)-th counted item.</summary>
     public AudioClip[] counter = [];
 
+    /// <summary>The pick-up sound of a food lifted by a tap; none leaves the lift silent.</summary>
+    public AudioClip? pickUp;
+
+    /// <summary>The pick-up sound.</summary>
+    public AudioSource pickUpAS = null!;
+
     /// <summary>First part of the intro.</summary>
     public AudioSource introFood1 = null!;
 
@@ -81,6 +87,7 @@ public sealed class SoundPlayerRoof : Component
         counterAS = GameObject.AddComponent<AudioSource>();
         summary = GameObject.AddComponent<AudioSource>();
         eventAS = GameObject.AddComponent<AudioSource>();
+        pickUpAS = GameObject.AddComponent<AudioSource>();
     }
 
     /// <inheritdoc />
@@ -103,8 +110,28 @@ public sealed class SoundPlayerRoof : Component
         introFood1.Clip = assets.LoadClip(FoodPath + FoodText(k, m));
         if (m != 1) introVerbs2.Clip = assets.LoadClip(VerbsPath + VerbsText(m, gender));
         introAction3.Clip = assets.LoadClip(ActionPath + ActionText(Math.Abs(v - m), type, gender));
+        pickUpAS.Clip = pickUp;
         PlayIntro(m);
     }
+
+    /// <summary>Whether a line of this player (a part of the exercise, a count, the summary) is being spoken now.</summary>
+    public bool Speaking =>
+        introFood1.IsPlaying || introVerbs2.IsPlaying || introAction3.IsPlaying || counterAS.IsPlaying || summary.IsPlaying
+        || Runtime.Audio.Time < exerciseEndsAt;
+
+    /// <summary>
+    /// The child asked to hear it again: speaks the exercise once more, and true; false, saying nothing, while a
+    /// line is spoken (the exercise itself included) and once the exercise is solved.
+    /// </summary>
+    public bool SayAgain()
+    {
+        if (Speaking || RoofHandler.Instance is not { completed: false, intro: false }) return false;
+        SpeakExercise(RoofHandler.Instance.foodNum);
+        return true;
+    }
+
+    /// <summary>Sounds the pick-up of a food lifted by a tap, on its own channel.</summary>
+    public void PickUp() => pickUpAS.Play();
 
     /// <summary>Sounds the tone of a move, with the number of items in play (from 1).</summary>
     public void Tone(int toneIndex)
@@ -130,8 +157,8 @@ public sealed class SoundPlayerRoof : Component
     /// <summary>The summary's name for the result <paramref name="v"/>: "Je_1_jedna", "jsou_2_dve", "jsou_3", "je_jich_5".</summary>
     public static string SummaryText(int v, Gender g) => v switch
     {
-        1 => "Je_1_" + g switch { Gender.SHE => "jedna", Gender.HE => "jeden", _ => "jedno" },
-        2 => "jsou_2" + (g == Gender.HE ? "_dva" : "_dve"),
+        1 => "Je_1_" + CzechNumerals.One(g),
+        2 => "jsou_2_" + CzechNumerals.Ascii(CzechNumerals.Two(g)),
         3 or 4 => "jsou_" + v,
         _ => "je_jich_" + v,
     };
@@ -143,7 +170,7 @@ public sealed class SoundPlayerRoof : Component
     /// <summary>The second intro part's name for <paramref name="m"/> starting items (not used for one item).</summary>
     public static string VerbsText(int m, Gender g) => m switch
     {
-        2 => g == Gender.HE ? "jsou_2_dva" : "jsou_2_dve",
+        2 => "jsou_2_" + CzechNumerals.Ascii(CzechNumerals.Two(g)),
         3 or 4 => "jsou_" + m,
         _ => "je_jich_" + m,
     };
@@ -155,12 +182,15 @@ public sealed class SoundPlayerRoof : Component
         return d switch
         {
             >= 3 => w + "_" + d,
-            2 => w + "_2_" + (g == Gender.HE ? "dva" : "dve"),
-            _ => w + "_1_" + g switch { Gender.HE => "jeden", Gender.IT => "jedno", _ => "jednu" },
+            2 => w + "_2_" + CzechNumerals.Ascii(CzechNumerals.Two(g)),
+            _ => w + "_1_" + CzechNumerals.One(g, accusative: true),
         };
     }
 
-    private void PlayIntro(int m)
+    private void PlayIntro(int m) => StartRoutine(WaitForIntro(SpeakExercise(m)));
+
+    // The exercise's parts one after the other; answers how long they take.
+    private float SpeakExercise(int m)
     {
         introFood1.Play();
         var a = Voice.LengthOf(introFood1.Clip);
@@ -171,8 +201,13 @@ public sealed class SoundPlayerRoof : Component
             b = Voice.LengthOf(introVerbs2.Clip);
         }
         introAction3.PlayDelayed(a + b);
-        StartRoutine(WaitForIntro(a + b + Voice.LengthOf(introAction3.Clip)));
+        var length = a + b + Voice.LengthOf(introAction3.Clip);
+        exerciseEndsAt = Runtime.Audio.Time + length;
+        return length;
     }
+
+    // The audio clock's time at which the exercise last spoken ends (its later parts wait, not yet playing, until then).
+    private double exerciseEndsAt;
 
     private IEnumerator WaitForIntro(float seconds)
     {

@@ -4,17 +4,19 @@ using Microsoft.Data.Sqlite;
 namespace Engine.Platform.Stats;
 
 /// <summary>
-/// A usage-statistics sink that stores every event in a SQLite database ("usage.db") in the data
-/// folder: its time (ISO-8601 UTC, from the injected clock, taken when the event is recorded), its
-/// name and its parameters as a JSON object. <see cref="CustomEvent"/> only queues the event: a
-/// background writer opens the database and writes what is queued, so the caller (the frame) never
-/// waits for the database. Lifecycle: the constructor starts the writer; a database held by another
-/// process keeps the events queued (up to <see cref="QueueLimit"/>) until it is free; a damaged
-/// database is set aside as "usage.db.damaged" and a fresh one begun; one that cannot be opened at all
-/// is logged once and later events are dropped; <see cref="Dispose"/> gives the writer a short time to
-/// write what is left and closes the database. Safe to call from several threads.
+/// A usage-statistics sink and progress store that keeps every event and every progress record in a SQLite
+/// database ("usage.db") in the data folder: its time (ISO-8601 UTC, from the injected clock, taken when it is
+/// recorded), its name (a record also its profile) and its parameters as a JSON object.
+/// <see cref="CustomEvent"/> and <see cref="Record"/> only queue: a background writer opens the database and
+/// works through the queue in order (writes, and the reads, deletions and prunings of <see cref="IProgressStore"/>),
+/// so the caller (the frame) never waits for the database. Lifecycle: the constructor starts the writer; a
+/// database held by another process keeps the queue waiting (up to <see cref="QueueLimit"/> events and records)
+/// until it is free, except reads, which answer busy after a second; a damaged database is set aside as
+/// "usage.db.damaged" and a fresh one begun; one that cannot be opened at all is logged once and later events
+/// are dropped; <see cref="Dispose"/> gives the writer a short time to write what is left and closes the
+/// database. Safe to call from several threads.
 /// </summary>
-public sealed class SqliteUsageStatistics : IUsageStatistics, IDisposable
+public sealed class SqliteUsageStatistics : IUsageStatistics, IProgressStore, IDisposable
 {
     /// <summary>Name of the database file inside the data folder.</summary>
     public const string FileName = "usage.db";
@@ -22,12 +24,16 @@ public sealed class SqliteUsageStatistics : IUsageStatistics, IDisposable
     /// <summary>What is appended to the name of a damaged database that is set aside.</summary>
     public const string DamagedSuffix = ".damaged";
 
-    /// <summary>How many events wait at most for a busy database; further ones are dropped.</summary>
+    /// <summary>How many events and records wait at most for a busy database; further ones are dropped.</summary>
     public const int QueueLimit = 10_000;
 
-    private const string CreateTable =
+    private const string CreateTables =
         "CREATE TABLE IF NOT EXISTS usage_events ("
-        + "id INTEGER PRIMARY KEY AUTOINCREMENT, time TEXT NOT NULL, name TEXT NOT NULL, parameters TEXT NOT NULL)";
+        + "id INTEGER PRIMARY KEY AUTOINCREMENT, time TEXT NOT NULL, name TEXT NOT NULL, parameters TEXT NOT NULL);"
+        + "CREATE TABLE IF NOT EXISTS progress_records ("
+        + "id INTEGER PRIMARY KEY AUTOINCREMENT, time TEXT NOT NULL, profile TEXT NOT NULL, kind TEXT NOT NULL, parameters TEXT NOT NULL);"
+        + "CREATE INDEX IF NOT EXISTS progress_records_by_profile ON progress_records (profile, id);"
+        + "CREATE INDEX IF NOT EXISTS progress_records_by_time ON progress_records (time)";
 
     private static readonly TimeSpan WriterBusyWait = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan RetryPause = TimeSpan.FromSeconds(1);
@@ -36,7 +42,7 @@ public sealed class SqliteUsageStatistics : IUsageStatistics, IDisposable
     private readonly TimeProvider time;
     private readonly Log log;
     private readonly object gate = new();
-    private readonly Queue<(string Time, string Name, string Parameters)> queue = new();
+    private readonly Queue<Work> queue = new();
     private readonly SemaphoreSlim wake = new(0);
     private readonly Thread writer;
     private SqliteConnection? connection;
@@ -80,25 +86,80 @@ public sealed class SqliteUsageStatistics : IUsageStatistics, IDisposable
     public void CustomEvent(string name, IReadOnlyDictionary<string, object> parameters)
     {
         var copy = UsageEventJson.Check(name, parameters);
-        var json = UsageEventJson.ParametersToJson(copy);
-        var at = UsageEventJson.FormatTime(time.GetUtcNow());
+        Enqueue(new EventInsert(UsageEventJson.FormatTime(time.GetUtcNow()), name, UsageEventJson.ParametersToJson(copy)));
+    }
+
+    /// <inheritdoc />
+    public void Record(string profile, string kind, IReadOnlyDictionary<string, object> values)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(profile);
+        var copy = UsageEventJson.Check(kind, values);
+        Enqueue(new RecordInsert(UsageEventJson.FormatTime(time.GetUtcNow()), profile, kind, UsageEventJson.ParametersToJson(copy)));
+    }
+
+    /// <inheritdoc />
+    public Task<ProgressReadResult> ReadAsync(string profile)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(profile);
+        var read = new RecordRead(profile);
+        return Enqueue(read) ? read.Result.Task : Task.FromResult(new ProgressReadResult(StoreOutcome.Unavailable, []));
+    }
+
+    /// <inheritdoc />
+    public Task<ProgressChangeResult> DeleteProfileAsync(string profile)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(profile);
+        var delete = new RecordChange(this, [("DELETE FROM progress_records WHERE profile = $profile", [("$profile", profile)])]);
+        return Enqueue(delete) ? delete.Result.Task : Task.FromResult(new ProgressChangeResult(StoreOutcome.Unavailable, 0));
+    }
+
+    /// <inheritdoc />
+    public Task<ProgressChangeResult> PruneAsync(DateTimeOffset? keepFrom, IReadOnlyCollection<string>? profiles)
+    {
+        var statements = new List<(string, (string, string)[])>();
+        if (keepFrom is { } from)
+        {
+            var cut = UsageEventJson.FormatTime(from);
+            statements.Add(("DELETE FROM progress_records WHERE time < $cut", [("$cut", cut)]));
+            statements.Add(("DELETE FROM usage_events WHERE time < $cut", [("$cut", cut)]));
+        }
+        if (profiles is not null)
+        {
+            // The profiles are bound as parameters, one placeholder each.
+            var kept = profiles.Select((p, i) => ($"$p{i}", p)).ToArray();
+            statements.Add((kept.Length == 0
+                ? "DELETE FROM progress_records"
+                : $"DELETE FROM progress_records WHERE profile NOT IN ({string.Join(", ", kept.Select(k => k.Item1))})", kept));
+        }
+        var prune = new RecordChange(this, statements);
+        return Enqueue(prune) ? prune.Result.Task : Task.FromResult(new ProgressChangeResult(StoreOutcome.Unavailable, 0));
+    }
+
+    // False when the work cannot be queued (no database, or closed); a dropped write is logged.
+    private bool Enqueue(Work work)
+    {
         lock (gate)
         {
-            ObjectDisposedException.ThrowIf(disposed, this);
+            if (disposed)
+            {
+                if (work.IsOperation) return false;
+                throw new ObjectDisposedException(GetType().FullName);
+            }
             if (failed)
             {
-                log.Debug($"Usage statistics: no database, event {name} dropped.");
-                return;
+                if (!work.IsOperation) log.Debug($"Usage statistics: no database, {work.Name} dropped.");
+                return false;
             }
-            if (queue.Count >= QueueLimit)
+            if (!work.IsOperation && queue.Count >= QueueLimit)
             {
                 if (!overflowReported) log.Warning($"Usage statistics: {QueueLimit} events wait for the database; further events are dropped until it takes them.");
                 overflowReported = true;
-                return;
+                return true;
             }
-            queue.Enqueue((at, name, json));
+            queue.Enqueue(work);
         }
         wake.Release();
+        return true;
     }
 
     /// <summary>
@@ -202,6 +263,11 @@ public sealed class SqliteUsageStatistics : IUsageStatistics, IDisposable
         lock (gate) stopping = true;
         wake.Release();
         writer.Join(DisposeWait);
+        lock (gate)
+        {
+            foreach (var work in queue) work.Abandon();
+            queue.Clear();
+        }
     }
 
     private void WriteLoop()
@@ -219,19 +285,23 @@ public sealed class SqliteUsageStatistics : IUsageStatistics, IDisposable
                 if (connection is null)
                 {
                     var opened = TryOpen();
-                    if (opened is null) continue;
+                    if (opened is null)
+                    {
+                        AnswerReadsBusy();
+                        continue;
+                    }
                     connection = opened;
                 }
                 while (!retry)
                 {
-                    (string Time, string Name, string Parameters) next;
+                    Work next;
                     lock (gate)
                     {
                         if (stopping || queue.Count == 0) break;
                         next = queue.Peek();
                         writing = true;
                     }
-                    var written = Write(next);
+                    var written = Run(next);
                     lock (gate)
                     {
                         writing = false;
@@ -256,27 +326,28 @@ public sealed class SqliteUsageStatistics : IUsageStatistics, IDisposable
 
     private enum WriteOutcome { Written, Refused, Busy }
 
-    private WriteOutcome Write((string Time, string Name, string Parameters) e)
+    private WriteOutcome Run(Work work)
     {
         try
         {
-            using var insert = connection!.CreateCommand();
-            insert.CommandText = "INSERT INTO usage_events (time, name, parameters) VALUES ($time, $name, $parameters)";
-            insert.Parameters.AddWithValue("$time", e.Time);
-            insert.Parameters.AddWithValue("$name", e.Name);
-            insert.Parameters.AddWithValue("$parameters", e.Parameters);
-            insert.ExecuteNonQuery();
+            work.Run(connection!);
             busyReported = false;
             return WriteOutcome.Written;
         }
         catch (SqliteException x) when (IsBusy(x))
         {
             ReportBusy();
+            if (!work.WaitsForBusy)
+            {
+                work.Busy();
+                return WriteOutcome.Refused;
+            }
             return WriteOutcome.Busy;
         }
         catch (SqliteException x)
         {
-            log.Error($"Usage statistics: event {e.Name} dropped, the database refused it: {x.Message}");
+            log.Error($"Usage statistics: {work.Name} failed, the database refused it: {x.Message}");
+            work.Abandon();
             return WriteOutcome.Refused;
         }
     }
@@ -293,7 +364,7 @@ public sealed class SqliteUsageStatistics : IUsageStatistics, IDisposable
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
                 opened = Connect(FilePath, SqliteOpenMode.ReadWriteCreate, WriterBusyWait);
                 using var create = opened.CreateCommand();
-                create.CommandText = CreateTable;
+                create.CommandText = CreateTables;
                 create.ExecuteNonQuery();
                 using var check = opened.CreateCommand();
                 check.CommandText = "SELECT count(*) FROM usage_events";
@@ -320,12 +391,27 @@ public sealed class SqliteUsageStatistics : IUsageStatistics, IDisposable
         }
     }
 
+    // While the database cannot be opened because another program holds it, waiting reads are answered busy.
+    private void AnswerReadsBusy()
+    {
+        lock (gate)
+        {
+            if (!queue.Any(w => w.IsOperation && !w.WaitsForBusy)) return;
+            var keep = queue.Where(w => !(w.IsOperation && !w.WaitsForBusy)).ToList();
+            foreach (var work in queue.Except(keep)) work.Busy();
+            queue.Clear();
+            foreach (var work in keep) queue.Enqueue(work);
+            Monitor.PulseAll(gate);
+        }
+    }
+
     private SqliteConnection? Fail(string reason)
     {
         log.Error($"Usage statistics: cannot open {FilePath}: {reason}; events will be dropped.");
         lock (gate)
         {
             failed = true;
+            foreach (var work in queue) work.Abandon();
             queue.Clear();
             Monitor.PulseAll(gate);
         }
@@ -355,6 +441,124 @@ public sealed class SqliteUsageStatistics : IUsageStatistics, IDisposable
         if (busyReported) return;
         busyReported = true;
         log.Warning($"Usage statistics: {FilePath} is busy (another program holds it); events wait until it is free.");
+    }
+
+    /// <summary>One thing for the writer to do with the database, in queue order.</summary>
+    private abstract class Work
+    {
+        /// <summary>What it is, for the log.</summary>
+        public abstract string Name { get; }
+
+        /// <summary>A read, deletion or pruning: always queued (not counted against the limit), answered by a task.</summary>
+        public virtual bool IsOperation => false;
+
+        /// <summary>Whether a held database makes it wait (true) or answers it busy (false).</summary>
+        public virtual bool WaitsForBusy => true;
+
+        /// <summary>Does it; a SqliteException leaves it to the writer.</summary>
+        public abstract void Run(SqliteConnection connection);
+
+        /// <summary>The database answered busy and it does not wait.</summary>
+        public virtual void Busy() { }
+
+        /// <summary>It will not be done (no database, refused, or the store closed).</summary>
+        public virtual void Abandon() { }
+    }
+
+    private sealed class EventInsert(string at, string name, string parameters) : Work
+    {
+        public override string Name => $"event {name}";
+
+        public override void Run(SqliteConnection connection)
+        {
+            using var insert = connection.CreateCommand();
+            insert.CommandText = "INSERT INTO usage_events (time, name, parameters) VALUES ($time, $name, $parameters)";
+            insert.Parameters.AddWithValue("$time", at);
+            insert.Parameters.AddWithValue("$name", name);
+            insert.Parameters.AddWithValue("$parameters", parameters);
+            insert.ExecuteNonQuery();
+        }
+    }
+
+    private sealed class RecordInsert(string at, string profile, string kind, string parameters) : Work
+    {
+        public override string Name => $"record {kind}";
+
+        public override void Run(SqliteConnection connection)
+        {
+            using var insert = connection.CreateCommand();
+            insert.CommandText = "INSERT INTO progress_records (time, profile, kind, parameters) VALUES ($time, $profile, $kind, $parameters)";
+            insert.Parameters.AddWithValue("$time", at);
+            insert.Parameters.AddWithValue("$profile", profile);
+            insert.Parameters.AddWithValue("$kind", kind);
+            insert.Parameters.AddWithValue("$parameters", parameters);
+            insert.ExecuteNonQuery();
+        }
+    }
+
+    private sealed class RecordRead(string profile) : Work
+    {
+        public TaskCompletionSource<ProgressReadResult> Result { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public override string Name => "reading the records";
+
+        public override bool IsOperation => true;
+
+        public override bool WaitsForBusy => false;
+
+        public override void Run(SqliteConnection connection)
+        {
+            using var select = connection.CreateCommand();
+            select.CommandText = "SELECT time, kind, parameters FROM progress_records WHERE profile = $profile ORDER BY id";
+            select.Parameters.AddWithValue("$profile", profile);
+            var entries = new List<ProgressEntry>();
+            using (var reader = select.ExecuteReader())
+            {
+                while (reader.Read())
+                {
+                    if (reader.IsDBNull(0) || reader.IsDBNull(1) || reader.IsDBNull(2)) continue;
+                    var values = UsageEventJson.ParametersFromJson(reader.GetString(2));
+                    if (values is null || !UsageEventJson.TryParseTime(reader.GetString(0), out var at)) continue;
+                    entries.Add(new ProgressEntry(at, profile, reader.GetString(1), values));
+                }
+            }
+            Result.TrySetResult(new ProgressReadResult(StoreOutcome.Done, entries));
+        }
+
+        public override void Busy() => Result.TrySetResult(new ProgressReadResult(StoreOutcome.Busy, []));
+
+        public override void Abandon() => Result.TrySetResult(new ProgressReadResult(StoreOutcome.Unavailable, []));
+    }
+
+    // Statements run in one transaction; the answer counts the rows they removed.
+    private sealed class RecordChange(SqliteUsageStatistics owner, IReadOnlyList<(string Sql, (string Name, string Value)[] Parameters)> statements) : Work
+    {
+        public TaskCompletionSource<ProgressChangeResult> Result { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public override string Name => "removing records";
+
+        public override bool IsOperation => true;
+
+        public override void Run(SqliteConnection connection)
+        {
+            var removed = 0;
+            using (var transaction = connection.BeginTransaction())
+            {
+                foreach (var (sql, parameters) in statements)
+                {
+                    using var command = connection.CreateCommand();
+                    command.Transaction = transaction;
+                    command.CommandText = sql;
+                    foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value);
+                    removed += command.ExecuteNonQuery();
+                }
+                transaction.Commit();
+            }
+            if (removed > 0) owner.log.Info($"Usage statistics: {removed} stored records removed.");
+            Result.TrySetResult(new ProgressChangeResult(StoreOutcome.Done, removed));
+        }
+
+        public override void Abandon() => Result.TrySetResult(new ProgressChangeResult(StoreOutcome.Unavailable, 0));
     }
 
     private static bool IsBusy(SqliteException e) => e.SqliteErrorCode is 5 or 6; // SQLITE_BUSY, SQLITE_LOCKED

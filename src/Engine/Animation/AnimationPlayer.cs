@@ -44,11 +44,18 @@ public sealed class AnimationPlayer : Component
         return this;
     }
 
-    /// <summary>Plays a state from its start.</summary>
+    /// <summary>
+    /// The ending of a state's calm variant: while the less-motion setting is on, playing a state that has a
+    /// state of the same name with this ending plays that one instead (a fade for a hop), under the asked name.
+    /// </summary>
+    public const string CalmSuffix = ".calm";
+
+    /// <summary>Plays a state from its start (its calm variant while the less-motion setting is on, where it has one).</summary>
     public void Play(string state)
     {
         if (!states.TryGetValue(state, out var c))
             throw new ArgumentException($"The animation player on '{GameObject.Name}' has no state '{state}'.", nameof(state));
+        if (Runtime.Access.LessMotion && states.TryGetValue(state + CalmSuffix, out var calm)) c = calm;
         clip = c;
         CurrentState = state;
         time = 0;

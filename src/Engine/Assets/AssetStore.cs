@@ -174,6 +174,17 @@ public sealed class AssetStore
         return result;
     }
 
+    /// <summary>
+    /// Holds <paramref name="clip"/> under <paramref name="path"/>: every later load of that path answers it
+    /// and no file is read for it (clips made in memory, such as silences of set lengths in tests).
+    /// </summary>
+    public void AddClip(string path, AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        Resolve(path, ".ogg");
+        clips[Normalize(path)] = clip;
+    }
+
     /// <summary>An audio clip by path without extension (OGG first, then WAV), or null when there is none.</summary>
     public AudioClip? LoadClip(string path)
     {

@@ -46,7 +46,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
-            gameObject?.Runtime.OnComponentEnabledChanged(this);
+            gameObject?.Runtime.Lifecycle.OnComponentEnabledChanged(this);
         }
     }
 

@@ -71,7 +71,7 @@ public sealed class GameObject
         if (activeSelf == value) return;
         var was = ActiveInHierarchy;
         activeSelf = value;
-        Runtime.OnActiveChanged(this, was);
+        Runtime.Lifecycle.OnHierarchyChanged(this, was);
     }
 
     /// <summary>Adds a component of a kind.</summary>
@@ -89,7 +89,7 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add {component.GetType().Name} to destroyed object '{Name}'.");
         component.Attach(this);
         components.Add(component);
-        Runtime.OnComponentAdded(this, component);
+        Runtime.Lifecycle.OnComponentAdded(this, component);
         return component;
     }
 

@@ -125,11 +125,11 @@ public sealed class Transform
             static float Div(float a, float b) => b == 0 ? 0 : a / b;
             LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
-        GameObject.Runtime.OnHierarchyChanged(GameObject, wasActive);
+        GameObject.Runtime.Lifecycle.OnHierarchyChanged(GameObject, wasActive);
     }
 
     /// <summary>The sibling index among the parent's children.</summary>
-    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? GameObject.Runtime.RootIndexOf(GameObject);
+    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? GameObject.Runtime.Lifecycle.RootIndexOf(GameObject);
 
     /// <summary>Moves this transform to the end of its parent's children (drawn last, on top).</summary>
     public void SetAsLastSibling()

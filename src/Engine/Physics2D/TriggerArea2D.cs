@@ -66,6 +66,10 @@ public sealed class TriggerArea2D : Component
     public bool Overlaps(TriggerArea2D other) =>
         Overlaps(Shape, WorldCenter, WorldHalfExtents, other.Shape, other.WorldCenter, other.WorldHalfExtents);
 
+    /// <summary>Whether a circle at a world point (a dropped item's area, say) would overlap this area now.</summary>
+    public bool OverlapsCircle(Vector2 center, float radius) =>
+        Overlaps(TriggerShape.Circle, center, new Vector2(radius), Shape, WorldCenter, WorldHalfExtents);
+
     /// <summary>Whether two shapes overlap, given their world centres and half extents (a circle's radius in both).</summary>
     internal static bool Overlaps(TriggerShape shapeA, Vector2 a, Vector2 ha, TriggerShape shapeB, Vector2 b, Vector2 hb)
     {

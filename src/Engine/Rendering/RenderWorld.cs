@@ -36,8 +36,8 @@ public sealed class RenderWorld
     {
         pending.Clear();
         into.Clear();
-        var view = View.Of(runtime.MainCamera, runtime.Screen);
-        var objects = runtime.ObjectList;
+        var view = View.Of(runtime.MainCamera, runtime.Screen, runtime.Access.HighContrast);
+        var objects = runtime.Lifecycle.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
@@ -117,10 +117,10 @@ public sealed class RenderWorld
     private static ulong SortKey(bool overlay, int order) => ((overlay ? 1UL : 0UL) << 63) | ((ulong)((uint)order ^ 0x8000_0000u) << 31);
 
     /// <summary>What a build reads of the camera and the screen, once.</summary>
-    private readonly record struct View(bool HasCamera, Vector3 CameraPosition, float PixelsPerUnit, float Width, float Height, float ScaleFactor)
+    private readonly record struct View(bool HasCamera, Vector3 CameraPosition, float PixelsPerUnit, float Width, float Height, float ScaleFactor, bool HighContrast)
     {
-        public static View Of(Camera? camera, ScreenInfo screen) =>
-            new(camera is not null, camera?.Transform.Position ?? default, camera?.PixelsPerUnit ?? 0, screen.Width, screen.Height, Canvas.ScaleFactorFor(screen));
+        public static View Of(Camera? camera, ScreenInfo screen, bool highContrast = false) =>
+            new(camera is not null, camera?.Transform.Position ?? default, camera?.PixelsPerUnit ?? 0, screen.Width, screen.Height, Canvas.ScaleFactorFor(screen), highContrast);
 
         /// <summary>As <see cref="Camera.WorldToScreen"/>.</summary>
         public Vector2 WorldToScreen(Vector3 world) =>
@@ -138,12 +138,15 @@ public sealed class RenderWorld
         var scale = root ? t.LocalScale : parentScale * t.LocalScale;
         var rotation = root ? t.LocalRotation : parentRotation + t.LocalRotation;
         var components = go.ComponentList;
+        Outline? outline = null;
         for (var i = 0; i < components.Count; i++)
+        {
             if (components[i] is Canvas own && !own.IsDestroyedInternal)
             {
                 if (own.Enabled) canvas = new CanvasFrame(own, t.Position, scale);
-                break;
             }
+            else if (components[i] is Outline o && o.Enabled && !o.IsDestroyedInternal && (!o.HighContrastOnly || view.HighContrast)) outline = o;
+        }
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -151,10 +154,10 @@ public sealed class RenderWorld
             switch (c)
             {
                 case SpriteRenderer sr when sr.Sprite is not null && view.HasCamera:
-                    AddSprite(sr, view, scale, rotation);
+                    AddSprite(sr, view, scale, rotation, outline);
                     break;
                 case UiElement ui when canvas is { } on:
-                    AddElement(ui, on, view, scale, rotation);
+                    AddElement(ui, on, view, scale, rotation, outline);
                     break;
             }
         }
@@ -166,11 +169,11 @@ public sealed class RenderWorld
         }
     }
 
-    private void AddSprite(SpriteRenderer sr, in View view, Vector3 scale, float rotation)
+    private void AddSprite(SpriteRenderer sr, in View view, Vector3 scale, float rotation, Outline? outline)
     {
         var sprite = sr.Sprite!;
         var size = sprite.WorldSize * new Vector2(scale.X, scale.Y) * view.PixelsPerUnit;
-        Add(SortKey(false, sr.SortingOrder), new DrawItem
+        var item = new DrawItem
         {
             Kind = DrawKind.Sprite,
             Sprite = sprite,
@@ -181,6 +184,22 @@ public sealed class RenderWorld
             FlipX = (size.X < 0) ^ sr.FlipX,
             FlipY = size.Y < 0,
             Source = sr.GameObject,
+        };
+        var key = SortKey(false, sr.SortingOrder);
+        if (outline is not null) AddOutline(key, item, outline, view);
+        Add(key, item);
+    }
+
+    // The dark copy behind a picture: the same item, tinted and grown by the outline's width on every side.
+    private void AddOutline(ulong key, in DrawItem item, Outline outline, in View view)
+    {
+        var grow = 2 * outline.Width * view.Height / Canvas.ReferenceResolution.Y;
+        var tint = outline.Color;
+        Add(key, item with
+        {
+            Color = new Color(tint.R, tint.G, tint.B, tint.A * item.Color.A),
+            Size = item.Size + new Vector2(grow),
+            HitElement = null,
         });
     }
 
@@ -238,7 +257,7 @@ public sealed class RenderWorld
         return new Vector3(canvasT.Position.X + rel.X * cs.X, canvasT.Position.Y + rel.Y * cs.Y, t.Position.Z);
     }
 
-    private void AddElement(UiElement ui, CanvasFrame on, in View view, Vector3 scale, float rotation)
+    private void AddElement(UiElement ui, CanvasFrame on, in View view, Vector3 scale, float rotation, Outline? outline)
     {
         var canvas = on.Canvas;
         var (center, size, flipX, flipY) = ScreenRect(ui, canvas.Mode, view, ui.Transform.Position, scale, on.Position, on.Scale);
@@ -246,7 +265,7 @@ public sealed class RenderWorld
         switch (ui)
         {
             case UiImage img:
-                Add(key, new DrawItem
+                var picture = new DrawItem
                 {
                     Kind = img.Sprite is null ? DrawKind.Rectangle : DrawKind.Sprite,
                     Sprite = img.Sprite,
@@ -258,7 +277,9 @@ public sealed class RenderWorld
                     FlipY = flipY,
                     Source = ui.GameObject,
                     HitElement = ui,
-                });
+                };
+                if (outline is not null) AddOutline(key, picture, outline, view);
+                Add(key, picture);
                 break;
             case UiText text:
                 Add(key, new DrawItem

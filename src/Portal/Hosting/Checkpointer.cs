@@ -4,10 +4,10 @@ using Portal.Storage;
 namespace Portal.Hosting;
 
 /// <summary>
-/// Runs the database's passive checkpoint every second while the server runs, and a last one when it
-/// stops, so that no request pays for copying the write-ahead log into the database file.
+/// Runs the SQLite store's checkpoint every second while the server runs, and a last one when it stops, so
+/// that no request pays for copying the write-ahead log into the database file and the log stays in bounds.
 /// </summary>
-public sealed class Checkpointer(PortalDatabase database, TimeProvider clock, ILogger<Checkpointer> log) : BackgroundService
+public sealed class Checkpointer(PortalStore store, TimeProvider clock, ILogger<Checkpointer> log) : BackgroundService
 {
     private static readonly TimeSpan Period = TimeSpan.FromSeconds(1);
 
@@ -30,11 +30,11 @@ public sealed class Checkpointer(PortalDatabase database, TimeProvider clock, IL
     {
         try
         {
-            database.Checkpoint();
+            store.Checkpoint();
         }
         catch (SqliteException e)
         {
-            log.LogWarning("Checkpoint of the database failed: {Reason}", e.Message);
+            log.LogWarning("Checkpoint of the database failed: {Reason}", StoreErrors.Describe(e));
         }
     }
 }

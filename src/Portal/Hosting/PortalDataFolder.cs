@@ -18,6 +18,22 @@ public static class PortalDataFolder
         return Path.Combine(root, FolderName);
     }
 
+    /// <summary>Makes <paramref name="folder"/> when missing; it and the files in it are then for the user only (0700 and 0600).</summary>
+    public static void Prepare(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+            return;
+        }
+        Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        foreach (var file in Directory.EnumerateFiles(folder))
+        {
+            File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+    }
+
     /// <summary>The configured folder as a full path, or <see cref="Default"/> when none is set.</summary>
     public static string Resolve(string? configured) =>
         string.IsNullOrWhiteSpace(configured) ? Default() : Path.GetFullPath(configured);

@@ -7,16 +7,17 @@ using Portal.Storage;
 namespace Portal.Hosting;
 
 /// <summary>
-/// The portal's web server on Kestrel. Lifecycle: <see cref="Create"/> prepares the data folder (database
-/// migrated, certificate made or loaded); <see cref="StartAsync"/> listens; <see cref="DisposeAsync"/> stops.
+/// The portal's web server on Kestrel. Lifecycle: <see cref="Create"/> prepares the store (migrated) and the
+/// certificate (made or loaded); <see cref="StartAsync"/> listens; <see cref="DisposeAsync"/> stops and closes the store.
 /// </summary>
 public sealed class PortalServer : IAsyncDisposable
 {
     private readonly WebApplication app;
     private readonly X509Certificate2 certificate;
 
-    private PortalServer(WebApplication app, X509Certificate2 certificate, PortalOptions options)
+    private PortalServer(WebApplication app, X509Certificate2 certificate, PortalOptions options, PortalStore store)
     {
+        Store = store;
         this.app = app;
         this.certificate = certificate;
         Options = options;
@@ -25,89 +26,96 @@ public sealed class PortalServer : IAsyncDisposable
     /// <summary>The server's settings.</summary>
     public PortalOptions Options { get; }
 
-    /// <summary>The PEM file of the server's certificate (the file a client trusts).</summary>
-    public string CertificatePath => Path.Combine(Options.DataFolder, PortalCertificate.CertificateFile);
+    /// <summary>The file of the server's certificate: the portal's own PEM (the file a client trusts), or the one configured.</summary>
+    public string CertificatePath => Options.CertificatePath.Length > 0 ? Options.CertificatePath : Path.Combine(Options.DataFolder, PortalCertificate.CertificateFile);
+
+    /// <summary>The store served from.</summary>
+    public PortalStore Store { get; }
 
     /// <summary>The addresses listened on (known after <see cref="StartAsync"/>), for example "https://127.0.0.1:40123".</summary>
     public IReadOnlyList<string> Addresses =>
         app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
 
     /// <summary>
-    /// Builds the server for <paramref name="urls"/> (";"-separated). The log goes to the console unless
-    /// <paramref name="configureLogging"/> sets up its own providers; <paramref name="clock"/> is the time
-    /// the portal judges tokens by.
+    /// Builds the server for <see cref="PortalOptions.Urls"/>: the store opened and migrated, the certificate loaded
+    /// (or made in the data folder). The log goes to the console unless <paramref name="configureLogging"/> sets up
+    /// its own providers; <paramref name="clock"/> is the time the portal judges tokens and limits by.
     /// </summary>
-    /// <exception cref="ArgumentException">A plain http:// address without <see cref="PortalOptions.AllowHttp"/>.</exception>
-    public static PortalServer Create(PortalOptions options, string urls, string[]? args = null, TimeProvider? clock = null,
+    /// <exception cref="ArgumentException">A plain http:// address (also one that Kestrel's own settings name) without
+    /// <see cref="PortalOptions.AllowHttp"/>, or a certificate that cannot be loaded.</exception>
+    /// <exception cref="InvalidOperationException">The database is of a newer schema, or cannot be written.</exception>
+    public static PortalServer Create(PortalOptions options, string[]? args = null, TimeProvider? clock = null,
         Action<ILoggingBuilder>? configureLogging = null)
     {
         clock ??= TimeProvider.System;
-        var addresses = urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        if (addresses.Length == 0) throw new ArgumentException("No address to listen on was given.", nameof(urls));
-        foreach (var address in addresses)
-        {
-            if (address.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !options.AllowHttp)
-                throw new ArgumentException($"{address} is plain HTTP; the portal serves HTTPS unless --allow-http is given.", nameof(urls));
-            if (!address.StartsWith("https://", StringComparison.OrdinalIgnoreCase) && !address.StartsWith("http://", StringComparison.OrdinalIgnoreCase))
-                throw new ArgumentException($"{address} is not an http:// or https:// address.", nameof(urls));
-        }
-
-        Directory.CreateDirectory(options.DataFolder);
-        var database = new PortalDatabase(Path.Combine(options.DataFolder, "portal.db"));
-        database.Migrate();
-        var certificate = PortalCertificate.LoadOrCreate(options.DataFolder, clock.GetUtcNow(), out _);
-
+        var addresses = options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (addresses.Length == 0) throw new ArgumentException("No address to listen on was given.", nameof(options));
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             Args = args ?? [],
             EnvironmentName = Environments.Production,
             ContentRootPath = AppContext.BaseDirectory,
         });
-        builder.Logging.ClearProviders();
-        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        if (configureLogging is null) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
-        else configureLogging(builder.Logging);
-        builder.WebHost.UseKestrelHttpsConfiguration();
-        builder.WebHost.UseUrls(addresses);
-        builder.WebHost.ConfigureKestrel(kestrel =>
+        // Every address the server could be told to listen on: the portal's own and those of Kestrel's settings.
+        var named = addresses
+            .Concat(builder.Configuration.GetSection("Kestrel:Endpoints").GetChildren().Select(e => e["Url"] ?? ""))
+            .Where(a => a.Length > 0);
+        foreach (var address in named) CheckAddress(address, options);
+
+        if (options.CertificatePath.Length == 0) PortalDataFolder.Prepare(options.DataFolder);
+        var store = PortalStore.Create(options.Database, options.DataFolder, options.WalLimitBytes);
+        X509Certificate2 certificate;
+        try
         {
-            kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = options.MaxRequestBytes + 1L;
-            kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
-        });
-        builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton(clock);
-        builder.Services.AddSingleton(database);
-        builder.Services.AddSingleton<RestEndpoint>();
-        builder.Services.AddHostedService<Checkpointer>();
+            store.Migrate(clock.GetUtcNow());
+            certificate = options.CertificatePath.Length > 0
+                ? PortalCertificate.LoadConfigured(options.CertificatePath, options.CertificateKeyPath, options.CertificatePassword)
+                : PortalCertificate.LoadOrCreate(options.DataFolder, clock.GetUtcNow(), out _);
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+
+        builder.Logging.AddPortalLogging(configureLogging);
+        builder.WebHost.UsePortalKestrel(addresses, options, certificate);
+        builder.Services.AddPortalProxy(options);
+        builder.Services.AddPortalProtocol(options, clock);
+        builder.Services.AddPortalStorage(store);
+        builder.Services.AddPortalTelemetry(options);
 
         var app = builder.Build();
-        app.Use(async (context, next) =>
-        {
-            try
-            {
-                await next(context);
-            }
-            catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)
-            {
-                // The type only: a message could quote what the request held.
-                context.RequestServices.GetRequiredService<ILogger<PortalServer>>().LogError("A request failed: {Type}", e.GetType().Name);
-                if (!context.Response.HasStarted)
-                {
-                    context.Response.Clear();
-                    context.Response.StatusCode = StatusCodes.Status500InternalServerError;
-                    await context.Response.WriteAsync("Internal error.\n");
-                }
-            }
-        });
-        app.MapPost("/rest/{service}/amfJson", (HttpContext context, string service, RestEndpoint endpoint) => endpoint.Handle(context, service));
-        app.MapGet("/", () => Results.Text(
-            "Local children's portal of the counting game. Child accounts are made with the portal's seed command.\n"));
-        return new PortalServer(app, certificate, options);
+        app.UsePortalProxy(options);
+        app.UsePortalErrors();
+        app.MapPortalHealth();
+        app.MapPortalProtocol();
+        return new PortalServer(app, certificate, options, store);
     }
 
-    /// <summary>Starts listening.</summary>
-    public Task StartAsync(CancellationToken cancel = default) => app.StartAsync(cancel);
+    private static void CheckAddress(string address, PortalOptions options)
+    {
+        if (address.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !options.AllowHttp)
+            throw new ArgumentException($"{address} is plain HTTP; the portal serves HTTPS unless --allow-http is given.", nameof(options));
+        if (!address.StartsWith("https://", StringComparison.OrdinalIgnoreCase) && !address.StartsWith("http://", StringComparison.OrdinalIgnoreCase))
+            throw new ArgumentException($"{address} is not an http:// or https:// address.", nameof(options));
+    }
+
+    /// <summary>Starts listening; an address that is plain HTTP against the settings (however it was given) stops the server again.</summary>
+    /// <exception cref="ArgumentException">The server listened on a plain http:// address without <see cref="PortalOptions.AllowHttp"/>.</exception>
+    public async Task StartAsync(CancellationToken cancel = default)
+    {
+        await app.StartAsync(cancel);
+        try
+        {
+            foreach (var address in Addresses) CheckAddress(address, Options);
+        }
+        catch (ArgumentException)
+        {
+            await app.StopAsync(cancel);
+            throw;
+        }
+    }
 
     /// <summary>After <see cref="StartAsync"/>: waits until the process is asked to stop (Ctrl+C, SIGTERM).</summary>
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
@@ -117,5 +125,6 @@ public sealed class PortalServer : IAsyncDisposable
     {
         await app.DisposeAsync();
         certificate.Dispose();
+        Store.Dispose();
     }
 }

@@ -1,6 +1,8 @@
 using System.Buffers;
+using System.Diagnostics;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Net.Http.Headers;
 using Portal.Protocol;
 using Portal.Security;
 using Portal.Services;
@@ -11,9 +13,10 @@ namespace Portal.Hosting;
 /// <summary>
 /// POST /rest/{service}/amfJson: reads the request envelope, answers the target of the service with one
 /// data record, and logs the service, target and outcome (never a field of the request). Unreadable
-/// requests get HTTP 400 with a short reason.
+/// requests get HTTP 400 with a short reason; a client that hangs up mid-request is let go without an answer.
 /// </summary>
-public sealed class RestEndpoint(PortalDatabase database, PortalOptions options, TimeProvider clock, ILogger<RestEndpoint> log)
+public sealed class RestEndpoint(PortalStore store, PortalOptions options, Guards guards, PortalMetrics metrics, TimeProvider clock,
+    ILogger<RestEndpoint> log)
 {
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = false, SkipValidation = true };
 
@@ -23,22 +26,52 @@ public sealed class RestEndpoint(PortalDatabase database, PortalOptions options,
         new AppStateService(), new MetricService(), new RankingService(),
     }.ToDictionary(s => s.Name, StringComparer.Ordinal);
 
-    private readonly PasswordHasher hasher = new(options.PasswordIterations);
+    private readonly PortalContext shared = new(store, options, new PasswordHasher(options.PasswordIterations), guards, metrics);
 
     /// <summary>Answers one request.</summary>
     public async Task Handle(HttpContext context, string service)
     {
+        var started = Stopwatch.GetTimestamp();
         if (!services.TryGetValue(service, out var known))
         {
             log.LogInformation("Refused a request for an unknown service");
-            await BadRequest(context, "Unknown service.");
+            await Refuse(context, StatusCodes.Status400BadRequest, "Unknown service.");
             return;
         }
-        var body = await ReadBody(context);
+        if (!IsJson(context.Request.ContentType))
+        {
+            log.LogInformation("Refused a {Service} request: its Content-Type is not application/json", known.Name);
+            await Refuse(context, StatusCodes.Status415UnsupportedMediaType, "The request's Content-Type must be application/json.");
+            return;
+        }
+
+        ReadOnlyMemory<byte>? body;
+        try
+        {
+            body = await ReadBody(context);
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status408RequestTimeout || context.RequestAborted.IsCancellationRequested)
+        {
+            log.LogInformation("A {Service} request's body stopped arriving; the connection is closed", known.Name);
+            context.Abort();
+            return;
+        }
+        catch (BadHttpRequestException e)
+        {
+            log.LogInformation("Refused a {Service} request: {Reason}", known.Name, e.Message);
+            await Refuse(context, StatusCodes.Status400BadRequest, $"The request body cannot be read: {e.Message}");
+            return;
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException)
+        {
+            log.LogInformation("The client of a {Service} request hung up", known.Name);
+            context.Abort();
+            return;
+        }
         if (body is null)
         {
             log.LogInformation("Refused a {Service} request: the body is over {Limit} bytes", known.Name, options.MaxRequestBytes);
-            await BadRequest(context, "Request body too large.");
+            await Refuse(context, StatusCodes.Status400BadRequest, "Request body too large.");
             return;
         }
 
@@ -51,19 +84,24 @@ public sealed class RestEndpoint(PortalDatabase database, PortalOptions options,
                 if (!known.Targets.TryGetValue(target, out var answer))
                 {
                     log.LogInformation("Refused a {Service} request for an unknown target", known.Name);
-                    await BadRequest(context, "Unknown target.");
+                    await Refuse(context, StatusCodes.Status400BadRequest, "Unknown target.");
                     return;
                 }
                 targetName = target;
+                using var slot = known.HashingTargets.Contains(target) ? await guards.HashingSlot(context.RequestAborted) : null;
                 var output = new ArrayBufferWriter<byte>(512);
                 string outcome;
-                using (var call = new PortalCall(database, data, clock.GetUtcNow(), options, hasher))
+                var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+                using (var call = new PortalCall(shared, data, clock.GetUtcNow(), address))
                 using (var writer = new Utf8JsonWriter(output, WriterOptions))
                 {
                     outcome = "";
                     Envelope.Write(writer, record => outcome = answer(call, record));
                 }
+                slot?.Dispose();
                 log.LogInformation("{Service}.{Target}: {Outcome}", known.Name, target, outcome);
+                metrics.Request(known.Name, target, outcome.StartsWith("ERROR", StringComparison.Ordinal) ? "refused" : outcome.StartsWith("fail", StringComparison.Ordinal) ? "fail" : "ok",
+                    Stopwatch.GetElapsedTime(started));
                 context.Response.StatusCode = StatusCodes.Status200OK;
                 context.Response.ContentType = "application/json";
                 context.Response.ContentLength = output.WrittenCount;
@@ -73,9 +111,14 @@ public sealed class RestEndpoint(PortalDatabase database, PortalOptions options,
         catch (PortalRequestException refused)
         {
             log.LogInformation("Refused a {Service}.{Target} request: {Reason}", known.Name, targetName ?? "?", refused.Message);
-            await BadRequest(context, refused.Message);
+            metrics.Request(known.Name, targetName ?? "?", "unreadable", Stopwatch.GetElapsedTime(started));
+            await Refuse(context, refused.StatusCode, refused.Message);
         }
     }
+
+    // application/json, with or without parameters such as a charset.
+    private static bool IsJson(string? contentType) =>
+        MediaTypeHeaderValue.TryParse(contentType, out var type) && string.Equals(type.MediaType.Value, "application/json", StringComparison.OrdinalIgnoreCase);
 
     // The body, or null when it is longer than the limit.
     private async Task<ReadOnlyMemory<byte>?> ReadBody(HttpContext context)
@@ -103,9 +146,9 @@ public sealed class RestEndpoint(PortalDatabase database, PortalOptions options,
         return buffer.GetBuffer().AsMemory(0, (int)buffer.Length);
     }
 
-    private static Task BadRequest(HttpContext context, string reason)
+    private static Task Refuse(HttpContext context, int status, string reason)
     {
-        context.Response.StatusCode = StatusCodes.Status400BadRequest;
+        context.Response.StatusCode = status;
         context.Response.ContentType = "text/plain; charset=utf-8";
         return context.Response.WriteAsync(reason + "\n", context.RequestAborted);
     }

@@ -27,6 +27,7 @@ public static class Envelope
         try
         {
             var root = document.RootElement;
+            CheckText(root, null);
             if (root.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("bodies", out var bodies) || bodies.ValueKind != JsonValueKind.Array || bodies.GetArrayLength() == 0)
                 throw new PortalRequestException("The request has no bodies.");
@@ -43,6 +44,42 @@ public static class Envelope
         {
             document.Dispose();
             throw;
+        }
+    }
+
+    // Every name and text of the request must decode (an escaped lone surrogate does not), so that no later read of it fails.
+    private static void CheckText(JsonElement element, string? name)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject())
+                {
+                    string key;
+                    try
+                    {
+                        key = property.Name;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        throw new PortalRequestException("A field name is not valid text.");
+                    }
+                    CheckText(property.Value, key);
+                }
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray()) CheckText(item, name);
+                break;
+            case JsonValueKind.String:
+                try
+                {
+                    element.GetString();
+                }
+                catch (InvalidOperationException)
+                {
+                    throw new PortalRequestException(name is null ? "A text of the request is not valid." : $"The field {name} is not valid text.");
+                }
+                break;
         }
     }
 

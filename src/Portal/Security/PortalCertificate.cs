@@ -18,6 +18,33 @@ public static class PortalCertificate
     /// <summary>The private key's file name in the data folder.</summary>
     public const string KeyFile = "portal-certificate.key";
 
+    /// <summary>
+    /// Loads a certificate the deployment brings: a PEM certificate with its key in <paramref name="keyPath"/> (or in
+    /// the same file), or a PFX file; <paramref name="password"/> opens a PFX or an encrypted key.
+    /// </summary>
+    /// <exception cref="ArgumentException">The files hold no usable certificate with its private key (the line names the setting).</exception>
+    public static X509Certificate2 LoadConfigured(string path, string keyPath, string password)
+    {
+        X509Certificate2 certificate;
+        try
+        {
+            var pem = File.ReadAllText(path).Contains("-----BEGIN", StringComparison.Ordinal);
+            certificate = !pem ? X509CertificateLoader.LoadPkcs12FromFile(path, password.Length == 0 ? null : password)
+                : password.Length > 0 ? X509Certificate2.CreateFromEncryptedPemFile(path, password, keyPath.Length == 0 ? null : keyPath)
+                : X509Certificate2.CreateFromPemFile(path, keyPath.Length == 0 ? null : keyPath);
+        }
+        catch (Exception e) when (e is CryptographicException or IOException or UnauthorizedAccessException)
+        {
+            throw new ArgumentException($"Portal:CertificatePath cannot be loaded: {e.Message}");
+        }
+        if (!certificate.HasPrivateKey)
+        {
+            certificate.Dispose();
+            throw new ArgumentException("Portal:CertificatePath has no private key (give Portal:CertificateKeyPath).");
+        }
+        return certificate;
+    }
+
     /// <summary>Loads the certificate of <paramref name="dataFolder"/>, making it first when needed; <paramref name="created"/> tells which.</summary>
     public static X509Certificate2 LoadOrCreate(string dataFolder, DateTimeOffset now, out bool created)
     {
@@ -57,11 +84,11 @@ public static class PortalCertificate
         using var certificate = request.CreateSelfSigned(now.AddMinutes(-5), now.AddYears(5));
 
         WritePrivate(keyPath, key.ExportPkcs8PrivateKeyPem());
-        File.WriteAllText(certificatePath, certificate.ExportCertificatePem() + "\n");
+        WritePrivate(certificatePath, certificate.ExportCertificatePem());
         return X509Certificate2.CreateFromPemFile(certificatePath, keyPath);
     }
 
-    // The key file is made with mode 0600 before a byte of the key is written.
+    // The file is made with mode 0600 before a byte is written.
     private static void WritePrivate(string path, string text)
     {
         File.Delete(path);

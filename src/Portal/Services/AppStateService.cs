@@ -40,8 +40,8 @@ public sealed class AppStateService : PortalService
     {
         if (Allowed(call, null, out var why) is not { } caller) return Refuse(record, why);
         using var command = call.Connection.Command(
-            "SELECT slot_number, metadata FROM slots WHERE user_id = $user AND application_id = $app ORDER BY slot_number", null,
-            ("$user", caller.UserId), ("$app", caller.Application.Id));
+            "SELECT slot_number, metadata FROM slots WHERE user_id = @user AND application_id = @app ORDER BY slot_number", null,
+            ("@user", caller.UserId), ("@app", caller.Application.Id));
         using var row = command.ExecuteReader();
         record.WriteString("status", "ok");
         record.WriteStartArray("slots");
@@ -66,9 +66,9 @@ public sealed class AppStateService : PortalService
         var state = call.Connection.Scalar(
             """
             SELECT state_base64 FROM states
-            WHERE user_id = $user AND application_id = $app AND slot_number = $slot AND name = $name
+            WHERE user_id = @user AND application_id = @app AND slot_number = @slot AND name = @name
             ORDER BY position LIMIT 1
-            """, null, ("$user", caller.UserId), ("$app", caller.Application.Id), ("$slot", slot), ("$name", name));
+            """, null, ("@user", caller.UserId), ("@app", caller.Application.Id), ("@slot", slot), ("@name", name));
         if (state is not string base64) return Refuse(record, $"no state of that name in slot {slot}");
         record.WriteString("status", "ok");
         record.WriteString("state", base64);
@@ -83,22 +83,30 @@ public sealed class AppStateService : PortalService
         if (Allowed(call, slot, out var why) is not { } caller) return Refuse(record, why);
         if (states.Select(s => s.Name).Distinct(StringComparer.Ordinal).Count() != states.Count) return Refuse(record, "two states of one name");
 
-        (string, object?)[] key = [("$user", caller.UserId), ("$app", caller.Application.Id), ("$slot", slot)];
+        if (states.Count > call.Options.MaxStatesPerSave) return Refuse(record, $"{states.Count} states, over the limit of {call.Options.MaxStatesPerSave}");
+
+        var encoded = states.ConvertAll(s => (s.Name, Base64: Convert.ToBase64String(Encoding.UTF8.GetBytes(s.State))));
+        (string, object?)[] key = [("@user", caller.UserId), ("@app", caller.Application.Id), ("@slot", slot)];
         call.Write(transaction =>
         {
+            // The slot's row first: on PostgreSQL its lock makes a second save of the same slot wait for this one.
             call.Connection.Execute(
                 """
-                INSERT INTO slots (user_id, application_id, slot_number, metadata, saved) VALUES ($user, $app, $slot, $metadata, $now)
+                INSERT INTO slots (user_id, application_id, slot_number, metadata, saved) VALUES (@user, @app, @slot, @metadata, @now)
                 ON CONFLICT (user_id, application_id, slot_number) DO UPDATE SET metadata = excluded.metadata, saved = excluded.saved
-                """, transaction, [.. key, ("$metadata", metadata), ("$now", call.NowMs)]);
-            call.Connection.Execute("DELETE FROM states WHERE user_id = $user AND application_id = $app AND slot_number = $slot", transaction, key);
-            for (var i = 0; i < states.Count; i++)
+                """, transaction, [.. key, ("@metadata", metadata), ("@now", call.NowMs)]);
+            call.Connection.Execute("DELETE FROM states WHERE user_id = @user AND application_id = @app AND slot_number = @slot", transaction, key);
+            using var insert = call.Connection.Command(
+                "INSERT INTO states (user_id, application_id, slot_number, position, name, state_base64) VALUES (@user, @app, @slot, @position, @name, @state)",
+                transaction, [.. key, ("@position", 0), ("@name", ""), ("@state", "")]);
+            for (var i = 0; i < encoded.Count; i++)
             {
-                call.Connection.Execute(
-                    "INSERT INTO states (user_id, application_id, slot_number, position, name, state_base64) VALUES ($user, $app, $slot, $position, $name, $state)",
-                    transaction, [.. key, ("$position", i), ("$name", states[i].Name), ("$state", Convert.ToBase64String(Encoding.UTF8.GetBytes(states[i].State)))]);
+                insert.Parameters["@position"].Value = i;
+                insert.Parameters["@name"].Value = encoded[i].Name;
+                insert.Parameters["@state"].Value = encoded[i].Base64;
+                insert.ExecuteNonQuery();
             }
-            return states.Count;
+            return encoded.Count;
         });
         record.WriteString("status", "ok");
         return $"ok, slot {slot}, {states.Count} states";
@@ -109,8 +117,8 @@ public sealed class AppStateService : PortalService
         var slot = call.Data.Int32("slotNumber");
         if (Allowed(call, slot, out var why) is not { } caller) return Refuse(record, why);
         var removed = call.Write(transaction => call.Connection.Execute(
-            "DELETE FROM slots WHERE user_id = $user AND application_id = $app AND slot_number = $slot", transaction,
-            ("$user", caller.UserId), ("$app", caller.Application.Id), ("$slot", slot))) == 1;
+            "DELETE FROM slots WHERE user_id = @user AND application_id = @app AND slot_number = @slot", transaction,
+            ("@user", caller.UserId), ("@app", caller.Application.Id), ("@slot", slot))) == 1;
         var status = removed ? "removed" : "noaction";
         record.WriteString("status", status);
         return status;

@@ -35,8 +35,8 @@ public sealed class MetricService : PortalService
         var caller = call.Find(call.Data.Text("token"));
         if (caller is null) return Refuse(record, "token not alive");
         if (!IsKey(key)) return Refuse(record, "bad counter name");
-        var count = call.Connection.Scalar("SELECT value FROM counters WHERE application_id = $app AND key = $key", null,
-            ("$app", caller.Application.Id), ("$key", key));
+        var count = call.Connection.Scalar("SELECT value FROM counters WHERE application_id = @app AND key = @key", null,
+            ("@app", caller.Application.Id), ("@key", key));
         record.WriteString("status", "ok");
         record.WriteString("key", key);
         record.WriteNumber("count", count is null ? 0 : Convert.ToInt32(count, CultureInfo.InvariantCulture));
@@ -54,21 +54,18 @@ public sealed class MetricService : PortalService
         if (!IsKey(key)) return Refuse(record, "bad counter name");
         if (signature != Signature(caller.Application.CounterConstant, caller.Ticket, increment)) return Refuse(record, "wrong signature");
 
-        // Read and write in one write transaction, so that concurrent increments add up.
-        var value = call.Write<long?>(transaction =>
-        {
-            var current = call.Connection.Scalar("SELECT value FROM counters WHERE application_id = $app AND key = $key", transaction,
-                ("$app", caller.Application.Id), ("$key", key));
-            var sum = (current is null ? 0L : Convert.ToInt64(current, CultureInfo.InvariantCulture)) + increment;
-            if (sum is < int.MinValue or > int.MaxValue) return null;
-            call.Connection.Execute(
-                "INSERT INTO counters (application_id, key, value) VALUES ($app, $key, $value) ON CONFLICT (application_id, key) DO UPDATE SET value = excluded.value",
-                transaction, ("$app", caller.Application.Id), ("$key", key), ("$value", sum));
-            return sum;
-        });
+        // One statement adds to the stored count, so that concurrent increments add up on either store; a sum that would
+        // leave the 32-bit range updates no row.
+        var value = call.Write(transaction => call.Connection.Scalar(
+            """
+            INSERT INTO counters (application_id, key, value) VALUES (@app, @key, @increment)
+            ON CONFLICT (application_id, key) DO UPDATE SET value = counters.value + excluded.value
+                WHERE counters.value + excluded.value BETWEEN -2147483648 AND 2147483647
+            RETURNING value
+            """, transaction, ("@app", caller.Application.Id), ("@key", key), ("@increment", increment)));
         if (value is null) return Refuse(record, "counter out of range");
         record.WriteString("status", "ok");
-        record.WriteString("code", value.Value.ToString(CultureInfo.InvariantCulture));
+        record.WriteString("code", Convert.ToInt64(value, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture));
         return "ok";
     }
 }

@@ -1,4 +1,5 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
+using System.Diagnostics;
 using Portal.Hosting;
 using Portal.Protocol;
 using Portal.Security;
@@ -7,12 +8,12 @@ using Portal.Storage;
 namespace Portal.Services;
 
 /// <summary>
-/// One request being answered: its data record, the time it is answered at and its own database
-/// connection (opened on first use, closed with the call).
+/// One request being answered: its data record, the time it is answered at, the client's address and its
+/// own database connection (opened on first use, closed with the call).
 /// </summary>
-public sealed class PortalCall(PortalDatabase database, RequestData data, DateTimeOffset now, PortalOptions options, PasswordHasher hasher) : IDisposable
+public sealed class PortalCall(PortalContext context, RequestData data, DateTimeOffset now, string address) : IDisposable
 {
-    private SqliteConnection? connection;
+    private DbConnection? connection;
 
     /// <summary>The request's data record.</summary>
     public RequestData Data { get; } = data;
@@ -23,20 +24,43 @@ public sealed class PortalCall(PortalDatabase database, RequestData data, DateTi
     /// <summary><see cref="Now"/> in milliseconds since 1970.</summary>
     public long NowMs => Now.ToUnixTimeMilliseconds();
 
+    /// <summary>The client's address (the forwarded one behind a trusted proxy).</summary>
+    public string Address { get; } = address;
+
     /// <summary>The server's settings.</summary>
-    public PortalOptions Options { get; } = options;
+    public PortalOptions Options => context.Options;
 
     /// <summary>The password hasher.</summary>
-    public PasswordHasher Hasher { get; } = hasher;
+    public PasswordHasher Hasher => context.Hasher;
+
+    /// <summary>The process's limits.</summary>
+    public Guards Guards => context.Guards;
+
+    /// <summary>The server's instruments.</summary>
+    public PortalMetrics Metrics => context.Metrics;
+
+    /// <summary>The store answered from.</summary>
+    public PortalStore Store => context.Store;
 
     /// <summary>This call's connection.</summary>
-    public SqliteConnection Connection => connection ??= database.Open();
+    public DbConnection Connection => connection ??= context.Store.Open();
 
-    /// <summary>Runs <paramref name="work"/> as one write transaction of this call's connection (see <see cref="PortalDatabase.Write"/>).</summary>
-    public T Write<T>(Func<SqliteTransaction, T> work) => database.Write(Connection, work);
+    /// <summary>Runs <paramref name="work"/> as one write transaction of this call's connection (see <see cref="PortalStore.Write"/>).</summary>
+    public T Write<T>(Func<DbTransaction, T> work)
+    {
+        var started = Stopwatch.GetTimestamp();
+        try
+        {
+            return context.Store.Write(Connection, work);
+        }
+        finally
+        {
+            context.Metrics.Database(Stopwatch.GetElapsedTime(started));
+        }
+    }
 
     /// <summary>The caller behind <paramref name="token"/> when it is alive (made, not killed, not expired); else null.</summary>
-    public Caller? Find(string token, SqliteTransaction? transaction = null)
+    public Caller? Find(string token, DbTransaction? transaction = null)
     {
         if (token.Length == 0) return null;
         var hash = Tokens.HashOf(token);
@@ -48,10 +72,13 @@ public sealed class PortalCall(PortalDatabase database, RequestData data, DateTi
             JOIN applications a ON a.id = t.application_id
             LEFT JOIN sessions s ON s.token_hash = t.token_hash
             LEFT JOIN users u ON u.id = s.user_id
-            WHERE t.token_hash = $hash AND t.killed = 0 AND t.expires > $now
-            """, transaction, ("$hash", hash), ("$now", NowMs));
+            WHERE t.token_hash = @hash AND NOT t.killed AND t.expires > @now
+            """, transaction, ("@hash", hash), ("@now", NowMs));
+        var started = Stopwatch.GetTimestamp();
         using var row = command.ExecuteReader();
-        if (!row.Read()) return null;
+        var found = row.Read();
+        context.Metrics.Database(Stopwatch.GetElapsedTime(started));
+        if (!found) return null;
         var application = new Application(row.GetInt64(0), row.GetString(1), row.GetString(2), row.GetString(3),
             row.GetBoolean(4), row.GetBoolean(5), row.GetInt32(6), row.GetInt32(7));
         return row.IsDBNull(8)

@@ -9,6 +9,9 @@ public abstract class PortalService
     /// <summary>The targets by name.</summary>
     public abstract IReadOnlyDictionary<string, Target> Targets { get; }
 
+    /// <summary>The targets that check a password, and so wait for a hashing slot first.</summary>
+    public virtual IReadOnlySet<string> HashingTargets { get; } = new HashSet<string>();
+
     /// <summary>Writes a refusal: status "ERROR".</summary>
     protected static string Refuse(System.Text.Json.Utf8JsonWriter record, string why)
     {

@@ -26,8 +26,8 @@ public sealed class RankingService : PortalService
         using var command = call.Connection.Command(
             """
             SELECT u.nick, r.slot_number, r.score FROM ranking r JOIN users u ON u.id = r.user_id
-            WHERE r.application_id = $app ORDER BY r.score DESC, r.saved, r.id LIMIT $limit
-            """, null, ("$app", caller.Application.Id), ("$limit", call.Options.RankingLength));
+            WHERE r.application_id = @app ORDER BY r.score DESC, r.saved, r.id LIMIT @limit
+            """, null, ("@app", caller.Application.Id), ("@limit", call.Options.RankingLength));
         using var row = command.ExecuteReader();
         record.WriteString("status", "ok");
         record.WriteStartArray("ranking");
@@ -60,15 +60,16 @@ public sealed class RankingService : PortalService
 
         var credit = call.Write(transaction =>
         {
+            call.Store.LockUser(call.Connection, transaction, caller.UserId!.Value);
             var best = call.Connection.Scalar(
-                "SELECT MAX(score) FROM ranking WHERE application_id = $app AND user_id = $user AND slot_number = $slot", transaction,
-                ("$app", caller.Application.Id), ("$user", caller.UserId), ("$slot", slot));
+                "SELECT MAX(score) FROM ranking WHERE application_id = @app AND user_id = @user AND slot_number = @slot", transaction,
+                ("@app", caller.Application.Id), ("@user", caller.UserId), ("@slot", slot));
             call.Connection.Execute(
                 """
                 INSERT INTO ranking (application_id, user_id, slot_number, score, time, finished, answer, level, saved)
-                VALUES ($app, $user, $slot, $score, $time, $finished, $answer, $level, $now)
-                """, transaction, ("$app", caller.Application.Id), ("$user", caller.UserId), ("$slot", slot), ("$score", score),
-                ("$time", time), ("$finished", finished), ("$answer", answer), ("$level", level), ("$now", call.NowMs));
+                VALUES (@app, @user, @slot, @score, @time, @finished, @answer, @level, @now)
+                """, transaction, ("@app", caller.Application.Id), ("@user", caller.UserId), ("@slot", slot), ("@score", score),
+                ("@time", time), ("@finished", finished), ("@answer", answer), ("@level", level), ("@now", call.NowMs));
             return best is null || score > Convert.ToInt64(best, System.Globalization.CultureInfo.InvariantCulture) ? 1 : 0;
         });
         record.WriteString("status", "ok");

@@ -1,29 +1,41 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Portal.Storage;
 
-/// <summary>Short forms for parameterised commands; values only ever travel as parameters.</summary>
+/// <summary>
+/// Short forms for parameterised commands on either store; values only ever travel as parameters, named
+/// <c>@name</c> in the text (both SQLite and Npgsql read that form).
+/// </summary>
 public static class Sql
 {
     /// <summary>A command of <paramref name="connection"/> (in <paramref name="transaction"/> when given) with named parameters.</summary>
-    public static SqliteCommand Command(this SqliteConnection connection, string text, SqliteTransaction? transaction, params (string Name, object? Value)[] parameters)
+    public static DbCommand Command(this DbConnection connection, string text, DbTransaction? transaction, params (string Name, object? Value)[] parameters)
     {
         var command = connection.CreateCommand();
         command.CommandText = text;
         command.Transaction = transaction;
-        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        foreach (var (name, value) in parameters) command.Parameters.Add(command.Parameter(name, value));
         return command;
     }
 
+    /// <summary>A parameter of <paramref name="command"/>.</summary>
+    public static DbParameter Parameter(this DbCommand command, string name, object? value)
+    {
+        var parameter = command.CreateParameter();
+        parameter.ParameterName = name;
+        parameter.Value = value ?? DBNull.Value;
+        return parameter;
+    }
+
     /// <summary>Runs a statement; the number of rows it changed.</summary>
-    public static int Execute(this SqliteConnection connection, string text, SqliteTransaction? transaction, params (string Name, object? Value)[] parameters)
+    public static int Execute(this DbConnection connection, string text, DbTransaction? transaction, params (string Name, object? Value)[] parameters)
     {
         using var command = connection.Command(text, transaction, parameters);
         return command.ExecuteNonQuery();
     }
 
     /// <summary>The first column of the first row, or null.</summary>
-    public static object? Scalar(this SqliteConnection connection, string text, SqliteTransaction? transaction, params (string Name, object? Value)[] parameters)
+    public static object? Scalar(this DbConnection connection, string text, DbTransaction? transaction, params (string Name, object? Value)[] parameters)
     {
         using var command = connection.Command(text, transaction, parameters);
         var value = command.ExecuteScalar();

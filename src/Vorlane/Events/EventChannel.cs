@@ -119,7 +119,7 @@ public abstract class EventChannel<TChannel, TType, TResponse> : Component
     {
         get
         {
-            var runtime = EngineRuntime.Current;
+            var runtime = TemplateServices.Runtime;
             if (instance is not null && !instance.GameObject.IsDestroyed && (runtime is null || instance.Runtime == runtime))
             {
                 return instance;

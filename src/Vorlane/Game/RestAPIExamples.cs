@@ -253,15 +253,15 @@ public sealed class RestAPIExamples
     /// <summary>Writes "RestAPIExamples: " and <paramref name="message"/> to the log while <see cref="verbose"/> is on.</summary>
     private void Trace(string message)
     {
-        if (verbose) EngineRuntime.Current?.Log.Info("RestAPIExamples: " + message);
+        if (verbose) TemplateServices.Runtime?.Log.Info("RestAPIExamples: " + message);
     }
 
     // The service to call, or null (with an error line) while network services are off.
     private static T? Service<T>(T? service, string operation) where T : Component
     {
-        if (Plumo.NetworkServices == Plumo.NetworkServicesStatus.ENABLED && service is not null && !service.GameObject.IsDestroyed && service.Runtime == EngineRuntime.Current)
+        if (Plumo.NetworkServices == Plumo.NetworkServicesStatus.ENABLED && service is not null && !service.GameObject.IsDestroyed && service.Runtime == TemplateServices.Runtime)
             return service;
-        EngineRuntime.Current?.Log.Error($"RestAPIExamples: {operation} was not sent: network services are off.");
+        TemplateServices.Runtime?.Log.Error($"RestAPIExamples: {operation} was not sent: network services are off.");
         return null;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Access;
 using Engine.Animation;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -52,6 +53,7 @@ public static class HomeScene
             .With<MuteShortcut>()
             .With<HomeShortcut>();
         TemplateSceneParts.MuteIndicator(b, core);
+        NumberGateObject.Create(b, core);
 
         var canvas = b.Object("Canvas").With<Canvas>(c => c.Mode = CanvasMode.ScreenOverlay);
 
@@ -72,9 +74,20 @@ public static class HomeScene
             .With<AnimationPlayer>(a =>
             {
                 a.AddState("Pulse", PulseClip());
+                a.AddState("Pulse" + AnimationPlayer.CalmSuffix, StillClip());
                 a.DefaultState = "Pulse";
-            });
+            })
+            .With<Outline>()
+            .With<Selectable>();
         play.With<UiButton>(u => u.OnClick.Add(play.GetComponent<PlayButton>()!.ButtonPlay_Inspector));
+        var sleep = b.Object("Sleep", play, 250, 170).With<UiText>(t =>
+        {
+            t.Text = "z z z";
+            t.FontSize = 96;
+            t.Color = Color.FromBytes(60, 70, 140);
+        });
+        sleep.SetActive(false);
+        play.With<PlayRestView>(v => v.sleep = sleep);
     });
 
     // A slow, gentle breathing of the play control that invites a tap.
@@ -83,4 +96,7 @@ public static class HomeScene
         1.6f,
         loop: true,
         tracks: [AnimationTrack.Scale("", (0f, 1f), (0.8f, 1.06f), (1.6f, 1f))]);
+
+    // With less motion the play control stands still.
+    private static AnimationClip StillClip() => new("Pulse" + AnimationPlayer.CalmSuffix, 1.6f, loop: true, tracks: [AnimationTrack.Scale("", (0f, 1f))]);
 }

@@ -8,8 +8,8 @@ namespace Vorlane.Scenes;
 
 /// <summary>
 /// The settings menu's object as the home scene carries it: an overlay canvas above the scene with the
-/// menu's parts at the child positions that <see cref="Interface"/> looks up (backdrop, bar, login form,
-/// logout form, console) and the parental gate after them. Sizes are in pixels of the 1920x1080
+/// menu's parts (backdrop, bar, login form, logout form, console, parental gate), one builder each, every
+/// child made at its slot of <see cref="MenuLayout"/>, where <see cref="Interface"/> looks it up. Sizes are in pixels of the 1920x1080
 /// reference screen: every target is at least 100 high (67 at 1280x720).
 /// </summary>
 public static class SettingsMenuObject
@@ -42,37 +42,52 @@ public static class SettingsMenuObject
             c.Mode = CanvasMode.ScreenOverlay;
             c.SortingOrder = SortingOrder;
         });
+        AddBackdrop(b, menu);
+        AddBar(b, menu);
+        AddLoginForm(b, menu);
+        AddLogoutForm(b, menu);
+        AddConsole(b, menu);
+        var segments = AddGate(b, menu);
+        Bind(b, menu, segments);
+        return menu;
+    }
 
-        // 0: the backdrop, over the whole screen whatever its shape; it takes the taps meant for the scene below.
-        var backdrop = b.Object("Background", menu).With<UiImage>(i => i.Size = new Vector2(8000, 8000));
+    // Over the whole screen whatever its shape; it takes the taps meant for the scene below.
+    private static void AddBackdrop(SceneBuilder b, GameObject menu)
+    {
+        var backdrop = Add(b, menu, MenuLayout.Background).With<UiImage>(i => i.Size = new Vector2(8000, 8000));
         backdrop.SetActive(false);
+    }
 
-        // 1: the bar in the top left corner.
-        var bar = b.Object("Menu", menu);
-        var menuButton = b.Object("MenuButton", bar, 100, -100).With<UiImage>(i =>
+    private static void AddBar(SceneBuilder b, GameObject menu)
+    {
+        var bar = Add(b, menu, MenuLayout.Bar);
+        Add(b, bar, MenuLayout.BarParts.MenuButton, 100, -100).With<UiImage>(i =>
         {
             i.Anchor = TopLeft;
             i.Size = new Vector2(128, 128);
         });
-        var avatar = b.Object("Avatar", bar, 244, -100).With<UiImage>(i =>
+        Add(b, bar, MenuLayout.BarParts.Avatar, 244, -100).With<UiImage>(i =>
         {
             i.Anchor = TopLeft;
             i.Size = new Vector2(112, 112);
         });
-        b.Object("User", bar, 680, -100).With<UiText>(t =>
+        Add(b, bar, MenuLayout.BarParts.User, 680, -100).With<UiText>(t =>
         {
             t.Anchor = TopLeft;
             t.Size = new Vector2(700, 110);
             t.FontSize = 52;
             t.Alignment = TextAlignment.Left;
         });
+    }
 
-        // 2: the login form.
-        var login = b.Object("FormLogin", menu, 0, 40);
-        Card(b, login);
-        Line(b, login, "Title", 300, "Přihlášení na portál", 60, Ink);
-        Line(b, login, "Hint", 215, "Přezdívka a heslo z dětského portálu", 36, QuietFill);
-        var nickname = b.Object("InputUser", login, 0, 95).With<UiTextInput>(i =>
+    private static void AddLoginForm(SceneBuilder b, GameObject menu)
+    {
+        var login = Add(b, menu, MenuLayout.FormLogin, 0, 40);
+        Card(b, login, MenuLayout.LoginParts.Panel);
+        Line(b, login, MenuLayout.LoginParts.Title, 300, "Přihlášení na portál", 60, Ink);
+        Line(b, login, MenuLayout.LoginParts.Hint, 215, "Přezdívka a heslo z dětského portálu", 36, QuietFill);
+        Add(b, login, MenuLayout.LoginParts.InputUser, 0, 95).With<UiTextInput>(i =>
         {
             i.Placeholder = "Přezdívka";
             i.Size = new Vector2(760, 120);
@@ -81,7 +96,7 @@ public static class SettingsMenuObject
             i.TextColor = Ink;
             i.CharacterLimit = 64;
         });
-        var password = b.Object("InputPassword", login, 0, -45).With<UiTextInput>(i =>
+        Add(b, login, MenuLayout.LoginParts.InputPassword, 0, -45).With<UiTextInput>(i =>
         {
             i.Placeholder = "Heslo";
             i.Password = true;
@@ -91,36 +106,44 @@ public static class SettingsMenuObject
             i.TextColor = Ink;
             i.CharacterLimit = 128;
         });
-        var loginButton = Button(b, login, "ButtonLogin", new Vector2(-195, -220), LoginFill, "Přihlásit");
-        var registerButton = Button(b, login, "ButtonRegister", new Vector2(195, -220), RegisterFill, "Registrace");
+        Button(b, login, MenuLayout.LoginParts.ButtonLogin, new Vector2(-195, -220), LoginFill, "Přihlásit");
+        Button(b, login, MenuLayout.LoginParts.ButtonRegister, new Vector2(195, -220), RegisterFill, "Registrace");
         login.SetActive(false);
+    }
 
-        // 3: the logout form.
-        var logout = b.Object("FormLogout", menu, 0, 40);
-        Card(b, logout);
-        Line(b, logout, "Caption", 230, "Přihlášený uživatel", 44, QuietFill);
-        Line(b, logout, "User", 80, "", 72, Ink);
-        var logoutButton = Button(b, logout, "ButtonLogout", new Vector2(0, -200), LogoutFill, "Odhlásit");
+    private static void AddLogoutForm(SceneBuilder b, GameObject menu)
+    {
+        var logout = Add(b, menu, MenuLayout.FormLogout, 0, 40);
+        Card(b, logout, MenuLayout.LogoutParts.Panel);
+        Line(b, logout, MenuLayout.LogoutParts.Caption, 230, "Přihlášený uživatel", 44, QuietFill);
+        Line(b, logout, MenuLayout.LogoutParts.User, 80, "", 72, Ink);
+        Button(b, logout, MenuLayout.LogoutParts.ButtonLogout, new Vector2(0, -200), LogoutFill, "Odhlásit");
         logout.SetActive(false);
+    }
 
-        // 4: the console, below the forms.
-        var console = b.Object("Console", menu, 0, -420).With<UiText>(t =>
+    // Below the forms.
+    private static void AddConsole(SceneBuilder b, GameObject menu)
+    {
+        var console = Add(b, menu, MenuLayout.Console, 0, -420).With<UiText>(t =>
         {
             t.Size = new Vector2(1700, 150);
             t.FontSize = 44;
             t.Color = Ink;
         });
         console.SetActive(false);
+    }
 
-        // 5: the parental gate, over the login form.
-        var gate = b.Object("ParentalGate", menu, 0, 40).With<UiImage>(i =>
+    // Over the login form; returns the ring's segments in filling order.
+    private static List<UiImage> AddGate(SceneBuilder b, GameObject menu)
+    {
+        var gate = Add(b, menu, MenuLayout.Gate, 0, 40).With<UiImage>(i =>
         {
             i.Sprite = b.Sprite("Sprites/Settings/Panel");
             i.Size = CardSize;
         });
-        Line(b, gate, "Title", 300, "Pro rodiče", 60, Ink);
-        Line(b, gate, "Instruction", 200, "Registrace se otevře v internetovém prohlížeči.\nPodržte tlačítko, dokud se kruh nezaplní.", 34, QuietFill);
-        var ring = b.Object("Ring", gate, 0, -35);
+        Line(b, gate, MenuLayout.GateParts.Title, 300, "Pro rodiče", 60, Ink);
+        Line(b, gate, MenuLayout.GateParts.Instruction, 200, "Registrace se otevře v internetovém prohlížeči.\nPodržte tlačítko, dokud se kruh nezaplní.", 34, QuietFill);
+        var ring = Add(b, gate, MenuLayout.GateParts.Ring, 0, -35);
         var segments = new List<UiImage>();
         for (var i = 0; i < RingSegments; i++)
         {
@@ -134,7 +157,7 @@ public static class SettingsMenuObject
             });
             segments.Add(segment.GetComponent<UiImage>()!);
         }
-        var hold = b.Object("ButtonHold", gate, 0, -35)
+        var hold = Add(b, gate, MenuLayout.GateParts.ButtonHold, 0, -35)
             .With<UiImage>(i =>
             {
                 i.Sprite = b.Sprite("Sprites/Settings/HoldButton");
@@ -142,14 +165,24 @@ public static class SettingsMenuObject
                 i.Color = LoginFill;
             })
             .With<HoldButton>();
-        b.Object("Label", hold).With<UiText>(t =>
+        Add(b, hold, MenuLayout.ButtonLabel).With<UiText>(t =>
         {
             t.Text = "Podržet";
             t.Size = new Vector2(200, 80);
             t.FontSize = 42;
         });
-        var back = Button(b, gate, "ButtonBack", new Vector2(0, -300), QuietFill, "Zpět");
+        Button(b, gate, MenuLayout.GateParts.ButtonBack, new Vector2(0, -300), QuietFill, "Zpět");
         gate.SetActive(false);
+        return segments;
+    }
+
+    // The menu's and the gate's components, and the buttons and inputs bound to them, each part found at its slot.
+    private static void Bind(SceneBuilder b, GameObject menu, List<UiImage> segments)
+    {
+        var bar = MenuLayout.Bar.In(menu);
+        var login = MenuLayout.FormLogin.In(menu);
+        var logout = MenuLayout.FormLogout.In(menu);
+        var gate = MenuLayout.Gate.In(menu);
 
         var settings = menu.With<Settings.Settings>(s =>
         {
@@ -165,33 +198,42 @@ public static class SettingsMenuObject
         }).GetComponent<Settings.Settings>()!;
         var parentalGate = gate.With<ParentalGate>(g =>
         {
-            g.holdButtonEditor = hold.GetComponent<HoldButton>();
+            g.holdButtonEditor = MenuLayout.GateParts.ButtonHold.In(gate).GetComponent<HoldButton>();
             g.ringEditor = segments;
         }).GetComponent<ParentalGate>()!;
         settings.parentalGateEditor = parentalGate;
         parentalGate.passedEditor.Add(settings.ButtonRegisterHandler_Inspector);
 
-        menuButton.With<UiButton>(u => u.OnClick.Add(settings.ButtonMenuHandler_Inspector));
-        avatar.With<UiButton>(u => u.OnClick.Add(settings.ButtonMenuHandler_Inspector));
-        loginButton.With<UiButton>(u => u.OnClick.Add(settings.ButtonLoginHandler_Inspector));
-        registerButton.With<UiButton>(u => u.OnClick.Add(settings.ButtonRegisterGate_Inspector));
-        logoutButton.With<UiButton>(u => u.OnClick.Add(settings.ButtonLogoutHandler_Inspector));
-        back.With<UiButton>(u => u.OnClick.Add(parentalGate.Close));
+        OnClick(MenuLayout.BarParts.MenuButton.In(bar), settings.ButtonMenuHandler_Inspector);
+        OnClick(MenuLayout.BarParts.Avatar.In(bar), settings.ButtonMenuHandler_Inspector);
+        OnClick(MenuLayout.LoginParts.ButtonLogin.In(login), settings.ButtonLoginHandler_Inspector);
+        OnClick(MenuLayout.LoginParts.ButtonRegister.In(login), settings.ButtonRegisterGate_Inspector);
+        OnClick(MenuLayout.LogoutParts.ButtonLogout.In(logout), settings.ButtonLogoutHandler_Inspector);
+        OnClick(MenuLayout.GateParts.ButtonBack.In(gate), parentalGate.Close);
 
-        var nicknameInput = nickname.GetComponent<UiTextInput>()!;
-        var passwordInput = password.GetComponent<UiTextInput>()!;
+        var nicknameInput = MenuLayout.LoginParts.InputUser.In(login).GetComponent<UiTextInput>()!;
+        var passwordInput = MenuLayout.LoginParts.InputPassword.In(login).GetComponent<UiTextInput>()!;
         nicknameInput.Next = passwordInput;
         nicknameInput.Previous = passwordInput;
         passwordInput.Next = nicknameInput;
         passwordInput.Previous = nicknameInput;
         nicknameInput.Submitted += _ => settings.ButtonLoginHandler_Inspector();
         passwordInput.Submitted += _ => settings.ButtonLoginHandler_Inspector();
-        return menu;
     }
 
+    // The next child of a parent, made at its slot: a slot out of order is a fault of this builder.
+    private static GameObject Add(SceneBuilder b, GameObject parent, MenuSlot slot, float x = 0, float y = 0)
+    {
+        if (parent.Transform.ChildCount != slot.Index)
+            throw new InvalidOperationException($"The settings menu's part \"{slot.Name}\" belongs at position {slot.Index} of \"{parent.Name}\", whose next child is at {parent.Transform.ChildCount}.");
+        return b.Object(slot.Name, parent, x, y);
+    }
+
+    private static void OnClick(GameObject target, Action handler) => target.With<UiButton>(u => u.OnClick.Add(handler));
+
     // A centred text across a card, its box as high as two of its lines.
-    private static void Line(SceneBuilder b, GameObject parent, string name, float y, string text, float fontSize, Color color) =>
-        b.Object(name, parent, 0, y).With<UiText>(t =>
+    private static void Line(SceneBuilder b, GameObject parent, MenuSlot slot, float y, string text, float fontSize, Color color) =>
+        Add(b, parent, slot, 0, y).With<UiText>(t =>
         {
             t.Text = text;
             t.Size = new Vector2(900, fontSize * 2.6f);
@@ -199,29 +241,28 @@ public static class SettingsMenuObject
             t.Color = color;
         });
 
-    // The card behind a form, its child 0; it takes the taps that miss the form's controls.
-    private static void Card(SceneBuilder b, GameObject form) => b.Object("Panel", form).With<UiImage>(i =>
+    // The card behind a form; it takes the taps that miss the form's controls.
+    private static void Card(SceneBuilder b, GameObject form, MenuSlot slot) => Add(b, form, slot).With<UiImage>(i =>
     {
         i.Sprite = b.Sprite("Sprites/Settings/Panel");
         i.Size = CardSize;
         i.Color = Panel;
     });
 
-    // A rounded button in its colour with its label as child 0.
-    private static GameObject Button(SceneBuilder b, GameObject parent, string name, Vector2 position, Color fill, string label)
+    // A rounded button in its colour with its label.
+    private static void Button(SceneBuilder b, GameObject parent, MenuSlot slot, Vector2 position, Color fill, string label)
     {
-        var button = b.Object(name, parent, position.X, position.Y).With<UiImage>(i =>
+        var button = Add(b, parent, slot, position.X, position.Y).With<UiImage>(i =>
         {
             i.Sprite = b.Sprite("Sprites/Settings/Button");
             i.Size = ButtonSize;
             i.Color = fill;
         });
-        b.Object("Label", button).With<UiText>(t =>
+        Add(b, button, MenuLayout.ButtonLabel).With<UiText>(t =>
         {
             t.Text = label;
             t.Size = ButtonSize;
             t.FontSize = 50;
         });
-        return button;
     }
 }

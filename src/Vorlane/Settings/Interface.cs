@@ -4,11 +4,8 @@ using Engine.Rendering;
 namespace Vorlane.Settings;
 
 /// <summary>
-/// The parts of the settings menu's object, looked up by child position when the menu starts
-/// (<see cref="InitComponents"/>) and cleared when the menu ends. Child 0 of the menu object is the
-/// backdrop, child 1 the bar (button, avatar, nickname), child 2 the login form (nickname input at 3,
-/// password input at 4, the login button at 5 with its label as child 0), child 3 the logout form
-/// (its nickname text at 2), child 4 the console.
+/// The parts of the settings menu's object, looked up at their slots of <see cref="MenuLayout"/> when the
+/// menu starts (<see cref="InitComponents"/>) and cleared when the menu ends.
 /// </summary>
 public static class Interface
 {
@@ -106,41 +103,33 @@ public static class Interface
 
     private static void InitMenu(GameObject menu)
     {
-        Menu.body = Child(menu, 1);
-        Menu.button = Part<UiImage>(Child(Menu.body, 0));
-        Menu.avatar = Part<UiImage>(Child(Menu.body, 1));
-        Menu.textFieldUser = Part<UiText>(Child(Menu.body, 2));
+        Menu.body = MenuLayout.Bar.In(menu);
+        Menu.button = Part<UiImage>(MenuLayout.BarParts.MenuButton.In(Menu.body));
+        Menu.avatar = Part<UiImage>(MenuLayout.BarParts.Avatar.In(Menu.body));
+        Menu.textFieldUser = Part<UiText>(MenuLayout.BarParts.User.In(Menu.body));
     }
 
     private static void InitForms(GameObject menu)
     {
-        FormLogin.body = Child(menu, 2);
-        FormLogin.inputFieldUser = Part<UiTextInput>(Child(FormLogin.body, 3));
-        FormLogin.inputFieldPassword = Part<UiTextInput>(Child(FormLogin.body, 4));
-        FormLogin.buttonTextField = Part<UiText>(Child(Child(FormLogin.body, 5), 0));
-        FormLogout.body = Child(menu, 3);
-        FormLogout.userTextField = Part<UiText>(Child(FormLogout.body, 2));
+        FormLogin.body = MenuLayout.FormLogin.In(menu);
+        FormLogin.inputFieldUser = Part<UiTextInput>(MenuLayout.LoginParts.InputUser.In(FormLogin.body));
+        FormLogin.inputFieldPassword = Part<UiTextInput>(MenuLayout.LoginParts.InputPassword.In(FormLogin.body));
+        FormLogin.buttonTextField = Part<UiText>(MenuLayout.ButtonLabel.In(MenuLayout.LoginParts.ButtonLogin.In(FormLogin.body)));
+        FormLogout.body = MenuLayout.FormLogout.In(menu);
+        FormLogout.userTextField = Part<UiText>(MenuLayout.LogoutParts.User.In(FormLogout.body));
     }
 
     private static void InitConsole(GameObject menu)
     {
-        Console.body = Child(menu, 4);
+        Console.body = MenuLayout.Console.In(menu);
         Console.textField = Part<UiText>(Console.body);
         Console.textField.Text = "";
     }
 
     private static void InitBackground(GameObject menu)
     {
-        Background.body = Child(menu, 0);
+        Background.body = MenuLayout.Background.In(menu);
         Background.area = Part<UiImage>(Background.body);
-    }
-
-    private static GameObject Child(GameObject parent, int index)
-    {
-        var transform = parent.Transform;
-        if (index >= transform.ChildCount)
-            throw new InvalidOperationException($"The settings menu's object \"{parent.Name}\" needs a child at position {index}; it has {transform.ChildCount}.");
-        return transform.GetChild(index).GameObject;
     }
 
     private static T Part<T>(GameObject owner) where T : class =>

@@ -5,29 +5,28 @@ namespace CountingGame.Tests.Rules;
 
 public sealed class DirectorTests
 {
-    private static SceneDefinition WithDirector(string name, int floorNum = 0) => new(name, b => Fixtures.Director(b, floorNum));
+    /// <summary>A scene outside the game that holds the game's director object, as a scene of another part could.</summary>
+    private static readonly SceneDefinition Home = new("Home", b => GameProps.Director(b));
 
     [Theory]
-    [InlineData("Elevator", GameDirector.LevelType.Elevator)]
-    [InlineData("Floor", GameDirector.LevelType.Floor)]
-    [InlineData("Roof", GameDirector.LevelType.Roof)]
-    [InlineData("Home", GameDirector.LevelType.Elevator)]
-    public void The_first_director_takes_its_level_type_from_the_scene_it_starts_in(string scene, GameDirector.LevelType expected)
+    [InlineData("Elevator", GameDirector.LevelType.Elevator, 0)]
+    [InlineData("Floor", GameDirector.LevelType.Floor, 0)]
+    [InlineData("Roof", GameDirector.LevelType.Roof, GameDirector.RoofFloor)]
+    [InlineData("Home", GameDirector.LevelType.Elevator, 0)]
+    public void The_first_director_takes_its_level_type_from_the_scene_it_starts_in(string scene, GameDirector.LevelType expected, int floor)
     {
-        using var host = Fixtures.Host(1, WithDirector(scene));
-        host.Start(scene);
+        using var host = RuleGame.Start(scene, extraScenes: Home);
         var director = GameDirector.Instance;
         Assert.NotNull(director);
         Assert.Equal(expected, director.levelType);
-        Assert.Equal(0, director.floorNum);
+        Assert.Equal(floor, director.floorNum);
         Assert.True(director.GameObject.SurvivesSceneLoads);
     }
 
     [Fact]
     public void Each_bag_deals_every_value_once_per_cycle_of_ten_and_refills_when_empty()
     {
-        using var host = Fixtures.Host(7, Fixtures.Empty("Elevator"), WithDirector("Floor"), Fixtures.Empty("Roof"));
-        host.Start("Floor");
+        using var host = RuleGame.Start("Floor", seed: 7);
         var director = GameDirector.Instance!;
         var species = new List<int>();
         var foods = new List<int>();
@@ -50,19 +49,18 @@ public sealed class DirectorTests
     [Fact]
     public void Loading_a_level_sets_the_level_type_in_the_same_step_and_the_roof_keeps_the_species()
     {
-        using var host = Fixtures.Host(3, WithDirector("Elevator"), Fixtures.Empty("Floor"), Fixtures.Empty("Roof"));
-        host.Start("Elevator");
+        using var host = RuleGame.Start("Elevator", seed: 3);
         var director = GameDirector.Instance!;
         director.LoadFloor();
         Assert.Equal(GameDirector.LevelType.Floor, director.levelType);
         Assert.Equal(9, director.shuffledAnimalNums.Count);
-        host.Step(Fixtures.Frame);
+        host.Step(RuleGame.Frame);
         Assert.Equal("Floor", host.Runtime.Scenes.ActiveSceneName);
 
         var species = director.animalNum;
         director.floorNum = 11;
         director.LoadRoof();
-        host.Step(Fixtures.Frame);
+        host.Step(RuleGame.Frame);
         Assert.Equal("Roof", host.Runtime.Scenes.ActiveSceneName);
         Assert.Equal(GameDirector.LevelType.Roof, director.levelType);
         Assert.Equal(species, director.animalNum);
@@ -73,8 +71,7 @@ public sealed class DirectorTests
     [Fact]
     public void A_director_in_a_revisited_scene_removes_itself_and_leaves_the_live_one_untouched()
     {
-        using var host = Fixtures.Host(5, WithDirector("Elevator"), WithDirector("Floor"));
-        host.Start("Elevator");
+        using var host = RuleGame.Start("Elevator", seed: 5);
         var live = GameDirector.Instance!;
         live.firstTimeElevator = false;
         live.floorNum = 4;
@@ -82,9 +79,9 @@ public sealed class DirectorTests
         var species = live.animalNum;
         var left = live.shuffledAnimalNums.ToList();
         var foods = live.shuffledFoodNums.ToList();
-        host.Step(Fixtures.Frame);
+        host.Step(RuleGame.Frame);
         live.LoadElevator();
-        host.Step(Fixtures.Frame);
+        host.Step(RuleGame.Frame);
 
         Assert.Same(live, GameDirector.Instance);
         Assert.Single(host.Runtime.FindAll<GameDirector>());
@@ -99,14 +96,12 @@ public sealed class DirectorTests
     [Fact]
     public void A_new_run_starts_with_a_fresh_director()
     {
-        using (var first = Fixtures.Host(1, WithDirector("Elevator", floorNum: 6)))
+        using (var first = RuleGame.Start("Elevator", floor: 6))
         {
-            first.Start("Elevator");
             Assert.Equal(6, GameDirector.Instance!.floorNum);
         }
         Assert.Null(GameDirector.Instance);
-        using var second = Fixtures.Host(1, WithDirector("Elevator", floorNum: 2));
-        second.Start("Elevator");
+        using var second = RuleGame.Start("Elevator", floor: 2);
         Assert.Equal(2, GameDirector.Instance!.floorNum);
     }
 
@@ -115,17 +110,9 @@ public sealed class DirectorTests
     [InlineData(false, false)]
     public void The_R_key_restarts_the_running_scene_in_development_runs_only(bool development, bool restarts)
     {
-        var scene = new SceneDefinition("Floor", b =>
-        {
-            Fixtures.Director(b, 3, animalNum: 6);
-            b.Object("Development").With<Development>();
-            b.Object("Marker");
-        });
-        using var host = Fixtures.Host(1, scene);
-        host.Runtime.IsDevelopment = development;
-        host.Start("Floor");
-        host.Step(Fixtures.Frame);
-        var marker = host.Runtime.Find("Marker");
+        using var host = RuleGame.Start("Floor", floor: 3, species: 6, beforeStart: r => r.IsDevelopment = development);
+        host.Step(RuleGame.Frame);
+        var marker = RuleGame.Named(host, "FloorHandler");
         host.PressKey(Key.R);
 
         Assert.Equal(restarts, marker!.IsDestroyed);

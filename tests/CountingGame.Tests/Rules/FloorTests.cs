@@ -7,11 +7,10 @@ namespace CountingGame.Tests.Rules;
 
 public sealed class FloorTests
 {
-    internal static HeadlessHost StartFloor(int floor, int species, int seed = 1, float animalSize = 1.2f)
+    internal static HeadlessHost StartFloor(int floor, int species, int seed = 1)
     {
-        var host = Fixtures.Host(seed, Fixtures.FloorScene(floor, species, animalSize: animalSize), Fixtures.Empty("Elevator"));
-        host.Start("Floor");
-        host.Step(Fixtures.Frame);
+        var host = RuleGame.Start("Floor", seed, floor, species);
+        host.Step(RuleGame.Frame);
         return host;
     }
 
@@ -20,8 +19,8 @@ public sealed class FloorTests
 
     internal static List<Food> Foods(HeadlessHost host) => host.Runtime.FindFirst<FoodFloorCanvas>()!.foodGOs.Select(f => f.GetComponent<Food>()!).ToList();
 
-    internal static List<(double Time, string Mark, string? Sprite)> Marks(HeadlessHost host, string objectName) =>
-        host.Runtime.Objects.First(o => o.Name == objectName).GetComponent<Recorder>()!.Marks;
+    internal static IReadOnlyList<(double Time, string Mark, string? Sprite)> Marks(HeadlessHost host, string objectName) =>
+        RuleGame.Plays(host).Of(objectName);
 
     [Fact]
     public void Floor_ten_shows_ten_animals_with_the_last_row_of_four_low_on_the_screen()
@@ -59,13 +58,13 @@ public sealed class FloorTests
         {
             Assert.True(a.hungry);
             Assert.Same(Animal.allSpritesTemp![floor - 1], a.sprites);
-            Assert.StartsWith($"{floor - 1:00}{TestAssets.Names[floor - 1]}000", a.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+            Assert.StartsWith($"{floor - 1:00}{RuleGame.Names[floor - 1]}000", a.GetComponent<SpriteRenderer>()!.Sprite!.Name);
             var scale = a.Transform.LocalScale;
             Assert.InRange(scale.Y, 0.8f, 1f);
             Assert.Equal(scale.Y, MathF.Abs(scale.X));
             Assert.Same(group.Transform, a.Transform.Parent);
         });
-        Assert.Equal("number" + floor, host.Runtime.FindFirst<Counter>()!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Assert.Equal($"Number{floor:00}", host.Runtime.FindFirst<Counter>()!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
         Assert.Equal("Room_Pattern_" + floor, host.Runtime.Find("Pattern")!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
     }
 
@@ -100,21 +99,21 @@ public sealed class FloorTests
         Assert.All(host.Runtime.FindFirst<Animals>()!.animalGOs, Assert.Null);
         Assert.All(host.Runtime.FindFirst<FoodFloorCanvas>()!.foodGOs, Assert.Null);
         Assert.Empty(host.Runtime.FindAll<Food>());
-        Assert.Equal("number0", host.Runtime.FindFirst<Counter>()!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Assert.Equal("Number00", host.Runtime.FindFirst<Counter>()!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
         Assert.Equal("Room_Pattern_0", host.Runtime.Find("Pattern")!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
         Assert.False(host.Runtime.Objects.First(o => o.Name == "RoofScenery").ActiveSelf);
         var voice = SoundPlayerFloor.Instance!;
         Assert.Null(voice.summaryAS);
         Assert.Null(voice.failAS);
         Assert.Single(voice.GameObject.GetComponents<Engine.Audio.AudioSource>());
-        var doors = Marks(host, "Door0");
+        var doors = Marks(host, "DoorLeft");
 
-        Fixtures.Until(host, () => host.Runtime.Scenes.ActiveSceneName == "Elevator", 10);
-        Assert.Equal(Fixtures.Sample(1), Fixtures.StartSample(host, "zero"));
+        RuleGame.Until(host, () => host.Runtime.Scenes.ActiveSceneName == "Elevator", 10);
+        Assert.Equal(RuleGame.Sample(1), RuleGame.StartSample(host, "standard/zero"));
         Assert.Equal(["Open", "Close"], doors.Select(d => d.Mark));
         Assert.Equal(1 + 1.5, doors[1].Time, 6);
         Assert.Equal(1 + 1.5 + 1, host.Time, 6);
-        Assert.Equal(["zero"], Fixtures.Starts(host).Select(s => s.Name));
+        Assert.Equal(["standard/zero"], RuleGame.Starts(host).Select(s => s.Name));
     }
 
     [Fact]
@@ -145,7 +144,8 @@ public sealed class FloorTests
         {
             Assert.True(f.dragable);
             Assert.Equal("F-Food000" + f.id, f.GetComponent<UiImage>()!.Sprite!.Name);
-            Assert.Equal(Vector2.One, f.GetComponent<UiImage>()!.Size);
+            var image = f.GetComponent<UiImage>()!;
+            Assert.Equal(image.Sprite!.WorldSize, image.Size);
             Assert.Same(host.Runtime.Find("FoodCanvas")!.Transform, f.parentTransform);
             Assert.Same(FloorHandler.Instance!.dragCanvas.Transform, f.parentDragTransform);
         });
@@ -179,8 +179,8 @@ public sealed class FloorTests
         Assert.True(second.GetFood(5));
         Assert.Equal(2, handler.feededAnimals);
         Assert.True(handler.completed);
-        host.Step(Fixtures.Frame);
-        Assert.Equal(["Floor:number1", "Floor:number2"], Marks(host, "Counter").Select(m => m.Mark + ":" + m.Sprite));
+        host.Step(RuleGame.Frame);
+        Assert.Equal(["Floor:Number01", "Floor:Number02"], Marks(host, "Counter").Select(m => m.Mark + ":" + m.Sprite));
     }
 
     [Fact]
@@ -191,19 +191,19 @@ public sealed class FloorTests
         var seen = new HashSet<int>();
         for (var i = 0; i < 64 * 6; i++)
         {
-            host.Step(Fixtures.Frame);
+            host.Step(RuleGame.Frame);
             seen.Add(animal.Frame);
         }
         Assert.Equal([0, 4, 5], seen.Order());
 
         animal.GetFood(3);
         var refusedAt = host.Time;
-        Fixtures.Until(host, () => animal.Frame != Animal.RefuseFrame, 2);
-        Assert.InRange(host.Time - refusedAt, 0.3 - 1e-9, 1 + Fixtures.Frame);
+        RuleGame.Until(host, () => animal.Frame != Animal.RefuseFrame, 2);
+        Assert.InRange(host.Time - refusedAt, 0.3 - 1e-9, 1 + RuleGame.Frame);
         Assert.Equal(Animal.WaitingFrame, animal.Frame);
 
         animal.GetFood(0);
-        Fixtures.Until(host, () => animal.Frame == Animal.DoneFrame, 2);
+        RuleGame.Until(host, () => animal.Frame == Animal.DoneFrame, 2);
         host.Advance(5);
         Assert.Equal(Animal.DoneFrame, animal.Frame);
     }
@@ -218,7 +218,7 @@ public sealed class FloorTests
             table = Animal.allSpritesTemp!;
             Assert.Equal(10, table.Count);
             for (var k = 0; k < 10; k++)
-                Assert.Equal(Enumerable.Range(0, 7).Select(j => $"{k:00}{TestAssets.Names[k]}000{j}"), table[k].Select(s => s.Name));
+                Assert.Equal(Enumerable.Range(0, 7).Select(j => $"{k:00}{RuleGame.Names[k]}000{j}"), table[k].Select(s => s.Name));
         }
         using (var again = StartFloor(4, 7))
         {

@@ -7,24 +7,24 @@ public sealed class FloorVoiceTests
     private static void Feed(HeadlessHost host, Animal animal)
     {
         var food = FloorTests.Foods(host).Single(f => f.id == GameDirector.Instance!.animalNum);
-        Fixtures.Until(host, () => food.dragable, 2);
+        RuleGame.Until(host, () => food.dragable, 2);
         host.Drag(food.Transform.Position, animal.Transform.Position, 4);
     }
 
     [Theory]
-    [InlineData(1, "5_mroz_intro_singular")]
-    [InlineData(2, "5_mroz_intro_plural")]
-    [InlineData(10, "5_mroz_intro_plural")]
+    [InlineData(1, "standard/animals/5_mroz_intro_singular")]
+    [InlineData(2, "standard/animals/5_mroz_intro_plural")]
+    [InlineData(10, "standard/animals/5_mroz_intro_plural")]
     public void The_introduction_is_spoken_one_second_after_the_floor_starts_singular_for_one_animal(int floor, string clip)
     {
         using var host = FloorTests.StartFloor(floor, 4);
         host.Advance(1.5);
-        Assert.Equal([clip], Fixtures.Starts(host).Select(s => s.Name));
-        Assert.Equal(Fixtures.Sample(1), Fixtures.StartSample(host, clip));
+        Assert.Equal([clip], RuleGame.Starts(host).Select(s => s.Name));
+        Assert.Equal(RuleGame.Sample(1), RuleGame.StartSample(host, clip));
         var voice = SoundPlayerFloor.Instance!;
-        Assert.Equal("5_mroz_finish", voice.finish!.Name);
-        Assert.Equal("5_mroz_krmeni_" + floor, voice.summaryAS!.Clip!.Name);
-        Assert.Equal("fail", voice.failAS!.Clip!.Name);
+        Assert.Equal("standard/animals/5_mroz_finish", voice.finish!.Name);
+        Assert.Equal("standard/summary/5_mroz_krmeni_" + floor, voice.summaryAS!.Clip!.Name);
+        Assert.Equal("effects/fail", voice.failAS!.Clip!.Name);
     }
 
     [Fact]
@@ -37,16 +37,16 @@ public sealed class FloorVoiceTests
         var firstCount = host.Time;
         Feed(host, animals[1]);
         var lastCount = host.Time;
-        var doors = FloorTests.Marks(host, "Door0");
-        Fixtures.Until(host, () => host.Runtime.Scenes.ActiveSceneName == "Elevator", 10);
+        var doors = FloorTests.Marks(host, "DoorLeft");
+        RuleGame.Until(host, () => host.Runtime.Scenes.ActiveSceneName == "Elevator", 10);
 
         var starts = host.Audio.Starts;
-        Assert.Equal(["10_ufo_intro_plural", "count1", "count2", "10_ufo_finish", "10_ufo_krmeni_2"], starts.Select(s => s.ClipName));
-        Assert.Equal(Fixtures.Sample(firstCount), starts[1].Sample);
-        Assert.Equal(Fixtures.Sample(lastCount), starts[2].Sample);
+        Assert.Equal(["standard/animals/10_ufo_intro_plural", "standard/counter/01", "standard/counter/02", "standard/animals/10_ufo_finish", "standard/summary/10_ufo_krmeni_2"], starts.Select(s => s.ClipName));
+        Assert.Equal(RuleGame.Sample(firstCount), starts[1].Sample);
+        Assert.Equal(RuleGame.Sample(lastCount), starts[2].Sample);
         Assert.Equal(starts[2].Sample + starts[2].Clip.Frames, starts[3].Sample);
         Assert.Equal(starts[3].Sample + starts[3].Clip.Frames, starts[4].Sample);
-        var summaryEnd = lastCount + 0.5 + TestAssets.Finish + TestAssets.FloorSummary;
+        var summaryEnd = lastCount + 0.5 + RuleGame.Finish + RuleGame.FloorSummary;
         Assert.Equal(["Open", "Close"], doors.Select(d => d.Mark));
         Assert.Equal(summaryEnd, doors[1].Time, 6);
         Assert.Equal(summaryEnd + 1, host.Time, 6);
@@ -58,8 +58,8 @@ public sealed class FloorVoiceTests
         using var host = FloorTests.StartFloor(1, 0);
         Feed(host, FloorTests.ActiveAnimals(host)[0]);
         Assert.True(host.Time < 1);
-        Fixtures.Until(host, () => host.Runtime.Scenes.ActiveSceneName == "Elevator", 10);
-        Assert.Equal(["count1", "1_gorila_finish", "1_gorila_krmeni_1"], Fixtures.Starts(host).Select(s => s.Name));
+        RuleGame.Until(host, () => host.Runtime.Scenes.ActiveSceneName == "Elevator", 10);
+        Assert.Equal(["standard/counter/01", "standard/animals/1_gorila_finish", "standard/summary/1_gorila_krmeni_1"], RuleGame.Starts(host).Select(s => s.Name));
     }
 
     [Fact]
@@ -67,11 +67,11 @@ public sealed class FloorVoiceTests
     {
         using var host = FloorTests.StartFloor(3, 1);
         host.Advance(120);
-        var intros = Fixtures.Starts(host).Where(s => s.Name == "2_chameleon_intro_plural").Select(s => s.Time).ToList();
+        var intros = RuleGame.Starts(host).Where(s => s.Name == "standard/animals/2_chameleon_intro_plural").Select(s => s.Time).ToList();
         Assert.True(intros.Count >= 5, $"only {intros.Count} introductions in two minutes");
         Assert.Equal(1, intros[0], 4);
         for (var i = 1; i < intros.Count; i++)
-            Assert.InRange(intros[i] - intros[i - 1] - TestAssets.IntroPlural, 10 - Fixtures.Frame, 20 + Fixtures.Frame);
+            Assert.InRange(intros[i] - intros[i - 1] - RuleGame.IntroPlural, 10 - RuleGame.Frame, 20 + RuleGame.Frame);
     }
 
     [Fact]
@@ -83,12 +83,12 @@ public sealed class FloorVoiceTests
         var empty = new System.Numerics.Vector3(0, -4.5f, 0);
         for (var drop = 0; drop < 15; drop++)
         {
-            Fixtures.Until(host, () => food.dragable, 2);
+            RuleGame.Until(host, () => food.dragable, 2);
             host.Drag(food.Transform.Position, empty, 4);
-            host.Advance(8 - 4 * Fixtures.Frame);
+            host.Advance(8 - 4 * RuleGame.Frame);
         }
         Assert.True(host.Time > 120);
-        Assert.Equal(["2_chameleon_intro_plural"], Fixtures.Starts(host).Select(s => s.Name));
+        Assert.Equal(["standard/animals/2_chameleon_intro_plural"], RuleGame.Starts(host).Select(s => s.Name));
     }
 
     [Fact]
@@ -100,9 +100,9 @@ public sealed class FloorVoiceTests
         voice.Refuse();
         var refused = host.Time;
         host.Advance(40);
-        var intros = Fixtures.Starts(host).Where(s => s.Name == "2_chameleon_intro_plural").Select(s => s.Time).ToList();
+        var intros = RuleGame.Starts(host).Where(s => s.Name == "standard/animals/2_chameleon_intro_plural").Select(s => s.Time).ToList();
         Assert.True(intros.Count >= 2);
-        Assert.InRange(intros[1] - refused - TestAssets.Refuse, 10 - Fixtures.Frame, 20 + Fixtures.Frame);
+        Assert.InRange(intros[1] - refused - RuleGame.Refuse, 10 - RuleGame.Frame, 20 + RuleGame.Frame);
     }
 
     [Fact]
@@ -111,15 +111,15 @@ public sealed class FloorVoiceTests
         using var host = FloorTests.StartFloor(3, 1);
         var voice = SoundPlayerFloor.Instance!;
         host.Advance(2);
-        voice.refuse = Fixtures.Clip("long refusal", 8);
+        voice.refuse = RuleGame.Clip("long refusal", 8);
         voice.Refuse();
         var ends = host.Time + 8;
         host.Advance(1);
         voice.ChildActed();
         host.Advance(40);
-        var intros = Fixtures.Starts(host).Where(s => s.Name == "2_chameleon_intro_plural").Select(s => s.Time).ToList();
+        var intros = RuleGame.Starts(host).Where(s => s.Name == "standard/animals/2_chameleon_intro_plural").Select(s => s.Time).ToList();
         Assert.True(intros.Count >= 2);
-        Assert.InRange(intros[1] - ends, 10 - Fixtures.Frame, 20 + Fixtures.Frame);
+        Assert.InRange(intros[1] - ends, 10 - RuleGame.Frame, 20 + RuleGame.Frame);
     }
 
     [Fact]
@@ -129,12 +129,12 @@ public sealed class FloorVoiceTests
         var voice = SoundPlayerFloor.Instance!;
         // Keep the speech channel busy with a long clip for the first minute.
         host.Advance(1.5);
-        voice.speechAS.Clip = Fixtures.Clip("long", 60);
+        voice.speechAS.Clip = RuleGame.Clip("long", 60);
         voice.speechAS.Play();
         host.Advance(59);
-        Assert.Equal(["2_chameleon_intro_plural", "long"], Fixtures.Starts(host).Select(s => s.Name));
+        Assert.Equal(["standard/animals/2_chameleon_intro_plural", "long"], RuleGame.Starts(host).Select(s => s.Name));
         host.Advance(21);
-        Assert.Equal(2, Fixtures.Starts(host).Count(s => s.Name == "2_chameleon_intro_plural"));
+        Assert.Equal(2, RuleGame.Starts(host).Count(s => s.Name == "standard/animals/2_chameleon_intro_plural"));
     }
 
     [Fact]
@@ -143,17 +143,17 @@ public sealed class FloorVoiceTests
         using var host = FloorTests.StartFloor(2, 3);
         var voice = SoundPlayerFloor.Instance!;
         host.Advance(1.25);
-        Assert.Equal("4_levhart_intro_plural", voice.speechAS.Clip!.Name);
+        Assert.Equal("standard/animals/4_levhart_intro_plural", voice.speechAS.Clip!.Name);
         voice.Fail();
         Assert.True(voice.speechAS.IsPlaying);
         Assert.True(voice.failAS!.IsPlaying);
-        Assert.Equal("4_levhart_intro_plural", voice.speechAS.Clip!.Name);
+        Assert.Equal("standard/animals/4_levhart_intro_plural", voice.speechAS.Clip!.Name);
 
         voice.Refuse();
-        Assert.Equal("4_levhart_refuse", voice.speechAS.Clip!.Name);
+        Assert.Equal("standard/animals/4_levhart_refuse", voice.speechAS.Clip!.Name);
         Assert.True(FloorTests.ActiveAnimals(host)[0].GetFood(3));
         voice.Counter();
-        Assert.Equal("count1", voice.speechAS.Clip!.Name);
+        Assert.Equal("standard/counter/01", voice.speechAS.Clip!.Name);
         Assert.Equal(1, FloorHandler.Instance!.feededAnimals);
     }
 
@@ -166,15 +166,15 @@ public sealed class FloorVoiceTests
         Feed(host, animals[0]);
         Feed(host, animals[1]);
         var voice = SoundPlayerFloor.Instance!;
-        var doors = FloorTests.Marks(host, "Door0");
-        Fixtures.Until(host, () => doors.Count == 2, 10, "the doors never closed");
+        var doors = FloorTests.Marks(host, "DoorLeft");
+        RuleGame.Until(host, () => doors.Count == 2, 10, "the doors never closed");
         Assert.False(voice.speechAS.IsPlaying);
         Assert.False(voice.summaryAS!.IsPlaying);
 
         // The doors are closing and both channels are silent: the moment a repeat countdown could fire.
         voice.Intro();
-        host.Step(Fixtures.Frame);
-        Assert.Equal(1, Fixtures.Starts(host).Count(s => s.Name == "6_pav_intro_plural"));
+        host.Step(RuleGame.Frame);
+        Assert.Equal(1, RuleGame.Starts(host).Count(s => s.Name == "standard/animals/6_pav_intro_plural"));
         Assert.False(voice.speechAS.IsPlaying);
     }
 }

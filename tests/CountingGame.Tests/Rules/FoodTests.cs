@@ -26,13 +26,13 @@ public sealed class FoodTests
         host.Drag(food.Transform.Position, new Vector3(0, 4, 0), 4);
         Assert.False(food.dragable);
 
-        host.Advance(droppedAt + 0.5 - host.Time - Fixtures.Frame);
+        host.Advance(droppedAt + 0.5 - host.Time - RuleGame.Frame);
         Assert.False(food.dragable);
-        host.Step(Fixtures.Frame);
+        host.Step(RuleGame.Frame);
         Assert.True(food.dragable);
         Assert.Equal(home, food.Transform.Position);
         Assert.Same(food.parentTransform, food.Transform.Parent);
-        Assert.DoesNotContain(Fixtures.Starts(host), s => s.Name is "fail" or "count1");
+        Assert.DoesNotContain(RuleGame.Starts(host), s => s.Name is "effects/fail" or "standard/counter/01");
     }
 
     [Fact]
@@ -44,15 +44,15 @@ public sealed class FoodTests
         var from = host.ToScreen(food.Transform.Position);
         var to = host.ToScreen(new Vector3(2, 2, 0));
         runtime.Input.PointerDown(from);
-        host.Step(Fixtures.Frame);
+        host.Step(RuleGame.Frame);
         runtime.Input.PointerMove(to);
-        host.Step(Fixtures.Frame);
+        host.Step(RuleGame.Frame);
         Assert.Same(FloorHandler.Instance!.dragCanvas.Transform, food.Transform.Parent);
         Assert.Equal(2f, food.Transform.Position.X, 4);
         Assert.Equal(2f, food.Transform.Position.Y, 4);
         Assert.Equal(0f, food.Transform.Position.Z, 4);
         runtime.Input.PointerUp(to);
-        host.Step(Fixtures.Frame);
+        host.Step(RuleGame.Frame);
     }
 
     [Fact]
@@ -74,8 +74,8 @@ public sealed class FoodTests
         Assert.True(food.dragable);
         Assert.Equal(Vector3.One, food.Transform.LocalScale);
         Assert.Same(food.parentTransform, food.Transform.Parent);
-        host.Step(Fixtures.Frame);
-        Assert.Equal(Fixtures.Sample(droppedAt), Fixtures.StartSample(host, "count1"));
+        host.Step(RuleGame.Frame);
+        Assert.Equal(RuleGame.Sample(droppedAt), RuleGame.StartSample(host, "standard/counter/01"));
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public sealed class FoodTests
         host.Advance(0.5);
         Assert.Equal(food.startPosition, food.Transform.Position);
         Assert.True(food.dragable);
-        Assert.Equal(Fixtures.Sample(droppedAt), Fixtures.StartSample(host, "7_ponik_refuse"));
+        Assert.Equal(RuleGame.Sample(droppedAt), RuleGame.StartSample(host, "standard/animals/7_ponik_refuse"));
     }
 
     [Theory]
@@ -110,29 +110,32 @@ public sealed class FoodTests
         Assert.Equal(1, FloorHandler.Instance!.feededAnimals);
         host.Advance(0.5);
         Assert.Equal(food.startPosition, food.Transform.Position);
-        var names = Fixtures.Starts(host).Select(s => s.Name).ToList();
-        Assert.Contains("fail", names);
-        Assert.DoesNotContain("3_lenochod_refuse", names);
-        Assert.DoesNotContain("count2", names);
+        var names = RuleGame.Starts(host).Select(s => s.Name).ToList();
+        Assert.Contains("effects/fail", names);
+        Assert.DoesNotContain("standard/animals/3_lenochod_refuse", names);
+        Assert.DoesNotContain("standard/counter/02", names);
     }
 
     [Fact]
     public void Leaving_one_of_two_overlapping_areas_forgets_the_other_and_the_item_flies_back()
     {
-        // Two large animals whose areas overlap around x = 0.
-        using var host = FloorTests.StartFloor(2, 1, animalSize: 3f);
+        // The second animal moved beside the first, so that their areas overlap between them.
+        using var host = FloorTests.StartFloor(2, 1);
         var food = FoodOfKind(host, 1);
         var (left, right) = (FloorTests.ActiveAnimals(host)[0], FloorTests.ActiveAnimals(host)[1]);
+        var at = left.Transform.Position;
+        right.Transform.Position = at + new Vector3(1f, 0, 0);
         var runtime = host.Runtime;
         runtime.Input.PointerDown(host.ToScreen(food.Transform.Position));
-        host.Step(Fixtures.Frame);
-        runtime.Input.PointerMove(host.ToScreen(new Vector3(0, -0.5f, 0)));
-        host.Step(Fixtures.Frame);
+        host.Step(RuleGame.Frame);
+        runtime.Input.PointerMove(host.ToScreen(at + new Vector3(0.5f, 0, 0)));
+        host.Step(RuleGame.Frame);
         Assert.NotNull(food.collidingGO);
-        runtime.Input.PointerMove(host.ToScreen(new Vector3(-1.35f, -0.5f, 0)));
-        host.Step(Fixtures.Frame);
-        runtime.Input.PointerUp(host.ToScreen(new Vector3(-1.35f, -0.5f, 0)));
-        host.Step(Fixtures.Frame);
+        var leftOnly = host.ToScreen(at - new Vector3(0.5f, 0, 0));
+        runtime.Input.PointerMove(leftOnly);
+        host.Step(RuleGame.Frame);
+        runtime.Input.PointerUp(leftOnly);
+        host.Step(RuleGame.Frame);
 
         Assert.Null(food.collidingGO);
         Assert.True(left.hungry);

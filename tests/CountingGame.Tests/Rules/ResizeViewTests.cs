@@ -1,16 +1,7 @@
-using Engine.Rendering;
-using Engine.Scenes;
-
 namespace CountingGame.Tests.Rules;
 
 public sealed class ResizeViewTests
 {
-    private static SceneDefinition Scene() => new("Elevator", b =>
-    {
-        Fixtures.Camera(b);
-        b.Object("View").With<ResizeView>();
-    });
-
     [Theory]
     [InlineData(1920, 1080, 5.4)]
     [InlineData(1024, 768, 5.4 * 1.7777778 / (1024.0 / 768))]
@@ -18,29 +9,25 @@ public sealed class ResizeViewTests
     [InlineData(1080, 1920, 5.4 * 1.7777778 / (1080.0 / 1920))]
     public void The_camera_shows_the_full_width_of_a_16_to_9_picture_or_its_full_height(int width, int height, double halfHeight)
     {
-        using var host = Fixtures.Host(1, Scene());
-        host.Runtime.Screen.Width = width;
-        host.Runtime.Screen.Height = height;
-        host.Start("Elevator");
-        host.Step(Fixtures.Frame);
+        using var host = RuleGame.Start("Elevator", width: width, height: height);
+        host.Step(RuleGame.Frame);
         Assert.Equal(halfHeight, host.Runtime.MainCamera!.OrthographicSize, 4);
     }
 
     [Fact]
     public void The_camera_is_fitted_again_whenever_the_window_changes_its_aspect()
     {
-        using var host = Fixtures.Host(1, Scene());
-        host.Start("Elevator");
-        host.Step(Fixtures.Frame);
+        using var host = RuleGame.Start("Elevator");
+        host.Step(RuleGame.Frame);
         var camera = host.Runtime.MainCamera!;
         Assert.Equal(5.4f, camera.OrthographicSize, 4);
 
         host.Runtime.Screen.Width = 1440;
-        host.Step(Fixtures.Frame);
+        host.Step(RuleGame.Frame);
         Assert.Equal(5.4 * 1.7777778 / (1440.0 / 1080), camera.OrthographicSize, 4);
 
         host.Runtime.Screen.Width = 2400;
-        host.Step(Fixtures.Frame);
+        host.Step(RuleGame.Frame);
         Assert.Equal(5.4f, camera.OrthographicSize, 4);
         Assert.Equal(5.4f, host.Runtime.FindFirst<ResizeView>()!.initialSize, 4);
     }

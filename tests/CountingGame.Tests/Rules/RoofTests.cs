@@ -9,18 +9,17 @@ namespace CountingGame.Tests.Rules;
 
 public sealed class RoofTests
 {
-    private static readonly Vector3 BigBox = new(7, -2.5f, 0);
+    private static readonly Vector3 BigBox = GameLayout.BigBoxPosition;
 
     /// <summary>Starts roofs with seeds from 1 until one poses an exercise the test wants.</summary>
     internal static HeadlessHost StartRoof(Func<RoofHandler, bool> wanted, float counterStep = 1f)
     {
         for (var seed = 1; seed < 2000; seed++)
         {
-            var host = Fixtures.Host(seed, Fixtures.RoofScene(counterStep), Fixtures.Empty("Elevator"));
-            host.Start("Roof");
+            var host = RuleGame.Start("Roof", seed, director: d => d.counterAnimDuration = counterStep);
             if (wanted(RoofHandler.Instance!))
             {
-                host.Step(Fixtures.Frame);
+                host.Step(RuleGame.Frame);
                 return host;
             }
             host.Dispose();
@@ -30,7 +29,7 @@ public sealed class RoofTests
 
     private static FoodRoofCanvas Canvas(HeadlessHost host) => host.Runtime.FindFirst<FoodRoofCanvas>()!;
 
-    private static void EndIntro(HeadlessHost host) => Fixtures.Until(host, () => !RoofHandler.Instance!.intro, 10, "the exercise was never spoken to its end");
+    private static void EndIntro(HeadlessHost host) => RuleGame.Until(host, () => !RoofHandler.Instance!.intro, 10, "the exercise was never spoken to its end");
 
     private static Food Loose(HeadlessHost host) => Canvas(host).activeFoods[^1].GetComponent<Food>()!;
 
@@ -39,14 +38,26 @@ public sealed class RoofTests
 
     private static Vector3 BoxCentre(int id) => new(FoodRoofCanvas.foodPositions[id], 0);
 
+    /// <summary>The box whose centre an item stands on (a scaled canvas leaves a hair of rounding), or -1.</summary>
+    private static int BoxOf(GameObject item)
+    {
+        var p = new Vector2(item.Transform.Position.X, item.Transform.Position.Y);
+        for (var id = 0; id < FoodRoofCanvas.foodPositions.Count; id++)
+            if (Vector2.Distance(p, FoodRoofCanvas.foodPositions[id]) < 1e-3f) return id;
+        return -1;
+    }
+
+    private static string Tone(int n) => $"effects/tone_{n:00}";
+
+    private static string Count(int n) => $"bonus/counter/{n:00}";
+
     [Fact]
     public void Every_exercise_keeps_its_numbers_in_range_fills_its_boxes_and_logs_them()
     {
         var seen = new HashSet<(RoofHandler.ExerciseType, int, int)>();
         for (var seed = 1; seed <= 300; seed++)
         {
-            using var host = Fixtures.Host(seed, Fixtures.RoofScene(), Fixtures.Empty("Elevator"));
-            host.Start("Roof");
+            using var host = RuleGame.Start("Roof", seed);
             var h = RoofHandler.Instance!;
             var (m, v) = (h.foodNum, h.valueTarget);
             var subtraction = h.exerciseType == RoofHandler.ExerciseType.Substraction;
@@ -66,7 +77,7 @@ public sealed class RoofTests
             var boxes = host.Runtime.FindFirst<Boxes>()!;
             for (var id = 0; id < 10; id++)
             {
-                var taken = placed.Any(i => new Vector2(i.Transform.Position.X, i.Transform.Position.Y) == FoodRoofCanvas.foodPositions[id]);
+                var taken = placed.Any(i => BoxOf(i) == id);
                 Assert.Equal(!subtraction && !taken, boxes.boxes[id].GetComponent<TriggerArea2D>()!.Enabled);
             }
             Assert.Equal(subtraction, boxes.bigBox.GetComponent<TriggerArea2D>()!.Enabled);
@@ -91,15 +102,15 @@ public sealed class RoofTests
         host.Drag(home, BigBox, 4);
         Assert.Equal(home, item.Transform.Position);
         Assert.True(item.ActiveSelf);
-        var cover = host.Runtime.Objects.First(o => o.Name == "Cover");
+        var cover = RuleGame.Named(host, "Cover");
         Assert.True(cover.ActiveSelf);
 
         EndIntro(host);
-        host.Advance(0.75);
+        host.Advance(cover.GetComponent<Engine.Animation.AnimationPlayer>()!.States[GameAnimations.FadeOut].Length + RuleGame.Frame);
         Assert.False(cover.ActiveSelf);
         host.Drag(item.Transform.Position, BigBox, 4);
-        host.Step(Fixtures.Frame);
-        Assert.Single(Fixtures.Starts(host), s => s.Name == "tone" + RoofHandler.Instance!.foodNum);
+        host.Step(RuleGame.Frame);
+        Assert.Single(RuleGame.Starts(host), s => s.Name == Tone(RoofHandler.Instance!.foodNum));
     }
 
     private static List<string?> Written(HeadlessHost host) =>
@@ -114,18 +125,18 @@ public sealed class RoofTests
         Assert.Equal("BigBoxOut", BigBoxPicture(host));
         // Written while the cover is still up.
         Assert.True(RoofHandler.Instance!.intro);
-        Assert.Equal(["number2", "plus", "number3", "equals", "question"], Written(host));
+        Assert.Equal(["Number02", "Plus", "Number03", "Equals", "Question"], Written(host));
         EndIntro(host);
         for (var moves = 0; moves < 2; moves++)
         {
             host.Drag(Loose(host).Transform.Position, BoxCentre(FreeBox(host)), 6);
-            Assert.Equal("question", Written(host)[4]);
+            Assert.Equal("Question", Written(host)[4]);
         }
         host.Drag(Loose(host).Transform.Position, BoxCentre(FreeBox(host)), 6);
         Assert.True(RoofHandler.Instance!.completed);
-        Assert.Equal(["number2", "plus", "number3", "equals", "number5"], Written(host));
+        Assert.Equal(["Number02", "Plus", "Number03", "Equals", "Number05"], Written(host));
         host.Advance(3);
-        Assert.Equal("number5", Written(host)[4]);
+        Assert.Equal("Number05", Written(host)[4]);
     }
 
     [Fact]
@@ -133,7 +144,7 @@ public sealed class RoofTests
     {
         using var host = StartRoof(h => h.exerciseType == RoofHandler.ExerciseType.Substraction && h.foodNum == 7 && h.valueTarget == 3);
         Assert.Equal("BigBoxIn", BigBoxPicture(host));
-        Assert.Equal(["number7", "minus", "number4", "equals", "question"], Written(host));
+        Assert.Equal(["Number07", "Minus", "Number04", "Equals", "Question"], Written(host));
     }
 
     [Fact]
@@ -151,20 +162,20 @@ public sealed class RoofTests
         Assert.False(loose.Enabled);
         Assert.False(host.Runtime.FindFirst<Boxes>()!.boxes[box].GetComponent<TriggerArea2D>()!.Enabled);
         Assert.Equal(2, Canvas(host).activeFoods.Count);
-        var doors = FloorTests.Marks(host, "Door0");
+        var doors = FloorTests.Marks(host, "DoorLeft");
 
-        Fixtures.Until(host, () => host.Runtime.Scenes.ActiveSceneName == "Elevator", 10);
-        var starts = Fixtures.Starts(host).Where(s => s.Time > movedAt - Fixtures.Frame).OrderBy(s => s.Time).ToList();
-        Assert.Equal(["count1", "count2", "tone2"], starts.Take(3).Select(s => s.Name).Order());
-        Assert.Equal(movedAt, starts.Single(s => s.Name == "tone2").Time, 4);
-        Assert.Equal(movedAt + Fixtures.Frame, starts.Single(s => s.Name == "count1").Time, tolerance: 1e-4); // the first count waits no time: the next frame
-        Assert.Equal(movedAt + 1, starts.Single(s => s.Name == "count2").Time, 4);
+        RuleGame.Until(host, () => host.Runtime.Scenes.ActiveSceneName == "Elevator", 10);
+        var starts = RuleGame.Starts(host).Where(s => s.Time > movedAt - RuleGame.Frame).OrderBy(s => s.Time).ToList();
+        Assert.Equal([Count(1), Count(2), Tone(2)], starts.Take(3).Select(s => s.Name).Order());
+        Assert.Equal(movedAt, starts.Single(s => s.Name == Tone(2)).Time, 4);
+        Assert.Equal(movedAt + RuleGame.Frame, starts.Single(s => s.Name == Count(1)).Time, tolerance: 1e-4); // the first count waits no time: the next frame
+        Assert.Equal(movedAt + 1, starts.Single(s => s.Name == Count(2)).Time, 4);
         var summary = starts[3];
-        Assert.StartsWith("jsou_2_dv", summary.Name);
+        Assert.StartsWith("bonus/summary_action/jsou_2_dv", summary.Name);
         Assert.Equal(movedAt + 2, summary.Time, 4);
-        Assert.Equal(movedAt + 2 + TestAssets.RoofSummary, doors[^1].Time, 6);
+        Assert.Equal(movedAt + 2 + RuleGame.RoofSummary, doors[^1].Time, 6);
         Assert.Equal("Close", doors[^1].Mark);
-        Assert.Equal(movedAt + 2 + TestAssets.RoofSummary + 1, host.Time, 6);
+        Assert.Equal(movedAt + 2 + RuleGame.RoofSummary + 1, host.Time, 6);
     }
 
     [Fact]
@@ -180,13 +191,13 @@ public sealed class RoofTests
         Assert.Equal([remaining], canvas.activeFoods);
         host.Advance(0.25);
         Assert.False(item.ActiveSelf);
-        host.Step(Fixtures.Frame);
-        var names = Fixtures.Starts(host).Select(s => s.Name).ToList();
-        Assert.Contains("tone2", names);
-        Assert.Contains("count1", names);
-        Assert.Equal(["Hilight"], remaining.GetComponent<Recorder>()!.Marks.Select(m => m.Mark));
-        Fixtures.Until(host, () => host.Runtime.Scenes.ActiveSceneName == "Elevator", 10);
-        Assert.DoesNotContain("count2", Fixtures.Starts(host).Select(s => s.Name));
+        host.Step(RuleGame.Frame);
+        var names = RuleGame.Starts(host).Select(s => s.Name).ToList();
+        Assert.Contains(Tone(2), names);
+        Assert.Contains(Count(1), names);
+        Assert.Equal([GameAnimations.Hilight], RuleGame.Plays(host).Of(remaining).Select(m => m.Mark));
+        RuleGame.Until(host, () => host.Runtime.Scenes.ActiveSceneName == "Elevator", 10);
+        Assert.DoesNotContain(Count(2), RuleGame.Starts(host).Select(s => s.Name));
     }
 
     [Fact]
@@ -210,15 +221,15 @@ public sealed class RoofTests
             Assert.Equal(home, loose.Transform.Position);
             Assert.True(loose.dragable);
         }
-        Assert.DoesNotContain(Fixtures.Starts(host), s => s.Name.StartsWith("tone", StringComparison.Ordinal));
+        Assert.DoesNotContain(RuleGame.Starts(host), s => s.Name.StartsWith("effects/tone_", StringComparison.Ordinal));
 
         var before = canvas.activeFoods.Count;
         host.Drag(home, BoxCentre(FreeBox(host)), 6);
         Assert.Equal(before + 1, canvas.activeFoods.Count);
         Assert.NotSame(loose.GameObject, canvas.activeFoods[^1]);
         Assert.True(canvas.activeFoods[^1].GetComponent<Food>()!.dragable);
-        host.Step(Fixtures.Frame);
-        Assert.Single(Fixtures.Starts(host), s => s.Name == "tone" + before);
+        host.Step(RuleGame.Frame);
+        Assert.Single(RuleGame.Starts(host), s => s.Name == Tone(before));
     }
 
     [Fact]
@@ -246,19 +257,17 @@ public sealed class RoofTests
     [InlineData(new[] { 8, 7, 1, 0 }, -1e-5f, new[] { 0, 1, 7, 8 })]
     public void Items_are_counted_from_the_bottom_row_up_and_each_row_from_left_to_right(int[] boxes, float noise, int[] expected)
     {
-        var scene = new SceneDefinition("Roof", b =>
+        using var host = RuleGame.Start("Roof");
+        var items = new List<GameObject>();
+        for (var i = 0; i < boxes.Length; i++)
         {
-            b.Object("Canvas").With<FoodRoofCanvas>(c => c.foodTemplate = Fixtures.FoodTemplate());
-            for (var i = 0; i < boxes.Length; i++)
-            {
-                var p = FoodRoofCanvas.foodPositions[boxes[i]];
-                b.Object("Item" + boxes[i], null, new Vector3(p.X, p.Y + (i % 2 == 0 ? noise : 0), 0));
-            }
-        });
-        using var host = Fixtures.Host(1, scene);
-        host.Start("Roof");
+            var p = FoodRoofCanvas.foodPositions[boxes[i]];
+            var item = host.Runtime.CreateObject("Item" + boxes[i]);
+            item.Transform.Position = new Vector3(p.X, p.Y + (i % 2 == 0 ? noise : 0), 0);
+            items.Add(item);
+        }
         var canvas = host.Runtime.FindFirst<FoodRoofCanvas>(true)!;
-        canvas.activeFoods = host.Runtime.Objects.Where(o => o.Name.StartsWith("Item", StringComparison.Ordinal)).ToList();
+        canvas.activeFoods = items;
         canvas.SortFoods();
         Assert.Equal(expected.Select(id => "Item" + id), canvas.activeFoods.Select(o => o.Name));
     }
@@ -274,16 +283,17 @@ public sealed class RoofTests
         var movedAt = host.Time;
         var v = handler.valueTarget;
         Assert.Equal(v, canvas.activeFoods.Count);
-        var ids = canvas.activeFoods.Select(i => FoodRoofCanvas.foodPositions.ToList().IndexOf(new Vector2(i.Transform.Position.X, i.Transform.Position.Y))).ToList();
+        var ids = canvas.activeFoods.Select(BoxOf).ToList();
+        Assert.DoesNotContain(-1, ids);
         Assert.Equal(ids.Order(), ids);
-        var marks = canvas.activeFoods.Select(i => i.GetComponent<Recorder>()!.Marks).ToList();
+        var marks = canvas.activeFoods.Select(i => RuleGame.Plays(host).Of(i)).ToList();
         var counterMarks = FloorTests.Marks(host, "Counter");
-        Fixtures.Until(host, () => host.Runtime.Scenes.ActiveSceneName == "Elevator", 20);
+        RuleGame.Until(host, () => host.Runtime.Scenes.ActiveSceneName == "Elevator", 20);
         var hilights = marks.Select(m => m.Single().Time).ToList();
-        Assert.InRange(hilights[0], movedAt, movedAt + 2 * Fixtures.Frame);
-        for (var i = 1; i < v; i++) Assert.InRange(hilights[i], movedAt + 0.5 * i, movedAt + 0.5 * i + Fixtures.Frame);
-        Assert.Equal(Enumerable.Range(1, v).Select(n => "Roof:number" + n), counterMarks.Select(m => m.Mark + ":" + m.Sprite));
-        var counts = Fixtures.Starts(host).Where(s => s.Name.StartsWith("count", StringComparison.Ordinal)).Select(s => s.Name);
-        Assert.Equal(Enumerable.Range(1, v).Select(n => "count" + n), counts);
+        Assert.InRange(hilights[0], movedAt, movedAt + 2 * RuleGame.Frame);
+        for (var i = 1; i < v; i++) Assert.InRange(hilights[i], movedAt + 0.5 * i, movedAt + 0.5 * i + RuleGame.Frame);
+        Assert.Equal(Enumerable.Range(1, v).Select(n => $"Roof:Number{n:00}"), counterMarks.Select(m => m.Mark + ":" + m.Sprite));
+        var counts = RuleGame.Starts(host).Where(s => s.Name.StartsWith("bonus/counter/", StringComparison.Ordinal)).Select(s => s.Name);
+        Assert.Equal(Enumerable.Range(1, v).Select(Count), counts);
     }
 }

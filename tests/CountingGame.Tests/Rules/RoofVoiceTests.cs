@@ -86,23 +86,23 @@ public sealed class RoofVoiceTests
         var voice = SoundPlayerRoof.Instance!;
         var g = voice.genderArray[k];
         Assert.Equal(g, voice.gender);
-        Assert.Equal(SoundPlayerRoof.SummaryText(v, g), voice.summary.Clip!.Name);
+        Assert.Equal("bonus/summary_action/" + SoundPlayerRoof.SummaryText(v, g), voice.summary.Clip!.Name);
         var startedAt = host.Time; // the player speaks on its first frame, the one StartRoof ran
 
-        Fixtures.Until(host, () => !handler.intro, 10);
-        var spoken = Fixtures.Starts(host).OrderBy(s => s.Time).ToList();
-        var food = SoundPlayerRoof.FoodText(k, m);
-        var action = SoundPlayerRoof.ActionText(Math.Abs(v - m), type, g);
+        RuleGame.Until(host, () => !handler.intro, 10);
+        var spoken = RuleGame.Starts(host).OrderBy(s => s.Time).ToList();
+        var food = "bonus/intro_01_food/" + SoundPlayerRoof.FoodText(k, m);
+        var action = "bonus/intro_03_action/" + SoundPlayerRoof.ActionText(Math.Abs(v - m), type, g);
         if (m == 1)
         {
             Assert.Equal([food, action], spoken.Select(s => s.Name));
             Assert.Null(voice.introVerbs2.Clip);
         }
-        else Assert.Equal([food, SoundPlayerRoof.VerbsText(m, g), action], spoken.Select(s => s.Name));
+        else Assert.Equal([food, "bonus/intro_02_verbs/" + SoundPlayerRoof.VerbsText(m, g), action], spoken.Select(s => s.Name));
         var starts = host.Audio.Starts.OrderBy(s => s.Sample).ToList();
-        Assert.Equal(Fixtures.Sample(startedAt), starts[0].Sample);
+        Assert.Equal(RuleGame.Sample(startedAt), starts[0].Sample);
         for (var i = 1; i < starts.Count; i++) Assert.Equal(starts[i - 1].Sample + starts[i - 1].Clip.Frames, starts[i].Sample);
-        var introLength = TestAssets.RoofFood + (m == 1 ? 0 : TestAssets.RoofVerbs) + TestAssets.RoofAction;
+        var introLength = RuleGame.RoofFood + (m == 1 ? 0 : RuleGame.RoofVerbs) + RuleGame.RoofAction;
         Assert.Equal(startedAt + introLength, host.Time, 6);
     }
 
@@ -111,15 +111,15 @@ public sealed class RoofVoiceTests
     {
         using var host = RoofTests.StartRoof(h => h.foodNum >= 2);
         var voice = SoundPlayerRoof.Instance!;
-        Assert.Equal(6, voice.GameObject.GetComponents<Engine.Audio.AudioSource>().Count);
+        Assert.Equal(7, voice.GameObject.GetComponents<Engine.Audio.AudioSource>().Count);
         Assert.True(voice.introFood1.IsPlaying);
         voice.Tone(3);
         voice.Counter(0);
         Assert.True(voice.introFood1.IsPlaying);
-        Assert.Equal("tone3", voice.eventAS.Clip!.Name);
-        Assert.Equal("count1", voice.counterAS.Clip!.Name);
+        Assert.Equal("effects/tone_03", voice.eventAS.Clip!.Name);
+        Assert.Equal("bonus/counter/01", voice.counterAS.Clip!.Name);
         voice.Counter(4);
         Assert.True(voice.eventAS.IsPlaying);
-        Assert.Equal("count5", voice.counterAS.Clip!.Name);
+        Assert.Equal("bonus/counter/05", voice.counterAS.Clip!.Name);
     }
 }

@@ -16,17 +16,19 @@ internal sealed class GameSession : IDisposable
     public const double Frame = 1.0 / 60;
     private int loads;
 
-    public GameSession(string scene, int seed = 7, GameStartOptions? start = null, int width = 1920, int height = 1080)
+    public GameSession(string scene, int seed = 7, GameStartOptions? start = null, int width = 1920, int height = 1080,
+        Action<EngineRuntime>? setUp = null, IReadOnlyList<Engine.Scenes.SceneDefinition>? scenes = null)
     {
         Host = new HeadlessHost(new HeadlessOptions
         {
-            Scenes = GameScenes.All,
+            Scenes = scenes ?? GameScenes.All,
             Seed = seed,
             FrameSeconds = Frame,
             ScreenWidth = width,
             ScreenHeight = height,
         });
         if (start is not null) Runtime.AddService(start);
+        setUp?.Invoke(Runtime);
         Runtime.Scenes.SceneLoaded += (_, _) => loads++;
         Host.Start(scene);
     }

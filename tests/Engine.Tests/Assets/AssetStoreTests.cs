@@ -112,6 +112,21 @@ public sealed class AssetStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_held_in_memory_answers_its_path_in_place_of_the_file_and_without_a_warning()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "Sounds"));
+        File.WriteAllBytes(Path.Combine(root, "Sounds/tick.wav"), Wav.Pcm16([0, 16384, -16384], channels: 1, rate: 44100));
+        var held = Engine.Audio.AudioClip.Silence("tick", 441);
+        store.AddClip("Sounds\\tick", held);
+        store.AddClip("Sounds/only-here", held);
+
+        Assert.Same(held, store.LoadClip("Sounds/tick"));
+        Assert.Same(held, store.LoadClip("Sounds/only-here"));
+        Assert.Empty(captured.Lines);
+        Assert.Throws<ArgumentException>(() => store.AddClip("../outside", held));
+    }
+
+    [Fact]
     public void AnUnreadableFileGivesNullAndAWarning()
     {
         Directory.CreateDirectory(Path.Combine(root, "Sounds"));

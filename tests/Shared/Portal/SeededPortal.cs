@@ -48,13 +48,14 @@ public sealed class SeededPortal : IAsyncDisposable
     public static async Task<PortalServer> StartServerAsync(string dataFolder, SeedOptions seed, TimeProvider clock,
         Action<ILoggingBuilder> configureLogging, Action<PortalOptions>? configure = null)
     {
-        Directory.CreateDirectory(dataFolder);
-        var database = new PortalDatabase(Path.Combine(dataFolder, "portal.db"));
-        database.Migrate();
-        Seeder.Seed(database, seed, new PasswordHasher(Iterations), clock.GetUtcNow());
-        var options = new PortalOptions { DataFolder = dataFolder, PasswordIterations = Iterations };
+        var options = new PortalOptions { DataFolder = dataFolder, PasswordIterations = Iterations, Urls = "https://127.0.0.1:0" };
         configure?.Invoke(options);
-        var server = PortalServer.Create(options, "https://127.0.0.1:0", clock: clock, configureLogging: configureLogging);
+        using (var store = PortalStore.Create(options.Database, options.DataFolder))
+        {
+            store.Migrate(clock.GetUtcNow());
+            Seeder.Seed(store, seed, new PasswordHasher(Iterations), clock.GetUtcNow());
+        }
+        var server = PortalServer.Create(options, clock: clock, configureLogging: configureLogging);
         await server.StartAsync();
         return server;
     }

@@ -1,0 +1,98 @@
+using Engine.Platform.Stats;
+using Vorlane.Profiles;
+
+namespace App.Progress;
+
+/// <summary>
+/// Keeps the daily play time of the profile playing: today's earlier times of play (read from the store in the
+/// background when the run starts, the day changes or another profile is chosen), those of this run, and the one
+/// open now, against the profile's <see cref="DailyPlayTime"/>. When it is reached the game's
+/// <see cref="PlayRules.TimeUp"/> is set (the game finishes the floor, says goodbye, and the child is taken home),
+/// and while nobody plays the home scene rests (<see cref="HomeRest"/>); a new day ends the rest, and so does the
+/// grown-ups' gate, which lifts the limit for the rest of that day. Days are the computer's local days. Also sets
+/// <see cref="PlayRules.HighestNumber"/> from the profile. Lifecycle: one per run; <see cref="Pump"/> every frame
+/// (a frame pump); used from the main thread.
+/// </summary>
+public sealed class PlayTimeKeeper
+{
+    private readonly IProfileStore profiles;
+    private readonly IProgressStore store;
+    private readonly ProgressRecorder recorder;
+    private readonly PlayRules rules;
+    private readonly HomeRest rest;
+    private readonly TimeProvider clock;
+    private string profile = "";
+    private DateOnly day;
+    private DateOnly? liftedOn;
+    private Task<ProgressReadResult>? earlier;
+    private TimeSpan earlierToday;
+    private TimeSpan thisRunToday;
+
+    /// <summary>Keeps the time with the given services; <paramref name="goHome"/> takes the child home after the goodbye.</summary>
+    public PlayTimeKeeper(IProfileStore profiles, IProgressStore store, ProgressRecorder recorder, PlayRules rules, HomeRest rest, TimeProvider clock, Action goHome)
+    {
+        this.profiles = profiles ?? throw new ArgumentNullException(nameof(profiles));
+        this.store = store ?? throw new ArgumentNullException(nameof(store));
+        this.recorder = recorder ?? throw new ArgumentNullException(nameof(recorder));
+        this.rules = rules ?? throw new ArgumentNullException(nameof(rules));
+        this.rest = rest ?? throw new ArgumentNullException(nameof(rest));
+        this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
+        ArgumentNullException.ThrowIfNull(goHome);
+        recorder.SessionEnded += (who, session) =>
+        {
+            if (who == profile) thisRunToday += session.After(DayStart);
+        };
+        recorder.TimeUpGoodbye += goHome;
+        rest.Lifted += () =>
+        {
+            liftedOn = day;
+            rules.TimeUp = false;
+        };
+        Pump();
+    }
+
+    /// <summary>Today's play time of the profile playing so far (what is known of it: earlier runs count once read).</summary>
+    public TimeSpan PlayedToday => earlierToday + thisRunToday + (recorder.OpenSince is { } since && recorder.OpenProfile == profile
+        ? new PlaySession(since, clock.GetUtcNow()).After(DayStart)
+        : TimeSpan.Zero);
+
+    private DateTimeOffset DayStart
+    {
+        get
+        {
+            var local = clock.GetLocalNow();
+            return local - local.TimeOfDay;
+        }
+    }
+
+    /// <summary>Brings the rules and the rest up to date; once a frame.</summary>
+    public void Pump()
+    {
+        var current = profiles.Current;
+        var today = DateOnly.FromDateTime(clock.GetLocalNow().DateTime);
+        if (current.Id != profile || today != day)
+        {
+            profile = current.Id;
+            day = today;
+            // This run's earlier times of play are in the store by the time the read runs (it queues behind them).
+            earlierToday = TimeSpan.Zero;
+            thisRunToday = TimeSpan.Zero;
+            earlier = store.ReadAsync(profile);
+        }
+        if (earlier is { IsCompleted: true } read)
+        {
+            earlier = null;
+            if (read.Result.Outcome == StoreOutcome.Done)
+            {
+                var from = DayStart;
+                earlierToday = PlayRecords.FromEntries(read.Result.Entries).Sessions.Aggregate(TimeSpan.Zero, (sum, s) => sum + s.After(from));
+            }
+        }
+        rules.HighestNumber = (int)current.Settings.Numbers;
+        var limit = (int)current.Settings.DailyPlayTime;
+        var over = limit > 0 && liftedOn != today && PlayedToday >= TimeSpan.FromMinutes(limit);
+        rules.TimeUp = over;
+        if (over && !recorder.Playing) rest.Begin();
+        else if (!over) rest.End();
+    }
+}

@@ -1,0 +1,15 @@
+namespace Engine.Desktop.Windowing;
+
+/// <summary>The modifier keys held when a key went down.</summary>
+[Flags]
+public enum KeyModifiers
+{
+    /// <summary>None held.</summary>
+    None = 0,
+    /// <summary>Either Shift key.</summary>
+    Shift = 1,
+    /// <summary>Either Control key.</summary>
+    Control = 2,
+    /// <summary>Either Alt key.</summary>
+    Alt = 4,
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using SDL;
+using StbImageSharp;
+using static SDL.SDL3;
+
+namespace Engine.Desktop.Windowing;
+
+/// <summary>
+/// The native window and SDL's renderer in it: resizable, high-DPI aware (the renderer draws in the
+/// window's pixels), fullscreen on the desktop's resolution at a switch, with the program's icon and
+/// class name (X11 WM_CLASS, the Wayland app id), on Wayland where the desktop offers it, else X11.
+/// SDL's own signal handlers and its quit at the last window's close are off: the host decides when to end.
+/// Lifecycle: <see cref="Open"/> (SDL's video starts), <see cref="Dispose"/> (renderer and window
+/// destroyed, SDL's video stopped). The caller destroys what it made on the renderer first.
+/// </summary>
+public sealed unsafe class SdlWindow : IDisposable
+{
+    private const SDL_InitFlags Subsystems = SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS;
+    private SDL_Window* window;
+    private SDL_Renderer* renderer;
+
+    private SdlWindow(SDL_Window* window, SDL_Renderer* renderer)
+    {
+        this.window = window;
+        this.renderer = renderer;
+    }
+
+    /// <summary>The renderer that draws into the window.</summary>
+    public SDL_Renderer* Renderer => renderer != null ? renderer : throw new ObjectDisposedException(nameof(SdlWindow));
+
+    /// <summary>SDL's video driver in use (x11, wayland, windows, cocoa).</summary>
+    public string VideoDriver { get; private init; } = "";
+
+    /// <summary>The renderer's name (opengl, direct3d11, metal, vulkan, software ...).</summary>
+    public string RendererName { get; private init; } = "";
+
+    /// <summary>Whether the renderer waits for the display's refresh when it presents.</summary>
+    public bool VSync { get; private init; }
+
+    /// <summary>
+    /// Starts SDL's video and opens the window with its renderer, shown (so input reaches it from now on). Throws
+    /// <see cref="NoDisplayException"/> with SDL's reason when there is no display to open it on.
+    /// </summary>
+    public static SdlWindow Open(string title, int width, int height, string appId, string appVersion)
+    {
+        SDL_SetAppMetadata(title, appVersion, appId);
+        SDL_SetHint(SDL_HINT_APP_ID, appId);
+        SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
+        SDL_SetHint(SDL_HINT_QUIT_ON_LAST_WINDOW_CLOSE, "0");
+        SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            // Wayland where the desktop offers it (X11 through XWayland if Wayland fails), else X11 alone: SDL's
+            // Wayland driver, tried without a Wayland display, only adds a line of noise to the output.
+            var wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+            SDL_SetHint(SDL_HINT_VIDEO_DRIVER, wayland ? "wayland,x11" : "x11");
+        }
+        if (!SDL_InitSubSystem(Subsystems))
+            throw new NoDisplayException($"The window cannot be opened: {DisplayName()}, and SDL says: {SDL_GetError()}.");
+        var driver = SDL_GetCurrentVideoDriver() ?? "";
+        var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+        var made = SDL_CreateWindow(title, Math.Max(320, width), Math.Max(180, height), flags);
+        if (made == null)
+        {
+            var error = SDL_GetError();
+            SDL_QuitSubSystem(Subsystems);
+            throw new NoDisplayException($"The window cannot be opened on the display ({driver}): {error}.");
+        }
+        var drawing = SDL_CreateRenderer(made, (byte*)null);
+        if (drawing == null)
+        {
+            var error = SDL_GetError();
+            SDL_DestroyWindow(made);
+            SDL_QuitSubSystem(Subsystems);
+            throw new NoDisplayException($"The window has no renderer on the display ({driver}): {error}.");
+        }
+        SDL_SetWindowMinimumSize(made, 320, 180);
+        var vsync = SDL_SetRenderVSync(drawing, 1);
+        return new SdlWindow(made, drawing)
+        {
+            VideoDriver = driver,
+            RendererName = SDL_GetRendererName(drawing) ?? "",
+            VSync = vsync,
+        };
+    }
+
+    /// <summary>What the display is, for the message when SDL's video does not start.</summary>
+    private static string DisplayName()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return "no display";
+        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(x11) && string.IsNullOrEmpty(wayland)) return "there is no display (DISPLAY is not set)";
+        return string.IsNullOrEmpty(x11) ? $"the display {wayland} cannot be reached" : $"the display {x11} cannot be reached";
+    }
+
+    /// <summary>Shows what the renderer drew.</summary>
+    public void Present() => SDL_RenderPresent(Renderer);
+
+    /// <summary>The renderer's output in pixels.</summary>
+    public (int Width, int Height) PixelSize
+    {
+        get
+        {
+            int w, h;
+            if (!SDL_GetCurrentRenderOutputSize(Renderer, &w, &h)) SDL_GetWindowSizeInPixels(window, &w, &h);
+            return (w, h);
+        }
+    }
+
+    /// <summary>Pixels per window coordinate (the coordinates of mouse events); 1 without high DPI.</summary>
+    public float Density
+    {
+        get
+        {
+            int w, h;
+            if (!SDL_GetWindowSize(window, &w, &h) || w <= 0) return 1f;
+            var (pixels, _) = PixelSize;
+            return pixels > 0 ? (float)pixels / w : 1f;
+        }
+    }
+
+    /// <summary>The window's size in pixels, for touch positions (0..1 across the window).</summary>
+    public Vector2 PixelVector
+    {
+        get
+        {
+            var (w, h) = PixelSize;
+            return new Vector2(w, h);
+        }
+    }
+
+    /// <summary>The refresh rate of the window's display in Hz (0 where it is unknown).</summary>
+    public int RefreshRate
+    {
+        get
+        {
+            var mode = SDL_GetCurrentDisplayMode(SDL_GetDisplayForWindow(window));
+            return mode == null ? 0 : (int)MathF.Round(mode->refresh_rate);
+        }
+    }
+
+    /// <summary>Whether the window covers its display.</summary>
+    public bool IsFullscreen => (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
+
+    /// <summary>Switches between the window and fullscreen on the desktop's resolution; false (SDL's error set) when refused.</summary>
+    public bool SetFullscreen(bool on) => SDL_SetWindowFullscreen(window, on);
+
+    /// <summary>Sets the window's size in window coordinates (tests, the settings).</summary>
+    public void Resize(int width, int height) => SDL_SetWindowSize(window, width, height);
+
+    /// <summary>The identifier SDL's window events carry for this window.</summary>
+    public SDL_WindowID Id => SDL_GetWindowID(window);
+
+    /// <summary>Lets typed text and an input method's composition reach the window (SDL's text events).</summary>
+    public void StartTextInput()
+    {
+        if (!SDL_TextInputActive(window)) SDL_StartTextInput(window);
+    }
+
+    /// <summary>Ends text input (no on-screen keyboard, no composition).</summary>
+    public void StopTextInput()
+    {
+        if (SDL_TextInputActive(window)) SDL_StopTextInput(window);
+    }
+
+    /// <summary>Tells the input method where the text being typed is, so its candidates show beside it.</summary>
+    public void SetTextInputArea(int x, int y, int width, int height)
+    {
+        var density = Density;
+        var rect = new SDL_Rect { x = (int)(x / density), y = (int)(y / density), w = (int)(width / density), h = (int)(height / density) };
+        SDL_SetTextInputArea(window, &rect, 0);
+    }
+
+    /// <summary>The clipboard's text (null when it holds none).</summary>
+    public static string? ClipboardText() => SDL_HasClipboardText() ? SDL_GetClipboardText() : null;
+
+    /// <summary>
+    /// Gives the window the pictures of <paramref name="pngPaths"/> as its icon, the largest first and the
+    /// others as its other sizes. A missing or broken picture is passed to <paramref name="warn"/> and left out.
+    /// </summary>
+    public void SetIcon(IReadOnlyList<string> pngPaths, Action<string> warn)
+    {
+        var pictures = new List<ImageResult>();
+        foreach (var path in pngPaths)
+        {
+            try
+            {
+                pictures.Add(ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                warn($"The window icon {path} cannot be read: {e.Message}");
+            }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+            {
+                warn($"The window icon {path} is not a PNG picture: {e.Message}");
+            }
+        }
+        if (pictures.Count == 0) return;
+        pictures.Sort((a, b) => (b.Width * b.Height).CompareTo(a.Width * a.Height));
+        var surfaces = new List<IntPtr>();
+        try
+        {
+            foreach (var picture in pictures)
+            {
+                var surface = SDL_CreateSurface(picture.Width, picture.Height, SDL_PIXELFORMAT_RGBA32);
+                if (surface == null) continue;
+                for (var y = 0; y < picture.Height; y++)
+                    picture.Data.AsSpan(y * picture.Width * 4, picture.Width * 4).CopyTo(new Span<byte>((byte*)surface->pixels + (y * surface->pitch), picture.Width * 4));
+                surfaces.Add((IntPtr)surface);
+            }
+            if (surfaces.Count == 0) return;
+            var main = (SDL_Surface*)surfaces[0];
+            for (var i = 1; i < surfaces.Count; i++) SDL_AddSurfaceAlternateImage(main, (SDL_Surface*)surfaces[i]);
+            if (!SDL_SetWindowIcon(window, main)) warn($"The window icon cannot be set: {SDL_GetError()}");
+        }
+        finally
+        {
+            foreach (var surface in surfaces) SDL_DestroySurface((SDL_Surface*)surface);
+        }
+    }
+
+    /// <summary>Destroys the renderer and the window and stops SDL's video.</summary>
+    public void Dispose()
+    {
+        if (window == null) return;
+        SDL_DestroyRenderer(renderer);
+        SDL_DestroyWindow(window);
+        renderer = null;
+        window = null;
+        SDL_QuitSubSystem(Subsystems);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Data.Common;
+using Npgsql;
+
+namespace Portal.Storage;
+
+/// <summary>
+/// A PostgreSQL database, which several portal processes may share. The schema version is kept in the
+/// table portal_schema; a start takes an advisory lock for its migration, so processes that start at once
+/// migrate one after the other. Writers are not queued here: each write is a transaction of its own at
+/// READ COMMITTED, written so that concurrent ones agree (row locks, single-statement updates), and run
+/// again when PostgreSQL reports that two writers met (serialization failure or deadlock).
+/// </summary>
+public sealed class PostgresStore : PortalStore
+{
+    private const long MigrationLock = 0x706f7274616c; // any constant the portal's processes share
+    private const int Attempts = 5;
+
+    private readonly NpgsqlDataSource source;
+
+    /// <summary>The database of <paramref name="connectionString"/>.</summary>
+    /// <exception cref="ArgumentException">The text is not a PostgreSQL connection string.</exception>
+    public PostgresStore(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        Describe = $"PostgreSQL database {builder.Database ?? builder.Username ?? "?"} on {builder.Host ?? "localhost"}:{builder.Port}";
+        source = NpgsqlDataSource.Create(builder);
+    }
+
+    /// <inheritdoc />
+    public override StoreKind Kind => StoreKind.Postgres;
+
+    /// <inheritdoc />
+    public override string Describe { get; }
+
+    /// <inheritdoc />
+    public override DbConnection Open() => source.OpenConnection();
+
+    /// <inheritdoc />
+    public override T Write<T>(DbConnection connection, Func<DbTransaction, T> work)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                using var transaction = connection.BeginTransaction();
+                var result = work(transaction);
+                transaction.Commit();
+                return result;
+            }
+            catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected
+                                              && attempt < Attempts)
+            {
+                // Two writers met; the transaction was rolled back and is run again.
+            }
+        }
+    }
+
+    /// <inheritdoc />
+    public override void LockUser(DbConnection connection, DbTransaction transaction, long userId) =>
+        connection.Execute("SELECT id FROM users WHERE id = @id FOR UPDATE", transaction, ("@id", userId));
+
+    /// <inheritdoc />
+    protected override int Lock(DbConnection connection, DbTransaction transaction)
+    {
+        connection.Execute("SELECT pg_advisory_xact_lock(@key)", transaction, ("@key", MigrationLock));
+        connection.Execute("CREATE TABLE IF NOT EXISTS portal_schema (version INTEGER NOT NULL)", transaction);
+        return Convert.ToInt32(connection.Scalar("SELECT COALESCE(MAX(version), 0) FROM portal_schema", transaction),
+            System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <inheritdoc />
+    protected override void SetVersion(DbConnection connection, DbTransaction transaction, int version)
+    {
+        connection.Execute("DELETE FROM portal_schema", transaction);
+        connection.Execute("INSERT INTO portal_schema (version) VALUES (@version)", transaction, ("@version", version));
+    }
+
+    /// <inheritdoc />
+    protected override void Dispose(bool disposing) => source.Dispose();
+}

@@ -1,0 +1,232 @@
+using App.Progress;
+using Engine.Input;
+using Engine.Platform.Stats;
+using Engine.Platform.Storage;
+using Microsoft.Extensions.Time.Testing;
+using Vorlane.Parents;
+using Vorlane.Profiles;
+using Vorlane.Scenes;
+
+namespace App.Tests.Progress;
+
+/// <summary>The program's records, the day's play time and the kiosk, over the real scenes and the real usage database.</summary>
+public sealed class ProgressRunTests : IDisposable
+{
+    private static readonly DateTimeOffset Morning = new(2026, 3, 2, 9, 0, 0, TimeSpan.Zero);
+
+    private readonly TempFolder temp = new();
+    private readonly FakeTimeProvider wall = new(Morning);
+
+    public ProgressRunTests() => wall.SetLocalTimeZone(TimeZoneInfo.Utc);
+
+    public void Dispose() => temp.Dispose();
+
+    private string Data => temp.File("data");
+
+    [Fact]
+    public async Task Two_children_play_a_floor_each_and_each_profile_keeps_its_own_visits_and_times_of_play()
+    {
+        string kuba, ema;
+        DateTimeOffset firstLeft;
+        using (var run = new ProgressRun(Data, wall, new GameStartOptions { Floor = 2, Species = 5 }))
+        {
+            kuba = run.Profiles.Current.Id;
+            ema = run.Profiles.Create("Ema", 3)!.Id;
+            run.Start(GameDirector.FloorScene);
+            run.FeedAll();
+            run.RunUntil(() => run.Scene == GameDirector.ElevatorScene, 30, "the elevator");
+            run.Runtime.Scenes.LoadScene(HomeScene.Name);
+            run.Run(ProgressRun.Frame * 2);
+            firstLeft = wall.GetUtcNow();
+
+            run.Profiles.Select(ema);
+            run.Run(5);
+            run.PressPlay();
+            run.ChooseFloor(1);
+            run.FeedAll();
+            run.Run(2);
+        }
+
+        using var reopened = new SqliteUsageStatistics(Data, wall, new Engine.Diagnostics.Log());
+        var first = PlayRecords.FromEntries((await reopened.ReadAsync(kuba)).Entries);
+        var second = PlayRecords.FromEntries((await reopened.ReadAsync(ema)).Entries);
+
+        var visit = Assert.Single(first.Floors).Record;
+        Assert.Equal((2, 5, 2, 0), (visit.Floor, visit.Species, visit.AnimalsFed, visit.WrongFoods));
+        Assert.InRange(visit.Seconds, 1.5, 10);
+        var session = Assert.Single(first.Sessions);
+        Assert.Equal(Morning, session.Start);
+        Assert.Equal(firstLeft, session.End, TimeSpan.FromSeconds(0.05));
+        Assert.Empty(first.Roofs);
+
+        Assert.Equal(1, Assert.Single(second.Floors).Record.Floor);
+        // Ema's time of play was still open when the run ended: it ends with the run.
+        var emas = Assert.Single(second.Sessions);
+        Assert.True(emas.Start > firstLeft && emas.End > emas.Start);
+    }
+
+    [Fact]
+    public async Task The_start_prunes_what_is_older_than_the_retention_and_what_belongs_to_no_profile()
+    {
+        var preferences = new FilePreferenceStore(Data, new Engine.Diagnostics.Log());
+        var profiles = new ProfileStore(preferences, null, new Engine.Diagnostics.Log());
+        var kept = profiles.Current.Id;
+        profiles.SetRetention(RecordRetention.Days30);
+        var old = new FakeTimeProvider(Morning.AddDays(-31));
+        using (var store = new SqliteUsageStatistics(Data, old, new Engine.Diagnostics.Log()))
+        {
+            store.Record(kept, ProgressKinds.FloorVisit, PlayRecords.Values(new FloorVisited(3, 1, 3, 0, 4)));
+            old.SetUtcNow(Morning.AddDays(-29));
+            store.Record(kept, ProgressKinds.FloorVisit, PlayRecords.Values(new FloorVisited(4, 1, 4, 0, 4)));
+            store.Record("deleted-long-ago", ProgressKinds.FloorVisit, PlayRecords.Values(new FloorVisited(5, 1, 5, 0, 4)));
+        }
+
+        using var run = new ProgressRun(Data, wall);
+        var left = await run.Read(kept);
+
+        Assert.Equal([4], left.Floors.Select(f => f.Record.Floor));
+        Assert.Empty((await run.Store.ReadAsync("deleted-long-ago")).Entries);
+    }
+
+    [Fact]
+    public async Task Deleting_the_records_or_the_profile_takes_them_at_once()
+    {
+        using var run = new ProgressRun(Data, wall, new GameStartOptions { Floor = 1, Species = 2 });
+        var ema = run.Profiles.Create("Ema", 1)!;
+        run.Profiles.Select(ema.Id);
+        run.Start(GameDirector.FloorScene);
+        run.FeedAll();
+        Assert.Single((await run.Read(ema.Id)).Floors);
+
+        Assert.Equal(StoreOutcome.Done, (await run.Profiles.ClearRecords(ema.Id)!).Outcome);
+        Assert.True((await run.Read(ema.Id)).IsEmpty);
+
+        run.Run(3);
+        var deleted = await run.Profiles.Delete(ema.Id)!;
+        Assert.Equal(StoreOutcome.Done, deleted.Outcome);
+        Assert.True((await run.Read(ema.Id)).IsEmpty);
+        Assert.Null(run.Profiles.Find(ema.Id));
+    }
+
+    [Fact]
+    public void When_the_day_is_played_out_the_game_says_goodbye_the_home_scene_rests_and_a_new_day_or_the_gate_ends_the_rest()
+    {
+        var preferences = new FilePreferenceStore(Data, new Engine.Diagnostics.Log());
+        var profiles = new ProfileStore(preferences, null, new Engine.Diagnostics.Log());
+        var id = profiles.Current.Id;
+        profiles.SetSettings(id, new ProfileSettings(DailyPlayTime: DailyPlayTime.Minutes15));
+        using (var earlier = new SqliteUsageStatistics(Data, wall, new Engine.Diagnostics.Log()))
+            earlier.Record(id, ProgressKinds.PlaySession, PlayRecords.Values(new PlaySession(Morning.AddMinutes(-14.5), Morning)));
+        wall.Advance(TimeSpan.FromMinutes(30));
+
+        using var run = new ProgressRun(Data, wall);
+        run.Start(HomeScene.Name);
+        run.RunUntil(() => run.Keeper.PlayedToday >= TimeSpan.FromMinutes(14.5), 2, "the earlier play read");
+        Assert.False(run.Rest.IsResting);
+        run.PressPlay();
+        run.RunUntil(() => run.Scene == GameDirector.ElevatorScene, 2, "the elevator");
+
+        run.RunUntil(() => run.Rules.TimeUp, 40, "the time up");
+        var goodbye = run.Runtime.Assets.LoadClip("Sounds/standard/goodbye")!;
+        run.RunUntil(() => run.Scene == HomeScene.Name, goodbye.Length + 1, "home after the goodbye");
+        run.Run(ProgressRun.Frame * 2);
+        Assert.True(run.Rest.IsResting);
+        run.PressPlay();
+        run.Run(1);
+        Assert.Equal(HomeScene.Name, run.Scene);
+
+        // The next morning the child plays again.
+        wall.Advance(TimeSpan.FromHours(15));
+        run.Run(ProgressRun.Frame * 2);
+        Assert.False(run.Rest.IsResting);
+        Assert.False(run.Rules.TimeUp);
+    }
+
+    [Fact]
+    public void A_grown_up_passing_the_gate_lifts_the_rest_for_the_rest_of_the_day()
+    {
+        var preferences = new FilePreferenceStore(Data, new Engine.Diagnostics.Log());
+        var profiles = new ProfileStore(preferences, null, new Engine.Diagnostics.Log());
+        profiles.SetSettings(profiles.Current.Id, new ProfileSettings(DailyPlayTime: DailyPlayTime.Minutes15));
+        // A time of play is stored when it ends.
+        wall.Advance(TimeSpan.FromMinutes(20));
+        using (var earlier = new SqliteUsageStatistics(Data, wall, new Engine.Diagnostics.Log()))
+            earlier.Record(profiles.Current.Id, ProgressKinds.PlaySession, PlayRecords.Values(new PlaySession(Morning, Morning.AddMinutes(20))));
+        wall.Advance(TimeSpan.FromMinutes(10));
+
+        using var run = new ProgressRun(Data, wall);
+        run.Start(HomeScene.Name);
+        run.RunUntil(() => run.Rest.IsResting, 2, "the rest");
+
+        run.Rest.Lift();
+        run.Run(1);
+
+        Assert.False(run.Rest.IsResting);
+        run.PressPlay();
+        run.RunUntil(() => run.Scene == GameDirector.ElevatorScene, 2, "the elevator");
+        run.Run(5);
+        Assert.False(run.Rules.TimeUp);
+    }
+
+    [Fact]
+    public void With_numbers_up_to_five_the_profile_reaches_the_game_as_its_rules()
+    {
+        var preferences = new FilePreferenceStore(Data, new Engine.Diagnostics.Log());
+        var profiles = new ProfileStore(preferences, null, new Engine.Diagnostics.Log());
+        profiles.SetSettings(profiles.Current.Id, new ProfileSettings(NumberRange.UpToFive));
+
+        using var run = new ProgressRun(Data, wall);
+        run.Start(GameDirector.ElevatorScene);
+        run.Run(ProgressRun.Frame * 2);
+        Assert.Equal(5, run.Rules.HighestNumber);
+        run.ChooseFloor(0);
+        Assert.Equal([0, 1, 2, 3, 4, 5, 11], run.Runtime.FindAll<ElevatorPanelButton>().Select(b => b.id).Order());
+
+        run.Profiles.Create("Ema", 2);
+        run.Profiles.Select(run.Profiles.Profiles[1].Id);
+        run.Run(ProgressRun.Frame);
+        Assert.Equal(10, run.Rules.HighestNumber);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void In_kiosk_closing_the_window_and_Esc_at_home_ask_for_the_gate_and_passing_it_ends_the_program(bool kiosk)
+    {
+        var preferences = new FilePreferenceStore(Data, new Engine.Diagnostics.Log());
+        var profiles = new ProfileStore(preferences, null, new Engine.Diagnostics.Log());
+        profiles.SetSettings(profiles.Current.Id, new ProfileSettings(Kiosk: kiosk));
+        using var run = new ProgressRun(Data, wall);
+        var quits = 0;
+        run.Kiosk.Quit = () => quits++;
+        run.Start(HomeScene.Name);
+        run.Run(1);
+
+        Assert.Equal(!kiosk, run.Kiosk.AllowClose());
+        var gate = NumberGate.Find(run.Runtime)!;
+        Assert.Equal(kiosk, gate.IsOpen);
+        if (!kiosk)
+        {
+            run.Host.PressKey(Key.Escape);
+            run.Run(ProgressRun.Frame * 2);
+            Assert.False(gate.IsOpen);
+            Assert.Equal(HomeScene.Name, run.Scene);
+            return;
+        }
+        // A second close while the gate is shown only keeps it shown; Esc closes the gate, a further Esc opens it again.
+        Assert.False(run.Kiosk.AllowClose());
+        run.Host.PressKey(Key.Escape);
+        run.Run(ProgressRun.Frame * 2);
+        Assert.False(gate.IsOpen);
+        run.Host.PressKey(Key.Escape);
+        run.Run(ProgressRun.Frame * 2);
+        Assert.True(gate.IsOpen);
+        Assert.Equal(0, quits);
+
+        foreach (var digit in gate.Task!.Answer.ToString(System.Globalization.CultureInfo.InvariantCulture)) gate.Digit(digit - '0');
+        gate.Confirm();
+        run.Run(ProgressRun.Frame);
+
+        Assert.Equal(1, quits);
+    }
+}

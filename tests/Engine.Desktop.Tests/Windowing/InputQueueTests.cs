@@ -1,0 +1,218 @@
+using System.Numerics;
+using Engine.Desktop.Windowing;
+using Engine.Input;
+
+namespace Engine.Desktop.Tests.Windowing;
+
+public sealed class InputQueueTests
+{
+    private readonly InputQueue queue = new();
+    private readonly InputState input = new();
+    private string? clipboard;
+
+    private record struct Frame(bool Pressed, bool Released, bool Held, Vector2 At, bool FollowsTouch);
+
+    private List<Frame> Frames(int count)
+    {
+        var frames = new List<Frame>();
+        for (var i = 0; i < count; i++)
+        {
+            queue.Apply(input, () => clipboard);
+            frames.Add(new Frame(input.PointerPressedThisFrame, input.PointerReleasedThisFrame, input.PointerHeld, input.PointerPosition, input.PointerFollowsTouch));
+            input.EndFrame();
+        }
+        return frames;
+    }
+
+    private void Add(params InputEvent[] events)
+    {
+        foreach (var e in events) queue.Add(e);
+    }
+
+    [Fact]
+    public void Twenty_zero_length_clicks_between_two_frames_reach_twenty_frames_as_twenty_clicks()
+    {
+        for (var i = 0; i < 20; i++) Add(InputEvent.MouseDown(new(10 + i, 20)), InputEvent.MouseUp(new(10 + i, 20)));
+
+        var frames = Frames(21);
+
+        for (var i = 0; i < 20; i++) Assert.Equal(new Frame(true, true, false, new(10 + i, 20), false), frames[i]);
+        Assert.Equal(new Frame(false, false, false, new(29, 20), false), frames[20]);
+        Assert.Equal(0, queue.Pending);
+    }
+
+    [Fact]
+    public void A_press_is_hit_where_it_was_made_and_the_move_after_it_waits_for_the_next_frame()
+    {
+        Add(InputEvent.MouseMove(new(5, 5)), InputEvent.MouseDown(new(10, 10)), InputEvent.MouseMove(new(60, 10)), InputEvent.MouseUp(new(60, 10)));
+
+        var frames = Frames(2);
+
+        Assert.Equal(new Frame(true, false, true, new(10, 10), false), frames[0]);
+        Assert.Equal(new Frame(false, true, false, new(60, 10), false), frames[1]);
+    }
+
+    [Fact]
+    public void A_release_and_a_new_press_of_a_held_button_fall_into_two_frames()
+    {
+        Add(InputEvent.MouseDown(Vector2.Zero));
+        Frames(1);
+        Add(InputEvent.MouseUp(Vector2.Zero), InputEvent.MouseDown(Vector2.UnitX));
+
+        var frames = Frames(2);
+
+        Assert.Equal(new Frame(false, true, false, Vector2.Zero, false), frames[0]);
+        Assert.Equal(new Frame(true, false, true, Vector2.UnitX, false), frames[1]);
+    }
+
+    [Fact]
+    public void A_release_without_its_press_is_dropped()
+    {
+        Add(InputEvent.MouseUp(new(3, 3)), InputEvent.MouseMove(new(4, 4)));
+        Assert.Equal(new Frame(false, false, false, new(4, 4), false), Frames(1)[0]);
+    }
+
+    [Fact]
+    public void A_tap_within_one_frame_is_a_touch_that_begins_and_ends_and_a_press_of_the_pointer_that_follows_it()
+    {
+        Add(InputEvent.FingerEvent(InputEventKind.FingerDown, 0, new(50, 60)), InputEvent.FingerEvent(InputEventKind.FingerUp, 0, new(50, 60)));
+
+        queue.Apply(input, () => null);
+
+        Assert.Equal(new[] { new Touch(0, new(50, 60), TouchPhase.Began), new Touch(0, new(50, 60), TouchPhase.Ended) }, input.Touches);
+        Assert.Equal(new Frame(true, true, false, new(50, 60), true),
+            new Frame(input.PointerPressedThisFrame, input.PointerReleasedThisFrame, input.PointerHeld, input.PointerPosition, input.PointerFollowsTouch));
+    }
+
+    [Fact]
+    public void Each_finger_is_a_touch_of_its_own_and_a_finger_held_still_is_reported_every_frame()
+    {
+        Add(InputEvent.FingerEvent(InputEventKind.FingerDown, 0, new(10, 10)), InputEvent.FingerEvent(InputEventKind.FingerDown, 1, new(100, 100)));
+        queue.Apply(input, () => null);
+        input.EndFrame();
+        Add(InputEvent.FingerEvent(InputEventKind.FingerMove, 1, new(120, 100)));
+        queue.Apply(input, () => null);
+        Assert.Equal(new[] { new Touch(1, new(120, 100), TouchPhase.Moved), new Touch(0, new(10, 10), TouchPhase.Stationary) }, input.Touches);
+        // The first finger drives the pointer; the second does not move it.
+        Assert.Equal(new Vector2(10, 10), input.PointerPosition);
+        input.EndFrame();
+
+        Add(InputEvent.FingerEvent(InputEventKind.FingerCancel, 0, new(11, 10)));
+        queue.Apply(input, () => null);
+        Assert.Equal(new[] { new Touch(0, new(11, 10), TouchPhase.Canceled), new Touch(1, new(120, 100), TouchPhase.Stationary) }, input.Touches);
+        Assert.True(input.PointerReleasedThisFrame);
+        Assert.True(input.PointerFollowsTouch);
+    }
+
+    [Fact]
+    public void A_finger_that_touches_again_within_the_frame_it_was_lifted_touches_in_the_next_frame()
+    {
+        Add(InputEvent.FingerEvent(InputEventKind.FingerDown, 0, new(1, 1)), InputEvent.FingerEvent(InputEventKind.FingerUp, 0, new(1, 1)),
+            InputEvent.FingerEvent(InputEventKind.FingerDown, 0, new(2, 2)), InputEvent.FingerEvent(InputEventKind.FingerUp, 0, new(2, 2)));
+
+        queue.Apply(input, () => null);
+        Assert.Equal(2, input.Touches.Count);
+        input.EndFrame();
+        queue.Apply(input, () => null);
+
+        Assert.Equal(new[] { new Touch(0, new(2, 2), TouchPhase.Began), new Touch(0, new(2, 2), TouchPhase.Ended) }, input.Touches);
+        Assert.True(input.PointerPressedThisFrame && input.PointerReleasedThisFrame);
+    }
+
+    [Fact]
+    public void The_mouse_takes_the_pointer_back_once_the_fingers_are_lifted()
+    {
+        Add(InputEvent.FingerEvent(InputEventKind.FingerDown, 0, new(10, 10)), InputEvent.MouseMove(new(500, 500)));
+        Assert.Equal(new Frame(true, false, true, new(10, 10), true), Frames(1)[0]);
+        Add(InputEvent.FingerEvent(InputEventKind.FingerUp, 0, new(12, 10)));
+        Assert.Equal(new Frame(false, true, false, new(12, 10), true), Frames(1)[0]);
+        Add(InputEvent.MouseMove(new(400, 300)), InputEvent.MouseDown(new(400, 300)));
+        Assert.Equal(new Frame(true, false, true, new(400, 300), false), Frames(1)[0]);
+    }
+
+    [Fact]
+    public void A_key_tapped_twice_between_two_frames_is_pressed_in_each_of_two_frames_and_not_held()
+    {
+        Add(InputEvent.KeyPress(Key.Tab), InputEvent.KeyRelease(Key.Tab), InputEvent.KeyPress(Key.Tab), InputEvent.KeyRelease(Key.Tab));
+        var seen = new List<(bool Pressed, bool Held)>();
+        for (var i = 0; i < 3; i++)
+        {
+            queue.Apply(input, () => null);
+            seen.Add((input.WasKeyPressed(Key.Tab), input.IsKeyHeld(Key.Tab)));
+            input.EndFrame();
+        }
+        Assert.Equal(new[] { (true, false), (true, false), (false, false) }, seen);
+    }
+
+    [Theory]
+    [InlineData(Key.Backspace, true)]
+    [InlineData(Key.Left, true)]
+    [InlineData(Key.A, false)]
+    [InlineData(Key.Enter, false)]
+    public void Only_the_editing_keys_press_again_while_held(Key key, bool pressesAgain)
+    {
+        Add(InputEvent.KeyPress(key));
+        queue.Apply(input, () => null);
+        input.EndFrame();
+        Add(InputEvent.KeyPress(key, repeat: true));
+        queue.Apply(input, () => null);
+        Assert.Equal((pressesAgain, true), (input.WasKeyPressed(key), input.IsKeyHeld(key)));
+    }
+
+    [Theory]
+    [InlineData(Key.F11, KeyModifiers.None, true)]
+    [InlineData(Key.Enter, KeyModifiers.Alt, true)]
+    [InlineData(Key.Enter, KeyModifiers.None, false)]
+    [InlineData(Key.F10, KeyModifiers.Alt, false)]
+    public void F11_and_Alt_Enter_switch_fullscreen(Key key, KeyModifiers modifiers, bool switches)
+    {
+        Add(InputEvent.KeyPress(key, modifiers));
+        Assert.Equal(switches, queue.Apply(input, () => null));
+    }
+
+    [Theory]
+    [InlineData(KeyModifiers.Control, "Žofie\r\n", "Žofie")]
+    [InlineData(KeyModifiers.Control | KeyModifiers.Shift, "a\tb", "a b")]
+    [InlineData(KeyModifiers.Control, null, "")]
+    [InlineData(KeyModifiers.None, "Žofie", "")]
+    [InlineData(KeyModifiers.Control | KeyModifiers.Alt, "Žofie", "")]
+    public void Ctrl_V_types_the_clipboards_text_as_one_line(KeyModifiers modifiers, string? held, string typed)
+    {
+        clipboard = held;
+        Add(InputEvent.KeyPress(Key.V, modifiers));
+        queue.Apply(input, () => clipboard);
+        Assert.Equal(typed, input.TypedText);
+    }
+
+    [Fact]
+    public void Typed_text_keeps_its_order_with_the_keys_and_waits_behind_a_key_pressed_twice()
+    {
+        Add(InputEvent.Typed("Žo"), InputEvent.KeyPress(Key.Backspace), InputEvent.KeyRelease(Key.Backspace),
+            InputEvent.KeyPress(Key.Backspace), InputEvent.Typed("fie"));
+        queue.Apply(input, () => null);
+        Assert.Equal(("Žo", true), (input.TypedText, input.WasKeyPressed(Key.Backspace)));
+        input.EndFrame();
+        queue.Apply(input, () => null);
+        Assert.Equal(("fie", true), (input.TypedText, input.WasKeyPressed(Key.Backspace)));
+    }
+
+    [Fact]
+    public void Mouse_clicks_waiting_for_their_frames_do_not_hold_up_the_keys()
+    {
+        Add(InputEvent.MouseDown(Vector2.Zero), InputEvent.MouseUp(Vector2.Zero), InputEvent.MouseDown(Vector2.One), InputEvent.MouseUp(Vector2.One),
+            InputEvent.KeyPress(Key.Enter), InputEvent.Typed("a"));
+        queue.Apply(input, () => null);
+        Assert.True(input.WasKeyPressed(Key.Enter));
+        Assert.Equal("a", input.TypedText);
+        Assert.Equal(2, queue.Pending);
+    }
+
+    [Fact]
+    public void Losing_the_focus_lets_go_of_the_held_keys()
+    {
+        Add(InputEvent.KeyPress(Key.LeftControl), InputEvent.KeyPress(Key.A));
+        queue.Apply(input, () => null);
+        queue.ReleaseKeys(input);
+        Assert.False(input.ControlHeld || input.IsKeyHeld(Key.A));
+    }
+}

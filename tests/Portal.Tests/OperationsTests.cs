@@ -1,0 +1,156 @@
+using System.Diagnostics.Metrics;
+using Portal.Hosting;
+using Portal.Storage;
+using Tests.Shared;
+
+namespace Portal.Tests;
+
+/// <summary>What an operator relies on: the files' modes, the write-ahead log's size, dead tokens deleted, a child removed, health and metrics.</summary>
+public sealed class OperationsTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task The_data_folder_and_its_files_are_for_the_user_only()
+    {
+        var data = Path.Combine(folder.Path, "data");
+        Directory.CreateDirectory(data);
+        File.SetUnixFileMode(data, (UnixFileMode)0b111_101_101);
+        await using (var portal = await RunningPortal.StartAsync(data))
+        using (var raw = new RawClient(portal))
+        {
+            await raw.LogIn("kuba", RunningPortal.Password);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
+            var files = Directory.GetFiles(data);
+            Assert.Contains(Path.Combine(data, "portal.db-wal"), files);
+            Assert.All(files, f => Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(f)));
+        }
+    }
+
+    [Fact]
+    public void The_write_ahead_log_is_truncated_when_it_passes_its_limit_and_again_once_writers_pause()
+    {
+        const long limit = 256 * 1024;
+        using var store = new SqliteStore(Path.Combine(folder.Path, "portal.db"), limit);
+        store.Migrate(DateTimeOffset.UtcNow);
+        using var connection = store.Open();
+        void Write(int rows)
+        {
+            for (var i = 0; i < rows; i++)
+                store.Write(connection, t => connection.Execute("INSERT INTO portal_starts (id, started) VALUES (@id, 0)", t, ("@id", 1000 + i + Random.Shared.Next() % 1_000_000)));
+        }
+
+        // A reader that keeps its snapshot keeps a passive checkpoint from starting the log anew.
+        using var reader = (Microsoft.Data.Sqlite.SqliteConnection)store.Open();
+        using var snapshot = reader.BeginTransaction(deferred: true);
+        reader.Scalar("SELECT COUNT(*) FROM portal_starts", snapshot);
+        Write(300);
+        Assert.True(new FileInfo(store.WalPath).Length > limit);
+        snapshot.Commit();
+
+        store.Checkpoint(); // writes went on, but the log is past its limit
+        Assert.Equal(0, new FileInfo(store.WalPath).Length);
+
+        Write(20);
+        store.Checkpoint(); // writes went on, under the limit: passive
+        Assert.True(new FileInfo(store.WalPath).Length > 0);
+        store.Checkpoint(); // writers paused
+        Assert.Equal(0, new FileInfo(store.WalPath).Length);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task Dead_tokens_are_deleted_with_their_sessions_and_live_ones_are_kept(string kind)
+    {
+        using var db = TestStore.Open(kind);
+        await using var portal = await RunningPortal.StartAsync(folder.Path, store: db);
+        using var raw = new RawClient(portal);
+        var (killed, _) = await raw.LogIn("kuba", RunningPortal.Password);
+        await raw.Call("Token", "killToken", new { token = killed });
+        await raw.LogIn("kuba", RunningPortal.Password);
+        portal.Clock.Advance(portal.Options.TokenLifetime);
+        var (live, _) = await raw.LogIn("kuba", RunningPortal.Password);
+
+        // The clock's step runs the server's sweeper.
+        Assert.True(await portal.Log.WaitFor(l => l.Contains("Deleted 2 dead tokens and their sessions", StringComparison.Ordinal), TimeSpan.FromSeconds(30)));
+        Assert.Equal(0, TokenSweeper.Sweep(portal.Server.Store, portal.Clock.GetUtcNow()));
+        using var connection = portal.Server.Store.Open();
+        Assert.Equal(1L, Convert.ToInt64(connection.Scalar("SELECT COUNT(*) FROM tokens", null), System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(1L, Convert.ToInt64(connection.Scalar("SELECT COUNT(*) FROM sessions", null), System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal("alive", (await raw.Call("Token", "getStatus", new { token = live })).GetProperty("tokenStatus").GetString());
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task Seed_can_remove_a_child_with_all_of_their_data_and_nothing_else(string kind)
+    {
+        using var db = TestStore.Open(kind);
+        await using var portal = await RunningPortal.StartAsync(folder.Path, store: db);
+        string[] store = ["--data-dir", folder.Path, $"--Portal:Database={db.Database}", "--Portal:PasswordIterations=1000"];
+        Assert.Equal(0, await PortalCommand.RunAsync(["seed", .. store, "--nick", "anna", "--password", "jiné heslo"], new StringWriter(), new StringWriter()));
+        using var raw = new RawClient(portal);
+        foreach (var (nick, password) in new[] { ("kuba", RunningPortal.Password), ("anna", "jiné heslo") })
+        {
+            var (token, _) = await raw.LogIn(nick, password);
+            await raw.Call("AppState", "saveAppState", new { token, slotNumber = 1, metaData = nick, data = new[] { new { name = "a", state = "1" }, new { name = "b", state = "2" } } });
+            await raw.Call("Ranking", "saveRank", new { token, slotNumber = 1, score = 5 });
+        }
+
+        var output = new StringWriter();
+        Assert.Equal(0, await PortalCommand.RunAsync(["seed", .. store, "--remove-child", "KUBA"], output, new StringWriter()));
+        Assert.Contains("with all of their data: 1 sessions, 1 saved slots (2 states), 1 ranking entries", output.ToString(), StringComparison.Ordinal);
+        using (var connection = portal.Server.Store.Open())
+        {
+            foreach (var (table, left) in new[] { ("users", 1L), ("sessions", 1L), ("slots", 1L), ("states", 2L), ("ranking", 1L) })
+                Assert.Equal(left, Convert.ToInt64(connection.Scalar($"SELECT COUNT(*) FROM {table}", null), System.Globalization.CultureInfo.InvariantCulture));
+        }
+        var error = new StringWriter();
+        Assert.Equal(1, await PortalCommand.RunAsync(["seed", .. store, "--remove-child", "kuba"], new StringWriter(), error));
+        Assert.Contains("No child \"kuba\"", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public async Task Ready_answers_503_once_the_database_is_gone_while_live_still_answers_200()
+    {
+        var db = TestStore.Open(TestStore.Postgres);
+        await using var portal = await RunningPortal.StartAsync(folder.Path, store: db);
+        using var client = new HttpClient(new SocketsHttpHandler { SslOptions = { RemoteCertificateValidationCallback = (_, _, _, _) => true } });
+        async Task<(int, string)> Get(string path)
+        {
+            using var response = await client.GetAsync($"https://127.0.0.1:{portal.Port}{path}");
+            return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
+        }
+        Assert.Equal((200, "Healthy"), await Get("/health/live"));
+        Assert.Equal((200, "Healthy"), await Get("/health/ready"));
+        db.Dispose();
+        Assert.Equal((503, "Unhealthy"), await Get("/health/ready"));
+        Assert.Equal((200, "Healthy"), await Get("/health/live"));
+    }
+
+    [Fact]
+    public async Task Requests_and_refused_logins_are_counted_on_the_portals_meter()
+    {
+        var seen = new System.Collections.Concurrent.ConcurrentQueue<(string Instrument, long Value, string Tags)>();
+        using var listener = new MeterListener();
+        listener.InstrumentPublished = (instrument, l) =>
+        {
+            if (instrument.Meter.Name == PortalMetrics.MeterName) l.EnableMeasurementEvents(instrument);
+        };
+        listener.SetMeasurementEventCallback<long>((instrument, value, tags, _) =>
+            seen.Enqueue((instrument.Name, value, string.Join(",", tags.ToArray().Select(t => $"{t.Key}={t.Value}")))));
+        listener.Start();
+
+        await using var portal = await RunningPortal.StartAsync(folder.Path, configure: o => o.LoginFailuresPerNick = 1);
+        using var raw = new RawClient(portal);
+        var token = (await raw.Call("Token", "createToken", new { appUuid = SeedOptions.DefaultUuid })).GetProperty("flashvars").GetProperty("token").GetString();
+        await raw.Call("Token", "login", new { token, login = "kuba", password = "x" });
+        await raw.Call("Token", "login", new { token, login = "kuba", password = "y" });
+
+        Assert.Contains(("portal.requests", 1L, "service=Token,target=createToken,outcome=ok"), seen);
+        Assert.Equal(2, seen.Count(m => m == ("portal.requests", 1L, "service=Token,target=login,outcome=fail")));
+        Assert.Contains(("portal.logins.refused", 1L, "limit=nick"), seen);
+    }
+}
