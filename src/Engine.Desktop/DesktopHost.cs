@@ -156,8 +156,8 @@ public sealed class DesktopHost : IDisposable
         }
         loop!.Step();
 
-        renderer!.Draw(runtime);
-        window.Present();
+        // A frame in which nothing changed is not presented: the window keeps showing the last one.
+        if (renderer!.Draw(runtime)) window.Present();
         if (!firstFrameDrawn)
         {
             firstFrameDrawn = true;
@@ -183,6 +183,9 @@ public sealed class DesktopHost : IDisposable
             {
                 case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED or SDL_EventType.SDL_EVENT_QUIT:
                     AskToClose();
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                    renderer?.Invalidate();
                     break;
                 case SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET:
                     renderer?.TargetsReset();
@@ -235,7 +238,7 @@ public sealed class DesktopHost : IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         if (window is null) throw new InvalidOperationException("The window is not open.");
-        renderer!.Draw(runtime);
+        var drawn = renderer!.Draw(runtime);
         try
         {
             var pixels = renderer.ReadPixels(out var width, out var height);
@@ -253,7 +256,7 @@ public sealed class DesktopHost : IDisposable
         }
         finally
         {
-            window.Present();
+            if (drawn) window.Present();
         }
     }
 
