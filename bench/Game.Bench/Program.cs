@@ -12,6 +12,14 @@ using Game.Bench;
 // idle-cpu [secs] [runs] CPU per second of an idle floor 10 at 60 frames a second, against the bare window
 // validator            BenchmarkDotNet: Validator.IsEmail on inputs that backtrack, against a plain address
 // answer-memory        memory the HTTP client spends on answers of 1 KiB to 256 MiB, against a 1 KiB one
+// --former DIR (startup, idle-cpu, desktop-memory): a checkout of the former Raylib-cs host built in the same configuration, run beside ours
+var formerAt = Array.IndexOf(args, "--former");
+if (formerAt >= 0)
+{
+    if (formerAt + 1 >= args.Length) { Console.Error.WriteLine("--former needs a folder."); return 2; }
+    ProcessBench.UseFormer(args[formerAt + 1]);
+    args = args.Take(formerAt).Concat(args.Skip(formerAt + 2)).ToArray();
+}
 var mode = args.Length > 0 ? args[0] : "";
 double Number(int index, double fallback) => args.Length > index ? double.Parse(args[index], CultureInfo.InvariantCulture) : fallback;
 switch (mode)
