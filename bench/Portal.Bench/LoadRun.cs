@@ -9,12 +9,13 @@ namespace Portal.Bench;
 /// </summary>
 public static class LoadRun
 {
-    public sealed record Result(string Name, int Clients, double RequestsPerSecond, double P50Ms, double P99Ms, long Requests);
+    public sealed record Result(string Name, int Clients, double RequestsPerSecond, double P50Ms, double P99Ms, long Requests, long Answered);
 
     public static async Task<Result> Run(string name, HttpClient client, int clients, TimeSpan warmUp, TimeSpan measured,
         Func<int, (string Url, byte[] Body)> request, string expected)
     {
         var latencies = new List<long>[clients];
+        long answered = 0;
         var start = Stopwatch.GetTimestamp();
         var measureFrom = start + (long)(warmUp.TotalSeconds * Stopwatch.Frequency);
         var end = measureFrom + (long)(measured.TotalSeconds * Stopwatch.Frequency);
@@ -34,6 +35,7 @@ public static class LoadRun
                 var done = Stopwatch.GetTimestamp();
                 if ((int)response.StatusCode != 200 || !text.Contains(expected, StringComparison.Ordinal))
                     throw new InvalidOperationException($"{name}: unexpected answer {(int)response.StatusCode} {text}");
+                Interlocked.Increment(ref answered);
                 if (sent >= measureFrom && done <= end) mine.Add(done - sent);
             }
         }));
@@ -41,7 +43,7 @@ public static class LoadRun
         var all = latencies.SelectMany(l => l).Order().ToArray();
         double Ms(double ticks) => ticks * 1000.0 / Stopwatch.Frequency;
         double Percentile(double p) => all.Length == 0 ? double.NaN : Ms(all[Math.Min(all.Length - 1, (int)Math.Ceiling(p * all.Length) - 1)]);
-        return new Result(name, clients, all.Length / measured.TotalSeconds, Percentile(0.50), Percentile(0.99), all.Length);
+        return new Result(name, clients, all.Length / measured.TotalSeconds, Percentile(0.50), Percentile(0.99), all.Length, answered);
     }
 
     public static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);

@@ -1,103 +1,263 @@
+using System.Diagnostics;
 using System.Globalization;
-using System.Net.Security;
-using System.Security.Cryptography.X509Certificates;
-using System.Text.Json;
+using Npgsql;
 using Portal.Bench;
 using Portal.Hosting;
 using Portal.Security;
 using Portal.Storage;
+using Tests.Shared.Portal;
 
-// Loopback load on the portal against a bare Kestrel endpoint, both over HTTPS in this one process.
-// dotnet run -c Release --project bench/Portal.Bench -- [seconds per run, default 5]
-var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 5;
-var warmUp = TimeSpan.FromSeconds(Math.Max(1, seconds / 5));
-var measured = TimeSpan.FromSeconds(seconds);
-var folder = Path.Combine(Path.GetTempPath(), $"portal-bench-{Guid.NewGuid():N}");
-Directory.CreateDirectory(folder);
+// Loopback load on the portal against a bare Kestrel endpoint, all over HTTPS on this machine.
+//   dotnet run -c Release --project bench/Portal.Bench -- [load] [seconds per run, default 5]
+//   dotnet run -c Release --project bench/Portal.Bench -- wal [minutes, default 10]
+// PostgreSQL runs need PORTAL_TEST_POSTGRES (a connection string of a user who may create databases; .ci/postgres.sh
+// starts such a server); the run makes a database of its own and drops it at the end.
+var mode = args.Length > 0 && !char.IsDigit(args[0][0]) ? args[0] : "load";
+var number = args.SkipWhile(a => !char.IsDigit(a[0])).Select(a => double.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault();
+var root = Path.Combine(Path.GetTempPath(), $"portal-bench-{Guid.NewGuid():N}");
+Directory.CreateDirectory(root);
+const string password = "bench password";
+var admin = Environment.GetEnvironmentVariable("PORTAL_TEST_POSTGRES");
+string? benchDatabase = null;
 try
 {
-    const string password = "bench password";
-    using (var database = PortalStore.Create("sqlite", folder))
+    using var client = new BenchClient();
+    Console.WriteLine($"{Environment.ProcessorCount} logical cores, .NET {Environment.Version}");
+    if (mode == "wal")
     {
-        database.Migrate(DateTimeOffset.UtcNow);
-        Seeder.Seed(database, new SeedOptions { Password = password }, new PasswordHasher(1_000), DateTimeOffset.UtcNow);
+        await WalRun(client, TimeSpan.FromMinutes(number > 0 ? number : 10));
+        return 0;
     }
 
-    // The portal as it serves by default, with its log lines dropped (the console would measure the terminal).
-    var options = new PortalOptions { DataFolder = folder, Urls = "https://127.0.0.1:0" };
-    await using var portal = PortalServer.Create(options, configureLogging: _ => { });
-    await portal.StartAsync();
-    var portalAddress = portal.Addresses.Single();
-    using var certificate = X509Certificate2.CreateFromPemFile(portal.CertificatePath, Path.Combine(folder, PortalCertificate.KeyFile));
+    var seconds = number > 0 ? number : 5;
+    var warmUp = TimeSpan.FromSeconds(Math.Max(1, seconds / 5));
+    var measured = TimeSpan.FromSeconds(seconds);
+    if (string.IsNullOrWhiteSpace(admin)) throw new InvalidOperationException("PORTAL_TEST_POSTGRES is not set: the load run compares both stores.");
+    benchDatabase = CreateDatabase(admin);
+
+    Directory.CreateDirectory(Path.Combine(root, "bare"));
+    using var certificate = PortalCertificate.LoadOrCreate(Path.Combine(root, "bare"), DateTimeOffset.UtcNow, out _);
     await using var bare = await BareEndpoint.StartAsync(certificate);
+    var status = LoadRun.Utf8(BenchClient.Envelope("getServerStatus", new { token = "" }));
+    var bareUrl = $"{bare.Address}/rest/ServerStatus/amfJson";
 
-    using var trusted = X509Certificate2.CreateFromPem(File.ReadAllText(portal.CertificatePath));
-    var handler = new SocketsHttpHandler { MaxConnectionsPerServer = 1024, PooledConnectionLifetime = Timeout.InfiniteTimeSpan };
-    handler.SslOptions.RemoteCertificateValidationCallback = (_, cert, _, errors) =>
-        errors == SslPolicyErrors.None || (errors == SslPolicyErrors.RemoteCertificateChainErrors && cert is not null && cert.GetCertHashString() == trusted.GetCertHashString());
-    using var client = new HttpClient(handler);
-
-    static string Envelope(string target, object record) =>
-        $$"""{"version":3,"headers":[],"bodies":[{"targetURI":"{{target}}","responseURI":"/1","data":[{{JsonSerializer.Serialize(record)}}]}]}""";
-
-    async Task<string> Call(string service, string target, object record)
-    {
-        using var content = new StringContent(Envelope(target, record), System.Text.Encoding.UTF8, "application/json");
-        using var response = await client.PostAsync($"{portalAddress}/rest/{service}/amfJson", content);
-        return await response.Content.ReadAsStringAsync();
-    }
-
-    // One logged-in session per client, as 64 children playing at once.
-    var tokens = new List<string>();
-    for (var i = 0; i < 64; i++)
-    {
-        var made = JsonDocument.Parse(await Call("Token", "createToken", new { appUuid = SeedOptions.DefaultUuid }));
-        var token = made.RootElement.GetProperty("bodies")[0].GetProperty("data")[0].GetProperty("flashvars").GetProperty("token").GetString()!;
-        if (!(await Call("Token", "login", new { token, login = SeedOptions.DefaultNick, password })).Contains("\"ok\"", StringComparison.Ordinal))
-            throw new InvalidOperationException("The bench's login failed.");
-        tokens.Add(token);
-    }
-
-    var status = LoadRun.Utf8(Envelope("getServerStatus", new { token = "" }));
-    var state = new string('x', 200);
-    byte[] Save(int worker) => LoadRun.Utf8(Envelope("saveAppState", new
-    {
-        token = tokens[worker],
-        slotNumber = worker % 5 + 1,
-        metaData = $"bench {worker}",
-        data = new[] { new { name = "progress", state }, new { name = "floor", state = "10" } },
-    }));
-
-    // One untimed pass over all three first, so that the first measured run does not pay for the JIT.
-    foreach (var (url, body) in new[] { ($"{bare.Address}/rest/ServerStatus/amfJson", status), ($"{portalAddress}/rest/ServerStatus/amfJson", status), ($"{portalAddress}/rest/AppState/amfJson", Save(0)) })
-    {
-        await LoadRun.Run("warm-up", client, 16, TimeSpan.Zero, warmUp, _ => (url, body), "\"ok\"");
-    }
-
-    Console.WriteLine($"{Environment.ProcessorCount} logical cores, .NET {Environment.Version}, {measured.TotalSeconds:0.#} s measured per run after {warmUp.TotalSeconds:0.#} s warm-up");
+    Console.WriteLine($"{measured.TotalSeconds:0.#} s measured per run after {warmUp.TotalSeconds:0.#} s warm-up");
     Console.WriteLine();
-    Console.WriteLine("| Clients | Endpoint | Requests/s | p50 | p99 | Ratio to bare |");
-    Console.WriteLine("|--:|---|--:|--:|--:|--:|");
-    foreach (var clients in new[] { 1, 16, 64 })
+    Console.WriteLine("| Store | Call | Clients | Requests/s | p50 | p99 | Ratio to bare |");
+    Console.WriteLine("|---|---|--:|--:|--:|--:|--:|");
+    var saves = new Dictionary<string, double>();
+    var counters = new List<string>();
+    foreach (var (store, database) in new[] { ("SQLite", "sqlite"), ("PostgreSQL", benchDatabase) })
     {
-        var baseline = await LoadRun.Run("bare", client, clients, warmUp, measured, _ => ($"{bare.Address}/rest/ServerStatus/amfJson", status), "\"ok\"");
-        var serverStatus = await LoadRun.Run("getServerStatus", client, clients, warmUp, measured, _ => ($"{portalAddress}/rest/ServerStatus/amfJson", status), "\"ok\"");
-        var save = await LoadRun.Run("saveAppState", client, clients, warmUp, measured, w => ($"{portalAddress}/rest/AppState/amfJson", Save(w)), "\"ok\"");
-        foreach (var result in new[] { baseline, serverStatus, save })
-        {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {clients} | {result.Name} | {result.RequestsPerSecond:#,0} | {result.P50Ms:0.00} ms | {result.P99Ms:0.00} ms | {result.RequestsPerSecond / baseline.RequestsPerSecond:0.00} |"));
-        }
+        await using var portal = await InProcess(Path.Combine(root, store), database);
+        var address = portal.Addresses.Single();
+        var sessions = await client.Sessions(address, 64, password);
+        byte[] Save(int worker) => SaveBody(sessions[worker].Token, worker);
+        foreach (var (url, body) in new[] { (bareUrl, status), ($"{address}/rest/ServerStatus/amfJson", status), ($"{address}/rest/AppState/amfJson", Save(0)) })
+            await LoadRun.Run("warm-up", client.Http, 16, TimeSpan.Zero, warmUp, _ => (url, body), "\"ok\"");
+
+        // The bare endpoint is measured before, between and after, and its median taken: this machine's load varies.
+        Task<LoadRun.Result> Bare() => LoadRun.Run("bare", client.Http, 16, warmUp, measured, _ => (bareUrl, status), "\"ok\"");
+        var bares = new List<LoadRun.Result> { await Bare() };
+        var serverStatus = await LoadRun.Run("getServerStatus", client.Http, 16, warmUp, measured, _ => ($"{address}/rest/ServerStatus/amfJson", status), "\"ok\"");
+        bares.Add(await Bare());
+        var save = await LoadRun.Run("saveAppState", client.Http, 16, warmUp, measured, w => ($"{address}/rest/AppState/amfJson", Save(w)), "\"ok\"");
+        bares.Add(await Bare());
+        var baseline = bares.OrderBy(b => b.RequestsPerSecond).ElementAt(1);
+        foreach (var result in new[] { baseline, serverStatus, save }) Row(store, result, baseline);
+        saves[store] = save.RequestsPerSecond;
+
+        // incrementCounter of one key from 64 clients: every "ok" must be in the count.
+        var key = $"bench-{store}";
+        var increments = await LoadRun.Run("incrementCounter", client.Http, 64, TimeSpan.Zero, measured, w => ($"{address}/rest/Metric/amfJson",
+            LoadRun.Utf8(BenchClient.Envelope("incrementCounter", new { key, increment = 1, signature = Metric(sessions[w].Ticket), token = sessions[w].Token }))), "\"ok\"");
+        var count = (await client.Call(address, "Metric", "getCounter", new { key, token = sessions[0].Token })).GetProperty("count").GetInt32();
+        Row(store, increments, baseline);
+        counters.Add($"{store}: {increments.Answered:#,0} increments answered \"ok\", the counter holds {count:#,0}: {increments.Answered - count} lost");
     }
+    Console.WriteLine();
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"saveAppState at 16 clients, PostgreSQL / SQLite: {saves["PostgreSQL"] / saves["SQLite"]:0.00}"));
+    foreach (var line in counters) Console.WriteLine(line);
+
+    await TwoProcesses(client, benchDatabase, warmUp, measured);
+    await Flood(client, measured);
+    return 0;
 }
 finally
 {
+    if (benchDatabase is not null && admin is not null) DropDatabase(admin, benchDatabase);
     try
     {
-        Directory.Delete(folder, recursive: true);
+        Directory.Delete(root, recursive: true);
     }
     catch (IOException)
     {
         // The database's pooled connections may hold the files a moment longer.
     }
+}
+
+static int Metric(int ticket) => Portal.Services.MetricService.Signature(SeedOptions.DefaultCounterConstant, ticket, 1);
+
+static byte[] SaveBody(string token, int worker) => LoadRun.Utf8(BenchClient.Envelope("saveAppState", new
+{
+    token,
+    slotNumber = 1,
+    metaData = $"bench {worker}",
+    data = new[] { new { name = "progress", state = new string('x', 200) }, new { name = "floor", state = "10" } },
+}));
+
+static void Row(string store, LoadRun.Result result, LoadRun.Result baseline) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"| {store} | {result.Name} | {result.Clients} | {result.RequestsPerSecond:#,0} | {result.P50Ms:0.00} ms | {result.P99Ms:0.00} ms | {result.RequestsPerSecond / baseline.RequestsPerSecond:0.00} |"));
+
+// The demo child and 64 more (dite0 to dite63), so that each client saves into a slot of its own child.
+static void Seed(string database, string folder, int iterations)
+{
+    using var store = PortalStore.Create(database, folder);
+    store.Migrate(DateTimeOffset.UtcNow);
+    var hasher = new PasswordHasher(iterations);
+    Seeder.Seed(store, new SeedOptions { Password = password }, hasher, DateTimeOffset.UtcNow);
+    if (iterations > 1_000) return;
+    for (var i = 0; i < 64; i++) Seeder.Seed(store, new SeedOptions { Nick = $"dite{i}", Password = password }, hasher, DateTimeOffset.UtcNow);
+}
+
+// The portal as it serves by default in this process, with its log lines dropped (the console would measure the terminal).
+static async Task<PortalServer> InProcess(string folder, string database)
+{
+    Seed(database, folder, 1_000);
+    var portal = PortalServer.Create(new PortalOptions { DataFolder = folder, Database = database, Urls = "https://127.0.0.1:0" }, configureLogging: _ => { });
+    await portal.StartAsync();
+    return portal;
+}
+
+static string CreateDatabase(string admin)
+{
+    var name = $"portal_bench_{Guid.NewGuid():N}";
+    using (var connection = new NpgsqlConnection(admin))
+    {
+        connection.Open();
+        using var create = new NpgsqlCommand($"CREATE DATABASE {name}", connection);
+        create.ExecuteNonQuery();
+    }
+    return new NpgsqlConnectionStringBuilder(admin) { Database = name }.ToString();
+}
+
+static void DropDatabase(string admin, string database)
+{
+    NpgsqlConnection.ClearAllPools();
+    using var connection = new NpgsqlConnection(admin);
+    connection.Open();
+    using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS {new NpgsqlConnectionStringBuilder(database).Database} WITH (FORCE)", connection);
+    drop.ExecuteNonQuery();
+}
+
+// saveAppState from 32 clients on one portal process, then on two processes of one PostgreSQL database (16 clients each).
+async Task TwoProcesses(BenchClient client, string database, TimeSpan warmUp, TimeSpan measured)
+{
+    string[] settings = [$"--Portal:Database={database}", "--Portal:PasswordIterations=1000", "--Portal:HashingThreads=4"];
+    using var first = PortalProcess.Start(Path.Combine(root, "p1"), settings);
+    using var second = PortalProcess.Start(Path.Combine(root, "p2"), settings);
+    string[] addresses = [$"https://127.0.0.1:{first.Port}", $"https://127.0.0.1:{second.Port}"];
+    var sessions = await client.Sessions(addresses[0], 32, password);
+    LoadRun.Result one, two;
+    try
+    {
+        await LoadRun.Run("warm-up", client.Http, 32, TimeSpan.Zero, warmUp, w => ($"{addresses[w % 2]}/rest/AppState/amfJson", SaveBody(sessions[w].Token, w)), "\"ok\"");
+        one = await LoadRun.Run("saveAppState, 1 process", client.Http, 32, warmUp, measured, w => ($"{addresses[0]}/rest/AppState/amfJson", SaveBody(sessions[w].Token, w)), "\"ok\"");
+        two = await LoadRun.Run("saveAppState, 2 processes", client.Http, 32, warmUp, measured, w => ($"{addresses[w % 2]}/rest/AppState/amfJson", SaveBody(sessions[w].Token, w)), "\"ok\"");
+    }
+    catch (HttpRequestException)
+    {
+        Console.WriteLine(string.Join("\n", first.Lines.Concat(second.Lines)));
+        throw;
+    }
+    Console.WriteLine();
+    Console.WriteLine("| PostgreSQL | Clients | Requests/s | p50 | p99 | Ratio to 1 process |");
+    Console.WriteLine("|---|--:|--:|--:|--:|--:|");
+    foreach (var result in new[] { one, two })
+    {
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"| {result.Name} | {result.Clients} | {result.RequestsPerSecond:#,0} | {result.P50Ms:0.00} ms | {result.P99Ms:0.00} ms | {result.RequestsPerSecond / one.RequestsPerSecond:0.00} |"));
+    }
+}
+
+// 1,000 wrong logins from one address against a portal process with the default work factor and limits: the answers
+// and the processor time the server spends; then getServerStatus's latency while 60 connections loop wrong logins.
+async Task Flood(BenchClient client, TimeSpan measured)
+{
+    var folder = Path.Combine(root, "flood");
+    Seed("sqlite", folder, PasswordHasher.DefaultIterations);
+    Console.WriteLine();
+    using (var portal = PortalProcess.Start(folder))
+    {
+        var address = $"https://127.0.0.1:{portal.Port}";
+        var token = (await client.Call(address, "Token", "createToken", new { appUuid = SeedOptions.DefaultUuid })).GetProperty("flashvars").GetProperty("token").GetString()!;
+        async Task<string> Wrong(int i) => (await client.Call(address, "Token", "login", new { token, login = SeedOptions.DefaultNick, password = $"guess {i}" })).GetProperty("status").GetString()!;
+        var before = portal.ProcessorTime;
+        var answers = new List<string>();
+        for (var i = 0; i < 10; i++) answers.Add(await Wrong(i)); // the nick's limit: each of these is checked
+        var atLimit = portal.ProcessorTime;
+        var started = Stopwatch.GetTimestamp();
+        var rest = await Task.WhenAll(Enumerable.Range(10, 990).Chunk(62).Select(async chunk =>
+        {
+            var mine = new List<string>();
+            foreach (var i in chunk) mine.Add(await Wrong(i));
+            return mine;
+        }));
+        var took = Stopwatch.GetElapsedTime(started);
+        answers.AddRange(rest.SelectMany(r => r));
+        var after = portal.ProcessorTime;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Flood of 1,000 wrong logins from one address (600,000 rounds): {answers.Count(a => a == "fail")} answered \"fail\"; the first 10 (the nick's limit) cost the server {(atLimit - before).TotalSeconds:0.00} core-seconds, the 990 after the limit {(after - atLimit).TotalSeconds:0.00} core-seconds in {took.TotalSeconds:0.00} s"));
+    }
+
+    var status = LoadRun.Utf8(BenchClient.Envelope("getServerStatus", new { token = "" }));
+    Console.WriteLine();
+    Console.WriteLine("| getServerStatus, 1 client | Requests/s | p50 | p99 |");
+    Console.WriteLine("|---|--:|--:|--:|");
+    foreach (var (name, settings) in new[] { ("idle", Array.Empty<string>()), ("60 connections looping wrong logins", []), ("the same without the login limits (hashing bounded only)", new[] { "--Portal:LoginFailuresPerNick=1000000", "--Portal:LoginFailuresPerAddress=1000000" }) })
+    {
+        using var portal = PortalProcess.Start(folder, settings);
+        var address = $"https://127.0.0.1:{portal.Port}";
+        var token = (await client.Call(address, "Token", "createToken", new { appUuid = SeedOptions.DefaultUuid })).GetProperty("flashvars").GetProperty("token").GetString()!;
+        var flooding = name == "idle" ? 0 : 60;
+        var wrong = LoadRun.Utf8(BenchClient.Envelope("login", new { token, login = SeedOptions.DefaultNick, password = "guess" }));
+        using var stop = new CancellationTokenSource();
+        var flood = LoadRun.Run("flood", client.Http, flooding, TimeSpan.Zero, measured + TimeSpan.FromSeconds(2), _ => ($"{address}/rest/Token/amfJson", wrong), "\"fail\"");
+        var result = await LoadRun.Run(name, client.Http, 1, TimeSpan.FromSeconds(1), measured, _ => ($"{address}/rest/ServerStatus/amfJson", status), "\"ok\"");
+        await flood;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {result.RequestsPerSecond:#,0} | {result.P50Ms:0.00} ms | {result.P99Ms:0.00} ms |"));
+    }
+}
+
+// Steady increments from 4 clients on the SQLite store: the write-ahead log's size while they go on and once they stop.
+async Task WalRun(BenchClient client, TimeSpan span)
+{
+    var folder = Path.Combine(root, "wal");
+    await using var portal = await InProcess(folder, "sqlite");
+    var address = portal.Addresses.Single();
+    var sessions = await client.Sessions(address, 4, password);
+    var wal = Path.Combine(folder, "portal.db-wal");
+    long Size(string path) => File.Exists(path) ? new FileInfo(path).Length : 0;
+    long largest = 0;
+    using var sampling = new CancellationTokenSource();
+    var sampler = Task.Run(async () =>
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
+        while (await timer.WaitForNextTickAsync(sampling.Token).ConfigureAwait(false)) largest = Math.Max(largest, Size(wal));
+    });
+    var result = await LoadRun.Run("incrementCounter", client.Http, 4, TimeSpan.Zero, span, w => ($"{address}/rest/Metric/amfJson",
+        LoadRun.Utf8(BenchClient.Envelope("incrementCounter", new { key = $"wal{w}", increment = 1, signature = Metric(sessions[w].Ticket), token = sessions[w].Token }))), "\"ok\"");
+    var atEnd = Size(wal);
+    await Task.Delay(TimeSpan.FromSeconds(3)); // the checkpointer's next ticks, with the writers paused
+    var idle = Size(wal);
+    await sampling.CancelAsync();
+    try
+    {
+        await sampler;
+    }
+    catch (OperationCanceledException)
+    {
+    }
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"WAL run: {span.TotalMinutes:0.#} min of incrementCounter from 4 clients, {result.Answered:#,0} increments ({result.RequestsPerSecond:#,0}/s); write-ahead log at most {largest / 1048576.0:0.0} MiB (sampled each second), {atEnd / 1048576.0:0.0} MiB when the writers stopped, {idle / 1048576.0:0.0} MiB 3 s later; database {Size(Path.Combine(folder, "portal.db")) / 1048576.0:0.0} MiB"));
 }

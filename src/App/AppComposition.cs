@@ -107,6 +107,14 @@ public sealed class AppComposition : IDisposable
         runtime.AddService(Settings.Portal);
         // The grown-ups' gate writes its numbers in the words of the game's voice.
         runtime.AddService(new Vorlane.Parents.GateWording(CzechNumerals.Words));
+        // The parents' corner: the children's pictures are the game's species, their records become its panels.
+        runtime.AddService(wallClock);
+        runtime.AddService(new Vorlane.Parents.ParentsCornerContent
+        {
+            ProfilePictures = Parents.GameOverview.ProfilePictures,
+            Panels = (child, entries, now) => Parents.GameOverview.Make(child, entries, now, wallClock.LocalTimeZone),
+        });
+        runtime.AddService(Vorlane.AccessPreferences.AddCornerRows(Vorlane.Parents.CornerSettings.Standard()));
         Vorlane.AccessPreferences.Attach(runtime);
         // Further services of the template and the game are registered here.
     }
@@ -135,6 +143,14 @@ public sealed class AppComposition : IDisposable
         var keepFrom = ProfileStore.KeepFrom(profiles.Retention, wallClock.GetUtcNow());
         // Without a readable profile document the records' owners are unknown: only the retention applies then.
         store.PruneAsync(keepFrom, profiles.IsFresh ? null : profiles.Profiles.Select(p => p.Id).ToList());
+        // A shorter retention set in the parents' corner takes effect at once, not only at the next start.
+        var retention = profiles.Retention;
+        profiles.Changed += () =>
+        {
+            if (profiles.Retention == retention) return;
+            retention = profiles.Retention;
+            if (ProfileStore.KeepFrom(retention, wallClock.GetUtcNow()) is { } from) store.PruneAsync(from, null);
+        };
     }
 
     /// <summary>

@@ -24,7 +24,7 @@ namespace Engine.Desktop;
 /// window is closing, <see cref="Dispose"/> (textures, font, sound device and window are released).
 /// One open host per process.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed class DesktopHost : IDisposable, IWindowMode
 {
     private readonly EngineRuntime runtime;
     private readonly DesktopHostOptions options;
@@ -38,6 +38,8 @@ public sealed class DesktopHost : IDisposable
     private volatile bool closeRequested;
     private bool firstFrameDrawn;
     private bool fullscreen;
+    private (int X, int Y, int Width, int Height) textArea;
+    private Task<(List<StbImageSharp.ImageResult> Pictures, List<string> Warnings)>? icon;
 
     /// <summary>Creates a host for <paramref name="runtime"/>; nothing opens until <see cref="Open"/>.</summary>
     public DesktopHost(EngineRuntime runtime, DesktopHostOptions options)
@@ -82,10 +84,12 @@ public sealed class DesktopHost : IDisposable
         if (window is not null) throw new InvalidOperationException("The window is open already.");
         if (runtime.Audio.Output is not null) throw new InvalidOperationException("The runtime has an audio output already; the desktop host attaches its own.");
 
+        // The icon's pictures are decoded while the window opens and given to it once they are ready.
+        var paths = options.IconPaths.ToArray();
+        icon = Task.Run(() => SdlWindow.DecodeIcons(paths));
         var opened = SdlWindow.Open(options.Title, options.Width, options.Height, options.AppId, options.AppVersion);
         try
         {
-            opened.SetIcon(options.IconPaths, Log.Warning);
             fullscreen = options.Fullscreen && opened.SetFullscreen(true);
             renderer = new DrawListRenderer(opened.Renderer, options.FontPath, options.ReleaseSpritePixels, Log.Warning);
         }
@@ -103,6 +107,8 @@ public sealed class DesktopHost : IDisposable
         runtime.Audio.Attach(audio);
         UpdateScreenSize();
         loop = new FrameLoop(runtime, options.Clock, options.MaxFrameSeconds);
+        // A settings screen switches fullscreen through the runtime as F11 does.
+        runtime.AddService<IWindowMode>(this);
         Log.Info($"Window open: {runtime.Screen.Width}x{runtime.Screen.Height} pixels on {opened.VideoDriver}, drawn by {opened.RendererName}"
             + $"{(opened.VSync ? " with vsync" : "")}, sound: {audio.Name}, "
             + (FrameCap > 0 ? $"at most {FrameCap} frames a second." : "frames not capped."));
@@ -163,6 +169,7 @@ public sealed class DesktopHost : IDisposable
             firstFrameDrawn = true;
             Log.Info("First frame drawn.");
         }
+        if (icon is { IsCompleted: true }) SetIcon();
         pacer!.EndFrame();
         return true;
     }
@@ -211,6 +218,20 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    private void SetIcon()
+    {
+        var decoded = icon!;
+        icon = null;
+        if (decoded.IsFaulted)
+        {
+            Log.Warning($"The window icon cannot be decoded: {decoded.Exception!.GetBaseException().Message}");
+            return;
+        }
+        var (pictures, warnings) = decoded.Result;
+        foreach (var warning in warnings) Log.Warning(warning);
+        if (!window!.SetIcon(pictures)) Log.Warning($"The window icon cannot be set: {SDL_GetError()}");
+    }
+
     private void AskToClose()
     {
         var ask = new CancelEventArgs();
@@ -219,15 +240,27 @@ public sealed class DesktopHost : IDisposable
         else closeRequested = true;
     }
 
-    /// <summary>Text input (and an input method) is on while a text input has the focus, so no on-screen keyboard shows otherwise.</summary>
+    /// <summary>
+    /// Text input (and an input method) is on while a text input has the focus, so no on-screen keyboard
+    /// shows otherwise; the input method is told where the field is, so its candidates show beside it.
+    /// </summary>
     private void FollowTextFocus()
     {
-        if (runtime.Pointer.FocusedInput is not null) window!.StartTextInput();
-        else
+        if (runtime.Pointer.FocusedInput is not { } focused)
         {
             window!.StopTextInput();
             Composition = "";
+            textArea = default;
+            return;
         }
+        window!.StartTextInput();
+        if (focused.GameObject.GetComponentInParent<Engine.Rendering.Canvas>() is not { } canvas) return;
+        if (canvas.Mode == Engine.Rendering.CanvasMode.World && runtime.MainCamera is null) return;
+        var (center, size, _, _) = runtime.Rendering.ScreenRect(focused, canvas, runtime.MainCamera);
+        var area = ((int)(center.X - size.X / 2), (int)(center.Y - size.Y / 2), (int)size.X, (int)size.Y);
+        if (area == textArea) return;
+        textArea = area;
+        window.SetTextInputArea(area.Item1, area.Item2, area.Item3, area.Item4);
     }
 
     /// <summary>
@@ -257,6 +290,16 @@ public sealed class DesktopHost : IDisposable
         finally
         {
             if (drawn) window.Present();
+        }
+    }
+
+    /// <inheritdoc />
+    bool IWindowMode.Fullscreen
+    {
+        get => fullscreen;
+        set
+        {
+            if (window is not null && value != fullscreen) ToggleFullscreen();
         }
     }
 

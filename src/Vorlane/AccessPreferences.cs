@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine.Access;
 using Engine.Core;
 using Engine.Platform.Storage;
+using Vorlane.Parents;
 using Vorlane.Tools;
 
 namespace Vorlane;
@@ -40,6 +41,39 @@ public static class AccessPreferences
         else if (store.GetString(ScanStepKey) is { } bad)
             runtime.Log.Warning($"Access: the stored scanning step \"{bad}\" is not {AccessSettings.MinScanStepSeconds} to {AccessSettings.MaxScanStepSeconds} seconds; {settings.ScanStepSeconds} s is used.");
         settings.Changed += () => Store(store, settings);
+    }
+
+    /// <summary>The scanning steps the parents' corner offers, seconds.</summary>
+    public static readonly IReadOnlyList<float> CornerSteps = [1f, 1.5f, 2f, 3f];
+
+    /// <summary>
+    /// Adds the rows of high contrast, less motion and one-switch scanning (off, or on with its step) to the
+    /// parents' corner's settings (each change is stored by <see cref="Attach"/>); answers the same settings.
+    /// </summary>
+    public static CornerSettings AddCornerRows(CornerSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return settings
+            .Add(Switch("Vysoký kontrast", s => s.HighContrast, (s, on) => s.HighContrast = on))
+            .Add(Switch("Méně pohybu", s => s.LessMotion, (s, on) => s.LessMotion = on))
+            .Add(new CornerSetting("Jedno tlačítko (krok)", ["ne", "1 s", "1,5 s", "2 s", "3 s"],
+                c => !c.Runtime.Access.Scanning ? 0 : IndexOfStep(c.Runtime.Access.ScanStepSeconds) is var i and >= 0 ? i + 1 : -1,
+                (c, i) =>
+                {
+                    var access = c.Runtime.Access;
+                    if (i > 0) access.ScanStepSeconds = CornerSteps[i - 1];
+                    access.Scanning = i > 0;
+                }));
+    }
+
+    private static CornerSetting Switch(string label, Func<AccessSettings, bool> read, Action<AccessSettings, bool> write) =>
+        new(label, ["ne", "ano"], c => read(c.Runtime.Access) ? 1 : 0, (c, i) => write(c.Runtime.Access, i == 1));
+
+    private static int IndexOfStep(float seconds)
+    {
+        for (var i = 0; i < CornerSteps.Count; i++)
+            if (Math.Abs(CornerSteps[i] - seconds) < 0.01f) return i;
+        return -1;
     }
 
     /// <summary>The text of a scanning step in seconds, read with a dot; false for anything else or out of range.</summary>

@@ -4,8 +4,9 @@ using Engine.Input;
 namespace Vorlane;
 
 /// <summary>
-/// Esc in a game scene goes back to the home scene. Sits on the persistent template core object, so
-/// the game's own code knows nothing of it; while the settings menu is open, Esc is the menu's. Lifecycle: every frame it watches for Esc while a scene
+/// Esc in a game scene goes back to the home scene. Sits on the run's persistent shortcuts object
+/// (<see cref="Scenes.ShortcutsObject"/>), so the game's own code knows nothing of it; while the settings
+/// menu is open, Esc is the menu's. Lifecycle: every frame it watches for Esc while a scene
 /// after the home scene in build order is running, and asks for the home scene (loaded at the end of
 /// the step; entering it counts as opening home); it ends with its object.
 /// </summary>

@@ -5,8 +5,8 @@ namespace Vorlane;
 /// <summary>
 /// Shows a small muted-speaker symbol while all sound is muted (<see cref="MuteSetting"/>), so that a silent game
 /// reads as muted, not broken. The symbol takes no pointer input. Lifecycle: from its first frame on it shows or
-/// hides <see cref="symbolEditor"/> every frame by the mute state; it ends with its object (the start-up object's
-/// child, or the persistent template core object's child, which shows it in every later scene).
+/// hides <see cref="symbolEditor"/> every frame by the mute state; it ends with its object (a child of the run's
+/// persistent shortcuts object, which shows it in every scene).
 /// </summary>
 public sealed class MuteIndicator : Component
 {

@@ -5,8 +5,8 @@ namespace Vorlane;
 
 /// <summary>
 /// Ctrl+M mutes and unmutes all sound (<see cref="MuteSetting"/>). Lifecycle: when created it applies the
-/// stored mute state; every frame it watches for the shortcut; it ends with its object (the start-up
-/// object, or the persistent template core object).
+/// stored mute state; every frame it watches for the shortcut; it ends with its object (the run's
+/// persistent shortcuts object, <see cref="Scenes.ShortcutsObject"/>).
 /// </summary>
 public sealed class MuteShortcut : Component
 {

@@ -52,9 +52,11 @@ public sealed class Plumo : Component
     public string gameVersion = "1.0.0";
 
     // The single instance; its object hosts IntegrativeContainerEvent (found by this field's name).
+    [ThreadStatic]
     internal static Plumo? instance;
 
     // The API component of the instance's object; RestAPI.Init registers itself here as well.
+    [ThreadStatic]
     internal static RestAPI? restApi;
 
     private static readonly bool verbose = false;
@@ -66,9 +68,11 @@ public sealed class Plumo : Component
     public static RestAPI? RestApi => restApi;
 
     /// <summary>The target platform in force; <see cref="TargetPlatform.WEBGL"/> before the first initialisation, which alone sets it.</summary>
+    [field: ThreadStatic]
     public static TargetPlatform Platform { get; internal set; }
 
     /// <summary>Whether the services may call the server; <see cref="NetworkServicesStatus.DISABLED"/> before the first initialisation, which alone sets it.</summary>
+    [field: ThreadStatic]
     public static NetworkServicesStatus NetworkServices { get; internal set; }
 
     /// <summary>Asks the host page to show its contest form; the outcome arrives as CONTEST_FORM_CLOSED on <see cref="IntegrativeContainerEvent"/>.</summary>

@@ -106,6 +106,50 @@ public sealed class AppCommandLineTests : IDisposable
     }
 
     [Fact]
+    public void Stats_of_a_data_folder_that_cannot_be_read_says_so_and_exits_1()
+    {
+        if (OperatingSystem.IsWindows()) return; // file modes are a Unix matter
+        Assert.True(AppProcess.AsBoundUser is not null, "As root the test needs setpriv to run the program as another user.");
+        var data = temp.File("data");
+        using (var stats = new SqliteUsageStatistics(data, TimeProvider.System, new Log()))
+            stats.CustomEvent("HomeOpen", new Dictionary<string, object> { ["LevelId"] = "Home" });
+        File.SetUnixFileMode(temp.Path, (UnixFileMode)Convert.ToInt32("755", 8));
+        try
+        {
+            foreach (var mode in new[] { "000", "444" })
+            {
+                File.SetUnixFileMode(data, (UnixFileMode)Convert.ToInt32(mode, 8));
+                var (exit, output, error) = AppProcess.Run(new[] { "--stats", "--data-dir", data }, prefix: AppProcess.AsBoundUser);
+                Assert.True(exit == 1, $"mode {mode}: exit code {exit}: {error}");
+                Assert.Equal("", output);
+                Assert.Contains($"The data folder {data} cannot be read", error, StringComparison.Ordinal);
+                Assert.DoesNotContain("No usage events", error, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            File.SetUnixFileMode(data, (UnixFileMode)Convert.ToInt32("700", 8));
+        }
+    }
+
+    [Fact]
+    public void A_named_pipe_in_place_of_the_log_file_is_not_opened_and_the_run_goes_on()
+    {
+        if (!OperatingSystem.IsLinux()) return; // named pipes of this kind are a Unix matter
+        var data = temp.File("data");
+        Directory.CreateDirectory(data);
+        Assert.Equal(0, mkfifo(Path.Combine(data, FileLogSink.FileName), Convert.ToUInt32("600", 8)));
+        var (exit, _, error) = AppProcess.Run(new[] { "--headless", "--quit-after", "0.5", "--data-dir", data });
+        Assert.True(exit == 0, $"Exit code {exit}: {error}");
+        Assert.Contains("The log file", error, StringComparison.Ordinal);
+        Assert.Contains("named pipe", error, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(data, SqliteUsageStatistics.FileName)), "the run did not get going");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    [Fact]
     public void An_unknown_scene_exits_non_zero_and_names_the_scenes_there_are()
     {
         var (exit, _, error) = AppProcess.Run(new[] { "--scene", "Sklep", "--headless", "--quit-after", "1", "--data-dir", temp.File("data") });

@@ -1,2 +1,3 @@
-// The game keeps the running scene's controllers in class-wide Instance slots, so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test runs its own runtime on its own thread; the game's Instance slots are kept per thread, so the
+// test classes run in parallel, four at a time (the other test projects run beside them, some in real time).
+[assembly: CollectionBehavior(MaxParallelThreads = 4)]

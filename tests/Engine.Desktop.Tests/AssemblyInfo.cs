@@ -1,2 +1,2 @@
-// The desktop host keeps class-wide state (one raylib window and one sound device per process).
+// The desktop host keeps class-wide state (SDL: one window and one sound device per process).
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

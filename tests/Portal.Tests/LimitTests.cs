@@ -98,4 +98,72 @@ public sealed class LimitTests : IDisposable
         var fifth = guards.HashingSlot(CancellationToken.None).AsTask();
         Assert.False(fifth.IsCompleted);
     }
+
+    [Fact]
+    public async Task A_save_of_more_states_than_the_limit_is_refused_and_keeps_the_slot()
+    {
+        await using var portal = await RunningPortal.StartAsync(folder.Path, configure: o => o.MaxStatesPerSave = 3);
+        using var raw = new RawClient(portal);
+        var (token, _) = await raw.LogIn("kuba", RunningPortal.Password);
+        object Save(int count) => new { token, slotNumber = 1, metaData = $"{count}", data = Enumerable.Range(0, count).Select(i => new { name = $"s{i}", state = "x" }).ToArray() };
+        Assert.Equal("ok", (await raw.Call("AppState", "saveAppState", Save(3))).GetProperty("status").GetString());
+        Assert.Equal("ERROR", (await raw.Call("AppState", "saveAppState", Save(4))).GetProperty("status").GetString());
+        Assert.Equal("3", (await raw.Call("AppState", "getAppStates", new { token })).GetProperty("slots")[0].GetProperty("metadata").GetString());
+        Assert.Contains(portal.Log.Lines, l => l.Contains("ERROR: 4 states, over the limit of 3", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false, "fail")]
+    [InlineData(true, "ok")]
+    public async Task Behind_a_known_proxy_the_forwarded_address_is_the_one_the_limits_count_and_only_when_asked(bool forwarded, string otherClient)
+    {
+        await using var portal = await RunningPortal.StartAsync(folder.Path, configure: o =>
+        {
+            o.ForwardedHeaders = forwarded;
+            o.LoginFailuresPerAddress = 2;
+        });
+        using var client = new HttpClient(new SocketsHttpHandler { SslOptions = { RemoteCertificateValidationCallback = (_, _, _, _) => true } });
+        async Task<string> Login(string from, string token, string password)
+        {
+            using var content = new StringContent(RawClient.Envelope("login", JsonSerializer.Serialize(new { token, login = "kuba", password })), System.Text.Encoding.UTF8, "application/json");
+            using var request = new HttpRequestMessage(HttpMethod.Post, $"https://127.0.0.1:{portal.Port}/rest/Token/amfJson") { Content = content };
+            request.Headers.Add("X-Forwarded-For", from);
+            using var response = await client.SendAsync(request);
+            return JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("bodies")[0].GetProperty("data")[0].GetProperty("status").GetString()!;
+        }
+        using var raw = new RawClient(portal);
+        var token = await Token(raw);
+        // Two different nicks' worth of wrong guesses would trip the nick's limit; the address limit is 2.
+        Assert.Equal("fail", await Login("198.51.100.7", token, "špatně 1"));
+        Assert.Equal("fail", await Login("198.51.100.7", token, "špatně 2"));
+        Assert.Equal("fail", await Login("198.51.100.7", token, RunningPortal.Password));
+        Assert.Equal(otherClient, await Login("198.51.100.8", token, RunningPortal.Password));
+    }
+
+    [Theory]
+    [InlineData("pem")]
+    [InlineData("pfx")]
+    public async Task A_certificate_the_deployment_brings_is_served_instead_of_the_portals_own(string form)
+    {
+        var own = Path.Combine(folder.Path, "site");
+        Directory.CreateDirectory(own);
+        using var made = PortalCertificate.LoadOrCreate(own, DateTimeOffset.UtcNow, out _);
+        var pfx = Path.Combine(own, "site.pfx");
+        File.WriteAllBytes(pfx, made.Export(System.Security.Cryptography.X509Certificates.X509ContentType.Pfx, "pfx heslo"));
+        var data = Path.Combine(folder.Path, "data");
+        await using var portal = await RunningPortal.StartAsync(data, configure: o =>
+        {
+            o.CertificatePath = form == "pem" ? Path.Combine(own, PortalCertificate.CertificateFile) : pfx;
+            o.CertificateKeyPath = form == "pem" ? Path.Combine(own, PortalCertificate.KeyFile) : "";
+            o.CertificatePassword = form == "pem" ? "" : "pfx heslo";
+        });
+        string? served = null;
+        using var client = new HttpClient(new SocketsHttpHandler
+        {
+            SslOptions = { RemoteCertificateValidationCallback = (_, certificate, _, _) => (served = certificate?.GetCertHashString()) is not null },
+        });
+        using var response = await client.GetAsync($"https://127.0.0.1:{portal.Port}/health/live");
+        Assert.Equal(made.GetCertHashString(), served);
+        Assert.False(File.Exists(Path.Combine(data, PortalCertificate.KeyFile)));
+    }
 }

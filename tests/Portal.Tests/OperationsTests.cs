@@ -153,4 +153,80 @@ public sealed class OperationsTests : IDisposable
         Assert.Equal(2, seen.Count(m => m == ("portal.requests", 1L, "service=Token,target=login,outcome=fail")));
         Assert.Contains(("portal.logins.refused", 1L, "limit=nick"), seen);
     }
+
+    [SkippableFact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public async Task On_a_full_disk_a_save_answers_503_with_the_reason_logged_and_a_full_or_read_only_disk_stops_the_start()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && Environment.UserName == "root", "Mounting a small file system needs root on Linux.");
+        var disk = Path.Combine(folder.Path, "disk");
+        Directory.CreateDirectory(disk);
+        Assert.Equal(0, Command("mount", "-t", "tmpfs", "-o", "size=3m", "tmpfs", disk));
+        try
+        {
+            var data = Path.Combine(disk, "data");
+            var log = new PortalLog();
+            await using (var portal = await RunningPortal.StartAsync(data, log))
+            using (var raw = new RawClient(portal))
+            {
+                var (token, _) = await raw.LogIn("kuba", RunningPortal.Password);
+                Fill(Path.Combine(disk, "filler"));
+                var body = RawClient.Envelope("saveAppState", System.Text.Json.JsonSerializer.Serialize(new { token, slotNumber = 1, metaData = "", data = new[] { new { name = "a", state = new string('x', 200_000) } } }));
+                Assert.Equal((503, "The portal cannot store data right now.\n"), await raw.Post("/rest/AppState/amfJson", body));
+                Assert.Contains(log.Lines, l => l.Contains("A request failed: SqliteException: the disk is full", StringComparison.Ordinal));
+            }
+
+            async Task<(int Exit, string Error)> Serve()
+            {
+                var error = new StringWriter();
+                var run = PortalCommand.RunAsync(["--data-dir", data, "--urls", "https://127.0.0.1:0"], new StringWriter(), error);
+                Assert.Same(run, await Task.WhenAny(run, Task.Delay(TimeSpan.FromMinutes(1)))); // a start that serves never ends by itself
+                return (await run, error.ToString());
+            }
+            Fill(Path.Combine(disk, "filler 2")); // what the stopped portal's log gave back
+            var full = await Serve();
+            Assert.Equal(1, full.Exit);
+            Assert.Single(full.Error.TrimEnd().Split('\n'));
+            Assert.StartsWith("The portal failed: the database cannot be used: the disk is full (SQLite error ", full.Error, StringComparison.Ordinal);
+
+            File.Delete(Path.Combine(disk, "filler"));
+            File.Delete(Path.Combine(disk, "filler 2"));
+            Assert.Equal(0, Command("mount", "-o", "remount,ro", disk));
+            var readOnly = await Serve();
+            Assert.Equal(1, readOnly.Exit);
+            Assert.Single(readOnly.Error.TrimEnd().Split('\n'));
+            Assert.Contains("Read-only file system", readOnly.Error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Command("umount", "-l", disk);
+        }
+    }
+
+    private static void Fill(string path)
+    {
+        // Large blocks, then ever smaller ones, until not one byte more fits.
+        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+        foreach (var size in new[] { 64 * 1024, 4096, 512, 1 })
+        {
+            var block = new byte[size];
+            try
+            {
+                while (true) file.Write(block);
+            }
+            catch (IOException)
+            {
+                // Full at this size.
+            }
+        }
+    }
+
+    private static int Command(string name, params string[] args)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo(name) { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var arg in args) info.ArgumentList.Add(arg);
+        using var process = System.Diagnostics.Process.Start(info)!;
+        process.WaitForExit();
+        return process.ExitCode;
+    }
 }

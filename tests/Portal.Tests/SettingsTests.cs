@@ -43,6 +43,10 @@ public sealed class SettingsTests : IDisposable
     [InlineData("--Portal:AllowHttp=S3cret", "Portal:AllowHttp is not a valid true or false.")]
     [InlineData("--Portal:TokenLifetim=S3cret", "Portal:TokenLifetim is not a setting of the portal.")]
     [InlineData("--Portal:PasswordIterations=0", "Portal:PasswordIterations must be from 1 to 100000000.")]
+    [InlineData("--Portal:Database=Host=x;Passwort=S3cret", "Portal:Database is neither sqlite nor a PostgreSQL connection string.")]
+    [InlineData("--Portal:CertificatePath=/nowhere/S3cret.pem", "Portal:CertificatePath names no file.")]
+    [InlineData("--Portal:KnownProxies=proxy.S3cret", "Portal:KnownProxies must be IP addresses separated by ';'.")]
+    [InlineData("--Portal:OtlpEndpoint=ftp://S3cret", "Portal:OtlpEndpoint must be an http:// or https:// address.")]
     public async Task A_wrong_setting_stops_the_start_with_exit_2_and_one_line_naming_it(string setting, string line)
     {
         var error = new StringWriter();

@@ -1,1 +1,4 @@
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test runs its own runtime on its own thread and the template's class-wide state is kept per
+// thread, so the test classes run in parallel, four at a time (the other test projects run beside them,
+// some in real time).
+[assembly: CollectionBehavior(MaxParallelThreads = 4)]

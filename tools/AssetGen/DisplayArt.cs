@@ -39,7 +39,7 @@ internal sealed class DisplayArt(Art art) : Painter(art)
     {
         if (d == 11)
         {
-            using var roof = SkylineGlyph(new SKRect(20, 40, 120, 140));
+            using var roof = RoofGlyph(new SKRect(20, 40, 120, 140));
             using var fp = Fill(colour);
             c.DrawPath(roof, fp);
         }

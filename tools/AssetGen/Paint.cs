@@ -85,23 +85,45 @@ internal static class Paint
     }
 
     /// <summary>
-    /// "The roof" in one colour, for the floor display: the town's skyline seen from the top of the building, a
-    /// row of towers (one with an aerial) above the line of the roof's edge. Nothing of a house (no gable, no door),
-    /// so it never reads as "home".
+    /// "The roof" in one colour, the one picture of the roof on the floor panel's button and on the floor display:
+    /// the top of the building as the roof scene shows it, the edge of the roof with its chimney and its aerial,
+    /// and the sun. Nothing of a house (no gable, no door), so it never reads as "home".
     /// </summary>
-    public static SKPath SkylineGlyph(SKRect r)
+    public static SKPath RoofGlyph(SKRect r)
     {
         var p = new SKPath();
         float w = r.Width, h = r.Height;
         float X(float f) => r.Left + w * f;
         float Y(float f) => r.Top + h * f;
-        // towers, left to right: (left, right, top) as fractions of the box
-        (float L, float R, float T)[] towers = [(0.02f, 0.22f, 0.42f), (0.25f, 0.47f, 0.16f), (0.50f, 0.70f, 0.52f), (0.73f, 0.98f, 0.30f)];
-        foreach (var (l, rr, t) in towers) p.AddRect(new SKRect(X(l), Y(t), X(rr), Y(0.80f)));
-        // the aerial on the tallest tower
-        p.AddRect(new SKRect(X(0.35f), Y(0.0f), X(0.38f), Y(0.17f)));
-        // the roof's edge in front of them
-        p.AddRoundRect(new SKRect(X(0f), Y(0.84f), X(1f), Y(1f)), w * 0.04f, w * 0.04f);
+        SKRect Box(float l, float t, float rr, float b) => new(X(l), Y(t), X(rr), Y(b));
+        // the roof's edge across the bottom, its tiles as a scalloped lower rim
+        p.AddRoundRect(Box(0f, 0.74f, 1f, 0.9f), w * 0.04f, w * 0.04f);
+        for (var i = 0; i < 5; i++) p.AddOval(Box(i * 0.2f, 0.82f, i * 0.2f + 0.2f, 1f));
+        // the chimney with its cap, left of the middle
+        p.AddRect(Box(0.3f, 0.46f, 0.46f, 0.76f));
+        p.AddRoundRect(Box(0.26f, 0.38f, 0.5f, 0.48f), w * 0.02f, w * 0.02f);
+        // the aerial on the right: a pole with three cross bars, the longest at the top
+        p.AddRect(Box(0.72f, 0.14f, 0.77f, 0.76f));
+        p.AddRoundRect(Box(0.56f, 0.16f, 0.93f, 0.21f), w * 0.025f, w * 0.025f);
+        p.AddRoundRect(Box(0.6f, 0.28f, 0.89f, 0.33f), w * 0.025f, w * 0.025f);
+        p.AddRoundRect(Box(0.64f, 0.4f, 0.85f, 0.45f), w * 0.025f, w * 0.025f);
+        // the sun with its rays in the top left corner
+        var (sx, sy) = (X(0.18f), Y(0.2f));
+        p.AddCircle(sx, sy, w * 0.09f);
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i * MathF.PI / 4;
+            var (dx, dy) = (MathF.Cos(a), MathF.Sin(a));
+            var (nx, ny) = (-dy * w * 0.018f, dx * w * 0.018f);
+            float inner = w * 0.12f, outer = w * 0.17f;
+            var ray = new SKPath();
+            ray.MoveTo(sx + dx * inner + nx, sy + dy * inner + ny);
+            ray.LineTo(sx + dx * outer + nx, sy + dy * outer + ny);
+            ray.LineTo(sx + dx * outer - nx, sy + dy * outer - ny);
+            ray.LineTo(sx + dx * inner - nx, sy + dy * inner - ny);
+            ray.Close();
+            p.AddPath(ray);
+        }
         return p;
     }
 

@@ -19,7 +19,8 @@ internal static class Program
     {
         if (args.Length == 2 && args[0] == "--say-again")
         {
-            SayAgainArt.Write(args[1]);
+            // Drawn from shapes alone: no emoji set is needed.
+            new SayAgainArt(new Art(null!, args[1])).Draw();
             Console.WriteLine($"wrote {SayAgainArt.Path}");
             return 0;
         }
@@ -37,7 +38,6 @@ internal static class Program
         using var emoji = new Emoji(args[0]);
         var art = new Art(emoji, args[1]);
         art.DrawAll();
-        art.Written.Add(SayAgainArt.Write(args[1]));
         ContactSheet.Write(art.Written, args[1], args[2]);
         Console.WriteLine($"wrote {art.Written.Count} sprites");
         return 0;

@@ -77,6 +77,18 @@ public static class AppLauncher
         return root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
 
+
+    /// <summary>
+    /// Loads the run's first scene, <paramref name="scene"/> or build index 0, and makes sure the run has the
+    /// template's shortcuts (Esc, Ctrl+M) and mute symbol, also when it starts in a game scene.
+    /// </summary>
+    public static void StartFirstScene(EngineRuntime runtime, string? scene)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (scene is not null) runtime.StartScene(scene);
+        else runtime.StartScene(0);
+        Vorlane.Scenes.ShortcutsObject.Ensure(runtime);
+    }
     private static int Launch(LaunchOptions launch, GameStartOptions gameStart, IReadOnlyList<string> settingTokens, Dictionary<string, string?> overrides, bool atGiven, TextWriter output, TextWriter error)
     {
         var problem = CheckCombination(launch, atGiven);
@@ -127,15 +139,12 @@ public static class AppLauncher
         using var runtime = composition.CreateRuntime(scenes);
         runtime.AddService(gameStart);
         runtime.Log.Info($"Data folder: {composition.DataFolder}; assets: {runtime.Assets.Root}.");
-        void Start(EngineRuntime r)
-        {
-            if (launch.Scene is { } s) r.StartScene(s);
-            else r.StartScene(0);
-        }
+        void Start(EngineRuntime r) => StartFirstScene(r, launch.Scene);
 
         if (launch.Headless)
         {
             var run = new HeadlessRun(runtime);
+            if (runtime.GetService<App.Kiosk.KioskGuard>() is { } kiosk) kiosk.Quit = run.Stop;
             using var interrupt = Interrupt.OnSignal(run.Stop);
             runtime.Log.Info(launch.QuitAfter is { } q
                 ? $"Headless run of {q} s, stepped as fast as possible, silent."
@@ -146,7 +155,13 @@ public static class AppLauncher
 
         try
         {
-            return new DesktopRun(runtime, settings, composition.DataFolder, () => composition.WarmUp()).Run(Start, launch);
+            var desktop = new DesktopRun(runtime, settings, composition.DataFolder, () => composition.WarmUp());
+            if (runtime.GetService<App.Kiosk.KioskGuard>() is { } kiosk)
+            {
+                desktop.CloseRequested += (_, e) => e.Cancel = !kiosk.AllowClose();
+                kiosk.Quit = desktop.RequestClose;
+            }
+            return desktop.Run(Start, launch);
         }
         catch (NoDisplayException e)
         {

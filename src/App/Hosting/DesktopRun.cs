@@ -14,6 +14,7 @@ public sealed class DesktopRun
 {
     private readonly EngineRuntime runtime;
     private readonly AppSettings settings;
+    private DesktopHost? openHost;
     private readonly string dataFolder;
     private readonly Action? afterFirstFrame;
 
@@ -34,6 +35,9 @@ public sealed class DesktopRun
     /// open. Raised on the run's thread, between frames.
     /// </summary>
     public event EventHandler<CancelEventArgs>? CloseRequested;
+
+    /// <summary>Ends the run after the current frame without asking <see cref="CloseRequested"/> (nothing before the window is open); safe from any thread.</summary>
+    public void RequestClose() => openHost?.RequestClose();
 
     /// <summary>The bundled font inside the assets folder.</summary>
     public static string FontPath(string assetsRoot) => Path.Combine(assetsRoot, "Fonts", "DejaVuSans.ttf");
@@ -63,6 +67,7 @@ public sealed class DesktopRun
             ReleaseSpritePixels = true,
         });
         host.CloseRequested += (sender, e) => CloseRequested?.Invoke(this, e);
+        openHost = host;
         host.Open();
         using var interrupt = Interrupt.OnSignal(host.RequestClose);
         start(runtime);

@@ -1,37 +1,47 @@
 using Engine.Diagnostics;
+using Engine.Platform.Storage;
 
 namespace App.Hosting;
 
 /// <summary>
-/// Appends log lines, each with its UTC time and level, to "log.txt" in the data folder; a file grown past
-/// 1 MB is moved to "log.1.txt" when the sink opens. A file that cannot be opened turns the sink into a
-/// no-op (said once on standard error). Safe to call from several threads. Lifecycle: opened by the
-/// constructor, closed by <see cref="Dispose"/>.
+/// Appends log lines, each with its UTC time and level, to "log.txt" in the data folder. The log is capped: a
+/// file that reaches the cap (1 MB by default), when the sink opens or while it writes, is moved to "log.1.txt"
+/// (replacing the one before) and a fresh file begun, so the two files together never hold much more than twice
+/// the cap. A file that cannot be opened, or anything that is not a regular file at its place (a named pipe is
+/// never opened), turns the sink into a no-op (said once on standard error). Safe to call from several threads. Lifecycle: opened by the constructor, closed by <see cref="Dispose"/>.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     /// <summary>The log file's name.</summary>
     public const string FileName = "log.txt";
 
-    private const long RollSize = 1024 * 1024;
+    /// <summary>The name the full log file is moved to.</summary>
+    public const string OldFileName = "log.1.txt";
+
+    /// <summary>The default cap of one log file, in bytes.</summary>
+    public const long DefaultMaxBytes = 1024 * 1024;
+
     private readonly object gate = new();
     private readonly TimeProvider clock;
+    private readonly long maxBytes;
     private StreamWriter? writer;
+    private long length;
 
-    /// <summary>Opens (or creates) the log file in <paramref name="dataFolder"/>.</summary>
-    public FileLogSink(string dataFolder, TimeProvider clock)
+    /// <summary>Opens (or creates) the log file in <paramref name="dataFolder"/>, each file capped at <paramref name="maxBytes"/>.</summary>
+    public FileLogSink(string dataFolder, TimeProvider clock, long maxBytes = DefaultMaxBytes)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1024);
         this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
+        this.maxBytes = maxBytes;
         FilePath = Path.Combine(Path.GetFullPath(dataFolder), FileName);
         try
         {
             if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dataFolder);
             else Directory.CreateDirectory(dataFolder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             var existing = new FileInfo(FilePath);
-            if (existing.Exists && existing.Length > RollSize) File.Move(FilePath, Path.Combine(Path.GetDirectoryName(FilePath)!, "log.1.txt"), overwrite: true);
-            var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            writer = new StreamWriter(stream) { AutoFlush = true };
+            if (existing.Exists && existing.Length >= maxBytes) MoveAside();
+            Open();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -42,6 +52,17 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>The log file's full path.</summary>
     public string FilePath { get; }
 
+    private string OldFilePath => Path.Combine(Path.GetDirectoryName(FilePath)!, OldFileName);
+
+    private void MoveAside() => File.Move(FilePath, OldFilePath, overwrite: true);
+
+    private void Open()
+    {
+        var stream = RegularFile.OpenForAppend(FilePath);
+        length = stream.Length;
+        writer = new StreamWriter(stream) { AutoFlush = true };
+    }
+
     /// <inheritdoc />
     public void Write(LogLevel level, string message)
     {
@@ -50,13 +71,26 @@ public sealed class FileLogSink : ILogSink, IDisposable
             if (writer is null) return;
             try
             {
-                writer.WriteLine($"{clock.GetUtcNow():yyyy-MM-ddTHH:mm:ss.fffZ} [{Tag(level)}] {message}");
+                var line = $"{clock.GetUtcNow():yyyy-MM-ddTHH:mm:ss.fffZ} [{Tag(level)}] {message}";
+                writer.WriteLine(line);
+                length += System.Text.Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
+                if (length >= maxBytes) Roll();
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                writer?.Dispose();
                 writer = null; // a full or vanished disk ends file logging; the console still has the lines
             }
         }
+    }
+
+    // The full file becomes the old one and a fresh file is begun.
+    private void Roll()
+    {
+        writer!.Dispose();
+        writer = null;
+        MoveAside();
+        Open();
     }
 
     private static string Tag(LogLevel level) => level switch

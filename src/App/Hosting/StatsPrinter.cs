@@ -11,7 +11,9 @@ public static class StatsPrinter
 
     /// <summary>
     /// Writes the events to <paramref name="output"/>, never changing the database; a folder without one
-    /// prints nothing. Answers how the reading ended (a busy or unreadable database is logged as an error).
+    /// prints nothing. Answers how the reading ended (a busy or unreadable database, or a data folder that
+    /// cannot be read, is logged as an error and answers <see cref="UsageReadResult.Busy"/> or
+    /// <see cref="UsageReadResult.Unreadable"/>).
     /// </summary>
     public static UsageReadResult Print(string dataFolder, TextWriter output, Log log, TimeSpan? busyWait = null)
     {
@@ -20,6 +22,11 @@ public static class StatsPrinter
         var path = Path.Combine(dataFolder, SqliteUsageStatistics.FileName);
         if (!File.Exists(path))
         {
+            if (FolderProblem(dataFolder) is { } problem)
+            {
+                log.Error($"The data folder {dataFolder} cannot be read ({problem}); its usage events cannot be listed.");
+                return UsageReadResult.Unreadable;
+            }
             log.Info($"No usage events are stored in {dataFolder}.");
             return UsageReadResult.Read;
         }
@@ -27,5 +34,22 @@ public static class StatsPrinter
         UsageEventJson.WriteLines(events, output);
         output.Flush();
         return result;
+    }
+
+    // Why a folder in which no database was seen may still hold one: it cannot be listed, or its listing
+    // names the database that could not be looked at. Null when the folder is missing or plainly without one.
+    private static string? FolderProblem(string folder)
+    {
+        if (!Directory.Exists(folder)) return null;
+        try
+        {
+            foreach (var entry in Directory.EnumerateFileSystemEntries(folder))
+                if (Path.GetFileName(entry) == SqliteUsageStatistics.FileName) return $"{SqliteUsageStatistics.FileName} cannot be looked at";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
     }
 }

@@ -7,9 +7,12 @@ public sealed record PlaySession(DateTimeOffset Start, DateTimeOffset End)
     public TimeSpan Length => End - Start;
 
     /// <summary>How much of it lies at or after <paramref name="from"/>.</summary>
-    public TimeSpan After(DateTimeOffset from)
+    public TimeSpan After(DateTimeOffset from) => Overlap(Start, End, from);
+
+    /// <summary>How much of the span from <paramref name="start"/> to <paramref name="end"/> lies at or after <paramref name="from"/>.</summary>
+    public static TimeSpan Overlap(DateTimeOffset start, DateTimeOffset end, DateTimeOffset from)
     {
-        var begin = Start > from ? Start : from;
-        return End > begin ? End - begin : TimeSpan.Zero;
+        var begin = start > from ? start : from;
+        return end > begin ? end - begin : TimeSpan.Zero;
     }
 }

@@ -53,7 +53,7 @@ public sealed class PlayTimeKeeper
 
     /// <summary>Today's play time of the profile playing so far (what is known of it: earlier runs count once read).</summary>
     public TimeSpan PlayedToday => earlierToday + thisRunToday + (recorder.OpenSince is { } since && recorder.OpenProfile == profile
-        ? new PlaySession(since, clock.GetUtcNow()).After(DayStart)
+        ? PlaySession.Overlap(since, clock.GetUtcNow(), DayStart)
         : TimeSpan.Zero);
 
     private DateTimeOffset DayStart

@@ -7,8 +7,8 @@ namespace App.Scenes;
 /// <summary>
 /// The scenes of the build in build-index order (index 0 is played when no scene is named): the
 /// template's start-up and home scenes, the game's scenes, whose first one the home scene's play
-/// control leads into, the template's two example scenes (the input module, the server API) and the
-/// demo scene.
+/// control leads into, the template's two example scenes (the input module, the server API), the
+/// demo scene and the parents' corner (reached from the home scene through the grown-ups' gate).
 /// </summary>
 public static class BuildList
 {
@@ -21,5 +21,6 @@ public static class BuildList
         InputExampleScene.Definition,
         ApiExamplesScene.Definition,
         DemoScene.Definition,
+        ParentsCornerScene.Create(HomeScene.Name),
     ];
 }

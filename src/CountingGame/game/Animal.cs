@@ -36,7 +36,8 @@ public sealed class Animal : Component
     /// <summary>True while the animal still waits for its food.</summary>
     public bool hungry;
 
-    /// <summary>One list of seven frames per species, in species order; built once per run, by the first animal.</summary>
+    /// <summary>One list of seven frames per species, in species order; built once per run (per thread), by the first animal. Kept per thread, as <see cref="GameDirector.Instance"/> is.</summary>
+    [field: ThreadStatic]
     public static List<List<Sprite>>? allSpritesTemp { get; private set; }
 
     private SpriteRenderer? spriteRenderer;

@@ -9,7 +9,8 @@ using Engine.Core;
 /// </summary>
 public sealed class ElevatorHandler : Component
 {
-    /// <summary>The handler of the running elevator scene.</summary>
+    /// <summary>The handler of the running elevator scene. Kept per thread, as <see cref="GameDirector.Instance"/> is.</summary>
+    [field: ThreadStatic]
     public static ElevatorHandler? Instance { get; private set; }
 
     /// <summary>The floor panel; hidden in the scene data until this handler shows it.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
 
@@ -33,13 +34,23 @@ public sealed class ElevatorPanel : Component
             button.Reset();
             var offered = button.id <= highest || button.id == GameDirector.RoofFloor;
             child.GameObject.SetActive(offered);
-            if (button.id == GameDirector.RoofFloor)
-                child.LocalPosition = ElevatorScene.ButtonPosition(highest < PlayRules.MaxNumber ? RoofSlot(highest) : GameDirector.RoofFloor);
+            child.LocalPosition = ButtonPlace(button.id, highest);
         }
     }
 
-    /// <summary>The grid cell of the roof's button when the floors end at <paramref name="highest"/>: the middle of the row above them.</summary>
-    public static int RoofSlot(int highest) => ((highest + 1 + 2) / 3) * 3 + 1;
+    /// <summary>
+    /// Where the button of <paramref name="floor"/> sits when the floors end at <paramref name="highest"/>: the grid of
+    /// the scene data for all floors; for fewer, the roof in the middle of the row above the last floors, and the
+    /// rows used centred on the board.
+    /// </summary>
+    public static Vector3 ButtonPlace(int floor, int highest)
+    {
+        if (highest >= PlayRules.MaxNumber) return ElevatorScene.ButtonPosition(floor);
+        var rows = (highest + 1 + 2) / 3;
+        var slot = floor == GameDirector.RoofFloor ? rows * 3 + 1 : floor;
+        var unused = ElevatorScene.FloorCount / 3 - (rows + 1);
+        return ElevatorScene.ButtonPosition(slot) + new Vector3(0, unused * GameLayout.PanelButtonPitch / 2, 0);
+    }
 
     /// <summary>Plays the panel's leaving animation, once: a second press while it leaves does not start it again.</summary>
     public void Close()

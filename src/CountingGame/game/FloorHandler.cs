@@ -11,7 +11,8 @@ using Engine.Progress;
 /// </summary>
 public sealed class FloorHandler : Component
 {
-    /// <summary>The handler of the running floor.</summary>
+    /// <summary>The handler of the running floor. Kept per thread, as <see cref="GameDirector.Instance"/> is.</summary>
+    [field: ThreadStatic]
     public static FloorHandler? Instance { get; private set; }
 
     /// <summary>The cabin; carries the <see cref="Elevator"/>.</summary>
@@ -98,6 +99,7 @@ public sealed class FloorHandler : Component
         if (feededAnimals == FloorNum)
         {
             completed = true;
+            Log.Debug("Floor: every animal fed.");
             RecordVisit();
         }
     }

@@ -17,7 +17,7 @@ using Engine.Rendering;
 public sealed class Food : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, ITriggerHandler, IPointerClickHandler, IChooseHandler
 {
     /// <summary>How much larger a lifted item shows.</summary>
-    public const float LiftedScale = 1.15f;
+    public const float LiftedScale = 1.2f;
 
     /// <summary>How long the grow or shrink of a lift takes, seconds.</summary>
     public const float LiftTime = 0.12f;
@@ -201,6 +201,7 @@ public sealed class Food : Component, IBeginDragHandler, IDragHandler, IEndDragH
     // Where a drop lands: nowhere, on an animal, or into a box or the big box.
     private void Judge(GameObject? target)
     {
+        Log.Debug($"Food {id} dropped on {target?.Name ?? "nothing"}.");
         if (target is null)
         {
             if (!OnFloor) RoofHandler.Instance?.FoodMissed();
@@ -300,6 +301,7 @@ public sealed class Food : Component, IBeginDragHandler, IDragHandler, IEndDragH
     /// <summary>At rest again: draggable, back under its resting parent.</summary>
     public void TweenCompleted()
     {
+        Log.Debug($"Food {id} at rest.");
         dragable = true;
         Transform.SetParent(parentTransform, true);
     }

@@ -12,7 +12,8 @@ using Engine.Physics2D;
 /// </summary>
 public sealed class FoodPicker : Component, IPointerClickHandler
 {
-    /// <summary>The picker of the running floor or roof.</summary>
+    /// <summary>The picker of the running floor or roof. Kept per thread, as <see cref="GameDirector.Instance"/> is.</summary>
+    [field: ThreadStatic]
     public static FoodPicker? Instance { get; private set; }
 
     /// <summary>The item lifted by a tap, or none.</summary>

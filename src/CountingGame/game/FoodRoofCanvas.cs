@@ -22,7 +22,8 @@ public sealed class FoodRoofCanvas : Component
     /// <summary>Carries the <see cref="Boxes"/>.</summary>
     public GameObject boxes = null!;
 
-    /// <summary>The food kind of the current roof visit, 0 to 9.</summary>
+    /// <summary>The food kind of the current roof visit, 0 to 9. Kept per thread, as <see cref="GameDirector.Instance"/> is.</summary>
+    [field: ThreadStatic]
     public static int foodIndex { get; private set; }
 
     /// <summary>The centres of the ten small boxes, index = box id: a pyramid of four, three, two and one, inside the doorway (x -6 to 6).</summary>

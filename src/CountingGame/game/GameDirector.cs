@@ -41,7 +41,12 @@ public sealed class GameDirector : Component
     /// <summary>The floor number of the roof; the floors below it are 0 (the ground floor) to 10.</summary>
     public const int RoofFloor = 11;
 
-    /// <summary>The one live director, or null before the first one is created.</summary>
+    /// <summary>
+    /// The one live director, or null before the first one is created. Kept per thread: a runtime runs its
+    /// frames on one thread, so each runtime (a test host beside another) has its own, and so do the other
+    /// scene controllers' <c>Instance</c> slots.
+    /// </summary>
+    [field: ThreadStatic]
     public static GameDirector? Instance { get; private set; }
 
     /// <summary>True until the first visit of the elevator has spoken its intro.</summary>
@@ -144,6 +149,7 @@ public sealed class GameDirector : Component
     {
         if (IsSayingGoodbye) return;
         IsSayingGoodbye = true;
+        Log.Info("The day's play time is over: the goodbye is said.");
         if (goodbyeSource is not null)
         {
             goodbyeSource.Clip = goodbye;

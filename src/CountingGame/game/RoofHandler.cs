@@ -23,7 +23,8 @@ public sealed class RoofHandler : Component
         Substraction = 1,
     }
 
-    /// <summary>The handler of the running roof.</summary>
+    /// <summary>The handler of the running roof. Kept per thread, as <see cref="GameDirector.Instance"/> is.</summary>
+    [field: ThreadStatic]
     public static RoofHandler? Instance { get; private set; }
 
     /// <summary>The cabin; carries the <see cref="Elevator"/>.</summary>

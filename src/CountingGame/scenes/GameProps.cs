@@ -55,17 +55,17 @@ public static class GameProps
         }).With<Development>();
         canvas.SetActive(b.Runtime.IsDevelopment);
         var development = canvas.GetComponent<Development>()!;
-        var button = b.Object("Restart", canvas, new Vector3(70, -50, 0));
+        var button = b.Object("Restart", canvas, new Vector3(76, -50, 0));
         button.With<UiImage>(i =>
         {
             i.Anchor = new Vector2(0, 1);
-            i.Size = new Vector2(120, 60);
+            i.Size = new Vector2(132, 66);
             i.Color = new Color(0, 0, 0, 0.45f);
         }).With<UiButton>(u => u.OnClick.Add(development.RestartLevel));
         b.Object("Label", button).With<UiText>(t =>
         {
             t.Anchor = new Vector2(0, 1);
-            t.Size = new Vector2(120, 60);
+            t.Size = new Vector2(132, 66);
             t.Text = "Restart";
             t.FontSize = 24;
         });

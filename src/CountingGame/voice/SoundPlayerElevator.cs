@@ -11,7 +11,8 @@ using Engine.Timing;
 /// </summary>
 public sealed class SoundPlayerElevator : Component
 {
-    /// <summary>The player of the loaded elevator scene.</summary>
+    /// <summary>The player of the loaded elevator scene. Kept per thread, as <see cref="GameDirector.Instance"/> is.</summary>
+    [field: ThreadStatic]
     public static SoundPlayerElevator? Instance { get; private set; }
 
     /// <summary>Carries the <see cref="ElevatorHandler"/>.</summary>

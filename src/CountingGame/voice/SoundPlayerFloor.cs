@@ -26,7 +26,8 @@ public sealed class SoundPlayerFloor : Component
     /// <summary>Longest quiet pause before the intro is spoken again, seconds.</summary>
     public const float MaxIntroPause = 20f;
 
-    /// <summary>The player of the loaded floor scene.</summary>
+    /// <summary>The player of the loaded floor scene. Kept per thread, as <see cref="GameDirector.Instance"/> is.</summary>
+    [field: ThreadStatic]
     public static SoundPlayerFloor? Instance { get; private set; }
 
     private readonly WaitForSeconds introPause = new(0);
@@ -123,6 +124,7 @@ public sealed class SoundPlayerFloor : Component
     public void Intro()
     {
         if (FloorHandler.Instance is { completed: true }) return;
+        Log.Debug("Floor voice: the introduction.");
         introGiven = true;
         PlayAnimal((GameDirector.Instance?.floorNum ?? 0) < 2 ? introSingular : introPlural);
     }
@@ -136,7 +138,11 @@ public sealed class SoundPlayerFloor : Component
     /// </summary>
     public bool SayAgain()
     {
-        if (!introGiven || Speaking || FloorHandler.Instance is { completed: true }) return false;
+        if (!introGiven || Speaking || FloorHandler.Instance is { completed: true })
+        {
+            Log.Debug("Floor voice: not said again now (a line is spoken, or there is nothing to say).");
+            return false;
+        }
         Intro();
         return true;
     }

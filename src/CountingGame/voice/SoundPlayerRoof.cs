@@ -37,7 +37,8 @@ public sealed class SoundPlayerRoof : Component
     /// <summary>Folder of the third intro parts (plus or minus how many).</summary>
     public const string ActionPath = "Sounds/bonus/intro_03_action/";
 
-    /// <summary>The player of the loaded roof scene.</summary>
+    /// <summary>The player of the loaded roof scene. Kept per thread, as <see cref="GameDirector.Instance"/> is.</summary>
+    [field: ThreadStatic]
     public static SoundPlayerRoof? Instance { get; private set; }
 
     /// <summary>Tones for moves: index n - 1 is played when n items are in play.</summary>

@@ -39,7 +39,7 @@ public sealed class InputQueue
     }
 
     /// <summary>
-    /// Applies this frame's share of the waiting events to <paramref name="input"/>. Ctrl+V types the text
+    /// Applies this frame's share of the waiting events to <paramref name="input"/>. Ctrl+V (Command+V) types the text
     /// <paramref name="clipboard"/> gives. Tells whether the fullscreen switch (F11, Alt+Enter) was pressed.
     /// </summary>
     public bool Apply(InputState input, Func<string?> clipboard)
@@ -164,9 +164,10 @@ public sealed class InputQueue
                     if (input.WasKeyPressed(e.Key)) return fullscreen; // pressed twice since the last frame: once a frame
                     if (input.IsKeyHeld(e.Key)) input.KeyUp(e.Key); // its release was not seen
                     input.KeyDown(e.Key);
-                    var control = (e.Modifiers & KeyModifiers.Control) != 0;
+                    // Ctrl+V pastes, and Command+V as a Mac's keyboard has it.
+                    var paste = (e.Modifiers & (KeyModifiers.Control | KeyModifiers.Command)) != 0;
                     var alt = (e.Modifiers & KeyModifiers.Alt) != 0;
-                    if (e.Key == Key.V && control && !alt && TypedText.Clean(clipboard()) is { Length: > 0 } pasted) input.Type(pasted);
+                    if (e.Key == Key.V && paste && !alt && TypedText.Clean(clipboard()) is { Length: > 0 } pasted) input.Type(pasted);
                     if (e.Key == Key.F11 || (e.Key == Key.Enter && alt)) fullscreen = true;
                     break;
                 case InputEventKind.KeyUp:

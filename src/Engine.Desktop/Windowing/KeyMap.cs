@@ -27,7 +27,8 @@ public static class KeyMap
     public static KeyModifiers ToModifiers(SDL_Keymod mod) =>
         ((mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0 ? KeyModifiers.Shift : KeyModifiers.None)
         | ((mod & SDL_Keymod.SDL_KMOD_CTRL) != 0 ? KeyModifiers.Control : KeyModifiers.None)
-        | ((mod & SDL_Keymod.SDL_KMOD_ALT) != 0 ? KeyModifiers.Alt : KeyModifiers.None);
+        | ((mod & SDL_Keymod.SDL_KMOD_ALT) != 0 ? KeyModifiers.Alt : KeyModifiers.None)
+        | ((mod & SDL_Keymod.SDL_KMOD_GUI) != 0 ? KeyModifiers.Command : KeyModifiers.None);
 
     private static bool IsLetterPlace(SDL_Scancode place) => place >= SDL_Scancode.SDL_SCANCODE_A && place <= SDL_Scancode.SDL_SCANCODE_Z;
 

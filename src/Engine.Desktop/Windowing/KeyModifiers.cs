@@ -12,4 +12,6 @@ public enum KeyModifiers
     Control = 2,
     /// <summary>Either Alt key.</summary>
     Alt = 4,
+    /// <summary>Either Command key (macOS; the Windows or Super key elsewhere).</summary>
+    Command = 8,
 }

@@ -9,7 +9,8 @@ namespace Engine.Desktop.Windowing;
 /// The native window and SDL's renderer in it: resizable, high-DPI aware (the renderer draws in the
 /// window's pixels), fullscreen on the desktop's resolution at a switch, with the program's icon and
 /// class name (X11 WM_CLASS, the Wayland app id), on Wayland where the desktop offers it, else X11.
-/// SDL's own signal handlers and its quit at the last window's close are off: the host decides when to end.
+/// SDL's own signal handlers and its quit at the last window's close are off: the host decides when to end;
+/// the click that activates the window counts as a click.
 /// Lifecycle: <see cref="Open"/> (SDL's video starts), <see cref="Dispose"/> (renderer and window
 /// destroyed, SDL's video stopped). The caller destroys what it made on the renderer first.
 /// </summary>
@@ -48,6 +49,8 @@ public sealed unsafe class SdlWindow : IDisposable
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
         SDL_SetHint(SDL_HINT_QUIT_ON_LAST_WINDOW_CLOSE, "0");
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
+        // The click that brings the window to the front counts too: a child's first tap is not lost.
+        SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
             // Wayland where the desktop offers it (X11 through XWayland if Wayland fails), else X11 alone: SDL's
@@ -176,12 +179,13 @@ public sealed unsafe class SdlWindow : IDisposable
     public static string? ClipboardText() => SDL_HasClipboardText() ? SDL_GetClipboardText() : null;
 
     /// <summary>
-    /// Gives the window the pictures of <paramref name="pngPaths"/> as its icon, the largest first and the
-    /// others as its other sizes. A missing or broken picture is passed to <paramref name="warn"/> and left out.
+    /// Decodes the icon pictures of <paramref name="pngPaths"/> (any thread): the largest first. A missing
+    /// or broken picture is left out, with the reason in the warnings.
     /// </summary>
-    public void SetIcon(IReadOnlyList<string> pngPaths, Action<string> warn)
+    public static (List<ImageResult> Pictures, List<string> Warnings) DecodeIcons(IReadOnlyList<string> pngPaths)
     {
         var pictures = new List<ImageResult>();
+        var warnings = new List<string>();
         foreach (var path in pngPaths)
         {
             try
@@ -190,15 +194,21 @@ public sealed unsafe class SdlWindow : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                warn($"The window icon {path} cannot be read: {e.Message}");
+                warnings.Add($"The window icon {path} cannot be read: {e.Message}");
             }
             catch (Exception e) when (e is InvalidOperationException or ArgumentException)
             {
-                warn($"The window icon {path} is not a PNG picture: {e.Message}");
+                warnings.Add($"The window icon {path} is not a PNG picture: {e.Message}");
             }
         }
-        if (pictures.Count == 0) return;
         pictures.Sort((a, b) => (b.Width * b.Height).CompareTo(a.Width * a.Height));
+        return (pictures, warnings);
+    }
+
+    /// <summary>Gives the window the decoded pictures as its icon, the first as the main one and the others as its other sizes; false when SDL refuses.</summary>
+    public bool SetIcon(IReadOnlyList<ImageResult> pictures)
+    {
+        if (pictures.Count == 0) return true;
         var surfaces = new List<IntPtr>();
         try
         {
@@ -210,10 +220,10 @@ public sealed unsafe class SdlWindow : IDisposable
                     picture.Data.AsSpan(y * picture.Width * 4, picture.Width * 4).CopyTo(new Span<byte>((byte*)surface->pixels + (y * surface->pitch), picture.Width * 4));
                 surfaces.Add((IntPtr)surface);
             }
-            if (surfaces.Count == 0) return;
+            if (surfaces.Count == 0) return false;
             var main = (SDL_Surface*)surfaces[0];
             for (var i = 1; i < surfaces.Count; i++) SDL_AddSurfaceAlternateImage(main, (SDL_Surface*)surfaces[i]);
-            if (!SDL_SetWindowIcon(window, main)) warn($"The window icon cannot be set: {SDL_GetError()}");
+            return SDL_SetWindowIcon(window, main);
         }
         finally
         {

@@ -22,6 +22,9 @@ public sealed class RecordingDevice : IDevice
     /// <inheritdoc />
     public RuntimePlatformKind Platform { get; set; }
 
+    /// <summary>Whether a browser can be started; without one an accepted address is not opened and the call answers false.</summary>
+    public bool HasBrowser { get; set; } = true;
+
     /// <summary>The addresses accepted so far, in order, as they would be handed to the browser.</summary>
     public IReadOnlyList<string> OpenedUrls => opened;
 
@@ -30,6 +33,11 @@ public sealed class RecordingDevice : IDevice
     {
         var uri = BrowserAddress.Check(url, log);
         if (uri is null) return false;
+        if (!HasBrowser)
+        {
+            log.Error("Device: cannot start the browser (none is installed).");
+            return false;
+        }
         opened.Add(uri.AbsoluteUri);
         return true;
     }

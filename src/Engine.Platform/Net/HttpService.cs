@@ -260,9 +260,11 @@ public sealed class HttpService : IDisposable
                     return new HttpResult(code, false, "", $"HTTP {code} {response.ReasonPhrase}".TrimEnd());
                 }
                 var bytes = await ReadBounded(response.Content, cancel).ConfigureAwait(false);
-                return bytes is null
-                    ? new HttpResult(0, true, "", $"The answer is larger than {maxAnswerBytes} bytes.")
-                    : new HttpResult(code, false, DecodeText(bytes), "");
+                if (bytes is null) return new HttpResult(0, true, "", $"The answer is larger than {maxAnswerBytes} bytes.");
+                // A body that ends before its announced length was cut off on the way, however the connection ended.
+                if (response.Content.Headers.ContentLength is long announced && bytes.Value.Count < announced)
+                    return new HttpResult(0, true, "", $"The answer was cut off after {bytes.Value.Count} of its {announced} bytes.");
+                return new HttpResult(code, false, DecodeText(bytes), "");
             }
         }
     }

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using Engine.Diagnostics;
+using Engine.Platform.Storage;
 
 namespace Engine.Platform.Net;
 
@@ -24,7 +25,8 @@ internal sealed class TrustedCertificate : IDisposable
     {
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            // A named pipe or a directory at the path is refused without being opened.
+            var bytes = AtomicFile.ReadRegular(path) ?? throw new FileNotFoundException("the file is missing", path);
             var text = Encoding.ASCII.GetString(bytes);
             var certificate = text.Contains("-----BEGIN CERTIFICATE-----", StringComparison.Ordinal)
                 ? X509Certificate2.CreateFromPem(text)

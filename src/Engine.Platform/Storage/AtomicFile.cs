@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+
 namespace Engine.Platform.Storage;
 
 /// <summary>
@@ -10,27 +12,23 @@ internal static class AtomicFile
     /// <summary>Mode of files only the user may read and write (0600).</summary>
     public const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
+    private const int TemporaryAttempts = 8;
+
     /// <summary>
-    /// Writes <paramref name="content"/> to a temporary file next to <paramref name="path"/>,
-    /// flushes it to disk and moves it over the target. With <paramref name="userOnly"/> the file is
-    /// created with mode 0600 (on Unix). Throws the IO error to the caller, leaving no temporary file.
+    /// Writes <paramref name="content"/> to a new temporary file next to <paramref name="path"/>, flushes it
+    /// to disk and renames it over the target. The temporary file has a name of its own for every write
+    /// and is created exclusively, so whatever else stands in the folder (a link, a named pipe, a
+    /// directory, another writer's temporary file) is never opened, followed or overwritten; the rename
+    /// replaces a link at the target itself, not what it points to. With <paramref name="userOnly"/> the
+    /// file is created with mode 0600 (on Unix). Throws the IO error to the caller, leaving no temporary file.
     /// </summary>
     public static void Write(string path, ReadOnlySpan<byte> content, bool userOnly)
     {
-        var temp = path + ".tmp";
+        var (temp, stream) = CreateTemporary(path, userOnly);
         try
         {
-            var options = new FileStreamOptions
+            using (stream)
             {
-                Mode = FileMode.Create,
-                Access = FileAccess.Write,
-                Share = FileShare.None,
-            };
-            if (userOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UserOnly;
-            using (var stream = new FileStream(temp, options))
-            {
-                // A temp file left by an earlier crash keeps its old mode: set it explicitly.
-                if (userOnly && !OperatingSystem.IsWindows()) File.SetUnixFileMode(stream.SafeFileHandle, UserOnly);
                 stream.Write(content);
                 stream.Flush(flushToDisk: true);
             }
@@ -42,6 +40,33 @@ internal static class AtomicFile
             throw;
         }
     }
+
+    // A new file "name.XXXXXXXX.tmp" beside the target, made with O_CREAT | O_EXCL: an existing entry of that
+    // name, a link included, makes the creation fail instead of being opened, and another name is tried.
+    private static (string Path, FileStream Stream) CreateTemporary(string path, bool userOnly)
+    {
+        var options = new FileStreamOptions
+        {
+            Mode = FileMode.CreateNew,
+            Access = FileAccess.Write,
+            Share = FileShare.None,
+        };
+        if (userOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UserOnly;
+        for (var attempt = 1; ; attempt++)
+        {
+            var temp = $"{path}.{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4))}.tmp";
+            try
+            {
+                return (temp, new FileStream(temp, options));
+            }
+            catch (IOException) when (attempt < TemporaryAttempts && Exists(temp))
+            {
+                // Taken (by a file, a link or anything else): another name.
+            }
+        }
+    }
+
+    private static bool Exists(string path) => FileProbe.KindOf(path) != FileKind.Missing || new FileInfo(path).LinkTarget is not null;
 
     /// <summary>
     /// Renames a damaged file to "name.damaged" (or "name.N.damaged" when that is taken) and returns

@@ -11,7 +11,8 @@ namespace Engine.Platform.Storage;
 /// 12-byte nonce per save, the 16-byte authentication tag and the cipher text. The key, 32 random bytes
 /// made on the first save, is kept where the platform protects it when the store is made with
 /// <c>platformKeyring</c>: the Secret Service keyring on Linux (when a session bus offers one), Windows'
-/// data protection (DPAPI) for the current user, the Keychain on macOS; otherwise, and as the fallback,
+/// data protection (DPAPI) for the current user, the Keychain on macOS for a program with a stable code
+/// signature (an ad-hoc signed build would be asked for the user's password after every update); otherwise, and as the fallback,
 /// in the user-only file "credentials.key". A key file from before keeps working: its key moves into the
 /// keyring at the first use.
 /// Lifecycle: the platform's keyring is looked for on a worker thread from the constructor on (asking a
@@ -92,13 +93,19 @@ public sealed class FileCredentialStore : ICredentialStore
 
     /// <summary>
     /// The platform's keyring for the data folder, or the key file with the reason when there is none:
-    /// DPAPI on Windows, the Keychain on macOS, the Secret Service on Linux when a session bus offers it.
+    /// DPAPI on Windows, the Keychain on macOS for a program with a stable signature, the Secret Service on
+    /// Linux when a session bus offers it.
     /// </summary>
     internal static IKeyring ChooseKeyring(string folder, string keyPath, KeyFileKeyring file, Func<string, string?> environment, out string reason)
     {
         reason = "";
         if (OperatingSystem.IsWindows()) return new DpapiKeyring(keyPath + ".protected", KeySize);
-        if (OperatingSystem.IsMacOS()) return new KeychainKeyring(folder);
+        if (OperatingSystem.IsMacOS())
+        {
+            if (KeychainSuits(MacCodeSignature.OfThisProgram(), out var why)) return new KeychainKeyring(folder);
+            reason = $"not the Keychain: {why}";
+            return file;
+        }
         if (OperatingSystem.IsLinux())
         {
             var secretService = SecretServiceKeyring.TryOpen(folder, environment, out var why);
@@ -108,6 +115,19 @@ public sealed class FileCredentialStore : ICredentialStore
         }
         reason = "this platform has no keyring";
         return file;
+    }
+
+    /// <summary>Whether the Keychain suits a program signed so; otherwise <paramref name="reason"/> says why not.</summary>
+    internal static bool KeychainSuits(CodeSigning signing, out string reason)
+    {
+        reason = signing switch
+        {
+            CodeSigning.Stable => "",
+            CodeSigning.AdHoc => "the program's signature is ad hoc and changes with every build, so the Keychain would ask for the password after each update",
+            CodeSigning.Unsigned => "the program is not signed",
+            _ => "the program's signature cannot be read",
+        };
+        return signing == CodeSigning.Stable;
     }
 
     /// <summary>Full path of the key file.</summary>

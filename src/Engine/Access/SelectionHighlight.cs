@@ -19,7 +19,7 @@ internal sealed class SelectionHighlight
     public const float Gap = 6f;
 
     /// <summary>Reference pixels of the bright band.</summary>
-    public const float Band = 8f;
+    public const float Band = 10f;
 
     /// <summary>Reference pixels of each dark edge.</summary>
     public const float Edge = 3f;

@@ -29,7 +29,8 @@ public sealed class SelectionService
     private readonly ReadingOrder order;
     private SelectionHighlight? highlight;
     private float waited;
-    private float scanClock;
+    // The unscaled time at which the highlight came to the thing it is on (scanning steps from there).
+    private double scanFrom;
 
     internal SelectionService(EngineRuntime runtime, AccessSettings settings)
     {
@@ -69,7 +70,7 @@ public sealed class SelectionService
     {
         Current = target is { IsActiveAndEnabled: true } ? target : null;
         waited = 0;
-        scanClock = 0;
+        scanFrom = runtime.Time.UnscaledTime;
     }
 
     /// <summary>Puts the highlight on the first thing in scanning order that can be chosen now (none when nothing can).</summary>
@@ -112,8 +113,7 @@ public sealed class SelectionService
 
         if (scanning && Active)
         {
-            scanClock += dt;
-            if (scanClock >= Settings.ScanStepSeconds)
+            if (runtime.Time.UnscaledTime - scanFrom >= Settings.ScanStepSeconds - 1e-6)
             {
                 var next = Next(Current);
                 Focus(next ?? Current);
@@ -146,16 +146,27 @@ public sealed class SelectionService
         }
         if (direction != Vector2.Zero)
         {
+            var next = Neighbour(Current, direction);
+            if (next is null && !Open(Current)) return;
             ConsumeKeys(input);
-            if (Neighbour(Current, direction) is { } next) Focus(next);
+            if (next is not null) Focus(next);
             return;
         }
-        if (!Open(Current)) return;
+        if (!Open(Current))
+        {
+            // Covered (a panel came over it): the key brings the highlight to what can be chosen now.
+            if (Current.CanChoose && First() is { } uncovered)
+            {
+                ConsumeKeys(input);
+                Focus(uncovered);
+            }
+            return;
+        }
         ConsumeKeys(input);
         var chosen = Current;
-        scanClock = 0;
         chosen.Choose();
-        if (scanning && Current == chosen) scanClock = 0;
+        // The next scanning step counts from the choice.
+        if (scanning) scanFrom = runtime.Time.UnscaledTime;
     }
 
     private static void ConsumeKeys(InputState input)

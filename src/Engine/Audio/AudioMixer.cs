@@ -4,7 +4,9 @@ namespace Engine.Audio;
 /// The software mixer and owner of the audio clock. The main thread issues commands (play at a sample,
 /// stop, volume); the output's thread calls <see cref="Render"/>, which applies them and mixes the
 /// voices. Commands cross threads through a single-producer ring; rendering takes no lock and
-/// allocates nothing. Lives as long as the runtime that owns it.
+/// allocates nothing. A clip starts on its exact sample at full level; whatever ends a sounding clip
+/// early (a stop, a new start on its slot, a silencing) and every change of the master volume ramps
+/// over <see cref="FadeFrames"/>, so nothing is cut mid-wave. Lives as long as the runtime that owns it.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -13,6 +15,11 @@ public sealed class AudioMixer
 
     /// <summary>How many sources can exist at once.</summary>
     public const int MaxSources = 256;
+
+    /// <summary>Frames over which a sounding clip that is cut off, and the master volume, fade: 5 ms.</summary>
+    public const int FadeFrames = SampleRate / 200;
+
+    private const float FadeStep = 1f / FadeFrames;
 
     private enum CommandKind : byte { Play, Stop, Volume, SilenceSounding }
 
@@ -36,15 +43,21 @@ public sealed class AudioMixer
         public bool Active;
         public bool Announced;
         public bool Silenced;
+        // The fade's level (1 while the clip sounds in full) and its change per frame (negative while it fades out).
+        public float Level;
+        public float LevelStep;
     }
 
     private readonly Command[] ring = new Command[4096];
     private int head; // written by the main thread
     private int tail; // written by the render thread
     private readonly Voice[] voices = new Voice[MaxSources];
+    // The last moments of clips cut off on each slot, fading out while the slot may play something new.
+    private readonly Voice[] tails = new Voice[MaxSources];
     private readonly bool[] slotUsed = new bool[MaxSources];
     private long renderedFrames;
     private float masterVolume = 1f;
+    private float masterLevel = float.NaN; // the master volume as rendered; set at once by the first block
 
     /// <summary>Frames rendered so far: the audio clock in samples.</summary>
     public long RenderedFrames => Volatile.Read(ref renderedFrames);
@@ -121,11 +134,14 @@ public sealed class AudioMixer
         var master = MasterVolume;
         ApplyCommands();
         stereo.Clear();
+        for (var v = 0; v < tails.Length; v++)
+        {
+            if (tails[v].Active) Mix(ref tails[v], stereo, 0, frames);
+        }
         for (var v = 0; v < voices.Length; v++)
         {
             ref var voice = ref voices[v];
             if (!voice.Active || voice.Clip is null) continue;
-            var clip = voice.Clip;
             var offset = 0;
             if (voice.Position == 0 && voice.StartSample > blockStart)
             {
@@ -136,37 +152,97 @@ public sealed class AudioMixer
             if (!voice.Announced)
             {
                 voice.Announced = true;
-                StartObserver?.ClipStarted(clip, v, blockStart + offset);
+                StartObserver?.ClipStarted(voice.Clip, v, blockStart + offset);
             }
-            var data = clip.DecodedSamples;
-            var ch = clip.Channels;
-            var gain = voice.Silenced ? 0f : voice.Volume * master * (1f / AudioClip.FullScale);
-            var pos = voice.Position;
-            // Play has waited for the clip's decode; the bound only keeps a short sample array from being overrun.
-            var end = Math.Min(clip.Frames, data.Length / ch);
-            for (var f = offset; f < frames; f++)
+            Mix(ref voice, stereo, offset, frames);
+        }
+        ApplyMaster(stereo, frames, master);
+        Volatile.Write(ref renderedFrames, blockStart + frames);
+    }
+
+    // Adds a voice's frames from offset on, at its volume and fade level; ends it at the end of its clip or of its fade-out.
+    private static void Mix(ref Voice voice, Span<float> stereo, int offset, int frames)
+    {
+        var clip = voice.Clip!;
+        var data = clip.DecodedSamples;
+        var ch = clip.Channels;
+        var gain = voice.Volume * (1f / AudioClip.FullScale);
+        var level = voice.Level;
+        var step = voice.LevelStep;
+        var pos = voice.Position;
+        // Play has waited for the clip's decode; the bound only keeps a short sample array from being overrun.
+        var end = Math.Min(clip.Frames, data.Length / ch);
+        for (var f = offset; f < frames; f++)
+        {
+            if (pos >= end)
             {
-                if (pos >= end)
+                if (voice.Loop && end > 0 && !voice.Silenced)
                 {
-                    if (voice.Loop && end > 0)
-                    {
-                        pos = 0;
-                        voice.Silenced = false;
-                        gain = voice.Volume * master * (1f / AudioClip.FullScale);
-                    }
-                    else { voice.Active = false; break; }
+                    pos = 0;
                 }
+                else if (voice.Loop && end > 0)
+                {
+                    // A silenced loop sounds again from its next round, from its first sample at full level.
+                    pos = 0;
+                    voice.Silenced = false;
+                    level = 1f;
+                    step = 0f;
+                }
+                else { voice.Active = false; break; }
+            }
+            if (step != 0f)
+            {
+                level += step;
+                if (level <= 0f)
+                {
+                    level = 0f;
+                    step = 0f;
+                    // A cut-off clip ends with its fade; a silenced one goes on unheard to its end.
+                    if (!voice.Silenced) { voice.Active = false; pos++; break; }
+                }
+            }
+            if (level > 0f)
+            {
                 float l, r;
                 if (ch == 1) { l = r = data[pos]; }
                 else { l = data[pos * 2]; r = data[pos * 2 + 1]; }
-                stereo[f * 2] += l * gain;
-                stereo[f * 2 + 1] += r * gain;
-                pos++;
+                var g = gain * level;
+                stereo[f * 2] += l * g;
+                stereo[f * 2 + 1] += r * g;
             }
-            voice.Position = pos;
-            if (!voice.Loop && pos >= clip.Frames) voice.Active = false;
+            pos++;
         }
-        Volatile.Write(ref renderedFrames, blockStart + frames);
+        voice.Position = pos;
+        voice.Level = level;
+        voice.LevelStep = step;
+        if (!voice.Loop && pos >= clip.Frames) voice.Active = false;
+    }
+
+    // Scales the mix by the master volume, ramping from the rendered level towards the new one at the fade's pace.
+    private void ApplyMaster(Span<float> stereo, int frames, float target)
+    {
+        var level = float.IsNaN(masterLevel) ? target : masterLevel;
+        for (var f = 0; f < frames; f++)
+        {
+            if (level < target) level = Math.Min(target, level + FadeStep);
+            else if (level > target) level = Math.Max(target, level - FadeStep);
+            if (level == 1f) continue;
+            stereo[f * 2] *= level;
+            stereo[f * 2 + 1] *= level;
+        }
+        masterLevel = level;
+    }
+
+    // Moves a sounding clip off its slot into the slot's tail, where it fades out.
+    private void CutOff(int slot)
+    {
+        ref var voice = ref voices[slot];
+        if (voice.Active && voice.Announced && voice.Clip is not null && voice.Level > 0f && !voice.Silenced)
+        {
+            tails[slot] = voice;
+            tails[slot].LevelStep = -voice.Level / FadeFrames;
+        }
+        voice.Active = false;
     }
 
     private void ApplyCommands()
@@ -180,6 +256,7 @@ public sealed class AudioMixer
             switch (c.Kind)
             {
                 case CommandKind.Play:
+                    CutOff(c.Slot);
                     voice.Clip = c.Clip;
                     voice.StartSample = c.StartSample;
                     voice.Position = 0;
@@ -188,9 +265,11 @@ public sealed class AudioMixer
                     voice.Active = true;
                     voice.Announced = false;
                     voice.Silenced = false;
+                    voice.Level = 1f;
+                    voice.LevelStep = 0f;
                     break;
                 case CommandKind.Stop:
-                    voice.Active = false;
+                    CutOff(c.Slot);
                     break;
                 case CommandKind.Volume:
                     voice.Volume = c.Volume;
@@ -198,7 +277,12 @@ public sealed class AudioMixer
                 case CommandKind.SilenceSounding:
                     for (var v = 0; v < voices.Length; v++)
                     {
-                        if (voices[v].Active && voices[v].Announced) voices[v].Silenced = true;
+                        ref var sounding = ref voices[v];
+                        if (!sounding.Active || !sounding.Announced || sounding.Silenced) continue;
+                        sounding.Silenced = true;
+                        // Under a master volume that is down already nothing is heard: it goes quiet at once.
+                        if (masterLevel == 0f) sounding.Level = 0f;
+                        sounding.LevelStep = sounding.Level > 0f ? -sounding.Level / FadeFrames : 0f;
                     }
                     break;
             }

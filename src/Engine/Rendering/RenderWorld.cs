@@ -55,6 +55,9 @@ public sealed class RenderWorld
 
     private const ulong SequenceMask = (1UL << 31) - 1;
 
+    /// <summary>The outline of a button in high contrast that has none of its own.</summary>
+    private static readonly Outline ButtonOutline = new();
+
     private void Add(ulong sortKey, in DrawItem item)
     {
         var seq = pending.Count;
@@ -146,6 +149,8 @@ public sealed class RenderWorld
                 if (own.Enabled) canvas = new CanvasFrame(own, t.Position, scale);
             }
             else if (components[i] is Outline o && o.Enabled && !o.IsDestroyedInternal && (!o.HighContrastOnly || view.HighContrast)) outline = o;
+            // In high contrast every button is outlined, whether or not its scene gave it an outline of its own.
+            else if (components[i] is UiButton { Enabled: true } && view.HighContrast) outline ??= ButtonOutline;
         }
         for (var i = 0; i < components.Count; i++)
         {

@@ -76,7 +76,7 @@ public static class PortalCommand
         {
             if (seeding)
             {
-                using var store = PortalStore.Create(options.Database, options.DataFolder, options.WalLimitBytes);
+                using var store = PortalStore.Create(options.Database, options.DataFolder, options.WalLimitBytes, options.DurableCommits);
                 store.Migrate(DateTimeOffset.UtcNow);
                 if (remove is not null)
                 {
@@ -113,7 +113,7 @@ public static class PortalCommand
         }
         catch (System.Data.Common.DbException e)
         {
-            error.WriteLine($"The portal failed: the database cannot be used: {StoreErrors.Describe(e)}");
+            error.WriteLine($"The portal failed: the database cannot be used: {StoreErrors.Describe(e, options.UsesSqlite ? options.DataFolder : null)}");
             return 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)

@@ -46,7 +46,8 @@ public static class PortalEndpoints
             {
                 var log = context.RequestServices.GetRequiredService<ILogger<PortalServer>>();
                 var disk = e is DbException db && StoreErrors.IsDiskFault(db);
-                if (e is DbException known) log.LogError("A request failed: {Type}: {Reason}", e.GetType().Name, StoreErrors.Describe(known));
+                var folder = context.RequestServices.GetRequiredService<PortalStore>() is SqliteStore sqlite ? Path.GetDirectoryName(sqlite.Path) : null;
+                if (e is DbException known) log.LogError("A request failed: {Type}: {Reason}", e.GetType().Name, StoreErrors.Describe(known, folder));
                 else log.LogError("A request failed: {Type}", e.GetType().Name);
                 if (!context.Response.HasStarted)
                 {

@@ -24,6 +24,9 @@ public sealed class PortalOptions
     /// <summary>The store: "sqlite" (portal.db in the data folder) or a PostgreSQL connection string.</summary>
     public string Database { get; set; } = "sqlite";
 
+    /// <summary>PostgreSQL only: whether a commit waits until the database server has flushed it to disk.</summary>
+    public bool DurableCommits { get; set; }
+
     /// <summary>SQLite's write-ahead log size past which a checkpoint waits for readers and truncates it.</summary>
     public long WalLimitBytes { get; set; } = Storage.SqliteStore.DefaultWalLimitBytes;
 
@@ -119,7 +122,7 @@ public sealed class PortalOptions
         Check(MaxRequestBytes is >= 1024 and <= 256 * 1024 * 1024, nameof(MaxRequestBytes), "must be from 1024 to 268435456 bytes");
         Check(TokenLifetime >= TimeSpan.FromMinutes(1) && TokenLifetime <= TimeSpan.FromDays(366), nameof(TokenLifetime), "must be from 00:01:00 to 366.00:00:00");
         Check(PasswordIterations is >= 1 and <= 100_000_000, nameof(PasswordIterations), "must be from 1 to 100000000");
-        Check(MaxStatesPerSave is >= 1 and <= 1_000_000, nameof(MaxStatesPerSave), "must be from 1 to 1000000");
+        Check(MaxStatesPerSave is >= 1 and <= 10_000, nameof(MaxStatesPerSave), "must be from 1 to 10000");
         Check(LoginFailuresPerNick is >= 1 and <= 1_000_000, nameof(LoginFailuresPerNick), "must be from 1 to 1000000");
         Check(LoginFailuresPerAddress is >= 1 and <= 1_000_000, nameof(LoginFailuresPerAddress), "must be from 1 to 1000000");
         Check(TokensPerAddress is >= 1 and <= 1_000_000, nameof(TokensPerAddress), "must be from 1 to 1000000");

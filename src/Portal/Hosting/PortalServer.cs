@@ -63,7 +63,7 @@ public sealed class PortalServer : IAsyncDisposable
         foreach (var address in named) CheckAddress(address, options);
 
         if (options.CertificatePath.Length == 0) PortalDataFolder.Prepare(options.DataFolder);
-        var store = PortalStore.Create(options.Database, options.DataFolder, options.WalLimitBytes);
+        var store = PortalStore.Create(options.Database, options.DataFolder, options.WalLimitBytes, options.DurableCommits);
         X509Certificate2 certificate;
         try
         {
@@ -77,6 +77,11 @@ public sealed class PortalServer : IAsyncDisposable
             store.Dispose();
             throw;
         }
+
+        // The stores' statements are synchronous, so a request holds its thread while the database answers: enough threads
+        // are kept ready for a burst of clients instead of being added one by one while requests wait.
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 16 * Environment.ProcessorCount), io);
 
         builder.Logging.AddPortalLogging(configureLogging);
         builder.WebHost.UsePortalKestrel(addresses, options, certificate);

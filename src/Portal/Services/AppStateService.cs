@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Portal.Storage;
@@ -87,27 +88,24 @@ public sealed class AppStateService : PortalService
 
         var encoded = states.ConvertAll(s => (s.Name, Base64: Convert.ToBase64String(Encoding.UTF8.GetBytes(s.State))));
         (string, object?)[] key = [("@user", caller.UserId), ("@app", caller.Application.Id), ("@slot", slot)];
-        call.Write(transaction =>
+        // One command of three statements (one round trip on PostgreSQL): the slot's row first, whose lock makes a second
+        // save of the same slot wait for this one there; then its old states go and the new ones come in one insert.
+        var text = new StringBuilder(
+            """
+            INSERT INTO slots (user_id, application_id, slot_number, metadata, saved) VALUES (@user, @app, @slot, @metadata, @now)
+            ON CONFLICT (user_id, application_id, slot_number) DO UPDATE SET metadata = excluded.metadata, saved = excluded.saved;
+            DELETE FROM states WHERE user_id = @user AND application_id = @app AND slot_number = @slot;
+            """);
+        var parameters = new List<(string, object?)>(key) { ("@metadata", metadata), ("@now", call.NowMs) };
+        for (var i = 0; i < encoded.Count; i++)
         {
-            // The slot's row first: on PostgreSQL its lock makes a second save of the same slot wait for this one.
-            call.Connection.Execute(
-                """
-                INSERT INTO slots (user_id, application_id, slot_number, metadata, saved) VALUES (@user, @app, @slot, @metadata, @now)
-                ON CONFLICT (user_id, application_id, slot_number) DO UPDATE SET metadata = excluded.metadata, saved = excluded.saved
-                """, transaction, [.. key, ("@metadata", metadata), ("@now", call.NowMs)]);
-            call.Connection.Execute("DELETE FROM states WHERE user_id = @user AND application_id = @app AND slot_number = @slot", transaction, key);
-            using var insert = call.Connection.Command(
-                "INSERT INTO states (user_id, application_id, slot_number, position, name, state_base64) VALUES (@user, @app, @slot, @position, @name, @state)",
-                transaction, [.. key, ("@position", 0), ("@name", ""), ("@state", "")]);
-            for (var i = 0; i < encoded.Count; i++)
-            {
-                insert.Parameters["@position"].Value = i;
-                insert.Parameters["@name"].Value = encoded[i].Name;
-                insert.Parameters["@state"].Value = encoded[i].Base64;
-                insert.ExecuteNonQuery();
-            }
-            return encoded.Count;
-        });
+            text.Append(i == 0 ? "INSERT INTO states (user_id, application_id, slot_number, position, name, state_base64) VALUES " : ", ")
+                .Append(CultureInfo.InvariantCulture, $"(@user, @app, @slot, {i}, @n{i}, @s{i})");
+            parameters.Add(($"@n{i}", encoded[i].Name));
+            parameters.Add(($"@s{i}", encoded[i].Base64));
+        }
+        var sql = text.ToString();
+        call.WriteOne(sql, [.. parameters]);
         record.WriteString("status", "ok");
         return $"ok, slot {slot}, {states.Count} states";
     }
@@ -116,9 +114,9 @@ public sealed class AppStateService : PortalService
     {
         var slot = call.Data.Int32("slotNumber");
         if (Allowed(call, slot, out var why) is not { } caller) return Refuse(record, why);
-        var removed = call.Write(transaction => call.Connection.Execute(
-            "DELETE FROM slots WHERE user_id = @user AND application_id = @app AND slot_number = @slot", transaction,
-            ("@user", caller.UserId), ("@app", caller.Application.Id), ("@slot", slot))) == 1;
+        var removed = call.WriteOne(
+            "DELETE FROM slots WHERE user_id = @user AND application_id = @app AND slot_number = @slot RETURNING 1",
+            ("@user", caller.UserId), ("@app", caller.Application.Id), ("@slot", slot)) is not null;
         var status = removed ? "removed" : "noaction";
         record.WriteString("status", status);
         return status;

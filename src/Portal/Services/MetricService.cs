@@ -56,13 +56,13 @@ public sealed class MetricService : PortalService
 
         // One statement adds to the stored count, so that concurrent increments add up on either store; a sum that would
         // leave the 32-bit range updates no row.
-        var value = call.Write(transaction => call.Connection.Scalar(
+        var value = call.WriteOne(
             """
             INSERT INTO counters (application_id, key, value) VALUES (@app, @key, @increment)
             ON CONFLICT (application_id, key) DO UPDATE SET value = counters.value + excluded.value
                 WHERE counters.value + excluded.value BETWEEN -2147483648 AND 2147483647
             RETURNING value
-            """, transaction, ("@app", caller.Application.Id), ("@key", key), ("@increment", increment)));
+            """, ("@app", caller.Application.Id), ("@key", key), ("@increment", increment));
         if (value is null) return Refuse(record, "counter out of range");
         record.WriteString("status", "ok");
         record.WriteString("code", Convert.ToInt64(value, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture));

@@ -59,6 +59,20 @@ public sealed class PortalCall(PortalContext context, RequestData data, DateTime
         }
     }
 
+    /// <summary>Runs one command as one write (see <see cref="PortalStore.WriteOne"/>); the first column of its first row, if any.</summary>
+    public object? WriteOne(string text, params (string Name, object? Value)[] parameters)
+    {
+        var started = Stopwatch.GetTimestamp();
+        try
+        {
+            return context.Store.WriteOne(Connection, text, parameters);
+        }
+        finally
+        {
+            context.Metrics.Database(Stopwatch.GetElapsedTime(started));
+        }
+    }
+
     /// <summary>The caller behind <paramref name="token"/> when it is alive (made, not killed, not expired); else null.</summary>
     public Caller? Find(string token, DbTransaction? transaction = null)
     {

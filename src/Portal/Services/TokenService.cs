@@ -42,10 +42,10 @@ public sealed class TokenService : PortalService
         if (!call.Guards.TokensPerAddress.TryAdd(call.Address, call.Now))
             throw new PortalRequestException($"Too many new tokens from this address; at most {call.Guards.TokensPerAddress.Limit} in {call.Guards.TokensPerAddress.Window:c}.", 429);
         var token = Tokens.NewToken();
-        call.Write(transaction => call.Connection.Execute(
-            "INSERT INTO tokens (token_hash, application_id, created, expires) VALUES (@hash, @app, @now, @expires)", transaction,
+        call.WriteOne(
+            "INSERT INTO tokens (token_hash, application_id, created, expires) VALUES (@hash, @app, @now, @expires)",
             ("@hash", Tokens.HashOf(token)), ("@app", id), ("@now", call.NowMs),
-            ("@expires", call.Now.Add(call.Options.TokenLifetime).ToUnixTimeMilliseconds())));
+            ("@expires", call.Now.Add(call.Options.TokenLifetime).ToUnixTimeMilliseconds()));
         record.WriteString("token", token);
         record.WriteString("sessionCreated", call.Now.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", System.Globalization.CultureInfo.InvariantCulture));
         record.WriteEndObject();
@@ -62,9 +62,9 @@ public sealed class TokenService : PortalService
     private static string KillToken(PortalCall call, Utf8JsonWriter record)
     {
         var hash = Tokens.HashOf(call.Data.Text("token"));
-        var killed = call.Write(transaction => call.Connection.Execute(
-            "UPDATE tokens SET killed = TRUE WHERE token_hash = @hash AND NOT killed AND expires > @now", transaction,
-            ("@hash", hash), ("@now", call.NowMs))) == 1;
+        var killed = call.WriteOne(
+            "UPDATE tokens SET killed = TRUE WHERE token_hash = @hash AND NOT killed AND expires > @now RETURNING 1",
+            ("@hash", hash), ("@now", call.NowMs)) is not null;
         var status = killed ? "killed" : "noaction";
         record.WriteString("tokenStatus", status);
         return status;
@@ -114,11 +114,11 @@ public sealed class TokenService : PortalService
             return caller is null ? "fail: token not alive" : "fail";
         }
 
-        call.Write(transaction => call.Connection.Execute(
+        call.WriteOne(
             """
             INSERT INTO sessions (token_hash, user_id, ticket, created) VALUES (@hash, @user, @ticket, @now)
             ON CONFLICT (token_hash) DO UPDATE SET user_id = excluded.user_id, ticket = excluded.ticket, created = excluded.created
-            """, transaction, ("@hash", caller.TokenHash), ("@user", userId), ("@ticket", Tokens.NewTicket()), ("@now", call.NowMs)));
+            """, ("@hash", caller.TokenHash), ("@user", userId), ("@ticket", Tokens.NewTicket()), ("@now", call.NowMs));
         record.WriteString("status", "ok");
         return "ok";
     }

@@ -16,12 +16,13 @@ public abstract class PortalStore : IDisposable
 
     /// <summary>
     /// The store <paramref name="database"/> names: "sqlite" for <see cref="SqliteStore.FileName"/> in <paramref name="dataFolder"/>
-    /// (made for the user only), or a PostgreSQL connection string.
+    /// (made for the user only), or a PostgreSQL connection string (see <see cref="PostgresStore(string, bool)"/> for <paramref name="durableCommits"/>).
     /// </summary>
-    public static PortalStore Create(string database, string dataFolder, long walLimitBytes = SqliteStore.DefaultWalLimitBytes)
+    public static PortalStore Create(string database, string dataFolder, long walLimitBytes = SqliteStore.DefaultWalLimitBytes,
+        bool durableCommits = false)
     {
         if (!string.IsNullOrWhiteSpace(database) && !string.Equals(database.Trim(), "sqlite", StringComparison.OrdinalIgnoreCase))
-            return new PostgresStore(database);
+            return new PostgresStore(database, durableCommits);
         Hosting.PortalDataFolder.Prepare(dataFolder);
         return new SqliteStore(System.IO.Path.Combine(dataFolder, SqliteStore.FileName), walLimitBytes);
     }
@@ -41,6 +42,13 @@ public abstract class PortalStore : IDisposable
     /// for it (two writers that met), so it only reads and writes through its transaction.
     /// </summary>
     public abstract T Write<T>(DbConnection connection, Func<DbTransaction, T> work);
+
+    /// <summary>
+    /// Runs one command (it may hold several statements) as one write that all of it or none of it makes, after the writes
+    /// of this process before it on SQLite; returns the first column of its first row, if any. On PostgreSQL the command is
+    /// sent alone, as one implicit transaction, so that no row lock it takes is held while an answer travels to the portal.
+    /// </summary>
+    public abstract object? WriteOne(DbConnection connection, string text, params (string Name, object? Value)[] parameters);
 
     /// <summary>Makes the later statements of <paramref name="transaction"/> wait for other writers of <paramref name="userId"/>'s rows.</summary>
     public virtual void LockUser(DbConnection connection, DbTransaction transaction, long userId)

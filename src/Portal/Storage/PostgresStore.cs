@@ -17,11 +17,20 @@ public sealed class PostgresStore : PortalStore
 
     private readonly NpgsqlDataSource source;
 
-    /// <summary>The database of <paramref name="connectionString"/>.</summary>
+    /// <summary>
+    /// The database of <paramref name="connectionString"/>. Unless <paramref name="durableCommits"/>, a commit is answered
+    /// once PostgreSQL has it, before its log is flushed to disk (synchronous_commit off): as with the SQLite store, a crash
+    /// of the portal loses nothing, while a power cut (or a crash of the database server) may lose the last fraction of a second.
+    /// </summary>
     /// <exception cref="ArgumentException">The text is not a PostgreSQL connection string.</exception>
-    public PostgresStore(string connectionString)
+    public PostgresStore(string connectionString, bool durableCommits = false)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // The portal's statements are few and run again and again: prepared on their first use unless the string says otherwise.
+        if (!connectionString.Contains("Auto Prepare", StringComparison.OrdinalIgnoreCase)) builder.MaxAutoPrepare = 64;
+        // The portal sets no session state of its own, so a pooled connection needs no reset (one statement less per request).
+        if (!connectionString.Contains("Reset On Close", StringComparison.OrdinalIgnoreCase)) builder.NoResetOnClose = true;
+        if (!durableCommits) builder.Options = $"{builder.Options} -c synchronous_commit=off".Trim();
         Describe = $"PostgreSQL database {builder.Database ?? builder.Username ?? "?"} on {builder.Host ?? "localhost"}:{builder.Port}";
         source = NpgsqlDataSource.Create(builder);
     }
@@ -51,6 +60,24 @@ public sealed class PostgresStore : PortalStore
                                               && attempt < Attempts)
             {
                 // Two writers met; the transaction was rolled back and is run again.
+            }
+        }
+    }
+
+    /// <inheritdoc />
+    public override object? WriteOne(DbConnection connection, string text, params (string Name, object? Value)[] parameters)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                // Without a transaction of its own, the statements up to the protocol's Sync are one implicit transaction.
+                return connection.Run(text, null, parameters);
+            }
+            catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected
+                                              && attempt < Attempts)
+            {
+                // Two writers met; nothing was written, and the command is sent again.
             }
         }
     }

@@ -41,4 +41,18 @@ public static class Sql
         var value = command.ExecuteScalar();
         return value is DBNull ? null : value;
     }
+
+    /// <summary>Runs every statement of a command; the first column of the first row any of them answered, or null.</summary>
+    public static object? Run(this DbConnection connection, string text, DbTransaction? transaction, params (string Name, object? Value)[] parameters)
+    {
+        using var command = connection.Command(text, transaction, parameters);
+        using var reader = command.ExecuteReader();
+        object? first = null;
+        do
+        {
+            if (first is null && reader.Read() && !reader.IsDBNull(0)) first = reader.GetValue(0);
+        }
+        while (reader.NextResult());
+        return first;
+    }
 }

@@ -81,6 +81,10 @@ public sealed class SqliteStore : PortalStore
         }
     }
 
+    /// <inheritdoc />
+    public override object? WriteOne(DbConnection connection, string text, params (string Name, object? Value)[] parameters) =>
+        Write(connection, transaction => connection.Run(text, transaction, parameters));
+
     /// <summary>
     /// Copies what the write-ahead log holds into the database file. While writes go on this is a passive
     /// checkpoint, which holds up nobody; once writers pause, or the log has grown past its limit, the

@@ -7,9 +7,13 @@ namespace Portal.Storage;
 /// <summary>What a database error means, in one line that quotes no value of a request.</summary>
 public static class StoreErrors
 {
-    /// <summary>One line for <paramref name="error"/>: what is wrong, then the database's own code.</summary>
-    public static string Describe(DbException error) => error switch
+    /// <summary>
+    /// One line for <paramref name="error"/>: what is wrong, then the database's own code. <paramref name="folder"/>, the SQLite
+    /// file's folder, lets an I/O error that a full disk caused say so.
+    /// </summary>
+    public static string Describe(DbException error, string? folder = null) => error switch
     {
+        SqliteException { SqliteErrorCode: 10 } e when folder is not null && IsFull(folder) => $"the disk is full (SQLite error {e.SqliteExtendedErrorCode})",
         SqliteException e => (e.SqliteErrorCode & 0xff) switch
         {
             13 => "the disk is full (SQLite error 13)",
@@ -24,6 +28,18 @@ public static class StoreErrors
         NpgsqlException e => $"PostgreSQL cannot be reached: {e.InnerException?.Message ?? e.Message}",
         _ => error.GetType().Name,
     };
+
+    private static bool IsFull(string folder)
+    {
+        try
+        {
+            return new DriveInfo(folder).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>Whether <paramref name="error"/> means that writes cannot succeed now (full, read-only, failing disk).</summary>
     public static bool IsDiskFault(DbException error) =>

@@ -18,6 +18,7 @@ public abstract class EventChannel<TChannel, TType, TResponse> : Component
     where TChannel : EventChannel<TChannel, TType, TResponse>, IHostedChannel, new()
     where TType : struct, Enum
 {
+    [ThreadStatic]
     private static TChannel? instance;
 
     /// <summary>The listener lists by event type; made empty when the channel is attached, entries are never removed.</summary>

@@ -12,6 +12,7 @@ namespace Game;
 public sealed class Director : Component
 {
     /// <summary>The single director, or null before one was created.</summary>
+    [ThreadStatic]
     public static Director? instance;
 
     /// <inheritdoc />

@@ -40,6 +40,8 @@ public sealed class Figure : Component
     protected override void Update()
     {
         if (controllerEditor is null) return;
+        // Hidden while the controller does not steer it: the how-to's stand-in shows the way meanwhile.
+        if (GetComponent<Engine.Rendering.UiImage>() is { } picture && picture.Enabled != controllerEditor.active) picture.Enabled = controllerEditor.active;
         var step = new Vector2(
             controllerEditor.horizontal switch { GameController.Direction.Left => -1, GameController.Direction.Right => 1, _ => 0 },
             controllerEditor.vertical switch { GameController.Direction.Up => 1, GameController.Direction.Down => -1, _ => 0 });

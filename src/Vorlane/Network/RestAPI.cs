@@ -37,29 +37,38 @@ public sealed class RestAPI : Component
     public string? userEditor;
 
     /// <summary>The token and login service; absent until <see cref="Init"/> accepted the UUID.</summary>
+    [ThreadStatic]
     public static Token? tokenService;
 
     /// <summary>The application configuration service.</summary>
+    [ThreadStatic]
     public static AppConfig? appConfigService;
 
     /// <summary>The server status service.</summary>
+    [ThreadStatic]
     public static ServerStatus? serverStatusService;
 
     /// <summary>The saved application state service.</summary>
+    [ThreadStatic]
     public static AppState? appStateService;
 
     /// <summary>The ranking service.</summary>
+    [ThreadStatic]
     public static Ranking? rankingService;
 
     /// <summary>The counter service.</summary>
+    [ThreadStatic]
     public static Metric? metricService;
 
-    private static Credentials credentials = new();
+    [ThreadStatic]
+    private static Credentials? credentials;
 
     /// <summary>The server used when the configured platform is the mobile one; written only by <see cref="Init"/>.</summary>
+    [field: ThreadStatic]
     public static TargetServer ServerMobile { get; private set; }
 
     /// <summary>The server used when the configured platform is the browser one; the template core sets it from the host page.</summary>
+    [field: ThreadStatic]
     public static TargetServer ServerWebGL { get; set; }
 
     /// <summary>The application's UUID: <see cref="uuidEditor"/> of the registered instance (absent before one is registered).</summary>
@@ -74,13 +83,14 @@ public sealed class RestAPI : Component
     }
 
     /// <summary>Whether a user is logged in.</summary>
+    [field: ThreadStatic]
     public static bool UserLogged { get; set; }
 
     /// <summary>The user of the session; writing it also copies its user name into <see cref="userEditor"/>.</summary>
     /// <exception cref="InvalidOperationException">Written before a <see cref="RestAPI"/> was registered.</exception>
     public static Credentials Credentials
     {
-        get => credentials;
+        get => credentials ??= new Credentials();
         set
         {
             var registered = Registered(nameof(Credentials));
@@ -90,6 +100,7 @@ public sealed class RestAPI : Component
     }
 
     /// <summary>The session ticket that the portal gave with the application configuration.</summary>
+    [field: ThreadStatic]
     public static int SessionTicket { get; set; }
 
     /// <summary>

@@ -54,15 +54,21 @@ public sealed class Token : NetworkService
             static response => Token_GetStatusEvent.InvokeEvent(Token_GetStatusEvent.Type.GET_STATUS, response));
     }
 
-    /// <summary>Ends <paramref name="token"/>; an answer "noaction" clears <see cref="RestAPI.Token"/>. Answers on <see cref="Token_KillTokenEvent"/>.</summary>
+    /// <summary>
+    /// Ends <paramref name="token"/>; an answer "noaction" clears <see cref="RestAPI.Token"/>. When the portal
+    /// answers for the session's own token, the session is over: the user is logged out locally (the login
+    /// stored on the device stays). Answers on <see cref="Token_KillTokenEvent"/>.
+    /// </summary>
     public void KillToken(string? token)
     {
         if (!CanCall("KillToken error, Server communication is disabled!")) return;
+        var ownSession = !string.IsNullOrEmpty(token) && token == RestAPI.Token;
         Call<Token_KillToken.ResponseData, Token_KillTokenEvent.Response>(
             "KillToken", Address(tokenService), Token_KillToken.Request(token),
-            static (data, answer) =>
+            (data, answer) =>
             {
                 var response = new Token_KillTokenEvent.Response();
+                if (ownSession) LogOutLocally();
                 if (data.tokenStatus != "noaction") return answer.Fill(response, CallStatus.OK, data.tokenStatus);
                 RestAPI.Token = "";
                 return answer.Fill(response, CallStatus.ERROR, "noaction");

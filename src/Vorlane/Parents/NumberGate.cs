@@ -144,6 +144,8 @@ public sealed class NumberGate : Component
             triesLeft = triesEditor;
             var then = passed;
             Hide();
+            // A grown-up is here: a home scene resting after the day's play time plays again.
+            Runtime.GetService<Vorlane.Profiles.HomeRest>()?.Lift();
             then?.Invoke();
             return;
         }

@@ -43,7 +43,7 @@ public interface IProfileStore
     /// <summary>Changes what a grown-up set for a profile.</summary>
     bool SetSettings(string id, ProfileSettings settings);
 
-    /// <summary>Sets how long records are kept (applied from the next start, and by <see cref="ClearRecords"/> callers as they wish).</summary>
+    /// <summary>Sets how long records are kept (the program prunes what is older at once and at every start).</summary>
     void SetRetention(RecordRetention retention);
 
     /// <summary>

@@ -39,6 +39,7 @@ public sealed class ProfileStore : IProfileStore
     private readonly Log log;
     private readonly List<ChildProfile> profiles = new();
     private string currentId = "";
+    private ChildProfile? current;
 
     /// <summary>Reads the profiles from <paramref name="preferences"/>; <paramref name="records"/> (when given) loses a profile's records with it.</summary>
     public ProfileStore(IPreferenceStore preferences, IProgressStore? records, Log log)
@@ -69,7 +70,15 @@ public sealed class ProfileStore : IProfileStore
     public IReadOnlyList<ChildProfile> Profiles => profiles;
 
     /// <inheritdoc />
-    public ChildProfile Current => Find(currentId) ?? profiles[0];
+    public ChildProfile Current
+    {
+        get
+        {
+            // Read every frame by the program: found without a search while it is the one found last.
+            if (current is null || current.Id != currentId || !profiles.Contains(current)) current = Find(currentId) ?? profiles[0];
+            return current;
+        }
+    }
 
     /// <inheritdoc />
     public RecordRetention Retention { get; private set; }

@@ -36,6 +36,9 @@ public static class ApiExamplesScene
     /// <summary>The size of the box behind the trace, in reference pixels.</summary>
     public static readonly Vector2 TraceBoxSize = new(1420, 860);
 
+    /// <summary>The height of the buttons and the inputs, in reference pixels (44 pixels on a 1280x720 window).</summary>
+    public const float ControlHeight = 66;
+
     /// <summary>How many trace lines the scene shows.</summary>
     public const int TraceLines = 27;
 
@@ -77,18 +80,20 @@ public static class ApiExamplesScene
             lines.Add(line.GetComponent<UiText>()!);
         }
 
-        var user = b.Object("User", canvas, 190, 150).With<UiTextInput>(i =>
+        // The login's inputs under the trace box, the buttons in one column beside it: every one 66 reference
+        // pixels high, 44 on a 1280x720 window.
+        var user = b.Object("User", canvas, -40 - TraceBoxSize.X + 160, 45).With<UiTextInput>(i =>
         {
-            i.Anchor = new Vector2(0, 0);
-            i.Size = new Vector2(320, 60);
+            i.Anchor = new Vector2(1, 0);
+            i.Size = new Vector2(320, ControlHeight);
             i.Placeholder = "user";
             i.FontSize = 28;
             i.Color = Color.White;
         });
-        var password = b.Object("Password", canvas, 190, 80).With<UiTextInput>(i =>
+        var password = b.Object("Password", canvas, -40 - TraceBoxSize.X + 500, 45).With<UiTextInput>(i =>
         {
-            i.Anchor = new Vector2(0, 0);
-            i.Size = new Vector2(320, 60);
+            i.Anchor = new Vector2(1, 0);
+            i.Size = new Vector2(320, ControlHeight);
             i.Placeholder = "password";
             i.Password = true;
             i.FontSize = 28;
@@ -107,7 +112,7 @@ public static class ApiExamplesScene
         {
             var (label, click) = Operations[i];
             ExampleSceneParts.Button(b, canvas, label + "Button", label, new Vector2(0, 1),
-                new Vector2(190, -150 - i * 60), new Vector2(320, 52), () => click(panel));
+                new Vector2(190, -125 - i * (ControlHeight + 2)), new Vector2(320, ControlHeight), () => click(panel));
         }
 
         ExampleSceneParts.BackAndNext(b, canvas);

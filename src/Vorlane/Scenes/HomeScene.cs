@@ -6,6 +6,7 @@ using Engine.Scenes;
 using Vorlane;
 using Game;
 using Vorlane.Network;
+using Vorlane.Parents;
 
 namespace Vorlane.Scenes;
 
@@ -49,13 +50,12 @@ public static class HomeScene
             {
                 r.serverMobileEditor = settings.Server;
                 r.uuidEditor = portal.ApplicationUuid;
-            })
-            .With<MuteShortcut>()
-            .With<HomeShortcut>();
-        TemplateSceneParts.MuteIndicator(b, core);
+            });
+        ShortcutsObject.Create(b);
         NumberGateObject.Create(b, core);
 
         var canvas = b.Object("Canvas").With<Canvas>(c => c.Mode = CanvasMode.ScreenOverlay);
+        var chooser = ProfileChooserObject.Create(b);
 
         b.Object("Title", canvas, 0, 250).With<UiImage>(i =>
         {
@@ -70,7 +70,11 @@ public static class HomeScene
                 i.Sprite = b.Sprite("Sprites/Home/Play");
                 i.Size = new Vector2(440, 440);
             })
-            .With<PlayButton>(p => p.sceneNameEditor = gameEntryScene)
+            .With<PlayButton>(p =>
+            {
+                p.sceneNameEditor = gameEntryScene;
+                p.chooserEditor = chooser;
+            })
             .With<AnimationPlayer>(a =>
             {
                 a.AddState("Pulse", PulseClip());
@@ -80,6 +84,25 @@ public static class HomeScene
             .With<Outline>()
             .With<Selectable>();
         play.With<UiButton>(u => u.OnClick.Add(play.GetComponent<PlayButton>()!.ButtonPlay_Inspector));
+
+        // The grown-ups' button in the bottom right corner: always there, whatever the network settings.
+        var parents = b.Object("ParentsButton", canvas, -170, 80)
+            .With<UiImage>(i =>
+            {
+                i.Sprite = b.Sprite("Sprites/Settings/Button");
+                i.Anchor = new Vector2(1, 0);
+                i.Size = new Vector2(290, 110);
+                i.Color = new Color(0.13f, 0.2f, 0.22f, 0.82f);
+            })
+            .With<ParentsButton>(p => p.cornerSceneEditor = ParentsCornerScene.Name);
+        b.Object("Label", parents).With<UiText>(t =>
+        {
+            t.Text = "Pro rodiče";
+            t.Anchor = new Vector2(1, 0);
+            t.Size = new Vector2(290, 110);
+            t.FontSize = 40;
+        });
+        parents.With<UiButton>(u => u.OnClick.Add(parents.GetComponent<ParentsButton>()!.ButtonParents_Inspector));
         var sleep = b.Object("Sleep", play, 250, 170).With<UiText>(t =>
         {
             t.Text = "z z z";

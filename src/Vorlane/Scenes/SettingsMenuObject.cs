@@ -8,7 +8,7 @@ namespace Vorlane.Scenes;
 
 /// <summary>
 /// The settings menu's object as the home scene carries it: an overlay canvas above the scene with the
-/// menu's parts (backdrop, bar, login form, logout form, console, parental gate), one builder each, every
+/// menu's parts (backdrop, bar, login form, logout form, console), one builder each, every
 /// child made at its slot of <see cref="MenuLayout"/>, where <see cref="Interface"/> looks it up. Sizes are in pixels of the 1920x1080
 /// reference screen: every target is at least 100 high (67 at 1280x720).
 /// </summary>
@@ -19,9 +19,6 @@ public static class SettingsMenuObject
 
     /// <summary>The drawing order of the menu's canvas: above the scenes, below the mute symbol.</summary>
     public const int SortingOrder = 1000;
-
-    /// <summary>The number of segments of the parental gate's ring.</summary>
-    public const int RingSegments = 24;
 
     private static readonly Vector2 TopLeft = new(0, 1);
     private static readonly Vector2 CardSize = new(960, 760);
@@ -47,8 +44,7 @@ public static class SettingsMenuObject
         AddLoginForm(b, menu);
         AddLogoutForm(b, menu);
         AddConsole(b, menu);
-        var segments = AddGate(b, menu);
-        Bind(b, menu, segments);
+        Bind(b, menu);
         return menu;
     }
 
@@ -106,7 +102,7 @@ public static class SettingsMenuObject
             i.TextColor = Ink;
             i.CharacterLimit = 128;
         });
-        Button(b, login, MenuLayout.LoginParts.ButtonLogin, new Vector2(-195, -220), LoginFill, "Přihlásit");
+        Button(b, login, MenuLayout.LoginParts.ButtonLogin, new Vector2(-195, -220), LoginFill, Settings.Settings.LoginLabel);
         Button(b, login, MenuLayout.LoginParts.ButtonRegister, new Vector2(195, -220), RegisterFill, "Registrace");
         login.SetActive(false);
     }
@@ -133,56 +129,12 @@ public static class SettingsMenuObject
         console.SetActive(false);
     }
 
-    // Over the login form; returns the ring's segments in filling order.
-    private static List<UiImage> AddGate(SceneBuilder b, GameObject menu)
-    {
-        var gate = Add(b, menu, MenuLayout.Gate, 0, 40).With<UiImage>(i =>
-        {
-            i.Sprite = b.Sprite("Sprites/Settings/Panel");
-            i.Size = CardSize;
-        });
-        Line(b, gate, MenuLayout.GateParts.Title, 300, "Pro rodiče", 60, Ink);
-        Line(b, gate, MenuLayout.GateParts.Instruction, 200, "Registrace se otevře v internetovém prohlížeči.\nPodržte tlačítko, dokud se kruh nezaplní.", 34, QuietFill);
-        var ring = Add(b, gate, MenuLayout.GateParts.Ring, 0, -35);
-        var segments = new List<UiImage>();
-        for (var i = 0; i < RingSegments; i++)
-        {
-            var angle = i * 2 * MathF.PI / RingSegments;
-            var segment = b.Object($"Segment{i}", ring, 150 * MathF.Sin(angle), 150 * MathF.Cos(angle));
-            segment.Transform.LocalRotation = -angle * 180 / MathF.PI;
-            segment.With<UiImage>(s =>
-            {
-                s.Size = new Vector2(16, 40);
-                s.RaycastTarget = false;
-            });
-            segments.Add(segment.GetComponent<UiImage>()!);
-        }
-        var hold = Add(b, gate, MenuLayout.GateParts.ButtonHold, 0, -35)
-            .With<UiImage>(i =>
-            {
-                i.Sprite = b.Sprite("Sprites/Settings/HoldButton");
-                i.Size = new Vector2(200, 200);
-                i.Color = LoginFill;
-            })
-            .With<HoldButton>();
-        Add(b, hold, MenuLayout.ButtonLabel).With<UiText>(t =>
-        {
-            t.Text = "Podržet";
-            t.Size = new Vector2(200, 80);
-            t.FontSize = 42;
-        });
-        Button(b, gate, MenuLayout.GateParts.ButtonBack, new Vector2(0, -300), QuietFill, "Zpět");
-        gate.SetActive(false);
-        return segments;
-    }
-
-    // The menu's and the gate's components, and the buttons and inputs bound to them, each part found at its slot.
-    private static void Bind(SceneBuilder b, GameObject menu, List<UiImage> segments)
+    // The menu's component, and the buttons and inputs bound to it, each part found at its slot.
+    private static void Bind(SceneBuilder b, GameObject menu)
     {
         var bar = MenuLayout.Bar.In(menu);
         var login = MenuLayout.FormLogin.In(menu);
         var logout = MenuLayout.FormLogout.In(menu);
-        var gate = MenuLayout.Gate.In(menu);
 
         var settings = menu.With<Settings.Settings>(s =>
         {
@@ -196,20 +148,11 @@ public static class SettingsMenuObject
                 avatarUnsigned = b.Sprite("Sprites/Settings/AvatarUnsigned"),
             };
         }).GetComponent<Settings.Settings>()!;
-        var parentalGate = gate.With<ParentalGate>(g =>
-        {
-            g.holdButtonEditor = MenuLayout.GateParts.ButtonHold.In(gate).GetComponent<HoldButton>();
-            g.ringEditor = segments;
-        }).GetComponent<ParentalGate>()!;
-        settings.parentalGateEditor = parentalGate;
-        parentalGate.passedEditor.Add(settings.ButtonRegisterHandler_Inspector);
-
         OnClick(MenuLayout.BarParts.MenuButton.In(bar), settings.ButtonMenuHandler_Inspector);
         OnClick(MenuLayout.BarParts.Avatar.In(bar), settings.ButtonMenuHandler_Inspector);
         OnClick(MenuLayout.LoginParts.ButtonLogin.In(login), settings.ButtonLoginHandler_Inspector);
         OnClick(MenuLayout.LoginParts.ButtonRegister.In(login), settings.ButtonRegisterGate_Inspector);
         OnClick(MenuLayout.LogoutParts.ButtonLogout.In(logout), settings.ButtonLogoutHandler_Inspector);
-        OnClick(MenuLayout.GateParts.ButtonBack.In(gate), parentalGate.Close);
 
         var nicknameInput = MenuLayout.LoginParts.InputUser.In(login).GetComponent<UiTextInput>()!;
         var passwordInput = MenuLayout.LoginParts.InputPassword.In(login).GetComponent<UiTextInput>()!;

@@ -28,10 +28,8 @@ public static class StartupScene
     {
         b.Object("Main Camera").With<Camera>(c => c.BackgroundColor = Color.FromBytes(255, 248, 231));
 
-        var startup = b.Object("PlumoStartup")
-            .With<PlumoStartup>()
-            .With<MuteShortcut>();
-        TemplateSceneParts.MuteIndicator(b, startup);
+        b.Object("PlumoStartup").With<PlumoStartup>();
+        ShortcutsObject.Create(b);
 
         var jingle = b.Object("Jingle")
             .With<Canvas>(c => c.Mode = CanvasMode.ScreenOverlay)

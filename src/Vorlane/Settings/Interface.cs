@@ -13,15 +13,19 @@ public static class Interface
     public static class Menu
     {
         /// <summary>The bar.</summary>
+        [ThreadStatic]
         public static GameObject? body;
 
         /// <summary>The menu button's picture.</summary>
+        [ThreadStatic]
         public static UiImage? button;
 
         /// <summary>The avatar.</summary>
+        [ThreadStatic]
         public static UiImage? avatar;
 
         /// <summary>The nickname of the logged-in user.</summary>
+        [ThreadStatic]
         public static UiText? textFieldUser;
     }
 
@@ -29,15 +33,19 @@ public static class Interface
     public static class FormLogin
     {
         /// <summary>The form.</summary>
+        [ThreadStatic]
         public static GameObject? body;
 
         /// <summary>The nickname input.</summary>
+        [ThreadStatic]
         public static UiTextInput? inputFieldUser;
 
         /// <summary>The password input.</summary>
+        [ThreadStatic]
         public static UiTextInput? inputFieldPassword;
 
         /// <summary>The login button's label.</summary>
+        [ThreadStatic]
         public static UiText? buttonTextField;
     }
 
@@ -45,9 +53,11 @@ public static class Interface
     public static class FormLogout
     {
         /// <summary>The form.</summary>
+        [ThreadStatic]
         public static GameObject? body;
 
         /// <summary>The nickname of the logged-in user.</summary>
+        [ThreadStatic]
         public static UiText? userTextField;
     }
 
@@ -55,9 +65,11 @@ public static class Interface
     public static class Console
     {
         /// <summary>The console.</summary>
+        [ThreadStatic]
         public static GameObject? body;
 
         /// <summary>Its text.</summary>
+        [ThreadStatic]
         public static UiText? textField;
     }
 
@@ -65,9 +77,11 @@ public static class Interface
     public static class Background
     {
         /// <summary>The backdrop.</summary>
+        [ThreadStatic]
         public static GameObject? body;
 
         /// <summary>Its picture.</summary>
+        [ThreadStatic]
         public static UiImage? area;
     }
 

@@ -21,9 +21,6 @@ public static class MenuLayout
     /// <summary>The console below the forms.</summary>
     public static readonly MenuSlot Console = new(4, "Console");
 
-    /// <summary>The gate that stands before the portal's page, over the login form.</summary>
-    public static readonly MenuSlot Gate = new(5, "ParentalGate");
-
     /// <summary>A button's label, under the button.</summary>
     public static readonly MenuSlot ButtonLabel = new(0, "Label");
 
@@ -79,24 +76,5 @@ public static class MenuLayout
 
         /// <summary>The logout button.</summary>
         public static readonly MenuSlot ButtonLogout = new(3, "ButtonLogout");
-    }
-
-    /// <summary>The children of <see cref="MenuLayout.Gate"/>.</summary>
-    public static class GateParts
-    {
-        /// <summary>The gate's heading.</summary>
-        public static readonly MenuSlot Title = new(0, "Title");
-
-        /// <summary>What a grown-up has to do.</summary>
-        public static readonly MenuSlot Instruction = new(1, "Instruction");
-
-        /// <summary>The ring of segments that fills while the button is held.</summary>
-        public static readonly MenuSlot Ring = new(2, "Ring");
-
-        /// <summary>The button to hold.</summary>
-        public static readonly MenuSlot ButtonHold = new(3, "ButtonHold");
-
-        /// <summary>The button that closes the gate.</summary>
-        public static readonly MenuSlot ButtonBack = new(4, "ButtonBack");
     }
 }

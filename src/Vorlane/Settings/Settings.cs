@@ -57,7 +57,20 @@ public sealed partial class Settings : Component
     /// <summary>The console text of a call that the portal answered with an HTTP error.</summary>
     public const string HttpErrorText = "Uživatele se nepodařilo přihlásit.\nVyskytla se neznámá chyba.";
 
+    /// <summary>The login button's label.</summary>
+    public const string LoginLabel = "Přihlásit";
+
+    /// <summary>The login button's label while a login from the form is under way.</summary>
+    public const string BusyLabel = "Přihlašuji…";
+
+    /// <summary>The console text when the browser could not be opened for the portal's page; {0} is its address.</summary>
+    public const string NoBrowserText = "Prohlížeč se nepodařilo otevřít.\nNapiš do něj adresu {0}";
+
+    /// <summary>The console text when the portal's page cannot be opened and its address is not one to give out.</summary>
+    public const string NoPageText = "Stránku portálu se nepodařilo otevřít.";
+
     /// <summary>The single menu, or null before one started.</summary>
+    [ThreadStatic]
     public static Settings? instance;
 
     /// <summary>Whether the menu is open.</summary>
@@ -78,8 +91,10 @@ public sealed partial class Settings : Component
     /// <summary>The credentials of the current login attempt.</summary>
     public Credentials credentials = new();
 
-    /// <summary>The parental gate that stands before the portal's page (scene data); without one the register button opens the page at once.</summary>
-    public ParentalGate? parentalGateEditor;
+
+    // The login state the bar shows, as it was last drawn: a change made elsewhere (an ended session) redraws it.
+    private bool drawnLogged;
+    private string? drawnUser;
 
     /// <summary>The portal's web address, opened by the register button: the build's setting <see cref="PortalSettings.PortalWebAddress"/>.</summary>
     public string plumoUrl => Runtime.GetService<PortalSettings>()?.PortalWebAddress ?? "";
@@ -112,11 +127,12 @@ public sealed partial class Settings : Component
     /// <inheritdoc />
     protected override void Update()
     {
+        if (RestAPI.UserLogged != drawnLogged || (RestAPI.UserLogged && RestAPI.Credentials.user != drawnUser)) UpdateComponents();
         if (statusMenu != StatusMenu.OPENED) return;
-        // The open menu takes Esc before anything else of the scene: it closes the parental gate, then the menu.
-        if (!Runtime.Input.ConsumeKeyPress(Key.Escape)) return;
-        if (parentalGateEditor is { IsOpen: true } gate) gate.Close();
-        else ButtonMenuHandler_Inspector();
+        // The open menu takes Esc before anything else of the scene, except while the grown-ups' gate is open
+        // over it: then Esc closes the gate.
+        if (Parents.NumberGate.Find(Runtime) is { IsOpen: true }) return;
+        if (Runtime.Input.ConsumeKeyPress(Key.Escape)) ButtonMenuHandler_Inspector();
     }
 
     /// <inheritdoc />
@@ -142,7 +158,6 @@ public sealed partial class Settings : Component
         {
             statusMenu = StatusMenu.CLOSED;
             SetPlaceholderColors(colors.formInputPlaceholderDefault, colors.formInputPlaceholderDefault);
-            parentalGateEditor?.Close();
             UpdateComponents();
             Raise(SettingsEvent.Type.MENU_CLOSE, SettingsEvent.Status.OK);
             Tracker.Track(Tracker.Action.SETTINGS_CLOSE);
@@ -152,7 +167,6 @@ public sealed partial class Settings : Component
             statusMenu = StatusMenu.OPENED;
             PrintConsole("");
             UpdateComponents();
-            if (!RestAPI.UserLogged && Interface.FormLogin.inputFieldUser is { IsActiveAndEnabled: true } nickname) nickname.Focus();
             Raise(SettingsEvent.Type.MENU_OPEN, SettingsEvent.Status.OK);
             Tracker.Track(Tracker.Action.SETTINGS_OPEN);
         }
@@ -181,6 +195,8 @@ public sealed partial class Settings : Component
         statusButtons = StatusButtons.DISABLED;
         loginMethod = LoginMethod.MANUAL;
         credentials = new Credentials { user = user, password = password };
+        // The login button shows the login under way until its outcome redraws the menu.
+        UpdateComponents();
         if (string.IsNullOrEmpty(RestAPI.Token)) RestAPI.tokenService?.CreateToken(RestAPI.Uuid);
         else RestAPI.tokenService?.GetStatus(RestAPI.Token);
         Tracker.Track(Tracker.Action.SETTINGS_LOGIN);
@@ -198,20 +214,26 @@ public sealed partial class Settings : Component
         Tracker.Track(Tracker.Action.SETTINGS_LOGOUT);
     }
 
-    /// <summary>Opens the portal's page (<see cref="plumoUrl"/>) in the device's browser; bound to the end of the parental gate.</summary>
+    /// <summary>Opens the portal's page (<see cref="plumoUrl"/>) in the device's browser; run once the grown-ups' gate is passed.</summary>
     public void ButtonRegisterHandler_Inspector()
     {
         var device = Runtime.GetService<IDevice>();
         if (device is null) Log.Warning("Settings: the device has no browser; the portal's page was not opened.");
-        else device.OpenUrl(plumoUrl);
+        if (device is null || !device.OpenUrl(plumoUrl))
+        {
+            // Only an http or https address is one to type into a browser.
+            var typeable = Uri.TryCreate(plumoUrl, UriKind.Absolute, out var address) && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps);
+            PrintConsole(typeable ? string.Format(System.Globalization.CultureInfo.InvariantCulture, NoBrowserText, address!.AbsoluteUri) : NoPageText);
+            return;
+        }
         Tracker.Track(Tracker.Action.SETTINGS_REGISTER);
     }
 
-    /// <summary>Bound to the register button: the parental gate first, then the portal's page.</summary>
+    /// <summary>Bound to the register button: the grown-ups' gate first, then the portal's page; nothing opens in a run without the gate.</summary>
     public void ButtonRegisterGate_Inspector()
     {
-        if (parentalGateEditor is null) ButtonRegisterHandler_Inspector();
-        else parentalGateEditor.Open();
+        if (!Parents.NumberGate.Ask(Runtime, ButtonRegisterHandler_Inspector))
+            Log.Warning("Settings: this run has no grown-ups' gate; the portal's page was not opened.");
     }
 
     private void SceneLoaded(string name, int buildIndex)
@@ -231,6 +253,8 @@ public sealed partial class Settings : Component
     {
         if (response.eventStatus != Token_CreateTokenEvent.Status.OK)
         {
+            // A login from the form that could not even get a token says why, as a failed login does.
+            if (loginMethod == LoginMethod.MANUAL) PrintError(response.eventStatus.ToString(), HttpErrorText);
             statusButtons = StatusButtons.ENABLED;
             UpdateComponents();
             Raise(SettingsEvent.Type.TOKEN, SettingsEvent.Status.ERROR);
@@ -324,6 +348,8 @@ public sealed partial class Settings : Component
             nickname.Color = foreground;
             nickname.Text = RestAPI.UserLogged ? RestAPI.Credentials.user ?? "" : "";
         }
+        drawnLogged = RestAPI.UserLogged;
+        drawnUser = RestAPI.Credentials.user;
     }
 
     private void UpdateForms()
@@ -343,15 +369,20 @@ public sealed partial class Settings : Component
             login?.SetActive(false);
             logout?.SetActive(true);
             if (Interface.FormLogout.userTextField is { } nickname) nickname.Text = RestAPI.Credentials.user ?? "";
-            parentalGateEditor?.Close();
         }
         else
         {
+            var shown = login?.ActiveSelf ?? false;
             login?.SetActive(true);
             logout?.SetActive(false);
+            // The nickname input takes the caret whenever the form comes up: on opening and after a logout.
+            if (!shown && Interface.FormLogin.inputFieldUser is { IsActiveAndEnabled: true } nicknameInput) nicknameInput.Focus();
         }
         if (Interface.FormLogin.buttonTextField is { } label)
+        {
             label.Color = statusButtons == StatusButtons.ENABLED ? colors.buttonEnabled : colors.buttonDisabled;
+            label.Text = statusButtons == StatusButtons.DISABLED && loginMethod == LoginMethod.MANUAL ? BusyLabel : LoginLabel;
+        }
     }
 
     private void UpdateConsole()

@@ -49,7 +49,15 @@ internal sealed class ProgressRun : IDisposable
 
     public string Scene => Runtime.Scenes.ActiveSceneName;
 
-    public void Start(string scene) => Host.Start(scene);
+    /// <summary>Starts a scene once the store has answered what the run asked of it at its start (pruning, today's play).</summary>
+    public void Start(string scene)
+    {
+        Settle();
+        Host.Start(scene);
+    }
+
+    /// <summary>Waits (real time, for the background writer) until everything asked of the store so far is done.</summary>
+    public void Settle() => Assert.True(((SqliteUsageStatistics)Store).Flush(TimeSpan.FromSeconds(30)), "the store did not settle");
 
     public void Run(double seconds) => Host.Advance(seconds);
 
@@ -59,7 +67,12 @@ internal sealed class ProgressRun : IDisposable
     public T Find<T>() where T : class => Runtime.FindFirst<T>() ?? throw new InvalidOperationException($"No active {typeof(T).Name}.");
 
     /// <summary>Presses the home scene's play control (what a tap on it does).</summary>
-    public void PressPlay() => Find<Vorlane.PlayButton>().ButtonPlay_Inspector();
+    public void PressPlay()
+    {
+        Find<Vorlane.PlayButton>().ButtonPlay_Inspector();
+        // With more than one child the home scene asks who is playing: the child chosen before plays.
+        if (Runtime.FindFirst<Vorlane.Parents.ProfileChooser>() is { IsOpen: true } chooser) chooser.Choose(Profiles.Current.Id);
+    }
 
     /// <summary>Waits for the elevator's panel and presses the button of a floor where it is drawn.</summary>
     public void ChooseFloor(int floor)

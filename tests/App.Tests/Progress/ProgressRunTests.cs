@@ -89,6 +89,23 @@ public sealed class ProgressRunTests : IDisposable
     }
 
     [Fact]
+    public async Task A_shorter_retention_set_during_the_run_prunes_at_once()
+    {
+        var preferences = new FilePreferenceStore(Data, new Engine.Diagnostics.Log());
+        var id = new ProfileStore(preferences, null, new Engine.Diagnostics.Log()).Current.Id;
+        var old = new FakeTimeProvider(Morning.AddDays(-60));
+        using (var store = new SqliteUsageStatistics(Data, old, new Engine.Diagnostics.Log()))
+            store.Record(id, ProgressKinds.FloorVisit, PlayRecords.Values(new FloorVisited(3, 1, 3, 0, 4)));
+
+        using var run = new ProgressRun(Data, wall);
+        Assert.Single((await run.Read(id)).Floors);
+
+        run.Profiles.SetRetention(RecordRetention.Days30);
+
+        Assert.Empty((await run.Read(id)).Floors);
+    }
+
+    [Fact]
     public async Task Deleting_the_records_or_the_profile_takes_them_at_once()
     {
         using var run = new ProgressRun(Data, wall, new GameStartOptions { Floor = 1, Species = 2 });
@@ -121,7 +138,8 @@ public sealed class ProgressRunTests : IDisposable
 
         using var run = new ProgressRun(Data, wall);
         run.Start(HomeScene.Name);
-        run.RunUntil(() => run.Keeper.PlayedToday >= TimeSpan.FromMinutes(14.5), 2, "the earlier play read");
+        run.Run(ProgressRun.Frame);
+        Assert.InRange(run.Keeper.PlayedToday, TimeSpan.FromMinutes(14.5), TimeSpan.FromMinutes(14.6));
         Assert.False(run.Rest.IsResting);
         run.PressPlay();
         run.RunUntil(() => run.Scene == GameDirector.ElevatorScene, 2, "the elevator");
@@ -137,7 +155,9 @@ public sealed class ProgressRunTests : IDisposable
 
         // The next morning the child plays again.
         wall.Advance(TimeSpan.FromHours(15));
-        run.Run(ProgressRun.Frame * 2);
+        run.Run(ProgressRun.Frame);
+        run.Settle();
+        run.Run(ProgressRun.Frame);
         Assert.False(run.Rest.IsResting);
         Assert.False(run.Rules.TimeUp);
     }
@@ -156,7 +176,8 @@ public sealed class ProgressRunTests : IDisposable
 
         using var run = new ProgressRun(Data, wall);
         run.Start(HomeScene.Name);
-        run.RunUntil(() => run.Rest.IsResting, 2, "the rest");
+        run.Run(ProgressRun.Frame);
+        Assert.True(run.Rest.IsResting);
 
         run.Rest.Lift();
         run.Run(1);
@@ -166,6 +187,38 @@ public sealed class ProgressRunTests : IDisposable
         run.RunUntil(() => run.Scene == GameDirector.ElevatorScene, 2, "the elevator");
         run.Run(5);
         Assert.False(run.Rules.TimeUp);
+    }
+
+    [Fact]
+    public void A_child_whose_day_is_over_rests_but_a_sibling_chosen_at_the_play_control_still_plays()
+    {
+        var preferences = new FilePreferenceStore(Data, new Engine.Diagnostics.Log());
+        var profiles = new ProfileStore(preferences, null, new Engine.Diagnostics.Log());
+        var kuba = profiles.Current.Id;
+        profiles.SetSettings(kuba, new ProfileSettings(DailyPlayTime: DailyPlayTime.Minutes15));
+        var ema = profiles.Create("Ema", 3)!.Id;
+        wall.Advance(TimeSpan.FromMinutes(20));
+        using (var earlier = new SqliteUsageStatistics(Data, wall, new Engine.Diagnostics.Log()))
+            earlier.Record(kuba, ProgressKinds.PlaySession, PlayRecords.Values(new PlaySession(Morning, Morning.AddMinutes(20))));
+
+        using var run = new ProgressRun(Data, wall);
+        run.Start(HomeScene.Name);
+        run.Run(ProgressRun.Frame);
+        Assert.True(run.Rest.IsResting);
+
+        // A tap on the sleeping play control still asks who is playing.
+        run.Find<Vorlane.PlayButton>().ButtonPlay_Inspector();
+        var chooser = run.Find<ProfileChooser>();
+        Assert.True(chooser.IsOpen);
+        chooser.Choose(ema);
+        run.RunUntil(() => run.Scene == GameDirector.ElevatorScene, 2, "the elevator");
+        run.Settle();
+        run.Run(10);
+
+        Assert.Equal(ema, run.Profiles.Current.Id);
+        Assert.False(run.Rules.TimeUp);
+        Assert.Equal(GameDirector.ElevatorScene, run.Scene);
+        Assert.DoesNotContain(run.Runtime.FindAll<GameDirector>(), d => d.IsSayingGoodbye);
     }
 
     [Fact]

@@ -24,17 +24,34 @@ public static class AppProcess
     }
 
     /// <summary>Runs the program with <paramref name="args"/>; <paramref name="environment"/> entries set (or, with null, remove) variables.</summary>
-    public static (int ExitCode, string Output, string Error) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    public static (int ExitCode, string Output, string Error) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, IReadOnlyList<string>? prefix = null)
     {
-        using var running = Start(args, environment);
+        using var running = Start(args, environment, prefix);
         return running.WaitForExit();
     }
 
+    /// <summary>
+    /// How to start the program as a user whom file modes bind: nothing to add for a user other than root; as
+    /// root, through setpriv as "nobody" (null when setpriv is missing).
+    /// </summary>
+    public static string[]? AsBoundUser
+    {
+        get
+        {
+            if (OperatingSystem.IsWindows() || Environment.UserName != "root") return [];
+            var setpriv = new[] { "/usr/bin/setpriv", "/bin/setpriv" }.FirstOrDefault(File.Exists);
+            return setpriv is null ? null : [setpriv, "--reuid=65534", "--regid=65534", "--clear-groups"];
+        }
+    }
+
     /// <summary>Starts the program and returns at once; its output is collected until it exits.</summary>
-    public static Running Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <param name="args">The program's command line.</param>
+    /// <param name="environment">Variables set (or, with null, removed).</param>
+    /// <param name="prefix">A command that starts dotnet (such as <see cref="AsBoundUser"/>).</param>
+    public static Running Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, IReadOnlyList<string>? prefix = null)
     {
         var list = args.ToList();
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(prefix is { Count: > 0 } ? prefix[0] : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -42,6 +59,11 @@ public static class AppProcess
             UseShellExecute = false,
             WorkingDirectory = TestEnvironment.RepoRoot,
         };
+        if (prefix is { Count: > 0 })
+        {
+            foreach (var p in prefix.Skip(1)) start.ArgumentList.Add(p);
+            start.ArgumentList.Add("dotnet");
+        }
         start.ArgumentList.Add(AppDll);
         foreach (var a in list) start.ArgumentList.Add(a);
         if (environment is not null)

@@ -35,8 +35,17 @@ public sealed class PlayRulesTests
         var buttons = game.FindAll<ElevatorPanelButton>();
         Assert.Equal(offered, buttons.Select(b => b.id).Order());
         var roof = buttons.Single(b => b.id == GameDirector.RoofFloor);
-        var slot = highest == 10 ? GameDirector.RoofFloor : 7;
-        Assert.Equal(ElevatorScene.ButtonPosition(slot), roof.Transform.LocalPosition);
+        // Up to 5: three rows (0-2, 3-5, the roof in the middle above them) centred on the board made for four.
+        var expected = highest == 10
+            ? ElevatorScene.ButtonPosition(GameDirector.RoofFloor)
+            : ElevatorScene.ButtonPosition(7) + new System.Numerics.Vector3(0, GameLayout.PanelButtonPitch / 2, 0);
+        Assert.Equal(expected, roof.Transform.LocalPosition);
+        if (highest == 5)
+        {
+            float Y(int id) => buttons.Single(b => b.id == id).Transform.LocalPosition.Y;
+            Assert.Equal(0f, Y(4), 3);
+            Assert.Equal(-Y(1), Y(11), 3);
+        }
         // Every button offered is where a press finds it.
         Assert.Distinct(buttons.Select(b => b.Transform.LocalPosition));
         game.PressFloor(GameDirector.RoofFloor);

@@ -68,5 +68,26 @@ public sealed class SoundDeviceTests : IDisposable
         Assert.InRange(frequency, ToneHz * 0.97, ToneHz * 1.03);
     }
 
+    [Fact]
+    public void With_only_sdls_silent_stand_in_there_is_no_sound_device_and_the_reason_is_logged()
+    {
+        var captured = new CapturedLog();
+        var log = new Log { MinimumLevel = LogLevel.Debug };
+        log.AddSink(captured);
+        SDL.SDL3.SDL_SetHint(SDL.SDL3.SDL_HINT_AUDIO_DRIVER, "dummy");
+        try
+        {
+            Assert.Null(SdlAudioOutput.TryOpen(log));
+            Assert.Contains(captured.Lines, l => l.Message.Contains("dummy", StringComparison.Ordinal));
+            // The process may open the real device afterwards.
+            SDL.SDL3.SDL_ResetHint(SDL.SDL3.SDL_HINT_AUDIO_DRIVER);
+            using var device = SdlAudioOutput.TryOpen(log);
+        }
+        finally
+        {
+            SDL.SDL3.SDL_ResetHint(SDL.SDL3.SDL_HINT_AUDIO_DRIVER);
+        }
+    }
+
     public void Dispose() => temp.Dispose();
 }

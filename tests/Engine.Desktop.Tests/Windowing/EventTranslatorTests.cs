@@ -109,8 +109,8 @@ public sealed unsafe class EventTranslatorTests
     [Fact]
     public void A_key_carries_its_modifiers_and_whether_it_repeats()
     {
-        var e = translator.Translate(KeyEvent(SDL_Scancode.SDL_SCANCODE_V, 'v', mod: SDL_Keymod.SDL_KMOD_RCTRL | SDL_Keymod.SDL_KMOD_LSHIFT | SDL_Keymod.SDL_KMOD_NUM, repeat: true), 1f, Pixels);
-        Assert.Equal(InputEvent.KeyPress(Key.V, KeyModifiers.Control | KeyModifiers.Shift, repeat: true), e);
+        var e = translator.Translate(KeyEvent(SDL_Scancode.SDL_SCANCODE_V, 'v', mod: SDL_Keymod.SDL_KMOD_RCTRL | SDL_Keymod.SDL_KMOD_LSHIFT | SDL_Keymod.SDL_KMOD_NUM | SDL_Keymod.SDL_KMOD_LGUI, repeat: true), 1f, Pixels);
+        Assert.Equal(InputEvent.KeyPress(Key.V, KeyModifiers.Control | KeyModifiers.Shift | KeyModifiers.Command, repeat: true), e);
         Assert.Equal(InputEvent.KeyRelease(Key.V), translator.Translate(KeyEvent(SDL_Scancode.SDL_SCANCODE_V, 'v', down: false), 1f, Pixels));
     }
 

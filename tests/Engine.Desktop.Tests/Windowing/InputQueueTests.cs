@@ -173,6 +173,7 @@ public sealed class InputQueueTests
     [Theory]
     [InlineData(KeyModifiers.Control, "Žofie\r\n", "Žofie")]
     [InlineData(KeyModifiers.Control | KeyModifiers.Shift, "a\tb", "a b")]
+    [InlineData(KeyModifiers.Command, "Žofie", "Žofie")]
     [InlineData(KeyModifiers.Control, null, "")]
     [InlineData(KeyModifiers.None, "Žofie", "")]
     [InlineData(KeyModifiers.Control | KeyModifiers.Alt, "Žofie", "")]

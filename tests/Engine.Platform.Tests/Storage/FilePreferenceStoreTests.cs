@@ -49,14 +49,15 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_temporary_file_left_by_a_crash_does_not_disturb_the_next_write()
+    public void A_file_left_at_a_temporary_name_does_not_disturb_the_next_write_and_is_not_overwritten()
     {
         File.WriteAllText(PrefsPath + ".tmp", "half written");
         var store = new FilePreferenceStore(folder.Path, log);
 
         store.SetString("a", "b");
 
-        Assert.Equal([FilePreferenceStore.FileName], folder.Files());
+        Assert.Equal([FilePreferenceStore.FileName, FilePreferenceStore.FileName + ".tmp"], folder.Files());
+        Assert.Equal("half written", File.ReadAllText(PrefsPath + ".tmp"));
         Assert.Equal("b", new FilePreferenceStore(folder.Path, log).GetString("a"));
     }
 
@@ -90,9 +91,11 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [Fact]
     public void A_failed_write_is_reported_and_the_value_kept_for_the_run()
     {
-        var store = new FilePreferenceStore(folder.Path, log);
-        // A folder where the temporary file should go makes the write fail.
-        Directory.CreateDirectory(PrefsPath + ".tmp");
+        var data = Path.Combine(folder.Path, "data");
+        var store = new FilePreferenceStore(data, log);
+        // A file where the data folder was makes every write fail.
+        Directory.Delete(data, recursive: true);
+        File.WriteAllText(data, "");
 
         Assert.False(store.SetString("a", "b"));
 

@@ -35,6 +35,18 @@ public sealed partial class KeyringTests : IDisposable
         else Assert.NotSame(file, chosen); // DPAPI or the Keychain
     }
 
+    [Theory]
+    [InlineData("Stable", true, "")]
+    [InlineData("AdHoc", false, "ad hoc")]
+    [InlineData("Unsigned", false, "not signed")]
+    [InlineData("Unknown", false, "cannot be read")]
+    public void The_Keychain_is_used_only_by_a_program_with_a_stable_signature(string signing, bool keychain, string why)
+    {
+        Assert.Equal(keychain, FileCredentialStore.KeychainSuits(Enum.Parse<CodeSigning>(signing), out var reason));
+        if (keychain) Assert.Equal("", reason);
+        else Assert.Contains(why, reason, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_platform_store_says_once_where_the_key_is_kept()
     {

@@ -65,4 +65,53 @@ public sealed partial class NonRegularFileTests : IDisposable
         Assert.All(lines, l => Assert.Equal(LogLevel.Warning, l.Level));
         Assert.DoesNotContain(captured.Lines, l => l.Message.Contains("heslo", StringComparison.Ordinal));
     }
+
+    public static TheoryData<string, string> TemporaryCases()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var name in new[] { FilePreferenceStore.FileName, FileCredentialStore.DataFileName, FileCredentialStore.KeyFileName })
+            foreach (var kind in new[] { "pipe", "directory", "link" })
+                data.Add(name + ".tmp", kind);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(TemporaryCases))]
+    public async Task Whatever_stands_at_a_temporary_name_is_left_alone_and_every_save_goes_through(string temporary, string kind)
+    {
+        if (kind == "pipe" && !OperatingSystem.IsLinux()) return;
+        var path = Path.Combine(folder.Path, temporary);
+        var outside = Path.Combine(folder.Path, "elsewhere.txt");
+        File.WriteAllText(outside, "not the game's");
+        File.SetUnixFileMode(outside, (UnixFileMode)Convert.ToInt32("644", 8));
+        switch (kind)
+        {
+            case "pipe": Assert.Equal(0, mkfifo(path, Convert.ToUInt32("600", 8))); break;
+            case "directory": Directory.CreateDirectory(path); break;
+            default: File.CreateSymbolicLink(path, outside); break;
+        }
+
+        // Bounded only so that a save that blocks fails the test instead of hanging the run.
+        var (saved, preference, login) = await Task.Run(() =>
+        {
+            var credentials = new FileCredentialStore(folder.Path, log);
+            var saved = new FilePreferenceStore(folder.Path, log).SetString("k", "v") && credentials.Save("anna", "heslo-1") && credentials.Save("anna", "heslo-2");
+            return (saved, new FilePreferenceStore(folder.Path, log).GetString("k"), new FileCredentialStore(folder.Path, log).Load());
+        }).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.True(saved);
+        Assert.Equal("v", preference);
+        Assert.Equal(new StoredCredentials("anna", "heslo-2"), login);
+        Assert.Equal("not the game's", File.ReadAllText(outside));
+        Assert.Equal((UnixFileMode)Convert.ToInt32("644", 8), File.GetUnixFileMode(outside));
+        foreach (var name in new[] { FilePreferenceStore.FileName, FileCredentialStore.DataFileName, FileCredentialStore.KeyFileName })
+        {
+            var stored = new FileInfo(Path.Combine(folder.Path, name));
+            Assert.True(stored.Exists, name);
+            Assert.Null(stored.LinkTarget);
+            Assert.Equal(AtomicFile.UserOnly, File.GetUnixFileMode(stored.FullName));
+        }
+        Assert.Equal(kind == "link" ? FileKind.Regular : kind == "pipe" ? FileKind.Special : FileKind.Directory, FileProbe.KindOf(path));
+        Assert.DoesNotContain(Directory.GetFiles(folder.Path, "*.tmp"), f => f != path);
+    }
 }

@@ -102,7 +102,7 @@ public sealed class MixerTests
         host.Advance(0.1);
         var left = host.Audio.Captured.Where((_, i) => i % 2 == 0).ToArray();
         var second = (int)host.Audio.Starts[1].Sample;
-        Assert.All(left[(second + 441)..], s => Assert.Equal(0f, s));
+        Assert.All(left[(second + Math.Max(441, AudioMixer.FadeFrames))..], s => Assert.Equal(0f, s));
 
         v.First.Clip = Constant("again", 0.25f, 44100);
         v.First.Play();
@@ -112,7 +112,7 @@ public sealed class MixerTests
         Assert.False(v.First.IsPlaying);
         var stopAt = host.Audio.Captured.Count / 2;
         host.Advance(0.1);
-        var after = host.Audio.Captured.Where((_, i) => i % 2 == 0).Skip(stopAt).ToArray();
+        var after = host.Audio.Captured.Where((_, i) => i % 2 == 0).Skip(stopAt + AudioMixer.FadeFrames).ToArray();
         Assert.All(after, s => Assert.Equal(0f, s));
     }
 
@@ -129,7 +129,7 @@ public sealed class MixerTests
         Assert.False(v.First.IsPlaying);
         var stopAt = host.Audio.Captured.Count / 2;
         host.Advance(0.1);
-        Assert.All(host.Audio.Captured.Where((_, i) => i % 2 == 0).Skip(stopAt), s => Assert.Equal(0f, s));
+        Assert.All(host.Audio.Captured.Where((_, i) => i % 2 == 0).Skip(stopAt + AudioMixer.FadeFrames), s => Assert.Equal(0f, s));
         Assert.Contains(host.Captured.Lines, l => l.Message.Contains("has no clip to play", StringComparison.Ordinal));
     }
 
@@ -150,13 +150,87 @@ public sealed class MixerTests
         var left = host.Audio.Captured.Where((_, i) => i % 2 == 0).ToArray();
         var next = (int)host.Audio.Starts.Single(s => s.ClipName == "next").Sample;
         Assert.Equal(0.25f, left[silencedAt - 1]);
-        Assert.All(left[silencedAt..next], s => Assert.Equal(0f, s));
+        Assert.All(left[(silencedAt + AudioMixer.FadeFrames)..next], s => Assert.Equal(0f, s));
         Assert.All(left[next..(next + 4410)], s => Assert.Equal(0.5f, s));
 
         // The silenced source sounds again from its next start.
         v.First.Play();
         host.Advance(0.05);
         Assert.Equal(0.25f, host.Audio.Captured[^2]);
+    }
+
+    public static TheoryData<string> Cuts => new() { "stop", "disable", "destroy", "silence", "mute" };
+
+    [Theory]
+    [MemberData(nameof(Cuts))]
+    public void Whatever_cuts_a_sounding_clip_short_ramps_it_down_in_a_few_milliseconds_without_a_jump(string cut)
+    {
+        var (host, v) = Setup(capture: true);
+        using var _ = host;
+        v.First.Clip = Constant("long", 0.5f, 44100);
+        v.First.Play();
+        host.Advance(0.1);
+        var cutAt = host.Audio.Captured.Count / 2;
+        switch (cut)
+        {
+            case "stop": v.First.Stop(); break;
+            case "disable": v.First.Enabled = false; break;
+            case "destroy": host.Runtime.Destroy(v.GameObject); break;
+            case "silence": host.Runtime.Audio.SilenceSounding(); break;
+            default: host.Runtime.Audio.MasterVolume = 0f; break;
+        }
+        host.Advance(0.05);
+
+        // A destroyed source goes at the end of the frame; the others in the next block.
+        var left = host.Audio.Captured.Where((_, i) => i % 2 == 0).ToArray();
+        var drop = Array.FindIndex(left, cutAt, s => s < 0.5f);
+        Assert.InRange(drop, cutAt, cutAt + AudioMixer.SampleRate / 30);
+        var largestStep = Enumerable.Range(drop, AudioMixer.FadeFrames + 1).Max(i => Math.Abs(left[i] - left[i - 1]));
+        Assert.True(largestStep <= 0.5f / AudioMixer.FadeFrames * 1.01f, $"a jump of {largestStep} after the {cut}");
+        Assert.True(left[drop] > 0.49f, $"the {cut} took the sound away at once");
+        Assert.All(left[(drop + AudioMixer.FadeFrames)..], s => Assert.Equal(0f, s));
+    }
+
+    [Fact]
+    public void A_new_start_on_a_sounding_source_begins_on_its_sample_at_full_level_while_the_old_clip_fades()
+    {
+        var (host, v) = Setup(capture: true);
+        using var _ = host;
+        v.First.Clip = Constant("old", 0.25f, 44100);
+        v.First.Play();
+        host.Advance(0.1);
+        var commandAt = host.Audio.Captured.Count / 2;
+        v.First.Clip = Constant("new", 0.5f, 4410);
+        v.First.PlayScheduled(host.Runtime.Audio.Time + 0.02);
+        host.Advance(0.2);
+
+        // The old clip fades from the new start's command on; the new one sounds in full from its first sample.
+        var left = host.Audio.Captured.Where((_, i) => i % 2 == 0).ToArray();
+        var start = (int)host.Audio.Starts.Single(s => s.ClipName == "new").Sample;
+        Assert.Equal(0.25f, left[commandAt - 1]);
+        Assert.InRange(left[commandAt], 0.24f, 0.25f);
+        Assert.All(left[(commandAt + AudioMixer.FadeFrames)..start], s => Assert.Equal(0f, s));
+        Assert.All(left[start..(start + 4410)], s => Assert.Equal(0.5f, s));
+    }
+
+    [Fact]
+    public void Unmuting_ramps_the_sound_up_and_a_muted_start_sounds_from_the_ramp()
+    {
+        var (host, v) = Setup(capture: true);
+        using var _ = host;
+        host.Runtime.Audio.MasterVolume = 0f;
+        host.Advance(0.05);
+        v.First.Clip = Constant("long", 0.5f, 44100);
+        v.First.Play();
+        host.Advance(0.05);
+        var unmuteAt = host.Audio.Captured.Count / 2;
+        host.Runtime.Audio.MasterVolume = 1f;
+        host.Advance(0.05);
+
+        var left = host.Audio.Captured.Where((_, i) => i % 2 == 0).ToArray();
+        Assert.All(left[..unmuteAt], s => Assert.Equal(0f, s));
+        Assert.True(left[unmuteAt] > 0f && left[unmuteAt] < 0.01f, $"{left[unmuteAt]}");
+        Assert.Equal(0.5f, left[unmuteAt + AudioMixer.FadeFrames]);
     }
 
     [Fact]

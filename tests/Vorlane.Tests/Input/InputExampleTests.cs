@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Animation;
 using Engine.Hosting;
 using Engine.Input;
@@ -29,6 +30,44 @@ public sealed class InputExampleTests
         Assert.True(run.Controller.active);
         Assert.True(howTo.GameObject.IsDestroyed);
         Assert.Equal(GameController.Direction.Right, run.Controller.horizontal);
+    }
+
+    [Fact]
+    public void The_keyboard_how_to_walks_a_stand_in_right_up_left_and_down_with_its_keys_lit_then_hops_and_hands_over()
+    {
+        using var run = new InputSceneRun(skipHowTo: false);
+        var walker = run.Host.Runtime.Find(InputExampleScene.Walker)!;
+        var figure = run.Figure.GetComponent<Engine.Rendering.UiImage>()!;
+        Vector2 At() => new(walker.Transform.LocalPosition.X, walker.Transform.LocalPosition.Y);
+        static float Distance(Engine.Rendering.Color a, Engine.Rendering.Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
+        Engine.Rendering.Color Key(string name) => run.Host.Runtime.Find(name)!.GetComponent<Engine.Rendering.UiImage>()!.Color;
+        var start = At();
+        var idle = Key("KeySpace");
+        Assert.False(figure.Enabled);
+
+        // (time, where the stand-in is against its start, the key lit)
+        (double T, float Dx, float Dy, string Lit)[] moments =
+        [
+            (0.92, 1, 0, "KeyRight"), (1.52, 1, 1, "KeyUp"), (2.12, 0, 1, "KeyLeft"), (2.72, 0, 0, "KeyDown"), (2.97, 0, 0, "KeySpace"),
+        ];
+        var elapsed = 1.0 / 60;
+        foreach (var (t, dx, dy, lit) in moments)
+        {
+            run.Host.Advance(t - elapsed);
+            elapsed = t;
+            var moved = At() - start;
+            Assert.True(Math.Sign(MathF.Round(moved.X)) == (int)dx && Math.Sign(MathF.Round(moved.Y)) == (int)dy, $"at {t} s the stand-in is {moved} from its start");
+            Assert.True(Distance(idle, Key(lit)) > 0.2f, $"{lit} is not lit at {t} s");
+            foreach (var other in new[] { "KeyLeft", "KeyRight", "KeyUp", "KeyDown", "KeySpace" }.Where(k => k != lit))
+                Assert.True(Distance(idle, Key(other)) < 0.01f, $"{other} is lit at {t} s");
+        }
+        Assert.True(walker.Transform.LocalScale.Y > 1.1f, "the stand-in does not hop with the space bar");
+
+        Assert.True(run.Host.RunUntil(() => run.Controller.active, 2));
+        run.Frame();
+        Assert.True(walker.IsDestroyed);
+        Assert.True(figure.Enabled);
+        Assert.Equal(start, run.FigureAt);
     }
 
     [Theory]

@@ -95,6 +95,33 @@ public sealed class CallPipelineTests
     }
 
     [Theory]
+    [InlineData(1, 1, true)]
+    [InlineData(1, 3, true)]
+    [InlineData(20, 1, true)]
+    [InlineData(20, 4, true)]
+    [InlineData(-1, 2, true)]
+    [InlineData(20, 2, false)]
+    [InlineData(-1, 1, false)]
+    public void A_success_answer_cut_in_its_body_is_one_network_error(int cut, int pieces, bool reset)
+    {
+        using var api = new ApiHarness();
+        var got = ListenToStatus();
+        var body = Encoding.UTF8.GetBytes(Envelope("""{"status":"fine","now":42}"""));
+        // cut: the bytes of the body taken away; -1 takes all of it, the head announcing its length stays.
+        var message = global::Tests.Shared.LoopbackListener.Response(200, "OK", Encoding.UTF8.GetString(body));
+        api.Server.ReplyRaw(message[..^(cut < 0 ? body.Length : cut)], pieces, reset);
+
+        RestAPI.serverStatusService!.GetServerStatus("t");
+        api.Settle();
+        api.Host.Advance(1);
+
+        var response = Assert.Single(got);
+        Assert.Equal(ServerStatus_GetServerStatusEvent.Status.NETWORK_ERROR, response.eventStatus);
+        Assert.Equal(0, response.code);
+        Assert.DoesNotContain(api.Errors, e => e.Contains("cannot be read", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(Scripted.ConnectionDropped, ServerStatus_GetServerStatusEvent.Status.NETWORK_ERROR, "Network error", 0)]
     [InlineData(Scripted.Http500WithValidEnvelope, ServerStatus_GetServerStatusEvent.Status.HTTP_ERROR, "Http error", 500)]
     [InlineData(Scripted.StatusError, ServerStatus_GetServerStatusEvent.Status.ERROR, "ERROR", 200)]

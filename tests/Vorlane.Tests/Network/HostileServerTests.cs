@@ -17,6 +17,7 @@ public sealed class HostileServerTests
     private const string Password = "Heslo-k-portalu-77";
     private const string Token = "tok-9f8e7d6c5b4a";
     private const int Cases = 3000;
+    private const int Threads = 4;
 
     /// <summary>One scripted answer: what the server does with the next request.</summary>
     private sealed record Answer(string Kind, byte[] Bytes, int Chunks, bool Reset, bool Hold, bool Drop, bool Hang)
@@ -78,38 +79,64 @@ public sealed class HostileServerTests
 
     private static readonly Gen<Answer> Answers = Gen.Select(Gen.Int.Array[6], Gen.Byte.Array[0, 48], Build);
 
+    /// <summary>
+    /// One client and stand-in server for each thread that the cases run on: the client's session is kept
+    /// per thread, as its runtime is, so the cases of different threads never meet.
+    /// </summary>
+    private sealed class Run : IDisposable
+    {
+        public Run()
+        {
+            Api = new ApiHarness(timeout: TimeSpan.FromMilliseconds(150));
+            Api.Secret(Password, Token);
+            Token_LoginEvent.AddEventListener(Token_LoginEvent.Type.LOGIN, _ => Raised++);
+        }
+
+        public ApiHarness Api { get; }
+
+        public int Raised { get; private set; }
+
+        public void Dispose() => Api.Dispose();
+    }
+
     [Fact]
     public void Every_call_ends_in_one_raise_or_one_error_line_whatever_the_server_answers()
     {
-        using var api = new ApiHarness(timeout: TimeSpan.FromMilliseconds(150));
-        api.Secret(Password, Token);
-        var raised = 0;
-        Token_LoginEvent.AddEventListener(Token_LoginEvent.Type.LOGIN, _ => raised++);
-        var kinds = new Dictionary<string, int>();
-
-        Answers.Sample(answer =>
+        var kinds = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
+        var runs = new ThreadLocal<Run>(() => new Run(), trackAllValues: true);
+        try
         {
-            kinds[answer.Kind] = kinds.GetValueOrDefault(answer.Kind) + 1;
-            if (answer.Hang) api.Server.Hang();
-            else if (answer.Drop) api.Server.Drop();
-            else api.Server.ReplyRaw(answer.Bytes, answer.Chunks, answer.Reset, answer.Hold);
-            // A redirect within the server asks once more: that answer is the server's plain 500.
-            var raisedBefore = raised;
-            var errorsBefore = api.Errors.Count();
+            Answers.Sample(answer =>
+            {
+                kinds.AddOrUpdate(answer.Kind, 1, (_, n) => n + 1);
+                var run = runs.Value!;
+                var api = run.Api;
+                if (answer.Hang) api.Server.Hang();
+                else if (answer.Drop) api.Server.Drop();
+                else api.Server.ReplyRaw(answer.Bytes, answer.Chunks, answer.Reset, answer.Hold);
+                // A redirect within the server asks once more: that answer is the server's plain 500.
+                var raisedBefore = run.Raised;
+                var errorsBefore = api.Errors.Count();
 
-            RestAPI.tokenService!.Login(new Credentials { user = "anna", password = Password }, Token);
-            api.Settle();
+                RestAPI.tokenService!.Login(new Credentials { user = "anna", password = Password }, Token);
+                api.Settle();
 
-            var raises = raised - raisedBefore;
-            var errors = api.Errors.Count() - errorsBefore;
-            Assert.True(raises + errors == 1, $"{raises} raises and {errors} error lines for {answer}");
-        }, iter: Cases, threads: 1);
+                var raises = run.Raised - raisedBefore;
+                var errors = api.Errors.Count() - errorsBefore;
+                Assert.True(raises + errors == 1, $"{raises} raises and {errors} error lines for {answer}");
+            }, iter: Cases, threads: Threads);
 
-        Assert.All(api.Lines, l =>
+            Assert.All(runs.Values.SelectMany(r => r.Api.Lines), l =>
+            {
+                Assert.DoesNotContain(Password, l, StringComparison.Ordinal);
+                Assert.DoesNotContain(Token, l, StringComparison.Ordinal);
+            });
+            Assert.True(kinds.Count >= 12, "every kind of answer came up: " + string.Join(", ", kinds.Select(k => $"{k.Key} {k.Value}")));
+        }
+        finally
         {
-            Assert.DoesNotContain(Password, l, StringComparison.Ordinal);
-            Assert.DoesNotContain(Token, l, StringComparison.Ordinal);
-        });
-        Assert.True(kinds.Count >= 12, "every kind of answer came up: " + string.Join(", ", kinds.Select(k => $"{k.Key} {k.Value}")));
+            foreach (var run in runs.Values) run.Dispose();
+            runs.Dispose();
+        }
     }
 }

@@ -107,6 +107,39 @@ public sealed class LoginTests : IDisposable
     }
 
     [Fact]
+    public async Task After_a_logout_the_nickname_input_has_the_caret_and_after_the_session_is_killed_the_bar_shows_nobody()
+    {
+        await using var portal = await SeededPortal.StartAsync(PortalData);
+        using var game = Game(portal);
+        game.OpenMenu();
+        game.FillForm(Seed.DefaultNick, SeededPortal.Password);
+        game.PressLogin();
+        game.Settle();
+        Assert.Equal(Seed.DefaultNick, Interface.Menu.textFieldUser!.Text);
+
+        game.Tap(game.Part<UiImage>("FormLogout/ButtonLogout"));
+        Assert.True(Interface.FormLogin.body!.ActiveSelf);
+        Assert.True(Interface.FormLogin.inputFieldUser!.Focused);
+        game.Run.Host.TypeText("ema");
+        Assert.Equal("ema", Interface.FormLogin.inputFieldUser.Text);
+
+        // Logged in again, the session's token is killed elsewhere (the API example scene): the bar follows.
+        game.FillForm(Seed.DefaultNick, SeededPortal.Password);
+        game.PressLogin();
+        game.Settle();
+        game.Tap(Interface.Menu.button!);
+        Assert.True(RestAPI.UserLogged);
+        RestAPI.tokenService!.KillToken(RestAPI.Token);
+        game.Settle();
+        game.Step();
+        Assert.False(RestAPI.UserLogged);
+        Assert.Equal("", Interface.Menu.textFieldUser.Text);
+        Assert.Same(game.Menu.sprites.avatarUnsigned, Interface.Menu.avatar!.Sprite);
+        // The login stored on the device stays for the next start.
+        Assert.Equal((Seed.DefaultNick, SeededPortal.Password), Stored());
+    }
+
+    [Fact]
     public async Task A_wrong_password_prints_the_message_as_it_stands_and_stores_nothing()
     {
         await using var portal = await SeededPortal.StartAsync(PortalData);
@@ -145,7 +178,7 @@ public sealed class LoginTests : IDisposable
     }
 
     [Fact]
-    public void Without_the_portal_the_start_only_reports_the_token_and_the_stored_login_stays_for_the_next_start()
+    public void Without_the_portal_the_start_only_reports_the_token_and_a_login_from_the_form_shows_it_is_busy_then_says_the_portal_is_unreachable()
     {
         Store(Seed.DefaultNick, SeededPortal.Password);
         using var game = new MenuRun(GameData, SeededPortal.SettingsFor(SeededPortal.ClosedPort()), null).Start();
@@ -154,13 +187,18 @@ public sealed class LoginTests : IDisposable
         Assert.Equal(Menu.StatusButtons.ENABLED, game.Menu.statusButtons);
         Assert.Equal((Seed.DefaultNick, SeededPortal.Password), Stored());
 
-        // A manual login then has no token: its creation fails and nothing is printed.
+        // A manual login then has no token: the button shows the login under way, then its creation fails
+        // and the console says the portal cannot be reached, as a failed login says what failed.
         game.OpenMenu();
         game.FillForm(Seed.DefaultNick, SeededPortal.Password);
         game.PressLogin();
+        Assert.Equal(Menu.BusyLabel, Interface.FormLogin.buttonTextField!.Text);
+        Assert.Equal(game.Menu.colors.buttonDisabled, Interface.FormLogin.buttonTextField.Color);
         game.Settle();
         Assert.Equal((SettingsEvent.Type.TOKEN, SettingsEvent.Status.ERROR), game.Raised[^1]);
-        Assert.Equal("", game.Console);
+        Assert.Equal(Menu.NetworkErrorText, game.Console);
+        Assert.Equal(Menu.LoginLabel, Interface.FormLogin.buttonTextField.Text);
+        Assert.Equal(game.Menu.colors.buttonEnabled, Interface.FormLogin.buttonTextField.Color);
         Assert.Equal(Menu.StatusButtons.ENABLED, game.Menu.statusButtons);
         Assert.Equal((Seed.DefaultNick, SeededPortal.Password), Stored());
     }

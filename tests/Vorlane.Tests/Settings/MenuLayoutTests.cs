@@ -17,7 +17,6 @@ public sealed class MenuLayoutTests : IDisposable
         [typeof(MenuLayout.BarParts)] = MenuLayout.Bar,
         [typeof(MenuLayout.LoginParts)] = MenuLayout.FormLogin,
         [typeof(MenuLayout.LogoutParts)] = MenuLayout.FormLogout,
-        [typeof(MenuLayout.GateParts)] = MenuLayout.Gate,
     };
 
     private readonly HeadlessHost host = new(new HeadlessOptions

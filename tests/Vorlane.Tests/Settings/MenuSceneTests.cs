@@ -97,26 +97,29 @@ public sealed class MenuSceneTests : IDisposable
     }
 
     [Fact]
-    public async Task A_tap_does_not_pass_the_parental_gate_and_three_seconds_of_holding_open_the_portal_page()
+    public async Task Registrace_asks_the_grown_ups_gate_and_only_the_right_number_opens_the_portal_page()
     {
         var (portal, game) = await Start();
         await using var _ = portal;
         using var __ = game;
         game.OpenMenu();
         game.Tap(game.Part<UiImage>("FormLogin/ButtonRegister"));
-        var gate = game.Part<ParentalGate>("ParentalGate");
+        var gate = Vorlane.Parents.NumberGate.Find(game.Runtime)!;
         Assert.True(gate.IsOpen);
-        Assert.Empty(game.Run.Device.OpenedUrls);
 
-        var hold = game.Centre(game.Part<UiImage>("ParentalGate/ButtonHold"));
-        game.Run.Host.ClickScreen(hold);
-        Hold(game, hold, 2.5);
+        // A wrong number, and a long hold on OK, open nothing.
+        game.Runtime.Input.Type((gate.Task!.Answer == 999 ? 998 : gate.Task.Answer + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        game.Step();
+        var ok = game.Centre(gate.bodyEditor!.Transform.Find("KeyOK")!.GameObject.GetComponent<UiImage>()!);
+        game.Run.Host.ClickScreen(ok);
+        Hold(game, ok, 3.1);
         Assert.True(gate.IsOpen);
-        Assert.Equal(0, gate.Progress);
         Assert.Empty(game.Run.Device.OpenedUrls);
         Assert.Empty(game.Run.Events("SettingsRegister"));
 
-        Hold(game, hold, 3.1);
+        game.Runtime.Input.Type(gate.Task!.Answer.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        game.Step();
+        game.Run.Host.ClickScreen(ok);
         Assert.False(gate.IsOpen);
         Assert.Equal([$"https://127.0.0.1:{portal.Port}/"], game.Run.Device.OpenedUrls);
         Assert.Single(game.Run.Events("SettingsRegister"));
@@ -126,6 +129,8 @@ public sealed class MenuSceneTests : IDisposable
         game.Run.Host.PressKey(Key.Escape);
         Assert.False(gate.IsOpen);
         Assert.Equal(Menu.StatusMenu.OPENED, game.Menu.statusMenu);
+        game.Run.Host.PressKey(Key.Escape);
+        Assert.Equal(Menu.StatusMenu.CLOSED, game.Menu.statusMenu);
     }
 
     [Fact]
@@ -137,6 +142,25 @@ public sealed class MenuSceneTests : IDisposable
         game.Menu.ButtonRegisterHandler_Inspector();
         Assert.Empty(game.Run.Device.OpenedUrls);
         Assert.Contains(game.Run.Messages(LogLevel.Warning), m => m.Contains("refused", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_portal_page_is_reported_as_registration_only_when_the_browser_opened_it(bool browser)
+    {
+        var (portal, game) = await Start();
+        await using var _ = portal;
+        using var __ = game;
+        game.Run.Device.HasBrowser = browser;
+        game.OpenMenu();
+        game.Menu.ButtonRegisterHandler_Inspector();
+
+        var address = $"https://127.0.0.1:{portal.Port}/";
+        Assert.Equal(browser ? [address] : [], game.Run.Device.OpenedUrls);
+        Assert.Equal(browser ? 1 : 0, game.Run.Events("SettingsRegister").Count);
+        Assert.Equal(browser ? "" : string.Format(Menu.NoBrowserText, address), game.Console);
+        if (!browser) Assert.Contains(address, game.Console, StringComparison.Ordinal);
     }
 
     [Fact]

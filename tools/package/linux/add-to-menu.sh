@@ -13,10 +13,31 @@ refresh() {
   command -v gtk-update-icon-cache > /dev/null 2>&1 && gtk-update-icon-cache -q -t "$data/icons/hicolor" 2> /dev/null || true
 }
 
+# True when a folder holds a file other than the named caches (at any depth).
+holds_others() {
+  [ -d "$1" ] && [ -n "$(find "$1" -type f ! -name mimeinfo.cache ! -name icon-theme.cache -print 2> /dev/null | head -n 1)" ]
+}
+
 if [ "${1:-}" = "--remove" ]; then
   rm -f "$data/applications/$name.desktop"
-  for size in $sizes; do rm -f "$data/icons/hicolor/${size}x${size}/apps/$name.png"; done
-  refresh
+  for size in $sizes; do
+    rm -f "$data/icons/hicolor/${size}x${size}/apps/$name.png"
+    rmdir "$data/icons/hicolor/${size}x${size}/apps" "$data/icons/hicolor/${size}x${size}" 2> /dev/null || true
+  done
+  # The caches the menu entry and its icons made go with them; where other programs' entries or icons
+  # remain, the caches are brought up to date for those instead.
+  if holds_others "$data/applications"; then
+    command -v update-desktop-database > /dev/null 2>&1 && update-desktop-database -q "$data/applications" || true
+  else
+    rm -f "$data/applications/mimeinfo.cache"
+  fi
+  if holds_others "$data/icons/hicolor"; then
+    command -v gtk-update-icon-cache > /dev/null 2>&1 && gtk-update-icon-cache -q -t "$data/icons/hicolor" 2> /dev/null || true
+  else
+    rm -f "$data/icons/hicolor/icon-theme.cache"
+    rmdir "$data/icons/hicolor" "$data/icons" 2> /dev/null || true
+  fi
+  rmdir "$data/applications" 2> /dev/null || true
   echo "Počítání s výtahem is no longer in the applications menu."
   exit 0
 fi

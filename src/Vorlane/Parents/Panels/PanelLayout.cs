@@ -14,7 +14,7 @@ public static class PanelLayout
     public const float SheetWidth = 1800;
 
     /// <summary>The sheet's height in sheet pixels.</summary>
-    public const float SheetHeight = 800;
+    public const float SheetHeight = 750;
 
     /// <summary>The smallest text on the sheet (15 pixels high in a 1280x720 window).</summary>
     public const float SmallText = 23;
@@ -59,7 +59,7 @@ public static class PanelLayout
         ArgumentNullException.ThrowIfNull(set);
         var shapes = new List<Shape>
         {
-            Shape.Label(0, 0, SheetWidth, HeadingHeight, set.Heading, 40, Ink, TextAlignment.Left),
+            Shape.Label(12, 0, SheetWidth - 24, HeadingHeight, set.Heading, 40, Ink, TextAlignment.Left),
         };
         var top = HeadingHeight + Gap / 2;
         if (set.IsEmpty)
@@ -70,7 +70,7 @@ public static class PanelLayout
         var rows = (set.Panels.Count + 1) / 2;
         var height = SheetHeight - top;
         // The first row is lower: the bars and the strip need less height than the tables and the pictures.
-        var first = rows == 1 ? height : (height - Gap * (rows - 1)) * 0.45f;
+        var first = rows == 1 ? height : (height - Gap * (rows - 1)) * 0.42f;
         var rest = rows == 1 ? 0 : (height - Gap * (rows - 1) - first) / (rows - 1);
         var width = (SheetWidth - Gap) / 2;
         var y = top;
@@ -190,24 +190,26 @@ public static class PanelLayout
         shapes.Add(Shape.Label(x, y + h - legendH, w, legendH, panel.Legend, SmallText, Quiet, TextAlignment.Left));
     }
 
+    // Cells as high as the rows allow and up to twice as wide; the corner text in the corner cell.
     private static void Table(List<Shape> shapes, Table table, float x, float y, float w, float h)
     {
         var columns = table.Columns.Count + 1;
         var rows = table.Rows.Count + 1;
-        var size = Math.Min(w / columns, h / rows);
-        var ox = x + (w - size * columns) / 2;
-        var font = Math.Min(SmallText, size * 0.7f);
-        shapes.Add(Shape.Label(ox, y, size * 1.6f, size, table.Corner, font, Ink, TextAlignment.Left));
+        var ch = h / rows;
+        var cw = Math.Min(w / columns, ch * 2);
+        var ox = x + (w - cw * columns) / 2;
+        var font = Math.Min(SmallText, ch * 0.8f);
+        shapes.Add(Shape.Label(ox, y, cw, ch, table.Corner, Math.Min(font, cw / 3.2f), Ink));
         for (var c = 0; c < table.Columns.Count; c++)
-            shapes.Add(Shape.Label(ox + (c + 1) * size, y, size, size, table.Columns[c], font, Quiet));
+            shapes.Add(Shape.Label(ox + (c + 1) * cw, y, cw, ch, table.Columns[c], font, Quiet));
         for (var r = 0; r < table.Rows.Count; r++)
         {
-            var ry = y + (r + 1) * size;
-            shapes.Add(Shape.Label(ox, ry, size, size, table.Rows[r], font, Quiet));
+            var ry = y + (r + 1) * ch;
+            shapes.Add(Shape.Label(ox, ry, cw, ch, table.Rows[r], font, Quiet));
             var line = r < table.Cells.Count ? table.Cells[r] : [];
             for (var c = 0; c < table.Columns.Count && c < line.Count; c++)
                 if (line[c] is { } cell)
-                    shapes.Add(Shape.Box(ox + (c + 1) * size + 2, ry + 2, size - 4, size - 4, CellColor(cell)));
+                    shapes.Add(Shape.Box(ox + (c + 1) * cw + 2, ry + 2, cw - 4, ch - 4, CellColor(cell)));
         }
     }
 

@@ -1,0 +1,83 @@
+using Engine.Hosting;
+using Vorlane.Profiles;
+
+namespace Vorlane.Parents;
+
+/// <summary>
+/// The rows of the parents' corner's settings, in order. The program registers one on the runtime (others may
+/// add their rows to it with <see cref="Add"/> before the corner opens); without one the corner shows
+/// <see cref="Standard"/>. Used from the main thread.
+/// </summary>
+public sealed class CornerSettings
+{
+    private readonly List<CornerSetting> items = new();
+
+    /// <summary>The most rows the corner shows.</summary>
+    public const int MaxRows = 10;
+
+    /// <summary>The rows in order.</summary>
+    public IReadOnlyList<CornerSetting> Items => items;
+
+    /// <summary>Adds a row at the end.</summary>
+    /// <exception cref="ArgumentException">The row has fewer than two or more than five choices.</exception>
+    /// <exception cref="InvalidOperationException">The corner already has <see cref="MaxRows"/> rows.</exception>
+    public CornerSettings Add(CornerSetting setting)
+    {
+        ArgumentNullException.ThrowIfNull(setting);
+        if (setting.Choices.Count is < 2 or > 5) throw new ArgumentException("A setting of the corner has two to five choices.", nameof(setting));
+        if (items.Count >= MaxRows) throw new InvalidOperationException($"The corner shows at most {MaxRows} settings.");
+        items.Add(setting);
+        return this;
+    }
+
+    /// <summary>
+    /// The template's rows: sound, fullscreen (with a window), and, where the program keeps profiles, the chosen
+    /// child's numbers, daily play time and kiosk, and how long records are kept.
+    /// </summary>
+    public static CornerSettings Standard() => new CornerSettings()
+        .Add(new CornerSetting("Zvuk", ["zapnutý", "vypnutý"],
+            c => MuteSetting.IsMuted(c.Runtime) ? 1 : 0,
+            (c, i) => MuteSetting.Set(c.Runtime, i == 1)))
+        .Add(new CornerSetting("Celá obrazovka", ["ne", "ano"],
+            c => c.Runtime.GetService<IWindowMode>() is { Fullscreen: true } ? 1 : 0,
+            (c, i) =>
+            {
+                if (c.Runtime.GetService<IWindowMode>() is { } window) window.Fullscreen = i == 1;
+            })
+        {
+            Available = c => c.Runtime.GetService<IWindowMode>() is not null,
+        })
+        .Add(Child("Počítá do", ["5", "10"],
+            s => s.Numbers == NumberRange.UpToFive ? 0 : 1,
+            (s, i) => s with { Numbers = i == 0 ? NumberRange.UpToFive : NumberRange.UpToTen }))
+        .Add(Child("Denní čas hraní", ["bez omezení", "15 min", "30 min", "45 min", "60 min"],
+            s => Array.IndexOf(PlayTimes, s.DailyPlayTime),
+            (s, i) => s with { DailyPlayTime = PlayTimes[i] }))
+        .Add(Child("Kiosek: zavřít hru jen přes rodiče", ["ne", "ano"],
+            s => s.Kiosk ? 1 : 0,
+            (s, i) => s with { Kiosk = i == 1 }))
+        .Add(new CornerSetting("Záznamy uchovávat", ["30 dní", "90 dní", "rok", "navždy"],
+            c => c.Profiles is null ? -1 : Array.IndexOf(Retentions, c.Profiles.Retention),
+            (c, i) => c.Profiles?.SetRetention(Retentions[i]))
+        {
+            Available = c => c.Profiles is not null,
+        });
+
+    private static readonly DailyPlayTime[] PlayTimes =
+        [DailyPlayTime.Off, DailyPlayTime.Minutes15, DailyPlayTime.Minutes30, DailyPlayTime.Minutes45, DailyPlayTime.Minutes60];
+
+    private static readonly RecordRetention[] Retentions = [RecordRetention.Days30, RecordRetention.Days90, RecordRetention.Days365, RecordRetention.Forever];
+
+    // A row about the chosen child's settings.
+    private static CornerSetting Child(string label, IReadOnlyList<string> choices, Func<ProfileSettings, int> read, Func<ProfileSettings, int, ProfileSettings> write) =>
+        new(label, choices,
+            c => c.Child is null ? -1 : read(c.Child.Settings),
+            (c, i) =>
+            {
+                if (c.Child is not null) c.Profiles?.SetSettings(c.Child.Id, write(c.Child.Settings, i));
+            })
+        {
+            PerChild = true,
+            Available = c => c.Profiles is not null && c.Child is not null,
+        };
+}

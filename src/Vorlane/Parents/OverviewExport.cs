@@ -1,0 +1,67 @@
+using System.Text;
+using Engine.Platform.Stats;
+using Engine.Rendering;
+using Vorlane.Parents.Panels;
+
+namespace Vorlane.Parents;
+
+/// <summary>
+/// Saves a child's overview: the records as CSV and the pictures as PNG, side by side in a folder, named
+/// after the child and the time ("prehled-jana-2026-12-25-1310.csv" and ".png"; a name in use gets "-2", "-3").
+/// The child's name is reduced to plain letters and digits, so no name can lead the files anywhere else.
+/// Stateless; safe to run off the main thread on its own copies of the data.
+/// </summary>
+public static class OverviewExport
+{
+    /// <summary>The files written.</summary>
+    public sealed record Files(string Csv, string Png);
+
+    /// <summary>The colour behind the panels in the picture.</summary>
+    public static readonly Color Background = Color.FromBytes(170, 222, 255);
+
+    /// <summary>
+    /// Writes both files into <paramref name="folder"/> (made if missing). The picture draws <paramref name="shapes"/>
+    /// with <paramref name="fontFile"/>, pictures from <paramref name="pictures"/> (RGBA by sprite path; a missing one is left out).
+    /// </summary>
+    /// <exception cref="IOException">A file cannot be written.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder is not writable.</exception>
+    public static Files Save(string folder, string child, DateTimeOffset now, TimeZoneInfo zone, IReadOnlyList<ProgressEntry> entries,
+        IReadOnlyList<Shape> shapes, string fontFile, Func<string, Sprite?> pictures)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        Directory.CreateDirectory(folder);
+        var local = TimeZoneInfo.ConvertTime(now, zone);
+        var stem = $"prehled-{Slug(child)}-{local:yyyy-MM-dd-HHmm}";
+        var name = stem;
+        for (var n = 2; File.Exists(Path.Combine(folder, name + ".csv")) || File.Exists(Path.Combine(folder, name + ".png")); n++) name = $"{stem}-{n}";
+        var csvPath = Path.Combine(folder, name + ".csv");
+        var pngPath = Path.Combine(folder, name + ".png");
+
+        using (var writer = new StreamWriter(csvPath, false, new UTF8Encoding(encoderShouldEmitUTF8Identifier: true)))
+            RecordsCsv.Write(writer, child, entries, zone);
+
+        using var font = GlyphFont.FromFile(fontFile);
+        var (rgba, width, height) = SheetRasterizer.Render(shapes, PanelLayout.SheetWidth, PanelLayout.SheetHeight, 1f, Background, font, pictures);
+        using (var png = File.Create(pngPath))
+            new StbImageWriteSharp.ImageWriter().WritePng(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, png);
+        return new Files(csvPath, pngPath);
+    }
+
+    /// <summary>The child's name as it goes into a file name: lower-case ASCII letters and digits, other runs as one "-"; "dite" for none.</summary>
+    public static string Slug(string name)
+    {
+        const string accented = "áčďéěíňóřšťúůýžäöüß";
+        const string plain = "acdeeinorstuuyzaous";
+        var builder = new StringBuilder();
+        foreach (var raw in (name ?? "").ToLowerInvariant())
+        {
+            var at = accented.IndexOf(raw, StringComparison.Ordinal);
+            var ch = at < 0 ? raw : plain[at];
+            if (ch is >= 'a' and <= 'z' or >= '0' and <= '9') builder.Append(ch);
+            else if (builder.Length > 0 && builder[^1] != '-') builder.Append('-');
+            if (builder.Length >= 24) break;
+        }
+        var slug = builder.ToString().Trim('-');
+        return slug.Length == 0 ? "dite" : slug;
+    }
+}

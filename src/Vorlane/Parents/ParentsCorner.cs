@@ -1,0 +1,525 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Platform.Stats;
+using Engine.Rendering;
+using Vorlane.Parents.Panels;
+using Vorlane.Profiles;
+
+namespace Vorlane.Parents;
+
+/// <summary>
+/// The parents' corner: a strip of the children (their pictures, one chosen), and three pages: the chosen
+/// child's pictures (<see cref="PanelView"/>) with "Uložit přehled" and "Smazat záznamy"; the children (name,
+/// picture, add, delete); and the settings (<see cref="CornerSettings"/>). Records are read, deleted and saved
+/// in the background; the corner polls the tasks and says in its message line what happened. Deleting asks
+/// for a second tap within <see cref="ConfirmSeconds"/>. Lifecycle: the corner scene's component; reads the
+/// runtime's services on its first frame, listens to the profile store until it is destroyed with its scene.
+/// </summary>
+public sealed class ParentsCorner : Component
+{
+    /// <summary>How long a first tap on a delete button waits for the second, in seconds.</summary>
+    public const float ConfirmSeconds = 5f;
+
+    /// <summary>The most children a computer keeps.</summary>
+    public const int MaxChildren = IProfileStore.MaxProfiles;
+
+    /// <summary>The pages in tab order: pictures, children, settings (scene data).</summary>
+    public List<GameObject> pagesEditor = new();
+
+    /// <summary>The tab buttons, one per page (scene data).</summary>
+    public List<GameObject> tabsEditor = new();
+
+    /// <summary>Where the children's pictures are made (scene data).</summary>
+    public GameObject? childStripEditor;
+
+    /// <summary>The pictures of the chosen child (scene data).</summary>
+    public PanelView? panelViewEditor;
+
+    /// <summary>The line that says what happened (scene data).</summary>
+    public UiText? messageEditor;
+
+    /// <summary>"Uložit přehled" (scene data).</summary>
+    public GameObject? exportButtonEditor;
+
+    /// <summary>"Smazat záznamy" (scene data).</summary>
+    public GameObject? clearButtonEditor;
+
+    /// <summary>The chosen child's name (scene data).</summary>
+    public UiTextInput? nameInputEditor;
+
+    /// <summary>Where the pictures to choose from are made (scene data).</summary>
+    public GameObject? pictureRowEditor;
+
+    /// <summary>"Přidat dítě" (scene data).</summary>
+    public GameObject? addButtonEditor;
+
+    /// <summary>"Smazat dítě" (scene data).</summary>
+    public GameObject? deleteButtonEditor;
+
+    /// <summary>Where the settings' rows are made (scene data).</summary>
+    public GameObject? settingsListEditor;
+
+    /// <summary>The scene "Zpět" goes to (scene data).</summary>
+    public string homeSceneEditor = "";
+
+    private const string EmptyText = "Zatím tu nic není.\nAž si dítě zahraje, uvidíte tu, co počítalo.";
+
+    private readonly List<GameObject> chips = new();
+    private readonly List<GameObject> pictureChoices = new();
+    private readonly List<(CornerSetting Setting, List<GameObject> Buttons)> rows = new();
+    private IProfileStore? profiles;
+    private IProgressStore? records;
+    private ParentsCornerContent? content;
+    private CornerSettings settings = null!;
+    private TimeProvider clock = TimeProvider.System;
+    private Task<ProgressReadResult>? reading;
+    private string? readingFor;
+    private Task<OverviewExport.Files>? exporting;
+    private Task<ProgressChangeResult>? clearing;
+    private Task<ProgressChangeResult>? deleting;
+    private IReadOnlyList<ProgressEntry>? loaded;
+    private double clearArmedUntil = double.NegativeInfinity;
+    private double deleteArmedUntil = double.NegativeInfinity;
+    private bool settingsDirty;
+
+    /// <summary>The page shown: 0 pictures, 1 children, 2 settings.</summary>
+    public int Page { get; private set; }
+
+    /// <summary>The id of the child chosen in the corner, or null in a run without profiles.</summary>
+    public string? ChosenId { get; private set; }
+
+    /// <summary>The message line's text.</summary>
+    public string Message => messageEditor?.Text ?? "";
+
+    /// <summary>Whether background work (reading, deleting, saving) is still running.</summary>
+    public bool Busy => reading is not null || exporting is not null || clearing is not null || deleting is not null;
+
+    /// <summary>The background work still running (for tests that wait for it), or null.</summary>
+    internal Task? PendingWork => (Task?)reading ?? (Task?)exporting ?? (Task?)clearing ?? deleting;
+
+    /// <summary>The records shown now, or null while they are read.</summary>
+    public IReadOnlyList<ProgressEntry>? Records => loaded;
+
+    /// <summary>The files of the last saved overview, or null.</summary>
+    public OverviewExport.Files? Saved { get; private set; }
+
+    private ChildProfile? Chosen => ChosenId is null ? null : profiles?.Find(ChosenId);
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        profiles = Runtime.GetService<IProfileStore>();
+        records = Runtime.GetService<IProgressStore>();
+        content = Runtime.GetService<ParentsCornerContent>();
+        settings = Runtime.GetService<CornerSettings>() ?? CornerSettings.Standard();
+        clock = Runtime.GetService<TimeProvider>() ?? TimeProvider.System;
+        ChosenId = profiles?.Current.Id;
+        if (profiles is not null) profiles.Changed += OnProfilesChanged;
+        MakePictureChoices();
+        Refresh();
+        ShowPage(0);
+        Read();
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (profiles is not null) profiles.Changed -= OnProfilesChanged;
+    }
+
+    /// <summary>Shows page <paramref name="page"/> (0 pictures, 1 children, 2 settings).</summary>
+    public void ShowPage(int page)
+    {
+        if (Page != page) Say("");
+        Page = Math.Clamp(page, 0, Math.Max(0, pagesEditor.Count - 1));
+        for (var i = 0; i < pagesEditor.Count; i++) pagesEditor[i].SetActive(i == Page);
+        for (var i = 0; i < tabsEditor.Count; i++) CornerParts.Fill(tabsEditor[i], i == Page ? CornerParts.Action : CornerParts.Idle);
+        if (Page == 1 && nameInputEditor is not null) nameInputEditor.Text = Chosen?.Name ?? "";
+    }
+
+    /// <summary>Chooses the child whose pictures and settings the corner shows.</summary>
+    public void Choose(string id)
+    {
+        if (profiles?.Find(id) is null || id == ChosenId) return;
+        ChosenId = id;
+        clearArmedUntil = deleteArmedUntil = double.NegativeInfinity;
+        Refresh();
+        Read();
+    }
+
+    /// <summary>"Zpět": back to the home scene.</summary>
+    public void Back_Inspector()
+    {
+        if (Runtime.Scenes.HasScene(homeSceneEditor)) Runtime.Scenes.LoadScene(homeSceneEditor);
+        else Log.Error($"ParentsCorner: the build has no scene named \"{homeSceneEditor}\".");
+    }
+
+    /// <summary>"Uložit přehled": writes the chosen child's records (CSV) and pictures (PNG) into the documents folder.</summary>
+    public void Export_Inspector()
+    {
+        if (exporting is not null || loaded is null || panelViewEditor is null) return;
+        var child = Chosen?.Name ?? "dite";
+        var entries = loaded;
+        var shapes = panelViewEditor.Shapes.ToArray();
+        var folder = Runtime.GetService<OverviewFolder>()?.Path ?? DocumentsFolder.Resolve();
+        var font = Path.Combine(Runtime.Assets.Root, "Fonts", "DejaVuSans.ttf");
+        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        foreach (var s in shapes)
+            if (s.Sprite is not null && !sprites.ContainsKey(s.Sprite) && Runtime.Assets.LoadSprite(s.Sprite) is { } sprite) sprites[s.Sprite] = sprite;
+        var now = clock.GetUtcNow();
+        var zone = clock.LocalTimeZone;
+        exportFolder = folder;
+        Say("Ukládám přehled…");
+        exporting = Task.Run(() =>
+        {
+            var decoded = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
+            return OverviewExport.Save(folder, child, now, zone, entries, shapes, font, path =>
+            {
+                if (decoded.TryGetValue(path, out var known)) return known;
+                return decoded[path] = sprites.TryGetValue(path, out var s) ? Decode(s) : null;
+            });
+        });
+    }
+
+    /// <summary>"Smazat záznamy": the first tap asks again, the second within <see cref="ConfirmSeconds"/> deletes the chosen child's records.</summary>
+    public void Clear_Inspector()
+    {
+        if (clearing is not null || Chosen is not { } child || profiles is null) return;
+        if (Runtime.Time.UnscaledTime > clearArmedUntil)
+        {
+            clearArmedUntil = Runtime.Time.UnscaledTime + ConfirmSeconds;
+            if (clearButtonEditor is not null) CornerParts.Relabel(clearButtonEditor, "Opravdu smazat?");
+            Say($"Smazat všechny záznamy ({child.Name})? Klepněte znovu.");
+            return;
+        }
+        clearArmedUntil = double.NegativeInfinity;
+        if (clearButtonEditor is not null) CornerParts.Relabel(clearButtonEditor, ClearLabel);
+        clearing = profiles.ClearRecords(child.Id);
+        Say("Mažu záznamy…");
+    }
+
+    /// <summary>"Přidat dítě": makes a child with the first picture nobody has, and chooses it.</summary>
+    public void Add_Inspector()
+    {
+        if (profiles is null) return;
+        if (profiles.Profiles.Count >= MaxChildren)
+        {
+            Say($"Víc než {MaxChildren} dětí se nevejde.");
+            return;
+        }
+        var used = profiles.Profiles.Select(p => p.Animal).ToHashSet();
+        var animal = Enumerable.Range(0, ChildProfile.AnimalCount).FirstOrDefault(a => !used.Contains(a));
+        var made = profiles.Create($"Dítě {profiles.Profiles.Count + 1}", animal);
+        if (made is null)
+        {
+            Say("Dítě se nepodařilo přidat.");
+            return;
+        }
+        ChosenId = made.Id;
+        Refresh();
+        Read();
+        if (nameInputEditor is not null) nameInputEditor.Text = made.Name;
+        Say("Přidáno. Napište jméno a vyberte obrázek.");
+    }
+
+    /// <summary>"Uložit jméno" and Enter in the name: renames the chosen child.</summary>
+    public void Rename_Inspector()
+    {
+        if (profiles is null || Chosen is not { } child || nameInputEditor is null) return;
+        if (string.IsNullOrWhiteSpace(nameInputEditor.Text))
+        {
+            Say("Napište jméno.");
+            return;
+        }
+        Say(profiles.Rename(child.Id, nameInputEditor.Text) ? "Jméno je uložené." : "Jméno se nepodařilo uložit.");
+        nameInputEditor.Text = Chosen?.Name ?? "";
+    }
+
+    /// <summary>A tap on a picture of the children's page: the chosen child gets it.</summary>
+    public void SetPicture(int animal)
+    {
+        if (profiles is null || Chosen is not { } child) return;
+        if (profiles.SetAnimal(child.Id, animal)) Say("Obrázek je změněný.");
+    }
+
+    /// <summary>"Smazat dítě": the first tap asks again, the second within <see cref="ConfirmSeconds"/> deletes the chosen child and its records.</summary>
+    public void Delete_Inspector()
+    {
+        if (deleting is not null || profiles is null || Chosen is not { } child) return;
+        if (profiles.Profiles.Count <= 1)
+        {
+            Say("Jedno dítě musí zůstat. Jeho záznamy smažete na stránce Obrázky.");
+            return;
+        }
+        if (Runtime.Time.UnscaledTime > deleteArmedUntil)
+        {
+            deleteArmedUntil = Runtime.Time.UnscaledTime + ConfirmSeconds;
+            if (deleteButtonEditor is not null) CornerParts.Relabel(deleteButtonEditor, "Opravdu smazat?");
+            Say($"Smazat dítě {child.Name} i jeho záznamy? Klepněte znovu.");
+            return;
+        }
+        deleteArmedUntil = double.NegativeInfinity;
+        if (deleteButtonEditor is not null) CornerParts.Relabel(deleteButtonEditor, DeleteLabel);
+        var name = child.Name;
+        deleting = profiles.Delete(child.Id);
+        if (deleting is null)
+        {
+            Say("Dítě se nepodařilo smazat.");
+            return;
+        }
+        deletedName = name;
+        ChosenId = profiles.Current.Id;
+        Refresh();
+        Read();
+        Say("Mažu…");
+    }
+
+    private string deletedName = "";
+    private string exportFolder = "";
+
+    // Ten rows fit between the message line and the bottom of the reference screen.
+    private const float RowStep = 82;
+
+    /// <summary>The label of "Smazat záznamy".</summary>
+    public const string ClearLabel = "Smazat záznamy";
+
+    /// <summary>The label of "Smazat dítě".</summary>
+    public const string DeleteLabel = "Smazat dítě";
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        var now = Runtime.Time.UnscaledTime;
+        if (clearButtonEditor is not null && now > clearArmedUntil && !double.IsNegativeInfinity(clearArmedUntil))
+        {
+            clearArmedUntil = double.NegativeInfinity;
+            CornerParts.Relabel(clearButtonEditor, ClearLabel);
+            Say("");
+        }
+        if (deleteButtonEditor is not null && now > deleteArmedUntil && !double.IsNegativeInfinity(deleteArmedUntil))
+        {
+            deleteArmedUntil = double.NegativeInfinity;
+            CornerParts.Relabel(deleteButtonEditor, DeleteLabel);
+            Say("");
+        }
+        PollReading();
+        PollExport();
+        if (clearing is { IsCompleted: true } cleared)
+        {
+            clearing = null;
+            var done = cleared.IsCompletedSuccessfully && cleared.Result.Outcome == StoreOutcome.Done;
+            Say(done ? $"Záznamy jsou smazané ({Chosen?.Name})." : "Záznamy se teď nepodařilo smazat. Zkuste to prosím znovu.");
+            Read();
+        }
+        if (deleting is { IsCompleted: true } deleted)
+        {
+            deleting = null;
+            var done = deleted.IsCompletedSuccessfully && deleted.Result.Outcome == StoreOutcome.Done;
+            Say(done ? $"Dítě {deletedName} i jeho záznamy jsou smazané." : $"Dítě {deletedName} je smazané; jeho záznamy se smažou při příštím spuštění.");
+        }
+        if (settingsDirty)
+        {
+            settingsDirty = false;
+            MakeSettings();
+        }
+        if (Page == 2) PaintSettings();
+    }
+
+    private void PollReading()
+    {
+        if (reading is not { IsCompleted: true } done) return;
+        reading = null;
+        var child = Chosen;
+        if (readingFor != ChosenId || child is null)
+        {
+            Read();
+            return;
+        }
+        if (!done.IsCompletedSuccessfully || done.Result.Outcome != StoreOutcome.Done)
+        {
+            loaded = null;
+            panelViewEditor?.Show(new PanelSet(child.Name, [], "Záznamy se teď nedají přečíst.\nZkuste to prosím za chvíli."));
+            return;
+        }
+        loaded = done.Result.Entries;
+        ShowPanels(child, loaded);
+    }
+
+    private void ShowPanels(ChildProfile child, IReadOnlyList<ProgressEntry> entries)
+    {
+        var set = content?.Panels(child, entries, clock.GetUtcNow()) ?? new PanelSet(child.Name, [], EmptyText);
+        panelViewEditor?.Show(set);
+    }
+
+    private void PollExport()
+    {
+        if (exporting is not { IsCompleted: true } done) return;
+        exporting = null;
+        if (done.IsCompletedSuccessfully)
+        {
+            Saved = done.Result;
+            Say($"Uloženo do {Path.GetDirectoryName(Saved.Csv)}: {Path.GetFileName(Saved.Csv)} a {Path.GetFileName(Saved.Png)}");
+            Log.Info($"ParentsCorner: the overview was saved as {Saved.Csv} and {Saved.Png}.");
+        }
+        else
+        {
+            var reason = done.Exception?.GetBaseException().Message ?? "";
+            Say($"Přehled se nepodařilo uložit do složky {exportFolder}.");
+            Log.Warning("ParentsCorner: the overview could not be saved: " + reason);
+        }
+    }
+
+    private void Read()
+    {
+        loaded = null;
+        var child = Chosen;
+        if (child is null)
+        {
+            panelViewEditor?.Show(new PanelSet("Obrázky", [], EmptyText));
+            return;
+        }
+        if (records is null)
+        {
+            loaded = [];
+            ShowPanels(child, loaded);
+            return;
+        }
+        panelViewEditor?.Show(new PanelSet(child.Name, [], "Načítám záznamy…"));
+        if (reading is not null)
+        {
+            readingFor = null;
+            return;
+        }
+        readingFor = child.Id;
+        reading = records.ReadAsync(child.Id);
+    }
+
+    private void OnProfilesChanged()
+    {
+        if (ChosenId is not null && profiles?.Find(ChosenId) is null) ChosenId = profiles?.Current.Id;
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        MakeChips();
+        PaintPictureChoices();
+        if (addButtonEditor is not null)
+            CornerParts.Fill(addButtonEditor, (profiles?.Profiles.Count ?? MaxChildren) < MaxChildren ? CornerParts.Action : CornerParts.Idle);
+        if (nameInputEditor is not null && !nameInputEditor.Focused) nameInputEditor.Text = Chosen?.Name ?? "";
+        settingsDirty = true;
+    }
+
+    // The children as pictures with their names; the chosen one on a lit card.
+    private void MakeChips()
+    {
+        if (childStripEditor is null) return;
+        foreach (var chip in chips) Destroy(chip);
+        chips.Clear();
+        if (profiles is null) return;
+        for (var i = 0; i < profiles.Profiles.Count; i++)
+        {
+            var p = profiles.Profiles[i];
+            var id = p.Id;
+            var chip = childStripEditor.CreateChild("Child" + i, new Vector3(i * 170, 0, 0));
+            chip.With<UiImage>(img =>
+            {
+                img.Sprite = Runtime.Assets.LoadSprite("Sprites/Settings/Button");
+                img.Size = new Vector2(160, 150);
+                img.Color = id == ChosenId ? CornerParts.Action : new Color(1, 1, 1, 0.85f);
+            }).With<UiButton>(u => u.OnClick.Add(() => Choose(id)));
+            CornerParts.Picture(chip, "Picture", new Vector2(0, 18), 96, content?.PictureOf(p.Animal), null);
+            CornerParts.Label(chip, "Name", new Vector2(0, -52), new Vector2(156, 40), p.Name, 26, id == ChosenId ? Color.White : CornerParts.Ink);
+            chips.Add(chip);
+        }
+    }
+
+    private void MakePictureChoices()
+    {
+        if (pictureRowEditor is null || content is null) return;
+        for (var i = 0; i < Math.Min(content.ProfilePictures.Count, ChildProfile.AnimalCount); i++)
+        {
+            var animal = i;
+            var back = pictureRowEditor.CreateChild("Choice" + i, new Vector3(i * 150, 0, 0)).With<UiImage>(img =>
+            {
+                img.Sprite = Runtime.Assets.LoadSprite("Sprites/Settings/Button");
+                img.Size = new Vector2(140, 140);
+            }).With<UiButton>(u => u.OnClick.Add(() => SetPicture(animal)));
+            CornerParts.Picture(back, "Picture", Vector2.Zero, 112, content.ProfilePictures[i], null);
+            pictureChoices.Add(back);
+        }
+    }
+
+    private void PaintPictureChoices()
+    {
+        var animal = Chosen?.Animal ?? -1;
+        for (var i = 0; i < pictureChoices.Count; i++)
+            CornerParts.Fill(pictureChoices[i], i == animal ? CornerParts.Action : new Color(1, 1, 1, 0.85f));
+    }
+
+    private CornerContext Context() => new(Runtime, profiles, Chosen);
+
+    private void MakeSettings()
+    {
+        if (settingsListEditor is null) return;
+        foreach (var (_, buttons) in rows)
+            foreach (var b in buttons) Destroy(b);
+        rows.Clear();
+        var context = Context();
+        var y = 0f;
+        foreach (var setting in settings.Items)
+        {
+            if (setting.Available is { } available && !available(context)) continue;
+            var made = new List<GameObject>();
+            var label = setting.PerChild && context.Child is { } child ? $"{setting.Label} ({child.Name})" : setting.Label;
+            made.Add(CornerParts.Label(settingsListEditor, "Label", new Vector2(330, y), new Vector2(660, 76), label, 34, CornerParts.Ink, TextAlignment.Left));
+            for (var i = 0; i < setting.Choices.Count; i++)
+            {
+                var choice = i;
+                var s = setting;
+                made.Add(CornerParts.Button(settingsListEditor, "Choice", new Vector2(780 + i * 212, y), new Vector2(200, 72), CornerParts.Idle, setting.Choices[i],
+                    () => Pick(s, choice), setting.Choices[i].Length > 8 ? 28 : 34));
+            }
+            rows.Add((setting, made));
+            y -= RowStep;
+        }
+        PaintSettings();
+    }
+
+    private void Pick(CornerSetting setting, int choice)
+    {
+        setting.Write(Context(), choice);
+        PaintSettings();
+    }
+
+    private void PaintSettings()
+    {
+        var context = Context();
+        foreach (var (setting, buttons) in rows)
+        {
+            var lit = setting.Read(context);
+            for (var i = 1; i < buttons.Count; i++) CornerParts.Fill(buttons[i], i - 1 == lit ? CornerParts.Action : CornerParts.Idle);
+        }
+    }
+
+    private void Say(string text)
+    {
+        if (messageEditor is not null) messageEditor.Text = text;
+    }
+
+    // A copy of a sprite's picture for a worker thread: decoded from its file, or its pixels copied.
+    private static Sprite? Decode(Sprite sprite)
+    {
+        try
+        {
+            if (sprite.File is null) return sprite.HasPixels ? new Sprite(sprite.Name, sprite.Width, sprite.Height, (byte[])sprite.Pixels.Clone()) : null;
+            using var stream = File.OpenRead(sprite.File);
+            var image = StbImageSharp.ImageResult.FromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            return new Sprite(sprite.Name, image.Width, image.Height, image.Data);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+}
