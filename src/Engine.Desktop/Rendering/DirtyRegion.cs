@@ -3,10 +3,10 @@ using System.Drawing;
 namespace Engine.Desktop.Rendering;
 
 /// <summary>
-/// The part of the screen drawn again over the still picture: a few rectangles in whole pixels around
-/// what moves. A rectangle that meets one already there, or lies so close that one around both covers
-/// little more than the two, joins it; beyond <see cref="MostRectangles"/> the two whose joining costs
-/// the fewest pixels are joined. Lifecycle: one per renderer, cleared each frame.
+/// The part of the kept frame drawn again: a few rectangles in whole pixels around what changed. A
+/// rectangle that meets one already there, or lies so close that one around both covers little more
+/// than the two, joins it; beyond <see cref="MostRectangles"/> the two whose joining costs the fewest
+/// pixels are joined. Lifecycle: one per renderer, cleared each frame.
 /// </summary>
 public sealed class DirtyRegion
 {

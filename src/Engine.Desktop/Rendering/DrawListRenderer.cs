@@ -345,7 +345,7 @@ public sealed unsafe class DrawListRenderer : IDisposable
     }
 
     /// <summary>An engine colour clamped to 0..1 with red, green and blue multiplied by its alpha.</summary>
-    internal static (float R, float G, float B, float A) Premultiplied(EngineColor color)
+    private static (float R, float G, float B, float A) Premultiplied(EngineColor color)
     {
         var a = Math.Clamp(color.A, 0f, 1f);
         return (Math.Clamp(color.R, 0f, 1f) * a, Math.Clamp(color.G, 0f, 1f) * a, Math.Clamp(color.B, 0f, 1f) * a, a);
