@@ -131,7 +131,7 @@ public sealed class AppComposition : IDisposable
         runtime.AddService(rest);
         var recorder = Own(new ProgressRecorder(channel, store, profiles, wallClock, runtime.Log));
         runtime.AddService(recorder);
-        var keeper = new PlayTimeKeeper(profiles, store, recorder, rules, rest, wallClock, () =>
+        var keeper = new PlayTimeKeeper(profiles, store, recorder, rules, rest, wallClock, runtime.Log, () =>
         {
             if (runtime.Scenes.HasScene(Vorlane.Scenes.HomeScene.Name)) runtime.Scenes.LoadScene(Vorlane.Scenes.HomeScene.Name);
         });

@@ -19,12 +19,13 @@ namespace Engine.Desktop;
 /// method's too) from SDL's event queue, the runtime's draw list drawn every frame, and the sound device
 /// fed from SDL's audio thread (the silent output when there is none, said once in the log). Frame: the
 /// window's events, one <see cref="FrameLoop.Step"/> measured on the injected clock, drawing, presenting,
-/// waiting for the frame cap. The window's close button asks <see cref="CloseRequested"/> first.
+/// waiting for the frame cap. The window's close button asks <see cref="CloseRequested"/> first. The host is
+/// the runtime's <see cref="IWindowMode"/> service while its window is open.
 /// Lifecycle: create, <see cref="Open"/>, <see cref="Step"/> or <see cref="Run"/> until it tells the
 /// window is closing, <see cref="Dispose"/> (textures, font, sound device and window are released).
 /// One open host per process.
 /// </summary>
-public sealed class DesktopHost : IDisposable, IWindowMode
+public sealed class DesktopHost : IWindowMode, IDisposable
 {
     private readonly EngineRuntime runtime;
     private readonly DesktopHostOptions options;
@@ -72,6 +73,19 @@ public sealed class DesktopHost : IDisposable, IWindowMode
     /// <summary>The window, for tests that resize it.</summary>
     internal SdlWindow Window => window ?? throw new InvalidOperationException("The window is not open.");
 
+    /// <summary>
+    /// Whether the window fills the screen, as last asked for (F11, Alt+Enter, the options, a settings switch);
+    /// the window manager carries a switch out a moment later. Setting it while the window is closed does nothing.
+    /// </summary>
+    public bool Fullscreen
+    {
+        get => fullscreen;
+        set
+        {
+            if (window is not null && value != fullscreen) ToggleFullscreen();
+        }
+    }
+
     /// <summary>The most frames drawn in a second (0: no cap); set when the window opens.</summary>
     public int FrameCap { get; private set; }
 
@@ -103,12 +117,11 @@ public sealed class DesktopHost : IDisposable, IWindowMode
         pacer = new FramePacer(options.Clock, FrameCap, Wait);
         runtime.Scenes.SceneLoaded += OnSceneLoaded;
         runtime.Assets.SpriteWanted += OnSpriteWanted;
+        runtime.AddService<IWindowMode>(this);
         audio = OpenAudio();
         runtime.Audio.Attach(audio);
         UpdateScreenSize();
         loop = new FrameLoop(runtime, options.Clock, options.MaxFrameSeconds);
-        // A settings screen switches fullscreen through the runtime as F11 does.
-        runtime.AddService<IWindowMode>(this);
         Log.Info($"Window open: {runtime.Screen.Width}x{runtime.Screen.Height} pixels on {opened.VideoDriver}, drawn by {opened.RendererName}"
             + $"{(opened.VSync ? " with vsync" : "")}, sound: {audio.Name}, "
             + (FrameCap > 0 ? $"at most {FrameCap} frames a second." : "frames not capped."));
@@ -290,16 +303,6 @@ public sealed class DesktopHost : IDisposable, IWindowMode
         finally
         {
             if (drawn) window.Present();
-        }
-    }
-
-    /// <inheritdoc />
-    bool IWindowMode.Fullscreen
-    {
-        get => fullscreen;
-        set
-        {
-            if (window is not null && value != fullscreen) ToggleFullscreen();
         }
     }
 

@@ -6,7 +6,7 @@ namespace Vorlane;
 /// <summary>
 /// Esc in a game scene goes back to the home scene. Sits on the run's persistent shortcuts object
 /// (<see cref="Scenes.ShortcutsObject"/>), so the game's own code knows nothing of it; while the settings
-/// menu is open, Esc is the menu's. Lifecycle: every frame it watches for Esc while a scene
+/// menu or the grown-ups' gate is open, Esc is theirs. Lifecycle: every frame it watches for Esc while a scene
 /// after the home scene in build order is running, and asks for the home scene (loaded at the end of
 /// the step; entering it counts as opening home); it ends with its object.
 /// </summary>
@@ -22,6 +22,7 @@ public sealed class HomeShortcut : Component
         if (scenes.ActiveSceneIndex > homeBuildIndexEditor
             && scenes.PendingScene is null
             && Settings.Settings.instance is not { statusMenu: Settings.Settings.StatusMenu.OPENED }
+            && Parents.NumberGate.Find(Runtime) is not { IsOpen: true }
             && Runtime.Input.WasKeyPressed(Key.Escape))
         {
             scenes.LoadScene(homeBuildIndexEditor);

@@ -8,8 +8,8 @@ namespace App.Tests;
 
 /// <summary>
 /// Floor 1 played in the real window without a drag: by taps (xdotool clicks) and by the arrow keys with
-/// Enter; and the speaker button, recorded from the sound sink, says the introduction again once it has
-/// ended and not while it is spoken. The program gets an X server of its own (1280x720) where Xvfb is at hand.
+/// Enter; and the speaker button, recorded from a null sink of the test's own (made beside "game" with
+/// pactl), says the introduction again once it has ended and not while it is spoken. The program gets an X server of its own (1280x720) where Xvfb is at hand.
 /// </summary>
 public sealed class AccessWindowTests : IDisposable
 {
@@ -28,6 +28,8 @@ public sealed class AccessWindowTests : IDisposable
     private sealed class Window(WindowDriver xdo, AppProcess.Running app, string id, string log) : IDisposable
     {
         public string Log => log;
+
+        public int ProcessId => app.Process.Id;
 
         public void Click((int X, int Y) at) => xdo.Run("mousemove", "--window", id, At(at.X), At(at.Y), "click", "1");
 
@@ -111,11 +113,13 @@ public sealed class AccessWindowTests : IDisposable
     [SoundWindowFact]
     public void The_speaker_says_the_introduction_again_but_not_while_it_is_spoken()
     {
-        using var sink = SoundSinkLock.Take();
+        // A null sink of this test's own beside "game", so that no other program's sound lands in the recording.
+        var sink = "access_test_" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        var module = Pactl("load-module", "module-null-sink", "sink_name=" + sink).Trim();
         var recording = temp.File("say-again.wav");
         var parec = TestEnvironment.FindProgram("parec")!;
         var start = new ProcessStartInfo(parec) { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "-d", "game.monitor", "--file-format=wav", "--format=s16le", "--rate=44100", "--channels=2", recording }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-d", sink + ".monitor", "--file-format=wav", "--format=s16le", "--rate=44100", "--channels=2", recording }) start.ArgumentList.Add(a);
         using var recorder = Process.Start(start)!;
         var intro = new AssetStore(AssetStore.FindAssetsFolder(), new Engine.Diagnostics.Log()).LoadClip("Sounds/standard/animals/2_chameleon_intro_plural")!.Length;
         try
@@ -123,6 +127,10 @@ public sealed class AccessWindowTests : IDisposable
             var (window, display) = Open(sound: true);
             using var _ = display;
             using var __ = window;
+            // The program's stream goes to this test's sink (it opens on the default one, before anything is said).
+            string? stream = null;
+            Assert.True(WindowDriver.WaitFor(() => (stream = StreamOf(window.ProcessId)) is not null), "The program's sound stream does not show in PulseAudio.");
+            Pactl("move-sink-input", stream!, sink);
             Assert.True(WindowDriver.WaitForLine(window.Log, "Floor voice: the introduction."), "The floor did not begin.");
             var said = Stopwatch.StartNew();
             window.Click(Speaker);
@@ -137,6 +145,7 @@ public sealed class AccessWindowTests : IDisposable
         {
             Signal(recorder.Id, 15);
             if (!recorder.WaitForExit(TimeSpan.FromSeconds(10))) recorder.Kill();
+            Pactl("unload-module", module);
         }
 
         // Two spans of speech, each as long as the introduction: the first was not cut off or begun again by the press.
@@ -144,6 +153,31 @@ public sealed class AccessWindowTests : IDisposable
         Assert.True(spans.Count == 2, $"Expected two spoken introductions, heard {spans.Count}: {string.Join(", ", spans.Select(s => $"{s.From:0.00}-{s.To:0.00} s"))}.");
         Assert.All(spans, s => Assert.InRange(s.To - s.From, intro - 0.3, intro + 0.3));
         Assert.True(spans[1].From - spans[0].To > 0.5, "The second introduction began before the first had ended.");
+    }
+
+    // The PulseAudio sink input of a process, or null.
+    private static string? StreamOf(int pid)
+    {
+        string? current = null;
+        foreach (var line in Pactl("list", "sink-inputs").Split('\n'))
+        {
+            var text = line.Trim();
+            if (text.StartsWith("Sink Input #", StringComparison.Ordinal)) current = text["Sink Input #".Length..];
+            else if (text == $"application.process.id = \"{pid}\"") return current;
+        }
+        return null;
+    }
+
+    private static string Pactl(params string[] args)
+    {
+        var start = new ProcessStartInfo(TestEnvironment.FindProgram("pactl") ?? "pactl") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        var error = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"pactl {string.Join(' ', args)} failed: {error}");
+        return output;
     }
 
     // The spans of a 16-bit stereo WAV recording louder than a whisper, with pauses under 0.8 s inside a span.

@@ -296,6 +296,20 @@ public sealed class WindowTests : IDisposable
     }
 
     [DisplayFact]
+    public void The_host_is_the_runtimes_window_mode_and_a_switch_asks_the_window_for_fullscreen_and_back()
+    {
+        using var host = OpenHost();
+        Frames(host, 1);
+        var mode = runtime.GetService<Engine.Hosting.IWindowMode>();
+        Assert.Same(host, mode);
+        mode!.Fullscreen = true;
+        Assert.True(host.Fullscreen);
+        mode.Fullscreen = false;
+        Assert.False(host.Fullscreen);
+        Assert.Equal(new[] { "Fullscreen.", "Windowed." }, captured.Lines.Select(l => l.Message).Where(m => m is "Fullscreen." or "Windowed."));
+    }
+
+    [DisplayFact]
     public void The_programs_own_close_is_not_asked()
     {
         using var host = OpenHost();

@@ -161,7 +161,7 @@ public sealed class OperationsTests : IDisposable
         Skip.IfNot(OperatingSystem.IsLinux() && Environment.UserName == "root", "Mounting a small file system needs root on Linux.");
         var disk = Path.Combine(folder.Path, "disk");
         Directory.CreateDirectory(disk);
-        Assert.Equal(0, Command("mount", "-t", "tmpfs", "-o", "size=3m", "tmpfs", disk));
+        Skip.If(Command("mount", "-t", "tmpfs", "-o", "size=3m", "tmpfs", disk) != 0, "This machine does not let a test mount a file system.");
         try
         {
             var data = Path.Combine(disk, "data");

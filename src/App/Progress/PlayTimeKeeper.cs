@@ -21,6 +21,7 @@ public sealed class PlayTimeKeeper
     private readonly PlayRules rules;
     private readonly HomeRest rest;
     private readonly TimeProvider clock;
+    private readonly Engine.Diagnostics.Log log;
     private string profile = "";
     private DateOnly day;
     private DateOnly? liftedOn;
@@ -29,8 +30,9 @@ public sealed class PlayTimeKeeper
     private TimeSpan thisRunToday;
 
     /// <summary>Keeps the time with the given services; <paramref name="goHome"/> takes the child home after the goodbye.</summary>
-    public PlayTimeKeeper(IProfileStore profiles, IProgressStore store, ProgressRecorder recorder, PlayRules rules, HomeRest rest, TimeProvider clock, Action goHome)
+    public PlayTimeKeeper(IProfileStore profiles, IProgressStore store, ProgressRecorder recorder, PlayRules rules, HomeRest rest, TimeProvider clock, Engine.Diagnostics.Log log, Action goHome)
     {
+        this.log = log ?? throw new ArgumentNullException(nameof(log));
         this.profiles = profiles ?? throw new ArgumentNullException(nameof(profiles));
         this.store = store ?? throw new ArgumentNullException(nameof(store));
         this.recorder = recorder ?? throw new ArgumentNullException(nameof(recorder));
@@ -92,7 +94,11 @@ public sealed class PlayTimeKeeper
         var limit = (int)current.Settings.DailyPlayTime;
         var over = limit > 0 && liftedOn != today && PlayedToday >= TimeSpan.FromMinutes(limit);
         rules.TimeUp = over;
-        if (over && !recorder.Playing) rest.Begin();
+        if (over && !recorder.Playing && !rest.IsResting)
+        {
+            rest.Begin();
+            log.Info($"The day's play time ({limit} minutes) of the child playing is over: the home scene rests.");
+        }
         else if (!over) rest.End();
     }
 }

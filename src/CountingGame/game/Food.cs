@@ -81,6 +81,18 @@ public sealed class Food : Component, IBeginDragHandler, IDragHandler, IEndDragH
         return RoofHandler.Instance is { completed: false, intro: false };
     }
 
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        if (GetComponent<UiImage>() is { } image) image.RaycastTarget = true;
+    }
+
+    /// <summary>An item that cannot be moved (in a box for good) lets taps through to what is behind it.</summary>
+    protected override void OnDisable()
+    {
+        if (GetComponent<UiImage>() is { } image) image.RaycastTarget = false;
+    }
+
     /// <summary>Whether the item is on its flight to the place a tap or a key sent it to.</summary>
     public bool InFlight { get; private set; }
 

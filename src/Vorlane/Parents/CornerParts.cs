@@ -76,5 +76,15 @@ public static class CornerParts
     public static void Fill(GameObject button, Color fill)
     {
         if (button.GetComponent<UiImage>() is { } image) image.Color = fill;
+        // In high contrast the lit one also has a thicker outline: it is not told from the others by its colour alone.
+        var lit = fill == Action;
+        var outline = button.GetComponent<Outline>();
+        if (lit && outline is null) outline = button.AddComponent<Outline>();
+        if (outline is null) return;
+        outline.Width = LitOutlineWidth;
+        outline.Enabled = lit;
     }
+
+    /// <summary>The outline of a lit button in high contrast, in pixels of a 1080-line screen (others have the buttons' usual one).</summary>
+    public const float LitOutlineWidth = 16f;
 }

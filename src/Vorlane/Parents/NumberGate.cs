@@ -106,6 +106,7 @@ public sealed class NumberGate : Component
         Say(IsPaused ? PauseText() : "");
         bodyEditor?.SetActive(true);
         Paint();
+        Log.Debug("NumberGate: shown.");
     }
 
     /// <summary>Closes the gate without passing it; the asker's <c>cancelled</c> runs.</summary>
@@ -144,6 +145,7 @@ public sealed class NumberGate : Component
             triesLeft = triesEditor;
             var then = passed;
             Hide();
+            Log.Info("NumberGate: passed.");
             // A grown-up is here: a home scene resting after the day's play time plays again.
             Runtime.GetService<Vorlane.Profiles.HomeRest>()?.Lift();
             then?.Invoke();
@@ -157,9 +159,11 @@ public sealed class NumberGate : Component
             pauseEndsAt = Runtime.Time.UnscaledTime + pauseSecondsEditor;
             triesLeft = triesEditor;
             Say(PauseText());
+            Log.Info($"NumberGate: {triesEditor} wrong answers; the keypad rests for {pauseSecondsEditor} s.");
         }
         else
         {
+            Log.Debug("NumberGate: a wrong answer.");
             Say(triesLeft == 1 ? "To není ono. Zbývá poslední pokus." : $"To není ono. Zbývají {triesLeft} pokusy.");
         }
         Paint();

@@ -62,6 +62,15 @@ public sealed class ParentsCorner : Component
     /// <summary>The scene "Zpět" goes to (scene data).</summary>
     public string homeSceneEditor = "";
 
+    /// <summary>The label of "Smazat záznamy".</summary>
+    public const string ClearLabel = "Smazat záznamy";
+
+    /// <summary>The label of "Smazat dítě".</summary>
+    public const string DeleteLabel = "Smazat dítě";
+
+    // Ten rows fit between the message line and the bottom of the reference screen.
+    private const float RowStep = 82;
+
     private const string EmptyText = "Zatím tu nic není.\nAž si dítě zahraje, uvidíte tu, co počítalo.";
 
     private readonly List<GameObject> chips = new();
@@ -81,6 +90,8 @@ public sealed class ParentsCorner : Component
     private double clearArmedUntil = double.NegativeInfinity;
     private double deleteArmedUntil = double.NegativeInfinity;
     private bool settingsDirty;
+    private string deletedName = "";
+    private string exportFolder = "";
 
     /// <summary>The page shown: 0 pictures, 1 children, 2 settings.</summary>
     public int Page { get; private set; }
@@ -273,18 +284,6 @@ public sealed class ParentsCorner : Component
         Read();
         Say("Mažu…");
     }
-
-    private string deletedName = "";
-    private string exportFolder = "";
-
-    // Ten rows fit between the message line and the bottom of the reference screen.
-    private const float RowStep = 82;
-
-    /// <summary>The label of "Smazat záznamy".</summary>
-    public const string ClearLabel = "Smazat záznamy";
-
-    /// <summary>The label of "Smazat dítě".</summary>
-    public const string DeleteLabel = "Smazat dítě";
 
     /// <inheritdoc />
     protected override void Update()

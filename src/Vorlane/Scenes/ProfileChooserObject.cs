@@ -6,14 +6,14 @@ using Vorlane.Parents;
 
 namespace Vorlane.Scenes;
 
-/// <summary>The home scene's "who is playing?" panel: an overlay above the scene (below the settings menu) with a backdrop, the question and "Zpět".</summary>
+/// <summary>The home scene's "who is playing?" panel: an overlay above the scene and the settings menu with a backdrop, the question and "Zpět".</summary>
 public static class ProfileChooserObject
 {
     /// <summary>The object's name.</summary>
     public const string Name = "WhoIsPlaying";
 
-    /// <summary>The drawing order: above the home scene, below the settings menu.</summary>
-    public const int SortingOrder = 900;
+    /// <summary>The drawing order: above the home scene and the settings menu's bar (a child choosing sees only the pictures), below the grown-ups' gate.</summary>
+    public const int SortingOrder = 1100;
 
     /// <summary>Builds the hidden panel at the root of the scene.</summary>
     public static ProfileChooser Create(SceneBuilder b)

@@ -80,16 +80,16 @@ public sealed class LayoutTests
         var cabinMax = cabin.Center + cabin.Size / 2;
         var checkedPoints = 0;
         for (var x = 5; x < width; x += 20)
-        for (var y = 5; y < height; y += 20)
-        {
-            var p = new Vector2(x, y);
-            if (p.X > cabinMin.X - 2 && p.X < cabinMax.X + 2 && p.Y > cabinMin.Y - 2 && p.Y < cabinMax.Y + 2) continue;
-            var under = list.Where(i => Math.Abs(p.X - i.Center.X) <= i.Size.X / 2 && Math.Abs(p.Y - i.Center.Y) <= i.Size.Y / 2).ToList();
-            var name = under.Count == 0 ? "nothing" : under[^1].Source?.Name ?? "an object without a name";
-            Assert.True(name.StartsWith("Surround", StringComparison.Ordinal) || (coverUp && name == "Cover"),
-                $"Beside the cabin at {p} of the {width}x{height} screen, {name} shows.");
-            checkedPoints++;
-        }
+            for (var y = 5; y < height; y += 20)
+            {
+                var p = new Vector2(x, y);
+                if (p.X > cabinMin.X - 2 && p.X < cabinMax.X + 2 && p.Y > cabinMin.Y - 2 && p.Y < cabinMax.Y + 2) continue;
+                var under = list.Where(i => Math.Abs(p.X - i.Center.X) <= i.Size.X / 2 && Math.Abs(p.Y - i.Center.Y) <= i.Size.Y / 2).ToList();
+                var name = under.Count == 0 ? "nothing" : under[^1].Source?.Name ?? "an object without a name";
+                Assert.True(name.StartsWith("Surround", StringComparison.Ordinal) || (coverUp && name == "Cover"),
+                    $"Beside the cabin at {p} of the {width}x{height} screen, {name} shows.");
+                checkedPoints++;
+            }
         Assert.True(checkedPoints > 100, "The screen shows hardly anything beside the cabin.");
     }
 
@@ -133,12 +133,12 @@ public sealed class LayoutTests
         Assert.Equal(10, boxes.Count);
         var reach = 2 * GameLayout.FoodTriggerRadius * GameLayout.RoofFoodScale;
         foreach (var a in boxes)
-        foreach (var b in boxes)
-        {
-            if (a == b) continue;
-            var gap = Vector2.Distance(a.WorldCenter, b.WorldCenter) - a.WorldHalfExtents.X - b.WorldHalfExtents.X;
-            Assert.True(gap > reach, $"A food item can touch the boxes at {a.WorldCenter} and {b.WorldCenter} at once (gap {gap:0.000}).");
-        }
+            foreach (var b in boxes)
+            {
+                if (a == b) continue;
+                var gap = Vector2.Distance(a.WorldCenter, b.WorldCenter) - a.WorldHalfExtents.X - b.WorldHalfExtents.X;
+                Assert.True(gap > reach, $"A food item can touch the boxes at {a.WorldCenter} and {b.WorldCenter} at once (gap {gap:0.000}).");
+            }
         foreach (var box in boxes)
         {
             var picture = box.Transform.Find("Picture")!;

@@ -49,5 +49,16 @@ public sealed class AccessCornerTests
         run.Tap(Choice(run, "Jedno tlačítko (krok)", "ne"));
         Assert.False(access.Scanning);
         Assert.Equal(2f, access.ScanStepSeconds);
+
+        // In high contrast (on since the first tap) the lit choice has a thicker outline than the others.
+        run.Run.Host.Step(1.0 / 60);
+        var list = run.Runtime.Rendering.BuildDrawList();
+        float Ring(UiImage choice)
+        {
+            var items = list.Where(i => i.Source == choice.GameObject).ToList();
+            Assert.Equal(2, items.Count);
+            return (items[0].Size.X - items[1].Size.X) / 2;
+        }
+        Assert.True(Ring(Choice(run, "Jedno tlačítko (krok)", "ne")) > 2 * Ring(Choice(run, "Jedno tlačítko (krok)", "2 s")));
     }
 }

@@ -95,6 +95,21 @@ public sealed class NumberGateTests
     }
 
     [Fact]
+    public void Esc_over_a_game_scene_closes_the_gate_and_leaves_the_scene_where_it_is()
+    {
+        using var run = new GateRun(Words);
+        run.Runtime.Scenes.LoadScene(Vorlane.Tests.Core.TemplateRun.GameScene);
+        run.Run.Host.Step(1.0 / 60);
+        run.Ask();
+        run.Run.Host.PressKey(Key.Escape);
+        Assert.Equal(1, run.Cancelled);
+        Assert.False(run.Gate.IsOpen);
+        Assert.Equal(Vorlane.Tests.Core.TemplateRun.GameScene, run.Run.ActiveScene);
+        run.Run.Host.PressKey(Key.Escape);
+        Assert.Equal("Home", run.Run.ActiveScene);
+    }
+
+    [Fact]
     public void Each_wrong_answer_costs_one_try_and_asks_a_new_number()
     {
         using var run = new GateRun(Words);
