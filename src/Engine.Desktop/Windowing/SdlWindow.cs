@@ -58,7 +58,9 @@ public sealed unsafe class SdlWindow : IDisposable
             var wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
             SDL_SetHint(SDL_HINT_VIDEO_DRIVER, wayland ? "wayland,x11" : "x11");
         }
-        if (!SDL_InitSubSystem(Subsystems))
+        // Right after another window of this process closed, or while the display's server is busy with
+        // many clients, X11 at times refuses the first connection: a second try connects.
+        if (!SDL_InitSubSystem(Subsystems) && !SDL_InitSubSystem(Subsystems))
             throw new NoDisplayException($"The window cannot be opened: {DisplayName()}, and SDL says: {SDL_GetError()}.");
         var driver = SDL_GetCurrentVideoDriver() ?? "";
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
