@@ -36,7 +36,7 @@ public static class DesktopBench
     public static int Memory(TextWriter output)
     {
         var bare = ProcessBench.BarePeakMemory(1920, 1080, 5);
-        var raylib = ProcessBench.BarePeakMemory(1920, 1080, 5, raylib: true);
+        var raylib = ProcessBench.BarePeakMemory(1920, 1080, 5, former: true);
         var clock = new FakeTimeProvider();
         using var runtime = Runtime();
         var bot = new GameBot(runtime, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, GameDirector.RoofFloor]);
@@ -77,7 +77,7 @@ public static class DesktopBench
         output.WriteLine($"desktop run: {bot.LevelsPlayed} levels (ten floors and the roof: {bot.Done}), {runtime.Time.UnscaledTime:0} game s, "
             + $"{frames} frames in {wall.Elapsed.TotalSeconds:0.0} wall s");
         output.WriteLine($"peak working set {peak:0} MiB, bare SDL3 window {bare / 1048576.0:0} MiB, ratio {peak / (bare / 1048576.0):0.00}x "
-            + $"(bare Raylib-cs window {raylib / 1048576.0:0} MiB, ours to it {peak / (raylib / 1048576.0):0.00}x); "
+            + (raylib > 0 ? $"(the former host's bare Raylib-cs window {raylib / 1048576.0:0} MiB, ours to it {peak / (raylib / 1048576.0):0.00}x)" : "") + "; "
             + $"steady (median after each scene of the second half) {steady:0} MiB, ratio {steady / (bare / 1048576.0):0.00}x; peak managed heap {peakManaged / 1048576.0:0} MiB");
         if (floors.Count >= 2)
             output.WriteLine($"floor to floor: first floor {floors[0].WorkingSet:0} MiB, last floor {floors[^1].WorkingSet:0} MiB, "

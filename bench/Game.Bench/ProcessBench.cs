@@ -3,12 +3,14 @@ using System.Globalization;
 namespace Game.Bench;
 
 /// <summary>
-/// Whole-process figures of the program against the bare windows (bench/BareSdlWindow on SDL3 as the
-/// desktop host, bench/BareWindow on Raylib-cs as the former host: the same window drawing one
-/// rectangle), run in turn in one run so that all meet the same machine: time to the first frame and the
-/// peak memory at it, and the CPU time per second of an idle floor at the frame cap. The ratios are to the
-/// bare SDL3 window. All programs are the builds of the configuration this benchmark was built in (the
-/// program's can be another build, such as the published package or a build of the former host).
+/// Whole-process figures of the program against the bare window (bench/BareSdlWindow: the same window on
+/// SDL3 drawing one rectangle), run in turn in one run so that all meet the same machine: time to the
+/// first frame and the peak memory at it, and the CPU time per second of an idle floor at the frame cap.
+/// The ratios are to the bare SDL3 window. With <c>--former DIR</c> (a checkout of the former Raylib-cs
+/// host built in the same configuration) its program and its bare Raylib-cs window (bench/BareWindow
+/// there) run in the same turns, so the table shows what the move cost or gained. All programs are the
+/// builds of the configuration this benchmark was built in (the program's can be another build, such as
+/// the published package).
 /// </summary>
 public static class ProcessBench
 {
@@ -34,24 +36,34 @@ public static class ProcessBench
         }
     }
 
-    /// <summary>CPU time per wall second of an idle floor 10 (1280x720, sound on where there is a device), against the bare window, both capped at 60 frames a second.</summary>
+    /// <summary>
+    /// CPU time per wall second of an idle floor 10 (1280x720, sound on where there is a device), against the
+    /// bare window, all capped at 60 frames a second; the former host's program and bare window beside them when told.
+    /// </summary>
     public static int IdleCpu(double seconds, int runs, TextWriter output)
     {
         var data = TempFolder();
         try
         {
+            string[] floor = ["--data-dir", data, "--Window:MaxFramesPerSecond=60", "--scene", "Floor", "--floor", "10", "--species", "6"];
             var ours = new List<double>();
             var bare = new List<double>();
-            var raylib = new List<double>();
+            var former = new List<double>();
+            var formerBare = new List<double>();
             for (var i = 0; i < runs; i++)
             {
                 bare.Add(CpuPerSecond(Programs.Bare, ["1280", "720", "60"], seconds));
-                raylib.Add(CpuPerSecond(Programs.BareRaylib, ["1280", "720", "60"], seconds));
-                ours.Add(CpuPerSecond(Programs.App, ["--data-dir", data, "--Window:MaxFramesPerSecond=60", "--scene", "Floor", "--floor", "10", "--species", "6"], seconds));
+                ours.Add(CpuPerSecond(Programs.App, floor, seconds));
+                if (Programs.Former is null) continue;
+                formerBare.Add(CpuPerSecond(Programs.FormerBare!, ["1280", "720", "60"], seconds));
+                former.Add(CpuPerSecond(Programs.FormerApp!, floor, seconds));
             }
             output.WriteLine($"idle floor 10 at 60 frames a second, CPU per second: ours {Median(ours):P0}, bare SDL3 window {Median(bare):P0}, "
-                + $"ratio {Median(ours.Zip(bare, (a, b) => a / b)):0.0}x (median of {runs}; ours {Range(ours, "P0")}, bare {Range(bare, "P0")}); "
-                + $"bare Raylib-cs window {Median(raylib):P0}, ours to it {Median(ours.Zip(raylib, (a, b) => a / b)):0.0}x");
+                + $"ratio {Median(ours.Zip(bare, (a, b) => a / b)):0.00}x (median of {runs}; ours {Range(ours, "P0")}, bare {Range(bare, "P0")}; pairs {Range(ours.Zip(bare, (a, b) => a / b), "0.00")})");
+            if (Programs.Former is not null)
+                output.WriteLine($"  former Raylib-cs host: {Median(former):P0} ({Range(former, "P0")}), its bare Raylib-cs window {Median(formerBare):P0} ({Range(formerBare, "P0")}); "
+                    + $"former to its bare window {Median(former.Zip(formerBare, (a, b) => a / b)):0.00}x, former to the bare SDL3 window {Median(former.Zip(bare, (a, b) => a / b)):0.00}x, "
+                    + $"ours to former {Median(ours.Zip(former, (a, b) => a / b)):0.00}x");
             return 0;
         }
         finally
@@ -62,11 +74,12 @@ public static class ProcessBench
 
     /// <summary>
     /// A bare window's peak memory at <paramref name="width"/>x<paramref name="height"/> after <paramref name="seconds"/>
-    /// of frames: the SDL3 one, or with <paramref name="raylib"/> the Raylib-cs one.
+    /// of frames: the SDL3 one, or with <paramref name="former"/> the former host's Raylib-cs one (0 when none was told).
     /// </summary>
-    public static long BarePeakMemory(int width, int height, double seconds, bool raylib = false)
+    public static long BarePeakMemory(int width, int height, double seconds, bool former = false)
     {
-        using var child = ChildProcess.Start(raylib ? Programs.BareRaylib : Programs.Bare, [width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture), "60"]);
+        if (former && Programs.FormerBare is null) return 0;
+        using var child = ChildProcess.Start(former ? Programs.FormerBare! : Programs.Bare, [width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture), "60"]);
         child.WaitForFirstFrame(Timeout);
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         return child.PeakMemory;
@@ -85,21 +98,28 @@ public static class ProcessBench
 
     private sealed record Start(double Seconds, long PeakMemory);
 
-    private static (List<Start> Ours, List<Start> Bare, List<Start> Raylib) FirstFrames(string[] arguments, int runs)
+    private static (List<Start> Ours, List<Start> Bare, List<Start> Former, List<Start> FormerBare) FirstFrames(string[] arguments, int runs)
     {
         var ours = new List<Start>();
         var bare = new List<Start>();
-        var raylib = new List<Start>();
+        var former = new List<Start>();
+        var formerBare = new List<Start>();
         FirstFrame(Programs.Bare, ["1280", "720", "60"]); // warm-up of all: file cache, shader cache
-        FirstFrame(Programs.BareRaylib, ["1280", "720", "60"]);
         FirstFrame(Programs.App, arguments);
+        if (Programs.Former is not null)
+        {
+            FirstFrame(Programs.FormerBare!, ["1280", "720", "60"]);
+            FirstFrame(Programs.FormerApp!, arguments);
+        }
         for (var i = 0; i < runs; i++)
         {
             bare.Add(FirstFrame(Programs.Bare, ["1280", "720", "60"]));
-            raylib.Add(FirstFrame(Programs.BareRaylib, ["1280", "720", "60"]));
             ours.Add(FirstFrame(Programs.App, arguments));
+            if (Programs.Former is null) continue;
+            formerBare.Add(FirstFrame(Programs.FormerBare!, ["1280", "720", "60"]));
+            former.Add(FirstFrame(Programs.FormerApp!, arguments));
         }
-        return (ours, bare, raylib);
+        return (ours, bare, former, formerBare);
     }
 
     private static Start FirstFrame(string program, string[] arguments)
@@ -109,16 +129,19 @@ public static class ProcessBench
         return new Start(time.TotalSeconds, child.PeakMemory);
     }
 
-    private static void Report(TextWriter output, string what, (List<Start> Ours, List<Start> Bare, List<Start> Raylib) runs)
+    private static void Report(TextWriter output, string what, (List<Start> Ours, List<Start> Bare, List<Start> Former, List<Start> FormerBare) runs)
     {
-        var (ours, bare, raylib) = runs;
+        var (ours, bare, former, formerBare) = runs;
         var time = ours.Zip(bare, (a, b) => a.Seconds / b.Seconds).ToList();
         var memory = ours.Zip(bare, (a, b) => (double)a.PeakMemory / b.PeakMemory).ToList();
-        var toRaylib = ours.Zip(raylib, (a, b) => a.Seconds / b.Seconds).ToList();
         output.WriteLine($"first frame, {what}: ours {Median(ours.Select(s => s.Seconds)):0.000} s, bare SDL3 window {Median(bare.Select(s => s.Seconds)):0.000} s, "
-            + $"ratio {Median(time):0.00}x (range {Range(time, "0.00")}); bare Raylib-cs window {Median(raylib.Select(s => s.Seconds)):0.000} s, ours to it {Median(toRaylib):0.00}x; "
-            + $"peak memory at it: ours {Median(ours.Select(s => s.PeakMemory / 1048576.0)):0} MiB, bare SDL3 {Median(bare.Select(s => s.PeakMemory / 1048576.0)):0} MiB, "
-            + $"ratio {Median(memory):0.00}x, bare Raylib-cs {Median(raylib.Select(s => s.PeakMemory / 1048576.0)):0} MiB (median of {ours.Count})");
+            + $"ratio {Median(time):0.00}x (range {Range(time, "0.00")}); peak memory at it: ours {Median(ours.Select(s => s.PeakMemory / 1048576.0)):0} MiB, "
+            + $"bare SDL3 {Median(bare.Select(s => s.PeakMemory / 1048576.0)):0} MiB, ratio {Median(memory):0.00}x (median of {ours.Count})");
+        if (former.Count == 0) return;
+        output.WriteLine($"  former Raylib-cs host: {Median(former.Select(s => s.Seconds)):0.000} s, its bare Raylib-cs window {Median(formerBare.Select(s => s.Seconds)):0.000} s, "
+            + $"former to its bare window {Median(former.Zip(formerBare, (a, b) => a.Seconds / b.Seconds)):0.00}x, former to the bare SDL3 window {Median(former.Zip(bare, (a, b) => a.Seconds / b.Seconds)):0.00}x, "
+            + $"ours to former {Median(ours.Zip(former, (a, b) => a.Seconds / b.Seconds)):0.00}x; peak memory {Median(former.Select(s => s.PeakMemory / 1048576.0)):0} MiB, "
+            + $"its bare window {Median(formerBare.Select(s => s.PeakMemory / 1048576.0)):0} MiB");
     }
 
     internal static double Median(IEnumerable<double> values)
@@ -143,6 +166,15 @@ public static class ProcessBench
     }
 
     /// <summary>The programs' executables, built beside this benchmark in the same configuration (the program's can be another build, such as a published one).</summary>
+    /// <summary>Runs the former host's builds beside ours from the checkout at <paramref name="folder"/>.</summary>
+    public static void UseFormer(string folder)
+    {
+        var full = Path.GetFullPath(folder);
+        Programs.Former = full;
+        foreach (var program in new[] { Programs.FormerApp!, Programs.FormerBare! })
+            if (!File.Exists(program)) throw new FileNotFoundException($"The former host's build {program} is missing: build it in this configuration first.", program);
+    }
+
     private static class Programs
     {
         private static readonly string Root = FindRoot();
@@ -152,7 +184,12 @@ public static class ProcessBench
 
         public static string Bare => Path.Combine(Root, "bench", "BareSdlWindow", "bin", Configuration, "net10.0", "BareSdlWindow");
 
-        public static string BareRaylib => Path.Combine(Root, "bench", "BareWindow", "bin", Configuration, "net10.0", "BareWindow");
+        /// <summary>A checkout of the former host, built in the same configuration; null when not told.</summary>
+        public static string? Former { get; set; }
+
+        public static string? FormerApp => Former is null ? null : Path.Combine(Former, "src", "App", "bin", Configuration, "net10.0", "CountingGame.App");
+
+        public static string? FormerBare => Former is null ? null : Path.Combine(Former, "bench", "BareWindow", "bin", Configuration, "net10.0", "BareWindow");
 
         private static string FindRoot()
         {

@@ -4,6 +4,7 @@ using Game.Bench;
 
 // loop [runs]          headless loop: game seconds simulated per wall second
 // frame                BenchmarkDotNet: one frame of floor 10 during a drag, headless
+// render-frame         BenchmarkDotNet: the same frame drawn by the desktop renderer (SDL's software renderer, in memory) against the headless one
 // desktop-fps [secs]   the window's frames per second on floor 10 against the empty scene (under Xvfb)
 // desktop-memory       peak memory of a window run that plays ten floors and the roof, against the bare window
 // draw-list [scene] [w] [h] a scene's draw list on a screen of that size
@@ -11,6 +12,14 @@ using Game.Bench;
 // idle-cpu [secs] [runs] CPU per second of an idle floor 10 at 60 frames a second, against the bare window
 // validator            BenchmarkDotNet: Validator.IsEmail on inputs that backtrack, against a plain address
 // answer-memory        memory the HTTP client spends on answers of 1 KiB to 256 MiB, against a 1 KiB one
+// --former DIR (startup, idle-cpu, desktop-memory): a checkout of the former Raylib-cs host built in the same configuration, run beside ours
+var formerAt = Array.IndexOf(args, "--former");
+if (formerAt >= 0)
+{
+    if (formerAt + 1 >= args.Length) { Console.Error.WriteLine("--former needs a folder."); return 2; }
+    ProcessBench.UseFormer(args[formerAt + 1]);
+    args = args.Take(formerAt).Concat(args.Skip(formerAt + 2)).ToArray();
+}
 var mode = args.Length > 0 ? args[0] : "";
 double Number(int index, double fallback) => args.Length > index ? double.Parse(args[index], CultureInfo.InvariantCulture) : fallback;
 switch (mode)
@@ -19,6 +28,9 @@ switch (mode)
         return LoopBench.Run((int)Number(1, 20), Console.Out);
     case "frame":
         BenchmarkRunner.Run<FloorDragBenchmark>(args: args.Skip(1).ToArray());
+        return 0;
+    case "render-frame":
+        BenchmarkRunner.Run<RenderedDragBenchmark>(args: args.Skip(1).ToArray());
         return 0;
     case "validator":
         BenchmarkRunner.Run<ValidatorBenchmark>(args: args.Skip(1).ToArray());
@@ -36,6 +48,6 @@ switch (mode)
     case "idle-cpu":
         return ProcessBench.IdleCpu(Number(1, 10), (int)Number(2, 3), Console.Out);
     default:
-        Console.Error.WriteLine("Usage: Game.Bench loop [runs] | frame [BenchmarkDotNet options] | desktop-fps [seconds] | desktop-memory | draw-list [scene] [width] [height] | startup [runs] [program] | idle-cpu [seconds] [runs] | validator | answer-memory");
+        Console.Error.WriteLine("Usage: Game.Bench loop [runs] | frame [BenchmarkDotNet options] | render-frame [BenchmarkDotNet options] | desktop-fps [seconds] | desktop-memory | draw-list [scene] [width] [height] | startup [runs] [program] | idle-cpu [seconds] [runs] | validator | answer-memory");
         return 2;
 }

@@ -188,8 +188,8 @@ public sealed class DesktopHost : IWindowMode, IDisposable
         }
         loop!.Step();
 
-        renderer!.Draw(runtime);
-        window.Present();
+        // A frame in which nothing changed is not presented: the window keeps showing the last one.
+        if (renderer!.Draw(runtime)) window.Present();
         if (!firstFrameDrawn)
         {
             firstFrameDrawn = true;
@@ -216,6 +216,9 @@ public sealed class DesktopHost : IWindowMode, IDisposable
             {
                 case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED or SDL_EventType.SDL_EVENT_QUIT:
                     AskToClose();
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                    renderer?.Invalidate();
                     break;
                 case SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET:
                     renderer?.TargetsReset();
@@ -294,7 +297,7 @@ public sealed class DesktopHost : IWindowMode, IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         if (window is null) throw new InvalidOperationException("The window is not open.");
-        renderer!.Draw(runtime);
+        var drawn = renderer!.Draw(runtime);
         try
         {
             var pixels = renderer.ReadPixels(out var width, out var height);
@@ -312,7 +315,7 @@ public sealed class DesktopHost : IWindowMode, IDisposable
         }
         finally
         {
-            window.Present();
+            if (drawn) window.Present();
         }
     }
 

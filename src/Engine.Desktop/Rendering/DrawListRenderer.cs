@@ -15,27 +15,35 @@ namespace Engine.Desktop.Rendering;
 /// filled rectangles, and texts in the bundled font, aligned in their rectangles, every one blended
 /// premultiplied (an opaque picture is written without blending). What cannot be seen is not drawn:
 /// items wholly off screen, and everything under the last opaque, unrotated picture that covers the
-/// whole screen except through the part of it that is not opaque. What has not changed for a while
-/// (<see cref="StillItems"/>) is drawn once into a texture the size of the screen; while that picture
-/// is current a frame copies it and draws again only the rectangle around what moves. Lifecycle: made
-/// when the window's renderer is; <see cref="Dispose"/> destroys its textures and font before the
-/// renderer is destroyed. Every member is called on the renderer's thread.
+/// whole screen except through the part of it that is not opaque. The frame is kept in a texture the
+/// size of the screen, drawn whole when a scene starts or the screen changes size, and after that only
+/// where something changed since the frame before (<see cref="FrameDamage"/>); a frame in which nothing
+/// changed draws nothing and asks for no present. Lifecycle: made when the window's renderer is;
+/// <see cref="Dispose"/> destroys its textures and font before the renderer is destroyed. Every member
+/// is called on the renderer's thread.
 /// </summary>
 public sealed unsafe class DrawListRenderer : IDisposable
 {
-    /// <summary>The still picture is used while what moves covers at most this share of the screen.</summary>
-    private const float MostMovingShare = 0.7f;
+    /// <summary>Beyond this share of the screen damaged, the frame is drawn whole.</summary>
+    private const float MostDamagedShare = 0.7f;
 
     private readonly SDL_Renderer* renderer;
     private readonly TextFont font;
     private readonly Action<string>? warn;
-    private readonly StillItems still = new();
-    private readonly StillLayer layer = new();
+    private readonly FrameDamage damage = new();
+    private readonly Func<int, RectangleF> visibleBounds;
     private SDL_Texture* white;
-    private SDL_Texture* layerTexture;
-    private int layerWidth;
-    private int layerHeight;
+    private SDL_Texture* frameTexture;
+    private int frameWidth;
+    private int frameHeight;
     private bool noTargets;
+    private bool presentAgain;
+    private int previousCover = -1;
+    private Rectangle previousHole;
+    private IReadOnlyList<DrawItem> items = Array.Empty<DrawItem>();
+    private int first;
+    private bool under;
+    private RectangleF holeF;
     private object?[] itemTextures = new object?[64];
     private int screenWidth;
     private int screenHeight;
@@ -54,6 +62,7 @@ public sealed unsafe class DrawListRenderer : IDisposable
         font = new TextFont(renderer, fontPath);
         Textures = new SpriteTextures(renderer, releaseSpritePixels, warn);
         RendererName = SDL_GetRendererName(renderer) ?? "unknown";
+        visibleBounds = VisibleBounds;
         MakeWhite();
     }
 
@@ -63,11 +72,20 @@ public sealed unsafe class DrawListRenderer : IDisposable
     /// <summary>The name of SDL's renderer (opengl, direct3d11, metal, software, ...).</summary>
     public string RendererName { get; }
 
-    /// <summary>How many times the picture of what does not change has been drawn (for tests and benchmarks).</summary>
-    public int StillPictureDraws { get; private set; }
+    /// <summary>How many frames have been drawn whole into the frame texture (for tests and benchmarks).</summary>
+    public int WholeFrames { get; private set; }
 
-    /// <summary>Whether the last frame was drawn from the picture of what does not change.</summary>
-    public bool LastFrameUsedStillPicture { get; private set; }
+    /// <summary>How many draw items the last frame drew.</summary>
+    public int LastFrameItemsDrawn { get; private set; }
+
+    /// <summary>How many pixels the last frame drew again (all of the screen when it drew whole, 0 when nothing changed).</summary>
+    public long LastFrameRedrawnPixels { get; private set; }
+
+    /// <summary>
+    /// Whether a frame is kept and drawn again only where it changed (on by default; off draws every
+    /// frame whole straight into the window, for comparisons).
+    /// </summary>
+    public bool PartialRedraw { get; set; } = true;
 
     /// <summary>The font texts are drawn in.</summary>
     public TextFont Font => font;
@@ -81,94 +99,125 @@ public sealed unsafe class DrawListRenderer : IDisposable
         SDL_SetTextureBlendMode(white, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
     }
 
-    /// <summary>Draws what <paramref name="runtime"/> shows now into the renderer's current frame, the camera's background first.</summary>
-    public void Draw(EngineRuntime runtime)
+    /// <summary>
+    /// Draws what <paramref name="runtime"/> shows now, the camera's background first, into the renderer's
+    /// frame; false when nothing changed since the frame before (then nothing was drawn, and the window
+    /// keeps showing the last frame presented: do not present).
+    /// </summary>
+    public bool Draw(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ObjectDisposedException.ThrowIf(disposed, this);
-        var items = runtime.Rendering.BuildDrawList();
+        items = runtime.Rendering.BuildDrawList();
         screenWidth = Math.Max(1, runtime.Screen.Width);
         screenHeight = Math.Max(1, runtime.Screen.Height);
         var background = runtime.Rendering.Background;
         var screen = new RectangleF(0, 0, screenWidth, screenHeight);
+        var whole = new Rectangle(0, 0, screenWidth, screenHeight);
         if (itemTextures.Length < items.Count) itemTextures = new object?[Math.Max(items.Count, itemTextures.Length * 2)];
         Textures.BeginFrame();
         SDL_SetRenderTarget(renderer, null);
 
-        var (cover, hole) = FindCover(items, stillOnly: false);
-        var first = cover < 0 ? 0 : cover;
-        var under = cover < 0 || !hole.IsEmpty;
-        var holeF = (RectangleF)hole;
+        var (cover, hole) = FindCover(items);
+        first = cover < 0 ? 0 : cover;
+        under = cover < 0 || !hole.IsEmpty;
+        holeF = hole;
         // Pictures drawn for the first time are decoded side by side before the first of them is needed.
         for (var i = 0; i < items.Count; i++)
-            if (items[i].Sprite is { } sprite && Visible(items[i], i, first, under, holeF, screen))
+            if (items[i].Sprite is { } sprite && Visible(items[i], i, screen))
                 Textures.Prepare(sprite, items[i].Size.X, items[i].Size.Y);
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            itemTextures[i] = item.Kind == DrawKind.Sprite && item.Sprite is { } sprite && Visible(item, i, first, under, holeF, screen)
+            itemTextures[i] = item.Kind == DrawKind.Sprite && item.Sprite is { } sprite && Visible(item, i, screen)
                 ? Textures.Get(sprite, item.Size.X, item.Size.Y)
                 : null;
         }
-        still.Update(items, itemTextures.AsSpan(0, items.Count));
 
-        // The rectangle around what moves (and what has only just come to rest).
-        var moving = RectangleF.Empty;
-        var anyStill = false;
-        for (var i = 0; i < items.Count; i++)
+        if (!PartialRedraw || !EnsureFrameTexture())
         {
-            var item = items[i];
-            if (!Visible(item, i, first, under, holeF, screen)) continue;
-            if (still.IsStill(i))
-            {
-                anyStill = true;
-                continue;
-            }
-            var bounds = ScreenBounds(item);
-            if (i < first) bounds.Intersect(holeF);
-            bounds.Intersect(screen);
-            if (bounds.Width <= 0 || bounds.Height <= 0) continue;
-            moving = moving.IsEmpty ? bounds : RectangleF.Union(moving, bounds);
-        }
-        var dirty = Rectangle.Empty;
-        if (!moving.IsEmpty)
-        {
-            var l = Math.Max(0, (int)MathF.Floor(moving.Left) - 1);
-            var t = Math.Max(0, (int)MathF.Floor(moving.Top) - 1);
-            var r = Math.Min(screenWidth, (int)MathF.Ceiling(moving.Right) + 1);
-            var b = Math.Min(screenHeight, (int)MathF.Ceiling(moving.Bottom) + 1);
-            if (r > l && b > t) dirty = Rectangle.FromLTRB(l, t, r, b);
+            // Straight into the window, all of it.
+            damage.Reset();
+            DrawWhole(background, cover, hole);
+            LastFrameRedrawnPixels = (long)screenWidth * screenHeight;
+            Finish();
+            return true;
         }
 
-        var useLayer = anyStill && !noTargets && (long)dirty.Width * dirty.Height <= MostMovingShare * screenWidth * screenHeight;
-        if (useLayer && !layer.IsCurrent(still, screenWidth, screenHeight)) useLayer = DrawStillPicture(items, background);
-        LastFrameUsedStillPicture = useLayer;
-        if (useLayer)
+        var visibility = cover != previousCover || hole != previousHole;
+        previousCover = cover;
+        previousHole = hole;
+        damage.Compare(items, itemTextures.AsSpan(0, items.Count), background, new Size(screenWidth, screenHeight), visibility, visibleBounds);
+        var drawWhole = damage.Whole || damage.Region.Area > MostDamagedShare * screenWidth * screenHeight;
+        if (!damage.Any && !presentAgain)
         {
-            SDL_SetTextureBlendMode(layerTexture, SDL_BlendMode.SDL_BLENDMODE_NONE);
-            var full = new SDL_FRect { x = 0, y = 0, w = screenWidth, h = screenHeight };
-            SDL_RenderTexture(renderer, layerTexture, &full, &full);
-            if (!dirty.IsEmpty)
-            {
-                baseClip = dirty;
-                Fill(dirty, background);
-                DrawVisible(items, first, under, hole, dirty);
-            }
+            LastFrameRedrawnPixels = 0;
+            LastFrameItemsDrawn = 0;
+            Finish();
+            return false;
+        }
+        presentAgain = false;
+        SDL_SetRenderTarget(renderer, frameTexture);
+        if (drawWhole)
+        {
+            DrawWhole(background, cover, hole);
+            WholeFrames++;
+            LastFrameRedrawnPixels = (long)screenWidth * screenHeight;
         }
         else
         {
-            baseClip = null;
-            if (cover < 0) Clear(background);
-            else if (!hole.IsEmpty) Fill(hole, background);
-            DrawVisible(items, first, under, hole, new Rectangle(0, 0, screenWidth, screenHeight));
+            LastFrameItemsDrawn = 0;
+            foreach (var area in damage.Region.Rectangles)
+            {
+                baseClip = area;
+                SetClip(area);
+                Fill(area, background);
+                DrawVisible(hole, area);
+            }
+            LastFrameRedrawnPixels = damage.Region.Area;
         }
+        baseClip = null;
+        SetClip(null);
+        // The kept frame into the window.
+        SDL_SetRenderTarget(renderer, null);
+        var full = new SDL_FRect { x = 0, y = 0, w = screenWidth, h = screenHeight };
+        SDL_RenderTexture(renderer, frameTexture, &full, &full);
+        Finish();
+        return true;
+    }
+
+    private void Finish()
+    {
         baseClip = null;
         SDL_SetRenderClipRect(renderer, null);
         Textures.EndFrame();
+        Array.Clear(itemTextures, 0, items.Count);
+        items = Array.Empty<DrawItem>();
+    }
+
+    private void DrawWhole(EngineColor background, int cover, Rectangle hole)
+    {
+        LastFrameItemsDrawn = 0;
+        baseClip = null;
+        SetClip(null);
+        if (cover < 0) Clear(background);
+        else if (!hole.IsEmpty) Fill(hole, background);
+        DrawVisible(hole, new Rectangle(0, 0, screenWidth, screenHeight));
+    }
+
+    /// <summary>The part of the screen the item at <paramref name="index"/> of this frame shows in: its bounds, cut to the screen (or to the cover's hole beneath it).</summary>
+    private RectangleF VisibleBounds(int index)
+    {
+        var item = items[index];
+        var screen = new RectangleF(0, 0, screenWidth, screenHeight);
+        if (!Visible(item, index, screen)) return RectangleF.Empty;
+        var bounds = ScreenBounds(item);
+        bounds.Intersect(index < first ? holeF : screen);
+        return bounds;
     }
 
     /// <summary>Draws the items that can be seen and meet <paramref name="area"/>, clipped to it (and those under the cover to its hole).</summary>
-    private void DrawVisible(IReadOnlyList<DrawItem> items, int first, bool under, Rectangle hole, Rectangle area)
+    private void DrawVisible(Rectangle hole, Rectangle area)
     {
         var areaF = (RectangleF)area;
         if (under && first > 0)
@@ -189,66 +238,38 @@ public sealed unsafe class DrawListRenderer : IDisposable
             if (ItemGeometry.Meets(items[i], areaF)) DrawItem(items[i], i);
     }
 
-    /// <summary>Draws the still items into the layer texture; false when the renderer has no such textures.</summary>
-    private bool DrawStillPicture(IReadOnlyList<DrawItem> items, EngineColor background)
-    {
-        if (!EnsureLayerTexture()) return false;
-        SDL_SetRenderTarget(renderer, layerTexture);
-        baseClip = null;
-        SDL_SetRenderClipRect(renderer, null);
-        var (cover, hole) = FindCover(items, stillOnly: true);
-        var first = cover < 0 ? 0 : cover;
-        var under = cover < 0 || !hole.IsEmpty;
-        Clear(background);
-        var holeF = (RectangleF)hole;
-        var screen = new RectangleF(0, 0, screenWidth, screenHeight);
-        if (under && first > 0)
-        {
-            baseClip = hole.IsEmpty ? null : hole;
-            SetClip(baseClip);
-            for (var i = 0; i < first; i++)
-                if (still.IsStill(i) && ItemGeometry.Meets(items[i], cover < 0 ? screen : holeF)) DrawItem(items[i], i);
-            baseClip = null;
-        }
-        SetClip(null);
-        for (var i = first; i < items.Count; i++)
-            if (still.IsStill(i) && ItemGeometry.Meets(items[i], screen)) DrawItem(items[i], i);
-        SDL_SetRenderTarget(renderer, null);
-        layer.Record(still, screenWidth, screenHeight);
-        StillPictureDraws++;
-        return true;
-    }
-
-    private bool EnsureLayerTexture()
+    /// <summary>Makes the frame texture at the screen's size; false when the renderer has no such textures.</summary>
+    private bool EnsureFrameTexture()
     {
         if (noTargets) return false;
-        if (layerTexture is not null && layerWidth == screenWidth && layerHeight == screenHeight) return true;
-        if (layerTexture is not null) SDL_DestroyTexture(layerTexture);
-        layer.Invalidate();
-        layerTexture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, screenWidth, screenHeight);
-        if (layerTexture is null)
+        if (frameTexture is not null && frameWidth == screenWidth && frameHeight == screenHeight) return true;
+        if (frameTexture is not null) SDL_DestroyTexture(frameTexture);
+        damage.Reset();
+        frameTexture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, screenWidth, screenHeight);
+        if (frameTexture is null)
         {
             noTargets = true;
             warn?.Invoke($"The renderer takes no target texture ({SDL_GetError()}): every frame is drawn whole.");
             return false;
         }
-        SDL_SetTextureScaleMode(layerTexture, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
-        layerWidth = screenWidth;
-        layerHeight = screenHeight;
+        SDL_SetTextureScaleMode(frameTexture, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
+        SDL_SetTextureBlendMode(frameTexture, SDL_BlendMode.SDL_BLENDMODE_NONE);
+        frameWidth = screenWidth;
+        frameHeight = screenHeight;
         return true;
     }
 
     /// <summary>Whether an item can be seen this frame: above the cover and on screen, or under it and in its hole.</summary>
-    private static bool Visible(in DrawItem item, int index, int first, bool under, RectangleF hole, RectangleF screen) =>
-        index >= first ? ItemGeometry.Meets(item, screen) : under && ItemGeometry.Meets(item, hole);
+    private bool Visible(in DrawItem item, int index, RectangleF screen) =>
+        index >= first ? ItemGeometry.Meets(item, screen) : under && ItemGeometry.Meets(item, holeF);
 
-    /// <summary>The last item that hides everything before it (-1: none) and the hole it leaves, among all items or the still ones.</summary>
-    private (int Cover, Rectangle Hole) FindCover(IReadOnlyList<DrawItem> items, bool stillOnly)
+    /// <summary>The last item that hides everything before it (-1: none) and the hole it leaves.</summary>
+    private (int Cover, Rectangle Hole) FindCover(IReadOnlyList<DrawItem> items)
     {
         for (var i = items.Count - 1; i >= 0; i--)
         {
             var item = items[i];
-            if (item.Kind != DrawKind.Sprite || item.Sprite is null || (stillOnly && !still.IsStill(i))) continue;
+            if (item.Kind != DrawKind.Sprite || item.Sprite is null) continue;
             if (Textures.Current(item.Sprite) is not { } texture) continue;
             if (ItemGeometry.CoversScreen(item, texture.Clear, screenWidth, screenHeight, out var hole)) return (i, hole);
         }
@@ -266,6 +287,7 @@ public sealed unsafe class DrawListRenderer : IDisposable
 
     private void DrawItem(in DrawItem item, int index)
     {
+        LastFrameItemsDrawn++;
         switch (item.Kind)
         {
             case DrawKind.Sprite when item.Sprite is not null:
@@ -323,7 +345,7 @@ public sealed unsafe class DrawListRenderer : IDisposable
     }
 
     /// <summary>An engine colour clamped to 0..1 with red, green and blue multiplied by its alpha.</summary>
-    internal static (float R, float G, float B, float A) Premultiplied(EngineColor color)
+    private static (float R, float G, float B, float A) Premultiplied(EngineColor color)
     {
         var a = Math.Clamp(color.A, 0f, 1f);
         return (Math.Clamp(color.R, 0f, 1f) * a, Math.Clamp(color.G, 0f, 1f) * a, Math.Clamp(color.B, 0f, 1f) * a, a);
@@ -372,39 +394,43 @@ public sealed unsafe class DrawListRenderer : IDisposable
         SDL_RenderTexture(renderer, white, null, &rect);
     }
 
-    /// <summary>Tells that another scene has been loaded: textures it does not draw go after its first frame, and the still picture is drawn anew.</summary>
+    /// <summary>Tells that another scene has been loaded: textures it does not draw go after its first frame, and its first frame is drawn whole.</summary>
     public void SceneChanged()
     {
         Textures.SceneChanged();
-        still.Reset();
-        layer.Invalidate();
+        damage.Reset();
     }
 
-    /// <summary>The renderer's target textures lost their pixels (SDL_EVENT_RENDER_TARGETS_RESET): the still picture is drawn again.</summary>
-    public void TargetsReset() => layer.Invalidate();
+    /// <summary>The window lost what it showed (SDL_EVENT_WINDOW_EXPOSED): the next frame is presented again even if nothing changed.</summary>
+    public void Invalidate() => presentAgain = true;
+
+    /// <summary>The renderer's target textures lost their pixels (SDL_EVENT_RENDER_TARGETS_RESET): the next frame is drawn whole.</summary>
+    public void TargetsReset() => damage.Reset();
 
     /// <summary>The graphics device was lost (SDL_EVENT_RENDER_DEVICE_RESET): every texture is made again.</summary>
     public void DeviceReset()
     {
         Textures.DeviceReset();
         font.DeviceReset();
-        if (layerTexture is not null) SDL_DestroyTexture(layerTexture);
-        layerTexture = null;
-        layer.Invalidate();
-        still.Reset();
+        if (frameTexture is not null) SDL_DestroyTexture(frameTexture);
+        frameTexture = null;
+        damage.Reset();
         if (white is not null) SDL_DestroyTexture(white);
         MakeWhite();
     }
 
     /// <summary>
-    /// Reads back what the renderer's frame holds now (call after <see cref="Draw"/>, before presenting):
-    /// RGBA bytes, top row first, opaque.
+    /// Reads back the last frame drawn (call after <see cref="Draw"/>, whatever it returned): RGBA bytes,
+    /// top row first, opaque.
     /// </summary>
     public byte[] ReadPixels(out int width, out int height)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        var kept = PartialRedraw && frameTexture is not null;
+        SDL_SetRenderTarget(renderer, kept ? frameTexture : null);
+        var area = new SDL_Rect { x = 0, y = 0, w = kept ? frameWidth : screenWidth, h = kept ? frameHeight : screenHeight };
+        var surface = SDL_RenderReadPixels(renderer, kept ? &area : null);
         SDL_SetRenderTarget(renderer, null);
-        var surface = SDL_RenderReadPixels(renderer, null);
         if (surface is null) throw new InvalidOperationException($"The frame cannot be read back: {SDL_GetError()}");
         var rgba = surface->format == SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888 ? surface : SDL_ConvertSurface(surface, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
         try
@@ -432,8 +458,8 @@ public sealed unsafe class DrawListRenderer : IDisposable
         disposed = true;
         Textures.Dispose();
         font.Dispose();
-        if (layerTexture is not null) SDL_DestroyTexture(layerTexture);
-        layerTexture = null;
+        if (frameTexture is not null) SDL_DestroyTexture(frameTexture);
+        frameTexture = null;
         if (white is not null) SDL_DestroyTexture(white);
         white = null;
         Array.Clear(itemTextures);

@@ -103,12 +103,21 @@ public static class ItemGeometry
         return true;
     }
 
-    /// <summary>Whether any of the item can be inside <paramref name="bounds"/>: the circle around its rectangle meets them.</summary>
+    /// <summary>
+    /// Whether any of the item can be inside <paramref name="bounds"/>: its rectangle meets them (for a
+    /// turned item, the circle around its rectangle).
+    /// </summary>
     public static bool Meets(in DrawItem item, RectangleF bounds)
     {
         if (item.Kind == DrawKind.Text) return true; // a text may overflow its rectangle
-        var reach = MathF.Sqrt(item.Size.X * item.Size.X + item.Size.Y * item.Size.Y) / 2;
-        return item.Center.X + reach >= bounds.X && item.Center.X - reach <= bounds.Right
-            && item.Center.Y + reach >= bounds.Y && item.Center.Y - reach <= bounds.Bottom;
+        float rx, ry;
+        if (item.Rotation % 360f == 0f)
+        {
+            rx = MathF.Abs(item.Size.X) / 2;
+            ry = MathF.Abs(item.Size.Y) / 2;
+        }
+        else rx = ry = MathF.Sqrt(item.Size.X * item.Size.X + item.Size.Y * item.Size.Y) / 2;
+        return item.Center.X + rx >= bounds.X && item.Center.X - rx <= bounds.Right
+            && item.Center.Y + ry >= bounds.Y && item.Center.Y - ry <= bounds.Bottom;
     }
 }

@@ -3,24 +3,21 @@ using Engine.Rendering;
 namespace Engine.Desktop.Textures;
 
 /// <summary>
-/// Decodes sprites' picture files on the thread pool, each halved to the size it will be drawn at by the
-/// thread that decodes it (so only the smaller pixels are held). Pictures a frame is about to draw are
-/// decoded all at once, side by side; pictures asked for ahead two at a time, and large ones one at a
-/// time (their full pixels are held while they are halved). Each decode remembers the scene generation
+/// Decodes sprites' picture files on threads of its own (<see cref="DecodeThreads"/>), each halved to the
+/// size it will be drawn at by the thread that decodes it (so only the smaller pixels are held). Pictures
+/// a frame is about to draw go first, side by side; pictures asked for ahead two at a time, and large
+/// ones one at a time (their full pixels are held while they are halved). Each decode remembers the scene generation
 /// that last asked for it, so that pictures decoded for a scene that has gone can be freed. Lifecycle:
 /// made with the texture cache, used from the main thread; <see cref="Dispose"/> frees every picture
 /// decoded and not taken (decodes still running free theirs when they end).
 /// </summary>
 public sealed class PictureDecoder : IDisposable
 {
-    private const int BackgroundDecoders = 2;
-
     /// <summary>Pictures with more pixels than this are decoded ahead one at a time.</summary>
     public const long LargePixels = 2048L * 2048;
 
     private readonly Dictionary<Sprite, PendingDecode> decodes = new(ReferenceEqualityComparer.Instance);
-    private readonly SemaphoreSlim decoders = new(BackgroundDecoders);
-    private readonly SemaphoreSlim largeDecoders = new(1);
+    private readonly DecodeThreads threads = new();
     private readonly List<Sprite> sweep = new();
     private bool disposed;
 
@@ -55,32 +52,8 @@ public sealed class PictureDecoder : IDisposable
             var decode = new PendingDecode(generation, level);
             decodes[sprite] = decode;
             var large = (long)sprite.Width * sprite.Height > LargePixels;
-            decode.Task = urgent
-                ? Task.Run(() => DecodedPicture.Decode(file, level))
-                : Task.Run(() => DecodeAhead(decode, file, level, large));
+            decode.Task = threads.Run(() => urgent || !decode.Abandoned ? DecodedPicture.Decode(file, level) : null, urgent, large);
             _ = decode.Task.ContinueWith(t => decode.Finished(t), TaskScheduler.Default);
-        }
-    }
-
-    private async Task<DecodedPicture?> DecodeAhead(PendingDecode decode, string file, int level, bool large)
-    {
-        await decoders.WaitAsync().ConfigureAwait(false);
-        try
-        {
-            if (!large) return decode.Abandoned ? null : DecodedPicture.Decode(file, level);
-            await largeDecoders.WaitAsync().ConfigureAwait(false);
-            try
-            {
-                return decode.Abandoned ? null : DecodedPicture.Decode(file, level);
-            }
-            finally
-            {
-                largeDecoders.Release();
-            }
-        }
-        finally
-        {
-            decoders.Release();
         }
     }
 
@@ -121,5 +94,6 @@ public sealed class PictureDecoder : IDisposable
             foreach (var decode in decodes.Values) decode.Abandon();
             decodes.Clear();
         }
+        threads.Dispose();
     }
 }

@@ -184,7 +184,9 @@ public sealed unsafe class SpriteTextures : IDisposable
         {
             if (entry is null)
             {
-                warn?.Invoke($"The picture of {sprite} cannot be read from {sprite.File}; it is not drawn.");
+                warn?.Invoke(sprite.File is null
+                    ? $"The pixels of {sprite} were dropped after an earlier upload; it is not drawn."
+                    : $"The picture of {sprite} cannot be read from {sprite.File}; it is not drawn.");
                 MarkFailed(sprite);
             }
             return entry is { Handle: not null } ? entry : null;
@@ -231,8 +233,9 @@ public sealed unsafe class SpriteTextures : IDisposable
         if (decoder.TryTake(sprite, out var picture, out decodedLevel) && picture is not null) return picture;
         decodedLevel = level;
         if (sprite.File is { } file) return DecodedPicture.Decode(file, level);
-        if (!sprite.HasPixels)
-            throw new InvalidOperationException($"{sprite} dropped its pixels for an earlier window and cannot be uploaded again.");
+        // Its pixels were dropped once uploaded (a player's run): after the graphics device was lost it cannot be
+        // made again, and is left out rather than ending the frame.
+        if (!sprite.HasPixels) return null;
         decodedLevel = 0;
         return DecodedPicture.CopyOf(sprite);
     }

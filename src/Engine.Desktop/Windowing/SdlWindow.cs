@@ -178,7 +178,12 @@ public sealed unsafe class SdlWindow : IDisposable
     public bool SetFullscreen(bool on) => SDL_SetWindowFullscreen(window, on);
 
     /// <summary>Sets the window's size in window coordinates (tests, the settings).</summary>
-    public void Resize(int width, int height) => SDL_SetWindowSize(window, width, height);
+    public void Resize(int width, int height)
+    {
+        SDL_SetWindowSize(window, width, height);
+        // Waits until the window system has carried it out: frames in which nothing changed take no time now.
+        SDL_SyncWindow(window);
+    }
 
     /// <summary>The identifier SDL's window events carry for this window.</summary>
     public SDL_WindowID Id => SDL_GetWindowID(window);

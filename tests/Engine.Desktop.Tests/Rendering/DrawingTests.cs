@@ -12,7 +12,7 @@ public sealed class DrawingTests : IDisposable
     private const int Width = 200;
     private const int Height = 100;
     private static readonly Color Blue = Color.FromBytes(0, 0, 255);
-    private readonly SoftwareCanvas canvas = new(Width, Height);
+    private SoftwareCanvas canvas = new(Width, Height);
     private HeadlessHost? host;
 
     private byte[] Draw(Action<SceneBuilder> build)
@@ -132,6 +132,23 @@ public sealed class DrawingTests : IDisposable
         var top = Enumerable.Range(0, Height).First(y => Enumerable.Range(0, Width).Any(x => Pictures.At(plain, Width, x, y).R > 128));
         Assert.Equal(0, Ink(plain, 0, top));
         Assert.True(Ink(accented, 0, top) > 10, "No caron above the letters.");
+    }
+
+    [Fact]
+    public void A_picture_whose_pixels_were_dropped_is_left_out_after_the_device_is_lost_and_the_frame_goes_on()
+    {
+        canvas.Dispose();
+        canvas = new SoftwareCanvas(Width, Height, releasePixels: true);
+        var red = Pictures.Make("red", 40, 40, (_, _) => (255, 0, 0, 255));
+        var frame = Draw(scene => scene.Object("Red", null, 0, 0).With<SpriteRenderer>(s => s.Sprite = red));
+        Assert.Equal((255, 0, 0), Pictures.At(frame, Width, Width / 2, Height / 2));
+        Assert.False(red.HasPixels);
+        canvas.Renderer.DeviceReset();
+        host!.Step(1.0 / 60);
+        Assert.True(canvas.Renderer.Draw(host.Runtime));
+        frame = canvas.Renderer.ReadPixels(out _, out _);
+        Assert.Equal((0, 0, 255), Pictures.At(frame, Width, Width / 2, Height / 2));
+        Assert.Contains(canvas.Warnings, w => w.Contains("red", StringComparison.Ordinal) && w.Contains("dropped", StringComparison.Ordinal));
     }
 
     public void Dispose()

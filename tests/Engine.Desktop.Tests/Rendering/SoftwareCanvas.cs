@@ -14,14 +14,14 @@ internal sealed unsafe class SoftwareCanvas : IDisposable
     private readonly SDL_Surface* surface;
     private readonly SDL_Renderer* sdl;
 
-    public SoftwareCanvas(int width, int height)
+    public SoftwareCanvas(int width, int height, bool releasePixels = false)
     {
         surface = SDL_CreateSurface(width, height, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
         if (surface is null) throw new InvalidOperationException($"No surface: {SDL_GetError()}");
         sdl = SDL_CreateSoftwareRenderer(surface);
         if (sdl is null) throw new InvalidOperationException($"No software renderer: {SDL_GetError()}");
         Warnings = new List<string>();
-        Renderer = new DrawListRenderer(sdl, Path.Combine(TestEnvironment.AssetsRoot, "Fonts", "DejaVuSans.ttf"), warn: Warnings.Add);
+        Renderer = new DrawListRenderer(sdl, Path.Combine(TestEnvironment.AssetsRoot, "Fonts", "DejaVuSans.ttf"), releasePixels, Warnings.Add);
     }
 
     public DrawListRenderer Renderer { get; }

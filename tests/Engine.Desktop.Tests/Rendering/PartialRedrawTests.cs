@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Desktop.Rendering;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -9,10 +8,10 @@ using Color = Engine.Rendering.Color;
 namespace Engine.Desktop.Tests.Rendering;
 
 /// <summary>
-/// The picture of what does not change, drawn on SDL's software renderer: a frame drawn from it must be
-/// the frame drawn whole, whatever moves, changes or resizes.
+/// The kept frame, drawn again only where it changed, on SDL's software renderer: it must be the frame
+/// drawn whole, whatever moves, changes or resizes.
 /// </summary>
-public sealed class StillPictureTests : IDisposable
+public sealed class PartialRedrawTests : IDisposable
 {
     private const int Width = 320;
     private const int Height = 240;
@@ -34,7 +33,7 @@ public sealed class StillPictureTests : IDisposable
     private GameObject? outside;
     private UiImage? panel;
 
-    public StillPictureTests()
+    public PartialRedrawTests()
     {
         host = new HeadlessHost(new HeadlessOptions
         {
@@ -123,61 +122,69 @@ public sealed class StillPictureTests : IDisposable
     }
 
     [Fact]
-    public void Once_the_scene_settles_frames_come_from_the_still_picture_and_look_as_if_drawn_whole()
+    public void Frames_drawn_again_only_where_they_changed_look_as_if_drawn_whole()
     {
         var canvas = Canvas();
-        var frame = Frames(canvas, StillItems.FramesToSettle + 5);
-        Assert.True(canvas.Renderer.LastFrameUsedStillPicture);
-        Assert.Equal(1, canvas.Renderer.StillPictureDraws);
-        AssertSame(Whole(), frame);
+        var frame = Frames(canvas, 1);
+        Assert.Equal(1, canvas.Renderer.WholeFrames);
+        for (var round = 0; round < 4; round++)
+        {
+            frame = Frames(canvas, 7);
+            AssertSame(Whole(), frame);
+            Assert.InRange(canvas.Renderer.LastFrameRedrawnPixels, 1, Width * Height / 2);
+        }
+        Assert.Equal(1, canvas.Renderer.WholeFrames);
         // The moving balls are in the frame: the one in the doorway over the wallpaper, the other over the cabin.
         var ballRed = 0;
         for (var i = 0; i < frame.Length; i += 4)
             if (frame[i] > 200 && frame[i + 1] < 80) ballRed++;
         Assert.True(ballRed > 2 * 900, $"Only {ballRed} pixels of the two balls.");
-        frame = Frames(canvas, 10);
-        AssertSame(Whole(), frame);
-        Assert.Equal(1, canvas.Renderer.StillPictureDraws);
     }
 
     [Fact]
-    public void A_still_item_that_changes_shows_at_once()
+    public void A_frame_in_which_nothing_changed_draws_nothing_and_asks_for_no_present()
     {
         var canvas = Canvas();
-        Frames(canvas, StillItems.FramesToSettle + 5);
+        Frames(canvas, 2, move: false);
+        host.Step(1.0 / 60);
+        Assert.False(canvas.Renderer.Draw(Runtime));
+        Assert.Equal(0, canvas.Renderer.LastFrameItemsDrawn);
+        // What the window shows can still be read, and it is the whole frame.
+        AssertSame(Whole(), canvas.Renderer.ReadPixels(out _, out _));
+        // A window that lost its pixels is given the frame again.
+        canvas.Renderer.Invalidate();
+        host.Step(1.0 / 60);
+        Assert.True(canvas.Renderer.Draw(Runtime));
+        Assert.Equal(0, canvas.Renderer.LastFrameRedrawnPixels);
+        host.Step(1.0 / 60);
+        Assert.False(canvas.Renderer.Draw(Runtime));
+    }
+
+    [Fact]
+    public void An_item_that_changes_colour_shows_at_once()
+    {
+        var canvas = Canvas();
+        Frames(canvas, 3, move: false);
         panel!.Color = new Color(0f, 0.2f, 1f, 1f);
-        var frame = Frames(canvas, 1);
-        AssertSame(Whole(), frame);
-        Assert.Equal(2, canvas.Renderer.StillPictureDraws); // drawn again without it
-        // It counts as moving for a while, then comes to rest in the picture again.
-        frame = Frames(canvas, StillItems.FramesToSettle + 2);
-        Assert.True(canvas.Renderer.LastFrameUsedStillPicture);
-        Assert.Equal(3, canvas.Renderer.StillPictureDraws);
-        AssertSame(Whole(), frame);
+        host.Step(1.0 / 60);
+        Assert.True(canvas.Renderer.Draw(Runtime));
+        AssertSame(Whole(), canvas.Renderer.ReadPixels(out _, out _));
+        Assert.Equal(1, canvas.Renderer.WholeFrames);
     }
 
     [Fact]
-    public void When_nothing_moves_a_frame_is_the_still_picture_alone_and_still_right()
-    {
-        var canvas = Canvas();
-        var frame = Frames(canvas, StillItems.FramesToSettle + 3, move: false);
-        Assert.True(canvas.Renderer.LastFrameUsedStillPicture);
-        AssertSame(Whole(), frame);
-    }
-
-    [Fact]
-    public void A_resized_screen_is_drawn_at_its_new_size_not_from_the_old_picture()
+    public void A_resized_screen_is_drawn_whole_at_its_new_size()
     {
         var canvas = Canvas(400, 300);
         Runtime.Screen.Width = Width;
         Runtime.Screen.Height = Height;
-        Frames(canvas, StillItems.FramesToSettle + 5);
+        Frames(canvas, 3);
         Runtime.Screen.Width = 400;
         Runtime.Screen.Height = 300;
         var frame = Frames(canvas, 1);
+        Assert.Equal(2, canvas.Renderer.WholeFrames);
         AssertSame(Whole(400, 300), frame);
-        frame = Frames(canvas, StillItems.FramesToSettle + 5);
-        Assert.True(canvas.Renderer.LastFrameUsedStillPicture);
+        frame = Frames(canvas, 5);
         AssertSame(Whole(400, 300), frame);
     }
 
@@ -185,25 +192,34 @@ public sealed class StillPictureTests : IDisposable
     public void Another_scene_is_drawn_from_its_first_frame_with_nothing_of_the_scene_before()
     {
         var canvas = Canvas();
-        Frames(canvas, StillItems.FramesToSettle + 5);
+        Frames(canvas, 3);
         Runtime.Scenes.SceneLoaded += (_, _) => canvas.Renderer.SceneChanged();
         Runtime.Scenes.LoadScene("Other");
         var frame = Frames(canvas, 1, move: false);
         AssertSame(Whole(), frame);
         Assert.Equal((0, 90, 0), Pictures.At(frame, Width, 5, 5));
-        frame = Frames(canvas, StillItems.FramesToSettle + 2, move: false);
+        Assert.Equal(2, canvas.Renderer.WholeFrames);
+    }
+
+    [Fact]
+    public void A_lost_frame_is_drawn_whole_again()
+    {
+        var canvas = Canvas();
+        Frames(canvas, 3);
+        canvas.Renderer.TargetsReset();
+        var frame = Frames(canvas, 1);
+        Assert.Equal(2, canvas.Renderer.WholeFrames);
         AssertSame(Whole(), frame);
     }
 
     [Fact]
-    public void A_lost_picture_is_drawn_again_before_it_is_used()
+    public void Drawn_whole_every_frame_it_looks_the_same()
     {
         var canvas = Canvas();
-        Frames(canvas, StillItems.FramesToSettle + 5);
-        canvas.Renderer.TargetsReset();
-        var frame = Frames(canvas, 1);
-        Assert.Equal(2, canvas.Renderer.StillPictureDraws);
+        canvas.Renderer.PartialRedraw = false;
+        var frame = Frames(canvas, 5);
         AssertSame(Whole(), frame);
+        Assert.Equal(Width * Height, canvas.Renderer.LastFrameRedrawnPixels);
     }
 
     public void Dispose()
