@@ -61,17 +61,33 @@ public sealed class GlyphAtlas
         return LargestSize;
     }
 
-    /// <summary>The size of a line of text on the screen: the sum of its advances by the size.</summary>
+    /// <summary>The size of a text on the screen: its longest line's advances by the size, and one line step more a line break.</summary>
     public Vector2 Measure(string text, float size)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var width = 0f;
-        foreach (var rune in text.EnumerateRunes()) width += Character(rune.Value).Advance;
-        return new Vector2(width * size, size);
+        float width = 0f, line = 0f;
+        var breaks = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value == '\n')
+            {
+                width = MathF.Max(width, line);
+                line = 0f;
+                breaks++;
+                continue;
+            }
+            if (rune.Value == '\r') continue;
+            line += Character(rune.Value).Advance;
+        }
+        width = MathF.Max(width, line);
+        return new Vector2(width * size, size + breaks * LineStep(size));
     }
 
+    /// <summary>How far a line break moves the next line down at a text size: a little more than the size.</summary>
+    public static float LineStep(float size) => size * 1.15f;
+
     /// <summary>
-    /// Lays out a line of text with its top left corner at <paramref name="origin"/>, rasterising the glyphs
+    /// Lays out a text (its lines left-aligned, one below the other at each line break) with its top left corner at <paramref name="origin"/>, rasterising the glyphs
     /// not yet on a page; the quads of visible glyphs are added to <paramref name="into"/>.
     /// </summary>
     public void Layout(string text, float size, Vector2 origin, List<GlyphQuad> into)
@@ -85,6 +101,13 @@ public sealed class GlyphAtlas
         var baseline = origin.Y + face.AscentShare * size;
         foreach (var rune in text.EnumerateRunes())
         {
+            if (rune.Value == '\n')
+            {
+                pen = origin.X;
+                baseline += LineStep(size);
+                continue;
+            }
+            if (rune.Value == '\r') continue;
             var (index, advance) = Character(rune.Value);
             var glyph = GlyphAt(index, atlasSize);
             if (glyph.Page >= 0)

@@ -67,6 +67,25 @@ public sealed class GlyphAtlasTests : IDisposable
     }
 
     [Fact]
+    public void A_line_break_starts_a_new_line_below_and_draws_no_glyph_of_its_own()
+    {
+        const string first = "Uživatele se nepodařilo přihlásit.";
+        const string second = "Připojení není dostupné.";
+        var quads = new List<GlyphQuad>();
+        atlas.Layout(first + "\n" + second, 30f, new Vector2(10, 20), quads);
+        var plain = new List<GlyphQuad>();
+        atlas.Layout(first + second, 30f, new Vector2(10, 20), plain);
+        Assert.Equal(plain.Count, quads.Count); // no box for the break
+        var firstCount = first.Replace(" ", "", StringComparison.Ordinal).Length;
+        var next = quads[firstCount];
+        Assert.Equal(plain[0].X, next.X, 3); // the second line begins where the first did
+        Assert.True(next.Y >= plain[firstCount].Y + 30f, "The second line does not stand below the first.");
+        var measured = atlas.Measure(first + "\n" + second, 30f);
+        Assert.Equal(Math.Max(atlas.Measure(first, 30f).X, atlas.Measure(second, 30f).X), measured.X, 3);
+        Assert.Equal(30f + GlyphAtlas.LineStep(30f), measured.Y, 3);
+    }
+
+    [Fact]
     public void A_glyph_is_rasterised_once_and_drawn_again_from_its_page()
     {
         var quads = new List<GlyphQuad>();
