@@ -310,16 +310,16 @@ public sealed class WindowTests : IDisposable
     }
 
     [DisplayFact]
-    public void The_window_system_started_ahead_serves_the_window_and_stops_once_both_are_done()
+    public void The_window_system_started_ahead_serves_the_window_and_stays_connected_for_the_next_one()
     {
         var ahead = DesktopHost.StartWindowSystem("Ahead", "ahead-test", "1.0");
         Assert.NotEqual(0u, (uint)SDL3.SDL_WasInit(SDL_InitFlags.SDL_INIT_VIDEO));
         using (var host = OpenHost())
             Frames(host, 1);
+        ahead.Dispose();
+        ahead.Dispose();
+        // The process stays connected to the window system: the next window does not connect again.
         Assert.NotEqual(0u, (uint)SDL3.SDL_WasInit(SDL_InitFlags.SDL_INIT_VIDEO));
-        ahead.Dispose();
-        ahead.Dispose();
-        Assert.Equal(0u, (uint)SDL3.SDL_WasInit(SDL_InitFlags.SDL_INIT_VIDEO));
     }
 
     [DisplayFact]

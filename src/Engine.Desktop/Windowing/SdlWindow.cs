@@ -47,6 +47,7 @@ public sealed unsafe class SdlWindow : IDisposable
         SetHints(title, appId, appVersion);
         if (!SDL_InitSubSystem(Subsystems))
             throw new NoDisplayException($"The window cannot be opened: {DisplayName()}, and SDL says: {SDL_GetError()}.");
+        KeepVideo();
         var driver = SDL_GetCurrentVideoDriver() ?? "";
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
         var made = SDL_CreateWindow(title, Math.Max(320, width), Math.Max(180, height), flags);
@@ -82,7 +83,23 @@ public sealed unsafe class SdlWindow : IDisposable
     public static IDisposable StartVideo(string title, string appId, string appVersion)
     {
         SetHints(title, appId, appVersion);
-        return new VideoHandle(SDL_InitSubSystem(Subsystems));
+        var started = SDL_InitSubSystem(Subsystems);
+        if (started) KeepVideo();
+        return new VideoHandle(started);
+    }
+
+    /// <summary>Whether the process holds its own start of SDL's video (see <see cref="KeepVideo"/>).</summary>
+    private static bool videoKept;
+
+    /// <summary>
+    /// Once SDL's video has started, the process keeps one start of its own until it ends, so that closing a
+    /// window never disconnects from the window system: connecting again in the same process after a
+    /// disconnect now and then fails ("x11 not available"), and a second window must still open.
+    /// </summary>
+    private static void KeepVideo()
+    {
+        if (videoKept) return;
+        videoKept = SDL_InitSubSystem(Subsystems);
     }
 
     private static void SetHints(string title, string appId, string appVersion)
