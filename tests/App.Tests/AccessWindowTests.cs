@@ -136,10 +136,11 @@ public sealed class AccessWindowTests : IDisposable
             window.Click(Speaker);
             Assert.True(WindowDriver.WaitForLine(window.Log, "Floor voice: not said again now"), "The press during the introduction was not taken.");
             Assert.True(said.Elapsed.TotalSeconds < intro - 1, "The first press came too late to fall into the introduction.");
-            Assert.True(WindowDriver.WaitFor(() => said.Elapsed.TotalSeconds > intro + 1), "The introduction did not end.");
+            // Well after its end, so that the silence between the two stays longer than the recording's span gap.
+            Assert.True(WindowDriver.WaitFor(() => said.Elapsed.TotalSeconds > intro + 2), "The introduction did not end.");
             window.Click(Speaker);
             Assert.True(WindowDriver.WaitFor(() => window.Count("Floor voice: the introduction.") == 2), "The press after the introduction did not say it again.");
-            Assert.True(WindowDriver.WaitFor(() => said.Elapsed.TotalSeconds > 2 * intro + 2.5), "The second introduction did not end.");
+            Assert.True(WindowDriver.WaitFor(() => said.Elapsed.TotalSeconds > 2 * intro + 3.5), "The second introduction did not end.");
         }
         finally
         {
