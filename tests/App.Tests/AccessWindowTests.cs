@@ -114,12 +114,11 @@ public sealed class AccessWindowTests : IDisposable
     public void The_speaker_says_the_introduction_again_but_not_while_it_is_spoken()
     {
         // A null sink of this test's own beside "game", so that no other program's sound lands in the recording.
-        var sink = "access_test_" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
-        var module = Pactl("load-module", "module-null-sink", "sink_name=" + sink).Trim();
+        var sink = PrivateSink.Load("access_test");
         var recording = temp.File("say-again.wav");
         var parec = TestEnvironment.FindProgram("parec")!;
         var start = new ProcessStartInfo(parec) { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "-d", sink + ".monitor", "--file-format=wav", "--format=s16le", "--rate=44100", "--channels=2", recording }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-d", sink.Monitor, "--file-format=wav", "--format=s16le", "--rate=44100", "--channels=2", recording }) start.ArgumentList.Add(a);
         using var recorder = Process.Start(start)!;
         var intro = new AssetStore(AssetStore.FindAssetsFolder(), new Engine.Diagnostics.Log()).LoadClip("Sounds/standard/animals/2_chameleon_intro_plural")!.Length;
         try
@@ -129,8 +128,8 @@ public sealed class AccessWindowTests : IDisposable
             using var __ = window;
             // The program's stream goes to this test's sink (it opens on the default one, before anything is said).
             string? stream = null;
-            Assert.True(WindowDriver.WaitFor(() => (stream = StreamOf(window.ProcessId)) is not null), "The program's sound stream does not show in PulseAudio.");
-            Pactl("move-sink-input", stream!, sink);
+            Assert.True(WindowDriver.WaitFor(() => (stream = PrivateSink.StreamOf(window.ProcessId)) is not null), "The program's sound stream does not show in PulseAudio.");
+            sink.Take(stream!);
             Assert.True(WindowDriver.WaitForLine(window.Log, "Floor voice: the introduction."), "The floor did not begin.");
             var said = Stopwatch.StartNew();
             window.Click(Speaker);
@@ -146,7 +145,7 @@ public sealed class AccessWindowTests : IDisposable
         {
             Signal(recorder.Id, 15);
             if (!recorder.WaitForExit(TimeSpan.FromSeconds(10))) recorder.Kill();
-            Pactl("unload-module", module);
+            sink.Dispose();
         }
 
         // Two spans of speech, each as long as the introduction: the first was not cut off or begun again by the press.
@@ -154,31 +153,6 @@ public sealed class AccessWindowTests : IDisposable
         Assert.True(spans.Count == 2, $"Expected two spoken introductions, heard {spans.Count}: {string.Join(", ", spans.Select(s => $"{s.From:0.00}-{s.To:0.00} s"))}.");
         Assert.All(spans, s => Assert.InRange(s.To - s.From, intro - 0.3, intro + 0.3));
         Assert.True(spans[1].From - spans[0].To > 0.5, "The second introduction began before the first had ended.");
-    }
-
-    // The PulseAudio sink input of a process, or null.
-    private static string? StreamOf(int pid)
-    {
-        string? current = null;
-        foreach (var line in Pactl("list", "sink-inputs").Split('\n'))
-        {
-            var text = line.Trim();
-            if (text.StartsWith("Sink Input #", StringComparison.Ordinal)) current = text["Sink Input #".Length..];
-            else if (text == $"application.process.id = \"{pid}\"") return current;
-        }
-        return null;
-    }
-
-    private static string Pactl(params string[] args)
-    {
-        var start = new ProcessStartInfo(TestEnvironment.FindProgram("pactl") ?? "pactl") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        var error = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"pactl {string.Join(' ', args)} failed: {error}");
-        return output;
     }
 
     // The spans of a 16-bit stereo WAV recording louder than a whisper, with pauses under 0.8 s inside a span.

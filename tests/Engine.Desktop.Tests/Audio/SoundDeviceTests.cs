@@ -37,15 +37,21 @@ public sealed class SoundDeviceTests : IDisposable
                 + string.Join(" | ", captured.Lines.Select(l => l.Message)));
         output.Start(mixer);
         Assert.True(SpinWait.SpinUntil(() => mixer.Clock > 0.05, TimeSpan.FromSeconds(10)), "The sound device does not pull blocks from the mixer.");
+        // The stream opened on the default sink; recorded on a sink of this test's own, it holds this tone alone.
+        using var own = PrivateSink.Load("tone_test");
+        string? stream = null;
+        Assert.True(SpinWait.SpinUntil(() => (stream = PrivateSink.StreamOf(Environment.ProcessId)) is not null, TimeSpan.FromSeconds(10)),
+            "The test's sound stream does not show in PulseAudio.");
+        own.Take(stream!);
 
         var parec = TestEnvironment.FindProgram("parec") ?? throw new InvalidOperationException("parec (pulseaudio-utils) is not installed.");
         var start = new ProcessStartInfo(parec) { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "-d", "game.monitor", "--file-format=wav", "--format=s16le", "--rate=44100", "--channels=2", recording }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-d", own.Monitor, "--file-format=wav", "--format=s16le", "--rate=44100", "--channels=2", recording }) start.ArgumentList.Add(a);
         using var recorder = Process.Start(start)!;
         try
         {
             Assert.True(SpinWait.SpinUntil(() => File.Exists(recording) && new FileInfo(recording).Length > 44 + 8820, TimeSpan.FromSeconds(10)),
-                "parec records nothing from game.monitor.");
+                $"parec records nothing from {own.Monitor}.");
 
             var tone = Tone(1.0);
             var slot = mixer.AllocateSlot();
