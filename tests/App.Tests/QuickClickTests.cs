@@ -16,18 +16,11 @@ public sealed class QuickClickTests : IDisposable
     public void A_click_sent_back_to_back_on_the_play_button_opens_the_elevator()
     {
         using var display = OwnDisplay.Start(1280, 720);
-        var xdo = new WindowDriver(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
-        var data = temp.File("data");
-        var log = Path.Combine(data, "log.txt");
-        using var app = AppProcess.Start(
-            ["--scene", "Home", "--dev", "--data-dir", data, "--Sound:Enabled=false", "--Window:Width=1280", "--Window:Height=720", "--quit-after", "90"],
-            new Dictionary<string, string?> { ["DISPLAY"] = xdo.Display });
-        Assert.True(WindowDriver.WaitForLine(log, "Window open"), "The window did not open.");
-        var window = xdo.FindWindow(app.Process);
-        Assert.False(string.IsNullOrEmpty(window), "The window cannot be found by its title.");
+        var (xdo, app, window, log) = StartOnHome(display, "Window open", "The window did not open.");
+        using var _ = app;
 
         // The play button sits under the window's middle, 200 of 1080 reference pixels below it (1280x720: 133 pixels).
-        xdo.Run("mousemove", "--window", window!, "640", "493", "click", "1");
+        xdo.Run("mousemove", "--window", window, "640", "493", "click", "1");
 
         Assert.True(WindowDriver.WaitForLine(log, "Scene loaded: Elevator"), "The click on the play button was lost: no elevator.");
         app.Process.Kill();
@@ -38,18 +31,11 @@ public sealed class QuickClickTests : IDisposable
     public void Twenty_clicks_sent_back_to_back_on_the_play_buttons_area_give_twenty_presses()
     {
         using var display = OwnDisplay.Start(1280, 720);
-        var xdo = new WindowDriver(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
-        var data = temp.File("data");
-        var log = Path.Combine(data, "log.txt");
-        using var app = AppProcess.Start(
-            ["--scene", "Home", "--dev", "--data-dir", data, "--Sound:Enabled=false", "--Window:Width=1280", "--Window:Height=720", "--quit-after", "90"],
-            new Dictionary<string, string?> { ["DISPLAY"] = xdo.Display });
-        Assert.True(WindowDriver.WaitForLine(log, "First frame drawn."), "The window drew no frame.");
-        var window = xdo.FindWindow(app.Process);
-        Assert.False(string.IsNullOrEmpty(window), "The window cannot be found by its title.");
+        var (xdo, app, window, log) = StartOnHome(display, "First frame drawn.", "The window drew no frame.");
+        using var _ = app;
 
         // Twenty presses and releases with no time between them: most fall into one frame with others.
-        xdo.Run("mousemove", "--window", window!, "640", "493", "click", "--repeat", "20", "--delay", "0", "1");
+        xdo.Run("mousemove", "--window", window, "640", "493", "click", "--repeat", "20", "--delay", "0", "1");
 
         static int Presses(string log) => WindowDriver.ReadLog(log).Split('\n').Count(l => l.Contains("Pointer pressed at 640,493.", StringComparison.Ordinal));
         WindowDriver.WaitFor(() => Presses(log) >= 20);
@@ -57,5 +43,29 @@ public sealed class QuickClickTests : IDisposable
         Assert.Contains("Scene loaded: Elevator", WindowDriver.ReadLog(log), StringComparison.Ordinal);
         app.Process.Kill();
         app.Process.WaitForExit();
+    }
+
+    // The program on its home scene in a 1280x720 window on the test's own display (or DISPLAY), once the
+    // line <paramref name="ready"/> is logged, and its window.
+    private (WindowDriver Xdo, AppProcess.Running App, string Window, string Log) StartOnHome(OwnDisplay? display, string ready, string notReady)
+    {
+        var xdo = new WindowDriver(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
+        var data = temp.File("data");
+        var log = Path.Combine(data, "log.txt");
+        var app = AppProcess.Start(
+            ["--scene", "Home", "--dev", "--data-dir", data, "--Sound:Enabled=false", "--Window:Width=1280", "--Window:Height=720", "--quit-after", "90"],
+            new Dictionary<string, string?> { ["DISPLAY"] = xdo.Display });
+        try
+        {
+            Assert.True(WindowDriver.WaitForLine(log, ready), notReady);
+            var window = xdo.FindWindow(app.Process);
+            Assert.False(string.IsNullOrEmpty(window), "The window cannot be found by its title.");
+            return (xdo, app, window!, log);
+        }
+        catch
+        {
+            app.Dispose();
+            throw;
+        }
     }
 }
