@@ -137,7 +137,7 @@ public sealed class AppComposition : IDisposable
         });
         runtime.AddService(keeper);
         runtime.AddFramePump(keeper.Pump);
-        var kiosk = new KioskGuard(runtime, profiles);
+        var kiosk = new KioskGuard(runtime);
         runtime.AddService(kiosk);
         runtime.AddFramePump(kiosk.Pump);
         var keepFrom = ProfileStore.KeepFrom(profiles.Retention, wallClock.GetUtcNow());

@@ -215,7 +215,7 @@ public sealed class ParentsCorner : Component
         if (profiles is null) return;
         if (profiles.Profiles.Count >= MaxChildren)
         {
-            Say($"Víc než {MaxChildren} dětí se nevejde.");
+            Say($"Více než {MaxChildren} dětí přidat nelze.");
             return;
         }
         var used = profiles.Profiles.Select(p => p.Animal).ToHashSet();
@@ -250,7 +250,7 @@ public sealed class ParentsCorner : Component
     public void SetPicture(int animal)
     {
         if (profiles is null || Chosen is not { } child) return;
-        if (profiles.SetAnimal(child.Id, animal)) Say("Obrázek je změněný.");
+        if (profiles.SetAnimal(child.Id, animal)) Say("Obrázek je změněn.");
     }
 
     /// <summary>"Smazat dítě": the first tap asks again, the second within <see cref="ConfirmSeconds"/> deletes the chosen child and its records.</summary>

@@ -148,7 +148,7 @@ public sealed class ParentsCornerTests
         run.Tap(Choice(run, "Počítá do", "5"));
         run.Tap(Choice(run, "Denní čas hraní", "30 min"));
         run.Tap(Choice(run, "Zvuk", "vypnutý"));
-        run.Tap(Choice(run, "Záznamy uchovávat", "rok"));
+        run.Tap(Choice(run, "Uchovávat záznamy", "rok"));
 
         Assert.Equal(new ProfileSettings(NumberRange.UpToFive, DailyPlayTime.Minutes30), run.Profiles.Find(ema.Id)!.Settings);
         Assert.Equal(ProfileSettings.Default, run.Profiles.Find(ota.Id)!.Settings);
@@ -179,7 +179,7 @@ public sealed class ParentsCornerTests
         run.Tap("TabChildren");
         for (var i = 0; i < 6; i++) run.Tap("PageChildren/ButtonAdd");
         Assert.Equal(6, run.Profiles.Profiles.Count);
-        Assert.Equal("Víc než 6 dětí se nevejde.", run.Corner.Message);
+        Assert.Equal("Více než 6 dětí přidat nelze.", run.Corner.Message);
         var chosen = run.Corner.ChosenId!;
         Assert.Equal(run.Profiles.Profiles[^1].Id, chosen);
 
