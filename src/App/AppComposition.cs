@@ -113,6 +113,7 @@ public sealed class AppComposition : IDisposable
         {
             ProfilePictures = Parents.GameOverview.ProfilePictures,
             Panels = (child, entries, now) => Parents.GameOverview.Make(child, entries, now, wallClock.LocalTimeZone),
+            Sheet = (child, entries, zone) => Parents.GameRecordSheet.Make(child.Name, entries, zone),
         });
         runtime.AddService(Vorlane.AccessPreferences.AddCornerRows(Vorlane.Parents.CornerSettings.Standard()));
         Vorlane.AccessPreferences.Attach(runtime);
