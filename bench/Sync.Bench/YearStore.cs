@@ -26,13 +26,20 @@ internal sealed class YearStore(string device) : ISyncStore
                 : i % 5 == 4
                     ? new SyncRecord(Guid.NewGuid().ToString("N"), device, "roof", made, new Dictionary<string, object>
                     {
-                        ["op"] = random.Next(2) == 0 ? "+" : "-", ["a"] = (long)random.Next(0, 6), ["b"] = (long)random.Next(0, 5),
-                        ["solved"] = 1L, ["misdrops"] = (long)random.Next(0, 3), ["ms"] = (long)random.Next(4000, 60000),
+                        ["op"] = random.Next(2) == 0 ? "+" : "-",
+                        ["a"] = (long)random.Next(0, 6),
+                        ["b"] = (long)random.Next(0, 5),
+                        ["solved"] = 1L,
+                        ["misdrops"] = (long)random.Next(0, 3),
+                        ["ms"] = (long)random.Next(4000, 60000),
                     })
                     : new SyncRecord(Guid.NewGuid().ToString("N"), device, "floor", made, new Dictionary<string, object>
                     {
-                        ["floor"] = (long)random.Next(1, 11), ["species"] = (long)random.Next(0, 10), ["fed"] = (long)random.Next(1, 11),
-                        ["wrong"] = (long)random.Next(0, 3), ["ms"] = (long)random.Next(5000, 90000),
+                        ["floor"] = (long)random.Next(1, 11),
+                        ["species"] = (long)random.Next(0, 10),
+                        ["fed"] = (long)random.Next(1, 11),
+                        ["wrong"] = (long)random.Next(0, 3),
+                        ["ms"] = (long)random.Next(5000, 90000),
                     });
             records.Add(record.Id, record);
         }
