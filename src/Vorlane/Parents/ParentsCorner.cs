@@ -71,7 +71,7 @@ public sealed class ParentsCorner : Component
     // Ten rows fit between the message line and the bottom of the reference screen.
     private const float RowStep = 82;
 
-    private const string EmptyText = "Zatím tu nic není.\nAž si dítě zahraje, uvidíte tu, co počítalo.";
+    private const string EmptyText = "Zatím tu nic není.\nAž si dítě zahraje, uvidíte tu přehled hraní.";
 
     private readonly List<GameObject> chips = new();
     private readonly List<GameObject> pictureChoices = new();
@@ -87,8 +87,8 @@ public sealed class ParentsCorner : Component
     private Task<ProgressChangeResult>? clearing;
     private Task<ProgressChangeResult>? deleting;
     private IReadOnlyList<ProgressEntry>? loaded;
-    private double clearArmedUntil = double.NegativeInfinity;
-    private double deleteArmedUntil = double.NegativeInfinity;
+    private TwoTapConfirmation clearConfirm = null!;
+    private TwoTapConfirmation deleteConfirm = null!;
     private bool settingsDirty;
     private string deletedName = "";
     private string exportFolder = "";
@@ -125,6 +125,8 @@ public sealed class ParentsCorner : Component
         settings = Runtime.GetService<CornerSettings>() ?? CornerSettings.Standard();
         clock = Runtime.GetService<TimeProvider>() ?? TimeProvider.System;
         ChosenId = profiles?.Current.Id;
+        clearConfirm = new TwoTapConfirmation(clearButtonEditor, ClearLabel, ConfirmSeconds);
+        deleteConfirm = new TwoTapConfirmation(deleteButtonEditor, DeleteLabel, ConfirmSeconds);
         if (profiles is not null) profiles.Changed += OnProfilesChanged;
         MakePictureChoices();
         Refresh();
@@ -153,7 +155,8 @@ public sealed class ParentsCorner : Component
     {
         if (profiles?.Find(id) is null || id == ChosenId) return;
         ChosenId = id;
-        clearArmedUntil = deleteArmedUntil = double.NegativeInfinity;
+        clearConfirm.Reset();
+        deleteConfirm.Reset();
         Refresh();
         Read();
     }
@@ -203,15 +206,11 @@ public sealed class ParentsCorner : Component
     public void Clear_Inspector()
     {
         if (clearing is not null || Chosen is not { } child || profiles is null) return;
-        if (Runtime.Time.UnscaledTime > clearArmedUntil)
+        if (!clearConfirm.Tap(Runtime.Time.UnscaledTime))
         {
-            clearArmedUntil = Runtime.Time.UnscaledTime + ConfirmSeconds;
-            if (clearButtonEditor is not null) CornerParts.Relabel(clearButtonEditor, "Opravdu smazat?");
-            Say($"Smazat všechny záznamy ({child.Name})? Klepněte znovu.");
+            Say($"Smazat všechny záznamy dítěte {child.Name}? Klepněte znovu.");
             return;
         }
-        clearArmedUntil = double.NegativeInfinity;
-        if (clearButtonEditor is not null) CornerParts.Relabel(clearButtonEditor, ClearLabel);
         clearing = profiles.ClearRecords(child.Id);
         Say("Mažu záznamy…");
     }
@@ -269,15 +268,11 @@ public sealed class ParentsCorner : Component
             Say("Jedno dítě musí zůstat. Jeho záznamy smažete na stránce Obrázky.");
             return;
         }
-        if (Runtime.Time.UnscaledTime > deleteArmedUntil)
+        if (!deleteConfirm.Tap(Runtime.Time.UnscaledTime))
         {
-            deleteArmedUntil = Runtime.Time.UnscaledTime + ConfirmSeconds;
-            if (deleteButtonEditor is not null) CornerParts.Relabel(deleteButtonEditor, "Opravdu smazat?");
             Say($"Smazat dítě {child.Name} i jeho záznamy? Klepněte znovu.");
             return;
         }
-        deleteArmedUntil = double.NegativeInfinity;
-        if (deleteButtonEditor is not null) CornerParts.Relabel(deleteButtonEditor, DeleteLabel);
         var name = child.Name;
         deleting = profiles.Delete(child.Id);
         if (deleting is null)
@@ -296,25 +291,15 @@ public sealed class ParentsCorner : Component
     protected override void Update()
     {
         var now = Runtime.Time.UnscaledTime;
-        if (clearButtonEditor is not null && now > clearArmedUntil && !double.IsNegativeInfinity(clearArmedUntil))
-        {
-            clearArmedUntil = double.NegativeInfinity;
-            CornerParts.Relabel(clearButtonEditor, ClearLabel);
-            Say("");
-        }
-        if (deleteButtonEditor is not null && now > deleteArmedUntil && !double.IsNegativeInfinity(deleteArmedUntil))
-        {
-            deleteArmedUntil = double.NegativeInfinity;
-            CornerParts.Relabel(deleteButtonEditor, DeleteLabel);
-            Say("");
-        }
+        if (clearConfirm.Expire(now)) Say("");
+        if (deleteConfirm.Expire(now)) Say("");
         PollReading();
         PollExport();
         if (clearing is { IsCompleted: true } cleared)
         {
             clearing = null;
             var done = cleared.IsCompletedSuccessfully && cleared.Result.Outcome == StoreOutcome.Done;
-            Say(done ? $"Záznamy jsou smazané ({Chosen?.Name})." : "Záznamy se teď nepodařilo smazat. Zkuste to prosím znovu.");
+            Say(done ? $"Záznamy dítěte {Chosen?.Name} jsou smazané." : "Záznamy se teď nepodařilo smazat. Zkuste to prosím znovu.");
             Read();
         }
         if (deleting is { IsCompleted: true } deleted)
@@ -365,7 +350,8 @@ public sealed class ParentsCorner : Component
         {
             Saved = done.Result;
             Say($"Uloženo do {Path.GetDirectoryName(Saved.Csv)}: {Path.GetFileName(Saved.Csv)} a {Path.GetFileName(Saved.Png)}");
-            Log.Info($"ParentsCorner: the overview was saved as {Saved.Csv} and {Saved.Png}.");
+            // The files are named after the child; the log, which outlives a deleted child, does not name them.
+            Log.Info($"ParentsCorner: an overview was saved (CSV and PNG) in {Path.GetDirectoryName(Saved.Csv)}.");
         }
         else
         {

@@ -67,7 +67,7 @@ public sealed class ParentsCornerTests
 
         run.Tap("PagePictures/ButtonClear");
         run.Settle();
-        Assert.Equal("Záznamy jsou smazané (Dítě).", run.Corner.Message);
+        Assert.Equal("Záznamy dítěte Dítě jsou smazané.", run.Corner.Message);
         Assert.Empty(run.RecordsOf(ema.Id));
         Assert.Equal(4, run.RecordsOf(ota.Id).Count);
         Assert.True(run.Corner.panelViewEditor!.Set!.IsEmpty);
