@@ -24,9 +24,6 @@ public static class PanelLayout
     private const float Gap = 20;
     private const float HeadingHeight = 56;
     private const float SummaryHeight = 38;
-
-    // The widest a character of the font is on average, in ems (DejaVu Sans: digits 0.64, letters about 0.55).
-    private const float CharWidth = 0.64f;
     private const float TitleHeight = 50;
 
     /// <summary>The card behind each panel.</summary>
@@ -71,14 +68,10 @@ public static class PanelLayout
     }
 
     /// <summary>How wide <paramref name="text"/> is at most at <paramref name="size"/> (an estimate on the safe side).</summary>
-    public static float TextWidth(string text, float size) => (text ?? "").Length * size * CharWidth;
+    public static float TextWidth(string text, float size) => Tools.TextFit.Width(text, size);
 
     /// <summary>The largest size up to <paramref name="size"/> at which <paramref name="text"/> fits <paramref name="width"/>.</summary>
-    public static float FitSize(string text, float width, float size)
-    {
-        var needed = TextWidth(text, size);
-        return needed <= width ? size : size * width / needed;
-    }
+    public static float FitSize(string text, float width, float size) => Tools.TextFit.Size(text, width, size);
 
     /// <summary>The shapes of <paramref name="set"/> on a sheet of <see cref="SheetWidth"/> by <see cref="SheetHeight"/>.</summary>
     public static List<Shape> Lay(PanelSet set)
