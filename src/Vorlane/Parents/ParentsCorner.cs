@@ -79,6 +79,7 @@ public sealed class ParentsCorner : Component
 
     private readonly List<GameObject> chips = new();
     private readonly List<GameObject> pictureChoices = new();
+    private readonly List<GameObject> takenLabels = new();
     private readonly List<(CornerSetting Setting, List<GameObject> Buttons)> rows = new();
     private IProfileStore? profiles;
     private IProgressStore? records;
@@ -152,6 +153,7 @@ public sealed class ParentsCorner : Component
         for (var i = 0; i < pagesEditor.Count; i++) pagesEditor[i].SetActive(i == Page);
         for (var i = 0; i < tabsEditor.Count; i++) CornerParts.Fill(tabsEditor[i], i == Page ? CornerParts.Action : CornerParts.Idle);
         if (Page == 1 && nameInputEditor is not null) nameInputEditor.Text = Chosen?.Name ?? "";
+        if (Page == 1 && SamePictures() is { Length: > 0 } same) Say(same);
     }
 
     /// <summary>Chooses the child whose pictures and settings the corner shows.</summary>
@@ -256,12 +258,24 @@ public sealed class ParentsCorner : Component
         nameInputEditor.Text = Chosen?.Name ?? "";
     }
 
-    /// <summary>A tap on a picture of the children's page: the chosen child gets it.</summary>
+    /// <summary>
+    /// A tap on a picture of the children's page: the chosen child gets it, unless another child has it (a child who
+    /// cannot read tells the profiles apart by their pictures only).
+    /// </summary>
     public void SetPicture(int animal)
     {
         if (profiles is null || Chosen is not { } child) return;
+        if (OwnerOf(animal, child.Id) is { } other)
+        {
+            Say($"Tento obrázek už má {other.Name}. Vyberte prosím jiný.");
+            return;
+        }
         if (profiles.SetAnimal(child.Id, animal)) Say("Obrázek je změněn.");
     }
+
+    // The other child who has picture <paramref name="animal"/>, or null.
+    private ChildProfile? OwnerOf(int animal, string? except) =>
+        profiles?.Profiles.FirstOrDefault(p => p.Animal == animal && p.Id != except);
 
     /// <summary>"Smazat dítě": the first tap asks again, the second within <see cref="ConfirmSeconds"/> deletes the chosen child and its records.</summary>
     public void Delete_Inspector()
@@ -446,11 +460,30 @@ public sealed class ParentsCorner : Component
         }
     }
 
+    // The chosen child's picture lit; those other children have faded, with their names.
     private void PaintPictureChoices()
     {
         var animal = Chosen?.Animal ?? -1;
+        foreach (var label in takenLabels) Destroy(label);
+        takenLabels.Clear();
         for (var i = 0; i < pictureChoices.Count; i++)
-            CornerParts.Fill(pictureChoices[i], i == animal ? CornerParts.Action : new Color(1, 1, 1, 0.85f));
+        {
+            var choice = pictureChoices[i];
+            var owner = OwnerOf(i, ChosenId);
+            CornerParts.Fill(choice, i == animal ? CornerParts.Action : new Color(1, 1, 1, owner is null ? 0.85f : 0.4f));
+            if (choice.Transform.Find("Picture")?.GameObject.GetComponent<UiImage>() is { } picture)
+                picture.Color = new Color(1, 1, 1, owner is null ? 1f : 0.3f);
+            if (owner is not null)
+                takenLabels.Add(CornerParts.Label(choice, "Taken", new Vector2(0, -52), new Vector2(136, 34), owner.Name, 24, CornerParts.Ink));
+        }
+    }
+
+    // Two children with one picture (kept from before pictures were told apart) are said on the children's page.
+    private string SamePictures()
+    {
+        if (profiles is null) return "";
+        var same = profiles.Profiles.GroupBy(p => p.Animal).FirstOrDefault(g => g.Count() > 1);
+        return same is null ? "" : $"{string.Join(" a ", same.Select(p => p.Name))} mají stejný obrázek. Vyberte prosím jednomu jiný.";
     }
 
     private CornerContext Context() => new(Runtime, profiles, Chosen);
