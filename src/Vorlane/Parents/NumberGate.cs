@@ -182,7 +182,7 @@ public sealed class NumberGate : Component
         foreach (var ch in input.TypedText)
             if (ch is >= '0' and <= '9') Digit(ch - '0');
         if (input.WasKeyPressed(Key.Backspace)) Delete();
-        if (input.WasKeyPressed(Key.Enter) && !input.AltHeld) Confirm();
+        if (input.WasKeyPressed(Key.Enter) && (input.ModifiersOf(Key.Enter) & KeyModifiers.Alt) == 0) Confirm();
         if (IsPaused) Say(PauseText());
         else if (messageEditor is { } m && m.Text.StartsWith(PauseStart, StringComparison.Ordinal)) Say("");
         Paint();
