@@ -1,7 +1,9 @@
 using System.Diagnostics.Metrics;
 using Portal.Hosting;
+using Microsoft.Extensions.Logging;
 using Portal.Storage;
 using Tests.Shared;
+using Tests.Shared.Portal;
 
 namespace Portal.Tests;
 
@@ -85,6 +87,40 @@ public sealed class OperationsTests : IDisposable
 
     [SkippableTheory]
     [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public void The_sweeper_finds_expired_and_killed_tokens_by_their_indexes_without_reading_every_token(string kind)
+    {
+        using var db = TestStore.Open(kind);
+        using var store = PortalStore.Create(db.Database, folder.Path);
+        store.Migrate(DateTimeOffset.UtcNow);
+        using var connection = store.Open();
+        // PostgreSQL picks a full read of a small table; forbidding it shows whether an index can answer at all.
+        var plan = kind == TestStore.Sqlite
+            ? Plan(connection, $"EXPLAIN QUERY PLAN {TokenSweeper.SweepStatement}")
+            : Plan(connection, $"SET enable_seqscan = off; EXPLAIN {TokenSweeper.SweepStatement}");
+        Assert.DoesNotMatch(kind == TestStore.Sqlite ? @"SCAN tokens\s*$|SCAN tokens\n" : "Seq Scan", plan);
+        Assert.Contains("tokens_killed", plan, StringComparison.Ordinal);
+    }
+
+    private static string Plan(System.Data.Common.DbConnection connection, string text)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = text;
+        var now = command.CreateParameter();
+        now.ParameterName = "@now";
+        now.Value = 0L;
+        command.Parameters.Add(now);
+        using var reader = command.ExecuteReader();
+        var lines = new List<string>();
+        do
+        {
+            while (reader.Read()) lines.Add(reader.GetValue(reader.FieldCount - 1)?.ToString() ?? "");
+        }
+        while (reader.NextResult());
+        return string.Join("\n", lines);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
     public async Task Seed_can_remove_a_child_with_all_of_their_data_and_nothing_else(string kind)
     {
         using var db = TestStore.Open(kind);
@@ -126,8 +162,68 @@ public sealed class OperationsTests : IDisposable
         Assert.Equal((200, "Healthy"), await Get("/health/live"));
         Assert.Equal((200, "Healthy"), await Get("/health/ready"));
         db.Dispose();
-        Assert.Equal((503, "Unhealthy"), await Get("/health/ready"));
+        var (code, text) = await Get("/health/ready");
+        Assert.Equal(503, code);
+        Assert.StartsWith("Unhealthy\nThe database does not answer", text, StringComparison.Ordinal);
         Assert.Equal((200, "Healthy"), await Get("/health/live"));
+    }
+
+    [SkippableFact]
+    public async Task A_database_stopped_by_sigstop_or_for_good_answers_ready_within_2_s_and_calls_503_with_retry_after()
+    {
+        using var pg = OwnPostgres.Start();
+        var log = new PortalLog();
+        await using var server = await SeededPortal.StartServerAsync(folder.Path, new SeedOptions { Password = RunningPortal.Password }, TimeProvider.System,
+            logging => logging.AddProvider(log), o =>
+            {
+                o.Database = pg.ConnectionString;
+                o.DatabaseTimeout = TimeSpan.FromSeconds(2);
+            });
+        var port = new Uri(server.Addresses.Single()).Port;
+        using var raw = new RawClient(port, server.CertificatePath);
+        var (token, _) = await raw.LogIn("kuba", RunningPortal.Password);
+        using var client = new HttpClient(new SocketsHttpHandler { SslOptions = { RemoteCertificateValidationCallback = (_, _, _, _) => true } });
+        async Task<(int Code, string Text, string? RetryAfter)> Send(HttpMethod method, string path, string? body = null)
+        {
+            using var request = new HttpRequestMessage(method, $"https://127.0.0.1:{port}{path}");
+            if (body is not null) request.Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json");
+            using var response = await client.SendAsync(request);
+            return ((int)response.StatusCode, await response.Content.ReadAsStringAsync(), response.Headers.RetryAfter?.Delta?.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        var save = RawClient.Envelope("saveAppState", System.Text.Json.JsonSerializer.Serialize(new { token, slotNumber = 1, metaData = "m", data = Array.Empty<object>() }));
+        Assert.Equal(200, (await Send(HttpMethod.Get, "/health/ready")).Code);
+
+        pg.Freeze();
+        var asked = System.Diagnostics.Stopwatch.StartNew();
+        var ready = await Send(HttpMethod.Get, "/health/ready");
+        var took = asked.Elapsed;
+        Assert.Equal((503, "5"), (ready.Code, ready.RetryAfter));
+        Assert.StartsWith("Unhealthy\nThe database did not answer within 1 s.", ready.Text, StringComparison.Ordinal);
+        Assert.True(took < TimeSpan.FromSeconds(2), $"/health/ready took {took.TotalSeconds:0.00} s with the database stopped");
+        Assert.Equal((503, "The portal's database does not answer right now; try again shortly.\n", "5"), await Send(HttpMethod.Post, "/rest/AppState/amfJson", save));
+
+        pg.Thaw();
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while ((await Send(HttpMethod.Get, "/health/ready")).Code != 200 && DateTime.UtcNow < deadline) await Task.Delay(100);
+        Assert.Equal(200, (await Send(HttpMethod.Post, "/rest/AppState/amfJson", save)).Code);
+
+        pg.Stop();
+        Assert.Equal((503, "The portal's database does not answer right now; try again shortly.\n", "5"), await Send(HttpMethod.Post, "/rest/AppState/amfJson", save));
+        Assert.Equal(503, (await Send(HttpMethod.Get, "/health/ready")).Code);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("Internal error", StringComparison.Ordinal) || l.Contains("   at ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_console_line_starts_with_its_utc_time_and_gives_an_exception_as_its_types_and_messages_only()
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(new DateTimeOffset(2027, 1, 3, 6, 12, 0, 123, TimeSpan.FromHours(1)));
+        var formatter = new PortalConsoleFormatter { Clock = clock };
+        var failure = new IOException("Failed to bind.", new System.Net.Sockets.SocketException(98));
+        var entry = new Microsoft.Extensions.Logging.Abstractions.LogEntry<string>(LogLevel.Error, "Portal.Hosting.X", default, "A request\nfailed", failure, (s, _) => s);
+        var written = new StringWriter();
+        formatter.Write(entry, null, written);
+        Assert.Equal("2027-01-03T05:12:00.123Z fail Portal.Hosting.X: A request failed (IOException: Failed to bind.; SocketException: Address already in use)"
+            + Environment.NewLine, written.ToString());
     }
 
     [Fact]
@@ -143,7 +239,7 @@ public sealed class OperationsTests : IDisposable
             seen.Enqueue((instrument.Name, value, string.Join(",", tags.ToArray().Select(t => $"{t.Key}={t.Value}")))));
         listener.Start();
 
-        await using var portal = await RunningPortal.StartAsync(folder.Path, configure: o => o.LoginFailuresPerNick = 1);
+        await using var portal = await RunningPortal.StartAsync(folder.Path, configure: o => o.LoginFailuresPerNickAndAddress = 1);
         using var raw = new RawClient(portal);
         var token = (await raw.Call("Token", "createToken", new { appUuid = SeedOptions.DefaultUuid })).GetProperty("flashvars").GetProperty("token").GetString();
         await raw.Call("Token", "login", new { token, login = "kuba", password = "x" });
@@ -151,7 +247,7 @@ public sealed class OperationsTests : IDisposable
 
         Assert.Contains(("portal.requests", 1L, "service=Token,target=createToken,outcome=ok"), seen);
         Assert.Equal(2, seen.Count(m => m == ("portal.requests", 1L, "service=Token,target=login,outcome=fail")));
-        Assert.Contains(("portal.logins.refused", 1L, "limit=nick"), seen);
+        Assert.Contains(("portal.logins.refused", 1L, "limit=nick_and_address"), seen);
     }
 
     [SkippableFact]
