@@ -39,10 +39,11 @@ public sealed class OperationsTests : IDisposable
         using var store = new SqliteStore(Path.Combine(folder.Path, "portal.db"), limit);
         store.Migrate(DateTimeOffset.UtcNow);
         using var connection = store.Open();
+        var next = 1000;
         void Write(int rows)
         {
             for (var i = 0; i < rows; i++)
-                store.Write(connection, t => connection.Execute("INSERT INTO portal_starts (id, started) VALUES (@id, 0)", t, ("@id", 1000 + i + Random.Shared.Next() % 1_000_000)));
+                store.Write(connection, t => connection.Execute("INSERT INTO portal_starts (id, started) VALUES (@id, 0)", t, ("@id", next++)));
         }
 
         // A reader that keeps its snapshot keeps a passive checkpoint from starting the log anew.
