@@ -1,5 +1,6 @@
 using System.Globalization;
 using App.Progress;
+using Engine.Platform.Family;
 using Engine.Platform.Stats;
 using Vorlane.Parents.Panels;
 using Vorlane.Profiles;
@@ -58,8 +59,8 @@ public static class GameOverview
         var minutes = new double[Days];
         for (var i = 0; i < Days; i++)
         {
-            var start = StartOf(first.AddDays(i), zone);
-            var end = StartOf(first.AddDays(i + 1), zone);
+            var start = LocalDay.StartOf(first.AddDays(i), zone);
+            var end = LocalDay.StartOf(first.AddDays(i + 1), zone);
             foreach (var s in sessions)
             {
                 var from = s.Start > start ? s.Start : start;
@@ -76,12 +77,6 @@ public static class GameOverview
             bars.Add(new Bar(day == today ? "dnes" : $"{day.Day}.", m, text));
         }
         return bars;
-    }
-
-    private static DateTimeOffset StartOf(DateOnly day, TimeZoneInfo zone)
-    {
-        var local = day.ToDateTime(TimeOnly.MinValue, DateTimeKind.Unspecified);
-        return new DateTimeOffset(local, zone.GetUtcOffset(local));
     }
 
     // A floor counts as practised when at least one animal was fed there; right at the first try when all were

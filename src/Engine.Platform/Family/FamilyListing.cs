@@ -54,13 +54,13 @@ public static class FamilyListing
                 }
                 using (var select = c.CreateCommand())
                 {
-                    select.CommandText = "SELECT time, id, profile, device, kind, parameters FROM records ORDER BY profile, time, id";
+                    select.CommandText = "SELECT time, id, profile, device, kind, parameters FROM records ORDER BY profile, time, rowid";
                     using var r = select.ExecuteReader();
                     while (r.Read()) lines.Add(RecordLine(r, withId: true));
                 }
                 using (var select = c.CreateCommand())
                 {
-                    select.CommandText = "SELECT ended, id, profile, device, began FROM play_times ORDER BY profile, ended, id";
+                    select.CommandText = "SELECT ended, id, profile, device, began FROM play_times ORDER BY profile, ended, rowid";
                     using var r = select.ExecuteReader();
                     while (r.Read())
                     {

@@ -180,7 +180,7 @@ public sealed class FamilyStore : IFamilyStore, IUsageStatistics, IDisposable
             using (var select = c.CreateCommand())
             {
                 select.CommandText = "SELECT time, kind, parameters, id, device FROM records "
-                    + "WHERE profile = $profile AND time >= $from AND time < $to ORDER BY time, id";
+                    + "WHERE profile = $profile AND time >= $from AND time < $to ORDER BY time, rowid";
                 select.Parameters.AddWithValue("$profile", profile);
                 select.Parameters.AddWithValue("$from", low);
                 select.Parameters.AddWithValue("$to", high);
@@ -194,9 +194,8 @@ public sealed class FamilyStore : IFamilyStore, IUsageStatistics, IDisposable
             }
             var plays = PlayTimes(c, "WHERE profile = $profile AND ended >= $from AND ended < $to", ("$profile", profile), ("$from", low), ("$to", high));
             if (plays.Count == 0) return new ProgressReadResult(StoreOutcome.Done, entries);
-            entries.AddRange(plays.Select(FamilyRows.AsEntry));
-            entries.Sort((a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : string.CompareOrdinal(a.Id, b.Id));
-            return new ProgressReadResult(StoreOutcome.Done, entries);
+            // A stable sort: what was made in the same millisecond stays in the order it was written.
+            return new ProgressReadResult(StoreOutcome.Done, entries.Concat(plays.Select(FamilyRows.AsEntry)).OrderBy(e => e.Time).ToList());
         }, new ProgressReadResult(StoreOutcome.Busy, []), new ProgressReadResult(StoreOutcome.Unavailable, [])));
     }
 
@@ -341,7 +340,7 @@ public sealed class FamilyStore : IFamilyStore, IUsageStatistics, IDisposable
     private static List<PlayTime> PlayTimes(SqliteConnection c, string where, params (string Name, string Value)[] parameters)
     {
         using var select = c.CreateCommand();
-        select.CommandText = $"SELECT id, profile, began, ended, device FROM play_times {where} ORDER BY ended, id";
+        select.CommandText = $"SELECT id, profile, began, ended, device FROM play_times {where} ORDER BY ended, rowid";
         foreach (var (name, value) in parameters) select.Parameters.AddWithValue(name, value);
         using var reader = select.ExecuteReader();
         var plays = new List<PlayTime>();

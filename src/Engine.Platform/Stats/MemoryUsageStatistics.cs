@@ -67,7 +67,7 @@ public sealed class MemoryUsageStatistics : IUsageStatistics, IFamilyStore
         var high = to ?? DateTimeOffset.MaxValue;
         var entries = records.Where(r => r.Profile == profile && r.Time >= low && r.Time < high)
             .Concat(playTimes.Where(p => p.Profile == profile && p.End >= low && p.End < high).Select(FamilyRows.AsEntry))
-            .OrderBy(e => e.Time).ThenBy(e => e.Id, StringComparer.Ordinal).ToList();
+            .OrderBy(e => e.Time).ToList();
         return Task.FromResult(new ProgressReadResult(StoreOutcome.Done, entries));
     }
 
