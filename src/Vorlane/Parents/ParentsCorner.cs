@@ -8,9 +8,9 @@ using Vorlane.Profiles;
 namespace Vorlane.Parents;
 
 /// <summary>
-/// The parents' corner: a strip of the children (their pictures, one chosen), and three pages: the chosen
+/// The parents' corner: a strip of the children (their pictures, one chosen), and four pages: the chosen
 /// child's pictures (<see cref="PanelView"/>) with "Uložit přehled" and "Smazat záznamy"; the children (name,
-/// picture, add, delete); and the settings (<see cref="CornerSettings"/>). Records are read, deleted and saved
+/// picture, add, delete); the settings and the accessibility settings (<see cref="CornerSettings"/>). Records are read, deleted and saved
 /// in the background; the corner polls the tasks and says in its message line what happened. Deleting asks
 /// for a second tap within <see cref="ConfirmSeconds"/>. Lifecycle: the corner scene's component; reads the
 /// runtime's services on its first frame, listens to the profile store until it is destroyed with its scene.
@@ -23,7 +23,7 @@ public sealed class ParentsCorner : Component
     /// <summary>The most children a computer keeps.</summary>
     public const int MaxChildren = IProfileStore.MaxProfiles;
 
-    /// <summary>The pages in tab order: pictures, children, settings (scene data).</summary>
+    /// <summary>The pages in tab order: pictures, children, settings, accessibility (scene data).</summary>
     public List<GameObject> pagesEditor = new();
 
     /// <summary>The tab buttons, one per page (scene data).</summary>
@@ -59,6 +59,9 @@ public sealed class ParentsCorner : Component
     /// <summary>Where the settings' rows are made (scene data).</summary>
     public GameObject? settingsListEditor;
 
+    /// <summary>Where the accessibility page's rows are made (scene data).</summary>
+    public GameObject? accessListEditor;
+
     /// <summary>The scene "Zpět" goes to (scene data).</summary>
     public string homeSceneEditor = "";
 
@@ -68,8 +71,9 @@ public sealed class ParentsCorner : Component
     /// <summary>The label of "Smazat dítě".</summary>
     public const string DeleteLabel = "Smazat dítě";
 
-    // Ten rows fit between the message line and the bottom of the reference screen.
+    // Eight rows fit between the message line and the bottom of the reference screen at this step, ten at the tighter one.
     private const float RowStep = 82;
+    private const float TightRowStep = 74;
 
     private const string EmptyText = "Zatím tu nic není.\nAž si dítě zahraje, uvidíte tu, co počítalo.";
 
@@ -93,7 +97,7 @@ public sealed class ParentsCorner : Component
     private string deletedName = "";
     private string exportFolder = "";
 
-    /// <summary>The page shown: 0 pictures, 1 children, 2 settings.</summary>
+    /// <summary>The page shown: 0 pictures, 1 children, 2 settings, 3 accessibility.</summary>
     public int Page { get; private set; }
 
     /// <summary>The id of the child chosen in the corner, or null in a run without profiles.</summary>
@@ -138,7 +142,7 @@ public sealed class ParentsCorner : Component
         if (profiles is not null) profiles.Changed -= OnProfilesChanged;
     }
 
-    /// <summary>Shows page <paramref name="page"/> (0 pictures, 1 children, 2 settings).</summary>
+    /// <summary>Shows page <paramref name="page"/> (0 pictures, 1 children, 2 settings, 3 accessibility).</summary>
     public void ShowPage(int page)
     {
         if (Page != page) Say("");
@@ -328,7 +332,7 @@ public sealed class ParentsCorner : Component
             settingsDirty = false;
             MakeSettings();
         }
-        if (Page == 2) PaintSettings();
+        if (Page >= 2) PaintSettings();
     }
 
     private void PollReading()
@@ -467,29 +471,40 @@ public sealed class ParentsCorner : Component
 
     private void MakeSettings()
     {
-        if (settingsListEditor is null) return;
         foreach (var (_, buttons) in rows)
             foreach (var b in buttons) Destroy(b);
         rows.Clear();
+        if (settingsListEditor is not null) MakeRows(settingsListEditor, settings.Items);
+        if (accessListEditor is not null) MakeRows(accessListEditor, settings.AccessItems);
+        PaintSettings();
+    }
+
+    // One page's rows: a label, then the choices side by side (narrower when there are six).
+    private void MakeRows(GameObject list, IReadOnlyList<CornerSetting> items)
+    {
         var context = Context();
         var y = 0f;
-        foreach (var setting in settings.Items)
+        var step = items.Count(s => s.Available?.Invoke(context) ?? true) > 8 ? TightRowStep : RowStep;
+        foreach (var setting in items)
         {
             if (setting.Available is { } available && !available(context)) continue;
             var made = new List<GameObject>();
             var label = setting.PerChild && context.Child is { } child ? $"{setting.Label} ({child.Name})" : setting.Label;
-            made.Add(CornerParts.Label(settingsListEditor, "Label", new Vector2(330, y), new Vector2(660, 76), label, 34, CornerParts.Ink, TextAlignment.Left));
+            made.Add(CornerParts.Label(list, "Label", new Vector2(330, y), new Vector2(660, 76), label, 34, CornerParts.Ink, TextAlignment.Left));
+            var wide = setting.Choices.Count <= 5;
+            var pitch = wide ? 212f : 180f;
+            var width = wide ? 200f : 170f;
             for (var i = 0; i < setting.Choices.Count; i++)
             {
                 var choice = i;
                 var s = setting;
-                made.Add(CornerParts.Button(settingsListEditor, "Choice", new Vector2(780 + i * 212, y), new Vector2(200, 72), CornerParts.Idle, setting.Choices[i],
+                var left = 680 + width / 2;
+                made.Add(CornerParts.Button(list, "Choice", new Vector2(left + i * pitch, y), new Vector2(width, step - 8), CornerParts.Idle, setting.Choices[i],
                     () => Pick(s, choice), setting.Choices[i].Length > 8 ? 28 : 34));
             }
             rows.Add((setting, made));
-            y -= RowStep;
+            y -= step;
         }
-        PaintSettings();
     }
 
     private void Pick(CornerSetting setting, int choice)
