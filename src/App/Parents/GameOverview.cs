@@ -44,7 +44,7 @@ public static class GameOverview
             return new PanelSet(child.Name, [], $"Zatím tu nic není.\nAž si {child.Name} zahraje, uvidíte tu přehled hraní.");
         var today = DateOnly.FromDateTime(TimeZoneInfo.ConvertTime(now, zone).DateTime);
         var first = today.AddDays(-(Days - 1));
-        var from = StartOf(first, zone);
+        var from = LocalDay.StartOf(first, zone);
         var heading = $"{child.Name} – posledních {Days} dní ({Range(first, today)})";
         var floors = progress.Floors.Where(f => f.Time >= from && f.Time <= now).ToList();
         var roofs = progress.Roofs.Where(r => r.Time >= from && r.Time <= now).ToList();
