@@ -242,7 +242,7 @@ public sealed unsafe class SpriteTextures : IDisposable
 
     private SpriteTexture? Upload(Sprite sprite, DecodedPicture picture, int level)
     {
-        var clear = PixelOps.ClearPart(picture.Pixels, picture.Width, picture.Height);
+        var clear = picture.Clear;
         var texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, picture.Width, picture.Height);
         if (texture is null)
         {
