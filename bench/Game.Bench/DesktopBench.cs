@@ -50,7 +50,9 @@ public static class DesktopBench
             self.Refresh();
             afterScene.Add((current!, self.WorkingSet64 / 1048576.0, GC.GetTotalMemory(false) / 1048576.0));
             var (scene, ws, managed) = afterScene[^1];
-            output.WriteLine($"  after {scene,-10} {ws,6:0} MiB working set, {managed,6:0} MiB managed heap, peak so far {self.PeakWorkingSet64 / 1048576.0,4:0} MiB");
+            var heap = NativeHeap.Read();
+            output.WriteLine($"  after {scene,-10} {ws,6:0} MiB working set, {managed,6:0} MiB managed heap ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0} committed), "
+                + $"C heap {heap.InUse / 1048576.0:0} MiB in use, GC pauses {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms so far, textures {host.Textures.Pixels * 4 / 1048576.0:0} MiB, {Status("RssAnon:")} MiB anonymous and {Status("RssFile:")} MiB of files resident, peak so far {self.PeakWorkingSet64 / 1048576.0,4:0} MiB");
             output.Flush();
         }
         runtime.Scenes.SceneLoaded += (name, _) =>
@@ -83,6 +85,16 @@ public static class DesktopBench
             output.WriteLine($"floor to floor: first floor {floors[0].WorkingSet:0} MiB, last floor {floors[^1].WorkingSet:0} MiB, "
                 + $"largest step {floors.Zip(floors.Skip(1), (a, b) => b.WorkingSet - a.WorkingSet).Max():+0;-0} MiB");
         return bot.Done ? 0 : 1;
+    }
+
+    /// <summary>A field of /proc/self/status in MiB (0 where there is none).</summary>
+    private static long Status(string field)
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith(field, StringComparison.Ordinal))
+                return long.Parse(line[field.Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024;
+        return 0;
     }
 
     private static EngineRuntime Runtime()

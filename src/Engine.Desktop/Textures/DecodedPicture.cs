@@ -49,6 +49,17 @@ public sealed unsafe class DecodedPicture : IDisposable
     /// </summary>
     public static DecodedPicture? Decode(string file, int level = 0) => Decode(file, level, storedSizes: true);
 
+    /// <summary>As <see cref="Decode(string, int)"/>, then shrunk to <paramref name="shrinkTo"/> when given and it is larger.</summary>
+    internal static DecodedPicture? Decode(string file, int level, (int Width, int Height)? shrinkTo)
+    {
+        var picture = Decode(file, level);
+        if (picture is null || shrinkTo is not { } size || size.Width > picture.Width || size.Height > picture.Height) return picture;
+        if (size.Width * 2 < picture.Width || size.Height * 2 < picture.Height) return picture;
+        picture.Shrink(size.Width, size.Height);
+        _ = picture.Clear;
+        return picture;
+    }
+
     /// <summary>As <see cref="Decode(string, int)"/>; without <paramref name="storedSizes"/> always from the PNG.</summary>
     internal static DecodedPicture? Decode(string file, int level, bool storedSizes)
     {
@@ -120,6 +131,31 @@ public sealed unsafe class DecodedPicture : IDisposable
         data = (byte*)Marshal.ReAllocHGlobal((nint)data, w * h * 4);
         Width = w;
         Height = h;
+        clear = null;
+    }
+
+    /// <summary>
+    /// Shrinks the picture to <paramref name="width"/> x <paramref name="height"/> (no side larger than now nor
+    /// less than half of it), averaging the area each new pixel covers, and frees the larger pixels.
+    /// </summary>
+    public void Shrink(int width, int height)
+    {
+        ObjectDisposedException.ThrowIf(data is null, this);
+        if (width == Width && height == Height) return;
+        var smaller = (byte*)Marshal.AllocHGlobal(checked(width * height * 4));
+        try
+        {
+            PixelOps.Shrink(Pixels, Width, Height, new Span<byte>(smaller, width * height * 4), width, height);
+        }
+        catch
+        {
+            Marshal.FreeHGlobal((nint)smaller);
+            throw;
+        }
+        Marshal.FreeHGlobal((nint)data);
+        data = smaller;
+        Width = width;
+        Height = height;
         clear = null;
     }
 
