@@ -12,6 +12,9 @@ using Tests.Shared.Portal;
 //   dotnet run -c Release --project bench/Portal.Bench -- wal [minutes, default 10]
 // PostgreSQL runs need PORTAL_TEST_POSTGRES (a connection string of a user who may create databases; .ci/postgres.sh
 // starts such a server); the run makes a database of its own and drops it at the end.
+// As the portal's program does: the stores' statements hold their thread, so threads are kept ready for the load.
+ThreadPool.GetMinThreads(out var minWorkers, out var minIo);
+ThreadPool.SetMinThreads(Math.Max(minWorkers, 16 * Environment.ProcessorCount), minIo);
 var mode = args.Length > 0 && !char.IsDigit(args[0][0]) ? args[0] : "load";
 var number = args.SkipWhile(a => !char.IsDigit(a[0])).Select(a => double.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault();
 var root = Path.Combine(Path.GetTempPath(), $"portal-bench-{Guid.NewGuid():N}");

@@ -113,6 +113,7 @@ public sealed class AppComposition : IDisposable
         {
             ProfilePictures = Parents.GameOverview.ProfilePictures,
             Panels = (child, entries, now) => Parents.GameOverview.Make(child, entries, now, wallClock.LocalTimeZone),
+            Sheet = (child, entries, zone) => Parents.GameRecordSheet.Make(child.Name, entries, zone),
         });
         runtime.AddService(Vorlane.AccessPreferences.AddCornerRows(Vorlane.Parents.CornerSettings.Standard()));
         Vorlane.AccessPreferences.Attach(runtime);
@@ -137,7 +138,7 @@ public sealed class AppComposition : IDisposable
         });
         runtime.AddService(keeper);
         runtime.AddFramePump(keeper.Pump);
-        var kiosk = new KioskGuard(runtime, profiles);
+        var kiosk = new KioskGuard(runtime);
         runtime.AddService(kiosk);
         runtime.AddFramePump(kiosk.Pump);
         var keepFrom = ProfileStore.KeepFrom(profiles.Retention, wallClock.GetUtcNow());

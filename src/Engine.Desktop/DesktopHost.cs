@@ -56,6 +56,12 @@ public sealed class DesktopHost : IWindowMode, IDisposable
     /// </summary>
     public event EventHandler<CancelEventArgs>? CloseRequested;
 
+    /// <summary>
+    /// The fullscreen key (F11, Alt+Enter) was pressed: set <see cref="CancelEventArgs.Cancel"/> to keep the window
+    /// as it is. Not raised for <see cref="Fullscreen"/>. Raised on the thread that runs <see cref="Step"/>.
+    /// </summary>
+    public event EventHandler<CancelEventArgs>? FullscreenSwitchRequested;
+
     private Log Log => runtime.Log;
 
     /// <summary>Whether the window is open.</summary>
@@ -181,7 +187,7 @@ public sealed class DesktopHost : IWindowMode, IDisposable
         UpdateScreenSize();
         if (!options.ScriptedInput)
         {
-            if (queue.Apply(runtime.Input, SdlWindow.ClipboardText)) ToggleFullscreen();
+            if (queue.Apply(runtime.Input, SdlWindow.ClipboardText)) AskToSwitchFullscreen();
             FollowTextFocus();
             if (runtime.Input.PointerPressedThisFrame && Log.MinimumLevel <= LogLevel.Debug)
                 Log.Debug($"Pointer pressed at {runtime.Input.PointerPosition.X:0},{runtime.Input.PointerPosition.Y:0}{(runtime.Input.PointerFollowsTouch ? " by a finger" : "")}.");
@@ -256,6 +262,14 @@ public sealed class DesktopHost : IWindowMode, IDisposable
         var (pictures, warnings) = decoded.Result;
         foreach (var warning in warnings) Log.Warning(warning);
         if (!window!.SetIcon(pictures)) Log.Warning($"The window icon cannot be set: {SDL_GetError()}");
+    }
+
+    private void AskToSwitchFullscreen()
+    {
+        var ask = new CancelEventArgs();
+        FullscreenSwitchRequested?.Invoke(this, ask);
+        if (ask.Cancel) Log.Info("Switching fullscreen was refused.");
+        else ToggleFullscreen();
     }
 
     private void AskToClose()

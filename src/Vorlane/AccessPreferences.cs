@@ -56,7 +56,7 @@ public static class AccessPreferences
         return settings
             .Add(Switch("Vysoký kontrast", s => s.HighContrast, (s, on) => s.HighContrast = on))
             .Add(Switch("Méně pohybu", s => s.LessMotion, (s, on) => s.LessMotion = on))
-            .Add(new CornerSetting("Jedno tlačítko (krok)", ["ne", "1 s", "1,5 s", "2 s", "3 s"],
+            .Add(new CornerSetting("Ovládání jedním tlačítkem (krok)", ["ne", "1 s", "1,5 s", "2 s", "3 s"],
                 c => !c.Runtime.Access.Scanning ? 0 : IndexOfStep(c.Runtime.Access.ScanStepSeconds) is var i and >= 0 ? i + 1 : -1,
                 (c, i) =>
                 {

@@ -67,5 +67,97 @@ public sealed class ParentsWindowTests : IDisposable
         }
     }
 
+    [XdotoolFact]
+    public void Digits_typed_on_the_keyboard_top_row_and_keypad_reach_the_gate()
+    {
+        using var display = OwnDisplay.Start(1280, 720);
+        var xdo = new WindowDriver(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
+        var data = temp.File("data");
+        var log = Path.Combine(data, "log.txt");
+        using var app = AppProcess.Start(
+            ["--scene", "Home", "--dev", "--data-dir", data, "--Sound:Enabled=false", "--Window:Width=1280", "--Window:Height=720", "--quit-after", "120"],
+            new Dictionary<string, string?> { ["DISPLAY"] = xdo.Display });
+        try
+        {
+            Assert.True(WindowDriver.WaitForLine(log, "First frame drawn."), "The window drew no frame.");
+            var id = xdo.FindWindow(app.Process);
+            Assert.False(string.IsNullOrEmpty(id), "The window cannot be found by its title.");
+            xdo.Run("mousemove", "--window", id!, Text(ParentsButton.X), Text(ParentsButton.Y), "click", "1");
+            Assert.True(WindowDriver.WaitForLine(log, "NumberGate: shown."), "The grown-ups' button did not show the gate.");
+
+            // Enter with nothing typed does nothing: an answer is counted only when the digits arrived.
+            xdo.Run("key", "--window", id!, "--delay", "120", "1", "2", "Return");
+            Assert.True(WindowDriver.WaitFor(() => Answers(log) == 1), "The top row's digits did not reach the gate.");
+            xdo.Run("key", "--window", id!, "--delay", "120", "KP_4", "KP_5", "KP_Enter");
+            Assert.True(WindowDriver.WaitFor(() => Answers(log) == 2), "The keypad's digits did not reach the gate.");
+        }
+        finally
+        {
+            app.Process.Kill();
+            app.Process.WaitForExit();
+        }
+    }
+
+    [XdotoolFact]
+    public void In_kiosk_the_window_opens_fullscreen_and_closing_it_F11_and_Esc_at_home_all_ask_for_the_gate()
+    {
+        var openbox = TestEnvironment.FindProgram("openbox");
+        if (openbox is null && !TestEnvironment.IsCi) return; // the window's close comes from a window manager (Debian package openbox)
+        Assert.NotNull(openbox);
+        using var display = OwnDisplay.Start(1280, 720);
+        var xdo = new WindowDriver(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
+        var data = temp.File("data");
+        var log = Path.Combine(data, "log.txt");
+        new Engine.Platform.Storage.FilePreferenceStore(data, new Engine.Diagnostics.Log()).SetString(Vorlane.KioskSetting.PreferenceKey, "true");
+        using var manager = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(openbox!)
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            Environment = { ["DISPLAY"] = xdo.Display },
+        })!;
+        using var app = AppProcess.Start(
+            ["--scene", "Home", "--dev", "--data-dir", data, "--Sound:Enabled=false", "--Window:Width=960", "--Window:Height=540", "--quit-after", "120"],
+            new Dictionary<string, string?> { ["DISPLAY"] = xdo.Display });
+        try
+        {
+            Assert.True(WindowDriver.WaitForLine(log, "First frame drawn."), "The window drew no frame.");
+            var id = xdo.FindWindow(app.Process);
+            Assert.False(string.IsNullOrEmpty(id), "The window cannot be found by its title.");
+            Assert.True(WindowDriver.WaitFor(() => xdo.Run("getwindowgeometry", id!).Contains("1280x720", StringComparison.Ordinal)),
+                "In kiosk the window did not fill the screen: " + xdo.Run("getwindowgeometry", id!));
+
+            // The window manager's close (Alt+F4 asks the window to close, as its close button does).
+            xdo.Run("windowactivate", "--sync", id!);
+            xdo.Run("key", "alt+F4");
+            Assert.True(WindowDriver.WaitForLine(log, "NumberGate: shown."), "Closing the window did not ask for the gate.");
+            Assert.True(WindowDriver.WaitForLine(log, "Closing the window was refused."), "The close was not refused.");
+            Assert.False(app.Process.HasExited, "The window closed in kiosk.");
+
+            xdo.Run("key", "--window", id!, "Escape");
+            Thread.Sleep(500);
+            xdo.Run("key", "--window", id!, "F11");
+            Assert.True(WindowDriver.WaitForLine(log, "Switching fullscreen was refused."), "F11 left fullscreen in kiosk.");
+            Assert.True(WindowDriver.WaitFor(() => Count(log, "NumberGate: shown.") == 2), "F11 did not ask for the gate (or Esc did not close the first).");
+            xdo.Run("key", "--window", id!, "Escape");
+            Thread.Sleep(500);
+            xdo.Run("key", "--window", id!, "Escape");
+            Assert.True(WindowDriver.WaitFor(() => Count(log, "NumberGate: shown.") == 3), "Esc on the home screen did not ask for the gate.");
+            Assert.False(app.Process.HasExited, "The game ended without the gate.");
+            Assert.Contains("1280x720", xdo.Run("getwindowgeometry", id!), StringComparison.Ordinal);
+        }
+        finally
+        {
+            app.Process.Kill();
+            app.Process.WaitForExit();
+            manager.Kill();
+            manager.WaitForExit();
+        }
+    }
+
+    private static int Answers(string log) => Count(log, "NumberGate: a wrong answer.") + Count(log, "NumberGate: passed.");
+
+    private static int Count(string log, string text) => WindowDriver.ReadLog(log).Split('\n').Count(l => l.Contains(text, StringComparison.Ordinal));
+
     private static string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -59,8 +59,10 @@ public sealed class LimitTests : IDisposable
         await using var portal = await RunningPortal.StartAsync(folder.Path);
         using var raw = new RawClient(portal);
         var token = await Token(raw);
-        // The hash pads short keys with zeros: without the rule, a trailing NUL would match.
-        Assert.Equal("fail", await Login(raw, token, "kuba", RunningPortal.Password + "\0"));
+        // The hash pads short keys with zeros: without the rule, a trailing NUL would match (the envelope refuses U+0000 in any text).
+        Assert.Equal(400, (await raw.Post("/rest/Token/amfJson", RawClient.Envelope("login",
+            JsonSerializer.Serialize(new { token, login = "kuba", password = RunningPortal.Password + "\0" })))).Code);
+        Assert.Equal("fail", await Login(raw, token, "kuba", RunningPortal.Password + "\u0001"));
         Assert.Equal("fail", await Login(raw, token, "kuba", RunningPortal.Password + "\n"));
         Assert.Equal("ok", await Login(raw, token, "kuba", RunningPortal.Password));
 

@@ -1,7 +1,9 @@
 using System.Diagnostics.Metrics;
 using Portal.Hosting;
+using Microsoft.Extensions.Logging;
 using Portal.Storage;
 using Tests.Shared;
+using Tests.Shared.Portal;
 
 namespace Portal.Tests;
 
@@ -126,8 +128,55 @@ public sealed class OperationsTests : IDisposable
         Assert.Equal((200, "Healthy"), await Get("/health/live"));
         Assert.Equal((200, "Healthy"), await Get("/health/ready"));
         db.Dispose();
-        Assert.Equal((503, "Unhealthy"), await Get("/health/ready"));
+        var (code, text) = await Get("/health/ready");
+        Assert.Equal(503, code);
+        Assert.StartsWith("Unhealthy\nThe database does not answer", text, StringComparison.Ordinal);
         Assert.Equal((200, "Healthy"), await Get("/health/live"));
+    }
+
+    [SkippableFact]
+    public async Task A_database_stopped_by_sigstop_or_for_good_answers_ready_within_2_s_and_calls_503_with_retry_after()
+    {
+        using var pg = OwnPostgres.Start();
+        var log = new PortalLog();
+        await using var server = await SeededPortal.StartServerAsync(folder.Path, new SeedOptions { Password = RunningPortal.Password }, TimeProvider.System,
+            logging => logging.AddProvider(log), o =>
+            {
+                o.Database = pg.ConnectionString;
+                o.DatabaseTimeout = TimeSpan.FromSeconds(2);
+            });
+        var port = new Uri(server.Addresses.Single()).Port;
+        using var raw = new RawClient(port, server.CertificatePath);
+        var (token, _) = await raw.LogIn("kuba", RunningPortal.Password);
+        using var client = new HttpClient(new SocketsHttpHandler { SslOptions = { RemoteCertificateValidationCallback = (_, _, _, _) => true } });
+        async Task<(int Code, string Text, string? RetryAfter)> Send(HttpMethod method, string path, string? body = null)
+        {
+            using var request = new HttpRequestMessage(method, $"https://127.0.0.1:{port}{path}");
+            if (body is not null) request.Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json");
+            using var response = await client.SendAsync(request);
+            return ((int)response.StatusCode, await response.Content.ReadAsStringAsync(), response.Headers.RetryAfter?.Delta?.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        var save = RawClient.Envelope("saveAppState", System.Text.Json.JsonSerializer.Serialize(new { token, slotNumber = 1, metaData = "m", data = Array.Empty<object>() }));
+        Assert.Equal(200, (await Send(HttpMethod.Get, "/health/ready")).Code);
+
+        pg.Freeze();
+        var asked = System.Diagnostics.Stopwatch.StartNew();
+        var ready = await Send(HttpMethod.Get, "/health/ready");
+        var took = asked.Elapsed;
+        Assert.Equal((503, "5"), (ready.Code, ready.RetryAfter));
+        Assert.StartsWith("Unhealthy\nThe database did not answer within 1 s.", ready.Text, StringComparison.Ordinal);
+        Assert.True(took < TimeSpan.FromSeconds(2), $"/health/ready took {took.TotalSeconds:0.00} s with the database stopped");
+        Assert.Equal((503, "The portal's database does not answer right now; try again shortly.\n", "5"), await Send(HttpMethod.Post, "/rest/AppState/amfJson", save));
+
+        pg.Thaw();
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while ((await Send(HttpMethod.Get, "/health/ready")).Code != 200 && DateTime.UtcNow < deadline) await Task.Delay(100);
+        Assert.Equal(200, (await Send(HttpMethod.Post, "/rest/AppState/amfJson", save)).Code);
+
+        pg.Stop();
+        Assert.Equal((503, "The portal's database does not answer right now; try again shortly.\n", "5"), await Send(HttpMethod.Post, "/rest/AppState/amfJson", save));
+        Assert.Equal(503, (await Send(HttpMethod.Get, "/health/ready")).Code);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("Internal error", StringComparison.Ordinal) || l.Contains("   at ", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -30,6 +30,18 @@ public sealed class ProcessTests : IDisposable
 
     private static int Signature(int ticket, int increment) => MetricService.Signature(SeedOptions.DefaultCounterConstant, ticket, increment);
 
+    [Fact]
+    public void A_port_in_use_stops_the_start_with_one_line_and_exit_code_1()
+    {
+        using var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+        var (exit, output) = PortalProcess.Run("--data-dir", folder.Path, "--urls", $"https://127.0.0.1:{port}");
+        Assert.Equal(1, exit);
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Equal($"The portal failed: Failed to bind to address https://127.0.0.1:{port}: address already in use.", line);
+    }
+
     [SkippableFact]
     public async Task Two_processes_on_one_postgresql_database_serve_the_same_children_and_their_writes_add_up()
     {

@@ -52,6 +52,46 @@ public sealed class RefusalTests : IDisposable
         Assert.Contains(log.Lines, l => l.Contains("Refused", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, string, string, string> NulTexts()
+    {
+        var cases = new (string Service, string Target, string Record, string Field)[]
+        {
+            ("Token", "login", """{"token":"@token","login":"ku\u0000ba","password":"x"}""", "login"),
+            ("AppState", "loadAppState", """{"token":"@token","slotNumber":1,"resourceName":"a\u0000"}""", "resourceName"),
+            ("AppState", "saveAppState", """{"token":"@token","slotNumber":1,"metaData":"\u0000","data":[]}""", "metaData"),
+            ("AppState", "saveAppState", """{"token":"@token","slotNumber":1,"metaData":"m","data":[{"name":"a\u0000b","state":"s"}]}""", "name"),
+            ("Metric", "getCounter", """{"token":"@token","key":"k\u0000"}""", "key"),
+            ("Ranking", "saveRank", """{"token":"@token","slotNumber":1,"score":5,"answer":"\u0000"}""", "answer"),
+        };
+        var data = new TheoryData<string, string, string, string>();
+        foreach (var store in new[] { TestStore.Sqlite, TestStore.Postgres })
+        {
+            foreach (var (service, target, record, field) in cases) data.Add(store, $"{service}/{target}", record, field);
+        }
+        return data;
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(NulTexts))]
+    public async Task A_text_holding_U_0000_is_refused_400_with_its_field_named_on_both_stores_and_the_slot_is_kept(
+        string kind, string call, string record, string field)
+    {
+        using var db = TestStore.Open(kind);
+        await using var portal = await RunningPortal.StartAsync(folder.Path, store: db);
+        using var raw = new RawClient(portal);
+        var (token, _) = await raw.LogIn("kuba", RunningPortal.Password);
+        var saved = await raw.Call("AppState", "saveAppState", new { token, slotNumber = 1, metaData = "kept", data = new[] { new { name = "a", state = "s" } } });
+        Assert.Equal("ok", saved.GetProperty("status").GetString());
+
+        var (service, target) = (call.Split('/')[0], call.Split('/')[1]);
+        var (code, text) = await raw.Post($"/rest/{service}/amfJson", RawClient.Envelope(target, record.Replace("@token", token, StringComparison.Ordinal)));
+
+        Assert.Equal((400, $"The field {field} holds the character U+0000, which cannot be stored.\n"), (code, text));
+        var slots = await raw.Call("AppState", "getAppStates", new { token });
+        Assert.Equal("kept", slots.GetProperty("slots")[0].GetProperty("metadata").GetString());
+        Assert.DoesNotContain(portal.Log.Lines, l => l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task A_body_over_the_limit_is_answered_400_whether_or_not_its_length_is_announced()
     {

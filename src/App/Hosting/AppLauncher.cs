@@ -160,11 +160,7 @@ public static class AppLauncher
         try
         {
             var desktop = new DesktopRun(runtime, settings, composition.DataFolder, () => composition.WarmUp());
-            if (runtime.GetService<App.Kiosk.KioskGuard>() is { } kiosk)
-            {
-                desktop.CloseRequested += (_, e) => e.Cancel = !kiosk.AllowClose();
-                kiosk.Quit = desktop.RequestClose;
-            }
+            runtime.GetService<App.Kiosk.KioskGuard>()?.Guard(desktop);
             return desktop.Run(Start, launch);
         }
         catch (NoDisplayException e)

@@ -10,7 +10,7 @@ namespace App.Hosting;
 /// window closes, the time limit has passed, or the screenshot has been written; after the first frame it
 /// runs the run's warm-up (what the start need not wait for). Lifecycle: one per run.
 /// </summary>
-public sealed class DesktopRun
+public sealed class DesktopRun : App.Kiosk.IGuardedWindow
 {
     private readonly EngineRuntime runtime;
     private readonly AppSettings settings;
@@ -25,6 +25,7 @@ public sealed class DesktopRun
         this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
         this.dataFolder = Path.GetFullPath(dataFolder);
+        StartFullscreen = settings.Window.Fullscreen;
     }
 
     /// <summary>The program's identifier: the window's class (X11 WM_CLASS, the Wayland app id), as the desktop entry's StartupWMClass names it.</summary>
@@ -45,6 +46,15 @@ public sealed class DesktopRun
     /// open. Raised on the run's thread, between frames.
     /// </summary>
     public event EventHandler<CancelEventArgs>? CloseRequested;
+
+    /// <summary>
+    /// The fullscreen key (F11, Alt+Enter) was pressed: set <see cref="CancelEventArgs.Cancel"/> to keep the window
+    /// as it is. Raised on the run's thread, between frames.
+    /// </summary>
+    public event EventHandler<CancelEventArgs>? FullscreenSwitchRequested;
+
+    /// <summary>Whether the window opens fullscreen; the build's setting (Window:Fullscreen) until something asks for more.</summary>
+    public bool StartFullscreen { get; set; }
 
     /// <summary>Ends the run after the current frame without asking <see cref="CloseRequested"/> (nothing before the window is open); safe from any thread.</summary>
     public void RequestClose() => openHost?.RequestClose();
@@ -69,7 +79,7 @@ public sealed class DesktopRun
             AppVersion = Version,
             Width = settings.Window.Width,
             Height = settings.Window.Height,
-            Fullscreen = settings.Window.Fullscreen,
+            Fullscreen = StartFullscreen,
             MaxFramesPerSecond = settings.Window.MaxFramesPerSecond,
             Sound = settings.Sound.Enabled,
             FontPath = FontPath(runtime.Assets.Root),
@@ -78,6 +88,7 @@ public sealed class DesktopRun
             ReleaseSpritePixels = true,
         });
         host.CloseRequested += (sender, e) => CloseRequested?.Invoke(this, e);
+        host.FullscreenSwitchRequested += (sender, e) => FullscreenSwitchRequested?.Invoke(this, e);
         openHost = host;
         host.Open();
         using var interrupt = Interrupt.OnSignal(host.RequestClose);

@@ -19,7 +19,7 @@ public static class GameOverview
     public const int Days = 14;
 
     /// <summary>The species' names as parents read them, by species index.</summary>
-    public static readonly IReadOnlyList<string> SpeciesNames = ["gorila", "chameleon", "lenochod", "levhart", "mrož", "páv", "poník", "pudl", "robot", "ufo"];
+    public static readonly IReadOnlyList<string> SpeciesNames = ["gorila", "chameleon", "lenochod", "levhart", "mrož", "páv", "poník", "pudl", "robot", "UFO"];
 
     /// <summary>The picture of species <paramref name="k"/>: its first animation frame.</summary>
     public static string SpeciesPicture(int k) => $"{Animal.SpriteFolder}/{k:00}{SoundPlayerFloor.names[k]}0000";

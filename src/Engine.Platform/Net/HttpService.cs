@@ -136,6 +136,53 @@ public sealed class HttpService : IDisposable
     }
 
     /// <summary>
+    /// Posts <paramref name="body"/> to <paramref name="url"/> as <see cref="Post"/> does (the same addresses, header,
+    /// redirects, time-out, trusted certificates and largest answer), for background work that awaits the answer
+    /// itself instead of a frame: the task completes on a worker thread with the outcome, never with an exception
+    /// for a failed request. <paramref name="cancel"/> ends the request as a network error.
+    /// </summary>
+    /// <exception cref="ArgumentException">The header name is not a valid header, or the value holds a line break.</exception>
+    /// <exception cref="ObjectDisposedException">The service has been disposed.</exception>
+    public async Task<HttpResult> SendAsync(string url, byte[] body, string headerName, string headerValue, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        ArgumentNullException.ThrowIfNull(body);
+        ArgumentException.ThrowIfNullOrEmpty(headerName);
+        ArgumentNullException.ThrowIfNull(headerValue);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (headerValue.AsSpan().IndexOfAny('\r', '\n') >= 0)
+        {
+            throw new ArgumentException($"The value of the header {headerName} holds a line break.", nameof(headerValue));
+        }
+        var full = url.StartsWith("//", StringComparison.Ordinal) ? "https:" + url : url;
+        if (!Uri.TryCreate(full, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            return new HttpResult(0, true, "", "Invalid address: only absolute http and https addresses can be posted to.");
+        }
+        var message = Message(HttpMethod.Post, uri, body, headerName, headerValue)
+            ?? throw new ArgumentException($"{headerName} cannot be set as a request header.", nameof(headerName));
+        log.Debug($"HTTP POST {Describe(uri)}");
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token, cancel);
+        try
+        {
+            if (timeout != System.Threading.Timeout.InfiniteTimeSpan) deadline.CancelAfter(timeout);
+            return await FollowAsync(message, body, headerName, headerValue, deadline.Token).ConfigureAwait(false);
+        }
+        catch (Exception) when (disposed || cancel.IsCancellationRequested)
+        {
+            return new HttpResult(0, true, "", "The request was cancelled.");
+        }
+        catch (OperationCanceledException)
+        {
+            return new HttpResult(0, true, "", $"The request timed out after {timeout.TotalSeconds:0.###} s.");
+        }
+        catch (Exception e)
+        {
+            return new HttpResult(0, true, "", Describe(e));
+        }
+    }
+
+    /// <summary>
     /// Applies every answer received so far to its request, on the calling (main) thread.
     /// Returns how many requests finished.
     /// </summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Extensions.Configuration;
 using Portal.Security;
 using Portal.Storage;
@@ -10,45 +11,15 @@ public static class PortalCommand
     /// <summary>Runs the command of <paramref name="args"/>.</summary>
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error)
     {
-        var seed = new SeedOptions();
-        var flags = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
-        var seeding = false;
-        var passwordGiven = false;
-        string? remove = null;
-        var rest = new List<string>();
+        CommandLine line;
         PortalOptions options;
         try
         {
-            for (var i = 0; i < args.Length; i++)
+            line = Parse(args);
+            if (line.Help)
             {
-                // "--name value" and "--name=value" alike.
-                var (name, inline) = args[i].StartsWith("--", StringComparison.Ordinal) && args[i].IndexOf('=', StringComparison.Ordinal) is > 2 and var at
-                    ? (args[i][..at], args[i][(at + 1)..])
-                    : (args[i], (string?)null);
-                string Value() => inline ?? (i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{name} needs a value."));
-                switch (name)
-                {
-                    case "seed" when !seeding: seeding = true; break;
-                    case "--data-dir": flags[$"{PortalOptions.Section}:{nameof(PortalOptions.DataFolder)}"] = Value(); break;
-                    case "--urls": flags[$"{PortalOptions.Section}:{nameof(PortalOptions.Urls)}"] = Value(); break;
-                    case "--allow-http": flags[$"{PortalOptions.Section}:{nameof(PortalOptions.AllowHttp)}"] = inline ?? "true"; break;
-                    case "--password" when seeding: seed.Password = Value(); passwordGiven = true; break;
-                    case "--nick" when seeding: seed.Nick = Value(); break;
-                    case "--remove-child" when seeding: remove = Value(); break;
-                    case "--uuid" when seeding: seed.Uuid = Value(); break;
-                    case "--counter-constant" when seeding:
-                        seed.CounterConstant = int.TryParse(Value(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var constant)
-                            ? constant
-                            : throw new ArgumentException("--counter-constant needs a 32-bit integer.");
-                        break;
-                    case "--help" or "-h":
-                        output.WriteLine(Usage);
-                        return 0;
-                    default:
-                        if (!args[i].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"Unknown argument {args[i]}.");
-                        rest.Add(args[i]); // other settings, for example --Portal:TokenLifetime=12:00:00 or --Logging:LogLevel:Default=Debug
-                        break;
-                }
+                output.WriteLine(Usage);
+                return 0;
             }
         }
         catch (ArgumentException e)
@@ -59,11 +30,7 @@ public static class PortalCommand
         }
         try
         {
-            options = PortalOptions.Bind(new ConfigurationBuilder()
-                .AddEnvironmentVariables()
-                .AddCommandLine([.. rest])
-                .AddInMemoryCollection(flags)
-                .Build());
+            options = Settings(line);
         }
         catch (Exception e) when (e is ArgumentException or FormatException)
         {
@@ -74,54 +41,127 @@ public static class PortalCommand
 
         try
         {
-            if (seeding)
-            {
-                using var store = PortalStore.Create(options.Database, options.DataFolder, options.WalLimitBytes, options.DurableCommits);
-                store.Migrate(DateTimeOffset.UtcNow);
-                if (remove is not null)
-                {
-                    if (Seeder.RemoveChild(store, remove) is not { } removed)
-                    {
-                        error.WriteLine($"No child \"{remove}\" in {store.Describe}.");
-                        return 1;
-                    }
-                    output.WriteLine($"Removed the child \"{remove}\" from {store.Describe} with all of their data: "
-                        + $"{removed.Sessions} sessions, {removed.Slots} saved slots ({removed.States} states), {removed.RankingEntries} ranking entries");
-                    return 0;
-                }
-                PortalDataFolder.Prepare(options.DataFolder);
-                PortalCertificate.LoadOrCreate(options.DataFolder, DateTimeOffset.UtcNow, out _).Dispose();
-                Seeder.Seed(store, seed, new PasswordHasher(options.PasswordIterations), DateTimeOffset.UtcNow);
-                output.WriteLine($"Seeded {store.Describe}");
-                output.WriteLine($"  application {seed.Uuid}");
-                output.WriteLine($"  demo child: nick \"{seed.Nick}\", password \"{seed.Password}\"{(passwordGiven ? "" : " (the default)")}");
-                output.WriteLine($"  certificate to trust: {Path.Combine(options.DataFolder, PortalCertificate.CertificateFile)}");
-                return 0;
-            }
-
-            await using var server = PortalServer.Create(options, [.. rest]);
-            await server.StartAsync();
-            output.WriteLine($"Portal serving {string.Join(", ", server.Addresses)} from {server.Store.Describe}");
-            output.WriteLine($"Certificate to trust: {server.CertificatePath}");
-            await server.WaitForShutdownAsync();
-            return 0;
+            if (!line.Seeding) return await ServeAsync(options, line.Rest, output);
+            return line.Remove is { } nick ? RemoveChild(options, nick, output, error) : Seed(options, line, output);
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (Failure(e, options) is { } failure)
         {
-            error.WriteLine(e.Message);
-            return 2;
-        }
-        catch (System.Data.Common.DbException e)
-        {
-            error.WriteLine($"The portal failed: the database cannot be used: {StoreErrors.Describe(e, options.UsesSqlite ? options.DataFolder : null)}");
-            return 1;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            error.WriteLine($"The portal failed: {e.Message.ReplaceLineEndings(" ")}");
-            return 1;
+            error.WriteLine(failure.Line);
+            return failure.Exit;
         }
     }
+
+    // What the command line says: the command, the short flags as settings, and the other settings as they stand.
+    private sealed record CommandLine(bool Seeding, bool Help, SeedOptions Seed, bool PasswordGiven, string? Remove,
+        Dictionary<string, string?> Flags, string[] Rest);
+
+    private static CommandLine Parse(string[] args)
+    {
+        var seed = new SeedOptions();
+        var flags = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        var (seeding, passwordGiven, help) = (false, false, false);
+        string? remove = null;
+        var rest = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            // "--name value" and "--name=value" alike.
+            var (name, inline) = args[i].StartsWith("--", StringComparison.Ordinal) && args[i].IndexOf('=', StringComparison.Ordinal) is > 2 and var at
+                ? (args[i][..at], args[i][(at + 1)..])
+                : (args[i], (string?)null);
+            string Value() => inline ?? (i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{name} needs a value."));
+            switch (name)
+            {
+                case "seed" when !seeding: seeding = true; break;
+                case "--data-dir": flags[$"{PortalOptions.Section}:{nameof(PortalOptions.DataFolder)}"] = Value(); break;
+                case "--urls": flags[$"{PortalOptions.Section}:{nameof(PortalOptions.Urls)}"] = Value(); break;
+                case "--allow-http": flags[$"{PortalOptions.Section}:{nameof(PortalOptions.AllowHttp)}"] = inline ?? "true"; break;
+                case "--password" when seeding: seed.Password = Value(); passwordGiven = true; break;
+                case "--nick" when seeding: seed.Nick = Value(); break;
+                case "--remove-child" when seeding: remove = Value(); break;
+                case "--uuid" when seeding: seed.Uuid = Value(); break;
+                case "--counter-constant" when seeding:
+                    seed.CounterConstant = int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var constant)
+                        ? constant
+                        : throw new ArgumentException("--counter-constant needs a 32-bit integer.");
+                    break;
+                case "--help" or "-h": help = true; break;
+                default:
+                    if (!args[i].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"Unknown argument {args[i]}.");
+                    rest.Add(args[i]); // other settings, for example --Portal:TokenLifetime=12:00:00 or --Logging:LogLevel:Default=Debug
+                    break;
+            }
+        }
+        return new CommandLine(seeding, help, seed, passwordGiven, remove, flags, [.. rest]);
+    }
+
+    // The settings: the environment, then the command line's, then its short flags.
+    private static PortalOptions Settings(CommandLine line) => PortalOptions.Bind(new ConfigurationBuilder()
+        .AddEnvironmentVariables()
+        .AddCommandLine(line.Rest)
+        .AddInMemoryCollection(line.Flags)
+        .Build());
+
+    private static async Task<int> ServeAsync(PortalOptions options, string[] rest, TextWriter output)
+    {
+        await using var server = PortalServer.Create(options, rest);
+        await server.StartAsync();
+        output.WriteLine($"Portal serving {string.Join(", ", server.Addresses)} from {server.Store.Describe}");
+        output.WriteLine($"Certificate to trust: {server.CertificatePath}");
+        await server.WaitForShutdownAsync();
+        return 0;
+    }
+
+    private static PortalStore OpenStore(PortalOptions options)
+    {
+        var store = PortalStore.Create(options.Database, options.DataFolder, options.WalLimitBytes, options.DurableCommits, options.DatabaseTimeout);
+        try
+        {
+            store.Migrate(DateTimeOffset.UtcNow);
+            return store;
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+    }
+
+    private static int RemoveChild(PortalOptions options, string nick, TextWriter output, TextWriter error)
+    {
+        using var store = OpenStore(options);
+        if (Seeder.RemoveChild(store, nick) is not { } removed)
+        {
+            error.WriteLine($"No child \"{nick}\" in {store.Describe}.");
+            return 1;
+        }
+        output.WriteLine($"Removed the child \"{nick}\" from {store.Describe} with all of their data: "
+            + $"{removed.Sessions} sessions, {removed.Slots} saved slots ({removed.States} states), {removed.RankingEntries} ranking entries");
+        return 0;
+    }
+
+    private static int Seed(PortalOptions options, CommandLine line, TextWriter output)
+    {
+        using var store = OpenStore(options);
+        PortalDataFolder.Prepare(options.DataFolder);
+        PortalCertificate.LoadOrCreate(options.DataFolder, DateTimeOffset.UtcNow, out _).Dispose();
+        var seed = line.Seed;
+        Seeder.Seed(store, seed, new PasswordHasher(options.PasswordIterations), DateTimeOffset.UtcNow);
+        output.WriteLine($"Seeded {store.Describe}");
+        output.WriteLine($"  application {seed.Uuid}");
+        output.WriteLine($"  demo child: nick \"{seed.Nick}\", password \"{seed.Password}\"{(line.PasswordGiven ? "" : " (the default)")}");
+        output.WriteLine($"  certificate to trust: {Path.Combine(options.DataFolder, PortalCertificate.CertificateFile)}");
+        return 0;
+    }
+
+    // The one line and the exit code of a command that failed in a way the operator can mend; null for a programming error.
+    private static (string Line, int Exit)? Failure(Exception e, PortalOptions options) => e switch
+    {
+        ArgumentException => (e.Message, 2),
+        System.Data.Common.DbException db =>
+            ($"The portal failed: the database cannot be used: {StoreErrors.Describe(db, options.UsesSqlite ? options.DataFolder : null)}", 1),
+        IOException or UnauthorizedAccessException or InvalidOperationException => ($"The portal failed: {e.Message.ReplaceLineEndings(" ")}", 1),
+        _ => null,
+    };
 
     private const string Usage =
         "Usage: Portal [seed] [--data-dir DIR] [--urls URLS] [--allow-http]\n" +

@@ -18,8 +18,8 @@ public static class PortalEndpoints
     }
 
     /// <summary>
-    /// Answers a request that failed with 500 "Internal error." (503 when the database cannot be written: a full or
-    /// read-only disk) and logs the exception's type and, for a database error, what it means (a message could
+    /// Answers a request that failed with 500 "Internal error.", or 503 with Retry-After when the database does not answer
+    /// (down, restarting, past its timeout) or cannot be written (a full or read-only disk), and logs the exception's type and, for a database error, what it means (a message could
     /// quote what the request held); a request its client gave up is left alone. Refusals that carry no text of
     /// their own (404, 405) get a one-line reason.
     /// </summary>
@@ -45,19 +45,30 @@ public static class PortalEndpoints
             catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)
             {
                 var log = context.RequestServices.GetRequiredService<ILogger<PortalServer>>();
-                var disk = e is DbException db && StoreErrors.IsDiskFault(db);
-                var folder = context.RequestServices.GetRequiredService<PortalStore>() is SqliteStore sqlite ? Path.GetDirectoryName(sqlite.Path) : null;
-                if (e is DbException known) log.LogError("A request failed: {Type}: {Reason}", e.GetType().Name, StoreErrors.Describe(known, folder));
+                var store = context.RequestServices.GetRequiredService<PortalStore>();
+                var folder = store is SqliteStore sqlite ? Path.GetDirectoryName(sqlite.Path) : null;
+                var known = e as DbException ?? e.InnerException as DbException;
+                if (known is not null) log.LogError("A request failed: {Type}: {Reason}", known.GetType().Name, StoreErrors.Describe(known, folder));
                 else log.LogError("A request failed: {Type}", e.GetType().Name);
-                if (!context.Response.HasStarted)
-                {
-                    context.Response.Clear();
-                    context.Response.StatusCode = disk ? StatusCodes.Status503ServiceUnavailable : StatusCodes.Status500InternalServerError;
-                    await context.Response.WriteAsync(disk ? "The portal cannot store data right now.\n" : "Internal error.\n");
-                }
+                if (context.Response.HasStarted) return;
+                context.Response.Clear();
+                var (status, retry, text) = known is not null && StoreErrors.IsDiskFault(known) ? (503, DiskRetrySeconds, "The portal cannot store data right now.")
+                    : StoreErrors.IsUnavailable(e) || (e.InnerException is { } inner && StoreErrors.IsUnavailable(inner))
+                        ? (503, OutageRetrySeconds, "The portal's database does not answer right now; try again shortly.")
+                        : (500, 0, "Internal error.");
+                context.Response.StatusCode = status;
+                if (retry > 0) context.Response.Headers.RetryAfter = retry.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                context.Response.ContentType = "text/plain; charset=utf-8";
+                await context.Response.WriteAsync(text + "\n");
             }
         });
     }
+
+    /// <summary>The Retry-After of a 503 while the database does not answer (a restart, an outage): seconds.</summary>
+    public const int OutageRetrySeconds = 5;
+
+    /// <summary>The Retry-After of a 503 while the database cannot be written (a full or read-only disk), which needs an operator: seconds.</summary>
+    public const int DiskRetrySeconds = 60;
 
     /// <summary>Maps POST /rest/{service}/amfJson and the home page.</summary>
     public static IEndpointRouteBuilder MapPortalProtocol(this IEndpointRouteBuilder endpoints)

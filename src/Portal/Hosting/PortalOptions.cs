@@ -48,6 +48,12 @@ public sealed class PortalOptions
     /// <summary>The OpenTelemetry collector's OTLP address for the metrics; empty: no export.</summary>
     public string OtlpEndpoint { get; set; } = "";
 
+    /// <summary>
+    /// How long one database call may take (a connection, a statement, a wait for another process's writer); past it the
+    /// request is answered 503 with Retry-After.
+    /// </summary>
+    public TimeSpan DatabaseTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
     /// <summary>How often expired and killed tokens (with their sessions) are deleted.</summary>
     public TimeSpan CleanupPeriod { get; set; } = TimeSpan.FromMinutes(1);
 
@@ -139,6 +145,7 @@ public sealed class PortalOptions
         Check(OtlpEndpoint.Length == 0 || Uri.TryCreate(OtlpEndpoint, UriKind.Absolute, out var otlp) && otlp.Scheme is "http" or "https",
             nameof(OtlpEndpoint), "must be an http:// or https:// address");
         Check(CleanupPeriod >= TimeSpan.FromSeconds(1) && CleanupPeriod <= TimeSpan.FromDays(1), nameof(CleanupPeriod), "must be from 00:00:01 to 1.00:00:00");
+        Check(DatabaseTimeout >= TimeSpan.FromSeconds(1) && DatabaseTimeout <= TimeSpan.FromMinutes(10), nameof(DatabaseTimeout), "must be from 00:00:01 to 00:10:00");
         Check(RankingLength is >= 1 and <= 1000, nameof(RankingLength), "must be from 1 to 1000");
         return problems;
     }

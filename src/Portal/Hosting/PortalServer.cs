@@ -49,7 +49,7 @@ public sealed class PortalServer : IAsyncDisposable
     {
         clock ??= TimeProvider.System;
         var addresses = options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        if (addresses.Length == 0) throw new ArgumentException("No address to listen on was given.", nameof(options));
+        if (addresses.Length == 0) throw new ArgumentException("No address to listen on was given.");
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             Args = args ?? [],
@@ -63,47 +63,44 @@ public sealed class PortalServer : IAsyncDisposable
         foreach (var address in named) CheckAddress(address, options);
 
         if (options.CertificatePath.Length == 0) PortalDataFolder.Prepare(options.DataFolder);
-        var store = PortalStore.Create(options.Database, options.DataFolder, options.WalLimitBytes, options.DurableCommits);
-        X509Certificate2 certificate;
+        var store = PortalStore.Create(options.Database, options.DataFolder, options.WalLimitBytes, options.DurableCommits, options.DatabaseTimeout);
+        X509Certificate2? certificate = null;
         try
         {
             store.Migrate(clock.GetUtcNow());
             certificate = options.CertificatePath.Length > 0
                 ? PortalCertificate.LoadConfigured(options.CertificatePath, options.CertificateKeyPath, options.CertificatePassword)
                 : PortalCertificate.LoadOrCreate(options.DataFolder, clock.GetUtcNow(), out _);
+
+            builder.Logging.AddPortalLogging(configureLogging);
+            builder.WebHost.UsePortalKestrel(addresses, options, certificate);
+            builder.Services.AddPortalProxy(options);
+            builder.Services.AddPortalProtocol(options, clock);
+            builder.Services.AddPortalStorage(store);
+            builder.Services.AddPortalTelemetry(options);
+
+            var app = builder.Build();
+            app.UsePortalProxy(options);
+            app.UsePortalErrors();
+            app.MapPortalHealth();
+            app.MapPortalProtocol();
+            return new PortalServer(app, certificate, options, store);
         }
         catch
         {
+            // Nothing is served: the store's pool and the certificate's key are let go here, since no server owns them.
+            certificate?.Dispose();
             store.Dispose();
             throw;
         }
-
-        // The stores' statements are synchronous, so a request holds its thread while the database answers: enough threads
-        // are kept ready for a burst of clients instead of being added one by one while requests wait.
-        ThreadPool.GetMinThreads(out var workers, out var io);
-        ThreadPool.SetMinThreads(Math.Max(workers, 16 * Environment.ProcessorCount), io);
-
-        builder.Logging.AddPortalLogging(configureLogging);
-        builder.WebHost.UsePortalKestrel(addresses, options, certificate);
-        builder.Services.AddPortalProxy(options);
-        builder.Services.AddPortalProtocol(options, clock);
-        builder.Services.AddPortalStorage(store);
-        builder.Services.AddPortalTelemetry(options);
-
-        var app = builder.Build();
-        app.UsePortalProxy(options);
-        app.UsePortalErrors();
-        app.MapPortalHealth();
-        app.MapPortalProtocol();
-        return new PortalServer(app, certificate, options, store);
     }
 
     private static void CheckAddress(string address, PortalOptions options)
     {
         if (address.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !options.AllowHttp)
-            throw new ArgumentException($"{address} is plain HTTP; the portal serves HTTPS unless --allow-http is given.", nameof(options));
+            throw new ArgumentException($"{address} is plain HTTP; the portal serves HTTPS unless --allow-http is given.");
         if (!address.StartsWith("https://", StringComparison.OrdinalIgnoreCase) && !address.StartsWith("http://", StringComparison.OrdinalIgnoreCase))
-            throw new ArgumentException($"{address} is not an http:// or https:// address.", nameof(options));
+            throw new ArgumentException($"{address} is not an http:// or https:// address.");
     }
 
     /// <summary>Starts listening; an address that is plain HTTP against the settings (however it was given) stops the server again.</summary>

@@ -15,17 +15,8 @@ public static class PortalStorage
         services.AddSingleton(store);
         if (store.Kind == StoreKind.Sqlite) services.AddHostedService<Checkpointer>();
         services.AddHostedService<TokenSweeper>();
-        services.AddHealthChecks().AddCheck("database", () =>
-        {
-            try
-            {
-                return store.Ready() ? HealthCheckResult.Healthy() : HealthCheckResult.Unhealthy("The database gave a wrong answer.");
-            }
-            catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
-            {
-                return HealthCheckResult.Unhealthy($"The database does not answer: {e.GetType().Name}");
-            }
-        }, [ReadyTag]);
+        services.AddHealthChecks().AddCheck<DatabaseReadiness>("database", tags: [ReadyTag]);
+        services.AddSingleton<DatabaseReadiness>();
         return services;
     }
 
@@ -33,7 +24,23 @@ public static class PortalStorage
     public static IEndpointRouteBuilder MapPortalHealth(this IEndpointRouteBuilder endpoints)
     {
         endpoints.MapHealthChecks("/health/live", new() { Predicate = _ => false });
-        endpoints.MapHealthChecks("/health/ready", new() { Predicate = check => check.Tags.Contains(ReadyTag) });
+        endpoints.MapHealthChecks("/health/ready", new()
+        {
+            Predicate = check => check.Tags.Contains(ReadyTag),
+            ResponseWriter = async (context, report) =>
+            {
+                // Unhealthy: the reason on a second line, and when to ask again.
+                context.Response.ContentType = "text/plain; charset=utf-8";
+                if (report.Status == HealthStatus.Healthy)
+                {
+                    await context.Response.WriteAsync("Healthy");
+                    return;
+                }
+                context.Response.Headers.RetryAfter = PortalEndpoints.OutageRetrySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                var reason = report.Entries.Values.Select(e => e.Description).FirstOrDefault(d => d is not null);
+                await context.Response.WriteAsync(reason is null ? "Unhealthy" : $"Unhealthy\n{reason}\n");
+            },
+        });
         return endpoints;
     }
 }

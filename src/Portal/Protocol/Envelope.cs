@@ -47,7 +47,8 @@ public static class Envelope
         }
     }
 
-    // Every name and text of the request must decode (an escaped lone surrogate does not), so that no later read of it fails.
+    // Every name and text of the request must decode (an escaped lone surrogate does not), so that no later read of it fails,
+    // and hold no U+0000, which PostgreSQL cannot store in a text (SQLite could): both stores refuse the same requests.
     private static void CheckText(JsonElement element, string? name)
     {
         switch (element.ValueKind)
@@ -71,13 +72,20 @@ public static class Envelope
                 foreach (var item in element.EnumerateArray()) CheckText(item, name);
                 break;
             case JsonValueKind.String:
+                string text;
                 try
                 {
-                    element.GetString();
+                    text = element.GetString()!;
                 }
                 catch (InvalidOperationException)
                 {
                     throw new PortalRequestException(name is null ? "A text of the request is not valid." : $"The field {name} is not valid text.");
+                }
+                if (text.Contains('\0', StringComparison.Ordinal))
+                {
+                    throw new PortalRequestException(name is null
+                        ? "A text of the request holds the character U+0000, which cannot be stored."
+                        : $"The field {name} holds the character U+0000, which cannot be stored.");
                 }
                 break;
         }

@@ -16,16 +16,20 @@ public abstract class PortalStore : IDisposable
 
     /// <summary>
     /// The store <paramref name="database"/> names: "sqlite" for <see cref="SqliteStore.FileName"/> in <paramref name="dataFolder"/>
-    /// (made for the user only), or a PostgreSQL connection string (see <see cref="PostgresStore(string, bool)"/> for <paramref name="durableCommits"/>).
+    /// (made for the user only), or a PostgreSQL connection string (see <see cref="PostgresStore(string, bool, TimeSpan?)"/> for <paramref name="durableCommits"/>).
     /// </summary>
     public static PortalStore Create(string database, string dataFolder, long walLimitBytes = SqliteStore.DefaultWalLimitBytes,
-        bool durableCommits = false)
+        bool durableCommits = false, TimeSpan? timeout = null)
     {
+        var limit = timeout ?? DefaultTimeout;
         if (!string.IsNullOrWhiteSpace(database) && !string.Equals(database.Trim(), "sqlite", StringComparison.OrdinalIgnoreCase))
-            return new PostgresStore(database, durableCommits);
+            return new PostgresStore(database, durableCommits, limit);
         Hosting.PortalDataFolder.Prepare(dataFolder);
-        return new SqliteStore(System.IO.Path.Combine(dataFolder, SqliteStore.FileName), walLimitBytes);
+        return new SqliteStore(System.IO.Path.Combine(dataFolder, SqliteStore.FileName), walLimitBytes, limit);
     }
+
+    /// <summary>How long one database call may take unless the settings say otherwise.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
 
     /// <summary>Which database this is.</summary>
     public abstract StoreKind Kind { get; }

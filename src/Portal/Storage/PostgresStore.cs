@@ -23,9 +23,14 @@ public sealed class PostgresStore : PortalStore
     /// of the portal loses nothing, while a power cut (or a crash of the database server) may lose the last fraction of a second.
     /// </summary>
     /// <exception cref="ArgumentException">The text is not a PostgreSQL connection string.</exception>
-    public PostgresStore(string connectionString, bool durableCommits = false)
+    public PostgresStore(string connectionString, bool durableCommits = false, TimeSpan? timeout = null)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // Every call under a limit: opening a connection (also waiting for a free one of the pool) and each statement.
+        var seconds = (int)Math.Ceiling((timeout ?? DefaultTimeout).TotalSeconds);
+        if (!Names(connectionString, "Timeout")) builder.Timeout = seconds;
+        if (!Names(connectionString, "Command Timeout", "CommandTimeout")) builder.CommandTimeout = seconds;
+        if (!Names(connectionString, "Cancellation Timeout", "CancellationTimeout")) builder.CancellationTimeout = 1000;
         // The portal's statements are few and run again and again: prepared on their first use unless the string says otherwise.
         if (!connectionString.Contains("Auto Prepare", StringComparison.OrdinalIgnoreCase)) builder.MaxAutoPrepare = 64;
         // The portal sets no session state of its own, so a pooled connection needs no reset (one statement less per request).
@@ -33,6 +38,13 @@ public sealed class PostgresStore : PortalStore
         if (!durableCommits) builder.Options = $"{builder.Options} -c synchronous_commit=off".Trim();
         Describe = $"PostgreSQL database {builder.Database ?? builder.Username ?? "?"} on {builder.Host ?? "localhost"}:{builder.Port}";
         source = NpgsqlDataSource.Create(builder);
+    }
+
+    // Whether the connection string sets one of these keys itself (its own value then stands).
+    private static bool Names(string connectionString, params string[] keys)
+    {
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        return keys.Any(given.ContainsKey);
     }
 
     /// <inheritdoc />

@@ -102,6 +102,24 @@ public static class Schema
             "CREATE INDEX ranking_by_user ON ranking(user_id)",
             "CREATE TABLE portal_starts (id INTEGER PRIMARY KEY, started {long} NOT NULL)",
         ], FoldNicks),
+        // 3: killed tokens found by the sweeper without reading every token; wrong logins counted in the store, so that
+        // every process of one database shares one budget.
+        new(3,
+        [
+            "CREATE INDEX tokens_killed ON tokens(token_hash) WHERE killed",
+            """
+            CREATE TABLE login_limits (
+                limit_key TEXT PRIMARY KEY,
+                window_start {long} NOT NULL,
+                count INTEGER NOT NULL)
+            """,
+            "CREATE INDEX login_limits_by_start ON login_limits(window_start)",
+            """
+            CREATE TABLE portal_keys (
+                name TEXT PRIMARY KEY,
+                value TEXT NOT NULL)
+            """,
+        ]),
     ];
 
     /// <summary>The version the last step brings the schema to.</summary>

@@ -23,19 +23,21 @@ public sealed class SqliteStore : PortalStore
     private readonly long walLimitBytes;
     private long writes;
     private long writesAtCheckpoint;
+    private readonly long busyMs;
 
     /// <summary>The database in the file at <paramref name="path"/> (made when missing, readable by the user only).</summary>
-    public SqliteStore(string path, long walLimitBytes = DefaultWalLimitBytes)
+    public SqliteStore(string path, long walLimitBytes = DefaultWalLimitBytes, TimeSpan? timeout = null)
     {
         Path = path;
         this.walLimitBytes = walLimitBytes;
+        busyMs = (long)(timeout ?? DefaultTimeout).TotalMilliseconds;
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
             Pooling = true,
-            DefaultTimeout = 30,
+            DefaultTimeout = (int)Math.Ceiling((timeout ?? DefaultTimeout).TotalSeconds),
         }.ToString();
     }
 
@@ -52,7 +54,7 @@ public sealed class SqliteStore : PortalStore
     public override string Describe => Path;
 
     /// <summary>
-    /// Opens a new connection: foreign keys on, a busy writer waited for up to ten seconds, and commits
+    /// Opens a new connection: foreign keys on, a writer of another process waited for up to the database timeout, and commits
     /// synced at WAL checkpoints (a crash of the program loses nothing; a power cut may lose the last
     /// commits). A commit never checkpoints by itself: <see cref="Checkpoint"/> does, off the requests' path.
     /// </summary>
@@ -62,7 +64,7 @@ public sealed class SqliteStore : PortalStore
         var connection = new SqliteConnection(connectionString);
         connection.Open();
         using var pragmas = connection.CreateCommand();
-        pragmas.CommandText = "PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 10000; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0;"
+        pragmas.CommandText = "PRAGMA foreign_keys = ON; PRAGMA busy_timeout = " + busyMs + "; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0;"
             + $"PRAGMA journal_size_limit = {walLimitBytes};";
         pragmas.ExecuteNonQuery();
         return connection;

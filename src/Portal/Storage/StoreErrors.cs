@@ -41,6 +41,21 @@ public static class StoreErrors
         }
     }
 
+    /// <summary>
+    /// Whether <paramref name="error"/> means that the database cannot be reached or does not answer now: PostgreSQL down,
+    /// restarting, out of connections or past the call's timeout; SQLite held locked by another process past its timeout.
+    /// </summary>
+    public static bool IsUnavailable(Exception error) => error switch
+    {
+        PostgresException p => p.SqlState.StartsWith("08", StringComparison.Ordinal) || p.SqlState.StartsWith("53", StringComparison.Ordinal)
+            || p.SqlState.StartsWith("57P", StringComparison.Ordinal) || p.SqlState.StartsWith("58", StringComparison.Ordinal)
+            || p.SqlState == PostgresErrorCodes.QueryCanceled,
+        NpgsqlException => true,
+        SqliteException e => (e.SqliteErrorCode & 0xff) is 5 or 6,
+        TimeoutException => true,
+        _ => false,
+    };
+
     /// <summary>Whether <paramref name="error"/> means that writes cannot succeed now (full, read-only, failing disk).</summary>
     public static bool IsDiskFault(DbException error) =>
         error is SqliteException e && (e.SqliteErrorCode & 0xff) is 8 or 10 or 13 or 14

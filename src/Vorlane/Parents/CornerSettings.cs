@@ -31,8 +31,9 @@ public sealed class CornerSettings
     }
 
     /// <summary>
-    /// The template's rows: sound, fullscreen (with a window), and, where the program keeps profiles, the chosen
-    /// child's numbers, daily play time and kiosk, and how long records are kept.
+    /// The template's rows: sound, fullscreen (with a window), the kiosk setting of the computer (with a preference
+    /// store), and, where the program keeps profiles, the chosen child's numbers and daily play time, and how long
+    /// records are kept.
     /// </summary>
     public static CornerSettings Standard() => new CornerSettings()
         .Add(new CornerSetting("Zvuk", ["zapnutý", "vypnutý"],
@@ -47,16 +48,19 @@ public sealed class CornerSettings
         {
             Available = c => c.Runtime.GetService<IWindowMode>() is not null,
         })
+        .Add(new CornerSetting("Režim kiosku: hru zavře jen dospělý", ["ne", "ano"],
+            c => KioskSetting.IsOn(c.Runtime) ? 1 : 0,
+            (c, i) => KioskSetting.Set(c.Runtime, i == 1))
+        {
+            Available = c => c.Runtime.GetService<Engine.Platform.Storage.IPreferenceStore>() is not null,
+        })
         .Add(Child("Počítá do", ["5", "10"],
             s => s.Numbers == NumberRange.UpToFive ? 0 : 1,
             (s, i) => s with { Numbers = i == 0 ? NumberRange.UpToFive : NumberRange.UpToTen }))
         .Add(Child("Denní čas hraní", ["bez omezení", "15 min", "30 min", "45 min", "60 min"],
             s => Array.IndexOf(PlayTimes, s.DailyPlayTime),
             (s, i) => s with { DailyPlayTime = PlayTimes[i] }))
-        .Add(Child("Kiosek: zavřít hru jen přes rodiče", ["ne", "ano"],
-            s => s.Kiosk ? 1 : 0,
-            (s, i) => s with { Kiosk = i == 1 }))
-        .Add(new CornerSetting("Záznamy uchovávat", ["30 dní", "90 dní", "rok", "navždy"],
+        .Add(new CornerSetting("Uchovávat záznamy", ["30 dní", "90 dní", "rok", "navždy"],
             c => c.Profiles is null ? -1 : Array.IndexOf(Retentions, c.Profiles.Retention),
             (c, i) => c.Profiles?.SetRetention(Retentions[i]))
         {

@@ -22,6 +22,12 @@ public sealed class NumberGate : Component
     /// <summary>The panel shown while the gate is open (scene data).</summary>
     public GameObject? bodyEditor;
 
+    /// <summary>The card's title, which says what passing the gate does (scene data).</summary>
+    public UiText? titleEditor;
+
+    /// <summary>The title when the asker gives none.</summary>
+    public const string DefaultTitle = "Pro rodiče";
+
     /// <summary>The first line of the task (scene data).</summary>
     public UiText? promptEditor;
 
@@ -73,17 +79,18 @@ public sealed class NumberGate : Component
 
     /// <summary>
     /// Asks the gate of <paramref name="runtime"/>: shows it with a new number; <paramref name="passed"/> runs
-    /// once the right number is typed, <paramref name="cancelled"/> when the gate is closed instead. A gate
+    /// once the right number is typed, <paramref name="cancelled"/> when the gate is closed instead;
+    /// <paramref name="title"/> says what passing it does (<see cref="DefaultTitle"/> when null). A gate
     /// already open takes the new callers in place of the earlier ones. False when the run has no gate (the
     /// home scene, which makes it, has not run): then nothing is shown and nothing runs.
     /// </summary>
-    public static bool Ask(EngineRuntime runtime, Action passed, Action? cancelled = null)
+    public static bool Ask(EngineRuntime runtime, Action passed, Action? cancelled = null, string? title = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(passed);
         var gate = Find(runtime);
         if (gate is null) return false;
-        gate.Open(passed, cancelled);
+        gate.Open(passed, cancelled, title);
         return true;
     }
 
@@ -96,9 +103,10 @@ public sealed class NumberGate : Component
         return null;
     }
 
-    /// <summary>Shows the gate with a new number for these callers.</summary>
-    public void Open(Action passed, Action? cancelled = null)
+    /// <summary>Shows the gate with a new number for these callers, under <paramref name="title"/> (<see cref="DefaultTitle"/> when null).</summary>
+    public void Open(Action passed, Action? cancelled = null, string? title = null)
     {
+        if (titleEditor is not null) titleEditor.Text = title ?? DefaultTitle;
         this.passed = passed ?? throw new ArgumentNullException(nameof(passed));
         this.cancelled = cancelled;
         entry = "";
@@ -164,7 +172,7 @@ public sealed class NumberGate : Component
         else
         {
             Log.Debug("NumberGate: a wrong answer.");
-            Say(triesLeft == 1 ? "To není ono. Zbývá poslední pokus." : $"To není ono. Zbývají {triesLeft} pokusy.");
+            Say(triesLeft == 1 ? "To není správně. Zbývá poslední pokus." : $"To není správně. Zbývají {triesLeft} pokusy.");
         }
         Paint();
     }
@@ -179,8 +187,10 @@ public sealed class NumberGate : Component
             Close();
             return;
         }
-        foreach (var ch in input.TypedText)
-            if (ch is >= '0' and <= '9') Digit(ch - '0');
+        // Digits come as key presses (the top row and the keypad, whatever the layout prints there): the window
+        // types text only while a text input has the focus, and the gate has none.
+        for (var d = 0; d <= 9; d++)
+            if (input.WasKeyPressed(Key.Digit0 + d)) Digit(d);
         if (input.WasKeyPressed(Key.Backspace)) Delete();
         if (input.WasKeyPressed(Key.Enter) && !input.AltHeld) Confirm();
         if (IsPaused) Say(PauseText());

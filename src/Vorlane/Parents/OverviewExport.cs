@@ -1,5 +1,4 @@
 using System.Text;
-using Engine.Platform.Stats;
 using Engine.Rendering;
 using Vorlane.Parents.Panels;
 
@@ -20,15 +19,17 @@ public static class OverviewExport
     public static readonly Color Background = Color.FromBytes(170, 222, 255);
 
     /// <summary>
-    /// Writes both files into <paramref name="folder"/> (made if missing). The picture draws <paramref name="shapes"/>
+    /// Writes both files into <paramref name="folder"/> (made if missing): <paramref name="sheet"/> as CSV (UTF-8 with a
+    /// byte order mark, <see cref="RecordsCsv"/>), and a picture that draws <paramref name="shapes"/>
     /// with <paramref name="fontFile"/>, pictures from <paramref name="pictures"/> (RGBA by sprite path; a missing one is left out).
     /// </summary>
     /// <exception cref="IOException">A file cannot be written.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder is not writable.</exception>
-    public static Files Save(string folder, string child, DateTimeOffset now, TimeZoneInfo zone, IReadOnlyList<ProgressEntry> entries,
+    public static Files Save(string folder, string child, DateTimeOffset now, TimeZoneInfo zone, RecordSheet sheet,
         IReadOnlyList<Shape> shapes, string fontFile, Func<string, Sprite?> pictures)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
+        ArgumentNullException.ThrowIfNull(sheet);
         Directory.CreateDirectory(folder);
         var local = TimeZoneInfo.ConvertTime(now, zone);
         var stem = $"prehled-{Slug(child)}-{local:yyyy-MM-dd-HHmm}";
@@ -38,7 +39,7 @@ public static class OverviewExport
         var pngPath = Path.Combine(folder, name + ".png");
 
         using (var writer = new StreamWriter(csvPath, false, new UTF8Encoding(encoderShouldEmitUTF8Identifier: true)))
-            RecordsCsv.Write(writer, child, entries, zone);
+            RecordsCsv.Write(writer, sheet);
 
         using var font = GlyphFont.FromFile(fontFile);
         var (rgba, width, height) = SheetRasterizer.Render(shapes, PanelLayout.SheetWidth, PanelLayout.SheetHeight, 1f, Background, font, pictures);

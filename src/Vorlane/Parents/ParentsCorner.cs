@@ -168,9 +168,15 @@ public sealed class ParentsCorner : Component
     /// <summary>"Uložit přehled": writes the chosen child's records (CSV) and pictures (PNG) into the documents folder.</summary>
     public void Export_Inspector()
     {
-        if (exporting is not null || loaded is null || panelViewEditor is null) return;
-        var child = Chosen?.Name ?? "dite";
+        if (exporting is not null || loaded is null || panelViewEditor is null || Chosen is not { } profile) return;
+        if (loaded.Count == 0)
+        {
+            Say($"Dítě {profile.Name} zatím nemá žádné záznamy, není co uložit.");
+            return;
+        }
+        var child = profile.Name;
         var entries = loaded;
+        var makeSheet = content?.Sheet;
         var shapes = panelViewEditor.Shapes.ToArray();
         var folder = Runtime.GetService<OverviewFolder>()?.Path ?? DocumentsFolder.Resolve();
         var font = Path.Combine(Runtime.Assets.Root, "Fonts", "DejaVuSans.ttf");
@@ -184,7 +190,8 @@ public sealed class ParentsCorner : Component
         exporting = Task.Run(() =>
         {
             var decoded = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
-            return OverviewExport.Save(folder, child, now, zone, entries, shapes, font, path =>
+            var sheet = makeSheet?.Invoke(profile, entries, zone) ?? RecordSheet.Plain(child, entries, zone);
+            return OverviewExport.Save(folder, child, now, zone, sheet, shapes, font, path =>
             {
                 if (decoded.TryGetValue(path, out var known)) return known;
                 return decoded[path] = sprites.TryGetValue(path, out var s) ? Decode(s) : null;
@@ -215,7 +222,7 @@ public sealed class ParentsCorner : Component
         if (profiles is null) return;
         if (profiles.Profiles.Count >= MaxChildren)
         {
-            Say($"Víc než {MaxChildren} dětí se nevejde.");
+            Say($"Více než {MaxChildren} dětí přidat nelze.");
             return;
         }
         var used = profiles.Profiles.Select(p => p.Animal).ToHashSet();
@@ -250,7 +257,7 @@ public sealed class ParentsCorner : Component
     public void SetPicture(int animal)
     {
         if (profiles is null || Chosen is not { } child) return;
-        if (profiles.SetAnimal(child.Id, animal)) Say("Obrázek je změněný.");
+        if (profiles.SetAnimal(child.Id, animal)) Say("Obrázek je změněn.");
     }
 
     /// <summary>"Smazat dítě": the first tap asks again, the second within <see cref="ConfirmSeconds"/> deletes the chosen child and its records.</summary>

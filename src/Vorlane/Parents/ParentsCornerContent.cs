@@ -17,6 +17,12 @@ public sealed class ParentsCornerContent
     /// <summary>The panels of a child from the child's records (oldest first) at a time.</summary>
     public required Func<ChildProfile, IReadOnlyList<ProgressEntry>, DateTimeOffset, PanelSet> Panels { get; init; }
 
+    /// <summary>
+    /// The export's table of a child's records (oldest first) in a time zone; null writes them as stored
+    /// (<see cref="RecordSheet.Plain"/>). Runs on a worker thread.
+    /// </summary>
+    public Func<ChildProfile, IReadOnlyList<ProgressEntry>, TimeZoneInfo, RecordSheet>? Sheet { get; init; }
+
     /// <summary>The sprite path of picture <paramref name="index"/>, or null.</summary>
     public string? PictureOf(int index) => index >= 0 && index < ProfilePictures.Count ? ProfilePictures[index] : null;
 }

@@ -3,12 +3,10 @@ namespace Vorlane.Profiles;
 /// <summary>What a grown-up sets for one child.</summary>
 /// <param name="Numbers">How far the child counts.</param>
 /// <param name="DailyPlayTime">How long the child may play in one day.</param>
-/// <param name="Kiosk">Whether closing the window and leaving to the desktop ask for the grown-ups' gate.</param>
 public sealed record ProfileSettings(
     NumberRange Numbers = NumberRange.UpToTen,
-    DailyPlayTime DailyPlayTime = DailyPlayTime.Off,
-    bool Kiosk = false)
+    DailyPlayTime DailyPlayTime = DailyPlayTime.Off)
 {
-    /// <summary>The settings nobody has changed: numbers up to 10, no limit, no kiosk.</summary>
+    /// <summary>The settings nobody has changed: numbers up to 10, no limit.</summary>
     public static ProfileSettings Default { get; } = new();
 }

@@ -227,7 +227,6 @@ public sealed class ProfileStore : IProfileStore
                 w.WriteNumber("animal", p.Animal);
                 w.WriteNumber("numbers", (int)p.Settings.Numbers);
                 w.WriteNumber("dailyMinutes", (int)p.Settings.DailyPlayTime);
-                w.WriteBoolean("kiosk", p.Settings.Kiosk);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -254,8 +253,7 @@ public sealed class ProfileStore : IProfileStore
                 var animal = Number(item, "animal") is { } a && IsAnimal(a) ? a : 0;
                 var numbers = Number(item, "numbers") is { } n && Enum.IsDefined((NumberRange)n) ? (NumberRange)n : NumberRange.UpToTen;
                 var minutes = Number(item, "dailyMinutes") is { } m && Enum.IsDefined((DailyPlayTime)m) ? (DailyPlayTime)m : DailyPlayTime.Off;
-                var kiosk = item.TryGetProperty("kiosk", out var k) && k.ValueKind == JsonValueKind.True;
-                profiles.Add(new ChildProfile(id, CleanName(Text(item, "name")) ?? DefaultName, animal, new ProfileSettings(numbers, minutes, kiosk)));
+                profiles.Add(new ChildProfile(id, CleanName(Text(item, "name")) ?? DefaultName, animal, new ProfileSettings(numbers, minutes)));
             }
             if (profiles.Count == 0) return false;
             var current = Text(root, "current");

@@ -46,7 +46,7 @@ public static class NumberGateObject
             i.Sprite = b.Sprite("Sprites/Settings/Panel");
             i.Size = new Vector2(1120, 1040);
         });
-        Line(b, body, "Title", 455, "Pro rodiče", 52, Ink);
+        var title = Line(b, body, "Title", 455, NumberGate.DefaultTitle, 52, Ink);
         var prompt = Line(b, body, "Prompt", 375, GateTask.WordsPrompt, 40, Quiet);
         var question = Line(b, body, "Question", 300, "", 62, Ink);
         b.Object("EntryBox", body, 0, 190).With<UiImage>(i =>
@@ -79,6 +79,7 @@ public static class NumberGateObject
         back.With<UiButton>(u => u.OnClick.Add(gate.Close));
 
         gate.bodyEditor = body;
+        gate.titleEditor = title.GetComponent<UiText>();
         gate.promptEditor = prompt.GetComponent<UiText>();
         gate.questionEditor = question.GetComponent<UiText>();
         gate.entryEditor = entry.GetComponent<UiText>();

@@ -37,20 +37,25 @@ public sealed class OverviewExportTests : IDisposable
         var shapes = PanelLayout.Lay(GameOverview.Make(child, entries, now, Zone));
         var folder = temp.File("Dokumenty");
 
-        var files = OverviewExport.Save(folder, child.Name, now, Zone, entries, shapes, Path.Combine(Assets, "Fonts", "DejaVuSans.ttf"), Picture);
+        var files = OverviewExport.Save(folder, child.Name, now, Zone, GameRecordSheet.Make(child.Name, entries, Zone), shapes, Path.Combine(Assets, "Fonts", "DejaVuSans.ttf"), Picture);
 
         Assert.Equal(Path.Combine(folder, "prehled-jana-janicka-2026-12-25-1400.csv"), files.Csv);
-        using (var csv = CsvReader.FromFile(files.Csv, CsvReaderOptions.Default))
+        var bytes = File.ReadAllBytes(files.Csv);
+        Assert.Equal([0xEF, 0xBB, 0xBF], bytes[..3]);
+        using (var csv = CsvReader.FromFile(files.Csv, CsvReaderOptions.Default with { Separator = ';' }))
         {
             csv.ReadHeader();
-            Assert.Equal(["time", "child", "kind", "Start", "Milliseconds", "Floor", "Species", "AnimalsFed", "WrongFoods", "Operation", "First", "Second", "Result", "Solved", "WrongDrops"], csv.Headers);
+            Assert.Equal(GameRecordSheet.Headers, csv.Headers);
+            Assert.Equal("Čas", csv.Headers[0]);
             var rows = new List<string[]>();
             while (csv.Read()) rows.Add(Enumerable.Range(0, csv.FieldCount).Select(csv.GetString).ToArray());
             Assert.Equal(entries.Count, rows.Count);
             Assert.All(rows, r => Assert.Equal(child.Name, r[1]));
-            // The third floor visit (10:03 local): the session columns are empty for it.
-            Assert.Equal(["2026-12-25T10:03:00.000+01:00", "FloorVisit", "", "12500", "3", "2", "3", "2"], rows[6][0..1].Concat(rows[6][2..9]));
-            Assert.Equal("-", rows[11][csv.Headers.ToList().IndexOf("Operation")]);
+            // One time zone: a record's time and a session's start both local, with the offset.
+            Assert.Equal(["2026-12-25T10:05:00+01:00", "hraní", "2026-12-25T10:00:00+01:00", "300,0"], rows[3][0..1].Concat(rows[3][2..3]).Concat(rows[3][11..13]));
+            // The third floor visit (10:03 local): the animals by name, the roof's columns empty.
+            Assert.Equal(["2026-12-25T10:03:00+01:00", "patro", "3", "lenochod", "3", "2", "", "", "", "", "", "12,5"], rows[6][0..1].Concat(rows[6][2..13]));
+            Assert.Equal(["příklad na střeše", "7 - 2", "5", "ne", "3"], rows[11][2..3].Concat(rows[11][7..11]));
         }
 
         using var png = File.OpenRead(files.Png);
@@ -62,7 +67,7 @@ public sealed class OverviewExportTests : IDisposable
         Assert.Contains(colours, c => Math.Abs(c.Item1 - 41) <= 2 && Math.Abs(c.Item2 - 115) <= 2 && Math.Abs(c.Item3 - 102) <= 2);
         Assert.True(colours.Count > 500, "the picture holds no antialiased text or pictures");
 
-        var again = OverviewExport.Save(folder, child.Name, now, Zone, entries, shapes, Path.Combine(Assets, "Fonts", "DejaVuSans.ttf"), Picture);
+        var again = OverviewExport.Save(folder, child.Name, now, Zone, GameRecordSheet.Make(child.Name, entries, Zone), shapes, Path.Combine(Assets, "Fonts", "DejaVuSans.ttf"), Picture);
         Assert.EndsWith("-2.csv", again.Csv, StringComparison.Ordinal);
         File.Copy(files.Png, "/tmp/overview-test.png", true);
     }
@@ -76,18 +81,38 @@ public sealed class OverviewExportTests : IDisposable
     [InlineData("", "dite")]
     public void A_childs_name_goes_into_the_file_name_as_plain_letters_only(string name, string slug) => Assert.Equal(slug, OverviewExport.Slug(name));
 
-    [Fact]
-    public void A_cell_a_spreadsheet_would_run_as_a_formula_is_written_as_text()
+    [Theory]
+    [InlineData("=HYPERLINK(\"x\")")]
+    [InlineData("+1+1")]
+    [InlineData("-2+3")]
+    [InlineData("@SUM(A1)")]
+    [InlineData("\tx")]
+    [InlineData("\rx")]
+    public void Every_cell_a_spreadsheet_would_run_as_a_formula_is_written_as_text_headers_and_kinds_too(string formula)
     {
-        var entry = new ProgressEntry(new DateTimeOffset(2026, 12, 25, 12, 0, 0, TimeSpan.Zero), "p", "Note",
-            new Dictionary<string, object> { ["text"] = "=HYPERLINK(\"x\")", ["n"] = 3L });
+        // A stored record of an unknown kind, a value and the child's name, each one a formula.
+        var entry = new ProgressEntry(new DateTimeOffset(2026, 12, 25, 12, 0, 0, TimeSpan.Zero), "p", formula,
+            new Dictionary<string, object> { [formula] = formula, ["n"] = 3L });
+        foreach (var sheet in new[] { RecordSheet.Plain(formula, [entry], TimeZoneInfo.Utc), GameRecordSheet.Make(formula, [entry], TimeZoneInfo.Utc) })
+        {
+            var writer = new StringWriter();
+            RecordsCsv.Write(writer, sheet);
+            using var csv = CsvReader.FromText(writer.ToString(), CsvReaderOptions.Default with { Separator = ';' });
+            csv.ReadHeader();
+            Assert.True(csv.Read());
+            var cells = csv.Headers.Concat(Enumerable.Range(0, csv.FieldCount).Select(csv.GetString)).ToList();
+            Assert.DoesNotContain(formula, cells);
+            Assert.All(cells, c => Assert.False(c.Length > 0 && c[0] is '=' or '+' or '-' or '@' or '\t' or '\r', $"\"{c}\" is read as a formula"));
+            Assert.Contains("'" + formula, cells);
+        }
+    }
+
+    [Fact]
+    public void The_plain_sheet_keeps_numbers_as_they_are()
+    {
+        var entry = new ProgressEntry(new DateTimeOffset(2026, 12, 25, 12, 0, 0, TimeSpan.Zero), "p", "Note", new Dictionary<string, object> { ["n"] = 3L });
         var writer = new StringWriter();
-        RecordsCsv.Write(writer, "@Jana", [entry], TimeZoneInfo.Utc);
-        using var csv = CsvReader.FromText(writer.ToString(), CsvReaderOptions.Default);
-        csv.ReadHeader();
-        Assert.True(csv.Read());
-        Assert.Equal("'@Jana", csv.GetString(1));
-        Assert.Equal("'=HYPERLINK(\"x\")", csv.GetString(3));
-        Assert.Equal("3", csv.GetString(4));
+        RecordsCsv.Write(writer, RecordSheet.Plain("Jana", [entry], TimeZoneInfo.Utc));
+        Assert.Equal("čas;dítě;záznam;n\r\n2026-12-25T12:00:00+00:00;Jana;Note;3\r\n", writer.ToString());
     }
 }

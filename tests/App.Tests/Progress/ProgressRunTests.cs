@@ -244,18 +244,21 @@ public sealed class ProgressRunTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void In_kiosk_closing_the_window_and_Esc_at_home_ask_for_the_gate_and_passing_it_ends_the_program(bool kiosk)
+    public void In_kiosk_closing_the_window_and_Esc_at_home_ask_for_the_gate_whoever_plays_and_passing_it_ends_the_program(bool kiosk)
     {
         var preferences = new FilePreferenceStore(Data, new Engine.Diagnostics.Log());
-        var profiles = new ProfileStore(preferences, null, new Engine.Diagnostics.Log());
-        profiles.SetSettings(profiles.Current.Id, new ProfileSettings(Kiosk: kiosk));
+        preferences.SetString(Vorlane.KioskSetting.PreferenceKey, kiosk ? "true" : "false");
         using var run = new ProgressRun(Data, wall);
-        var quits = 0;
-        run.Kiosk.Quit = () => quits++;
+        // The kiosk is the computer's: a second child chosen to play is held as the first.
+        run.Profiles.Create("Ema", 3);
+        run.Profiles.Select(run.Profiles.Profiles[1].Id);
+        var window = new GuardedWindow();
+        run.Kiosk.Guard(window);
+        Assert.Equal(kiosk, window.StartFullscreen);
         run.Start(HomeScene.Name);
         run.Run(1);
 
-        Assert.Equal(!kiosk, run.Kiosk.AllowClose());
+        Assert.Equal(kiosk, window.Close());
         var gate = NumberGate.Find(run.Runtime)!;
         Assert.Equal(kiosk, gate.IsOpen);
         if (!kiosk)
@@ -266,20 +269,84 @@ public sealed class ProgressRunTests : IDisposable
             Assert.Equal(HomeScene.Name, run.Scene);
             return;
         }
+        Assert.Equal(App.Kiosk.KioskGuard.CloseTitle, gate.titleEditor!.Text);
         // A second close while the gate is shown only keeps it shown; Esc closes the gate, a further Esc opens it again.
-        Assert.False(run.Kiosk.AllowClose());
+        Assert.True(window.Close());
         run.Host.PressKey(Key.Escape);
         run.Run(ProgressRun.Frame * 2);
         Assert.False(gate.IsOpen);
         run.Host.PressKey(Key.Escape);
         run.Run(ProgressRun.Frame * 2);
         Assert.True(gate.IsOpen);
-        Assert.Equal(0, quits);
+        Assert.Equal(0, window.Quits);
 
         foreach (var digit in gate.Task!.Answer.ToString(System.Globalization.CultureInfo.InvariantCulture)) gate.Digit(digit - '0');
         gate.Confirm();
         run.Run(ProgressRun.Frame);
 
-        Assert.Equal(1, quits);
+        Assert.Equal(1, window.Quits);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void In_kiosk_the_fullscreen_key_asks_for_the_gate_and_passing_it_leaves_fullscreen(bool kiosk)
+    {
+        var preferences = new FilePreferenceStore(Data, new Engine.Diagnostics.Log());
+        preferences.SetString(Vorlane.KioskSetting.PreferenceKey, kiosk ? "true" : "false");
+        using var run = new ProgressRun(Data, wall);
+        var window = new GuardedWindow();
+        run.Kiosk.Guard(window);
+        run.Runtime.AddService<Engine.Hosting.IWindowMode>(window);
+        window.Fullscreen = true;
+        run.Start(HomeScene.Name);
+        run.Run(1);
+
+        Assert.Equal(kiosk, window.SwitchFullscreen());
+        var gate = NumberGate.Find(run.Runtime)!;
+        Assert.Equal(kiosk, gate.IsOpen);
+        if (!kiosk) return;
+        Assert.Equal(App.Kiosk.KioskGuard.WindowTitle, gate.titleEditor!.Text);
+        foreach (var digit in gate.Task!.Answer.ToString(System.Globalization.CultureInfo.InvariantCulture)) gate.Digit(digit - '0');
+        gate.Confirm();
+        run.Run(ProgressRun.Frame);
+        Assert.False(window.Fullscreen);
+        Assert.Equal(0, window.Quits);
+        // Back to fullscreen needs no gate; leaving it again does.
+        Assert.False(window.SwitchFullscreen());
+        Assert.False(gate.IsOpen);
+    }
+
+    // The window as the desktop run gives it to the kiosk, without a window.
+    private sealed class GuardedWindow : App.Kiosk.IGuardedWindow, Engine.Hosting.IWindowMode
+    {
+        public event EventHandler<System.ComponentModel.CancelEventArgs>? CloseRequested;
+
+        public event EventHandler<System.ComponentModel.CancelEventArgs>? FullscreenSwitchRequested;
+
+        public bool StartFullscreen { get; set; }
+
+        public bool Fullscreen { get; set; }
+
+        public int Quits { get; private set; }
+
+        public void RequestClose() => Quits++;
+
+        /// <summary>The close button: true when the close was refused.</summary>
+        public bool Close()
+        {
+            var ask = new System.ComponentModel.CancelEventArgs();
+            CloseRequested?.Invoke(this, ask);
+            return ask.Cancel;
+        }
+
+        /// <summary>The fullscreen key: true when the switch was refused; else it switches.</summary>
+        public bool SwitchFullscreen()
+        {
+            var ask = new System.ComponentModel.CancelEventArgs();
+            FullscreenSwitchRequested?.Invoke(this, ask);
+            if (!ask.Cancel) Fullscreen = !Fullscreen;
+            return ask.Cancel;
+        }
     }
 }

@@ -24,6 +24,14 @@ public sealed class SeededPortal : IAsyncDisposable
     private readonly PortalServer server;
     private bool stopped;
 
+    // The tests host the portal as its program does: its stores' statements hold their thread while the database answers,
+    // so threads are kept ready for the tests' bursts of clients (the program sets the same).
+    static SeededPortal()
+    {
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 16 * Environment.ProcessorCount), io);
+    }
+
     private SeededPortal(PortalServer server)
     {
         this.server = server;

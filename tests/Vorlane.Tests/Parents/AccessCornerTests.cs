@@ -36,17 +36,17 @@ public sealed class AccessCornerTests
 
         run.Tap(Choice(run, "Vysoký kontrast", "ano"));
         run.Tap(Choice(run, "Méně pohybu", "ano"));
-        run.Tap(Choice(run, "Jedno tlačítko (krok)", "2 s"));
+        run.Tap(Choice(run, "Ovládání jedním tlačítkem (krok)", "2 s"));
 
         var access = run.Runtime.Access;
         Assert.True(access.HighContrast && access.LessMotion && access.Scanning);
         Assert.Equal(2f, access.ScanStepSeconds);
-        Assert.Equal(CornerParts.Action, Choice(run, "Jedno tlačítko (krok)", "2 s").Color);
-        Assert.Equal(CornerParts.Idle, Choice(run, "Jedno tlačítko (krok)", "ne").Color);
+        Assert.Equal(CornerParts.Action, Choice(run, "Ovládání jedním tlačítkem (krok)", "2 s").Color);
+        Assert.Equal(CornerParts.Idle, Choice(run, "Ovládání jedním tlačítkem (krok)", "ne").Color);
         Assert.Equal("true", run.Run.Preferences.GetString(AccessPreferences.HighContrastKey));
         Assert.Equal("2", run.Run.Preferences.GetString(AccessPreferences.ScanStepKey));
 
-        run.Tap(Choice(run, "Jedno tlačítko (krok)", "ne"));
+        run.Tap(Choice(run, "Ovládání jedním tlačítkem (krok)", "ne"));
         Assert.False(access.Scanning);
         Assert.Equal(2f, access.ScanStepSeconds);
 
@@ -59,6 +59,6 @@ public sealed class AccessCornerTests
             Assert.Equal(2, items.Count);
             return (items[0].Size.X - items[1].Size.X) / 2;
         }
-        Assert.True(Ring(Choice(run, "Jedno tlačítko (krok)", "ne")) > 2 * Ring(Choice(run, "Jedno tlačítko (krok)", "2 s")));
+        Assert.True(Ring(Choice(run, "Ovládání jedním tlačítkem (krok)", "ne")) > 2 * Ring(Choice(run, "Ovládání jedním tlačítkem (krok)", "2 s")));
     }
 }

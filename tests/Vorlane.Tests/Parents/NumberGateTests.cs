@@ -118,9 +118,9 @@ public sealed class NumberGateTests
         run.Answer(Wrong(first.Answer));
         Assert.Equal(2, run.Gate.TriesLeft);
         Assert.NotEqual(first.Answer, run.Gate.Task!.Answer);
-        Assert.Equal("To není ono. Zbývají 2 pokusy.", run.Gate.messageEditor!.Text);
+        Assert.Equal("To není správně. Zbývají 2 pokusy.", run.Gate.messageEditor!.Text);
         run.Answer(Wrong(run.Gate.Task.Answer));
-        Assert.Equal("To není ono. Zbývá poslední pokus.", run.Gate.messageEditor.Text);
+        Assert.Equal("To není správně. Zbývá poslední pokus.", run.Gate.messageEditor.Text);
     }
 
     [Fact]
@@ -129,12 +129,17 @@ public sealed class NumberGateTests
         using var run = new GateRun(Words);
         run.Ask();
         var answer = run.Gate.Task!.Answer.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        run.Run.Host.TypeText(answer + "9");
+        // Digits are key presses (typed text reaches the window only while a text input has the focus).
+        foreach (var ch in answer + "9") run.Run.Host.PressKey(Key.Digit0 + (ch - '0'));
         Assert.Equal(answer, run.Gate.Entry);
         run.Run.Host.PressKey(Key.Backspace);
-        run.Run.Host.TypeText(answer[^1..]);
+        run.Run.Host.PressKey(Key.Digit0 + (answer[^1] - '0'));
         run.Run.Host.PressKey(Key.Enter);
         Assert.Equal(1, run.Passed);
+        // Typed text alone (as from an input method) types nothing into the gate.
+        run.Ask();
+        run.Run.Host.TypeText("12");
+        Assert.Equal("", run.Gate.Entry);
     }
 
     [Fact]

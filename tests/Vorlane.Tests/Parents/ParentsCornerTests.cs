@@ -104,10 +104,10 @@ public sealed class ParentsCornerTests
         Assert.StartsWith("prehled-ema-", Path.GetFileName(saved.Csv), StringComparison.Ordinal);
         Assert.Contains(run.OverviewFolder, run.Corner.Message, StringComparison.Ordinal);
         Assert.Contains(Path.GetFileName(saved.Png), run.Corner.Message, StringComparison.Ordinal);
-        using (var csv = CsvReader.FromFile(saved.Csv, CsvReaderOptions.Default))
+        using (var csv = CsvReader.FromFile(saved.Csv, CsvReaderOptions.Default with { Separator = ';' }))
         {
             csv.ReadHeader();
-            Assert.Equal(["time", "child", "kind", "n"], csv.Headers);
+            Assert.Equal(["čas", "dítě", "záznam", "n"], csv.Headers);
             var rows = 0;
             while (csv.Read())
             {
@@ -119,6 +119,19 @@ public sealed class ParentsCornerTests
         using var png = File.OpenRead(saved.Png);
         var image = StbImageSharp.ImageResult.FromStream(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((1800, 750), (image.Width, image.Height));
+    }
+
+    [Fact]
+    public void A_child_without_records_saves_nothing_and_says_why()
+    {
+        using var run = new CornerRun();
+        run.Profiles.Rename(run.Profiles.Current.Id, "Ema");
+        run.OpenCorner();
+        run.Tap("PagePictures/ButtonExport");
+        run.Settle();
+        Assert.Equal("Dítě Ema zatím nemá žádné záznamy, není co uložit.", run.Corner.Message);
+        Assert.Null(run.Corner.Saved);
+        Assert.False(Directory.Exists(run.OverviewFolder) && Directory.EnumerateFiles(run.OverviewFolder).Any());
     }
 
     [Fact]
@@ -148,7 +161,7 @@ public sealed class ParentsCornerTests
         run.Tap(Choice(run, "Počítá do", "5"));
         run.Tap(Choice(run, "Denní čas hraní", "30 min"));
         run.Tap(Choice(run, "Zvuk", "vypnutý"));
-        run.Tap(Choice(run, "Záznamy uchovávat", "rok"));
+        run.Tap(Choice(run, "Uchovávat záznamy", "rok"));
 
         Assert.Equal(new ProfileSettings(NumberRange.UpToFive, DailyPlayTime.Minutes30), run.Profiles.Find(ema.Id)!.Settings);
         Assert.Equal(ProfileSettings.Default, run.Profiles.Find(ota.Id)!.Settings);
@@ -179,7 +192,7 @@ public sealed class ParentsCornerTests
         run.Tap("TabChildren");
         for (var i = 0; i < 6; i++) run.Tap("PageChildren/ButtonAdd");
         Assert.Equal(6, run.Profiles.Profiles.Count);
-        Assert.Equal("Víc než 6 dětí se nevejde.", run.Corner.Message);
+        Assert.Equal("Více než 6 dětí přidat nelze.", run.Corner.Message);
         var chosen = run.Corner.ChosenId!;
         Assert.Equal(run.Profiles.Profiles[^1].Id, chosen);
 

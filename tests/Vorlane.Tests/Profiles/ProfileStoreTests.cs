@@ -20,14 +20,14 @@ public sealed class ProfileStoreTests : IDisposable
     private ProfileStore Reopen() => new(new FilePreferenceStore(folder.Path, log), records, log);
 
     [Fact]
-    public void Nobody_setting_anything_gives_one_profile_up_to_ten_without_limit_or_kiosk_kept_for_ninety_days_and_stored_at_once()
+    public void Nobody_setting_anything_gives_one_profile_up_to_ten_without_limit_kept_for_ninety_days_and_stored_at_once()
     {
         var store = Reopen();
 
         var only = Assert.Single(store.Profiles);
         Assert.Equal(only, store.Current);
         Assert.Equal(ProfileStore.DefaultName, only.Name);
-        Assert.Equal(new ProfileSettings(NumberRange.UpToTen, DailyPlayTime.Off, Kiosk: false), only.Settings);
+        Assert.Equal(new ProfileSettings(NumberRange.UpToTen, DailyPlayTime.Off), only.Settings);
         Assert.Equal(RecordRetention.Days90, store.Retention);
         Assert.True(store.IsFresh);
 
@@ -46,7 +46,7 @@ public sealed class ProfileStoreTests : IDisposable
         var ema = store.Create("  Ema  ", 4)!;
         store.Rename(first.Id, "Kuba");
         store.SetAnimal(first.Id, 9);
-        store.SetSettings(ema.Id, new ProfileSettings(NumberRange.UpToFive, DailyPlayTime.Minutes30, Kiosk: true));
+        store.SetSettings(ema.Id, new ProfileSettings(NumberRange.UpToFive, DailyPlayTime.Minutes30));
         store.Select(ema.Id);
         store.SetRetention(RecordRetention.Forever);
 
@@ -56,7 +56,7 @@ public sealed class ProfileStoreTests : IDisposable
         Assert.Equal(["Kuba", "Ema"], again.Profiles.Select(p => p.Name));
         Assert.Equal(9, again.Profiles[0].Animal);
         Assert.Equal(ema.Id, again.Current.Id);
-        Assert.Equal(new ProfileSettings(NumberRange.UpToFive, DailyPlayTime.Minutes30, true), again.Current.Settings);
+        Assert.Equal(new ProfileSettings(NumberRange.UpToFive, DailyPlayTime.Minutes30), again.Current.Settings);
         Assert.Equal(RecordRetention.Forever, again.Retention);
     }
 
@@ -160,7 +160,7 @@ public sealed class ProfileStoreTests : IDisposable
         var store = new ProfileStore(preferences, records, log);
 
         Assert.Equal(["a", "b"], store.Profiles.Select(p => p.Id));
-        Assert.Equal(new ChildProfile("a", "Ema", 0, new ProfileSettings(NumberRange.UpToTen, DailyPlayTime.Minutes45, true)), store.Profiles[0]);
+        Assert.Equal(new ChildProfile("a", "Ema", 0, new ProfileSettings(NumberRange.UpToTen, DailyPlayTime.Minutes45)), store.Profiles[0]);
         Assert.Equal(ProfileStore.DefaultName, store.Profiles[1].Name);
         Assert.Equal("a", store.Current.Id);
         Assert.Equal(RecordRetention.Days90, store.Retention);

@@ -108,8 +108,8 @@ public sealed class MenuSceneTests : IDisposable
         Assert.True(gate.IsOpen);
 
         // A wrong number, and a long hold on OK, open nothing.
-        game.Runtime.Input.Type((gate.Task!.Answer == 999 ? 998 : gate.Task.Answer + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        game.Step();
+        foreach (var digit in (gate.Task!.Answer == 999 ? 998 : gate.Task.Answer + 1).ToString(System.Globalization.CultureInfo.InvariantCulture))
+            game.Run.Host.PressKey(Key.Digit0 + (digit - '0'));
         var ok = game.Centre(gate.bodyEditor!.Transform.Find("KeyOK")!.GameObject.GetComponent<UiImage>()!);
         game.Run.Host.ClickScreen(ok);
         Hold(game, ok, 3.1);
@@ -117,8 +117,8 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Empty(game.Run.Device.OpenedUrls);
         Assert.Empty(game.Run.Events("SettingsRegister"));
 
-        game.Runtime.Input.Type(gate.Task!.Answer.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        game.Step();
+        foreach (var digit in gate.Task!.Answer.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            game.Run.Host.PressKey(Key.Digit0 + (digit - '0'));
         game.Run.Host.ClickScreen(ok);
         Assert.False(gate.IsOpen);
         Assert.Equal([$"https://127.0.0.1:{portal.Port}/"], game.Run.Device.OpenedUrls);

@@ -1,0 +1,65 @@
+using Engine.Core;
+using Vorlane.Network;
+
+namespace Vorlane.Sync;
+
+/// <summary>
+/// The frame's side of the sync: notices on the frame when the settings menu's login succeeds (the child playing
+/// then is linked to that account, and a sync is asked for) and when the child logs out (the sync stops sending),
+/// asks for a sync when the parents' corner opens, and tells the scheduler whether the game is being played. It
+/// only reads the session state and hands a snapshot over; the syncs themselves run on the scheduler's worker
+/// thread. Lifecycle: made by the program once a run and pumped once a frame.
+/// </summary>
+public sealed class PortalSync
+{
+    private readonly SyncService service;
+    private readonly SyncScheduler scheduler;
+    private readonly Func<bool> playing;
+    private readonly Action<string>? linkPlayingChild;
+    private string? loggedNick;
+
+    /// <summary>
+    /// The frame's side over <paramref name="service"/> and <paramref name="scheduler"/>; <paramref name="playing"/>
+    /// says whether the game is being played, <paramref name="linkPlayingChild"/> links the child playing now to
+    /// the nick that logged in.
+    /// </summary>
+    public PortalSync(EngineRuntime runtime, SyncService service, SyncScheduler scheduler, Func<bool> playing, Action<string>? linkPlayingChild)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        this.service = service ?? throw new ArgumentNullException(nameof(service));
+        this.scheduler = scheduler ?? throw new ArgumentNullException(nameof(scheduler));
+        this.playing = playing ?? throw new ArgumentNullException(nameof(playing));
+        this.linkPlayingChild = linkPlayingChild;
+        runtime.Scenes.SceneLoaded += (name, _) =>
+        {
+            if (name == Scenes.ParentsCornerScene.Name && service.Login is not null) scheduler.Request();
+        };
+    }
+
+    /// <summary>The nick of the login the sync uses now, or null.</summary>
+    public string? LoggedNick => loggedNick;
+
+    /// <summary>Once a frame: follows the session state and whether the game is played.</summary>
+    public void Pump()
+    {
+        var logged = Plumo.NetworkServices == Plumo.NetworkServicesStatus.ENABLED && Plumo.restApi is not null && RestAPI.UserLogged
+            && RestAPI.Credentials is { user: { Length: > 0 } nick, password: { } password } ? (Nick: nick, Password: password) : default;
+        if (logged.Nick is null)
+        {
+            if (loggedNick is not null)
+            {
+                loggedNick = null;
+                service.Login = null;
+            }
+        }
+        else if (logged.Nick != loggedNick || service.Login?.Password != logged.Password)
+        {
+            loggedNick = logged.Nick;
+            service.Login = new SyncLogin(RestAPI.Url, RestAPI.Uuid ?? "", logged.Nick, logged.Password);
+            linkPlayingChild?.Invoke(logged.Nick);
+            scheduler.Request();
+        }
+        var now = playing();
+        if (now != scheduler.Playing) scheduler.Playing = now;
+    }
+}

@@ -1,0 +1,16 @@
+namespace Vorlane.Sync;
+
+/// <summary>
+/// What this computer holds of one child, read from the family store for a sync: the profile, the time before which
+/// a grown-up deleted the child's records (null when never), the ids of every record kept and the records this
+/// device made itself.
+/// </summary>
+/// <param name="Profile">The child's profile as kept here.</param>
+/// <param name="ClearedBefore">Records made before this time were deleted by a grown-up; null when none were.</param>
+/// <param name="RecordIds">The ids of every record of the child kept here, of any device.</param>
+/// <param name="OwnRecords">The records of the child that this device made, which it writes to the portal.</param>
+public sealed record SyncLocal(
+    SyncProfile Profile,
+    DateTimeOffset? ClearedBefore,
+    IReadOnlySet<string> RecordIds,
+    IReadOnlyList<SyncRecord> OwnRecords);
