@@ -94,10 +94,10 @@ public sealed class AccessWindowTests : IDisposable
         using var _ = display;
         using var __ = window;
         Assert.True(WindowDriver.WaitForLine(window.Log, "Floor voice: the introduction."), "The floor did not begin.");
-        // The highlight comes on the top right food; Enter lifts it, Enter sends it to the one animal, the arrow goes
-        // on to the next food: round the right column downwards, across, and up the left one.
+        // The highlight comes on the left panel's top food; Enter lifts it, Enter sends it to the one animal, the arrow
+        // goes on to the next food: down the left panel, across, and up the right one.
         window.Key("Right");
-        string[] next = ["Down", "Down", "Left", "Up", ""];
+        string[] next = ["Down", "Right", "Up", "Up", ""];
         for (var i = 0; i < next.Length && !window.Fed; i++)
         {
             window.Key("Return");
