@@ -187,17 +187,19 @@ public sealed class ParentsCorner : Component
         var entries = loaded;
         var makeSheet = content?.Sheet;
         var shapes = panelViewEditor.Shapes.ToArray();
-        var folder = Runtime.GetService<OverviewFolder>()?.Path ?? DocumentsFolder.Resolve();
+        var configured = Runtime.GetService<OverviewFolder>()?.Path;
         var font = Path.Combine(Runtime.Assets.Root, "Fonts", "DejaVuSans.ttf");
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var s in shapes)
             if (s.Sprite is not null && !sprites.ContainsKey(s.Sprite) && Runtime.Assets.LoadSprite(s.Sprite) is { } sprite) sprites[s.Sprite] = sprite;
         var now = clock.GetUtcNow();
         var zone = clock.LocalTimeZone;
-        exportFolder = folder;
+        exportFolder = configured ?? "Dokumenty";
         Say("Ukládám přehled…");
         exporting = Task.Run(() =>
         {
+            var folder = configured ?? DocumentsFolder.Resolve()
+                ?? throw new DirectoryNotFoundException("The system names no documents folder for this user.");
             var decoded = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
             var sheet = makeSheet?.Invoke(profile, entries, zone) ?? RecordSheet.Plain(child, entries, zone);
             return OverviewExport.Save(folder, child, now, zone, sheet, shapes, font, path =>
