@@ -122,6 +122,21 @@ public sealed class ParentsCornerTests
     }
 
     [Fact]
+    public void The_pictures_read_the_last_fourteen_days_alone_and_the_saved_overview_every_record()
+    {
+        using var run = new CornerRun();
+        run.Record(run.Profiles.Current, "FloorVisit", 3);
+        // A month later by the corner's clock: the records are older than the pictures' days.
+        run.Runtime.AddService<TimeProvider>(new Microsoft.Extensions.Time.Testing.FakeTimeProvider(DateTimeOffset.UtcNow.AddDays(30)));
+        run.OpenCorner();
+        Assert.Empty(run.Corner.Records!);
+
+        run.Tap("PagePictures/ButtonExport");
+        run.Settle();
+        Assert.Equal(4, File.ReadAllLines(run.Corner.Saved!.Csv).Length);
+    }
+
+    [Fact]
     public void A_child_without_records_saves_nothing_and_says_why()
     {
         using var run = new CornerRun();
