@@ -260,7 +260,7 @@ public sealed class ParentsCorner : Component
             Say("Napište jméno.");
             return;
         }
-        Say(profiles.Rename(child.Id, nameInputEditor.Text) ? "Jméno je uložené." : "Jméno se nepodařilo uložit.");
+        Say(profiles.Rename(child.Id, nameInputEditor.Text) ? "Jméno je uloženo." : "Jméno se nepodařilo uložit.");
         nameInputEditor.Text = Chosen?.Name ?? "";
     }
 
@@ -308,7 +308,7 @@ public sealed class ParentsCorner : Component
         ChosenId = profiles.Current.Id;
         Refresh();
         Read();
-        Say("Mažu…");
+        Say("Mažu dítě a jeho záznamy…");
     }
 
     /// <inheritdoc />

@@ -104,6 +104,8 @@ public sealed class ParentsCornerTests
         Assert.StartsWith("prehled-ema-", Path.GetFileName(saved.Csv), StringComparison.Ordinal);
         Assert.Contains(run.OverviewFolder, run.Corner.Message, StringComparison.Ordinal);
         Assert.Contains(Path.GetFileName(saved.Png), run.Corner.Message, StringComparison.Ordinal);
+        // The log outlives a child deleted later: it does not name the files, which carry the child's name.
+        Assert.DoesNotContain(run.Run.Host.Captured.Lines, l => l.Message.Contains("prehled-ema", StringComparison.Ordinal));
         using (var csv = CsvReader.FromFile(saved.Csv, CsvReaderOptions.Default with { Separator = ';' }))
         {
             csv.ReadHeader();
