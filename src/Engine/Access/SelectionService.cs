@@ -109,6 +109,12 @@ public sealed class SelectionService
         var input = runtime.Input;
         var scanning = Settings.Scanning;
         if (!scanning && (input.PointerPressedThisFrame || TouchBegan(input))) Active = false;
+        if (!scanning && input.KeyTypedThisFrame(Settings.SwitchKey, Settings.ChooseKey))
+        {
+            // Typing (digits into the gate) hides the highlight and lets the next Enter go to what was typed into.
+            Active = false;
+            Current = null;
+        }
         if (runtime.Pointer.FocusedInput is not null || registered.Count == 0)
         {
             Draw();
@@ -164,7 +170,9 @@ public sealed class SelectionService
 
         if (!Active || Current is null)
         {
-            // The first key only shows where the highlight is.
+            // The first key only shows where the highlight is; after typing (a number into the grown-ups'
+            // gate) the choosing keys are left to what was typed into until an arrow is pressed.
+            if (direction == Vector2.Zero && !step && !scanning && Current is null) return;
             var first = Current is { } current && Open(current) ? current : First();
             if (first is null) return;
             Take(input, now);
