@@ -7,6 +7,7 @@ using Engine.Platform.Storage;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Time.Testing;
 using Vorlane.Profiles;
+using Vorlane.Scenes;
 
 namespace App.Tests.Progress;
 
@@ -105,6 +106,45 @@ public sealed class FamilyDataTests : IDisposable
         }
         Assert.Contains(records, r => r.GetProperty("kind").GetString() == ProgressKinds.RoofExercise && r.GetProperty("values").GetProperty("Operation").GetString() == "-");
     }
+
+    [Fact]
+    public async Task An_open_time_of_play_is_in_the_store_as_it_goes_so_a_crash_loses_under_a_minute_of_it()
+    {
+        var began = wall.GetUtcNow();
+        using var run = new ProgressRun(Data, wall);
+        var child = run.Profiles.Current.Id;
+        run.Start(GameDirector.ElevatorScene);
+        run.Run(200);
+        run.Settle();
+
+        // What another program (or the next start after a kill) finds in the database while the game still plays.
+        using var other = new FamilyStore(Data, wall, new Engine.Diagnostics.Log());
+        var stored = Assert.Single((await other.PlayTimesAsync(child, began, wall.GetUtcNow())).PlayTimes);
+        Assert.Equal(began, stored.Start, TimeSpan.FromSeconds(0.1));
+        Assert.InRange(wall.GetUtcNow() - stored.End, TimeSpan.Zero, ProgressRecorder.WriteEvery + TimeSpan.FromSeconds(1));
+    }
+
+    [Fact]
+    public void A_hang_up_ends_the_time_of_play_cleanly()
+    {
+        if (OperatingSystem.IsWindows()) return; // signals are a Unix matter
+        using var app = AppProcess.Start(["--headless", "--dev", "--scene", GameDirector.ElevatorScene, "--data-dir", Data]);
+        var log = Path.Combine(Data, "log.txt");
+        Assert.True(WindowDriver.WaitForLine(log, $"Scene loaded: {GameDirector.ElevatorScene}."), "The elevator did not load.");
+        Assert.Equal(0, Signal(app.Process.Id, SigHup));
+        var (exit, _, error) = app.WaitForExit();
+        Assert.True(exit == 0, $"Exit code {exit}: {error}");
+
+        var (_, output, _) = AppProcess.Run(["--stats", "--data-dir", Data]);
+        var play = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("\"playTime\"", StringComparison.Ordinal));
+        using var line = JsonDocument.Parse(play);
+        Assert.True(line.RootElement.GetProperty("end").GetString()!.CompareTo(line.RootElement.GetProperty("start").GetString()) > 0, play);
+    }
+
+    private const int SigHup = 1;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Signal(int pid, int signal);
 
     public static TheoryData<string> Deletions => ["records", "profile", "pruning"];
 
