@@ -146,6 +146,27 @@ public sealed class FamilyDataTests : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
     private static extern int Signal(int pid, int signal);
 
+    [Fact]
+    public void No_preference_value_or_name_stops_the_start()
+    {
+        Directory.CreateDirectory(Data);
+        // A lone surrogate in a setting and in a child's name of the old profiles document, and a setting written as JSON would have it.
+        File.WriteAllText(Path.Combine(Data, FilePreferenceStore.FileName),
+            "{\"soundMuted\": \"\\ud800\", \"kiosk\": false, \"profiles\": \"{\\\"profiles\\\":[{\\\"id\\\":\\\"a\\\",\\\"name\\\":\\\"Ema\\\\ud800\\\"},{\\\"id\\\":\\\"b\\\",\\\"name\\\":\\\"Kuba\\\"}]}\"}");
+
+        for (var start = 0; start < 2; start++)
+        {
+            var (exit, _, error) = AppProcess.Run(["--headless", "--quit-after", "0.2", "--data-dir", Data]);
+            Assert.True(exit == 0, $"Exit code {exit}: {error}");
+        }
+
+        var (_, output, _) = AppProcess.Run(["--stats", "--data-dir", Data]);
+        var names = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(l => l.TryGetProperty("name", out _) && l.TryGetProperty("animal", out _)).Select(l => l.GetProperty("name").GetString());
+        Assert.Equal([ProfileStore.DefaultName, "Kuba"], names);
+        Assert.Contains("soundMuted", File.ReadAllText(Path.Combine(Data, "log.txt")), StringComparison.Ordinal);
+    }
+
     public static TheoryData<string> Deletions => ["records", "profile", "pruning"];
 
     [Theory]
