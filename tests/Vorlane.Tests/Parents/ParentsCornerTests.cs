@@ -104,6 +104,8 @@ public sealed class ParentsCornerTests
         Assert.StartsWith("prehled-ema-", Path.GetFileName(saved.Csv), StringComparison.Ordinal);
         Assert.Contains(run.OverviewFolder, run.Corner.Message, StringComparison.Ordinal);
         Assert.Contains(Path.GetFileName(saved.Png), run.Corner.Message, StringComparison.Ordinal);
+        // The log outlives a child deleted later: it does not name the files, which carry the child's name.
+        Assert.DoesNotContain(run.Run.Host.Captured.Lines, l => l.Message.Contains("prehled-ema", StringComparison.Ordinal));
         using (var csv = CsvReader.FromFile(saved.Csv, CsvReaderOptions.Default with { Separator = ';' }))
         {
             csv.ReadHeader();
@@ -119,6 +121,21 @@ public sealed class ParentsCornerTests
         using var png = File.OpenRead(saved.Png);
         var image = StbImageSharp.ImageResult.FromStream(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((1800, 750), (image.Width, image.Height));
+    }
+
+    [Fact]
+    public void The_pictures_read_the_last_fourteen_days_alone_and_the_saved_overview_every_record()
+    {
+        using var run = new CornerRun();
+        run.Record(run.Profiles.Current, "FloorVisit", 3);
+        // A month later by the corner's clock: the records are older than the pictures' days.
+        run.Runtime.AddService<TimeProvider>(new Microsoft.Extensions.Time.Testing.FakeTimeProvider(DateTimeOffset.UtcNow.AddDays(30)));
+        run.OpenCorner();
+        Assert.Empty(run.Corner.Records!);
+
+        run.Tap("PagePictures/ButtonExport");
+        run.Settle();
+        Assert.Equal(4, File.ReadAllLines(run.Corner.Saved!.Csv).Length);
     }
 
     [Fact]
