@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Access;
 using Engine.Core;
 using Engine.Platform.Family;
 using Engine.Platform.Stats;
@@ -456,7 +457,7 @@ public sealed class ParentsCorner : Component
                 img.Sprite = Runtime.Assets.LoadSprite("Sprites/Settings/Button");
                 img.Size = new Vector2(160, 150);
                 img.Color = id == ChosenId ? CornerParts.Action : new Color(1, 1, 1, 0.85f);
-            }).With<UiButton>(u => u.OnClick.Add(() => Choose(id)));
+            }).With<UiButton>(u => u.OnClick.Add(() => Choose(id))).With<Selectable>();
             CornerParts.Picture(chip, "Picture", new Vector2(0, 18), 96, content?.PictureOf(p.Animal), null);
             CornerParts.Label(chip, "Name", new Vector2(0, -52), new Vector2(156, 40), p.Name, 26, id == ChosenId ? Color.White : CornerParts.Ink);
             chips.Add(chip);
@@ -473,7 +474,7 @@ public sealed class ParentsCorner : Component
             {
                 img.Sprite = Runtime.Assets.LoadSprite("Sprites/Settings/Button");
                 img.Size = new Vector2(140, 140);
-            }).With<UiButton>(u => u.OnClick.Add(() => SetPicture(animal)));
+            }).With<UiButton>(u => u.OnClick.Add(() => SetPicture(animal))).With<Selectable>();
             CornerParts.Picture(back, "Picture", Vector2.Zero, 112, content.ProfilePictures[i], null);
             pictureChoices.Add(back);
         }
