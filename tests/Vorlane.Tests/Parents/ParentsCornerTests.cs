@@ -166,6 +166,29 @@ public sealed class ParentsCornerTests
     }
 
     [Fact]
+    public void The_kiosk_is_the_computers_setting_and_switching_it_on_fills_the_screen()
+    {
+        using var run = new CornerRun();
+        var window = new Window();
+        run.Runtime.AddService<Engine.Hosting.IWindowMode>(window);
+        run.Profiles.Create("Ota", 1);
+        run.OpenCorner();
+        run.Tap("TabSettings");
+        run.Tap(Choice(run, "Režim kiosku: hru zavře jen dospělý", "ano"));
+        Assert.True(Vorlane.KioskSetting.IsOn(run.Runtime));
+        Assert.Equal("true", run.Run.Preferences.GetString(Vorlane.KioskSetting.PreferenceKey));
+        Assert.True(window.Fullscreen);
+        // Another child chosen: the row is the same, it names no child.
+        run.Tap(run.Part("Children/Child1").GetComponent<UiImage>()!);
+        Assert.Equal(CornerParts.Action, Choice(run, "Režim kiosku: hru zavře jen dospělý", "ano").Color);
+    }
+
+    private sealed class Window : Engine.Hosting.IWindowMode
+    {
+        public bool Fullscreen { get; set; }
+    }
+
+    [Fact]
     public void A_setting_tapped_in_the_corner_changes_the_chosen_child_only_and_the_sound_switch_mutes()
     {
         using var run = new CornerRun();
