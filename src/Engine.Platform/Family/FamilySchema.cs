@@ -51,14 +51,16 @@ internal static class FamilySchema
             // Only a database without tables takes the mode at once; another is rewritten once (below).
             Execute(connection, "PRAGMA auto_vacuum = INCREMENTAL");
             using var transaction = connection.BeginTransaction(deferred: false);
-            if (Scalar<long>(connection, "PRAGMA user_version") < Version)
+            var version = Scalar<long>(connection, "PRAGMA user_version");
+            if (version < 1)
             {
                 Execute(connection, CreateTables);
                 var device = DeviceOf(connection);
                 if (Exists(connection, "progress_records") || legacyProfiles is not null)
                     Migrate(connection, legacyProfiles?.Invoke() ?? [], device, now, log);
-                Execute(connection, $"PRAGMA user_version = {Version}");
             }
+            // A later layout adds its step here ("if (version < 2) …"), each run once, in order, in this transaction.
+            if (version < Version) Execute(connection, $"PRAGMA user_version = {Version}");
             transaction.Commit();
             vacuum = Scalar<long>(connection, "PRAGMA auto_vacuum") != 2;
         }
@@ -69,6 +71,13 @@ internal static class FamilySchema
     /// <summary>The device's id, made once per database.</summary>
     private static string DeviceOf(SqliteConnection connection)
     {
+        // Read first: a database that cannot be written (a read-only file) still opens for reading.
+        using (var known = connection.CreateCommand())
+        {
+            known.CommandText = "SELECT value FROM family_meta WHERE key = $key";
+            known.Parameters.AddWithValue("$key", DeviceKey);
+            if (known.ExecuteScalar() is string id) return id;
+        }
         using var insert = connection.CreateCommand();
         insert.CommandText = "INSERT OR IGNORE INTO family_meta (key, value) VALUES ($key, $value)";
         insert.Parameters.AddWithValue("$key", DeviceKey);
@@ -82,7 +91,6 @@ internal static class FamilySchema
 
     private static void Migrate(SqliteConnection connection, IReadOnlyList<FamilyProfile> legacy, string device, DateTimeOffset now, Engine.Diagnostics.Log log)
     {
-        var stamp = UsageEventJson.FormatTime(now);
         var profiles = 0;
         foreach (var p in legacy)
         {
@@ -101,7 +109,9 @@ internal static class FamilySchema
             {
                 owners.CommandText = "INSERT OR IGNORE INTO profiles (id, name, animal, settings, made, changed, device) "
                     + "SELECT profile, '', 0, '{}', $now, $now, $device FROM progress_records GROUP BY profile ORDER BY min(id)";
-                owners.Parameters.AddWithValue("$now", stamp);
+                // Listed after the profiles of the document.
+                var after = legacy.Count == 0 ? now : legacy.Max(p => p.Made).AddMilliseconds(1);
+                owners.Parameters.AddWithValue("$now", UsageEventJson.FormatTime(after > now ? after : now));
                 owners.Parameters.AddWithValue("$device", device);
                 orphans = owners.ExecuteNonQuery();
             }
