@@ -10,7 +10,7 @@ public sealed class MemorySyncStore(string device, SyncProfile profile) : ISyncS
 
     public string Device { get; } = device;
 
-    public SyncProfile Profile { get; private set; } = profile;
+    public SyncProfile? Profile { get; private set; } = profile;
 
     public DateTimeOffset? ClearedBefore { get; private set; }
 
@@ -42,7 +42,17 @@ public sealed class MemorySyncStore(string device, SyncProfile profile) : ISyncS
         }
     }
 
-    public void Rename(string name, DateTimeOffset at) => Profile = Profile with { Name = name, Changed = at };
+    public void Rename(string name, DateTimeOffset at) => Profile = Profile! with { Name = name, Changed = at };
+
+    /// <summary>A grown-up deletes the child at <paramref name="at"/>: the records go, the delete stays for the sync.</summary>
+    public void DeleteChild(DateTimeOffset at)
+    {
+        lock (gate)
+        {
+            Clear(at);
+            Profile = null;
+        }
+    }
 
     public Task<SyncLocal?> ReadAsync(string profileId, CancellationToken cancel)
     {

@@ -23,6 +23,8 @@ public static class SyncMerge
         ArgumentNullException.ThrowIfNull(remote);
         var states = remote.ToList();
         var cleared = LatestClear(local.ClearedBefore, states);
+        // A child deleted here takes nothing more in.
+        if (local.Profile is null) return new SyncChanges([], null, null);
         var from = Later(cleared, keepFrom);
         var seen = new HashSet<string>(local.RecordIds, StringComparer.Ordinal);
         var added = new List<SyncRecord>();
@@ -70,7 +72,7 @@ public static class SyncMerge
     }
 
     // Whether a remote profile is a later change than the one kept here (a remote tie does not replace it).
-    private static bool Wins(SyncProfile remote, SyncProfile local) => remote.Changed > local.Changed;
+    private static bool Wins(SyncProfile remote, SyncProfile? local) => local is null || remote.Changed > local.Changed;
 
     /// <summary>
     /// The states this computer (<paramref name="device"/>) writes for the child after <paramref name="changes"/>:
@@ -84,6 +86,7 @@ public static class SyncMerge
         var cleared = Later(local.ClearedBefore, changes.ClearBefore);
         var from = Later(cleared, keepFrom);
         var states = new List<SyncState> { SyncState.OfProfile(account, device, changes.Profile ?? local.Profile, cleared) };
+        if (local.Profile is null) return states;
         states.AddRange(local.OwnRecords
             .Where(r => r.Device == device && (from is not { } f || r.Made >= f))
             .GroupBy(r => SyncMonth.Of(r.Made))
