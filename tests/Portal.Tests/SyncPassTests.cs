@@ -153,6 +153,25 @@ public sealed class SyncPassTests : IDisposable
 
     [SkippableTheory]
     [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task two_computers_with_one_device_id_lose_nothing_and_say_so_once(string kind)
+    {
+        using var db = TestStore.Open(kind);
+        await using var portal = await RunningPortal.StartAsync(folder.Path, store: db);
+        using var home = Make(portal, "copied", "Kuba");
+        using var copy = Make(portal, "copied", "Kuba");
+        var first = home.Store.Play(Now.AddHours(-2), 1);
+        var second = copy.Store.Play(Now.AddHours(-1), 2);
+        await home.SyncAsync();
+        await copy.SyncAsync();
+        await home.SyncAsync();
+        await copy.SyncAsync();
+        Assert.Equal(new[] { first.Id, second.Id }, home.Store.Records.Select(r => r.Id));
+        Assert.Equal(new[] { first.Id, second.Id }, copy.Store.Records.Select(r => r.Id));
+        lock (lines) Assert.Equal(2, lines.Count(l => l.Contains("under this computer's id", StringComparison.Ordinal)));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
     public async Task damaged_and_foreign_states_on_the_portal_are_skipped_once_and_delete_nothing_here(string kind)
     {
         using var db = TestStore.Open(kind);
