@@ -58,7 +58,7 @@ public sealed class MemorySyncStore(string device, SyncProfile profile) : ISyncS
     {
         lock (gate)
         {
-            return Task.FromResult<SyncLocal?>(new SyncLocal(Profile, ClearedBefore, records.Keys.ToHashSet(StringComparer.Ordinal),
+            return Task.FromResult<SyncLocal?>(new SyncLocal(Profile, ClearedBefore, records.Values.ToDictionary(r => r.Id, r => r.Made, StringComparer.Ordinal),
                 records.Values.Where(r => r.Device == Device).ToList()));
         }
     }
@@ -68,7 +68,11 @@ public sealed class MemorySyncStore(string device, SyncProfile profile) : ISyncS
         lock (gate)
         {
             if (changes.ClearBefore is { } before) Clear(before);
-            foreach (var r in changes.NewRecords) Assert.True(records.TryAdd(r.Id, r), "a record added twice");
+            foreach (var r in changes.NewRecords)
+            {
+                Assert.True(!records.TryGetValue(r.Id, out var kept) || kept.Made < r.Made, "a record added twice");
+                records[r.Id] = r;
+            }
             if (changes.Profile is not null) Profile = changes.Profile;
             Applied++;
         }
