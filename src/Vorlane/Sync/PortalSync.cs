@@ -16,20 +16,24 @@ public sealed class PortalSync
     private readonly SyncScheduler scheduler;
     private readonly Func<bool> playing;
     private readonly Action<string>? linkPlayingChild;
+    private readonly Action? synced;
     private string? loggedNick;
+    private volatile bool ended;
 
     /// <summary>
     /// The frame's side over <paramref name="service"/> and <paramref name="scheduler"/>; <paramref name="playing"/>
     /// says whether the game is being played, <paramref name="linkPlayingChild"/> links the child playing now to
-    /// the nick that logged in.
+    /// the nick that logged in, and <paramref name="synced"/> runs on the frame after each sync that ended.
     /// </summary>
-    public PortalSync(EngineRuntime runtime, SyncService service, SyncScheduler scheduler, Func<bool> playing, Action<string>? linkPlayingChild)
+    public PortalSync(EngineRuntime runtime, SyncService service, SyncScheduler scheduler, Func<bool> playing, Action<string>? linkPlayingChild, Action? synced = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         this.service = service ?? throw new ArgumentNullException(nameof(service));
         this.scheduler = scheduler ?? throw new ArgumentNullException(nameof(scheduler));
         this.playing = playing ?? throw new ArgumentNullException(nameof(playing));
         this.linkPlayingChild = linkPlayingChild;
+        this.synced = synced;
+        scheduler.Ended += _ => ended = true;
         runtime.Scenes.SceneLoaded += (name, _) =>
         {
             if (name == Scenes.ParentsCornerScene.Name && service.Login is not null) scheduler.Request();
@@ -58,6 +62,11 @@ public sealed class PortalSync
             service.Login = new SyncLogin(RestAPI.Url, RestAPI.Uuid ?? "", logged.Nick, logged.Password);
             linkPlayingChild?.Invoke(logged.Nick);
             scheduler.Request();
+        }
+        if (ended)
+        {
+            ended = false;
+            synced?.Invoke();
         }
         var now = playing();
         if (now != scheduler.Playing) scheduler.Playing = now;
