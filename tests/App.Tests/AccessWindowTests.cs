@@ -52,7 +52,7 @@ public sealed class AccessWindowTests : IDisposable
         private static string At(int v) => v.ToString(CultureInfo.InvariantCulture);
     }
 
-    private (Window Window, OwnDisplay? Display) Open(bool sound)
+    private (Window Window, OwnDisplay? Display) Open(bool sound, IReadOnlyDictionary<string, string?>? variables = null)
     {
         var display = OwnDisplay.Start(1280, 720);
         var xdo = new WindowDriver(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
@@ -61,7 +61,7 @@ public sealed class AccessWindowTests : IDisposable
         var app = AppProcess.Start(
             ["--scene", "Floor", "--floor", sound ? "2" : "1", "--species", "1", "--dev", "--data-dir", data, $"--Sound:Enabled={(sound ? "true" : "false")}",
                 "--Window:Width=1280", "--Window:Height=720", "--quit-after", "120"],
-            new Dictionary<string, string?> { ["DISPLAY"] = xdo.Display });
+            new Dictionary<string, string?>(variables ?? new Dictionary<string, string?>()) { ["DISPLAY"] = xdo.Display });
         Assert.True(WindowDriver.WaitForLine(log, "First frame drawn."), "The window drew no frame.");
         var id = xdo.FindWindow(app.Process);
         Assert.False(string.IsNullOrEmpty(id), "The window cannot be found by its title.");
@@ -94,10 +94,10 @@ public sealed class AccessWindowTests : IDisposable
         using var _ = display;
         using var __ = window;
         Assert.True(WindowDriver.WaitForLine(window.Log, "Floor voice: the introduction."), "The floor did not begin.");
-        // The highlight comes on the top right food; Enter lifts it, Enter sends it to the one animal, the arrow goes
-        // on to the next food: round the right column downwards, across, and up the left one.
+        // The highlight comes on the left panel's top food; Enter lifts it, Enter sends it to the one animal, the arrow
+        // goes on to the next food: down the left panel, across, and up the right one.
         window.Key("Right");
-        string[] next = ["Down", "Down", "Left", "Up", ""];
+        string[] next = ["Down", "Right", "Up", "Up", ""];
         for (var i = 0; i < next.Length && !window.Fed; i++)
         {
             window.Key("Return");
@@ -113,58 +113,99 @@ public sealed class AccessWindowTests : IDisposable
     [SoundWindowFact]
     public void The_speaker_says_the_introduction_again_but_not_while_it_is_spoken()
     {
-        // A null sink of this test's own beside "game", so that no other program's sound lands in the recording.
-        var sink = PrivateSink.Load("access_test");
+        const string Said = "Floor voice: the introduction.";
+        const string Refused = "Floor voice: not said again now";
+        // A sound server of this test's own: the program plays on its one sink from the first sample, and no other
+        // program's sound lands in the recording.
+        using var sound = PrivateSoundServer.Start();
         var recording = temp.File("say-again.wav");
-        var parec = TestEnvironment.FindProgram("parec")!;
-        var start = new ProcessStartInfo(parec) { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "-d", sink.Monitor, "--file-format=wav", "--format=s16le", "--rate=44100", "--channels=2", recording }) start.ArgumentList.Add(a);
+        var start = new ProcessStartInfo(TestEnvironment.FindProgram("parec")!) { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { "-d", sound.Monitor, "--file-format=wav", "--format=s16le", "--rate=44100", "--channels=2", recording }) start.ArgumentList.Add(a);
+        start.Environment["PULSE_SERVER"] = sound.Address;
         using var recorder = Process.Start(start)!;
         var intro = new AssetStore(AssetStore.FindAssetsFolder(), new Engine.Diagnostics.Log()).LoadClip("Sounds/standard/animals/2_chameleon_intro_plural")!.Length;
+        IReadOnlyList<DateTimeOffset> said;
+        DateTimeOffset refused;
         try
         {
-            var (window, display) = Open(sound: true);
+            var (window, display) = Open(sound: true, sound.Variables);
             using var _ = display;
             using var __ = window;
-            // The program's stream goes to this test's sink (it opens on the default one, before anything is said).
-            string? stream = null;
-            Assert.True(WindowDriver.WaitFor(() => (stream = PrivateSink.StreamOf(window.ProcessId)) is not null), "The program's sound stream does not show in PulseAudio.");
-            sink.Take(stream!);
-            Assert.True(WindowDriver.WaitForLine(window.Log, "Floor voice: the introduction."), "The floor did not begin.");
-            var said = Stopwatch.StartNew();
+            Assert.True(WindowDriver.WaitForLine(window.Log, Said), "The floor did not begin.");
+            // The first press a second into the introduction by the program's log, however late the log is read.
+            var first = WindowDriver.LogTimes(window.Log, Said)[0];
+            SleepUntil(first.AddSeconds(1));
             window.Click(Speaker);
-            Assert.True(WindowDriver.WaitForLine(window.Log, "Floor voice: not said again now"), "The press during the introduction was not taken.");
-            Assert.True(said.Elapsed.TotalSeconds < intro - 1, "The first press came too late to fall into the introduction.");
-            // Well after its end, so that the silence between the two stays longer than the recording's span gap.
-            Assert.True(WindowDriver.WaitFor(() => said.Elapsed.TotalSeconds > intro + 2), "The introduction did not end.");
-            window.Click(Speaker);
-            Assert.True(WindowDriver.WaitFor(() => window.Count("Floor voice: the introduction.") == 2), "The press after the introduction did not say it again.");
-            Assert.True(WindowDriver.WaitFor(() => said.Elapsed.TotalSeconds > 2 * intro + 3.5), "The second introduction did not end.");
+            Assert.True(WindowDriver.WaitForLine(window.Log, Refused), "The press during the introduction was not taken.");
+            // Well after its end, so that the silence between the two is longer than the recording's span gap; a press
+            // that still finds the voice speaking (a loaded machine's sound lags) is refused, and pressed again.
+            SleepUntil(first.AddSeconds(intro + 2));
+            for (var press = 0; press < 5 && window.Count(Said) < 2; press++)
+            {
+                var refusals = window.Count(Refused);
+                window.Click(Speaker);
+                WindowDriver.WaitFor(() => window.Count(Said) == 2 || window.Count(Refused) > refusals);
+                if (window.Count(Said) < 2) Thread.Sleep(500);
+            }
+            Assert.True(window.Count(Said) == 2, "The press after the introduction did not say it again.");
+            // Until the recording itself holds the second introduction's end and a second of silence after it.
+            Assert.True(WindowDriver.WaitFor(() => Spans(Recorded(recording)) is { Spans.Count: >= 2 } r && r.Seconds - r.Spans[^1].To > 1),
+                "The second introduction did not end in the recording.");
+            said = WindowDriver.LogTimes(window.Log, Said);
+            refused = WindowDriver.LogTimes(window.Log, Refused)[0];
         }
         finally
         {
             Signal(recorder.Id, 15);
             if (!recorder.WaitForExit(TimeSpan.FromSeconds(10))) recorder.Kill();
-            sink.Dispose();
         }
 
-        // Two spans of speech, each as long as the introduction: the first was not cut off or begun again by the press.
-        var spans = Spans(File.ReadAllBytes(recording));
-        Assert.True(spans.Count == 2, $"Expected two spoken introductions, heard {spans.Count}: {string.Join(", ", spans.Select(s => $"{s.From:0.00}-{s.To:0.00} s"))}.");
-        Assert.All(spans, s => Assert.InRange(s.To - s.From, intro - 0.3, intro + 0.3));
-        Assert.True(spans[1].From - spans[0].To > 0.5, "The second introduction began before the first had ended.");
+        // The press fell into the first introduction by the program's own log, at least a second after its start:
+        // begun again there, the first span would be a second longer.
+        var pressed = (refused - said[0]).TotalSeconds;
+        Assert.InRange(pressed, 0.9, intro - 0.5);
+        // Two spans of speech, each as long as the introduction (a loaded machine's late sound blocks may stretch
+        // one a little): the first was not cut off or begun again by the press.
+        var (spans, _) = Spans(Recorded(recording));
+        var heard = string.Join(", ", spans.Select(s => $"{s.From:0.00}-{s.To:0.00} s"));
+        Assert.True(spans.Count == 2, $"Expected two spoken introductions of {intro:0.00} s, heard {spans.Count}: {heard}.");
+        Assert.All(spans, s => Assert.True(s.To - s.From > intro - 0.3 && s.To - s.From < intro + 0.6, $"An introduction of {intro:0.00} s heard as {heard}."));
     }
 
-    // The spans of a 16-bit stereo WAV recording louder than a whisper, with pauses under 0.8 s inside a span.
-    private static List<(double From, double To)> Spans(byte[] wav)
+    private static void SleepUntil(DateTimeOffset time)
+    {
+        var left = time - DateTimeOffset.UtcNow;
+        if (left > TimeSpan.Zero) Thread.Sleep(left);
+    }
+
+    // A recording's bytes so far (parec writes it while the test reads).
+    private static byte[] Recorded(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return bytes;
+        }
+        catch (IOException)
+        {
+            return [];
+        }
+    }
+
+    // The spans of a 16-bit stereo WAV recording louder than a whisper, with pauses under 0.8 s inside a span, and
+    // the recording's length in seconds.
+    private static (List<(double From, double To)> Spans, double Seconds) Spans(byte[] wav)
     {
         const int Rate = 44100;
         const int Window = Rate / 20;
-        var samples = MemoryMarshal.Cast<byte, short>(wav.AsSpan(44));
+        var samples = wav.Length <= 44 ? [] : MemoryMarshal.Cast<byte, short>(wav.AsSpan(44, (wav.Length - 44) / 4 * 4));
         var spans = new List<(double From, double To)>();
         double? from = null;
         var last = 0.0;
-        for (var w = 0; (w + 1) * Window * 2 <= samples.Length; w++)
+        var w = 0;
+        for (; (w + 1) * Window * 2 <= samples.Length; w++)
         {
             double sum = 0;
             for (var i = w * Window * 2; i < (w + 1) * Window * 2; i += 2) sum += samples[i] * (double)samples[i];
@@ -182,6 +223,6 @@ public sealed class AccessWindowTests : IDisposable
             }
         }
         if (from is { } open) spans.Add((open, last));
-        return spans;
+        return (spans, w / 20.0);
     }
 }

@@ -38,8 +38,11 @@ public sealed partial class InputExampleWindowTests : IDisposable
         xdo.Run("windowfocus", "--sync", window!);
 
         xdo.Run("keydown", "--window", window!, "Right");
-        Assert.True(WindowDriver.WaitFor(() => WindowDriver.ReadLog(log).Contains("InputExample: horizontal: Right   vertical: None", StringComparison.Ordinal)), "The right arrow did not reach the controller.");
-        Thread.Sleep(600);
+        const string Right = "InputExample: horizontal: Right   vertical: None";
+        Assert.True(WindowDriver.WaitFor(() => WindowDriver.ReadLog(log).Contains(Right, StringComparison.Ordinal)), "The right arrow did not reach the controller.");
+        // Held for 0.6 s after the program took it, by its own log, however late the log is read.
+        var left = WindowDriver.LogTimes(log, Right)[0].AddSeconds(0.6) - DateTimeOffset.UtcNow;
+        if (left > TimeSpan.Zero) Thread.Sleep(left);
         xdo.Run("keyup", "--window", window!, "Right");
         Assert.True(WindowDriver.WaitFor(() => StopsAt(WindowDriver.ReadLog(log)) is not null), "The figure did not stop.");
         var (x, y) = StopsAt(WindowDriver.ReadLog(log))!.Value;

@@ -43,7 +43,7 @@ public sealed class SettingsWindowTests : IDisposable
         // Typed once: with a delay between the letters, the letters xdotool maps onto a spare key arrive as
         // SDL's text events whole (a real Czech keyboard needs no mapping at all).
         var credentials = new FileCredentialStore(data, new Log(), platformKeyring: true);
-        Thread.Sleep(500);
+        Assert.True(WindowDriver.WaitForLine(log, "SettingsMenuOpenHandler eventStatus: OK"), "The menu button did not open the menu.");
         xdo.Run("type", "--delay", "150", Nick);
         xdo.Run("key", "--delay", "150", "Tab");
         xdo.Run("type", "--delay", "100", SeededPortal.Password);

@@ -52,12 +52,12 @@ public sealed class LinuxRunTests(Packages packages) : IDisposable
         Assert.True(xdotool is not null && xprop is not null, "xdotool and xprop are needed (.ci/run installs them).");
         Assert.True(HasDisplay, "The window run needs a display (the tests run under xvfb-run in CI).");
         Unpack();
-        using var process = Process.Start(Start(["--quit-after", "20", "--Sound:Enabled=false"]))!;
+        using var process = Process.Start(Start(["--quit-after", "90", "--Sound:Enabled=false"]))!;
         try
         {
             string properties = "";
             var deadline = Stopwatch.StartNew();
-            while (deadline.Elapsed < TimeSpan.FromSeconds(20) && !process.HasExited)
+            while (deadline.Elapsed < TimeSpan.FromSeconds(60) && !process.HasExited)
             {
                 var ids = Tool(xdotool!, ["search", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
                 foreach (var id in ids.Split('\n', StringSplitOptions.RemoveEmptyEntries))

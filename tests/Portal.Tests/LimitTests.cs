@@ -18,27 +18,221 @@ public sealed class LimitTests : IDisposable
     private static async Task<string> Login(RawClient raw, string token, string nick, string password) =>
         (await raw.Call("Token", "login", new { token, login = nick, password })).GetProperty("status").GetString()!;
 
-    [Theory]
-    [InlineData(3, 100, new[] { "kuba", "KUBA", "Kuba" }, "wrong logins of the nick")]
-    [InlineData(100, 3, new[] { "nikdo", "jiny", "kuba" }, "wrong logins from 127.0.0.1")]
-    public async Task After_the_limit_of_wrong_logins_even_the_right_password_fails_without_a_check_until_the_window_has_passed(
-        int perNick, int perAddress, string[] wrongNicks, string line)
+    // A login as a client at a forwarded address would send it (the portal trusts 127.0.0.1 as its proxy in these tests),
+    // with the device cookies of its own jar, if any.
+    private sealed class Device(RunningPortal portal, string address, bool keepsCookies = false) : IDisposable
     {
-        await using var portal = await RunningPortal.StartAsync(folder.Path, configure: o =>
+        private readonly HttpClient client = new(new SocketsHttpHandler
         {
-            o.LoginFailuresPerNick = perNick;
-            o.LoginFailuresPerAddress = perAddress;
+            UseCookies = keepsCookies,
+            SslOptions = { RemoteCertificateValidationCallback = (_, _, _, _) => true },
+        });
+
+        public async Task<string> Login(string token, string nick, string password)
+        {
+            using var content = new StringContent(RawClient.Envelope("login", JsonSerializer.Serialize(new { token, login = nick, password })), System.Text.Encoding.UTF8, "application/json");
+            using var request = new HttpRequestMessage(HttpMethod.Post, $"https://127.0.0.1:{portal.Port}/rest/Token/amfJson") { Content = content };
+            request.Headers.Add("X-Forwarded-For", address);
+            using var response = await client.SendAsync(request);
+            return JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("bodies")[0].GetProperty("data")[0].GetProperty("status").GetString()!;
+        }
+
+        public void Dispose() => client.Dispose();
+    }
+
+    private static async Task<RunningPortal> Start(TempFolder folder, TestStore db, Action<PortalOptions> configure) =>
+        await RunningPortal.StartAsync(folder.Path, store: db, configure: o =>
+        {
+            o.ForwardedHeaders = true;
+            configure(o);
+        });
+
+    // Moves the portal's clock on while a login waits out its delay; how far it was moved.
+    private static async Task<(string Status, TimeSpan Waited)> Settle(RunningPortal portal, Task<string> login)
+    {
+        var waited = TimeSpan.Zero;
+        var step = TimeSpan.FromMilliseconds(250);
+        var giveUp = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        while (!login.IsCompleted && DateTime.UtcNow < giveUp)
+        {
+            if (await Task.WhenAny(login, Task.Delay(20)) == login) break;
+            portal.Clock.Advance(step);
+            waited += step;
+        }
+        return (await login, waited);
+    }
+
+    private static int Checked(RunningPortal portal) => portal.Log.Lines.Count(l => l.EndsWith("Token.login: fail", StringComparison.Ordinal));
+
+    public static TheoryData<string, string> StoresAndLimits() => new()
+    {
+        { TestStore.Sqlite, "nick_and_address" }, { TestStore.Postgres, "nick_and_address" },
+        { TestStore.Sqlite, "address" }, { TestStore.Postgres, "address" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(StoresAndLimits))]
+    public async Task Past_the_limit_per_nick_and_address_or_per_address_that_address_fails_without_a_check_while_another_logs_in(string kind, string limit)
+    {
+        using var db = TestStore.Open(kind);
+        await using var portal = await Start(folder, db, o =>
+        {
+            o.LoginFailuresPerNickAndAddress = limit == "address" ? 100 : 3;
+            o.LoginFailuresPerAddress = limit == "address" ? 3 : 100;
         });
         using var raw = new RawClient(portal);
         var token = await Token(raw);
-        foreach (var nick in wrongNicks) Assert.Equal("fail", await Login(raw, token, nick, "hádám"));
+        using var guesser = new Device(portal, "198.51.100.7");
+        using var child = new Device(portal, "203.0.113.9");
+        var nicks = limit == "address" ? new[] { "nikdo", "jiny", "kuba" } : ["kuba", "KUBA", "Kuba"];
+        foreach (var nick in nicks) Assert.Equal("fail", await guesser.Login(token, nick, "hádám"));
 
-        Assert.Equal("fail", await Login(raw, token, "kuba", RunningPortal.Password));
-        Assert.Contains(portal.Log.Lines, l => l.Contains($"Token.login: fail, without a check: 3 {line} within 00:01:00", StringComparison.Ordinal));
+        Assert.Equal("fail", await guesser.Login(token, "kuba", RunningPortal.Password));
+        Assert.Equal("fail", await guesser.Login(token, "kuba", "hádám"));
+        Assert.Equal("fail", await guesser.Login(token, "kuba", "hádám"));
+        Assert.Equal("ok", await child.Login(token, "kuba", RunningPortal.Password));
+        Assert.Equal(3, Checked(portal));
+        var why = limit == "address" ? "3 wrong logins from this address within 00:05:00" : "3 wrong logins of the nick from this address within 00:05:00";
+        Assert.Single(portal.Log.Lines, l => l.StartsWith("Warning", StringComparison.Ordinal)
+            && l.Contains($"Logins of the nick \"kuba\" from 198.51.100.0/24 are refused without a check until 2026-03-14T09:31:53Z: {why}", StringComparison.Ordinal));
+
+        // The refusals after the first are one line a minute with their number.
+        portal.Clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.True(await portal.Log.WaitFor(l => l.Contains($"Refused 2 more logins of the nick \"kuba\" from 198.51.100.0/24 in the last minute ({limit})", StringComparison.Ordinal), TimeSpan.FromSeconds(30)));
 
         portal.Clock.Advance(portal.Options.LoginWindow);
-        Assert.Equal("ok", await Login(raw, token, "kuba", RunningPortal.Password));
-        Assert.DoesNotContain(portal.Log.Lines, l => l.Contains("hádám", StringComparison.Ordinal) || l.Contains(RunningPortal.Password, StringComparison.Ordinal));
+        Assert.Equal("ok", await guesser.Login(token, "kuba", RunningPortal.Password));
+        Assert.DoesNotContain(portal.Log.Lines, l => l.Contains("hádám", StringComparison.Ordinal) || l.Contains(RunningPortal.Password, StringComparison.Ordinal)
+            || l.Contains("198.51.100.7", StringComparison.Ordinal));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task A_flood_of_guesses_from_many_addresses_slows_the_nicks_logins_but_the_right_password_from_a_clean_address_is_accepted(string kind)
+    {
+        using var db = TestStore.Open(kind);
+        await using var portal = await Start(folder, db, o =>
+        {
+            o.LoginFailuresPerNickAndAddress = 3;
+            o.LoginFailuresPerNick = 5;
+            o.LoginDelay = TimeSpan.FromSeconds(1);
+            o.LoginDelayMax = TimeSpan.FromSeconds(4);
+        });
+        using var raw = new RawClient(portal);
+        var token = await Token(raw);
+        for (var i = 0; i < 12; i++)
+        {
+            using var guesser = new Device(portal, $"198.51.100.{10 + i}");
+            Assert.Equal("fail", (await Settle(portal, guesser.Login(token, "kuba", $"hádám {i}"))).Status);
+        }
+        Assert.Equal(12, Checked(portal));
+
+        using var child = new Device(portal, "203.0.113.9");
+        var (status, waited) = await Settle(portal, child.Login(token, "kuba", RunningPortal.Password));
+        Assert.Equal("ok", status);
+        // 12 wrong logins, 5 past the first 5: the first wait of 1 s doubled once.
+        Assert.InRange(waited, TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(4));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(4, 0)]
+    [InlineData(5, 1000)]
+    [InlineData(9, 1000)]
+    [InlineData(10, 2000)]
+    [InlineData(15, 4000)]
+    [InlineData(20, 8000)]
+    [InlineData(1_000_000, 8000)]
+    public void The_wait_of_a_login_grows_with_the_nicks_wrong_logins_up_to_its_longest(int failures, int milliseconds)
+    {
+        var options = new PortalOptions { LoginFailuresPerNick = 5, LoginDelay = TimeSpan.FromSeconds(1), LoginDelayMax = TimeSpan.FromSeconds(8) };
+        Assert.Equal(TimeSpan.FromMilliseconds(milliseconds), Portal.Services.TokenService.Delay(options, failures));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task A_known_device_logs_in_at_once_with_the_right_password_during_a_flood_even_from_the_flooded_address(string kind)
+    {
+        using var db = TestStore.Open(kind);
+        await using var portal = await Start(folder, db, o =>
+        {
+            o.LoginFailuresPerNickAndAddress = 3;
+            o.LoginFailuresPerAddress = 5;
+            o.LoginFailuresPerNick = 4;
+            o.LoginDelay = TimeSpan.FromSeconds(1);
+        });
+        using var raw = new RawClient(portal);
+        var token = await Token(raw);
+        using var tablet = new Device(portal, "198.51.100.7", keepsCookies: true);
+        Assert.Equal("ok", await tablet.Login(token, "kuba", RunningPortal.Password));
+
+        // Guesses from the tablet's own address (past both of its limits) and from many others (past the nick's).
+        for (var i = 0; i < 20; i++)
+        {
+            using var guesser = new Device(portal, i < 8 ? "198.51.100.7" : $"198.51.100.{20 + i}");
+            await Settle(portal, guesser.Login(token, "kuba", $"hádám {i}"));
+        }
+        using (var stranger = new Device(portal, "198.51.100.7"))
+            Assert.Equal("fail", (await Settle(portal, stranger.Login(token, "kuba", RunningPortal.Password))).Status);
+
+        // No wait and no refusal: the clock is not moved, and the answer comes.
+        Assert.Equal("ok", await tablet.Login(token, "kuba", RunningPortal.Password).WaitAsync(TimeSpan.FromSeconds(30)));
+        Assert.Contains(portal.Log.Lines, l => l.EndsWith("Token.login: ok, known device", StringComparison.Ordinal));
+
+        // The device's own wrong logins are counted against it alone, strictly.
+        for (var i = 0; i < 3; i++) Assert.Equal("fail", await tablet.Login(token, "kuba", "překlep").WaitAsync(TimeSpan.FromSeconds(30)));
+        Assert.Equal("fail", await tablet.Login(token, "kuba", RunningPortal.Password).WaitAsync(TimeSpan.FromSeconds(30)));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task Wrong_logins_sent_at_once_are_checked_no_more_often_than_the_limit(string kind)
+    {
+        using var db = TestStore.Open(kind);
+        await using var portal = await Start(folder, db, o =>
+        {
+            o.LoginFailuresPerNickAndAddress = 10;
+            o.HashingThreads = 8;
+        });
+        using var raw = new RawClient(portal);
+        var token = await Token(raw);
+        using var guesser = new Device(portal, "198.51.100.7");
+        var answers = await Task.WhenAll(Enumerable.Range(0, 32).Select(i => guesser.Login(token, "kuba", $"hádám {i}")));
+        Assert.All(answers, a => Assert.Equal("fail", a));
+        Assert.Equal(10, Checked(portal));
+    }
+
+    [SkippableFact]
+    public async Task Two_portals_on_one_database_share_one_budget_of_guesses()
+    {
+        using var db = TestStore.Open(TestStore.Postgres);
+        await using var first = await Start(folder, db, o => o.LoginFailuresPerNickAndAddress = 10);
+        using var other = new TempFolder();
+        await using var second = await RunningPortal.StartAsync(other.Path, store: db, configure: o =>
+        {
+            o.ForwardedHeaders = true;
+            o.LoginFailuresPerNickAndAddress = 10;
+        });
+        using var raw = new RawClient(first);
+        var token = await Token(raw);
+        using var toFirst = new Device(first, "198.51.100.7");
+        using var toSecond = new Device(second, "198.51.100.7");
+        for (var i = 0; i < 8; i++) Assert.Equal("fail", await toFirst.Login(token, "kuba", $"hádám {i}"));
+        for (var i = 0; i < 8; i++) Assert.Equal("fail", await toSecond.Login(token, "kuba", $"hádám {i}"));
+        Assert.Equal((8, 2), (Checked(first), Checked(second)));
+        Assert.Equal("fail", await toFirst.Login(token, "kuba", RunningPortal.Password));
+        Assert.Equal("fail", await toSecond.Login(token, "kuba", RunningPortal.Password));
+    }
+
+    [Theory]
+    [InlineData("198.51.100.77", "198.51.100.77", "198.51.100.0/24", "198.51.100.77")]
+    [InlineData("::ffff:198.51.100.77", "198.51.100.77", "198.51.100.0/24", "198.51.100.77")]
+    [InlineData("2001:db8:1:2:3:4:5:6", "2001:db8:1:2::/64", "2001:db8:1::/48", "2001:db8:1:2:3:4:5:6")]
+    [InlineData("2001:db8:1:2:ffff::1", "2001:db8:1:2::/64", "2001:db8:1::/48", "2001:db8:1:2:ffff::1")]
+    public void The_limits_count_an_ipv6_client_by_its_64_and_the_log_shortens_addresses_unless_asked(string address, string key, string logged, string full)
+    {
+        var ip = System.Net.IPAddress.Parse(address);
+        Assert.Equal((key, logged, full), (ClientAddress.LimitKey(ip), ClientAddress.ForLog(ip, full: false), ClientAddress.ForLog(ip, full: true)));
     }
 
     [Fact]

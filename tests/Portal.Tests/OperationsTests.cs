@@ -87,6 +87,40 @@ public sealed class OperationsTests : IDisposable
 
     [SkippableTheory]
     [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public void The_sweeper_finds_expired_and_killed_tokens_by_their_indexes_without_reading_every_token(string kind)
+    {
+        using var db = TestStore.Open(kind);
+        using var store = PortalStore.Create(db.Database, folder.Path);
+        store.Migrate(DateTimeOffset.UtcNow);
+        using var connection = store.Open();
+        // PostgreSQL picks a full read of a small table; forbidding it shows whether an index can answer at all.
+        var plan = kind == TestStore.Sqlite
+            ? Plan(connection, $"EXPLAIN QUERY PLAN {TokenSweeper.SweepStatement}")
+            : Plan(connection, $"SET enable_seqscan = off; EXPLAIN {TokenSweeper.SweepStatement}");
+        Assert.DoesNotMatch(kind == TestStore.Sqlite ? @"SCAN tokens\s*$|SCAN tokens\n" : "Seq Scan", plan);
+        Assert.Contains("tokens_killed", plan, StringComparison.Ordinal);
+    }
+
+    private static string Plan(System.Data.Common.DbConnection connection, string text)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = text;
+        var now = command.CreateParameter();
+        now.ParameterName = "@now";
+        now.Value = 0L;
+        command.Parameters.Add(now);
+        using var reader = command.ExecuteReader();
+        var lines = new List<string>();
+        do
+        {
+            while (reader.Read()) lines.Add(reader.GetValue(reader.FieldCount - 1)?.ToString() ?? "");
+        }
+        while (reader.NextResult());
+        return string.Join("\n", lines);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
     public async Task Seed_can_remove_a_child_with_all_of_their_data_and_nothing_else(string kind)
     {
         using var db = TestStore.Open(kind);
@@ -180,6 +214,19 @@ public sealed class OperationsTests : IDisposable
     }
 
     [Fact]
+    public void A_console_line_starts_with_its_utc_time_and_gives_an_exception_as_its_types_and_messages_only()
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(new DateTimeOffset(2027, 1, 3, 6, 12, 0, 123, TimeSpan.FromHours(1)));
+        var formatter = new PortalConsoleFormatter { Clock = clock };
+        var failure = new IOException("Failed to bind.", new System.Net.Sockets.SocketException(98));
+        var entry = new Microsoft.Extensions.Logging.Abstractions.LogEntry<string>(LogLevel.Error, "Portal.Hosting.X", default, "A request\nfailed", failure, (s, _) => s);
+        var written = new StringWriter();
+        formatter.Write(entry, null, written);
+        Assert.Equal("2027-01-03T05:12:00.123Z fail Portal.Hosting.X: A request failed (IOException: Failed to bind.; SocketException: Address already in use)"
+            + Environment.NewLine, written.ToString());
+    }
+
+    [Fact]
     public async Task Requests_and_refused_logins_are_counted_on_the_portals_meter()
     {
         var seen = new System.Collections.Concurrent.ConcurrentQueue<(string Instrument, long Value, string Tags)>();
@@ -192,7 +239,7 @@ public sealed class OperationsTests : IDisposable
             seen.Enqueue((instrument.Name, value, string.Join(",", tags.ToArray().Select(t => $"{t.Key}={t.Value}")))));
         listener.Start();
 
-        await using var portal = await RunningPortal.StartAsync(folder.Path, configure: o => o.LoginFailuresPerNick = 1);
+        await using var portal = await RunningPortal.StartAsync(folder.Path, configure: o => o.LoginFailuresPerNickAndAddress = 1);
         using var raw = new RawClient(portal);
         var token = (await raw.Call("Token", "createToken", new { appUuid = SeedOptions.DefaultUuid })).GetProperty("flashvars").GetProperty("token").GetString();
         await raw.Call("Token", "login", new { token, login = "kuba", password = "x" });
@@ -200,7 +247,7 @@ public sealed class OperationsTests : IDisposable
 
         Assert.Contains(("portal.requests", 1L, "service=Token,target=createToken,outcome=ok"), seen);
         Assert.Equal(2, seen.Count(m => m == ("portal.requests", 1L, "service=Token,target=login,outcome=fail")));
-        Assert.Contains(("portal.logins.refused", 1L, "limit=nick"), seen);
+        Assert.Contains(("portal.logins.refused", 1L, "limit=nick_and_address"), seen);
     }
 
     [SkippableFact]

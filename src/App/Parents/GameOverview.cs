@@ -7,10 +7,12 @@ using Vorlane.Profiles;
 namespace App.Parents;
 
 /// <summary>
-/// Turns a child's records of the counting game into the parents' corner's panels: minutes played on each of
-/// the last <see cref="Days"/> days (bars), floors 1 to 10 with how often each was counted and how often
-/// without a wrong food (a strip), the roof's sums as tables of a + b and a − b coloured by how often each was
-/// solved without a wrong drop, and the species the child has met. Days are the local days of
+/// Turns a child's records of the counting game into the parents' corner's panels, all over the last
+/// <see cref="Days"/> days: minutes played on each day (bars), floors 1 to 10 (1 to 5 for a child counting to five)
+/// with how often each was counted and how often without a wrong food (a strip), the roof's sums as tables of
+/// a + b and a − b coloured by how often each was solved without a wrong drop (a sum left unsolved counts as
+/// unfinished, not as a mistake), and the species the child has met; above them the child's name, the days'
+/// range and what they add up to, with what is left of today's play time. Days are the local days of
 /// <see cref="Make"/>'s zone. Stateless.
 /// </summary>
 public static class GameOverview
@@ -27,7 +29,10 @@ public static class GameOverview
     /// <summary>The pictures children choose their profile by: the species, in species order.</summary>
     public static IReadOnlyList<string> ProfilePictures { get; } = Enumerable.Range(0, SoundPlayerFloor.names.Count).Select(SpeciesPicture).ToArray();
 
-    /// <summary>The panels of <paramref name="child"/> from the child's stored records at <paramref name="now"/>.</summary>
+    /// <summary>
+    /// The panels of <paramref name="child"/> from the child's stored records at <paramref name="now"/>: every figure,
+    /// the heading's and the summary's too, counts the last <see cref="Days"/> local days only.
+    /// </summary>
     public static PanelSet Make(ChildProfile child, IReadOnlyList<ProgressEntry> entries, DateTimeOffset now, TimeZoneInfo zone)
     {
         ArgumentNullException.ThrowIfNull(child);
@@ -35,26 +40,56 @@ public static class GameOverview
         ArgumentNullException.ThrowIfNull(zone);
         var progress = PlayRecords.FromEntries(entries);
         if (progress.IsEmpty)
-            return new PanelSet(child.Name, [], $"Zatím tu nic není.\nAž si {child.Name} zahraje, uvidíte tu, co počítal(a).");
-        var bars = Minutes(progress.Sessions, now, zone);
-        var total = (int)Math.Round(bars.Sum(b => b.Value));
-        var heading = $"{child.Name} – za posledních {Days} dní {total} min hraní, {progress.Floors.Count(f => f.Record.AnimalsFed > 0)}× patro, {progress.Roofs.Count}× příklad na střeše";
+            return new PanelSet(child.Name, [], $"Zatím tu nic není.\nAž si {child.Name} zahraje, uvidíte tu přehled hraní.");
+        var today = DateOnly.FromDateTime(TimeZoneInfo.ConvertTime(now, zone).DateTime);
+        var first = today.AddDays(-(Days - 1));
+        var from = StartOf(first, zone);
+        var heading = $"{child.Name} – posledních {Days} dní ({Range(first, today)})";
+        var floors = progress.Floors.Where(f => f.Time >= from && f.Time <= now).ToList();
+        var roofs = progress.Roofs.Where(r => r.Time >= from && r.Time <= now).ToList();
+        var bars = Minutes(progress.Sessions, first, zone);
+        if (floors.Count == 0 && roofs.Count == 0 && bars.All(b => b.Value <= 0))
+            return new PanelSet(heading, [], $"Za posledních {Days} dní se nehrálo.\nStarší záznamy uloží „Uložit přehled“.");
+        var played = bars.Sum(b => b.Value);
+        var summary = $"{MinutesText(played)} min hraní · {floors.Count(f => f.Record.AnimalsFed > 0)}× patro · {roofs.Count}× příklad na střeše"
+            + TodayLeft(child.Settings.DailyPlayTime, bars[^1].Value);
+        var highest = child.Settings.Numbers == NumberRange.UpToFive && floors.All(f => f.Record.Floor <= 5) ? 5 : 10;
         return new PanelSet(heading,
         [
             new BarPanel("Minuty hraní za den", bars),
-            new StripPanel("Patra 1–10: napoprvé bez chyby / kolikrát", Floors(progress.Floors),
-                "tmavě: napoprvé bez chyby, světle: s chybou nebo nedokončené"),
-            new TablePanel("Příklady na střeše", Sums(progress.Roofs, child.Settings.Numbers),
-                "zelená: napoprvé · žlutá: někdy · oranžová: s chybou · šedá: ještě ne"),
-            new PicturePanel("Zvířátka, která už potkal(a)", Species(progress.Floors)),
-        ], "");
+            new StripPanel($"Patra 1–{highest}: bez chyby / celkem", Floors(floors, highest),
+                "tmavá část: bez chyby · světlá část: s chybou nebo nedokončeno"),
+            new TablePanel("Příklady na střeše", Sums(roofs, child.Settings.Numbers),
+                "zelená: většinou napoprvé · žlutá: občas · oranžová: často s chybou · modrá: nedokončeno · šedá: zatím nehráno"),
+            new PicturePanel("Potkaná zvířátka", Species(floors)),
+        ], "")
+        { Summary = summary };
     }
 
-    // Each session's minutes on the local days it covers; the bars from 13 days ago to today.
-    private static List<Bar> Minutes(IReadOnlyList<PlaySession> sessions, DateTimeOffset now, TimeZoneInfo zone)
+    /// <summary>
+    /// Minutes as the corner writes them, the same in the summary and over the bars: whole minutes, "&lt;1" for
+    /// less than half a minute of play, "0" for none.
+    /// </summary>
+    public static string MinutesText(double minutes) =>
+        minutes <= 0 ? "0" : Math.Round(minutes, MidpointRounding.AwayFromZero) is var m && m < 1 ? "<1" : m.ToString(CultureInfo.InvariantCulture);
+
+    // "21. 12. – 3. 1. 2027", the year once when both days are in it.
+    private static string Range(DateOnly first, DateOnly last) =>
+        first.Year == last.Year
+            ? $"{first.Day}. {first.Month}. – {last.Day}. {last.Month}. {last.Year}"
+            : $"{first.Day}. {first.Month}. {first.Year} – {last.Day}. {last.Month}. {last.Year}";
+
+    private static string TodayLeft(DailyPlayTime limit, double playedToday)
     {
-        var today = DateOnly.FromDateTime(TimeZoneInfo.ConvertTime(now, zone).DateTime);
-        var first = today.AddDays(-(Days - 1));
+        var minutes = (int)limit;
+        if (minutes <= 0) return "";
+        var left = minutes - playedToday;
+        return left <= 0 ? $" · dnešních {minutes} min je vyčerpáno" : $" · dnes zbývá {MinutesText(left)} z {minutes} min";
+    }
+
+    // Each session's minutes on the local days it covers; the bars from the first day to today, labelled by day and month.
+    private static List<Bar> Minutes(IReadOnlyList<PlaySession> sessions, DateOnly first, TimeZoneInfo zone)
+    {
         var minutes = new double[Days];
         for (var i = 0; i < Days; i++)
         {
@@ -72,8 +107,7 @@ public static class GameOverview
         {
             var day = first.AddDays(i);
             var m = minutes[i];
-            var text = m <= 0 ? "" : m < 1 ? "<1" : Math.Round(m).ToString(CultureInfo.InvariantCulture);
-            bars.Add(new Bar(day == today ? "dnes" : $"{day.Day}.", m, text));
+            bars.Add(new Bar($"{day.Day}. {day.Month}.", m, m <= 0 ? "" : MinutesText(m)));
         }
         return bars;
     }
@@ -86,10 +120,10 @@ public static class GameOverview
 
     // A floor counts as practised when at least one animal was fed there; right at the first try when all were
     // fed and no wrong food was offered.
-    private static List<StripCell> Floors(IReadOnlyList<Recorded<FloorVisited>> floors)
+    private static List<StripCell> Floors(IReadOnlyList<Recorded<FloorVisited>> floors, int highest)
     {
-        var cells = new List<StripCell>(10);
-        for (var floor = 1; floor <= 10; floor++)
+        var cells = new List<StripCell>(highest);
+        for (var floor = 1; floor <= highest; floor++)
         {
             var visits = floors.Where(f => f.Record.Floor == floor && f.Record.AnimalsFed > 0).ToList();
             cells.Add(new StripCell(floor.ToString(CultureInfo.InvariantCulture), visits.Count,
@@ -119,8 +153,9 @@ public static class GameOverview
         var cells = r.Select(a => (IReadOnlyList<TableCell?>)c.Select(b =>
         {
             if (!exists(a, b)) return null;
+            // A sum left before it was solved is no mistake: it counts apart, as unfinished.
             var these = done.Where(x => x.First == a && x.Second == b).ToList();
-            return new TableCell(these.Count, these.Count(x => x.Solved && x.WrongDrops == 0));
+            return new TableCell(these.Count(x => x.Solved), these.Count(x => x.Solved && x.WrongDrops == 0), these.Count(x => !x.Solved));
         }).ToList()).ToList();
         return new Table(corner, r.Select(Text).ToList(), c.Select(Text).ToList(), cells);
     }

@@ -32,22 +32,33 @@ public sealed class ElevatorDisplay : Component
         Digit(startFloorNum)?.Highlight();
     }
 
-    /// <summary>Starts the ride from <see cref="startFloorNum"/> to the director's floor: one step routine per floor, all started at once.</summary>
+    /// <summary>
+    /// Starts the ride from <see cref="startFloorNum"/> to the director's floor: one step routine per floor passed,
+    /// all started at once. Floors above the child's range (<see cref="PlayRules.HighestNumber"/>) are passed without
+    /// a stop: the display, the counter and the voice go from the highest floor in range straight to the roof.
+    /// </summary>
     public void ElevatorRide()
     {
         var director = GameDirector.Instance;
         if (director is null) return;
         targetFloorNum = director.floorNum;
         dir = startFloorNum < targetFloorNum ? 1 : -1;
-        for (var k = 0; startFloorNum + k * dir != targetFloorNum; k++)
-            StartRoutine(RideStep(startFloorNum + k * dir, k * director.floorRideDuration));
+        var highest = Runtime.GetService<PlayRules>()?.HighestNumber ?? PlayRules.MaxNumber;
+        var from = startFloorNum;
+        var k = 0;
+        for (var floor = startFloorNum + dir; ; floor += dir)
+        {
+            if (floor != targetFloorNum && floor > highest) continue;
+            StartRoutine(RideStep(from, floor, k++ * director.floorRideDuration));
+            if (floor == targetFloorNum) break;
+            from = floor;
+        }
     }
 
-    private IEnumerator RideStep(int floor, float delay)
+    private IEnumerator RideStep(int from, int floor, float delay)
     {
         yield return new WaitForSeconds(delay);
-        Digit(floor)?.Unhilight();
-        floor += dir;
+        Digit(from)?.Unhilight();
         Digit(floor)?.Highlight();
         if (GameDirector.Instance is { } director) director.cabinFloorNum = floor;
         if (floor <= 10) counter.GetComponent<Counter>()?.StartCounter(floor, floor == targetFloorNum);

@@ -46,8 +46,8 @@ public sealed class Food : Component, IBeginDragHandler, IDragHandler, IEndDragH
     /// <summary>The item's parent at rest (the level's food canvas).</summary>
     public Transform? parentTransform;
 
-    /// <summary>The level's drag surface, the parent during a drag.</summary>
-    public Transform? parentDragTransform;
+    /// <summary>The level's drag surface, the parent during a drag and a flight (the handler's, found when the item moves).</summary>
+    public Transform? parentDragTransform => OnFloor ? FloorHandler.Instance?.dragCanvas.Transform : RoofHandler.Instance?.dragCanvas.Transform;
 
     /// <summary>True while the item may be picked up.</summary>
     public bool dragable;
@@ -68,7 +68,6 @@ public sealed class Food : Component, IBeginDragHandler, IDragHandler, IEndDragH
             image.SetNativeSize();
         }
         parentTransform = Transform.Parent;
-        parentDragTransform = OnFloor ? FloorHandler.Instance?.dragCanvas.Transform : RoofHandler.Instance?.dragCanvas.Transform;
         startPosition = Transform.Position;
         ResetTransform();
         dragable = true;
@@ -106,7 +105,7 @@ public sealed class Food : Component, IBeginDragHandler, IDragHandler, IEndDragH
     public void OnPointerClick(PointerEventData eventData) => FoodPicker.Instance?.Tapped(this);
 
     /// <inheritdoc />
-    public bool CanChoose => dragable && CanDrag() && FoodPicker.Instance is { } picker && (picker.Held is null || picker.Held == this);
+    public bool CanChoose => dragable && CanDrag() && FoodPicker.Instance is { Dragging: null } picker && (picker.Held is null || picker.Held == this);
 
     /// <inheritdoc />
     public void OnChoose()
@@ -190,7 +189,11 @@ public sealed class Food : Component, IBeginDragHandler, IDragHandler, IEndDragH
     }
 
     /// <inheritdoc />
-    public void OnEndDrag(PointerEventData eventData) => Drop();
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        FoodPicker.Instance?.DragEnded(this);
+        Drop();
+    }
 
     /// <inheritdoc />
     public void OnTriggerEnter2D(TriggerArea2D other)
@@ -204,7 +207,13 @@ public sealed class Food : Component, IBeginDragHandler, IDragHandler, IEndDragH
 
     private void Drop()
     {
-        if (!dragable || !CanDrag()) return;
+        if (!dragable) return;
+        if (!CanDrag())
+        {
+            // The level ended (or has no handler) during the drag: the item goes back to rest, draggable again.
+            if (Transform.Parent != parentTransform) BackToBox();
+            return;
+        }
         dragable = false;
         if (OnFloor) SoundPlayerFloor.Instance?.ChildActed();
         Judge(collidingGO);
@@ -250,7 +259,11 @@ public sealed class Food : Component, IBeginDragHandler, IDragHandler, IEndDragH
     private void DropOnRoof(GameObject target)
     {
         var handler = RoofHandler.Instance;
-        if (handler is null) return;
+        if (handler is null)
+        {
+            BackToBox();
+            return;
+        }
         if (handler.exerciseType == RoofHandler.ExerciseType.Substraction) DestroyAnimation();
         else
         {

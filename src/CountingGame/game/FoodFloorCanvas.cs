@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Access;
 using Engine.Core;
 
 /// <summary>
@@ -22,7 +23,11 @@ public sealed class FoodFloorCanvas : Component
     {
         if ((GameDirector.Instance?.floorNum ?? 0) == 0) return;
         for (var i = 0; i < foodGOs.Length; i++)
+        {
             foodGOs[i] = Instantiate(foodTemplate, new Vector3(foodPositions[i], 0), Transform);
+            // Scanning goes down the left panel, then down the right one.
+            if (foodGOs[i].GetComponent<Selectable>() is { } selectable) selectable.Order = foodPositions[i].X < 0 ? 0 : 1;
+        }
     }
 
     /// <summary>Gives the five items five different kinds, one of them the species' food, in random order.</summary>

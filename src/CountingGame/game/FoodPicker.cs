@@ -19,6 +19,9 @@ public sealed class FoodPicker : Component, IPointerClickHandler
     /// <summary>The item lifted by a tap, or none.</summary>
     public Food? Held { get; private set; }
 
+    /// <summary>The item being dragged now, or none: while one is, no item can be lifted by a key.</summary>
+    public Food? Dragging { get; private set; }
+
     /// <inheritdoc />
     protected override void Awake() => Instance = this;
 
@@ -32,7 +35,7 @@ public sealed class FoodPicker : Component, IPointerClickHandler
     public void Tapped(Food food)
     {
         ArgumentNullException.ThrowIfNull(food);
-        if (!food.dragable || !food.CanDrag()) return;
+        if (!food.dragable || !food.CanDrag() || Dragging == food) return;
         if (Held == food)
         {
             PutBack();
@@ -64,12 +67,24 @@ public sealed class FoodPicker : Component, IPointerClickHandler
     /// <summary>The drag of <paramref name="food"/> begins: a held item is no longer held (another one goes back).</summary>
     public void Dragged(Food food)
     {
+        ArgumentNullException.ThrowIfNull(food);
+        Dragging = food;
         if (Held == food)
         {
             Held = null;
             food.Lower();
         }
         else PutBack();
+    }
+
+    /// <summary>The drag of <paramref name="food"/> ended: it is neither dragged nor held any longer.</summary>
+    public void DragEnded(Food food)
+    {
+        ArgumentNullException.ThrowIfNull(food);
+        if (Dragging == food) Dragging = null;
+        if (Held != food) return;
+        Held = null;
+        food.Lower();
     }
 
     /// <inheritdoc />

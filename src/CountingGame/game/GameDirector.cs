@@ -107,6 +107,7 @@ public sealed class GameDirector : Component
         Instance = this;
         DontDestroyOnLoad(GameObject);
         goodbyeSource = GameObject.AddComponent<AudioSource>();
+        goodbyeSource.Speech = true;
         Runtime.Scenes.SceneLoaded += SceneLoaded;
         cabinFloorNum = floorNum;
         shuffledAnimalNums = ShuffleList(animalNums);

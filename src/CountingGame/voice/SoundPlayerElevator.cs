@@ -41,6 +41,7 @@ public sealed class SoundPlayerElevator : Component
     {
         Instance = this;
         speech = GameObject.AddComponent<AudioSource>();
+        speech.Speech = true;
         eventSound = GameObject.AddComponent<AudioSource>();
     }
 

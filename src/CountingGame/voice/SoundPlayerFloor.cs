@@ -5,7 +5,7 @@ using Engine.Timing;
 
 /// <summary>
 /// The voice of the "Floor" scene: introduces the animals (again after every pause of 10 to 20 s in which the child
-/// did nothing and nothing was said), counts
+/// did nothing, by any input, and nothing was said), counts
 /// each animal fed, speaks the refusal and the fail signal, and after the last count speaks the closing line
 /// with the summary exactly after it on the audio clock, then asks the floor handler to close the doors. On the
 /// ground floor it speaks one line and closes the doors.
@@ -75,6 +75,9 @@ public sealed class SoundPlayerFloor : Component
 
     private Routine? introCountdown;
 
+    // Game time of the child's last input of any kind (keys, the pointer, touches).
+    private double lastActivity = double.NegativeInfinity;
+
     // Game time at which the last line started through this player ends.
     private double linesEndAt;
 
@@ -89,10 +92,12 @@ public sealed class SoundPlayerFloor : Component
     {
         Instance = this;
         speechAS = GameObject.AddComponent<AudioSource>();
+        speechAS.Speech = true;
         var director = GameDirector.Instance;
         var floor = director?.floorNum ?? 0;
         if (floor == 0) return;
         summaryAS = GameObject.AddComponent<AudioSource>();
+        summaryAS.Speech = true;
         failAS = GameObject.AddComponent<AudioSource>();
         var kind = Math.Clamp(director?.animalNum ?? 0, 0, names.Count - 1);
         var assets = Runtime.Assets;
@@ -111,6 +116,12 @@ public sealed class SoundPlayerFloor : Component
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Notes the child's input of the frame: any of it puts the next introduction off.</summary>
+    protected override void Update()
+    {
+        if (Runtime.Input.ActivityThisFrame) lastActivity = Time.Time;
     }
 
     /// <summary>Speaks the ground-floor line, then asks the floor handler to close the doors.</summary>
@@ -219,9 +230,16 @@ public sealed class SoundPlayerFloor : Component
         while (true)
         {
             // One wait serves every pause.
-            introPause.Seconds = quietIn + Runtime.Random.Range(MinIntroPause, MaxIntroPause);
+            var pause = Runtime.Random.Range(MinIntroPause, MaxIntroPause);
+            introPause.Seconds = quietIn + pause;
             yield return introPause;
             quietIn = 0;
+            // Input in the meantime (keys, the pointer) puts the repeat off: the pause counts from the last of it.
+            while (Time.Time - lastActivity < pause - 1e-4)
+            {
+                introPause.Seconds = (float)(lastActivity + pause - Time.Time);
+                yield return introPause;
+            }
             // A line still playing (one not started through this player) means a new pause, not a repeat.
             if (speechAS.IsPlaying || summaryAS is { IsPlaying: true }) continue;
             // Speaking the introduction replaces this countdown by one counted from the introduction's end.

@@ -87,6 +87,8 @@ public sealed class SoundPlayerRoof : Component
         introAction3 = GameObject.AddComponent<AudioSource>();
         counterAS = GameObject.AddComponent<AudioSource>();
         summary = GameObject.AddComponent<AudioSource>();
+        // The voice's lines: scanning waits while they are spoken.
+        foreach (var line in new[] { introFood1, introVerbs2, introAction3, counterAS, summary }) line.Speech = true;
         eventAS = GameObject.AddComponent<AudioSource>();
         pickUpAS = GameObject.AddComponent<AudioSource>();
     }

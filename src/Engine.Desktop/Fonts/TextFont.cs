@@ -31,6 +31,9 @@ public sealed unsafe class TextFont : IGlyphPages, IDisposable
         FillIndices();
     }
 
+    /// <summary>How many glyphs have been rasterised so far (it grows in a frame that drew a text with new glyphs).</summary>
+    public int GlyphCount => atlas.GlyphCount;
+
     /// <summary>The size of a text on the screen, in pixels.</summary>
     public Vector2 Measure(string text, float size) => atlas.Measure(text, size);
 

@@ -29,16 +29,16 @@ public sealed class RecordingDevice : IDevice
     public IReadOnlyList<string> OpenedUrls => opened;
 
     /// <inheritdoc />
-    public bool OpenUrl(string url)
+    public Task<bool> OpenUrl(string url)
     {
         var uri = BrowserAddress.Check(url, log);
-        if (uri is null) return false;
+        if (uri is null) return Task.FromResult(false);
         if (!HasBrowser)
         {
             log.Error("Device: cannot start the browser (none is installed).");
-            return false;
+            return Task.FromResult(false);
         }
         opened.Add(uri.AbsoluteUri);
-        return true;
+        return Task.FromResult(true);
     }
 }

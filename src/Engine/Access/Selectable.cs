@@ -18,6 +18,9 @@ public sealed class Selectable : Component
     /// <summary>The order within a group; equal orders follow reading order (rows from the top, each from the left).</summary>
     public int Order { get; set; }
 
+    /// <summary>The order in which it came to the selection service: the last tie-break of the scanning order.</summary>
+    internal long Sequence { get; set; }
+
     /// <summary>The object whose picture the highlight frames; its own object when none (scene data).</summary>
     public GameObject? Frame { get; set; }
 

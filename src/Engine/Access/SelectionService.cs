@@ -8,10 +8,14 @@ namespace Engine.Access;
 
 /// <summary>
 /// Choosing without a pointer. Knows every <see cref="Selectable"/> and where it stands on the screen;
-/// the arrow keys move a highlight to the nearest one in their direction, Enter or Space chooses the
-/// highlighted one as a tap would. With <see cref="AccessSettings.Scanning"/> on, the highlight steps
-/// through them by itself (foods before targets: by group, order, then reading order), one step every
-/// <see cref="AccessSettings.ScanStepSeconds"/>, and Space chooses.
+/// the arrow keys move a highlight to the nearest one in their direction, Enter or Space (or either switch
+/// key) chooses the highlighted one as a tap would. With <see cref="AccessSettings.Scanning"/> on, the
+/// highlight goes through what can be chosen now in scanning order (by group, order, then rows from the
+/// top, each from the left): with one switch by itself, one step every <see cref="AccessSettings.ScanStepSeconds"/>
+/// (longer on the first thing of a group), waiting while the voice speaks and stepping again one step after
+/// it ended, and <see cref="AccessSettings.SwitchKey"/> chooses; with two switches one step a press of
+/// <see cref="AccessSettings.SwitchKey"/>, and <see cref="AccessSettings.ChooseKey"/> chooses. A press within
+/// <see cref="AccessSettings.IgnoreRepeatSeconds"/> of the one before is ignored.
 /// The highlight shows from the first key (or at once while scanning) and hides when the pointer is
 /// pressed; a highlighted thing that cannot be chosen for a moment (a food in flight) keeps the highlight
 /// waiting for up to <see cref="WaitSeconds"/>, after which it moves to the first thing that can be.
@@ -26,18 +30,25 @@ public sealed class SelectionService
     private readonly EngineRuntime runtime;
     private readonly List<Selectable> registered = new();
     private readonly List<Selectable> scratch = new();
-    private readonly ReadingOrder order;
+    private readonly List<OrderKey> keys = new();
     private SelectionHighlight? highlight;
     private float waited;
+    private long sequence;
     // The unscaled time at which the highlight came to the thing it is on (scanning steps from there).
     private double scanFrom;
+    // Whether the thing the highlight is on is the first of its group (scanning stays longer there).
+    private bool onFirstOfGroup;
+    // The unscaled time of the last press the service took (a press soon after it is ignored).
+    private double lastPress = double.NegativeInfinity;
 
     internal SelectionService(EngineRuntime runtime, AccessSettings settings)
     {
         this.runtime = runtime;
         Settings = settings;
-        order = new ReadingOrder(this);
     }
+
+    /// <summary>Raised when the highlight comes to another thing while scanning (to name it, for example).</summary>
+    public event Action<Selectable>? Arrived;
 
     /// <summary>The settings it follows.</summary>
     public AccessSettings Settings { get; }
@@ -56,7 +67,9 @@ public sealed class SelectionService
 
     internal void Register(Selectable s)
     {
-        if (!registered.Contains(s)) registered.Add(s);
+        if (registered.Contains(s)) return;
+        s.Sequence = sequence++;
+        registered.Add(s);
     }
 
     internal void Unregister(Selectable s)
@@ -68,10 +81,16 @@ public sealed class SelectionService
     /// <summary>Puts the highlight on <paramref name="target"/> (it waits there while the thing cannot be chosen), or takes it off with null.</summary>
     public void Focus(Selectable? target)
     {
+        var before = Current;
         Current = target is { IsActiveAndEnabled: true } ? target : null;
         waited = 0;
         scanFrom = runtime.Time.UnscaledTime;
+        onFirstOfGroup = Settings.Scanning && Current is { } current && IsFirstOfGroup(current);
+        if (Current is { } now && now != before && Settings.Scanning) Arrived?.Invoke(now);
     }
+
+    /// <summary>How long scanning stays on the thing the highlight is on now, seconds.</summary>
+    public float CurrentDwellSeconds => Settings.ScanStepSeconds + (onFirstOfGroup ? Settings.FirstItemDwellSeconds : 0);
 
     /// <summary>Puts the highlight on the first thing in scanning order that can be chosen now (none when nothing can).</summary>
     public void FocusFirst() => Focus(First());
@@ -111,13 +130,12 @@ public sealed class SelectionService
 
         HandleKeys(input, scanning);
 
-        if (scanning && Active)
+        if (scanning && Active && !Settings.TwoSwitches)
         {
-            if (runtime.Time.UnscaledTime - scanFrom >= Settings.ScanStepSeconds - 1e-6)
-            {
-                var next = Next(Current);
-                Focus(next ?? Current);
-            }
+            var now = runtime.Time.UnscaledTime;
+            // While the voice speaks the highlight stays; the next step comes one step after it ended.
+            if (runtime.Audio.SpeechPlaying) scanFrom = now;
+            else if (now - scanFrom >= CurrentDwellSeconds - 1e-6) Focus(Next(Current) ?? Current);
         }
         Draw();
     }
@@ -131,24 +149,40 @@ public sealed class SelectionService
         else if (input.WasKeyPressed(Key.Right)) direction = Vector2.UnitX;
         else if (input.WasKeyPressed(Key.Up)) direction = -Vector2.UnitY;
         else if (input.WasKeyPressed(Key.Down)) direction = Vector2.UnitY;
-        var choose = input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space);
-        if (direction == Vector2.Zero && !choose) return;
+        var twoSwitches = scanning && Settings.TwoSwitches;
+        var step = twoSwitches && input.WasKeyPressed(Settings.SwitchKey);
+        var choose = !step && ChoosePressed(input, scanning, twoSwitches);
+        if (direction == Vector2.Zero && !choose && !step) return;
+
+        var now = runtime.Time.UnscaledTime;
+        if (now - lastPress < Settings.IgnoreRepeatSeconds - 1e-6)
+        {
+            // Too soon after the press before (a tremor's second press): ignored, and nobody else takes it.
+            if (Active && Current is not null) ConsumeKeys(input);
+            return;
+        }
 
         if (!Active || Current is null)
         {
             // The first key only shows where the highlight is.
             var first = Current is { } current && Open(current) ? current : First();
             if (first is null) return;
-            ConsumeKeys(input);
+            Take(input, now);
             Active = true;
             Focus(first);
+            return;
+        }
+        if (step)
+        {
+            Take(input, now);
+            Focus(Next(Current) ?? Current);
             return;
         }
         if (direction != Vector2.Zero)
         {
             var next = Neighbour(Current, direction);
             if (next is null && !Open(Current)) return;
-            ConsumeKeys(input);
+            Take(input, now);
             if (next is not null) Focus(next);
             return;
         }
@@ -157,19 +191,35 @@ public sealed class SelectionService
             // Covered (a panel came over it): the key brings the highlight to what can be chosen now.
             if (Current.CanChoose && First() is { } uncovered)
             {
-                ConsumeKeys(input);
+                Take(input, now);
                 Focus(uncovered);
             }
             return;
         }
-        ConsumeKeys(input);
+        Take(input, now);
         var chosen = Current;
         chosen.Choose();
         // The next scanning step counts from the choice.
         if (scanning) scanFrom = runtime.Time.UnscaledTime;
     }
 
-    private static void ConsumeKeys(InputState input)
+    // With the keys Enter, Space and either switch choose; with one switch the switch (or the choosing one);
+    // with two only the choosing switch.
+    private bool ChoosePressed(InputState input, bool scanning, bool twoSwitches)
+    {
+        if (input.WasKeyPressed(Settings.ChooseKey)) return true;
+        if (twoSwitches) return false;
+        if (input.WasKeyPressed(Settings.SwitchKey)) return true;
+        return !scanning && (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space));
+    }
+
+    private void Take(InputState input, double now)
+    {
+        lastPress = now;
+        ConsumeKeys(input);
+    }
+
+    private void ConsumeKeys(InputState input)
     {
         input.ConsumeKeyPress(Key.Left);
         input.ConsumeKeyPress(Key.Right);
@@ -177,6 +227,8 @@ public sealed class SelectionService
         input.ConsumeKeyPress(Key.Down);
         input.ConsumeKeyPress(Key.Enter);
         input.ConsumeKeyPress(Key.Space);
+        input.ConsumeKeyPress(Settings.SwitchKey);
+        input.ConsumeKeyPress(Settings.ChooseKey);
     }
 
     private static bool TouchBegan(InputState input)
@@ -188,12 +240,43 @@ public sealed class SelectionService
     }
 
     /// <summary>The things that can be chosen now, in scanning order, into the scratch list.</summary>
-    private List<Selectable> Choosable()
+    private List<Selectable> Choosable() => Ordered(null);
+
+    /// <summary>The things that can be chosen now and <paramref name="also"/> (when not null), in scanning order, into the scratch list.</summary>
+    private List<Selectable> Ordered(Selectable? also)
     {
-        scratch.Clear();
+        keys.Clear();
         foreach (var s in registered)
-            if (Open(s)) scratch.Add(s);
-        scratch.Sort(order);
+        {
+            if (s != also && !Open(s)) continue;
+            var rect = ScreenRect(s);
+            keys.Add(new OrderKey(s, s.Group, s.Order, rect is not null, rect?.Center ?? Vector2.Zero, rect?.Size.Y ?? 0, s.Sequence, 0));
+        }
+        // Rows: within a group and order, from the top, a thing whose centre is lower than the row's first by
+        // more than half the smaller height starts the next row. Every thing then has one row, so the
+        // order below is total and transitive whatever order the things came in.
+        keys.Sort(ByPosition.Instance);
+        var row = 0;
+        var rowStart = 0;
+        for (var i = 0; i < keys.Count; i++)
+        {
+            var k = keys[i];
+            if (i > 0)
+            {
+                var previous = keys[i - 1];
+                var start = keys[rowStart];
+                if (previous.Group != k.Group || previous.Order != k.Order || previous.HasRect != k.HasRect
+                    || k.Center.Y - start.Center.Y > MathF.Min(start.Height, k.Height) / 2)
+                {
+                    row++;
+                    rowStart = i;
+                }
+            }
+            keys[i] = k with { Row = row };
+        }
+        keys.Sort(ByRow.Instance);
+        scratch.Clear();
+        foreach (var k in keys) scratch.Add(k.Selectable);
         return scratch;
     }
 
@@ -203,15 +286,26 @@ public sealed class SelectionService
         return list.Count > 0 ? list[0] : null;
     }
 
-    /// <summary>The thing after <paramref name="from"/> in scanning order (from the start after the last).</summary>
+    /// <summary>The thing that can be chosen after <paramref name="from"/> in scanning order (from the start after the last).</summary>
     private Selectable? Next(Selectable? from)
     {
-        var list = Choosable();
+        var list = Ordered(from);
         if (list.Count == 0) return null;
-        if (from is null) return list[0];
-        for (var i = 0; i < list.Count; i++)
-            if (order.Compare(list[i], from) > 0) return list[i];
-        return list[0];
+        var at = from is null ? -1 : list.IndexOf(from);
+        for (var n = 1; n <= list.Count; n++)
+        {
+            var candidate = list[(at + n + list.Count) % list.Count];
+            if (candidate != from && Open(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>Whether a thing is the first in scanning order of its group among what can be chosen now.</summary>
+    private bool IsFirstOfGroup(Selectable s)
+    {
+        var list = Ordered(s);
+        var at = list.IndexOf(s);
+        return at == 0 || (at > 0 && list[at - 1].Group != s.Group);
     }
 
     /// <summary>
@@ -309,22 +403,38 @@ public sealed class SelectionService
         highlight.Show(rect.Value);
     }
 
-    /// <summary>Scanning order: group, order, then rows from the top (centres within half the smaller height share a row), each from the left.</summary>
-    private sealed class ReadingOrder(SelectionService service) : IComparer<Selectable>
+    /// <summary>A selectable's place in the scanning order: group, order, whether it is on the screen, its centre and height, then its row.</summary>
+    private readonly record struct OrderKey(Selectable Selectable, int Group, int Order, bool HasRect, Vector2 Center, float Height, long Sequence, int Row);
+
+    /// <summary>Group, order, on the screen first, then from the top, from the left, and the order they came in.</summary>
+    private sealed class ByPosition : IComparer<OrderKey>
     {
-        public int Compare(Selectable? a, Selectable? b)
+        public static readonly ByPosition Instance = new();
+
+        public int Compare(OrderKey a, OrderKey b)
         {
-            if (ReferenceEquals(a, b)) return 0;
-            if (a is null) return -1;
-            if (b is null) return 1;
             var c = a.Group.CompareTo(b.Group);
-            if (c != 0) return c;
-            c = a.Order.CompareTo(b.Order);
-            if (c != 0) return c;
-            if (service.ScreenRect(a) is not { } ra || service.ScreenRect(b) is not { } rb) return 0;
-            var rowTolerance = MathF.Min(ra.Size.Y, rb.Size.Y) / 2;
-            if (MathF.Abs(ra.Center.Y - rb.Center.Y) > rowTolerance) return ra.Center.Y.CompareTo(rb.Center.Y);
-            return ra.Center.X.CompareTo(rb.Center.X);
+            if (c == 0) c = a.Order.CompareTo(b.Order);
+            if (c == 0) c = b.HasRect.CompareTo(a.HasRect);
+            if (c == 0) c = a.Center.Y.CompareTo(b.Center.Y);
+            if (c == 0) c = a.Center.X.CompareTo(b.Center.X);
+            if (c == 0) c = a.Sequence.CompareTo(b.Sequence);
+            return c;
+        }
+    }
+
+    /// <summary>Scanning order: rows (which keep group and order) from the top, each from the left, and the order they came in.</summary>
+    private sealed class ByRow : IComparer<OrderKey>
+    {
+        public static readonly ByRow Instance = new();
+
+        public int Compare(OrderKey a, OrderKey b)
+        {
+            var c = a.Row.CompareTo(b.Row);
+            if (c == 0) c = a.Center.X.CompareTo(b.Center.X);
+            if (c == 0) c = a.Center.Y.CompareTo(b.Center.Y);
+            if (c == 0) c = a.Sequence.CompareTo(b.Sequence);
+            return c;
         }
     }
 }

@@ -14,12 +14,24 @@ public sealed class AudioSource : Component
     private long endSample;
     private bool playing;
     private float volume = 1f;
+    private bool speech;
 
     /// <summary>The clip that the next start plays.</summary>
     public AudioClip? Clip { get; set; }
 
     /// <summary>Whether the clip repeats until stopped.</summary>
     public bool Loop { get; set; }
+
+    /// <summary>Whether the source speaks the voice's lines: while one plays, the scanning highlight waits (<see cref="AudioSystem.SpeechPlaying"/>).</summary>
+    public bool Speech
+    {
+        get => speech;
+        set
+        {
+            speech = value;
+            if (Awoken && !IsDestroyedInternal) Runtime.Audio.SpeechSource(this, value);
+        }
+    }
 
     /// <summary>The source's volume, 0 to 1.</summary>
     public float Volume
@@ -47,7 +59,11 @@ public sealed class AudioSource : Component
     public long ScheduledStartSample => startSample;
 
     /// <inheritdoc />
-    protected override void Awake() => slot = Runtime.Audio.Mixer.AllocateSlot();
+    protected override void Awake()
+    {
+        slot = Runtime.Audio.Mixer.AllocateSlot();
+        if (speech) Runtime.Audio.SpeechSource(this, true);
+    }
 
     /// <summary>A source that stops being enabled and active falls silent, like one that is stopped.</summary>
     protected override void OnDisable() => Stop();
@@ -56,6 +72,7 @@ public sealed class AudioSource : Component
     protected override void OnDestroy()
     {
         if (slot >= 0) Runtime.Audio.Mixer.FreeSlot(slot);
+        Runtime.Audio.SpeechSource(this, false);
         slot = -1;
         playing = false;
     }

@@ -3,6 +3,8 @@ namespace Engine.Audio;
 /// <summary>The runtime's audio: the mixer, its clock as the main loop sees it, the master volume and the output.</summary>
 public sealed class AudioSystem
 {
+    private readonly List<AudioSource> speech = new();
+
     internal AudioSystem(AudioMixer mixer) => Mixer = mixer;
 
     public AudioMixer Mixer { get; }
@@ -18,6 +20,23 @@ public sealed class AudioSystem
     {
         get => Mixer.MasterVolume;
         set => Mixer.MasterVolume = value;
+    }
+
+    /// <summary>Whether a source marked as <see cref="AudioSource.Speech"/> is playing (or set to start) now.</summary>
+    public bool SpeechPlaying
+    {
+        get
+        {
+            foreach (var source in speech)
+                if (source.IsPlaying) return true;
+            return false;
+        }
+    }
+
+    internal void SpeechSource(AudioSource source, bool add)
+    {
+        if (!add) speech.Remove(source);
+        else if (!speech.Contains(source)) speech.Add(source);
     }
 
     /// <summary>Silences the clips that are sounding for the rest of their length; what starts later sounds as usual.</summary>

@@ -34,6 +34,9 @@ public sealed class InputState
     /// <summary>The touches of this frame.</summary>
     public IReadOnlyList<Touch> Touches => touches;
 
+    /// <summary>Whether the child did anything in this frame: a key or the pointer pressed or let go, the pointer moved, a touch, text typed.</summary>
+    public bool ActivityThisFrame { get; private set; }
+
     /// <summary>Text typed in this frame.</summary>
     public string TypedText { get; private set; } = "";
 
@@ -59,17 +62,23 @@ public sealed class InputState
     public void PointerDown(Vector2 position)
     {
         PointerPosition = position;
+        ActivityThisFrame = true;
         if (!PointerHeld) PointerPressedThisFrame = true;
         PointerHeld = true;
     }
 
     /// <summary>Host: the pointer moved.</summary>
-    public void PointerMove(Vector2 position) => PointerPosition = position;
+    public void PointerMove(Vector2 position)
+    {
+        if (position != PointerPosition) ActivityThisFrame = true;
+        PointerPosition = position;
+    }
 
     /// <summary>Host: the pointer button went up.</summary>
     public void PointerUp(Vector2 position)
     {
         PointerPosition = position;
+        ActivityThisFrame = true;
         if (PointerHeld) PointerReleasedThisFrame = true;
         PointerHeld = false;
     }
@@ -77,17 +86,28 @@ public sealed class InputState
     /// <summary>Host: a key went down.</summary>
     public void KeyDown(Key key)
     {
-        if (held.Add(key)) pressed.Add(key);
+        if (!held.Add(key)) return;
+        pressed.Add(key);
+        ActivityThisFrame = true;
     }
 
     /// <summary>Host: a key went up.</summary>
     public void KeyUp(Key key) => held.Remove(key);
 
     /// <summary>Host: text was typed.</summary>
-    public void Type(string text) => TypedText += text ?? "";
+    public void Type(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        TypedText += text;
+        ActivityThisFrame = true;
+    }
 
     /// <summary>Host: a touch of this frame.</summary>
-    public void AddTouch(Touch touch) => touches.Add(touch);
+    public void AddTouch(Touch touch)
+    {
+        touches.Add(touch);
+        ActivityThisFrame = true;
+    }
 
     /// <summary>Forgets what happened in this frame (keys stay held); the runtime calls it at the end of each frame.</summary>
     public void EndFrame()
@@ -95,6 +115,7 @@ public sealed class InputState
         pressed.Clear();
         touches.Clear();
         TypedText = "";
+        ActivityThisFrame = false;
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
     }

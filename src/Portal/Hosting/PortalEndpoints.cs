@@ -14,6 +14,9 @@ public static class PortalEndpoints
         services.AddSingleton<Security.Guards>();
         services.AddSingleton<PortalMetrics>();
         services.AddSingleton<RestEndpoint>();
+        services.AddSingleton<Security.KnownDevices>();
+        services.AddSingleton<RefusedLogins>();
+        services.AddHostedService(provider => provider.GetRequiredService<RefusedLogins>());
         return services;
     }
 

@@ -78,14 +78,35 @@ public sealed class PortalOptions
     /// <summary>The most named states one saveAppState may hold; a save of more is refused.</summary>
     public int MaxStatesPerSave { get; set; } = 1000;
 
-    /// <summary>Wrong logins of one nick within <see cref="LoginWindow"/> after which its logins fail without a password check.</summary>
-    public int LoginFailuresPerNick { get; set; } = 10;
+    /// <summary>
+    /// Wrong logins of one nick from one address (an IPv6 /64) within <see cref="LoginWindow"/> after which that address's
+    /// logins of the nick answer "fail" without a password check.
+    /// </summary>
+    public int LoginFailuresPerNickAndAddress { get; set; } = 10;
 
-    /// <summary>Wrong logins from one address within <see cref="LoginWindow"/> after which its logins fail without a password check.</summary>
+    /// <summary>Wrong logins of any nick from one address within <see cref="LoginWindow"/> after which its logins answer "fail" without a check.</summary>
     public int LoginFailuresPerAddress { get; set; } = 30;
 
-    /// <summary>The sliding window the wrong logins are counted in.</summary>
-    public TimeSpan LoginWindow { get; set; } = TimeSpan.FromMinutes(1);
+    /// <summary>
+    /// Wrong logins of one nick from everywhere within <see cref="LoginWindow"/> after which each login of the nick from a
+    /// device that has not logged in as it before waits <see cref="LoginDelay"/>, doubled for every further as many.
+    /// </summary>
+    public int LoginFailuresPerNick { get; set; } = 20;
+
+    /// <summary>The first wait of a login once the nick's wrong logins from everywhere have passed <see cref="LoginFailuresPerNick"/>.</summary>
+    public TimeSpan LoginDelay { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>The longest wait of a login of a nick under a flood of guesses.</summary>
+    public TimeSpan LoginDelayMax { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>The window the wrong logins are counted in: it opens with a key's first counted wrong login.</summary>
+    public TimeSpan LoginWindow { get; set; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>How long the cookie of a device that has logged in as a nick stays valid.</summary>
+    public TimeSpan KnownDeviceLifetime { get; set; } = TimeSpan.FromDays(180);
+
+    /// <summary>Whether log lines show a client's full address instead of its network (IPv4 /24, IPv6 /48).</summary>
+    public bool LogFullAddresses { get; set; }
 
     /// <summary>New tokens one address may make within <see cref="TokenWindow"/>; more are answered 429.</summary>
     public int TokensPerAddress { get; set; } = 600;
@@ -130,6 +151,10 @@ public sealed class PortalOptions
         Check(PasswordIterations is >= 1 and <= 100_000_000, nameof(PasswordIterations), "must be from 1 to 100000000");
         Check(MaxStatesPerSave is >= 1 and <= 10_000, nameof(MaxStatesPerSave), "must be from 1 to 10000");
         Check(LoginFailuresPerNick is >= 1 and <= 1_000_000, nameof(LoginFailuresPerNick), "must be from 1 to 1000000");
+        Check(LoginFailuresPerNickAndAddress is >= 1 and <= 1_000_000, nameof(LoginFailuresPerNickAndAddress), "must be from 1 to 1000000");
+        Check(LoginDelay >= TimeSpan.Zero && LoginDelay <= TimeSpan.FromMinutes(1), nameof(LoginDelay), "must be from 00:00:00 to 00:01:00");
+        Check(LoginDelayMax >= LoginDelay && LoginDelayMax <= TimeSpan.FromMinutes(10), nameof(LoginDelayMax), "must be from Portal:LoginDelay to 00:10:00");
+        Check(KnownDeviceLifetime >= TimeSpan.FromHours(1) && KnownDeviceLifetime <= TimeSpan.FromDays(3660), nameof(KnownDeviceLifetime), "must be from 01:00:00 to 3660.00:00:00");
         Check(LoginFailuresPerAddress is >= 1 and <= 1_000_000, nameof(LoginFailuresPerAddress), "must be from 1 to 1000000");
         Check(TokensPerAddress is >= 1 and <= 1_000_000, nameof(TokensPerAddress), "must be from 1 to 1000000");
         Check(LoginWindow >= TimeSpan.FromSeconds(1) && LoginWindow <= TimeSpan.FromDays(1), nameof(LoginWindow), "must be from 00:00:01 to 1.00:00:00");

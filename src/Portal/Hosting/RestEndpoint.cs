@@ -16,7 +16,7 @@ namespace Portal.Hosting;
 /// requests get HTTP 400 with a short reason; a client that hangs up mid-request is let go without an answer.
 /// </summary>
 public sealed class RestEndpoint(PortalStore store, PortalOptions options, Guards guards, PortalMetrics metrics, TimeProvider clock,
-    ILogger<RestEndpoint> log)
+    KnownDevices devices, RefusedLogins refusedLogins, ILogger<RestEndpoint> log)
 {
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = false, SkipValidation = true };
 
@@ -26,7 +26,7 @@ public sealed class RestEndpoint(PortalStore store, PortalOptions options, Guard
         new AppStateService(), new MetricService(), new RankingService(),
     }.ToDictionary(s => s.Name, StringComparer.Ordinal);
 
-    private readonly PortalContext shared = new(store, options, new PasswordHasher(options.PasswordIterations), guards, metrics);
+    private readonly PortalContext shared = new(store, options, new PasswordHasher(options.PasswordIterations), guards, metrics, devices, refusedLogins, clock);
 
     /// <summary>Answers one request.</summary>
     public async Task Handle(HttpContext context, string service)
@@ -96,18 +96,20 @@ public sealed class RestEndpoint(PortalStore store, PortalOptions options, Guard
                     return;
                 }
                 targetName = target;
-                using var slot = known.HashingTargets.Contains(target) ? await guards.HashingSlot(context.RequestAborted) : null;
                 var output = new ArrayBufferWriter<byte>(512);
                 string outcome;
-                var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-                using (var call = new PortalCall(shared, data, clock.GetUtcNow(), address))
-                using (var writer = new Utf8JsonWriter(output, WriterOptions))
+                bool aggregated;
+                using (var call = new PortalCall(shared, data, clock.GetUtcNow(), context.Connection.RemoteIpAddress, context))
                 {
+                    await known.BeforeAsync(target, call, context.RequestAborted);
+                    using var slot = known.HashingTargets.Contains(target) && call.Login is not { Refused: not null }
+                        ? await guards.HashingSlot(context.RequestAborted) : null;
+                    using var writer = new Utf8JsonWriter(output, WriterOptions);
                     outcome = "";
                     Envelope.Write(writer, record => outcome = answer(call, record));
+                    aggregated = call.LoggedInAggregate;
                 }
-                slot?.Dispose();
-                log.LogInformation("{Service}.{Target}: {Outcome}", known.Name, target, outcome);
+                if (!aggregated) log.LogInformation("{Service}.{Target}: {Outcome}", known.Name, target, outcome);
                 metrics.Request(known.Name, target, outcome.StartsWith("ERROR", StringComparison.Ordinal) ? "refused" : outcome.StartsWith("fail", StringComparison.Ordinal) ? "fail" : "ok",
                     Stopwatch.GetElapsedTime(started));
                 context.Response.StatusCode = StatusCodes.Status200OK;

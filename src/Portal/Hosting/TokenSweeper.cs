@@ -7,12 +7,19 @@ namespace Portal.Hosting;
 /// <summary>
 /// Deletes expired and killed tokens, with their sessions, every <see cref="PortalOptions.CleanupPeriod"/> while
 /// the server runs, a batch at a time so that no writer waits long; and lets the limits forget what has left
-/// their windows.
+/// their windows (the wrong logins' counts in the store, the new tokens' in memory).
 /// </summary>
 public sealed class TokenSweeper(PortalStore store, PortalOptions options, Guards guards, TimeProvider clock, ILogger<TokenSweeper> log)
     : BackgroundService
 {
     private const int Batch = 1000;
+
+    /// <summary>
+    /// The delete of a batch of dead tokens: the expired ones found by their end (tokens_by_expiry), the killed ones by the
+    /// partial index tokens_killed, so that neither store reads every token (an OR of the two would on SQLite).
+    /// </summary>
+    internal const string SweepStatement =
+        "DELETE FROM tokens WHERE token_hash IN (SELECT token_hash FROM tokens WHERE expires <= @now UNION SELECT token_hash FROM tokens WHERE killed LIMIT 1000)";
 
     /// <summary>Deletes the tokens of <paramref name="store"/> dead at <paramref name="now"/> and their sessions; how many.</summary>
     public static int Sweep(PortalStore store, DateTimeOffset now)
@@ -22,8 +29,7 @@ public sealed class TokenSweeper(PortalStore store, PortalOptions options, Guard
         while (true)
         {
             var deleted = store.Write(connection, transaction => connection.Execute(
-                $"DELETE FROM tokens WHERE token_hash IN (SELECT token_hash FROM tokens WHERE expires <= @now OR killed LIMIT {Batch})",
-                transaction, ("@now", now.ToUnixTimeMilliseconds())));
+                SweepStatement, transaction, ("@now", now.ToUnixTimeMilliseconds())));
             total += deleted;
             if (deleted < Batch) return total;
         }
@@ -43,6 +49,8 @@ public sealed class TokenSweeper(PortalStore store, PortalOptions options, Guard
                 {
                     var deleted = Sweep(store, now);
                     if (deleted > 0) log.LogInformation("Deleted {Count} dead tokens and their sessions", deleted);
+                    using var connection = store.Open();
+                    LoginLimits.Sweep(store, connection, now, options.LoginWindow);
                 }
                 catch (DbException e)
                 {

@@ -11,7 +11,8 @@ namespace Portal.Services;
 /// One request being answered: its data record, the time it is answered at, the client's address and its
 /// own database connection (opened on first use, closed with the call).
 /// </summary>
-public sealed class PortalCall(PortalContext context, RequestData data, DateTimeOffset now, string address) : IDisposable
+public sealed class PortalCall(PortalContext context, RequestData data, DateTimeOffset now, System.Net.IPAddress? address, HttpContext? http = null)
+    : IDisposable
 {
     private DbConnection? connection;
 
@@ -24,12 +25,34 @@ public sealed class PortalCall(PortalContext context, RequestData data, DateTime
     /// <summary><see cref="Now"/> in milliseconds since 1970.</summary>
     public long NowMs => Now.ToUnixTimeMilliseconds();
 
-    /// <summary>The client's address (the forwarded one behind a trusted proxy).</summary>
-    public string Address { get; } = address;
+    /// <summary>The client's address (the forwarded one behind a trusted proxy), as the limits count it (an IPv6 /64).</summary>
+    public string Address { get; } = ClientAddress.LimitKey(address);
+
+    /// <summary>The client's address as a log line shows it (its network unless <see cref="PortalOptions.LogFullAddresses"/>).</summary>
+    public string AddressForLog { get; } = ClientAddress.ForLog(address, context.Options.LogFullAddresses);
+
+    /// <summary>The HTTP exchange, for the request's cookies and the answer's; null where a call is answered without one.</summary>
+    public HttpContext? Http { get; } = http;
+
+    /// <summary>What the login's limits decided before its password check (Token.login only).</summary>
+    public LoginAdmission? Login { get; set; }
+
+    /// <summary>Whether the call's outcome is logged in aggregate (a login refused by a limit) instead of by its own line.</summary>
+    public bool LoggedInAggregate { get; set; }
+
+    /// <summary>The device cookies and their key.</summary>
+    public KnownDevices Devices => context.Devices;
+
+    /// <summary>The log of logins refused by a limit.</summary>
+    public RefusedLogins RefusedLogins => context.RefusedLogins;
 
     /// <summary>The server's settings.</summary>
     public PortalOptions Options => context.Options;
 
+    /// <summary>The clock the server judges by.</summary>
+    public TimeProvider Clock => context.Clock;
+
+    /// <summary>The password hasher of new and stored hashes.</summary>
     public PasswordHasher Hasher => context.Hasher;
 
     /// <summary>The process's limits.</summary>

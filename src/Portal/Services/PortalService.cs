@@ -12,6 +12,12 @@ public abstract class PortalService
     /// <summary>The targets that check a password, and so wait for a hashing slot first.</summary>
     public virtual IReadOnlySet<string> HashingTargets { get; } = new HashSet<string>();
 
+    /// <summary>
+    /// Runs before <paramref name="target"/> is answered (and before its hashing slot is taken): work that waits without
+    /// holding a thread, such as a login's slowing under a flood of guesses.
+    /// </summary>
+    public virtual ValueTask BeforeAsync(string target, PortalCall call, CancellationToken cancel) => ValueTask.CompletedTask;
+
     /// <summary>Writes a refusal: status "ERROR".</summary>
     protected static string Refuse(System.Text.Json.Utf8JsonWriter record, string why)
     {

@@ -70,32 +70,85 @@ public sealed class TokenService : PortalService
         return status;
     }
 
+    /// <inheritdoc />
+    public override async ValueTask BeforeAsync(string target, PortalCall call, CancellationToken cancel)
+    {
+        if (target != "login") return;
+        var (admission, delay) = Admit(call);
+        call.Login = admission;
+        if (delay > TimeSpan.Zero) await Task.Delay(delay, call.Clock, cancel);
+    }
+
+    // The limits of a login, before its password is checked (OWASP's advice against both guessing and lockout): a strict
+    // count per nick and address and per address; per nick from everywhere a growing wait instead of a refusal, so that a
+    // flood of guesses from elsewhere cannot lock the child out; and a device that has logged in as the nick before is
+    // counted on its own, neither slowed nor refused for what others do. Each check counts the login at once (taken back
+    // when the password is right), so logins sent together cannot all pass a limit that only some of them should.
+    private static (LoginAdmission Admission, TimeSpan Delay) Admit(PortalCall call)
+    {
+        var o = call.Options;
+        var nickKey = Nicks.Key(call.Data.Text("login"));
+        var password = call.Data.Text("password");
+        if (password.Length > 0 && !Nicks.IsUsablePassword(password))
+            return (new LoginAdmission(nickKey, null, [], "password", "a control character in the password"), TimeSpan.Zero);
+
+        var cookie = call.Http?.Request.Cookies[KnownDevices.CookieName(nickKey)];
+        var device = nickKey.Length == 0 ? null : call.Devices.Check(nickKey, cookie, call.Now);
+        if (device is not null)
+        {
+            var own = $"device:{device}";
+            return LoginLimits.TryCount(call, own, o.LoginFailuresPerNickAndAddress, o.LoginWindow) is null
+                ? (Refusal(call, nickKey, device, own, "device", $"{o.LoginFailuresPerNickAndAddress} wrong logins from this device within {o.LoginWindow:c}"), TimeSpan.Zero)
+                : (new LoginAdmission(nickKey, device, [own]), TimeSpan.Zero);
+        }
+
+        var pair = $"pair:{nickKey}\n{call.Address}";
+        if (LoginLimits.TryCount(call, pair, o.LoginFailuresPerNickAndAddress, o.LoginWindow) is null)
+            return (Refusal(call, nickKey, null, pair, "nick_and_address", $"{o.LoginFailuresPerNickAndAddress} wrong logins of the nick from this address within {o.LoginWindow:c}"), TimeSpan.Zero);
+        var address = $"address:{call.Address}";
+        if (LoginLimits.TryCount(call, address, o.LoginFailuresPerAddress, o.LoginWindow) is null)
+        {
+            LoginLimits.Uncount(call, pair);
+            return (Refusal(call, nickKey, null, address, "address", $"{o.LoginFailuresPerAddress} wrong logins from this address within {o.LoginWindow:c}"), TimeSpan.Zero);
+        }
+        var nick = $"nick:{nickKey}";
+        var failures = LoginLimits.TryCount(call, nick, int.MaxValue, o.LoginWindow) ?? int.MaxValue;
+        return (new LoginAdmission(nickKey, null, [pair, address, nick]), Delay(o, failures - 1));
+    }
+
+    /// <summary>The wait of a login after <paramref name="failures"/> wrong logins of its nick from everywhere in the window.</summary>
+    public static TimeSpan Delay(Hosting.PortalOptions options, int failures)
+    {
+        if (failures < options.LoginFailuresPerNick) return TimeSpan.Zero;
+        var doublings = Math.Min(30, (failures - options.LoginFailuresPerNick) / options.LoginFailuresPerNick);
+        var wait = options.LoginDelay * Math.Pow(2, doublings);
+        return wait < options.LoginDelayMax ? wait : options.LoginDelayMax;
+    }
+
+    private static LoginAdmission Refusal(PortalCall call, string nickKey, string? device, string key, string limit, string why) =>
+        new(nickKey, device, [], limit, why, LoginLimits.WindowEnd(call, key, call.Options.LoginWindow));
+
     private static string Login(PortalCall call, Utf8JsonWriter record)
     {
         var nick = call.Data.Text("login");
         var password = call.Data.Text("password");
-        var caller = call.Find(call.Data.Text("token"));
-
-        var key = Nicks.Key(nick);
-        var guards = call.Guards;
+        var admission = call.Login ?? throw new InvalidOperationException("Token.login is answered after its admission (BeforeAsync).");
         // Past a limit the answer is the same "fail", without the password check: guessing stops paying, and costs nothing.
-        var (limit, why) = guards.LoginsPerNick.IsFull(key, call.Now)
-            ? ("nick", $"{guards.LoginsPerNick.Limit} wrong logins of the nick within {guards.LoginsPerNick.Window:c}")
-            : guards.LoginsPerAddress.IsFull(call.Address, call.Now)
-                ? ("address", $"{guards.LoginsPerAddress.Limit} wrong logins from {call.Address} within {guards.LoginsPerAddress.Window:c}")
-                : password.Length > 0 && !Nicks.IsUsablePassword(password) ? ("password", "a control character in the password") : (null, null);
-        if (limit is not null)
+        if (admission.Refused is { } limit)
         {
             call.Metrics.RefusedLogin(limit);
+            call.RefusedLogins.Refused(nick, call.AddressForLog, limit, admission.Why!, admission.Until);
+            call.LoggedInAggregate = true;
             record.WriteString("status", "fail");
-            return $"fail, without a check: {why}";
+            return $"fail, without a check: {admission.Why}";
         }
+        var caller = call.Find(call.Data.Text("token"));
 
         long? userId = null;
         string? stored = null;
         if (nick.Length > 0)
         {
-            using var command = call.Connection.Command("SELECT id, password_hash FROM users WHERE nick_key = @key", null, ("@key", key));
+            using var command = call.Connection.Command("SELECT id, password_hash FROM users WHERE nick_key = @key", null, ("@key", admission.NickKey));
             using var row = command.ExecuteReader();
             if (row.Read())
             {
@@ -108,18 +161,35 @@ public sealed class TokenService : PortalService
         var matches = call.Hasher.Verify(password, stored);
         if (caller is null || userId is null || !matches)
         {
-            guards.LoginsPerNick.Add(key, call.Now);
-            guards.LoginsPerAddress.Add(call.Address, call.Now);
+            // The counts the admission made stand: this was a wrong login.
             record.WriteString("status", "fail");
             return caller is null ? "fail: token not alive" : "fail";
         }
 
+        foreach (var counted in admission.Counted) LoginLimits.Uncount(call, counted);
         call.WriteOne(
             """
             INSERT INTO sessions (token_hash, user_id, ticket, created) VALUES (@hash, @user, @ticket, @now)
             ON CONFLICT (token_hash) DO UPDATE SET user_id = excluded.user_id, ticket = excluded.ticket, created = excluded.created
             """, ("@hash", caller.TokenHash), ("@user", userId), ("@ticket", Tokens.NewTicket()), ("@now", call.NowMs));
+        RememberDevice(call, admission.NickKey);
         record.WriteString("status", "ok");
-        return "ok";
+        return admission.Device is null ? "ok" : "ok, known device";
+    }
+
+    // The device cookie of the nick, made anew at each right login (so its life starts again), for the login's path only.
+    private static void RememberDevice(PortalCall call, string nickKey)
+    {
+        if (call.Http is not { } http) return;
+        var expires = call.Now.Add(call.Options.KnownDeviceLifetime);
+        http.Response.Cookies.Append(KnownDevices.CookieName(nickKey), call.Devices.Issue(nickKey, expires), new Microsoft.AspNetCore.Http.CookieOptions
+        {
+            HttpOnly = true,
+            Secure = http.Request.IsHttps,
+            SameSite = Microsoft.AspNetCore.Http.SameSiteMode.Strict,
+            Path = "/rest/Token",
+            // Max-Age rather than a date: the client's clock need not agree with the portal's.
+            MaxAge = call.Options.KnownDeviceLifetime,
+        });
     }
 }

@@ -111,7 +111,7 @@ public static class Schema
             CREATE TABLE login_limits (
                 limit_key TEXT PRIMARY KEY,
                 window_start {long} NOT NULL,
-                count INTEGER NOT NULL)
+                failures INTEGER NOT NULL)
             """,
             "CREATE INDEX login_limits_by_start ON login_limits(window_start)",
             """

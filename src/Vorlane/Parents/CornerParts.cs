@@ -47,7 +47,8 @@ public static class CornerParts
         {
             t.Text = text;
             t.Size = size;
-            t.FontSize = fontSize;
+            // A long text (a child's name, a setting with the name in it) is set smaller rather than spill out.
+            t.FontSize = Panels.PanelLayout.FitSize(text, size.X * 0.96f, fontSize);
             t.Color = color;
             t.Alignment = alignment;
         });

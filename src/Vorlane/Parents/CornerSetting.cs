@@ -8,7 +8,7 @@ namespace Vorlane.Parents;
 /// fullscreen in a run without a window).
 /// </summary>
 /// <param name="Label">The row's label.</param>
-/// <param name="Choices">The choices' labels, two to five.</param>
+/// <param name="Choices">The choices' labels, two to six.</param>
 /// <param name="Read">Which choice is in force.</param>
 /// <param name="Write">Puts a choice in force.</param>
 public sealed record CornerSetting(string Label, IReadOnlyList<string> Choices, Func<CornerContext, int> Read, Action<CornerContext, int> Write)

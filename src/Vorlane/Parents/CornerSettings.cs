@@ -4,29 +4,44 @@ using Vorlane.Profiles;
 namespace Vorlane.Parents;
 
 /// <summary>
-/// The rows of the parents' corner's settings, in order. The program registers one on the runtime (others may
-/// add their rows to it with <see cref="Add"/> before the corner opens); without one the corner shows
-/// <see cref="Standard"/>. Used from the main thread.
+/// The rows of the parents' corner's settings page and of its accessibility page, in order. The program
+/// registers one on the runtime (others may add their rows to it with <see cref="Add"/> and
+/// <see cref="AddAccess"/> before the corner opens); without one the corner shows <see cref="Standard"/>.
+/// Used from the main thread.
 /// </summary>
 public sealed class CornerSettings
 {
     private readonly List<CornerSetting> items = new();
+    private readonly List<CornerSetting> accessItems = new();
 
-    /// <summary>The most rows the corner shows.</summary>
+    /// <summary>The most rows a page of the corner shows.</summary>
     public const int MaxRows = 10;
 
-    /// <summary>The rows in order.</summary>
+    /// <summary>The most choices a row has.</summary>
+    public const int MaxChoices = 6;
+
+    /// <summary>The rows of the settings page in order.</summary>
     public IReadOnlyList<CornerSetting> Items => items;
 
-    /// <summary>Adds a row at the end.</summary>
-    /// <exception cref="ArgumentException">The row has fewer than two or more than five choices.</exception>
-    /// <exception cref="InvalidOperationException">The corner already has <see cref="MaxRows"/> rows.</exception>
-    public CornerSettings Add(CornerSetting setting)
+    /// <summary>The rows of the accessibility page in order.</summary>
+    public IReadOnlyList<CornerSetting> AccessItems => accessItems;
+
+    /// <summary>Adds a row at the end of the settings page.</summary>
+    /// <exception cref="ArgumentException">The row has fewer than two or more than <see cref="MaxChoices"/> choices.</exception>
+    /// <exception cref="InvalidOperationException">The page already has <see cref="MaxRows"/> rows.</exception>
+    public CornerSettings Add(CornerSetting setting) => AddTo(items, setting);
+
+    /// <summary>Adds a row at the end of the accessibility page.</summary>
+    /// <exception cref="ArgumentException">The row has fewer than two or more than <see cref="MaxChoices"/> choices.</exception>
+    /// <exception cref="InvalidOperationException">The page already has <see cref="MaxRows"/> rows.</exception>
+    public CornerSettings AddAccess(CornerSetting setting) => AddTo(accessItems, setting);
+
+    private CornerSettings AddTo(List<CornerSetting> page, CornerSetting setting)
     {
         ArgumentNullException.ThrowIfNull(setting);
-        if (setting.Choices.Count is < 2 or > 5) throw new ArgumentException("A setting of the corner has two to five choices.", nameof(setting));
-        if (items.Count >= MaxRows) throw new InvalidOperationException($"The corner shows at most {MaxRows} settings.");
-        items.Add(setting);
+        if (setting.Choices.Count < 2 || setting.Choices.Count > MaxChoices) throw new ArgumentException($"A setting of the corner has two to {MaxChoices} choices.", nameof(setting));
+        if (page.Count >= MaxRows) throw new InvalidOperationException($"A page of the corner shows at most {MaxRows} settings.");
+        page.Add(setting);
         return this;
     }
 

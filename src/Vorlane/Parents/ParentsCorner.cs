@@ -8,9 +8,9 @@ using Vorlane.Profiles;
 namespace Vorlane.Parents;
 
 /// <summary>
-/// The parents' corner: a strip of the children (their pictures, one chosen), and three pages: the chosen
+/// The parents' corner: a strip of the children (their pictures, one chosen), and four pages: the chosen
 /// child's pictures (<see cref="PanelView"/>) with "Uložit přehled" and "Smazat záznamy"; the children (name,
-/// picture, add, delete); and the settings (<see cref="CornerSettings"/>). Records are read, deleted and saved
+/// picture, add, delete); the settings and the accessibility settings (<see cref="CornerSettings"/>). Records are read, deleted and saved
 /// in the background; the corner polls the tasks and says in its message line what happened. Deleting asks
 /// for a second tap within <see cref="ConfirmSeconds"/>. Lifecycle: the corner scene's component; reads the
 /// runtime's services on its first frame, listens to the profile store until it is destroyed with its scene.
@@ -23,7 +23,7 @@ public sealed class ParentsCorner : Component
     /// <summary>The most children a computer keeps.</summary>
     public const int MaxChildren = IProfileStore.MaxProfiles;
 
-    /// <summary>The pages in tab order: pictures, children, settings (scene data).</summary>
+    /// <summary>The pages in tab order: pictures, children, settings, accessibility (scene data).</summary>
     public List<GameObject> pagesEditor = new();
 
     /// <summary>The tab buttons, one per page (scene data).</summary>
@@ -59,6 +59,9 @@ public sealed class ParentsCorner : Component
     /// <summary>Where the settings' rows are made (scene data).</summary>
     public GameObject? settingsListEditor;
 
+    /// <summary>Where the accessibility page's rows are made (scene data).</summary>
+    public GameObject? accessListEditor;
+
     /// <summary>The scene "Zpět" goes to (scene data).</summary>
     public string homeSceneEditor = "";
 
@@ -68,13 +71,15 @@ public sealed class ParentsCorner : Component
     /// <summary>The label of "Smazat dítě".</summary>
     public const string DeleteLabel = "Smazat dítě";
 
-    // Ten rows fit between the message line and the bottom of the reference screen.
+    // Eight rows fit between the message line and the bottom of the reference screen at this step, ten at the tighter one.
     private const float RowStep = 82;
+    private const float TightRowStep = 74;
 
-    private const string EmptyText = "Zatím tu nic není.\nAž si dítě zahraje, uvidíte tu, co počítalo.";
+    private const string EmptyText = "Zatím tu nic není.\nAž si dítě zahraje, uvidíte tu přehled hraní.";
 
     private readonly List<GameObject> chips = new();
     private readonly List<GameObject> pictureChoices = new();
+    private readonly List<GameObject> takenLabels = new();
     private readonly List<(CornerSetting Setting, List<GameObject> Buttons)> rows = new();
     private IProfileStore? profiles;
     private IProgressStore? records;
@@ -87,13 +92,13 @@ public sealed class ParentsCorner : Component
     private Task<ProgressChangeResult>? clearing;
     private Task<ProgressChangeResult>? deleting;
     private IReadOnlyList<ProgressEntry>? loaded;
-    private double clearArmedUntil = double.NegativeInfinity;
-    private double deleteArmedUntil = double.NegativeInfinity;
+    private TwoTapConfirmation clearConfirm = null!;
+    private TwoTapConfirmation deleteConfirm = null!;
     private bool settingsDirty;
     private string deletedName = "";
     private string exportFolder = "";
 
-    /// <summary>The page shown: 0 pictures, 1 children, 2 settings.</summary>
+    /// <summary>The page shown: 0 pictures, 1 children, 2 settings, 3 accessibility.</summary>
     public int Page { get; private set; }
 
     /// <summary>The id of the child chosen in the corner, or null in a run without profiles.</summary>
@@ -125,6 +130,8 @@ public sealed class ParentsCorner : Component
         settings = Runtime.GetService<CornerSettings>() ?? CornerSettings.Standard();
         clock = Runtime.GetService<TimeProvider>() ?? TimeProvider.System;
         ChosenId = profiles?.Current.Id;
+        clearConfirm = new TwoTapConfirmation(clearButtonEditor, ClearLabel, ConfirmSeconds);
+        deleteConfirm = new TwoTapConfirmation(deleteButtonEditor, DeleteLabel, ConfirmSeconds);
         if (profiles is not null) profiles.Changed += OnProfilesChanged;
         MakePictureChoices();
         Refresh();
@@ -138,7 +145,7 @@ public sealed class ParentsCorner : Component
         if (profiles is not null) profiles.Changed -= OnProfilesChanged;
     }
 
-    /// <summary>Shows page <paramref name="page"/> (0 pictures, 1 children, 2 settings).</summary>
+    /// <summary>Shows page <paramref name="page"/> (0 pictures, 1 children, 2 settings, 3 accessibility).</summary>
     public void ShowPage(int page)
     {
         if (Page != page) Say("");
@@ -146,6 +153,7 @@ public sealed class ParentsCorner : Component
         for (var i = 0; i < pagesEditor.Count; i++) pagesEditor[i].SetActive(i == Page);
         for (var i = 0; i < tabsEditor.Count; i++) CornerParts.Fill(tabsEditor[i], i == Page ? CornerParts.Action : CornerParts.Idle);
         if (Page == 1 && nameInputEditor is not null) nameInputEditor.Text = Chosen?.Name ?? "";
+        if (Page == 1 && SamePictures() is { Length: > 0 } same) Say(same);
     }
 
     /// <summary>Chooses the child whose pictures and settings the corner shows.</summary>
@@ -153,7 +161,8 @@ public sealed class ParentsCorner : Component
     {
         if (profiles?.Find(id) is null || id == ChosenId) return;
         ChosenId = id;
-        clearArmedUntil = deleteArmedUntil = double.NegativeInfinity;
+        clearConfirm.Reset();
+        deleteConfirm.Reset();
         Refresh();
         Read();
     }
@@ -203,15 +212,11 @@ public sealed class ParentsCorner : Component
     public void Clear_Inspector()
     {
         if (clearing is not null || Chosen is not { } child || profiles is null) return;
-        if (Runtime.Time.UnscaledTime > clearArmedUntil)
+        if (!clearConfirm.Tap(Runtime.Time.UnscaledTime))
         {
-            clearArmedUntil = Runtime.Time.UnscaledTime + ConfirmSeconds;
-            if (clearButtonEditor is not null) CornerParts.Relabel(clearButtonEditor, "Opravdu smazat?");
-            Say($"Smazat všechny záznamy ({child.Name})? Klepněte znovu.");
+            Say($"Smazat všechny záznamy dítěte {child.Name}? Klepněte znovu.");
             return;
         }
-        clearArmedUntil = double.NegativeInfinity;
-        if (clearButtonEditor is not null) CornerParts.Relabel(clearButtonEditor, ClearLabel);
         clearing = profiles.ClearRecords(child.Id);
         Say("Mažu záznamy…");
     }
@@ -253,12 +258,24 @@ public sealed class ParentsCorner : Component
         nameInputEditor.Text = Chosen?.Name ?? "";
     }
 
-    /// <summary>A tap on a picture of the children's page: the chosen child gets it.</summary>
+    /// <summary>
+    /// A tap on a picture of the children's page: the chosen child gets it, unless another child has it (a child who
+    /// cannot read tells the profiles apart by their pictures only).
+    /// </summary>
     public void SetPicture(int animal)
     {
         if (profiles is null || Chosen is not { } child) return;
+        if (OwnerOf(animal, child.Id) is { } other)
+        {
+            Say($"Tento obrázek už má {other.Name}. Vyberte prosím jiný.");
+            return;
+        }
         if (profiles.SetAnimal(child.Id, animal)) Say("Obrázek je změněn.");
     }
+
+    // The other child who has picture <paramref name="animal"/>, or null.
+    private ChildProfile? OwnerOf(int animal, string? except) =>
+        profiles?.Profiles.FirstOrDefault(p => p.Animal == animal && p.Id != except);
 
     /// <summary>"Smazat dítě": the first tap asks again, the second within <see cref="ConfirmSeconds"/> deletes the chosen child and its records.</summary>
     public void Delete_Inspector()
@@ -269,15 +286,11 @@ public sealed class ParentsCorner : Component
             Say("Jedno dítě musí zůstat. Jeho záznamy smažete na stránce Obrázky.");
             return;
         }
-        if (Runtime.Time.UnscaledTime > deleteArmedUntil)
+        if (!deleteConfirm.Tap(Runtime.Time.UnscaledTime))
         {
-            deleteArmedUntil = Runtime.Time.UnscaledTime + ConfirmSeconds;
-            if (deleteButtonEditor is not null) CornerParts.Relabel(deleteButtonEditor, "Opravdu smazat?");
             Say($"Smazat dítě {child.Name} i jeho záznamy? Klepněte znovu.");
             return;
         }
-        deleteArmedUntil = double.NegativeInfinity;
-        if (deleteButtonEditor is not null) CornerParts.Relabel(deleteButtonEditor, DeleteLabel);
         var name = child.Name;
         deleting = profiles.Delete(child.Id);
         if (deleting is null)
@@ -296,25 +309,15 @@ public sealed class ParentsCorner : Component
     protected override void Update()
     {
         var now = Runtime.Time.UnscaledTime;
-        if (clearButtonEditor is not null && now > clearArmedUntil && !double.IsNegativeInfinity(clearArmedUntil))
-        {
-            clearArmedUntil = double.NegativeInfinity;
-            CornerParts.Relabel(clearButtonEditor, ClearLabel);
-            Say("");
-        }
-        if (deleteButtonEditor is not null && now > deleteArmedUntil && !double.IsNegativeInfinity(deleteArmedUntil))
-        {
-            deleteArmedUntil = double.NegativeInfinity;
-            CornerParts.Relabel(deleteButtonEditor, DeleteLabel);
-            Say("");
-        }
+        if (clearConfirm.Expire(now)) Say("");
+        if (deleteConfirm.Expire(now)) Say("");
         PollReading();
         PollExport();
         if (clearing is { IsCompleted: true } cleared)
         {
             clearing = null;
             var done = cleared.IsCompletedSuccessfully && cleared.Result.Outcome == StoreOutcome.Done;
-            Say(done ? $"Záznamy jsou smazané ({Chosen?.Name})." : "Záznamy se teď nepodařilo smazat. Zkuste to prosím znovu.");
+            Say(done ? $"Záznamy dítěte {Chosen?.Name} jsou smazané." : "Záznamy se teď nepodařilo smazat. Zkuste to prosím znovu.");
             Read();
         }
         if (deleting is { IsCompleted: true } deleted)
@@ -328,7 +331,7 @@ public sealed class ParentsCorner : Component
             settingsDirty = false;
             MakeSettings();
         }
-        if (Page == 2) PaintSettings();
+        if (Page >= 2) PaintSettings();
     }
 
     private void PollReading()
@@ -365,7 +368,8 @@ public sealed class ParentsCorner : Component
         {
             Saved = done.Result;
             Say($"Uloženo do {Path.GetDirectoryName(Saved.Csv)}: {Path.GetFileName(Saved.Csv)} a {Path.GetFileName(Saved.Png)}");
-            Log.Info($"ParentsCorner: the overview was saved as {Saved.Csv} and {Saved.Png}.");
+            // The files are named after the child; the log, which outlives a deleted child, does not name them.
+            Log.Info($"ParentsCorner: an overview was saved (CSV and PNG) in {Path.GetDirectoryName(Saved.Csv)}.");
         }
         else
         {
@@ -456,40 +460,70 @@ public sealed class ParentsCorner : Component
         }
     }
 
+    // The chosen child's picture lit; those other children have faded, with their names.
     private void PaintPictureChoices()
     {
         var animal = Chosen?.Animal ?? -1;
+        foreach (var label in takenLabels) Destroy(label);
+        takenLabels.Clear();
         for (var i = 0; i < pictureChoices.Count; i++)
-            CornerParts.Fill(pictureChoices[i], i == animal ? CornerParts.Action : new Color(1, 1, 1, 0.85f));
+        {
+            var choice = pictureChoices[i];
+            var owner = OwnerOf(i, ChosenId);
+            CornerParts.Fill(choice, i == animal ? CornerParts.Action : new Color(1, 1, 1, owner is null ? 0.85f : 0.4f));
+            if (choice.Transform.Find("Picture")?.GameObject.GetComponent<UiImage>() is { } picture)
+                picture.Color = new Color(1, 1, 1, owner is null ? 1f : 0.3f);
+            if (owner is not null)
+                takenLabels.Add(CornerParts.Label(choice, "Taken", new Vector2(0, -52), new Vector2(136, 34), owner.Name, 24, CornerParts.Ink));
+        }
+    }
+
+    // Two children with one picture (kept from before pictures were told apart) are said on the children's page.
+    private string SamePictures()
+    {
+        if (profiles is null) return "";
+        var same = profiles.Profiles.GroupBy(p => p.Animal).FirstOrDefault(g => g.Count() > 1);
+        return same is null ? "" : $"{string.Join(" a ", same.Select(p => p.Name))} mají stejný obrázek. Vyberte prosím jednomu jiný.";
     }
 
     private CornerContext Context() => new(Runtime, profiles, Chosen);
 
     private void MakeSettings()
     {
-        if (settingsListEditor is null) return;
         foreach (var (_, buttons) in rows)
             foreach (var b in buttons) Destroy(b);
         rows.Clear();
+        if (settingsListEditor is not null) MakeRows(settingsListEditor, settings.Items);
+        if (accessListEditor is not null) MakeRows(accessListEditor, settings.AccessItems);
+        PaintSettings();
+    }
+
+    // One page's rows: a label, then the choices side by side (narrower when there are six).
+    private void MakeRows(GameObject list, IReadOnlyList<CornerSetting> items)
+    {
         var context = Context();
         var y = 0f;
-        foreach (var setting in settings.Items)
+        var step = items.Count(s => s.Available?.Invoke(context) ?? true) > 8 ? TightRowStep : RowStep;
+        foreach (var setting in items)
         {
             if (setting.Available is { } available && !available(context)) continue;
             var made = new List<GameObject>();
             var label = setting.PerChild && context.Child is { } child ? $"{setting.Label} ({child.Name})" : setting.Label;
-            made.Add(CornerParts.Label(settingsListEditor, "Label", new Vector2(330, y), new Vector2(660, 76), label, 34, CornerParts.Ink, TextAlignment.Left));
+            made.Add(CornerParts.Label(list, "Label", new Vector2(330, y), new Vector2(660, 76), label, 34, CornerParts.Ink, TextAlignment.Left));
+            var wide = setting.Choices.Count <= 5;
+            var pitch = wide ? 212f : 180f;
+            var width = wide ? 200f : 170f;
             for (var i = 0; i < setting.Choices.Count; i++)
             {
                 var choice = i;
                 var s = setting;
-                made.Add(CornerParts.Button(settingsListEditor, "Choice", new Vector2(780 + i * 212, y), new Vector2(200, 72), CornerParts.Idle, setting.Choices[i],
+                var left = 680 + width / 2;
+                made.Add(CornerParts.Button(list, "Choice", new Vector2(left + i * pitch, y), new Vector2(width, step - 8), CornerParts.Idle, setting.Choices[i],
                     () => Pick(s, choice), setting.Choices[i].Length > 8 ? 28 : 34));
             }
             rows.Add((setting, made));
-            y -= RowStep;
+            y -= step;
         }
-        PaintSettings();
     }
 
     private void Pick(CornerSetting setting, int choice)

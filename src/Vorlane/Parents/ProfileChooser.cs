@@ -9,8 +9,9 @@ namespace Vorlane.Parents;
 /// <summary>
 /// "Who is playing?" before the game starts when more than one child has a profile: the children's pictures,
 /// large, with their names below (a child finds their own picture without reading); a tap makes that child
-/// the one playing and goes on. With one profile it asks nothing. Lifecycle: a hidden panel of the home
-/// scene; <see cref="Ask"/> shows it, a picture or "Zpět" hides it; ends with its scene.
+/// the one playing and goes on. The question is also spoken (<see cref="questionEditor"/>), for a child who cannot
+/// read it. With one profile it asks nothing. Lifecycle: a hidden panel of the home scene; <see cref="Ask"/> shows
+/// it and speaks the question, a picture or "Zpět" hides it and stops the voice; ends with its scene.
 /// </summary>
 public sealed class ProfileChooser : Component
 {
@@ -19,6 +20,9 @@ public sealed class ProfileChooser : Component
 
     /// <summary>Where the pictures are made (scene data).</summary>
     public GameObject? picturesEditor;
+
+    /// <summary>Speaks "Kdo bude hrát?" when the question is shown (scene data; its clip is set there).</summary>
+    public Engine.Audio.AudioSource? questionEditor;
 
     private readonly List<GameObject> made = new();
     private Action? then;
@@ -61,6 +65,7 @@ public sealed class ProfileChooser : Component
             made.Add(card);
         }
         bodyEditor.SetActive(true);
+        questionEditor?.Play();
         return true;
     }
 
@@ -78,6 +83,7 @@ public sealed class ProfileChooser : Component
     public void Close()
     {
         then = null;
+        questionEditor?.Stop();
         bodyEditor?.SetActive(false);
     }
 }

@@ -8,8 +8,8 @@ namespace Vorlane.Scenes;
 
 /// <summary>
 /// The parents' corner, behind the grown-ups' gate: a header with the tabs and "Zpět", the strip of the
-/// children, the message line, and three pages (the chosen child's pictures with saving and deleting; the
-/// children; the settings). Sizes in pixels of the 1920x1080 reference screen; every target is at least 72
+/// children, the message line, and four pages (the chosen child's pictures with saving and deleting; the
+/// children; the settings; the accessibility settings). Sizes in pixels of the 1920x1080 reference screen; every target is at least 72
 /// high (48 at 1280x720), the smallest text 23 (15).
 /// </summary>
 public static class ParentsCornerScene
@@ -17,7 +17,7 @@ public static class ParentsCornerScene
     /// <summary>The scene's name.</summary>
     public const string Name = "ParentsCorner";
 
-    private static readonly Vector2 TabSize = new(250, 96);
+    private static readonly Vector2 TabSize = new(230, 96);
     private static readonly Vector2 ButtonSize = new(300, 96);
 
     /// <summary>The scene; "Zpět" leads to <paramref name="homeScene"/>.</summary>
@@ -29,9 +29,10 @@ public static class ParentsCornerScene
         CornerParts.Label(canvas, "Title", new Vector2(-700, 470), new Vector2(480, 100), "Pro rodiče", 56, CornerParts.Ink, TextAlignment.Left);
         var tabs = new List<GameObject>
         {
-            CornerParts.Button(canvas, "TabPictures", new Vector2(-230, 470), TabSize, CornerParts.Action, "Obrázky", null),
-            CornerParts.Button(canvas, "TabChildren", new Vector2(35, 470), TabSize, CornerParts.Idle, "Děti", null),
-            CornerParts.Button(canvas, "TabSettings", new Vector2(300, 470), TabSize, CornerParts.Idle, "Nastavení", null),
+            CornerParts.Button(canvas, "TabPictures", new Vector2(-330, 470), TabSize, CornerParts.Action, "Obrázky", null),
+            CornerParts.Button(canvas, "TabChildren", new Vector2(-90, 470), TabSize, CornerParts.Idle, "Děti", null),
+            CornerParts.Button(canvas, "TabSettings", new Vector2(150, 470), TabSize, CornerParts.Idle, "Nastavení", null),
+            CornerParts.Button(canvas, "TabAccess", new Vector2(390, 470), TabSize, CornerParts.Idle, "Přístupnost", null, 34),
         };
         var back = CornerParts.Button(canvas, "ButtonBack", new Vector2(770, 470), new Vector2(260, 96), CornerParts.Idle, "Zpět", null);
         var strip = b.Object("Children", canvas, -810, 340);
@@ -67,9 +68,13 @@ public static class ParentsCornerScene
         var settingsPage = b.Object("PageSettings", canvas);
         var list = b.Object("Rows", settingsPage, -880, 170);
 
+        // Accessibility: rows made from the corner's accessibility list.
+        var accessPage = b.Object("PageAccess", canvas);
+        var accessList = b.Object("Rows", accessPage, -880, 190);
+
         var corner = canvas.With<ParentsCorner>(c =>
         {
-            c.pagesEditor = [pictures, children, settingsPage];
+            c.pagesEditor = [pictures, children, settingsPage, accessPage];
             c.tabsEditor = tabs;
             c.childStripEditor = strip;
             c.panelViewEditor = view.GetComponent<PanelView>();
@@ -81,6 +86,7 @@ public static class ParentsCornerScene
             c.addButtonEditor = add;
             c.deleteButtonEditor = delete;
             c.settingsListEditor = list;
+            c.accessListEditor = accessList;
             c.homeSceneEditor = homeScene;
         }).GetComponent<ParentsCorner>()!;
         for (var i = 0; i < tabs.Count; i++)

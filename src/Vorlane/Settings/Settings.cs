@@ -64,10 +64,12 @@ public sealed partial class Settings : Component
     public const string BusyLabel = "Přihlašuji…";
 
     /// <summary>The console text when the browser could not be opened for the portal's page; {0} is its address.</summary>
-    public const string NoBrowserText = "Prohlížeč se nepodařilo otevřít.\nNapiš do něj adresu {0}";
+    public const string NoBrowserText = "Prohlížeč se nepodařilo otevřít. Otevřete ho a napište do něj adresu {0}.";
 
     /// <summary>The console text when the portal's page cannot be opened and its address is not one to give out.</summary>
     public const string NoPageText = "Stránku portálu se nepodařilo otevřít.";
+
+    private Task<bool>? opening;
 
     /// <summary>The single menu, or null before one started.</summary>
     [ThreadStatic]
@@ -127,6 +129,7 @@ public sealed partial class Settings : Component
     /// <inheritdoc />
     protected override void Update()
     {
+        PollOpening();
         if (RestAPI.UserLogged != drawnLogged || (RestAPI.UserLogged && RestAPI.Credentials.user != drawnUser)) UpdateComponents();
         if (statusMenu != StatusMenu.OPENED) return;
         // The open menu takes Esc before anything else of the scene, except while the grown-ups' gate is open
@@ -214,19 +217,39 @@ public sealed partial class Settings : Component
         Tracker.Track(Tracker.Action.SETTINGS_LOGOUT);
     }
 
-    /// <summary>Opens the portal's page (<see cref="plumoUrl"/>) in the device's browser; run once the grown-ups' gate is passed.</summary>
+    /// <summary>
+    /// Opens the portal's page (<see cref="plumoUrl"/>) in the device's browser; run once the grown-ups' gate is
+    /// passed. The registration counts once the browser has it; where none opens, the console gives the address.
+    /// </summary>
     public void ButtonRegisterHandler_Inspector()
     {
+        if (opening is not null) return;
         var device = Runtime.GetService<IDevice>();
-        if (device is null) Log.Warning("Settings: the device has no browser; the portal's page was not opened.");
-        if (device is null || !device.OpenUrl(plumoUrl))
+        if (device is null)
         {
-            // Only an http or https address is one to type into a browser.
-            var typeable = Uri.TryCreate(plumoUrl, UriKind.Absolute, out var address) && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps);
-            PrintConsole(typeable ? string.Format(System.Globalization.CultureInfo.InvariantCulture, NoBrowserText, address!.AbsoluteUri) : NoPageText);
+            Log.Warning("Settings: the device has no browser; the portal's page was not opened.");
+            NoBrowser();
             return;
         }
-        Tracker.Track(Tracker.Action.SETTINGS_REGISTER);
+        PrintConsole("");
+        opening = device.OpenUrl(plumoUrl);
+        PollOpening();
+    }
+
+    // The browser's outcome, once the device knows it.
+    private void PollOpening()
+    {
+        if (opening is not { IsCompleted: true } done) return;
+        opening = null;
+        if (done.IsCompletedSuccessfully && done.Result) Tracker.Track(Tracker.Action.SETTINGS_REGISTER);
+        else NoBrowser();
+    }
+
+    private void NoBrowser()
+    {
+        // Only an http or https address is one to type into a browser.
+        var typeable = Uri.TryCreate(plumoUrl, UriKind.Absolute, out var address) && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps);
+        PrintConsole(typeable ? string.Format(System.Globalization.CultureInfo.InvariantCulture, NoBrowserText, address!.AbsoluteUri) : NoPageText);
     }
 
     /// <summary>Bound to the register button: the grown-ups' gate first, then the portal's page; nothing opens in a run without the gate.</summary>
@@ -426,9 +449,10 @@ public sealed partial class Settings : Component
         }
     }
 
+    // A message longer than the console's line is broken into lines that fit it.
     private static void PrintConsole(string text)
     {
-        if (Interface.Console.textField is { } console) console.Text = text;
+        if (Interface.Console.textField is { } console) console.Text = Tools.TextFit.Wrap(text, console.Size.X, console.FontSize);
     }
 
     private static void SetPlaceholderColors(Engine.Rendering.Color user, Engine.Rendering.Color password)

@@ -59,8 +59,8 @@ public sealed class GameOverviewTests
     {
         var bars = Panel<BarPanel>(GameOverview.Make(Jana, Fixture(), Now, Prague)).Bars;
         Assert.Equal(14, bars.Count);
-        Assert.Equal("12.", bars[0].Label);
-        Assert.Equal("dnes", bars[^1].Label);
+        Assert.Equal("12. 12.", bars[0].Label);
+        Assert.Equal("25. 12.", bars[^1].Label);
         Assert.Equal(20, bars[0].Value, 6);
         Assert.Equal(10, bars[^2].Value, 6);
         Assert.Equal(15, bars[^1].Value, 6);
@@ -88,8 +88,10 @@ public sealed class GameOverviewTests
         Assert.Equal((2, 1), (twoPlusThree.Tries, twoPlusThree.FirstTryRight));
         Assert.Equal(PanelLayout.Fair, PanelLayout.CellColor(twoPlusThree));
         Assert.Null(plus.Cells[plus.Rows.ToList().IndexOf("6")][plus.Columns.ToList().IndexOf("5")]);
+        // 7 − 2 was left unsolved: unfinished, not a mistake.
         var sevenMinusTwo = minus.Cells[minus.Rows.ToList().IndexOf("7")][minus.Columns.ToList().IndexOf("2")]!;
-        Assert.Equal(PanelLayout.Poor, PanelLayout.CellColor(sevenMinusTwo));
+        Assert.Equal((0, 0, 1), (sevenMinusTwo.Tries, sevenMinusTwo.FirstTryRight, sevenMinusTwo.Unfinished));
+        Assert.Equal(PanelLayout.Unfinished, PanelLayout.CellColor(sevenMinusTwo));
         var fourMinusOne = minus.Cells[minus.Rows.ToList().IndexOf("4")][minus.Columns.ToList().IndexOf("1")]!;
         Assert.Equal(PanelLayout.Good, PanelLayout.CellColor(fourMinusOne));
         Assert.Equal(PanelLayout.Untried, PanelLayout.CellColor(minus.Cells[0][0]!));
@@ -128,5 +130,65 @@ public sealed class GameOverviewTests
         var shapes = PanelLayout.Lay(set);
         Assert.DoesNotContain(shapes, s => s.Kind == ShapeKind.Picture);
         Assert.Contains(shapes, s => s.Text == "Zatím tu nic není.");
+    }
+
+    [Fact]
+    public void Every_figure_counts_the_fourteen_days_its_heading_names()
+    {
+        // A year of daily play before the fourteen days, and the fixture's own days.
+        var old = Enumerable.Range(15, 365).SelectMany(d => new[]
+        {
+            Session(Now.AddDays(-d), Now.AddDays(-d).AddMinutes(30)),
+            Floor(Now.AddDays(-d), 4, 1, 4, 0),
+            Roof(Now.AddDays(-d), RoofHandler.ExerciseType.Addiction, 1, 1, true, 0),
+        });
+        var set = GameOverview.Make(Jana, old.Concat(Fixture()).ToList(), Now, Prague);
+
+        Assert.Equal("Jana – posledních 14 dní (12. 12. – 25. 12. 2026)", set.Heading);
+        // 20 + 10 + 15 minutes; floors 3, 3, 3 and 10 (floor 5 fed nobody); four sums.
+        Assert.Equal("45 min hraní · 4× patro · 4× příklad na střeše", set.Summary);
+        Assert.Equal(0, Panel<StripPanel>(set).Cells[3].Tries);
+        Assert.Equal(0, Panel<TablePanel>(set).Tables[0].Cells[0][0]!.Tries);
+        Assert.False(Panel<PicturePanel>(set).Pictures[1].Met);
+    }
+
+    [Theory]
+    [InlineData(59.6, "1", "1 min hraní")]
+    [InlineData(20, "<1", "<1 min hraní")]
+    [InlineData(150, "3", "3 min hraní")]
+    public void The_summary_and_the_bar_round_the_same_way(double seconds, string bar, string summary)
+    {
+        var end = Now.AddMinutes(-1);
+        var set = GameOverview.Make(Jana, [Session(end.AddSeconds(-seconds), end)], Now, Prague);
+        Assert.Equal(bar, Panel<BarPanel>(set).Bars[^1].ValueText);
+        Assert.StartsWith(summary, set.Summary, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(DailyPlayTime.Off, "")]
+    [InlineData(DailyPlayTime.Minutes30, " · dnes zbývá 15 z 30 min")]
+    [InlineData(DailyPlayTime.Minutes15, " · dnešních 15 min je vyčerpáno")]
+    public void The_summary_says_what_is_left_of_todays_play_time(DailyPlayTime limit, string tail)
+    {
+        var child = Jana with { Settings = new ProfileSettings(DailyPlayTime: limit) };
+        var set = GameOverview.Make(child, Fixture(), Now, Prague);
+        Assert.Equal("45 min hraní · 4× patro · 4× příklad na střeše" + tail, set.Summary);
+    }
+
+    [Fact]
+    public void A_child_counting_to_five_sees_floors_one_to_five()
+    {
+        var child = Jana with { Settings = new ProfileSettings(NumberRange.UpToFive) };
+        var strip = Panel<StripPanel>(GameOverview.Make(child, [Floor(Now, 2, 0, 2, 0)], Now, Prague));
+        Assert.Equal(5, strip.Cells.Count);
+        Assert.Equal("Patra 1–5: bez chyby / celkem", strip.Title);
+    }
+
+    [Fact]
+    public void Without_play_in_the_fourteen_days_the_corner_says_so()
+    {
+        var set = GameOverview.Make(Jana, [Floor(Now.AddDays(-30), 2, 0, 2, 0)], Now, Prague);
+        Assert.True(set.IsEmpty);
+        Assert.StartsWith("Za posledních 14 dní se nehrálo.", set.EmptyMessage, StringComparison.Ordinal);
     }
 }

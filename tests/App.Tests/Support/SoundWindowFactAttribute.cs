@@ -1,8 +1,8 @@
 namespace App.Tests.Support;
 
 /// <summary>
-/// A test that drives the real window with xdotool and records what the program plays from the PulseAudio
-/// null sink "game" with parec: skipped with the reason when any of them is missing, except under CI=true.
+/// A test that drives the real window with xdotool and records what the program plays on a PulseAudio server of
+/// the test's own with parec: skipped with the reason when any of them is missing, except under CI=true.
 /// </summary>
 public sealed class SoundWindowFactAttribute : FactAttribute
 {
@@ -16,7 +16,7 @@ public sealed class SoundWindowFactAttribute : FactAttribute
             Skip = "No xdotool: the tests that drive the window use xdotool (Debian package xdotool).";
         else if (TestEnvironment.FindProgram("parec") is null)
             Skip = "No parec: the recording tests record the PulseAudio null sink with parec (Debian package pulseaudio-utils).";
-        else if (!TestEnvironment.HasGameSink())
-            Skip = "No PulseAudio sink named \"game\": the recording tests record its monitor (run them with .ci/run, which starts one).";
+        else if (TestEnvironment.FindProgram("pulseaudio") is null)
+            Skip = "No pulseaudio: the recording tests start a PulseAudio server of their own (Debian package pulseaudio).";
     }
 }

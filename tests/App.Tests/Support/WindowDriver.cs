@@ -69,6 +69,17 @@ public sealed class WindowDriver(string? display)
         return condition();
     }
 
+    /// <summary>
+    /// When the program wrote each line of its log that holds <paramref name="text"/>, by the line's own time stamp:
+    /// the program's timeline, which a loaded machine's delays in reading the log do not shift.
+    /// </summary>
+    public static IReadOnlyList<DateTimeOffset> LogTimes(string log, string text) =>
+        ReadLog(log).Split('\n')
+            .Where(l => l.Contains(text, StringComparison.Ordinal))
+            .Select(l => DateTimeOffset.ParseExact(l[..l.IndexOf(' ', StringComparison.Ordinal)], "yyyy-MM-ddTHH:mm:ss.fffZ",
+                System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AssumeUniversal))
+            .ToList();
+
     /// <summary>Waits, bounded, until the log holds <paramref name="text"/>.</summary>
     public static bool WaitForLine(string log, string text) => WaitFor(() => ReadLog(log).Contains(text, StringComparison.Ordinal));
 }

@@ -200,6 +200,30 @@ public sealed class ElevatorTests
         Assert.Equal(3, display.targetFloorNum);
     }
 
+    [Theory]
+    [InlineData(3, 11)]
+    [InlineData(11, 2)]
+    public void Counting_to_five_the_ride_to_and_from_the_roof_neither_shows_nor_names_the_floors_above_five(int from, int to)
+    {
+        using var host = Start(from, beforeFirstFrame: h => h.Runtime.AddService(new PlayRules { HighestNumber = 5 }));
+        var display = host.Runtime.FindFirst<ElevatorDisplay>()!;
+        var lit = new HashSet<int>();
+        var left = Choose(host, to);
+        RuleGame.Until(host, () =>
+        {
+            for (var f = 0; f < display.digits.Count; f++)
+                if (display.digits[f].GetComponent<ElevatorDisplayDigit>()!.hilight.ActiveSelf) lit.Add(f);
+            return RuleGame.Starts(host).Any(c => c.Name == Reached(to));
+        }, 20, "the arrival");
+        var names = RuleGame.Starts(host).Select(c => c.Name).ToList();
+        Assert.All(Enumerable.Range(6, 5), f => Assert.DoesNotContain(Passing(f), names));
+        Assert.DoesNotContain(lit, f => f is >= 6 and <= 10);
+        var between = from < to ? Enumerable.Range(from + 1, 5 - from) : Enumerable.Range(to + 1, 5 - to).Reverse();
+        Assert.Equal(between.Select(Passing), names.Where(n => n.StartsWith("elevator/floor_", StringComparison.Ordinal)));
+        Assert.Contains(to, lit);
+        Assert.True(host.Time - left < (Math.Abs(to - from) - 4) * GameDirector.Instance!.floorRideDuration + 5, "the ride waited on the floors it passed");
+    }
+
     [Fact]
     public void A_digit_unlit_while_its_highlight_is_hidden_lights_steadily_the_next_time()
     {

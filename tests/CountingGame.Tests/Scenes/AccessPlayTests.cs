@@ -16,14 +16,24 @@ public sealed class AccessPlayTests
     [MemberData(nameof(WithoutDragging))]
     public void A_whole_floor_played_without_dragging_says_and_counts_what_a_dragged_one_does(PlayMode mode)
     {
-        var dragged = PlayFloor(PlayMode.Drag);
-        var played = PlayFloor(mode);
+        // Keys and scanning do not offer a fed animal: only a tap (or a drag) can bring food to one again.
+        var feedFedAgain = mode == PlayMode.Tap;
+        var dragged = PlayFloor(PlayMode.Drag, feedFedAgain);
+        var played = PlayFloor(mode, feedFedAgain);
         Assert.Equal(dragged.Counts, played.Counts);
         Assert.Equal(dragged.Lines, played.Lines);
-        Assert.Equal(["5_mroz_intro_plural", "5_mroz_refuse", "01", "fail", "02", "03", "5_mroz_finish", "5_mroz_krmeni_3"], played.Lines);
-        Assert.Equal([0, 1, 1, 2, 3], played.Counts);
-        // Each tap lift sounds the pick-up; a drag stays as silent as before.
-        Assert.Equal(5, played.PickUps);
+        if (feedFedAgain)
+        {
+            Assert.Equal(["5_mroz_intro_plural", "5_mroz_refuse", "01", "fail", "02", "03", "5_mroz_finish", "5_mroz_krmeni_3"], played.Lines);
+            Assert.Equal([0, 1, 1, 2, 3], played.Counts);
+        }
+        else
+        {
+            Assert.Equal(["5_mroz_intro_plural", "5_mroz_refuse", "01", "02", "03", "5_mroz_finish", "5_mroz_krmeni_3"], played.Lines);
+            Assert.Equal([0, 1, 2, 3], played.Counts);
+        }
+        // Each lift without dragging sounds the pick-up; a drag stays as silent as before.
+        Assert.Equal(feedFedAgain ? 5 : 4, played.PickUps);
         Assert.Equal(0, dragged.PickUps);
     }
 
@@ -81,8 +91,8 @@ public sealed class AccessPlayTests
 
     private sealed record RoofResult((RoofHandler.ExerciseType Type, int Start, int Target) Exercise, List<string> Lines, List<int> Counts);
 
-    // Floor 3: a wrong food to the first animal, the right one to each animal, and once more to the first (fed) one.
-    private static FloorResult PlayFloor(PlayMode mode)
+    // Floor 3: a wrong food to the first animal, the right one to each animal, and (by pointer) once more to the first (fed) one.
+    private static FloorResult PlayFloor(PlayMode mode, bool feedFedAgain)
     {
         using var game = new GameSession(GameDirector.FloorScene, seed: 5, new GameStartOptions { Floor = 3, Species = Species });
         game.Runtime.Access.Scanning = mode == PlayMode.Scan;
@@ -107,7 +117,7 @@ public sealed class AccessPlayTests
             counts.Add(handler.feededAnimals);
             if (i == animals.Count - 1) break;
             player.WaitForRest(right);
-            if (i == 0)
+            if (i == 0 && feedFedAgain)
             {
                 player.Move(right, animals[0].GameObject);
                 player.WaitForRest(right);

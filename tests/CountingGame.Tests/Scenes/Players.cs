@@ -72,7 +72,8 @@ internal sealed class Player(GameSession game, PlayMode mode)
     {
         if (mode == PlayMode.Scan)
         {
-            var limit = (Selection.Registered.Count + 2) * game.Runtime.Access.ScanStepSeconds;
+            // Scanning waits while the voice speaks (the longest line is under ten seconds).
+            var limit = (Selection.Registered.Count + 2) * game.Runtime.Access.ScanStepSeconds + 10;
             game.RunUntil(() => Selection.Current == target && Selection.HighlightVisible, limit, $"the scanning highlight on {target.GameObject.Name}");
             game.Host.PressKey(Key.Space);
             return;

@@ -141,4 +141,30 @@ public sealed class SceneEdgeTests
         }
         Assert.Equal(2, solved.Count);
     }
+
+    [Fact]
+    public void A_food_dragged_when_the_roof_loses_its_handler_goes_back_to_rest_and_can_be_moved_again()
+    {
+        using var game = new GameSession(GameDirector.RoofScene, seed: 3);
+        var handler = game.Find<RoofHandler>();
+        game.RunUntil(() => !handler.intro, 20, "the exercise spoken");
+        var food = game.Find<FoodRoofCanvas>().activeFoods.Select(f => f.GetComponent<Food>()!).First(f => f.dragable && f.Enabled);
+        var rest = food.startPosition;
+        var host = game.Host;
+        var input = game.Runtime.Input;
+        var from = host.ToScreen(food.Transform.Position);
+        input.PointerDown(from);
+        host.Step(Frame);
+        input.PointerMove(from + new Vector2(-200, -150));
+        host.Step(Frame);
+        game.Runtime.Destroy(handler.GameObject);
+        host.Step(Frame);
+        input.PointerUp(from + new Vector2(-200, -150));
+        host.Step(Frame);
+        game.Run(food.animTime + 0.1);
+        Assert.Null(RoofHandler.Instance);
+        Assert.True(food.dragable);
+        Assert.Equal(rest, food.Transform.Position);
+        Assert.Same(food.parentTransform, food.Transform.Parent);
+    }
 }

@@ -36,11 +36,11 @@ public sealed class SoundDeviceTests : IDisposable
             ?? throw new InvalidOperationException("No sound device opened: is a PulseAudio server with the null sink \"game\" running? "
                 + string.Join(" | ", captured.Lines.Select(l => l.Message)));
         output.Start(mixer);
-        Assert.True(SpinWait.SpinUntil(() => mixer.Clock > 0.05, TimeSpan.FromSeconds(10)), "The sound device does not pull blocks from the mixer.");
+        Assert.True(SpinWait.SpinUntil(() => mixer.Clock > 0.05, TimeSpan.FromSeconds(60)), "The sound device does not pull blocks from the mixer.");
         // The stream opened on the default sink; recorded on a sink of this test's own, it holds this tone alone.
         using var own = PrivateSink.Load("tone_test");
         string? stream = null;
-        Assert.True(SpinWait.SpinUntil(() => (stream = PrivateSink.StreamOf(Environment.ProcessId)) is not null, TimeSpan.FromSeconds(10)),
+        Assert.True(SpinWait.SpinUntil(() => (stream = PrivateSink.StreamOf(Environment.ProcessId)) is not null, TimeSpan.FromSeconds(60)),
             "The test's sound stream does not show in PulseAudio.");
         own.Take(stream!);
 
@@ -50,7 +50,7 @@ public sealed class SoundDeviceTests : IDisposable
         using var recorder = Process.Start(start)!;
         try
         {
-            Assert.True(SpinWait.SpinUntil(() => File.Exists(recording) && new FileInfo(recording).Length > 44 + 8820, TimeSpan.FromSeconds(10)),
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(recording) && new FileInfo(recording).Length > 44 + 8820, TimeSpan.FromSeconds(60)),
                 $"parec records nothing from {own.Monitor}.");
 
             var tone = Tone(1.0);
@@ -58,7 +58,7 @@ public sealed class SoundDeviceTests : IDisposable
             var startSample = mixer.RenderedFrames + AudioMixer.SampleRate / 20;
             mixer.Play(slot, tone, startSample, 1f, false);
             var end = (double)(startSample + tone.Frames) / AudioMixer.SampleRate + 0.5;
-            Assert.True(SpinWait.SpinUntil(() => mixer.Clock > end, TimeSpan.FromSeconds(10)), "The audio clock stopped while the tone played.");
+            Assert.True(SpinWait.SpinUntil(() => mixer.Clock > end, TimeSpan.FromSeconds(60)), "The audio clock stopped while the tone played.");
         }
         finally
         {

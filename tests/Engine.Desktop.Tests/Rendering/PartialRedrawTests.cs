@@ -173,6 +173,28 @@ public sealed class PartialRedrawTests : IDisposable
     }
 
     [Fact]
+    public void A_text_with_glyphs_new_to_the_atlas_is_drawn_whole_again_in_the_next_frame()
+    {
+        // On a GPU renderer glyphs put on the atlas while the kept frame is drawn do not show in that frame: a message
+        // shown for the first time came out blank but for what later frames drew again over it.
+        var canvas = Canvas();
+        Frames(canvas, 3, move: false);
+        var title = Runtime.FindFirst<UiText>()!;
+        title.Text = "Prohlížeč ňůď";
+        host.Step(1.0 / 60);
+        Assert.True(canvas.Renderer.Draw(Runtime));
+        var before = canvas.Renderer.WholeFrames;
+        host.Step(1.0 / 60);
+        Assert.True(canvas.Renderer.Draw(Runtime), "the frame after new glyphs was not drawn");
+        Assert.Equal(before + 1, canvas.Renderer.WholeFrames);
+        AssertSame(Whole(), canvas.Renderer.ReadPixels(out _, out _));
+        // Glyphs known already need nothing more.
+        title.Text = "ňůď Prohlížeč";
+        Frames(canvas, 2, move: false);
+        Assert.Equal(before + 1, canvas.Renderer.WholeFrames);
+    }
+
+    [Fact]
     public void A_resized_screen_is_drawn_whole_at_its_new_size()
     {
         var canvas = Canvas(400, 300);

@@ -85,9 +85,9 @@ public sealed partial class KeyringTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, FileCredentialStore.KeyFileName)));
 
         FileCredentialStore? store = null;
-        for (var attempt = 0; attempt < 50; attempt++)
+        // The daemon takes a moment to claim its name on the new bus (bounded: a loaded machine may take long).
+        for (var waited = Stopwatch.StartNew(); waited.Elapsed < TimeSpan.FromSeconds(60);)
         {
-            // The daemon takes a moment to claim its name on the new bus.
             var keyring = SecretServiceKeyring.TryOpen(Path.GetFullPath(data), n => n == "DBUS_SESSION_BUS_ADDRESS" ? session.Address : null, out _);
             if (keyring is not null)
             {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Access;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Input;
@@ -35,8 +36,9 @@ public sealed class SelectionTests
         public void OnChoose() => Chosen++;
     }
 
-    private sealed class Grid(HeadlessHost host, Dictionary<string, Selectable> cells, Dictionary<string, int> clicks, GameObject cover, KeyReader reader, UiTextInput input) : IDisposable
+    private sealed class Grid(HeadlessHost host, Dictionary<string, Selectable> cells, Dictionary<string, int> clicks, GameObject cover, KeyReader reader, UiTextInput input, AudioSource voice) : IDisposable
     {
+        public AudioSource Voice => voice;
         public HeadlessHost Host => host;
         public SelectionService Selection => host.Runtime.Selection;
         public Selectable this[string name] => cells[name];
@@ -57,6 +59,7 @@ public sealed class SelectionTests
         GameObject? cover = null;
         KeyReader? reader = null;
         UiTextInput? input = null;
+        AudioSource? voice = null;
         var host = Hosts.Scene(s =>
         {
             var canvas = s.Object("canvas").With<Canvas>(c => c.Mode = CanvasMode.ScreenOverlay);
@@ -91,8 +94,13 @@ public sealed class SelectionTests
             cover = s.Object("cover", top).With<UiImage>(i => i.Size = new Vector2(1920, 1080));
             cover.SetActive(false);
             s.Object("reader").With<KeyReader>(r => reader = r);
+            s.Object("voice").With<AudioSource>(a =>
+            {
+                a.Speech = true;
+                voice = a;
+            });
         });
-        return new Grid(host, cells, clicks, cover!, reader!, input!);
+        return new Grid(host, cells, clicks, cover!, reader!, input!, voice!);
     }
 
     [Fact]
@@ -260,9 +268,170 @@ public sealed class SelectionTests
         Assert.True(grid.Selection.HighlightVisible);
     }
 
+    // The things the scanning highlight comes to, with the time it came, until it has made `count` moves.
+    private static List<(string Name, double At)> Scan(Grid grid, int count)
+    {
+        var seen = new List<(string Name, double At)> { (grid.Current!, grid.Host.Time) };
+        while (seen.Count < count + 1)
+        {
+            grid.Host.Step(Frame);
+            if (grid.Current != seen[^1].Name) seen.Add((grid.Current!, grid.Host.Time));
+        }
+        return seen;
+    }
+
+    private static Grid Scanning(float step = 1.5f)
+    {
+        var grid = Build();
+        grid.Host.Runtime.Access.ScanStepSeconds = step;
+        grid.Host.Runtime.Access.Scanning = true;
+        grid.Host.Step(Frame);
+        return grid;
+    }
+
+    [Fact]
+    public void Scanning_waits_while_the_voice_speaks_and_steps_again_one_step_after_it_ended()
+    {
+        using var grid = Scanning();
+        grid.Host.Advance(0.5);
+        var spokenAt = grid.Host.Time;
+        grid.Voice.Clip = AudioClip.Silence("line", AudioMixer.SampleRate * 4);
+        grid.Voice.Play();
+        var seen = Scan(grid, 2);
+        Assert.Equal(["topLeft", "topMiddle", "topRight"], seen.Select(s => s.Name).ToList());
+        // Four seconds of speech, then one step of 1.5 s, then the next step.
+        Assert.Equal(spokenAt + 4 + 1.5, seen[1].At, 1);
+        Assert.Equal(1.5, seen[2].At - seen[1].At, 3);
+    }
+
+    [Fact]
+    public void A_sound_that_is_not_speech_does_not_hold_scanning()
+    {
+        using var grid = Scanning();
+        grid.Voice.Speech = false;
+        grid.Voice.Clip = AudioClip.Silence("bloop", AudioMixer.SampleRate * 4);
+        grid.Voice.Play();
+        var seen = Scan(grid, 1);
+        Assert.Equal(1.5, seen[1].At - seen[0].At, 3);
+    }
+
+    [Fact]
+    public void With_two_switches_one_steps_and_the_other_chooses_and_nothing_steps_by_itself()
+    {
+        using var grid = Scanning();
+        var access = grid.Host.Runtime.Access;
+        access.TwoSwitches = true;
+        grid.Host.Advance(5);
+        Assert.Equal("topLeft", grid.Current);
+        Assert.True(grid.Selection.HighlightVisible);
+        grid.Host.PressKey(Key.Space);
+        grid.Host.PressKey(Key.Space);
+        Assert.Equal("topRight", grid.Current);
+        grid.Host.PressKey(Key.Enter);
+        Assert.Equal(1, grid.Clicks["topRight"]);
+        Assert.Equal(1, grid.Clicks.Values.Sum());
+
+        // A switch interface that sends other keys: those step and choose, Space and Enter no longer.
+        access.SwitchKey = Key.Digit1;
+        access.ChooseKey = Key.Digit2;
+        grid.Host.PressKey(Key.Digit1);
+        Assert.Equal("bottomLeft", grid.Current);
+        grid.Host.PressKey(Key.Space);
+        grid.Host.PressKey(Key.Enter);
+        Assert.Equal("bottomLeft", grid.Current);
+        grid.Host.PressKey(Key.Digit2);
+        Assert.Equal(1, grid.Clicks["bottomLeft"]);
+        Assert.Equal(2, grid.Clicks.Values.Sum());
+    }
+
+    [Fact]
+    public void One_switch_set_to_another_key_chooses_with_that_key()
+    {
+        using var grid = Scanning();
+        grid.Host.Runtime.Access.SwitchKey = Key.F;
+        grid.Host.PressKey(Key.Space);
+        Assert.Equal(0, grid.Clicks.Values.Sum());
+        grid.Host.PressKey(Key.F);
+        Assert.Equal(1, grid.Clicks["topLeft"]);
+    }
+
+    [Fact]
+    public void The_first_thing_of_each_group_keeps_the_highlight_longer()
+    {
+        using var grid = Build();
+        var access = grid.Host.Runtime.Access;
+        access.ScanStepSeconds = 1f;
+        access.FirstItemDwellSeconds = 2f;
+        access.Scanning = true;
+        grid.Host.Step(Frame);
+        var seen = Scan(grid, 7);
+        Assert.Equal(["topLeft", "topMiddle", "topRight", "bottomLeft", "bottomRight", "gated", "topLeft", "topMiddle"], seen.Select(s => s.Name).ToList());
+        var stays = seen.Zip(seen.Skip(1), (a, b) => Math.Round(b.At - a.At, 2)).ToList();
+        // topLeft (first of group 0) and gated (first and only of group 1) stay 1 + 2 s, the others 1 s.
+        Assert.Equal([3.0, 1.0, 1.0, 1.0, 1.0, 3.0, 3.0], stays);
+    }
+
+    [Fact]
+    public void A_press_soon_after_the_one_before_is_ignored()
+    {
+        using var grid = Scanning();
+        var access = grid.Host.Runtime.Access;
+        access.TwoSwitches = true;
+        access.IgnoreRepeatSeconds = 0.5f;
+        grid.Host.PressKey(Key.Space);
+        Assert.Equal("topMiddle", grid.Current);
+        grid.Host.Advance(0.2);
+        grid.Host.PressKey(Key.Space); // a bounce of the same press
+        grid.Host.PressKey(Key.Enter);
+        Assert.Equal("topMiddle", grid.Current);
+        Assert.Equal(0, grid.Clicks.Values.Sum());
+        Assert.Equal(0, grid.Reader.EnterSeen);
+        grid.Host.Advance(0.4);
+        grid.Host.PressKey(Key.Enter);
+        Assert.Equal(1, grid.Clicks["topMiddle"]);
+    }
+
+    public static TheoryData<int[]> RegistrationOrders()
+    {
+        var data = new TheoryData<int[]>();
+        int[][] orders = [[0, 1, 2], [0, 2, 1], [1, 0, 2], [1, 2, 0], [2, 0, 1], [2, 1, 0]];
+        foreach (var order in orders) data.Add(order);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(RegistrationOrders))]
+    public void The_scanning_order_is_the_same_whatever_order_things_came_in(int[] registration)
+    {
+        // Each of a and b, and b and c, are near enough to share a row, a and c are not: compared in pairs
+        // that would put c before b before a before c. Rows are found from the top: a and b, then c.
+        var things = new (string Name, float X, float Y)[] { ("a", 300, 0), ("b", 0, -45), ("c", -300, -90) };
+        var names = new List<string>();
+        using var host = Hosts.Scene(s =>
+        {
+            var canvas = s.Object("canvas").With<Canvas>(c => c.Mode = CanvasMode.ScreenOverlay);
+            foreach (var i in registration)
+            {
+                var (name, x, y) = things[i];
+                s.Object(name, canvas, x, y).With<UiImage>(img => img.Size = new Vector2(100, 100)).With<UiButton>().With<Selectable>();
+            }
+        });
+        host.Runtime.Access.ScanStepSeconds = 0.5f;
+        host.Runtime.Access.Scanning = true;
+        host.Step(Frame);
+        names.Add(host.Runtime.Selection.Current!.GameObject.Name);
+        while (names.Count < 4)
+        {
+            host.Step(Frame);
+            var now = host.Runtime.Selection.Current!.GameObject.Name;
+            if (now != names[^1]) names.Add(now);
+        }
+        Assert.Equal(["b", "a", "c", "b"], names);
+    }
+
     [Theory]
     [InlineData(0.4f)]
-    [InlineData(10.5f)]
+    [InlineData(5.5f)]
     [InlineData(float.NaN)]
     public void A_scanning_step_out_of_range_is_refused(float seconds)
     {

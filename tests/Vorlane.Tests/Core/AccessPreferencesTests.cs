@@ -23,6 +23,13 @@ public sealed class AccessPreferencesTests : IDisposable
             settings.HighContrast = true;
             settings.Scanning = true;
             settings.ScanStepSeconds = 2.5f;
+            settings.TwoSwitches = true;
+            settings.FirstItemDwellSeconds = 1f;
+            settings.IgnoreRepeatSeconds = 0.3f;
+            settings.PointerDwellSeconds = 2f;
+            settings.SpokenScanning = true;
+            settings.SwitchKey = Key.F7;
+            settings.ChooseKey = Key.F8;
         }
         using (var second = new TemplateRun(folder.Path))
         {
@@ -33,12 +40,40 @@ public sealed class AccessPreferencesTests : IDisposable
             Assert.True(settings.Scanning);
             Assert.Equal(2.5f, settings.ScanStepSeconds);
             Assert.Equal("2.5", second.Preferences.GetString(AccessPreferences.ScanStepKey));
+            Assert.True(settings.TwoSwitches && settings.SpokenScanning);
+            Assert.Equal((1f, 0.3f, 2f), (settings.FirstItemDwellSeconds, settings.IgnoreRepeatSeconds, settings.PointerDwellSeconds));
+            Assert.Equal((Key.F7, Key.F8), (settings.SwitchKey, settings.ChooseKey));
         }
     }
 
     [Theory]
+    [InlineData("Enter", "Enter")]
+    [InlineData("None", "Enter")]
+    [InlineData("Rocket", "Enter")]
+    [InlineData("42", "Enter")]
+    public void Stored_switch_keys_that_cannot_be_used_leave_Space_and_Enter_and_say_so(string switchKey, string chooseKey)
+    {
+        using var run = new TemplateRun(folder.Path);
+        run.Preferences.SetString(AccessPreferences.SwitchKeyKey, switchKey);
+        run.Preferences.SetString(AccessPreferences.ChooseKeyKey, chooseKey);
+        AccessPreferences.Attach(run.Host.Runtime);
+        Assert.Equal((Key.Space, Key.Enter), (run.Host.Runtime.Access.SwitchKey, run.Host.Runtime.Access.ChooseKey));
+        Assert.Contains(run.Host.Captured.Lines, l => l.Message.Contains("switch", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Stored_switch_keys_swapped_are_taken_as_they_are()
+    {
+        using var run = new TemplateRun(folder.Path);
+        run.Preferences.SetString(AccessPreferences.SwitchKeyKey, "Enter");
+        run.Preferences.SetString(AccessPreferences.ChooseKeyKey, "Space");
+        AccessPreferences.Attach(run.Host.Runtime);
+        Assert.Equal((Key.Enter, Key.Space), (run.Host.Runtime.Access.SwitchKey, run.Host.Runtime.Access.ChooseKey));
+    }
+
+    [Theory]
     [InlineData("0.2")]
-    [InlineData("11")]
+    [InlineData("5.5")]
     [InlineData("1,5")]
     [InlineData("fast")]
     public void A_stored_scanning_step_that_cannot_be_read_leaves_the_default_and_says_so(string stored)

@@ -67,7 +67,7 @@ public sealed class ParentsCornerTests
 
         run.Tap("PagePictures/ButtonClear");
         run.Settle();
-        Assert.Equal("Záznamy jsou smazané (Dítě).", run.Corner.Message);
+        Assert.Equal("Záznamy dítěte Dítě jsou smazané.", run.Corner.Message);
         Assert.Empty(run.RecordsOf(ema.Id));
         Assert.Equal(4, run.RecordsOf(ota.Id).Count);
         Assert.True(run.Corner.panelViewEditor!.Set!.IsEmpty);
@@ -202,8 +202,13 @@ public sealed class ParentsCornerTests
         run.Run.Host.TypeText("Žofie");
         run.Run.Host.PressKey(Engine.Input.Key.Enter);
         Assert.Equal("Žofie", run.Profiles.Find(chosen)!.Name);
-        run.Tap(run.Part("PageChildren/Pictures/Choice1").GetComponent<UiImage>()!);
-        Assert.Equal(1, run.Profiles.Find(chosen)!.Animal);
+        // Each child keeps a picture of their own: one another child has is shown faded with that child's name, and refused.
+        var taken = run.Part("PageChildren/Pictures/Choice1");
+        Assert.Equal("Dítě 2", taken.Transform.Find("Taken")!.GameObject.GetComponent<UiText>()!.Text);
+        Assert.True(taken.Transform.Find("Picture")!.GameObject.GetComponent<UiImage>()!.Color.A < 0.5f);
+        run.Tap(taken.GetComponent<UiImage>()!);
+        Assert.Equal(5, run.Profiles.Find(chosen)!.Animal);
+        Assert.Equal("Tento obrázek už má Dítě 2. Vyberte prosím jiný.", run.Corner.Message);
 
         run.Record(run.Profiles.Find(chosen)!, "FloorVisit", 2);
         run.Tap("PageChildren/ButtonDelete");

@@ -34,6 +34,9 @@ public sealed class WhoIsPlayingTests
         Assert.True(chooser.IsOpen);
         Assert.Equal("Kdo bude hrát?", chooser.bodyEditor!.Transform.Find("Question")!.GameObject.GetComponent<UiText>()!.Text);
         Assert.Equal(2, chooser.Choices.Count);
+        // The question is spoken too, for a child who cannot read it.
+        Assert.Equal("whoPlays", chooser.questionEditor!.Clip!.Name);
+        Assert.True(chooser.questionEditor.IsPlaying);
         var picture = chooser.Choices[1].Transform.Find("Picture")!.GameObject.GetComponent<UiImage>()!;
         Assert.Equal("06ponik0000", picture.Sprite!.Name);
         Assert.Equal("Home", run.Run.ActiveScene);

@@ -159,8 +159,11 @@ public sealed class MenuSceneTests : IDisposable
         var address = $"https://127.0.0.1:{portal.Port}/";
         Assert.Equal(browser ? [address] : [], game.Run.Device.OpenedUrls);
         Assert.Equal(browser ? 1 : 0, game.Run.Events("SettingsRegister").Count);
-        Assert.Equal(browser ? "" : string.Format(Menu.NoBrowserText, address), game.Console);
+        Assert.Equal(browser ? "" : string.Format(Menu.NoBrowserText, address), game.Console.Replace('\n', ' '));
         if (!browser) Assert.Contains(address, game.Console, StringComparison.Ordinal);
+        // The message is broken into lines that fit the console, however long the address.
+        var console = Vorlane.Settings.Interface.Console.textField!;
+        Assert.All(game.Console.Split('\n'), line => Assert.True(Vorlane.Tools.TextFit.Width(line, console.FontSize) <= console.Size.X, line));
     }
 
     [Fact]

@@ -3,10 +3,12 @@ using Engine.Rendering;
 namespace Vorlane.Parents.Panels;
 
 /// <summary>
-/// Lays a child's panels out on a sheet as shapes: the heading on top, then the panels two by two (the first
-/// row a little lower than the second, which holds the tables and pictures), each on a white card with its
-/// title; an empty set gets its message in a card in the middle instead. The window and the saved picture
-/// draw the same shapes. Stateless.
+/// Lays a child's panels out on a sheet as shapes: the heading (and its summary line) on top, then the panels two
+/// by two (the first row a little lower than the second, which holds the tables and pictures), each on a white card
+/// with its title; an empty set gets its message in a card in the middle instead. Every text fits its place at any
+/// count: a line too long for its width is set smaller (down to <see cref="SmallText"/> for labels), labels that
+/// do not fit beside each other are thinned, a count too wide is set on two lines and a legend wraps at " · ".
+/// The window and the saved picture draw the same shapes. Stateless.
 /// </summary>
 public static class PanelLayout
 {
@@ -21,6 +23,7 @@ public static class PanelLayout
 
     private const float Gap = 20;
     private const float HeadingHeight = 56;
+    private const float SummaryHeight = 38;
     private const float TitleHeight = 50;
 
     /// <summary>The card behind each panel.</summary>
@@ -50,18 +53,41 @@ public static class PanelLayout
     /// <summary>A table cell not practised yet.</summary>
     public static readonly Color Untried = new(0.9f, 0.91f, 0.91f, 1f);
 
-    /// <summary>The colour of a table cell by its share right at the first try (<see cref="Untried"/> for none practised).</summary>
-    public static Color CellColor(TableCell cell) => cell.Tries <= 0 ? Untried : cell.Share >= 0.75 ? Good : cell.Share >= 0.4 ? Fair : Poor;
+    /// <summary>A table cell only ever left before it was finished.</summary>
+    public static readonly Color Unfinished = new(0.68f, 0.8f, 0.93f, 1f);
+
+    /// <summary>
+    /// The colour of a table cell by its share right at the first try among the finished tries; <see cref="Unfinished"/>
+    /// for one only left unfinished, <see cref="Untried"/> for one not practised.
+    /// </summary>
+    public static Color CellColor(TableCell cell)
+    {
+        ArgumentNullException.ThrowIfNull(cell);
+        if (cell.Tries <= 0) return cell.Unfinished > 0 ? Unfinished : Untried;
+        return cell.Share >= 0.75 ? Good : cell.Share >= 0.4 ? Fair : Poor;
+    }
+
+    /// <summary>How wide <paramref name="text"/> is at most at <paramref name="size"/> (an estimate on the safe side).</summary>
+    public static float TextWidth(string text, float size) => Tools.TextFit.Width(text, size);
+
+    /// <summary>The largest size up to <paramref name="size"/> at which <paramref name="text"/> fits <paramref name="width"/>.</summary>
+    public static float FitSize(string text, float width, float size) => Tools.TextFit.Size(text, width, size);
 
     /// <summary>The shapes of <paramref name="set"/> on a sheet of <see cref="SheetWidth"/> by <see cref="SheetHeight"/>.</summary>
     public static List<Shape> Lay(PanelSet set)
     {
         ArgumentNullException.ThrowIfNull(set);
+        var width0 = SheetWidth - 24;
         var shapes = new List<Shape>
         {
-            Shape.Label(12, 0, SheetWidth - 24, HeadingHeight, set.Heading, 40, Ink, TextAlignment.Left),
+            Shape.Label(12, 0, width0, HeadingHeight, set.Heading, FitSize(set.Heading, width0, 40), Ink, TextAlignment.Left),
         };
         var top = HeadingHeight + Gap / 2;
+        if (set.Summary.Length > 0)
+        {
+            shapes.Add(Shape.Label(12, HeadingHeight - 6, width0, SummaryHeight, set.Summary, FitSize(set.Summary, width0, 30), Quiet, TextAlignment.Left));
+            top += SummaryHeight - 6;
+        }
         if (set.IsEmpty)
         {
             Empty(shapes, set.EmptyMessage, top);
@@ -105,7 +131,7 @@ public static class PanelLayout
     private static void Card(List<Shape> shapes, Panel panel, float x, float y, float w, float h)
     {
         shapes.Add(Shape.Box(x, y, w, h, CardColor));
-        shapes.Add(Shape.Label(x + 24, y + 6, w - 48, TitleHeight, panel.Title, 32, Ink, TextAlignment.Left));
+        shapes.Add(Shape.Label(x + 24, y + 6, w - 48, TitleHeight, panel.Title, FitSize(panel.Title, w - 48, 32), Ink, TextAlignment.Left));
         var (cx, cy, cw, ch) = (x + 24, y + TitleHeight + 12, w - 48, h - TitleHeight - 24);
         switch (panel)
         {
@@ -133,6 +159,9 @@ public static class PanelLayout
         var baseY = y + h - labelH;
         var most = panel.Bars.Count == 0 ? 0 : panel.Bars.Max(b => b.Value);
         var full = baseY - y - valueH;
+        // Every k-th label from the last (today) when the labels are wider than a bar's place, each over k places.
+        var widest = panel.Bars.Count == 0 ? 0 : panel.Bars.Max(b => TextWidth(b.Label, SmallText));
+        var every = Math.Max(1, (int)Math.Ceiling(widest / (slot * 0.95f)));
         shapes.Add(Shape.Box(x, baseY, w, 2, Quiet));
         for (var i = 0; i < panel.Bars.Count; i++)
         {
@@ -143,9 +172,16 @@ public static class PanelLayout
             {
                 bh = Math.Max(bh, 4);
                 shapes.Add(Shape.Box(sx + slot * 0.18f, baseY - bh, slot * 0.64f, bh, Strong));
-                shapes.Add(Shape.Label(sx, baseY - bh - valueH, slot, valueH, bar.ValueText, SmallText, Ink));
+                shapes.Add(Shape.Label(sx, baseY - bh - valueH, slot, valueH, bar.ValueText, FitSize(bar.ValueText, slot, SmallText), Ink));
             }
-            shapes.Add(Shape.Label(sx, baseY + 2, slot, labelH, bar.Label, SmallText, Quiet));
+            if ((panel.Bars.Count - 1 - i) % every == 0)
+            {
+                // Centred on its bar, over its share of the places, and inside the card.
+                var centre = sx + slot / 2;
+                var lx = Math.Max(x, centre - slot * every / 2);
+                var lw = Math.Min(x + w, centre + slot * every / 2) - lx;
+                shapes.Add(Shape.Label(lx, baseY + 2, lw, labelH, bar.Label, FitSize(bar.Label, lw, SmallText), Quiet));
+            }
         }
     }
 
@@ -153,9 +189,13 @@ public static class PanelLayout
     {
         var n = Math.Max(1, panel.Cells.Count);
         var slot = w / n;
-        var legendH = SmallText * 1.5f;
+        var legend = Wrap(panel.Legend, w, SmallText);
+        var legendH = SmallText * 1.5f * legend.Count;
         var numberH = 44f;
-        var countH = SmallText * 1.5f;
+        // A count that does not fit beside its neighbours goes on two lines ("387/" over "779").
+        var counts = panel.Cells.Select(c => c.Tries == 0 ? "–" : $"{c.FirstTryRight}/{c.Tries}").ToList();
+        var twoLines = counts.Any(c => TextWidth(c, SmallText) > slot * 0.95f);
+        var countH = SmallText * 1.5f * (twoLines ? 2 : 1);
         var columnTop = y + numberH;
         var columnBottom = y + h - legendH - countH;
         var full = columnBottom - columnTop;
@@ -175,19 +215,28 @@ public static class PanelLayout
                 var right = full * Math.Clamp(cell.FirstTryRight, 0, cell.Tries) / most;
                 if (right > 0) shapes.Add(Shape.Box(ix, columnBottom - right, inner, Math.Max(right, 4), Strong));
             }
-            shapes.Add(Shape.Label(sx, columnBottom, slot, countH, cell.Tries == 0 ? "–" : $"{cell.FirstTryRight}/{cell.Tries}", SmallText, Quiet));
+            var lineH = SmallText * 1.5f;
+            if (!twoLines || cell.Tries == 0) shapes.Add(Shape.Label(sx, columnBottom, slot, lineH, counts[i], FitSize(counts[i], slot, SmallText), Quiet));
+            else
+            {
+                var upper = $"{cell.FirstTryRight}/";
+                var lower = cell.Tries.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                shapes.Add(Shape.Label(sx, columnBottom, slot, lineH, upper, FitSize(upper, slot, SmallText), Quiet));
+                shapes.Add(Shape.Label(sx, columnBottom + lineH, slot, lineH, lower, FitSize(lower, slot, SmallText), Quiet));
+            }
         }
-        shapes.Add(Shape.Label(x, y + h - legendH, w, legendH, panel.Legend, SmallText, Quiet, TextAlignment.Left));
+        Legend(shapes, legend, x, y + h - legendH, w);
     }
 
     private static void Tables(List<Shape> shapes, TablePanel panel, float x, float y, float w, float h)
     {
-        var legendH = SmallText * 1.5f;
+        var legend = Wrap(panel.Legend, w, SmallText);
+        var legendH = SmallText * 1.5f * legend.Count;
         var n = Math.Max(1, panel.Tables.Count);
         var each = (w - Gap * (n - 1)) / n;
         for (var t = 0; t < panel.Tables.Count; t++)
             Table(shapes, panel.Tables[t], x + t * (each + Gap), y, each, h - legendH - 6);
-        shapes.Add(Shape.Label(x, y + h - legendH, w, legendH, panel.Legend, SmallText, Quiet, TextAlignment.Left));
+        Legend(shapes, legend, x, y + h - legendH, w);
     }
 
     // Cells as high as the rows allow and up to twice as wide; the corner text in the corner cell.
@@ -213,6 +262,33 @@ public static class PanelLayout
         }
     }
 
+    // A legend's lines: its parts (split at " · ") gathered while they fit the width.
+    private static List<string> Wrap(string legend, float width, float size)
+    {
+        var lines = new List<string>();
+        if (string.IsNullOrEmpty(legend)) return lines;
+        var line = "";
+        foreach (var part in legend.Split(" · "))
+        {
+            var longer = line.Length == 0 ? part : line + " · " + part;
+            if (line.Length > 0 && TextWidth(longer, size) > width)
+            {
+                lines.Add(line);
+                line = part;
+            }
+            else line = longer;
+        }
+        lines.Add(line);
+        return lines;
+    }
+
+    private static void Legend(List<Shape> shapes, List<string> lines, float x, float y, float w)
+    {
+        var lineH = SmallText * 1.5f;
+        for (var i = 0; i < lines.Count; i++)
+            shapes.Add(Shape.Label(x, y + i * lineH, w, lineH, lines[i], FitSize(lines[i], w, SmallText), Quiet, TextAlignment.Left));
+    }
+
     private static void Pictures(List<Shape> shapes, PicturePanel panel, float x, float y, float w, float h)
     {
         var count = panel.Pictures.Count;
@@ -229,7 +305,7 @@ public static class PanelLayout
             var sx = x + (i % perRow) * slotW;
             var sy = y + (i / perRow) * slotH;
             shapes.Add(Shape.Picture(sx + (slotW - side) / 2, sy, side, side, p.Sprite, p.Met ? Color.White : new Color(1, 1, 1, 0.22f)));
-            shapes.Add(Shape.Label(sx, sy + side + 2, slotW, labelH, p.Label, SmallText, p.Met ? Ink : Untried.Lerp(Quiet, 0.5f)));
+            shapes.Add(Shape.Label(sx, sy + side + 2, slotW, labelH, p.Label, FitSize(p.Label, slotW, SmallText), p.Met ? Ink : Untried.Lerp(Quiet, 0.5f)));
         }
     }
 }

@@ -9,6 +9,9 @@ namespace Vorlane.Parents.Panels;
 /// <param name="EmptyMessage">What is shown instead of empty pictures.</param>
 public sealed record PanelSet(string Heading, IReadOnlyList<Panel> Panels, string EmptyMessage)
 {
+    /// <summary>A smaller line under the heading (such as what the panels add up to); "" for none.</summary>
+    public string Summary { get; init; } = "";
+
     /// <summary>Whether there is nothing to draw but the message.</summary>
     public bool IsEmpty => Panels.Count == 0;
 }
