@@ -508,7 +508,8 @@ public sealed class ParentsCorner : Component
         {
             if (setting.Available is { } available && !available(context)) continue;
             var made = new List<GameObject>();
-            var label = setting.PerChild && context.Child is { } child ? $"{setting.Label} ({child.Name})" : setting.Label;
+            var text = setting.LabelOf?.Invoke(context) ?? setting.Label;
+            var label = setting.PerChild && context.Child is { } child ? $"{text} ({child.Name})" : text;
             made.Add(CornerParts.Label(list, "Label", new Vector2(330, y), new Vector2(660, 76), label, 34, CornerParts.Ink, TextAlignment.Left));
             var wide = setting.Choices.Count <= 5;
             var pitch = wide ? 212f : 180f;
