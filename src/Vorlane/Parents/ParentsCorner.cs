@@ -530,7 +530,8 @@ public sealed class ParentsCorner : Component
     private void Pick(CornerSetting setting, int choice)
     {
         setting.Write(Context(), choice);
-        PaintSettings();
+        // A choice may change which rows there are and what they say (undoing a portal link takes its rows away).
+        MakeSettings();
     }
 
     private void PaintSettings()
