@@ -240,10 +240,12 @@ public sealed class DesktopHost : IWindowMode, IDisposable
                     break;
                 default:
                     if (options.ScriptedInput) break;
-                    if (translator.Translate(e, window!.Density, window.PixelVector) is { } input)
+                    if (translator.Translate(e, window!.Density, window.PixelVector) is { } translated)
                     {
+                        var input = translated.At(window.EventTime(e.common.timestamp, translated.Kind is InputEventKind.MouseDown or InputEventKind.MouseUp));
                         if (input.Kind == InputEventKind.Text) Composition = "";
-                        queue.Add(input);
+                        if (!queue.Add(input) && Log.MinimumLevel <= LogLevel.Debug)
+                            Log.Debug($"A press at {input.Position.X:0},{input.Position.Y:0} reported twice was dropped.");
                     }
                     break;
             }

@@ -16,7 +16,9 @@ public sealed class MuteShortcut : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        var input = Runtime.Input;
-        if (input.ControlHeld && input.WasKeyPressed(Key.M)) MuteSetting.Toggle(Runtime);
+        // The Ctrl held when M went down, as the key's event says: a quick chord whose Ctrl is let go in the same frame counts.
+        if (!Runtime.Input.WasKeyPressed(Key.M, KeyModifiers.Control)) return;
+        MuteSetting.Toggle(Runtime);
+        Runtime.Log.Info(MuteSetting.IsMuted(Runtime) ? "Ctrl+M: sound off." : "Ctrl+M: sound on.");
     }
 }

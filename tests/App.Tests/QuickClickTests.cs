@@ -28,19 +28,42 @@ public sealed class QuickClickTests : IDisposable
     }
 
     [XdotoolFact]
-    public void Twenty_clicks_sent_back_to_back_on_the_play_buttons_area_give_twenty_presses()
+    public void Twenty_clicks_sent_five_milliseconds_apart_on_the_play_buttons_area_give_twenty_presses()
     {
         using var display = OwnDisplay.Start(1280, 720);
         var (xdo, app, window, log) = StartOnHome(display, "First frame drawn.", "The window drew no frame.");
         using var _ = app;
 
-        // Twenty presses and releases with no time between them: most fall into one frame with others.
-        xdo.Run("mousemove", "--window", window, "640", "493", "click", "--repeat", "20", "--delay", "0", "1");
+        // Twenty zero-length presses and releases 5 ms apart, faster than any hand: most fall into one frame with others.
+        xdo.QuickClicks(window, 640, 493, 20);
 
-        static int Presses(string log) => WindowDriver.ReadLog(log).Split('\n').Count(l => l.Contains("Pointer pressed at 640,493.", StringComparison.Ordinal));
+        static int Presses(string log) => WindowDriver.ReadLog(log).Split('\n')
+            .Count(l => l.Contains("Pointer pressed at 640,493.", StringComparison.Ordinal) || l.Contains("Pointer pressed at 641,493.", StringComparison.Ordinal));
         WindowDriver.WaitFor(() => Presses(log) >= 20);
         Assert.Equal(20, Presses(log));
         Assert.Contains("Scene loaded: Elevator", WindowDriver.ReadLog(log), StringComparison.Ordinal);
+        app.Process.Kill();
+        app.Process.WaitForExit();
+    }
+
+    [XdotoolFact]
+    public void Ten_quick_Ctrl_M_chords_whose_Ctrl_is_let_go_before_the_M_each_mute_or_unmute()
+    {
+        using var display = OwnDisplay.Start(1280, 720);
+        var (xdo, app, window, log) = StartOnHome(display, "First frame drawn.", "The window drew no frame.");
+        using var _ = app;
+
+        // Ctrl, M, Ctrl let go, M let go, sent at once: all four reach the program between two frames.
+        static int Toggles(string log) => WindowDriver.ReadLog(log).Split('\n').Count(l => l.Contains("Ctrl+M: sound", StringComparison.Ordinal));
+        for (var i = 1; i <= 10; i++)
+        {
+            xdo.Run("mousemove", "--window", window, "200", "300", "keydown", "ctrl", "keydown", "m", "keyup", "ctrl", "keyup", "m");
+            var expected = i;
+            Assert.True(WindowDriver.WaitFor(() => Toggles(log) >= expected), $"Quick chord {i} of 10 was lost.");
+        }
+        var lines = WindowDriver.ReadLog(log).Split('\n').Where(l => l.Contains("Ctrl+M: sound", StringComparison.Ordinal)).ToList();
+        Assert.Equal(10, lines.Count);
+        Assert.EndsWith("Ctrl+M: sound on.", lines[^1].TrimEnd(), StringComparison.Ordinal);
         app.Process.Kill();
         app.Process.WaitForExit();
     }

@@ -5,11 +5,15 @@ namespace Engine.Desktop.Windowing;
 
 /// <summary>
 /// One input event as the window reported it, in the screen's pixels: a mouse button or movement, a
-/// finger (each with an id of its own), a key with its modifiers, or typed text.
+/// finger (each with an id of its own), a key with its modifiers, or typed text. <see cref="Time"/> is when
+/// it happened by the window system's clock (zero where that is not known).
 /// </summary>
 public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position = default, int Finger = 0, Key Key = Key.None,
-    bool Repeat = false, KeyModifiers Modifiers = KeyModifiers.None, string? Text = null)
+    bool Repeat = false, KeyModifiers Modifiers = KeyModifiers.None, string? Text = null, TimeSpan Time = default)
 {
+    /// <summary>The same event, stamped with when it happened.</summary>
+    public InputEvent At(TimeSpan time) => this with { Time = time };
+
     /// <summary>The mouse moved.</summary>
     public static InputEvent MouseMove(Vector2 at) => new(InputEventKind.MouseMove, at);
 

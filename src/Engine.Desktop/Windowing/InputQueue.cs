@@ -9,7 +9,9 @@ namespace Engine.Desktop.Windowing;
 /// within one frame reach the frame as one click; a second click, a second press of a key, or a finger's
 /// second touch wait for the frames after, in their order. The mouse, the fingers and the keyboard are
 /// three streams: one waiting does not hold up the others. The first finger down drives the pointer
-/// while the mouse button is not held; every finger is also a touch of its own.
+/// while the mouse button is not held; every finger is also a touch of its own. A mouse press that no hand
+/// can make, a second one at the same place less than <see cref="ImpossibleRepeat"/> after the one before,
+/// is dropped with its release (see <see cref="Add"/>).
 /// Lifecycle: one per window; <see cref="Add"/> as events arrive, <see cref="Apply"/> once before each frame.
 /// </summary>
 public sealed class InputQueue
@@ -23,20 +25,66 @@ public sealed class InputQueue
     private readonly List<int> stationary = new();
     private int? pointerFinger;
     private bool touchDriven;
+    private InputEvent? lastPress;
+    private bool dropRelease;
+    private bool buttonDown;
+
+    /// <summary>
+    /// Two presses of the mouse button at one place closer together than this are one press reported twice. The
+    /// fastest hands press again after 60 ms or more; a press reported twice comes at the same millisecond as the
+    /// first (measured under openbox, fluxbox and xfwm4: 0 ms apart by the X server's clock, with the clicks
+    /// of a test 5 ms apart kept).
+    /// </summary>
+    public static readonly TimeSpan ImpossibleRepeat = TimeSpan.FromMilliseconds(2);
 
     /// <summary>Events that wait for a frame.</summary>
     public int Pending => mouse.Count + touches.Count + keys.Count;
 
-    /// <summary>Keeps an event for the next frame.</summary>
-    public void Add(in InputEvent e)
+    /// <summary>How many mouse presses were dropped as reported twice.</summary>
+    public int DroppedPresses { get; private set; }
+
+    /// <summary>
+    /// Keeps an event for the next frame; false when it is dropped. Under a window manager that grabs the button
+    /// to focus windows on a click (openbox, fluxbox, xfwm4), SDL's X11 driver reports a short press twice: the
+    /// window gets the press and its release, then the same press and release once more, at the same place and
+    /// time (SDL's XInput2 handling sees the press from the pointer and from its device, before and after the
+    /// window manager replays it; see SDL pull requests 15358 and 15660, XInput2 sending several events for
+    /// one press). A child's tap must not count twice, so that second press and its release are dropped here.
+    /// </summary>
+    public bool Add(in InputEvent e)
     {
         switch (e.Kind)
         {
-            case InputEventKind.MouseMove or InputEventKind.MouseDown or InputEventKind.MouseUp: mouse.Enqueue(e); break;
+            case InputEventKind.MouseDown:
+                if (lastPress is { } before && before.Position == e.Position && IsRepeatNoHandMakes(before.Time, e.Time))
+                {
+                    // Its release goes too, unless the first press is still held: then the release that comes is that one's.
+                    dropRelease = !buttonDown;
+                    DroppedPresses++;
+                    return false;
+                }
+                lastPress = e;
+                buttonDown = true;
+                dropRelease = false;
+                mouse.Enqueue(e);
+                break;
+            case InputEventKind.MouseUp when dropRelease:
+                dropRelease = false;
+                return false;
+            case InputEventKind.MouseUp:
+                buttonDown = false;
+                mouse.Enqueue(e);
+                break;
+            case InputEventKind.MouseMove: mouse.Enqueue(e); break;
             case InputEventKind.FingerDown or InputEventKind.FingerMove or InputEventKind.FingerUp or InputEventKind.FingerCancel: touches.Enqueue(e); break;
             default: keys.Enqueue(e); break;
         }
+        return true;
     }
+
+    // Times not known (zero) never count as too close.
+    private static bool IsRepeatNoHandMakes(TimeSpan first, TimeSpan second) =>
+        first != TimeSpan.Zero && second != TimeSpan.Zero && second >= first && second - first < ImpossibleRepeat;
 
     /// <summary>
     /// Applies this frame's share of the waiting events to <paramref name="input"/>. Ctrl+V (Command+V) types the text
@@ -158,12 +206,12 @@ public sealed class InputQueue
                     if (!Repeats(e.Key) || !input.IsKeyHeld(e.Key)) break;
                     if (input.WasKeyPressed(e.Key)) return fullscreen;
                     input.KeyUp(e.Key); // a held editing key presses again at the system's repeat rate
-                    input.KeyDown(e.Key);
+                    input.KeyDown(e.Key, e.Modifiers);
                     break;
                 case InputEventKind.KeyDown:
                     if (input.WasKeyPressed(e.Key)) return fullscreen; // pressed twice since the last frame: once a frame
                     if (input.IsKeyHeld(e.Key)) input.KeyUp(e.Key); // its release was not seen
-                    input.KeyDown(e.Key);
+                    input.KeyDown(e.Key, e.Modifiers); // as the key's own event tells them, whatever is held at the frame's end
                     // Ctrl+V pastes, and Command+V as a Mac's keyboard has it.
                     var paste = (e.Modifiers & (KeyModifiers.Control | KeyModifiers.Command)) != 0;
                     var alt = (e.Modifiers & KeyModifiers.Alt) != 0;

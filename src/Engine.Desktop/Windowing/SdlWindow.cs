@@ -19,6 +19,7 @@ public sealed unsafe class SdlWindow : IDisposable
     private const SDL_InitFlags Subsystems = SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS;
     private SDL_Window* window;
     private SDL_Renderer* renderer;
+    private X11ButtonTimes? buttonTimes;
 
     private SdlWindow(SDL_Window* window, SDL_Renderer* renderer)
     {
@@ -72,6 +73,7 @@ public sealed unsafe class SdlWindow : IDisposable
             VideoDriver = driver,
             RendererName = SDL_GetRendererName(drawing) ?? "",
             VSync = vsync,
+            buttonTimes = X11ButtonTimes.Install(driver),
         };
     }
 
@@ -141,6 +143,13 @@ public sealed unsafe class SdlWindow : IDisposable
         if (string.IsNullOrEmpty(x11) && string.IsNullOrEmpty(wayland)) return "there is no display (DISPLAY is not set)";
         return string.IsNullOrEmpty(x11) ? $"the display {wayland} cannot be reached" : $"the display {x11} cannot be reached";
     }
+
+    /// <summary>
+    /// When the input event stamped <paramref name="sdlTimestamp"/> (SDL's nanoseconds) happened: on X11 a mouse
+    /// button's by the X server's clock (SDL's stamp is when it read the event), else by SDL's stamp.
+    /// </summary>
+    public TimeSpan EventTime(ulong sdlTimestamp, bool button) =>
+        (button ? buttonTimes?.ServerTime(sdlTimestamp) : null) ?? TimeSpan.FromTicks((long)(sdlTimestamp / 100));
 
     /// <summary>Shows what the renderer drew.</summary>
     public void Present() => SDL_RenderPresent(Renderer);
@@ -285,6 +294,8 @@ public sealed unsafe class SdlWindow : IDisposable
     public void Dispose()
     {
         if (window == null) return;
+        buttonTimes?.Dispose();
+        buttonTimes = null;
         SDL_DestroyRenderer(renderer);
         SDL_DestroyWindow(window);
         renderer = null;

@@ -10,7 +10,7 @@ namespace Engine.Input;
 public sealed class InputState
 {
     private readonly HashSet<Key> held = new();
-    private readonly HashSet<Key> pressed = new();
+    private readonly Dictionary<Key, KeyModifiers> pressed = new();
     private readonly List<Touch> touches = new();
 
     /// <summary>The pointer's position on the screen.</summary>
@@ -44,7 +44,17 @@ public sealed class InputState
     public bool IsKeyHeld(Key key) => held.Contains(key);
 
     /// <summary>Whether a key went down in this frame.</summary>
-    public bool WasKeyPressed(Key key) => pressed.Contains(key);
+    public bool WasKeyPressed(Key key) => pressed.ContainsKey(key);
+
+    /// <summary>
+    /// Whether <paramref name="key"/> went down in this frame with at least <paramref name="modifiers"/> held at
+    /// that moment (as the key's own event told them), so that a quick Ctrl+M whose Ctrl is let go before the
+    /// frame ends still counts.
+    /// </summary>
+    public bool WasKeyPressed(Key key, KeyModifiers modifiers) => pressed.TryGetValue(key, out var held) && (held & modifiers) == modifiers;
+
+    /// <summary>The modifiers held when <paramref name="key"/> went down in this frame (none when it did not).</summary>
+    public KeyModifiers ModifiersOf(Key key) => pressed.GetValueOrDefault(key);
 
     /// <summary>
     /// Takes this frame's press of <paramref name="key"/> for one reader: true when the key went down in
@@ -83,13 +93,22 @@ public sealed class InputState
         PointerHeld = false;
     }
 
-    /// <summary>Host: a key went down.</summary>
-    public void KeyDown(Key key)
+    /// <summary>Host: a key went down, with the modifier keys held now.</summary>
+    public void KeyDown(Key key) => KeyDown(key, HeldModifiers);
+
+    /// <summary>Host: a key went down with the modifiers its event reported.</summary>
+    public void KeyDown(Key key, KeyModifiers modifiers)
     {
         if (!held.Add(key)) return;
-        pressed.Add(key);
+        pressed[key] = modifiers;
         ActivityThisFrame = true;
     }
+
+    /// <summary>The modifiers among the keys held now (the engine has no Command key of its own).</summary>
+    public KeyModifiers HeldModifiers =>
+        (held.Contains(Key.LeftShift) || held.Contains(Key.RightShift) ? KeyModifiers.Shift : KeyModifiers.None)
+        | (ControlHeld ? KeyModifiers.Control : KeyModifiers.None)
+        | (AltHeld ? KeyModifiers.Alt : KeyModifiers.None);
 
     /// <summary>Host: a key went up.</summary>
     public void KeyUp(Key key) => held.Remove(key);

@@ -101,11 +101,10 @@ public sealed class UiTextInput : UiElement, IPointerClickHandler
         if (input.WasKeyPressed(Key.End)) caret = text.Length;
         if (input.WasKeyPressed(Key.Tab))
         {
-            var shift = input.IsKeyHeld(Key.LeftShift) || input.IsKeyHeld(Key.RightShift);
-            var target = shift ? Previous : Next;
+            var target = input.WasKeyPressed(Key.Tab, KeyModifiers.Shift) ? Previous : Next;
             if (target is { Interactable: true, IsActiveAndEnabled: true }) target.Focus();
         }
-        else if (input.WasKeyPressed(Key.Enter) && !input.AltHeld)
+        else if (input.WasKeyPressed(Key.Enter) && (input.ModifiersOf(Key.Enter) & KeyModifiers.Alt) == 0)
         {
             Submitted?.Invoke(text);
         }

@@ -192,7 +192,7 @@ public sealed class NumberGate : Component
         for (var d = 0; d <= 9; d++)
             if (input.WasKeyPressed(Key.Digit0 + d)) Digit(d);
         if (input.WasKeyPressed(Key.Backspace)) Delete();
-        if (input.WasKeyPressed(Key.Enter) && !input.AltHeld) Confirm();
+        if (input.WasKeyPressed(Key.Enter) && (input.ModifiersOf(Key.Enter) & KeyModifiers.Alt) == 0) Confirm();
         if (IsPaused) Say(PauseText());
         else if (messageEditor is { } m && m.Text.StartsWith(PauseStart, StringComparison.Ordinal)) Say("");
         Paint();

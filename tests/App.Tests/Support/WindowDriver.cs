@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace App.Tests.Support;
 
@@ -19,6 +20,23 @@ public sealed class WindowDriver(string? display)
         var (exit, output, error) = Xdotool(args);
         Assert.True(exit == 0, $"xdotool {string.Join(' ', args)} failed: {error}");
         return output;
+    }
+
+    /// <summary>
+    /// Sends <paramref name="count"/> zero-length clicks 5 ms apart (faster than any hand) into <paramref name="window"/>,
+    /// alternately at (x, y) and one pixel to the right. The X server stamps a synthetic click with the moment it reads
+    /// it, so a loaded server can give two clicks sent 5 ms apart the same millisecond; at the same place those would
+    /// look like one press reported twice, which the program drops. The pixel between them keeps them two.
+    /// </summary>
+    public void QuickClicks(string window, int x, int y, int count)
+    {
+        var args = new List<string>();
+        for (var i = 0; i < count; i++)
+        {
+            if (i > 0) args.AddRange(["sleep", "0.005"]);
+            args.AddRange(["mousemove", "--window", window, (x + i % 2).ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1"]);
+        }
+        Run([.. args]);
     }
 
     /// <summary>The program's window, found by its process and title; null when it has none yet.</summary>

@@ -216,4 +216,75 @@ public sealed class InputQueueTests
         queue.ReleaseKeys(input);
         Assert.False(input.ControlHeld || input.IsKeyHeld(Key.A));
     }
+
+    private static TimeSpan Ms(double ms) => TimeSpan.FromMilliseconds(ms);
+
+    [Fact]
+    public void Twenty_clicks_three_milliseconds_apart_as_the_fastest_hands_and_a_tap_pad_give_twenty_clicks()
+    {
+        var at = new Vector2(640, 493);
+        for (var i = 0; i < 20; i++) Add(InputEvent.MouseDown(at).At(Ms(1000 + 3 * i)), InputEvent.MouseUp(at).At(Ms(1000 + 3 * i)));
+
+        var frames = Frames(21);
+
+        Assert.Equal(20, frames.Count(f => f.Pressed && f.Released));
+        Assert.Equal(0, queue.DroppedPresses);
+    }
+
+    [Theory]
+    // A press and its release reported once more at the same place and time, as under openbox's, fluxbox's and xfwm4's
+    // click-to-focus grab: one click.
+    [InlineData(0.0, 0f, 1)]
+    [InlineData(1.0, 0f, 1)]
+    [InlineData(1.9, 0f, 1)]
+    // A second press 2 ms or more later, or somewhere else, is a press of its own.
+    [InlineData(2.0, 0f, 2)]
+    [InlineData(5.0, 0f, 2)]
+    [InlineData(0.0, 1f, 2)]
+    public void A_second_press_at_the_same_place_within_two_milliseconds_is_one_press_reported_twice(double after, float moved, int clicks)
+    {
+        var at = new Vector2(100, 100);
+        Add(InputEvent.MouseDown(at).At(Ms(5000)), InputEvent.MouseUp(at).At(Ms(5000)),
+            InputEvent.MouseDown(at + new Vector2(moved, 0)).At(Ms(5000 + after)), InputEvent.MouseUp(at + new Vector2(moved, 0)).At(Ms(5000 + after)));
+
+        var frames = Frames(3);
+
+        Assert.Equal(clicks, frames.Count(f => f.Pressed && f.Released));
+        Assert.Equal(2 - clicks, queue.DroppedPresses);
+        Assert.Equal(0, queue.Pending);
+    }
+
+    [Fact]
+    public void A_press_held_when_its_double_comes_keeps_its_own_release()
+    {
+        var at = new Vector2(100, 100);
+        // Press, its double before the release, then the one release: the button is let go, not left held.
+        Add(InputEvent.MouseDown(at).At(Ms(7000)), InputEvent.MouseDown(at).At(Ms(7000)), InputEvent.MouseUp(at).At(Ms(7000)));
+        var frames = Frames(2);
+        Assert.Equal(new Frame(true, true, false, at, false), frames[0]);
+        Assert.False(input.PointerHeld);
+    }
+
+    [Fact]
+    public void Presses_whose_time_is_not_known_are_all_kept()
+    {
+        var at = new Vector2(100, 100);
+        Add(InputEvent.MouseDown(at), InputEvent.MouseUp(at), InputEvent.MouseDown(at), InputEvent.MouseUp(at));
+        Assert.Equal(2, Frames(3).Count(f => f.Pressed && f.Released));
+    }
+
+    [Theory]
+    // Ctrl down, M down, Ctrl up, M up in one frame: M went down with Ctrl held, as its event says.
+    [InlineData(KeyModifiers.Control, true)]
+    [InlineData(KeyModifiers.Control | KeyModifiers.Shift, true)]
+    [InlineData(KeyModifiers.None, false)]
+    public void A_quick_chord_whose_modifier_is_let_go_within_the_frame_keeps_the_modifier_of_the_key_event(KeyModifiers atPress, bool chord)
+    {
+        Add(InputEvent.KeyPress(Key.LeftControl, KeyModifiers.Control), InputEvent.KeyPress(Key.M, atPress),
+            InputEvent.KeyRelease(Key.LeftControl), InputEvent.KeyRelease(Key.M));
+        queue.Apply(input, () => null);
+        Assert.False(input.ControlHeld);
+        Assert.Equal(chord, input.WasKeyPressed(Key.M, KeyModifiers.Control));
+        Assert.True(input.WasKeyPressed(Key.M));
+    }
 }

@@ -1,4 +1,4 @@
-namespace Engine.Desktop.Windowing;
+namespace Engine.Input;
 
 /// <summary>The modifier keys held when a key went down.</summary>
 [Flags]
