@@ -10,8 +10,8 @@ namespace Engine.Platform.Family;
 /// </summary>
 internal static class FamilySchema
 {
-    /// <summary>The value of "PRAGMA user_version" of a database in this layout.</summary>
-    public const int Version = 1;
+    /// <summary>The value of "PRAGMA user_version" of a database in this layout: 1 the family tables, 2 with the profiles' portal links.</summary>
+    public const int Version = 2;
 
     /// <summary>The meta key of the device's id.</summary>
     public const string DeviceKey = "device";
@@ -33,7 +33,11 @@ internal static class FamilySchema
         + "id TEXT PRIMARY KEY, profile TEXT NOT NULL REFERENCES profiles (id) ON DELETE CASCADE, "
         + "device TEXT NOT NULL, began TEXT NOT NULL, ended TEXT NOT NULL);"
         + "CREATE INDEX IF NOT EXISTS play_times_by_profile ON play_times (profile, ended);"
-        + "CREATE INDEX IF NOT EXISTS play_times_by_end ON play_times (ended)";
+        + "CREATE INDEX IF NOT EXISTS play_times_by_end ON play_times (ended);"
+        // No key to profiles: a deleted profile's link keeps its delete until a sync has carried it to the portal.
+        + "CREATE TABLE IF NOT EXISTS portal_links ("
+        + "profile TEXT PRIMARY KEY, account TEXT NOT NULL, sync INTEGER NOT NULL DEFAULT 0, synced INTEGER NOT NULL DEFAULT 0, "
+        + "cleared_before TEXT, deleted TEXT)";
 
     /// <summary>
     /// Brings the database to this layout in one transaction (a second program doing the same at once waits and
@@ -51,11 +55,13 @@ internal static class FamilySchema
             // Only a database without tables takes the mode at once; another is rewritten once (below).
             Execute(connection, "PRAGMA auto_vacuum = INCREMENTAL");
             using var transaction = connection.BeginTransaction(deferred: false);
-            if (Scalar<long>(connection, "PRAGMA user_version") < Version)
+            var from = Scalar<long>(connection, "PRAGMA user_version");
+            if (from < Version)
             {
+                // From version 1 only the portal links are new (CREATE ... IF NOT EXISTS); the older layout is taken over.
                 Execute(connection, CreateTables);
                 var device = DeviceOf(connection);
-                if (Exists(connection, "progress_records") || legacyProfiles is not null)
+                if (from < 1 && (Exists(connection, "progress_records") || legacyProfiles is not null))
                     Migrate(connection, legacyProfiles?.Invoke() ?? [], device, now, log);
                 Execute(connection, $"PRAGMA user_version = {Version}");
             }

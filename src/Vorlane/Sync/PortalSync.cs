@@ -43,6 +43,12 @@ public sealed class PortalSync
     /// <summary>The nick of the login the sync uses now, or null.</summary>
     public string? LoggedNick => loggedNick;
 
+    /// <summary>Asks for a sync now (a grown-up switched it on); nothing without a login.</summary>
+    public void RequestSync()
+    {
+        if (service.Login is not null) scheduler.Request();
+    }
+
     /// <summary>Once a frame: follows the session state and whether the game is played.</summary>
     public void Pump()
     {

@@ -43,6 +43,7 @@ public sealed class SyncService
         if (current is null) return SyncResult.Done;
         var children = await links.SyncedAsync(current.Nick, cancel).ConfigureAwait(false);
         if (children.Count == 0) return SyncResult.Done;
+        log.Info($"Sync: {children.Count} child(ren) of the portal account {current.Nick} syncing with the portal.");
         var portal = new SyncPortal(http, current.UrlTemplate, current.Uuid, current.Nick, current.Password);
         var worst = SyncResult.Done;
         try
