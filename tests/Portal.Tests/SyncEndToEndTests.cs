@@ -152,7 +152,7 @@ public sealed class SyncEndToEndTests : IDisposable
     {
         using var db = TestStore.Open(kind);
         await using var portal = await RunningPortal.StartAsync(Path.Combine(folder.Path, "portal"), store: db);
-        var home = Make(portal, "home").Played("Kuba", days: 200, visits: 3000);
+        var home = Make(portal, "home").Played("Kuba", days: 80, visits: 3000);
         var homeIds = home.Stats();
         home.PlayOnline();
         var granny = Make(portal, "granny").Played("Kuba", days: 30, visits: 300);
