@@ -24,11 +24,13 @@ public sealed class ProgressSync : IDisposable
     private readonly FamilyStore family;
     private readonly ProfileStore profiles;
     private readonly TimeProvider clock;
+    private readonly EngineRuntime runtime;
     private volatile RecordRetention retention;
     private Task<ProfilesReadResult>? rereading;
 
-    private ProgressSync(SyncService service, SyncScheduler scheduler, PortalLinks links, FamilyStore family, ProfileStore profiles, TimeProvider clock)
+    private ProgressSync(EngineRuntime runtime, SyncService service, SyncScheduler scheduler, PortalLinks links, FamilyStore family, ProfileStore profiles, TimeProvider clock)
     {
+        this.runtime = runtime;
         Service = service;
         this.scheduler = scheduler;
         Links = links;
@@ -73,16 +75,12 @@ public sealed class ProgressSync : IDisposable
         ProgressSync? made = null;
         var service = new SyncService(http, store, pass, () => made!.KeepFrom(), log);
         var scheduler = new SyncScheduler(service.RunAsync, clock, SyncTimetable.Default, log);
-        made = new ProgressSync(service, scheduler, links, family, profiles, clock);
+        made = new ProgressSync(runtime, service, scheduler, links, family, profiles, clock);
         var frame = new PortalSync(runtime, service, scheduler, playing, nick => links.Link(profiles.Current.Id, nick), made.Synced);
         made.Frame = frame;
         runtime.AddFramePump(frame.Pump);
         runtime.AddFramePump(made.Pump);
         AddCornerRows(corner, links, frame);
-        scheduler.Ended += result =>
-        {
-            if (result == SyncResult.Done && service.Login is not null) log.Info("Sync: the records are up to date with the portal.");
-        };
         scheduler.Start();
         return made;
     }
@@ -95,7 +93,10 @@ public sealed class ProgressSync : IDisposable
     private void Synced()
     {
         Links.Refresh();
+        if (!Service.ChangedHere) return;
         rereading ??= family.ReadProfilesAsync();
+        // An open corner shows what came.
+        runtime.FindFirst<ParentsCorner>()?.RecordsChanged();
     }
 
     private void Pump()

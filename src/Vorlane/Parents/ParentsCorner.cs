@@ -167,6 +167,12 @@ public sealed class ParentsCorner : Component
         Read();
     }
 
+    /// <summary>Reads the chosen child's records again and shows them (a sync brought records from another computer).</summary>
+    public void RecordsChanged()
+    {
+        if (ChosenId is not null) Read();
+    }
+
     /// <summary>"Zpět": back to the home scene.</summary>
     public void Back_Inspector()
     {
