@@ -227,6 +227,14 @@ public static class GameProps
         }).With<FoodPicker>();
     }
 
+    /// <summary>The names spoken while scanning: the ten foods and the ten animals.</summary>
+    public static GameObject ScanNames(SceneBuilder b) =>
+        b.Object("ScanNames").With<ScanNames>(n =>
+        {
+            n.foodNames = Clips(b, 0, 9, global::ScanNames.FoodPath);
+            n.animalNames = Clips(b, 0, 9, global::ScanNames.AnimalPath);
+        });
+
     /// <summary>The speaker button in the cabin's header band that says the floor's introduction or the roof's exercise again.</summary>
     public static GameObject SayAgain(SceneBuilder b)
     {

@@ -51,6 +51,7 @@ public static class RoofScene
         cover.Transform.LocalScale = new Vector3(GameLayout.CoverScale, GameLayout.CoverScale, 1);
         var board = BuildExerciseBoard(b);
         GameProps.SayAgain(b);
+        GameProps.ScanNames(b);
         b.Object("Voice").With<SoundPlayerRoof>(v =>
         {
             v.tones = GameProps.Clips(b, 1, 10, n => $"Sounds/effects/tone_{n:00}");

@@ -1,10 +1,14 @@
 using System.Numerics;
+using Engine.Access;
 using Engine.Core;
 using Engine.Rendering;
 
 namespace Vorlane.Parents;
 
-/// <summary>The buttons and labels the parents' corner and the profile chooser are made of, for scene data and for rows made at run time.</summary>
+/// <summary>
+/// The buttons and labels the parents' corner and the profile chooser are made of, for scene data and for rows
+/// made at run time; every button can also be chosen by keys and scanning.
+/// </summary>
 public static class CornerParts
 {
     /// <summary>Headings and labels.</summary>
@@ -37,7 +41,7 @@ public static class CornerParts
         button.With<UiButton>(u =>
         {
             if (onClick is not null) u.OnClick.Add(onClick);
-        });
+        }).With<Selectable>();
         return button;
     }
 
@@ -63,7 +67,7 @@ public static class CornerParts
             i.Color = i.Sprite is null ? new Color(0.85f, 0.88f, 0.9f, 1f) : Color.White;
             i.RaycastTarget = onClick is not null;
         });
-        if (onClick is not null) picture.With<UiButton>(u => u.OnClick.Add(onClick));
+        if (onClick is not null) picture.With<UiButton>(u => u.OnClick.Add(onClick)).With<Selectable>();
         return picture;
     }
 

@@ -123,6 +123,7 @@ public sealed class NumberGate : Component
         if (!IsOpen) return;
         var then = cancelled;
         Hide();
+        Log.Debug("NumberGate: closed.");
         then?.Invoke();
     }
 

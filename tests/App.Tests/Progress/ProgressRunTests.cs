@@ -227,6 +227,47 @@ public sealed class ProgressRunTests : IDisposable
     }
 
     [Fact]
+    public void Each_child_finds_the_elevator_where_they_left_it_also_after_a_restart()
+    {
+        string ota, ema;
+        using (var run = new ProgressRun(Data, wall))
+        {
+            ota = run.Profiles.Current.Id;
+            ema = run.Profiles.Create("Ema", 2)!.Id;
+            run.Start(HomeScene.Name);
+            run.Run(ProgressRun.Frame * 2);
+            run.PressPlay();
+            run.ChooseFloor(3);
+            run.RunUntil(() => run.Scene == GameDirector.FloorScene, 30, "floor 3");
+            run.Run(1);
+            run.Host.PressKey(Key.Escape);
+            run.RunUntil(() => run.Scene == HomeScene.Name, 5, "home");
+            Assert.Equal(3, run.Profiles.Find(ota)!.Settings.ElevatorFloor);
+
+            // Ema has not ridden yet: she starts on the ground floor, not where Ota left the cabin.
+            run.Profiles.Select(ema);
+            run.Run(ProgressRun.Frame * 2);
+            run.PressPlay();
+            run.RunUntil(() => run.Scene == GameDirector.ElevatorScene, 2, "the elevator");
+            run.Run(ProgressRun.Frame * 2);
+            Assert.Equal(0, run.Find<ElevatorDisplay>().startFloorNum);
+            run.Host.PressKey(Key.Escape);
+            run.RunUntil(() => run.Scene == HomeScene.Name, 5, "home");
+            run.Profiles.Select(ota);
+            run.Settle();
+        }
+
+        using var again = new ProgressRun(Data, wall);
+        Assert.Equal(ota, again.Profiles.Current.Id);
+        again.Start(HomeScene.Name);
+        again.Run(ProgressRun.Frame * 2);
+        again.PressPlay();
+        again.RunUntil(() => again.Scene == GameDirector.ElevatorScene, 2, "the elevator");
+        again.Run(ProgressRun.Frame * 2);
+        Assert.Equal(3, again.Find<ElevatorDisplay>().startFloorNum);
+    }
+
+    [Fact]
     public void With_numbers_up_to_five_the_profile_reaches_the_game_as_its_rules()
     {
         using (var folder = new FamilyFolder(Data, wall))
