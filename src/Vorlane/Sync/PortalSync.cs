@@ -6,7 +6,7 @@ namespace Vorlane.Sync;
 /// <summary>
 /// The frame's side of the sync: notices on the frame when the settings menu's login succeeds (the child playing
 /// then is linked to that account, and a sync is asked for) and when the child logs out (the sync stops sending),
-/// asks for a sync when the parents' corner opens, and tells the scheduler whether the game is being played. It
+/// asks for a sync when the parents' corner opens and when it closes, and tells the scheduler whether the game is being played. It
 /// only reads the session state and hands a snapshot over; the syncs themselves run on the scheduler's worker
 /// thread. Lifecycle: made by the program once a run and pumped once a frame.
 /// </summary>
@@ -34,9 +34,13 @@ public sealed class PortalSync
         this.linkPlayingChild = linkPlayingChild;
         this.synced = synced;
         scheduler.Ended += _ => ended = true;
+        var inCorner = false;
         runtime.Scenes.SceneLoaded += (name, _) =>
         {
-            if (name == Scenes.ParentsCornerScene.Name && service.Login is not null) scheduler.Request();
+            // When the corner opens, and when it closes again (with what a grown-up changed there).
+            var corner = name == Scenes.ParentsCornerScene.Name;
+            if ((corner || inCorner) && service.Login is not null) scheduler.Request();
+            inCorner = corner;
         };
     }
 
