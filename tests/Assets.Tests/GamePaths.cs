@@ -154,6 +154,7 @@ public static class GamePaths
         for (int d = 0; d <= 11; d++) yield return "Sprites/Elevator/Display/Digit" + Two2(d);
         for (int d = 0; d <= 11; d++) yield return "Sprites/Elevator/Display/Lit" + Two2(d);
         for (int n = 0; n <= 10; n++) yield return "Sprites/Counter/Number" + Two2(n);
+        for (int n = 0; n <= 10; n++) yield return "Sprites/Counter/Contrast/Number" + Two2(n);
         foreach (var sign in new[] { "Plus", "Minus", "Equals", "Question" }) yield return "Sprites/Counter/" + sign;
     }
 }

@@ -167,7 +167,11 @@ public static class GameProps
                 r.Sprite = sprites[0];
                 r.SortingOrder = GameLayout.CounterOrder;
             })
-            .With<Counter>(c => c.sprites = sprites)
+            .With<Counter>(c =>
+            {
+                c.sprites = sprites;
+                c.contrastSprites = ContrastNumbers(b);
+            })
             .With<AnimationPlayer>(p => p
                 .AddState(GameAnimations.Floor, GameAnimations.CounterFloor())
                 .AddState(GameAnimations.Stay, GameAnimations.CounterStay())
@@ -178,6 +182,10 @@ public static class GameProps
         counter.SetActive(visible);
         return counter;
     }
+
+    /// <summary>The numbers 0 to 10 for high contrast: dark on a white face in the number's coloured ring.</summary>
+    public static List<Sprite> ContrastNumbers(SceneBuilder b) =>
+        Enumerable.Range(0, 11).Select(n => b.Sprite($"Sprites/Counter/Contrast/Number{n:00}")!).ToList();
 
     /// <summary>The room background: the pattern that the level sets, and the roof scenery (hidden off the roof).</summary>
     public static GameObject Background(SceneBuilder b)

@@ -89,6 +89,7 @@ public static class RoofScene
         return board.With<ExerciseBoard>(x =>
         {
             x.numberSprites = Enumerable.Range(0, 11).Select(n => b.Sprite($"Sprites/Counter/Number{n:00}")!).ToList();
+            x.contrastNumberSprites = GameProps.ContrastNumbers(b);
             x.plus = b.Sprite("Sprites/Counter/Plus");
             x.minus = b.Sprite("Sprites/Counter/Minus");
             x.equals = b.Sprite("Sprites/Counter/Equals");

@@ -16,6 +16,12 @@ internal static class FamilySchema
     /// <summary>The meta key of the device's id.</summary>
     public const string DeviceKey = "device";
 
+    // No key to profiles: a deleted profile's link keeps its delete until a sync has carried it to the portal.
+    private const string PortalLinksTable =
+        "CREATE TABLE IF NOT EXISTS portal_links ("
+        + "profile TEXT PRIMARY KEY, account TEXT NOT NULL, sync INTEGER NOT NULL DEFAULT 0, synced INTEGER NOT NULL DEFAULT 0, "
+        + "cleared_before TEXT, deleted TEXT)";
+
     private const string CreateTables =
         "CREATE TABLE IF NOT EXISTS usage_events ("
         + "id INTEGER PRIMARY KEY AUTOINCREMENT, time TEXT NOT NULL, name TEXT NOT NULL, parameters TEXT NOT NULL);"
@@ -34,10 +40,7 @@ internal static class FamilySchema
         + "device TEXT NOT NULL, began TEXT NOT NULL, ended TEXT NOT NULL);"
         + "CREATE INDEX IF NOT EXISTS play_times_by_profile ON play_times (profile, ended);"
         + "CREATE INDEX IF NOT EXISTS play_times_by_end ON play_times (ended);"
-        // No key to profiles: a deleted profile's link keeps its delete until a sync has carried it to the portal.
-        + "CREATE TABLE IF NOT EXISTS portal_links ("
-        + "profile TEXT PRIMARY KEY, account TEXT NOT NULL, sync INTEGER NOT NULL DEFAULT 0, synced INTEGER NOT NULL DEFAULT 0, "
-        + "cleared_before TEXT, deleted TEXT)";
+        + PortalLinksTable;
 
     /// <summary>
     /// Brings the database to this layout in one transaction (a second program doing the same at once waits and
@@ -55,16 +58,17 @@ internal static class FamilySchema
             // Only a database without tables takes the mode at once; another is rewritten once (below).
             Execute(connection, "PRAGMA auto_vacuum = INCREMENTAL");
             using var transaction = connection.BeginTransaction(deferred: false);
-            var from = Scalar<long>(connection, "PRAGMA user_version");
-            if (from < Version)
+            var version = Scalar<long>(connection, "PRAGMA user_version");
+            if (version < 1)
             {
-                // From version 1 only the portal links are new (CREATE ... IF NOT EXISTS); the older layout is taken over.
                 Execute(connection, CreateTables);
                 var device = DeviceOf(connection);
-                if (from < 1 && (Exists(connection, "progress_records") || legacyProfiles is not null))
+                if (Exists(connection, "progress_records") || legacyProfiles is not null)
                     Migrate(connection, legacyProfiles?.Invoke() ?? [], device, now, log);
-                Execute(connection, $"PRAGMA user_version = {Version}");
             }
+            // 2: the profiles' portal links. A later layout adds its step here, each run once, in order, in this transaction.
+            if (version < 2) Execute(connection, PortalLinksTable);
+            if (version < Version) Execute(connection, $"PRAGMA user_version = {Version}");
             transaction.Commit();
             vacuum = Scalar<long>(connection, "PRAGMA auto_vacuum") != 2;
         }

@@ -194,6 +194,35 @@ public sealed class ProgressRunTests : IDisposable
     }
 
     [Fact]
+    public void Closing_the_kiosk_through_the_gate_is_no_leave_to_play_on()
+    {
+        using (var folder = new FamilyFolder(Data, wall))
+        {
+            folder.Profiles.SetSettings(folder.Profiles.Current.Id, new ProfileSettings(DailyPlayTime: DailyPlayTime.Minutes15));
+            folder.Played(folder.Profiles.Current.Id, Morning, Morning.AddMinutes(20));
+        }
+        new FilePreferenceStore(Data, new Engine.Diagnostics.Log()).SetString(Vorlane.KioskSetting.PreferenceKey, "true");
+        wall.Advance(TimeSpan.FromMinutes(30));
+
+        using var run = new ProgressRun(Data, wall);
+        var quits = 0;
+        run.Kiosk.Quit = () => quits++;
+        run.Start(HomeScene.Name);
+        run.Run(ProgressRun.Frame);
+        Assert.True(run.Rest.IsResting);
+
+        Assert.False(run.Kiosk.AllowClose());
+        var gate = NumberGate.Find(run.Runtime)!;
+        foreach (var digit in gate.Task!.Answer.ToString(System.Globalization.CultureInfo.InvariantCulture)) gate.Digit(digit - '0');
+        gate.Confirm();
+        run.Run(ProgressRun.Frame);
+
+        Assert.Equal(1, quits);
+        Assert.True(run.Rest.IsResting);
+        Assert.Null(run.Profiles.Current.Settings.LiftedOn);
+    }
+
+    [Fact]
     public void A_child_whose_day_is_over_rests_but_a_sibling_chosen_at_the_play_control_still_plays()
     {
         string kuba, ema;
