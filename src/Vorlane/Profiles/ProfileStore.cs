@@ -143,7 +143,7 @@ public sealed class ProfileStore : IProfileStore
     public ChildProfile? Create(string name, int animal)
     {
         var clean = CleanName(name);
-        if (profiles.Count >= IProfileStore.MaxProfiles || clean is null || !IsAnimal(animal)) return null;
+        if (profiles.Count >= IProfileStore.MaxProfiles || clean is null || !IsAnimal(animal) || Taken(animal, null)) return null;
         var now = clock.GetUtcNow();
         var made = new ChildProfile(NewId(), clean, animal, ProfileSettings.Default);
         stored[made.Id] = new FamilyProfile(made.Id, clean, animal, new Dictionary<string, string>(), now, now);
@@ -161,7 +161,10 @@ public sealed class ProfileStore : IProfileStore
     }
 
     /// <inheritdoc />
-    public bool SetAnimal(string id, int animal) => IsAnimal(animal) && Change(id, p => p with { Animal = animal });
+    public bool SetAnimal(string id, int animal) => IsAnimal(animal) && !Taken(animal, id) && Change(id, p => p with { Animal = animal });
+
+    // Whether another profile than <paramref name="except"/> has the picture: each child's is their own.
+    private bool Taken(int animal, string? except) => profiles.Any(p => p.Animal == animal && p.Id != except);
 
     /// <inheritdoc />
     public bool SetSettings(string id, ProfileSettings settings)
