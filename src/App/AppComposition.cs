@@ -5,6 +5,7 @@ using Engine.Platform.Device;
 using Engine.Diagnostics;
 using Engine.Platform.Net;
 using Engine.Scenes;
+using Engine.Platform.Family;
 using Engine.Platform.Stats;
 using Engine.Platform.Storage;
 using Vorlane.Profiles;
@@ -94,10 +95,13 @@ public sealed class AppComposition : IDisposable
         var preferences = new FilePreferenceStore(DataFolder, log);
         runtime.AddService<IPreferenceStore>(preferences);
         runtime.AddService<ICredentialStore>(new FileCredentialStore(DataFolder, log, platformKeyring: true));
-        var stats = Own(new SqliteUsageStatistics(DataFolder, wallClock, log));
+        // The family database takes over the profiles document of the layout before it on its first open.
+        var stats = Own(new FamilyStore(DataFolder, wallClock, log, () => ProfileStore.ReadLegacy(preferences, log)));
         runtime.AddService<IUsageStatistics>(stats);
         runtime.AddService<IProgressStore>(stats);
-        var profiles = new ProfileStore(preferences, stats, log);
+        runtime.AddService<IFamilyStore>(stats);
+        runtime.AddService(stats);
+        var profiles = new ProfileStore(preferences, stats, wallClock, log);
         runtime.AddService<IProfileStore>(profiles);
         AddProgress(runtime, stats, profiles);
         http = Own(new HttpService(log, Settings.Http.ToHttpSettings(trustExtra: Settings.Portal.NetworkServicesEnabled)));
@@ -121,7 +125,7 @@ public sealed class AppComposition : IDisposable
     }
 
     // The game's progress records go to the store for the profile playing; the profile's settings reach the game
-    // as its rules; the records older than the retention (and those of profiles that are gone) are pruned now.
+    // as its rules; the records older than the retention are pruned now (by their age only).
     private void AddProgress(EngineRuntime runtime, IProgressStore store, ProfileStore profiles)
     {
         var channel = new ProgressChannel(runtime.Log);
@@ -132,6 +136,7 @@ public sealed class AppComposition : IDisposable
         runtime.AddService(rest);
         var recorder = Own(new ProgressRecorder(channel, store, profiles, wallClock, runtime.Log));
         runtime.AddService(recorder);
+        runtime.AddFramePump(recorder.Pump);
         var keeper = new PlayTimeKeeper(profiles, store, recorder, rules, rest, wallClock, runtime.Log, () =>
         {
             if (runtime.Scenes.HasScene(Vorlane.Scenes.HomeScene.Name)) runtime.Scenes.LoadScene(Vorlane.Scenes.HomeScene.Name);
@@ -141,16 +146,14 @@ public sealed class AppComposition : IDisposable
         var kiosk = new KioskGuard(runtime);
         runtime.AddService(kiosk);
         runtime.AddFramePump(kiosk.Pump);
-        var keepFrom = ProfileStore.KeepFrom(profiles.Retention, wallClock.GetUtcNow());
-        // Without a readable profile document the records' owners are unknown: only the retention applies then.
-        store.PruneAsync(keepFrom, profiles.IsFresh ? null : profiles.Profiles.Select(p => p.Id).ToList());
+        if (ProfileStore.KeepFrom(profiles.Retention, wallClock.GetUtcNow()) is { } keepFrom) store.PruneAsync(keepFrom);
         // A shorter retention set in the parents' corner takes effect at once, not only at the next start.
         var retention = profiles.Retention;
         profiles.Changed += () =>
         {
             if (profiles.Retention == retention) return;
             retention = profiles.Retention;
-            if (ProfileStore.KeepFrom(retention, wallClock.GetUtcNow()) is { } from) store.PruneAsync(from, null);
+            if (ProfileStore.KeepFrom(retention, wallClock.GetUtcNow()) is { } from) store.PruneAsync(from);
         };
     }
 

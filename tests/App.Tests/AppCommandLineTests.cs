@@ -1,3 +1,4 @@
+using Engine.Platform.Family;
 using System.Text.Json;
 using App.Tests.Support;
 using Engine.Diagnostics;
@@ -35,7 +36,7 @@ public sealed class AppCommandLineTests : IDisposable
             new Dictionary<string, string?> { ["XDG_DATA_HOME"] = Path.Combine(home, "share"), ["HOME"] = home });
         Assert.True(exit == 0, $"Exit code {exit}: {error}");
         Assert.True(File.Exists(Path.Combine(data, "log.txt")));
-        Assert.True(File.Exists(Path.Combine(data, SqliteUsageStatistics.FileName)));
+        Assert.True(File.Exists(Path.Combine(data, FamilyStore.FileName)));
         Assert.False(Directory.Exists(Path.Combine(home, "share")), "Something was written into the user's data folder despite --data-dir.");
     }
 
@@ -53,7 +54,7 @@ public sealed class AppCommandLineTests : IDisposable
     public void Stats_prints_the_stored_events_one_JSON_object_a_line()
     {
         var data = temp.File("data");
-        using (var stats = new SqliteUsageStatistics(data, TimeProvider.System, new Log()))
+        using (var stats = new FamilyStore(data, TimeProvider.System, new Log()))
         {
             stats.CustomEvent("HomeOpen", new Dictionary<string, object> { ["LevelId"] = "Home", ["Version"] = 3 });
             stats.CustomEvent("SettingsLogin", new Dictionary<string, object> { ["Comment"] = "Příliš žluťoučký kůň" });
@@ -75,12 +76,13 @@ public sealed class AppCommandLineTests : IDisposable
     public void Stats_of_a_database_another_program_holds_says_it_is_busy_and_fails_after_a_short_wait()
     {
         var data = temp.File("data");
-        using (var stats = new SqliteUsageStatistics(data, TimeProvider.System, new Log()))
+        using (var stats = new FamilyStore(data, TimeProvider.System, new Log()))
             stats.CustomEvent("HomeOpen", new Dictionary<string, object> { ["LevelId"] = "Home" });
-        using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(data, SqliteUsageStatistics.FileName)};Pooling=False");
+        using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(data, FamilyStore.FileName)};Pooling=False");
         other.Open();
         using var take = other.CreateCommand();
-        take.CommandText = "BEGIN EXCLUSIVE";
+        // A writer does not hold up readers of the write-ahead log; a program that takes the database for itself does.
+        take.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; INSERT INTO usage_events (time, name, parameters) VALUES ('', '', '{}')";
         take.ExecuteNonQuery();
 
         var output = new StringWriter();
@@ -102,7 +104,7 @@ public sealed class AppCommandLineTests : IDisposable
         var (exit, output, error) = AppProcess.Run(new[] { "--stats", "--data-dir", data });
         Assert.True(exit == 0, $"Exit code {exit}: {error}");
         Assert.Equal("", output);
-        Assert.False(File.Exists(Path.Combine(data, SqliteUsageStatistics.FileName)));
+        Assert.False(File.Exists(Path.Combine(data, FamilyStore.FileName)));
     }
 
     [Fact]
@@ -111,7 +113,7 @@ public sealed class AppCommandLineTests : IDisposable
         if (OperatingSystem.IsWindows()) return; // file modes are a Unix matter
         Assert.True(AppProcess.AsBoundUser is not null, "As root the test needs setpriv to run the program as another user.");
         var data = temp.File("data");
-        using (var stats = new SqliteUsageStatistics(data, TimeProvider.System, new Log()))
+        using (var stats = new FamilyStore(data, TimeProvider.System, new Log()))
             stats.CustomEvent("HomeOpen", new Dictionary<string, object> { ["LevelId"] = "Home" });
         File.SetUnixFileMode(temp.Path, (UnixFileMode)Convert.ToInt32("755", 8));
         try
@@ -143,7 +145,7 @@ public sealed class AppCommandLineTests : IDisposable
         Assert.True(exit == 0, $"Exit code {exit}: {error}");
         Assert.Contains("The log file", error, StringComparison.Ordinal);
         Assert.Contains("named pipe", error, StringComparison.Ordinal);
-        Assert.True(File.Exists(Path.Combine(data, SqliteUsageStatistics.FileName)), "the run did not get going");
+        Assert.True(File.Exists(Path.Combine(data, FamilyStore.FileName)), "the run did not get going");
     }
 
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]

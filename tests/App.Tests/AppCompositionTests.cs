@@ -1,3 +1,4 @@
+using Engine.Platform.Family;
 using App;
 using App.Hosting;
 using Engine.Platform.Device;
@@ -34,7 +35,7 @@ public sealed class AppCompositionTests : IDisposable
 
         var files = Directory.GetFiles(data).Select(Path.GetFileName).ToHashSet();
         Assert.Contains(FileLogSink.FileName, files);
-        Assert.Contains(SqliteUsageStatistics.FileName, files);
+        Assert.Contains(FamilyStore.FileName, files);
         Assert.Contains(FileCredentialStore.DataFileName, files);
         Assert.True(files.Count >= 4, string.Join(", ", files));
         Assert.Contains(File.ReadAllLines(Path.Combine(data, FileLogSink.FileName)), l => l.EndsWith("[info] hello from the test", StringComparison.Ordinal));

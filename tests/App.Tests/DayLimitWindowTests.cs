@@ -1,3 +1,4 @@
+using Engine.Platform.Family;
 using System.Globalization;
 using App.Progress;
 using App.Tests.Support;
@@ -26,13 +27,13 @@ public sealed class DayLimitWindowTests : IDisposable
     public void A_child_whose_time_is_over_finishes_the_floor_hears_the_goodbye_and_the_home_scene_rests()
     {
         var data = temp.File("data");
-        var quiet = new Engine.Diagnostics.Log();
-        var profiles = new ProfileStore(new FilePreferenceStore(data, quiet), null, quiet);
-        var child = profiles.Current.Id;
-        profiles.SetSettings(child, new ProfileSettings(DailyPlayTime: DailyPlayTime.Minutes15));
         var now = DateTimeOffset.UtcNow;
-        using (var store = new SqliteUsageStatistics(data, TimeProvider.System, quiet))
-            store.Record(child, ProgressKinds.PlaySession, PlayRecords.Values(new PlaySession(now.AddMinutes(-15), now)));
+        using (var folder = new FamilyFolder(data, TimeProvider.System))
+        {
+            var child = folder.Profiles.Current.Id;
+            folder.Profiles.SetSettings(child, new ProfileSettings(DailyPlayTime: DailyPlayTime.Minutes15));
+            folder.Played(child, now.AddMinutes(-15), now);
+        }
 
         using var display = OwnDisplay.Start(1280, 720);
         var xdo = new WindowDriver(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));

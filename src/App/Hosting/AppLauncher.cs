@@ -34,7 +34,7 @@ public static class AppLauncher
         var headless = new Option<bool>("--headless") { Description = "Run the loop without a window and sound device." };
         var quitAfter = new Option<double?>("--quit-after") { Description = "End the run after this many seconds of run time.", HelpName = "SECONDS" };
         var dataDir = new Option<DirectoryInfo>("--data-dir") { Description = "Write every file into DIR (default: the user's data folder).", HelpName = "DIR" };
-        var stats = new Option<bool>("--stats") { Description = "Print the stored usage events, one JSON object a line, and exit." };
+        var stats = new Option<bool>("--stats") { Description = "Print the stored usage events, profiles, progress records and times of play, one JSON object a line, and exit." };
         var dev = new Option<bool>("--dev") { Description = "A development run: development controls on, debug lines in the log, a failing component stops the run." };
         var floor = new Option<int?>("--floor") { Description = "The game's start floor, 0 to 11 (11 the roof); with --scene Floor or Roof.", HelpName = "N" };
         var species = new Option<int?>("--species") { Description = "The species of the first floor, 0 to 9; with --scene Floor.", HelpName = "K" };
@@ -181,7 +181,7 @@ public static class AppLauncher
         if (launch.QuitAfter is { } q && (!(q >= 0) || double.IsInfinity(q))) return "--quit-after must be zero or a positive number of seconds.";
         if (atGiven && launch.ScreenshotPath is null) return "--at needs --screenshot FILE.";
         if (launch.Headless && launch.ScreenshotPath is not null) return "--screenshot needs the window; it cannot be combined with --headless.";
-        if (launch.Stats && (launch.Headless || launch.ScreenshotPath is not null || launch.Scene is not null)) return "--stats only prints the stored events; it cannot be combined with --scene, --screenshot or --headless.";
+        if (launch.Stats && (launch.Headless || launch.ScreenshotPath is not null || launch.Scene is not null)) return "--stats only prints what is stored; it cannot be combined with --scene, --screenshot or --headless.";
         return null;
     }
 }

@@ -1,37 +1,43 @@
 using Engine.Diagnostics;
+using Engine.Platform.Family;
 using Engine.Platform.Stats;
 
 namespace App.Hosting;
 
-/// <summary>Prints the usage events stored in a data folder, one JSON object a line.</summary>
+/// <summary>
+/// Prints what a data folder keeps, one JSON object a line: the usage events, then the profiles, the progress
+/// records and the times of play, each with its profile's id (<see cref="FamilyListing.WriteLines"/>).
+/// </summary>
 public static class StatsPrinter
 {
     /// <summary>How long the listing waits for a database that another program holds.</summary>
     public static readonly TimeSpan BusyWait = TimeSpan.FromSeconds(2);
 
     /// <summary>
-    /// Writes the events to <paramref name="output"/>, never changing the database; a folder without one
-    /// prints nothing. Answers how the reading ended (a busy or unreadable database, or a data folder that
-    /// cannot be read, is logged as an error and answers <see cref="UsageReadResult.Busy"/> or
+    /// Writes the events and the family data to <paramref name="output"/>, never changing the database; a folder
+    /// without one prints nothing. Answers how the reading ended (a busy or unreadable database, or a data folder
+    /// that cannot be read, is logged as an error and answers <see cref="UsageReadResult.Busy"/> or
     /// <see cref="UsageReadResult.Unreadable"/>).
     /// </summary>
     public static UsageReadResult Print(string dataFolder, TextWriter output, Log log, TimeSpan? busyWait = null)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(log);
-        var path = Path.Combine(dataFolder, SqliteUsageStatistics.FileName);
+        var path = Path.Combine(dataFolder, FamilyStore.FileName);
         if (!File.Exists(path))
         {
             if (FolderProblem(dataFolder) is { } problem)
             {
-                log.Error($"The data folder {dataFolder} cannot be read ({problem}); its usage events cannot be listed.");
+                log.Error($"The data folder {dataFolder} cannot be read ({problem}); what it keeps cannot be listed.");
                 return UsageReadResult.Unreadable;
             }
-            log.Info($"No usage events are stored in {dataFolder}.");
+            log.Info($"No usage events or records are stored in {dataFolder}.");
             return UsageReadResult.Read;
         }
-        var result = SqliteUsageStatistics.TryRead(path, busyWait ?? BusyWait, log, out var events);
+        var wait = busyWait ?? BusyWait;
+        var result = FamilyStore.TryRead(path, wait, log, out var events);
         UsageEventJson.WriteLines(events, output);
+        if (result == UsageReadResult.Read) result = FamilyListing.WriteLines(path, wait, log, output).Result;
         output.Flush();
         return result;
     }
@@ -44,7 +50,7 @@ public static class StatsPrinter
         try
         {
             foreach (var entry in Directory.EnumerateFileSystemEntries(folder))
-                if (Path.GetFileName(entry) == SqliteUsageStatistics.FileName) return $"{SqliteUsageStatistics.FileName} cannot be looked at";
+                if (Path.GetFileName(entry) == FamilyStore.FileName) return $"{FamilyStore.FileName} cannot be looked at";
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using App.Progress;
+using Engine.Platform.Family;
 using Engine.Platform.Stats;
 using Vorlane.Parents.Panels;
 using Vorlane.Profiles;
@@ -43,7 +44,7 @@ public static class GameOverview
             return new PanelSet(child.Name, [], $"Zatím tu nic není.\nAž si {child.Name} zahraje, uvidíte tu přehled hraní.");
         var today = DateOnly.FromDateTime(TimeZoneInfo.ConvertTime(now, zone).DateTime);
         var first = today.AddDays(-(Days - 1));
-        var from = StartOf(first, zone);
+        var from = LocalDay.StartOf(first, zone);
         var heading = $"{child.Name} – posledních {Days} dní ({Range(first, today)})";
         var floors = progress.Floors.Where(f => f.Time >= from && f.Time <= now).ToList();
         var roofs = progress.Roofs.Where(r => r.Time >= from && r.Time <= now).ToList();
@@ -93,8 +94,8 @@ public static class GameOverview
         var minutes = new double[Days];
         for (var i = 0; i < Days; i++)
         {
-            var start = StartOf(first.AddDays(i), zone);
-            var end = StartOf(first.AddDays(i + 1), zone);
+            var start = LocalDay.StartOf(first.AddDays(i), zone);
+            var end = LocalDay.StartOf(first.AddDays(i + 1), zone);
             foreach (var s in sessions)
             {
                 var from = s.Start > start ? s.Start : start;
@@ -110,12 +111,6 @@ public static class GameOverview
             bars.Add(new Bar($"{day.Day}. {day.Month}.", m, m <= 0 ? "" : MinutesText(m)));
         }
         return bars;
-    }
-
-    private static DateTimeOffset StartOf(DateOnly day, TimeZoneInfo zone)
-    {
-        var local = day.ToDateTime(TimeOnly.MinValue, DateTimeKind.Unspecified);
-        return new DateTimeOffset(local, zone.GetUtcOffset(local));
     }
 
     // A floor counts as practised when at least one animal was fed there; right at the first try when all were

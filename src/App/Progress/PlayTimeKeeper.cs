@@ -1,15 +1,17 @@
+using Engine.Platform.Family;
 using Engine.Platform.Stats;
 using Vorlane.Profiles;
 
 namespace App.Progress;
 
 /// <summary>
-/// Keeps the daily play time of the profile playing: today's earlier times of play (read from the store in the
-/// background when the run starts, the day changes or another profile is chosen), those of this run, and the one
-/// open now, against the profile's <see cref="DailyPlayTime"/>. When it is reached the game's
+/// Keeps the daily play time of the profile playing: today's earlier times of play (one query of today's rows, run
+/// in the background when the run starts, the day changes or another profile is chosen; a time dated after now
+/// counts nowhere), those of this run, and the one open now, against the profile's <see cref="DailyPlayTime"/>. When it is reached the game's
 /// <see cref="PlayRules.TimeUp"/> is set (the game finishes the floor, says goodbye, and the child is taken home),
 /// and while nobody plays the home scene rests (<see cref="HomeRest"/>); a new day ends the rest, and so does the
-/// grown-ups' gate, which lifts the limit for the rest of that day. Days are the computer's local days. Also sets
+/// grown-ups' gate, which lifts the limit of that child for the rest of that day (kept with the profile). Days are the local days of the clock's time zone,
+/// beginning at local midnight (<see cref="LocalDay"/>). Also sets
 /// <see cref="PlayRules.HighestNumber"/> from the profile. Lifecycle: one per run; <see cref="Pump"/> every frame
 /// (a frame pump); used from the main thread.
 /// </summary>
@@ -24,8 +26,7 @@ public sealed class PlayTimeKeeper
     private readonly Engine.Diagnostics.Log log;
     private string profile = "";
     private DateOnly day;
-    private DateOnly? liftedOn;
-    private Task<ProgressReadResult>? earlier;
+    private Task<PlayTimesResult>? earlier;
     private TimeSpan earlierToday;
     private TimeSpan thisRunToday;
 
@@ -47,7 +48,9 @@ public sealed class PlayTimeKeeper
         recorder.TimeUpGoodbye += goHome;
         rest.Lifted += () =>
         {
-            liftedOn = day;
+            // Kept with the child's profile, so that the lift holds for that child alone and past a restart that day.
+            var child = profiles.Current;
+            profiles.SetSettings(child.Id, child.Settings with { LiftedOn = day });
             rules.TimeUp = false;
         };
         Pump();
@@ -58,20 +61,14 @@ public sealed class PlayTimeKeeper
         ? PlaySession.Overlap(since, clock.GetUtcNow(), DayStart)
         : TimeSpan.Zero);
 
-    private DateTimeOffset DayStart
-    {
-        get
-        {
-            var local = clock.GetLocalNow();
-            return local - local.TimeOfDay;
-        }
-    }
+    private DateTimeOffset DayStart => LocalDay.StartOf(day, clock.LocalTimeZone);
 
     /// <summary>Brings the rules and the rest up to date; once a frame.</summary>
     public void Pump()
     {
         var current = profiles.Current;
-        var today = DateOnly.FromDateTime(clock.GetLocalNow().DateTime);
+        var now = clock.GetUtcNow();
+        var today = LocalDay.Of(now, clock.LocalTimeZone);
         if (current.Id != profile || today != day)
         {
             profile = current.Id;
@@ -79,7 +76,7 @@ public sealed class PlayTimeKeeper
             // This run's earlier times of play are in the store by the time the read runs (it queues behind them).
             earlierToday = TimeSpan.Zero;
             thisRunToday = TimeSpan.Zero;
-            earlier = store.ReadAsync(profile);
+            earlier = store.PlayTimesAsync(profile, DayStart, now, recorder.OpenId);
         }
         if (earlier is { IsCompleted: true } read)
         {
@@ -87,12 +84,12 @@ public sealed class PlayTimeKeeper
             if (read.Result.Outcome == StoreOutcome.Done)
             {
                 var from = DayStart;
-                earlierToday = PlayRecords.FromEntries(read.Result.Entries).Sessions.Aggregate(TimeSpan.Zero, (sum, s) => sum + s.After(from));
+                earlierToday = read.Result.PlayTimes.Aggregate(TimeSpan.Zero, (sum, p) => sum + p.Within(from, now));
             }
         }
         rules.HighestNumber = (int)current.Settings.Numbers;
         var limit = (int)current.Settings.DailyPlayTime;
-        var over = limit > 0 && liftedOn != today && PlayedToday >= TimeSpan.FromMinutes(limit);
+        var over = limit > 0 && current.Settings.LiftedOn != today && PlayedToday >= TimeSpan.FromMinutes(limit);
         rules.TimeUp = over;
         if (over && !recorder.Playing && !rest.IsResting)
         {

@@ -10,7 +10,7 @@ public static class ProgressKinds
     public const string RoofExercise = "RoofExercise";
 
     /// <summary>A time of play: <see cref="Start"/> and <see cref="Milliseconds"/>; the record's time is its end.</summary>
-    public const string PlaySession = "PlaySession";
+    public const string PlaySession = Engine.Platform.Stats.IProgressStore.PlayTimeKind;
 
     /// <summary>The floor, 1 to 10.</summary>
     public const string Floor = "Floor";

@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Platform.Family;
 using Engine.Platform.Stats;
 using Engine.Progress;
 using Vorlane.Profiles;
@@ -7,10 +8,11 @@ namespace App.Progress;
 
 /// <summary>
 /// Listens to the game's progress records and keeps them in the progress store for the profile playing: every
-/// floor visit and roof sum at once, every time of play when it ends (from the game's <see cref="PlayStarted"/> to
-/// its <see cref="PlayEnded"/>, on the wall clock). Lifecycle: one per run; listens from its construction;
-/// <see cref="Dispose"/> (the end of the run) stops listening and stores a time of play still open.
-/// Used from the main thread.
+/// floor visit and roof sum at once, every time of play (from the game's <see cref="PlayStarted"/> to its
+/// <see cref="PlayEnded"/>, on the wall clock) when it begins, every <see cref="WriteEvery"/> while it is open (so a
+/// crash loses at most that much) and when it ends. Lifecycle: one per run; listens from its construction;
+/// <see cref="Pump"/> every frame (a frame pump); <see cref="Dispose"/> (the end of the run) stops listening and
+/// ends a time of play still open. Used from the main thread.
 /// </summary>
 public sealed class ProgressRecorder : IDisposable
 {
@@ -20,6 +22,11 @@ public sealed class ProgressRecorder : IDisposable
     private readonly TimeProvider clock;
     private readonly Log log;
     private bool disposed;
+    private string openId = "";
+    private DateTimeOffset lastWritten;
+
+    /// <summary>How often an open time of play is written again with its end moved to now.</summary>
+    public static readonly TimeSpan WriteEvery = TimeSpan.FromSeconds(30);
 
     /// <summary>Listens on <paramref name="channel"/> and keeps the records in <paramref name="store"/>.</summary>
     public ProgressRecorder(ProgressChannel channel, IProgressStore store, IProfileStore profiles, TimeProvider clock, Log log)
@@ -41,6 +48,9 @@ public sealed class ProgressRecorder : IDisposable
     /// <summary>True while the child is in the game.</summary>
     public bool Playing => OpenSince is not null;
 
+    /// <summary>The id of the time of play now open (empty while nobody plays): the store has it as it goes.</summary>
+    public string OpenId => openId;
+
     /// <summary>Raised when a time of play ended: its profile and its span.</summary>
     public event Action<string, PlaySession>? SessionEnded;
 
@@ -60,8 +70,11 @@ public sealed class ProgressRecorder : IDisposable
             case PlayStarted:
                 if (OpenSince is null)
                 {
-                    OpenSince = clock.GetUtcNow();
+                    var now = clock.GetUtcNow();
+                    OpenSince = now;
                     OpenProfile = profiles.Current.Id;
+                    openId = PlayTime.NewId(now);
+                    WriteOpen(now);
                 }
                 break;
             case PlayEnded ended:
@@ -77,8 +90,38 @@ public sealed class ProgressRecorder : IDisposable
         OpenSince = null;
         OpenProfile = null;
         var session = new PlaySession(start, clock.GetUtcNow());
-        Keep(profile, ProgressKinds.PlaySession, PlayRecords.Values(session));
+        try
+        {
+            store.WritePlayTime(new PlayTime(openId, profile, session.Start, session.End));
+        }
+        catch (ObjectDisposedException)
+        {
+            log.Debug("Progress: the store is closed; the end of a time of play was not kept.");
+        }
+        openId = "";
         SessionEnded?.Invoke(profile, session);
+    }
+
+    /// <summary>Writes the open time of play again when <see cref="WriteEvery"/> has passed since it was last written.</summary>
+    public void Pump()
+    {
+        if (OpenSince is null) return;
+        var now = clock.GetUtcNow();
+        if (now - lastWritten >= WriteEvery) WriteOpen(now);
+    }
+
+    private void WriteOpen(DateTimeOffset now)
+    {
+        if (OpenSince is not { } start || OpenProfile is not { } profile) return;
+        lastWritten = now;
+        try
+        {
+            store.WritePlayTime(new PlayTime(openId, profile, start, now));
+        }
+        catch (ObjectDisposedException)
+        {
+            log.Debug("Progress: the store is closed; an open time of play was not written.");
+        }
     }
 
     private void Keep(string profile, string kind, Dictionary<string, object> values)

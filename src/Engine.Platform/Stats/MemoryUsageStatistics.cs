@@ -1,14 +1,19 @@
+using Engine.Platform.Family;
+
 namespace Engine.Platform.Stats;
 
 /// <summary>
-/// A usage-statistics sink and progress store that keeps the events and records in memory, for tests and the
-/// headless host. Its tasks are complete when they are returned.
+/// A usage-statistics sink and family store that keeps the events, profiles, records and times of play in memory,
+/// for tests and the headless host. Its tasks are complete when they are returned. Unlike the database, it keeps a
+/// record of a profile it has never stored.
 /// </summary>
-public sealed class MemoryUsageStatistics : IUsageStatistics, IProgressStore
+public sealed class MemoryUsageStatistics : IUsageStatistics, IFamilyStore
 {
     private readonly TimeProvider time;
     private readonly List<UsageEvent> events = new();
     private readonly List<ProgressEntry> records = new();
+    private readonly List<PlayTime> playTimes = new();
+    private readonly List<FamilyProfile> profiles = new();
 
     /// <summary>Stamps events with <paramref name="time"/>.</summary>
     public MemoryUsageStatistics(TimeProvider time)
@@ -17,11 +22,17 @@ public sealed class MemoryUsageStatistics : IUsageStatistics, IProgressStore
         this.time = time;
     }
 
+    /// <summary>The id the memory store gives its device.</summary>
+    public string DeviceId { get; } = Guid.NewGuid().ToString("N");
+
     /// <summary>The events recorded so far, in order.</summary>
     public IReadOnlyList<UsageEvent> Events => events;
 
     /// <summary>The progress records kept, in order.</summary>
     public IReadOnlyList<ProgressEntry> Records => records;
+
+    /// <summary>The times of play kept, in the order first written.</summary>
+    public IReadOnlyList<PlayTime> PlayTimes => playTimes;
 
     /// <inheritdoc />
     public void CustomEvent(string name, IReadOnlyDictionary<string, object> parameters)
@@ -35,29 +46,81 @@ public sealed class MemoryUsageStatistics : IUsageStatistics, IProgressStore
     {
         ArgumentException.ThrowIfNullOrEmpty(profile);
         var copy = UsageEventJson.Check(kind, values);
-        records.Add(new ProgressEntry(Now(), profile, kind, copy));
+        var now = Now();
+        records.Add(new ProgressEntry(now, profile, kind, copy, PlayTime.NewId(now), DeviceId));
     }
 
     /// <inheritdoc />
-    public Task<ProgressReadResult> ReadAsync(string profile) =>
-        Task.FromResult(new ProgressReadResult(StoreOutcome.Done, records.Where(r => r.Profile == profile).ToList()));
-
-    /// <inheritdoc />
-    public Task<ProgressChangeResult> DeleteProfileAsync(string profile) =>
-        Task.FromResult(new ProgressChangeResult(StoreOutcome.Done, records.RemoveAll(r => r.Profile == profile)));
-
-    /// <inheritdoc />
-    public Task<ProgressChangeResult> PruneAsync(DateTimeOffset? keepFrom, IReadOnlyCollection<string>? profiles)
+    public void WritePlayTime(PlayTime playTime)
     {
-        var removed = records.RemoveAll(r => (keepFrom is { } from && r.Time < from) || (profiles is not null && !profiles.Contains(r.Profile)));
-        if (keepFrom is { } cut) removed += events.RemoveAll(e => e.Time < cut);
+        ArgumentNullException.ThrowIfNull(playTime);
+        var stored = playTime with { Start = Round(playTime.Start), End = Round(playTime.End > playTime.Start ? playTime.End : playTime.Start), Device = playTime.Device.Length == 0 ? DeviceId : playTime.Device };
+        var index = playTimes.FindIndex(p => p.Id == playTime.Id);
+        if (index < 0) playTimes.Add(stored);
+        else if (stored.End > playTimes[index].End) playTimes[index] = playTimes[index] with { End = stored.End };
+    }
+
+    /// <inheritdoc />
+    public Task<ProgressReadResult> ReadAsync(string profile, DateTimeOffset? from = null, DateTimeOffset? to = null)
+    {
+        var low = from ?? DateTimeOffset.MinValue;
+        var high = to ?? DateTimeOffset.MaxValue;
+        var entries = records.Where(r => r.Profile == profile && r.Time >= low && r.Time < high)
+            .Concat(playTimes.Where(p => p.Profile == profile && p.End >= low && p.End < high).Select(FamilyRows.AsEntry))
+            .OrderBy(e => e.Time).ToList();
+        return Task.FromResult(new ProgressReadResult(StoreOutcome.Done, entries));
+    }
+
+    /// <inheritdoc />
+    public Task<PlayTimesResult> PlayTimesAsync(string profile, DateTimeOffset from, DateTimeOffset now, string? except = null) =>
+        Task.FromResult(new PlayTimesResult(StoreOutcome.Done, playTimes
+            .Where(p => p.Profile == profile && p.End > from && p.End <= now && p.Start <= now && p.Id != except).OrderBy(p => p.End).ToList()));
+
+    /// <inheritdoc />
+    public Task<ProgressChangeResult> ClearRecordsAsync(string profile) =>
+        Task.FromResult(new ProgressChangeResult(StoreOutcome.Done, records.RemoveAll(r => r.Profile == profile) + playTimes.RemoveAll(p => p.Profile == profile)));
+
+    /// <inheritdoc />
+    public Task<ProgressChangeResult> DeleteProfileAsync(string profile)
+    {
+        profiles.RemoveAll(p => p.Id == profile);
+        return ClearRecordsAsync(profile);
+    }
+
+    /// <inheritdoc />
+    public Task<ProgressChangeResult> PruneAsync(DateTimeOffset keepFrom)
+    {
+        var removed = records.RemoveAll(r => r.Time < keepFrom) + playTimes.RemoveAll(p => p.End < keepFrom);
+        removed += events.RemoveAll(e => e.Time < keepFrom);
         return Task.FromResult(new ProgressChangeResult(StoreOutcome.Done, removed));
     }
 
-    // Same precision as the stored form, so both sinks report identical times.
-    private DateTimeOffset Now()
+    /// <inheritdoc />
+    public Task<ProfilesReadResult> LoadProfilesAsync(FamilyProfile first)
     {
-        var now = time.GetUtcNow().ToUniversalTime();
-        return now.AddTicks(-(now.Ticks % TimeSpan.TicksPerMillisecond));
+        ArgumentNullException.ThrowIfNull(first);
+        if (profiles.Count == 0) profiles.Add(first);
+        return ReadProfilesAsync();
+    }
+
+    /// <inheritdoc />
+    public Task<ProfilesReadResult> ReadProfilesAsync() => Task.FromResult(new ProfilesReadResult(StoreOutcome.Done, profiles.ToList()));
+
+    /// <inheritdoc />
+    public void SaveProfile(FamilyProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        var index = profiles.FindIndex(p => p.Id == profile.Id);
+        if (index < 0) profiles.Add(profile);
+        else if (profile.Changed >= profiles[index].Changed) profiles[index] = profile with { Made = profiles[index].Made };
+    }
+
+    // Same precision as the stored form, so both sinks report identical times.
+    private DateTimeOffset Now() => Round(time.GetUtcNow());
+
+    private static DateTimeOffset Round(DateTimeOffset t)
+    {
+        var utc = t.ToUniversalTime();
+        return utc.AddTicks(-(utc.Ticks % TimeSpan.TicksPerMillisecond));
     }
 }

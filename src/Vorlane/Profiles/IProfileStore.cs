@@ -3,14 +3,14 @@ using Engine.Platform.Stats;
 namespace Vorlane.Profiles;
 
 /// <summary>
-/// The children on this computer (one to <see cref="MaxProfiles"/>), the one playing now, and the device-wide
+/// The children on this computer (at least one; a grown-up makes up to <see cref="MaxProfiles"/>, and every profile stored is kept), the one playing now, and the device-wide
 /// retention of their records. Every change is stored at once and raises <see cref="Changed"/>. A refused change
 /// (unknown id, a seventh profile, a blank name, an animal out of range, deleting the only profile) answers
 /// false or null and changes nothing. Used from the main thread.
 /// </summary>
 public interface IProfileStore
 {
-    /// <summary>The most profiles kept.</summary>
+    /// <summary>The most profiles a grown-up can make here.</summary>
     const int MaxProfiles = 6;
 
     /// <summary>The profiles in the order they were made; never empty.</summary>

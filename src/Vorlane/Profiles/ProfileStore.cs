@@ -1,70 +1,99 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using Engine.Diagnostics;
+using Engine.Platform.Family;
 using Engine.Platform.Stats;
 using Engine.Platform.Storage;
 
 namespace Vorlane.Profiles;
 
 /// <summary>
-/// The profiles kept in the preference store: one JSON document under <see cref="ProfilesKey"/> (the profiles,
-/// their settings and the current one) and the retention under <see cref="RetentionKey"/>. Lifecycle: the
-/// constructor reads both once; with nothing stored there is one profile with the default settings, stored at
-/// once so that its records keep their owner; a document that cannot be read is kept under
-/// <see cref="DamagedKey"/>, logged, and replaced by that default; a value out of range in a readable document
-/// falls back to its default alone. Every change is written at once. Used from the main thread.
+/// The profiles of the family store (<see cref="IFamilyStore"/>), each with its own settings, and the device-wide
+/// choices kept in the preference store: which profile plays on this computer (<see cref="CurrentKey"/>) and the
+/// retention (<see cref="RetentionKey"/>). Lifecycle: the constructor reads the profiles once (waiting at most
+/// <see cref="LoadWait"/> at the start; with none stored, one profile with the default settings is stored at once);
+/// every change is then queued to the family store at once, one profile at a time, so that a profile another program
+/// made on the same data folder is never dropped. The profiles document of the layout before the family database
+/// (<see cref="ProfilesKey"/>) is taken over by the family store's migration (<see cref="ReadLegacy"/>) and then
+/// removed from the preferences. Without a family store (tests, a run that keeps nothing) the profiles live in
+/// memory. A setting out of range falls back to its default alone. Used from the main thread.
 /// </summary>
 public sealed class ProfileStore : IProfileStore
 {
-    /// <summary>The preference key of the profile document.</summary>
+    /// <summary>The preference key of the profiles document kept before the family database.</summary>
     public const string ProfilesKey = "profiles";
 
-    /// <summary>Where an unreadable profile document is kept for a look.</summary>
-    public const string DamagedKey = "profiles.damaged";
+    /// <summary>The preference key of the profile playing on this computer.</summary>
+    public const string CurrentKey = "currentProfile";
 
     /// <summary>The preference key of the retention ("30", "90", "365" or "forever").</summary>
     public const string RetentionKey = "recordRetention";
 
-    /// <summary>The name of the profile made when nothing is stored.</summary>
+    /// <summary>The name of the profile made when nothing is stored, and of a profile stored without a name.</summary>
     public const string DefaultName = "Dítě";
+
+    /// <summary>The settings' keys in the family store.</summary>
+    public const string NumbersSetting = "numbers", DailyMinutesSetting = "dailyMinutes", ElevatorFloorSetting = "elevatorFloor", LiftedOnSetting = "liftedOn";
+
+    /// <summary>How long the start waits at most for the family store's profiles.</summary>
+    public static readonly TimeSpan LoadWait = TimeSpan.FromSeconds(15);
 
     private const string ForeverText = "forever";
 
-    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
     private readonly IPreferenceStore preferences;
-    private readonly IProgressStore? records;
+    private readonly IFamilyStore? family;
+    private readonly TimeProvider clock;
     private readonly Log log;
     private readonly List<ChildProfile> profiles = new();
+    private readonly Dictionary<string, FamilyProfile> stored = new(StringComparer.Ordinal);
     private string currentId = "";
     private ChildProfile? current;
 
-    /// <summary>Reads the profiles from <paramref name="preferences"/>; <paramref name="records"/> (when given) loses a profile's records with it.</summary>
-    public ProfileStore(IPreferenceStore preferences, IProgressStore? records, Log log)
+    /// <summary>Reads the profiles from <paramref name="family"/> (in memory only when it is null) and the device's choices from <paramref name="preferences"/>.</summary>
+    public ProfileStore(IPreferenceStore preferences, IFamilyStore? family, TimeProvider clock, Log log)
     {
         this.preferences = preferences ?? throw new ArgumentNullException(nameof(preferences));
-        this.records = records;
+        this.family = family;
+        this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
         this.log = log ?? throw new ArgumentNullException(nameof(log));
         Retention = ReadRetention(preferences.GetString(RetentionKey));
-        var stored = preferences.GetString(ProfilesKey);
-        if (stored is not null && TryRead(stored)) return;
-        if (stored is not null)
+        var now = clock.GetUtcNow();
+        // With nothing stored yet, the first profile of an old document is the one to begin with.
+        var first = Legacy(preferences, new Log()) is { Count: > 0 } old ? old[0] : new FamilyProfile(NewId(), DefaultName, 0, new Dictionary<string, string>(), now, now);
+        var legacyCurrent = LegacyCurrent(preferences.GetString(ProfilesKey));
+        IReadOnlyList<FamilyProfile> rows;
+        if (family is null) rows = Legacy(preferences, log) is { Count: > 0 } legacy ? legacy : [first];
+        else
         {
-            log.Warning($"Profiles: the stored profiles cannot be read; they are kept under \"{DamagedKey}\" and one new profile begun.");
-            preferences.SetString(DamagedKey, stored);
+            var load = family.LoadProfilesAsync(first);
+            if (load.Wait(LoadWait) && load.Result is { Outcome: StoreOutcome.Done, Profiles.Count: > 0 } loaded)
+            {
+                rows = loaded.Profiles;
+                if (preferences.HasKey(ProfilesKey))
+                {
+                    rows = TakeOver(rows, Legacy(preferences, log), family);
+                    if (legacyCurrent is not null && !preferences.HasKey(CurrentKey)) preferences.SetString(CurrentKey, legacyCurrent);
+                    // Every profile of the document is in the family store now (queued before anything else of this run).
+                    preferences.DeleteKey(ProfilesKey);
+                }
+            }
+            else
+            {
+                // Nothing is lost: the document stays where it is, and what this run changes is queued for the database.
+                log.Warning("Profiles: the family database did not answer at the start; this run plays with the profiles as they were last known.");
+                rows = Legacy(preferences, log) is { Count: > 0 } legacy ? legacy : [first];
+            }
         }
-        IsFresh = true;
-        profiles.Clear();
-        var first = new ChildProfile(NewId(), DefaultName, 0, ProfileSettings.Default);
-        profiles.Add(first);
-        currentId = first.Id;
-        Save();
+        foreach (var row in rows)
+        {
+            if (stored.ContainsKey(row.Id)) continue;
+            stored[row.Id] = row;
+            profiles.Add(ToChild(row));
+        }
+        var chosen = preferences.GetString(CurrentKey) ?? legacyCurrent;
+        currentId = chosen is not null && Find(chosen) is not null ? chosen : profiles[0].Id;
     }
-
-    /// <summary>True when no readable profiles were stored and the one profile was made by this run.</summary>
-    public bool IsFresh { get; }
 
     /// <inheritdoc />
     public IReadOnlyList<ChildProfile> Profiles => profiles;
@@ -95,7 +124,9 @@ public sealed class ProfileStore : IProfileStore
         if (Find(id) is null) return false;
         if (currentId == id) return true;
         currentId = id;
-        return Commit();
+        preferences.SetString(CurrentKey, id);
+        Changed?.Invoke();
+        return true;
     }
 
     /// <inheritdoc />
@@ -103,9 +134,12 @@ public sealed class ProfileStore : IProfileStore
     {
         var clean = CleanName(name);
         if (profiles.Count >= IProfileStore.MaxProfiles || clean is null || !IsAnimal(animal)) return null;
+        var now = clock.GetUtcNow();
         var made = new ChildProfile(NewId(), clean, animal, ProfileSettings.Default);
+        stored[made.Id] = new FamilyProfile(made.Id, clean, animal, new Dictionary<string, string>(), now, now);
         profiles.Add(made);
-        Commit();
+        Save(made);
+        Changed?.Invoke();
         return made;
     }
 
@@ -123,7 +157,7 @@ public sealed class ProfileStore : IProfileStore
     public bool SetSettings(string id, ProfileSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        if (!Enum.IsDefined(settings.Numbers) || !Enum.IsDefined(settings.DailyPlayTime)) return false;
+        if (!Enum.IsDefined(settings.Numbers) || !Enum.IsDefined(settings.DailyPlayTime) || settings.ElevatorFloor is < 0 or > ProfileSettings.TopFloor) return false;
         return Change(id, p => p with { Settings = settings });
     }
 
@@ -143,15 +177,21 @@ public sealed class ProfileStore : IProfileStore
         var profile = Find(id);
         if (profile is null || profiles.Count == 1) return null;
         profiles.Remove(profile);
-        if (currentId == id) currentId = profiles[0].Id;
-        var removing = RemoveRecords(id);
-        Commit();
+        stored.Remove(id);
+        if (currentId == id)
+        {
+            currentId = profiles[0].Id;
+            preferences.SetString(CurrentKey, currentId);
+        }
+        var removing = family?.DeleteProfileAsync(id) ?? Task.FromResult(new ProgressChangeResult(StoreOutcome.Done, 0));
+        Changed?.Invoke();
         log.Info("Profiles: a profile and its records were deleted.");
         return removing;
     }
 
     /// <inheritdoc />
-    public Task<ProgressChangeResult>? ClearRecords(string id) => Find(id) is null ? null : RemoveRecords(id);
+    public Task<ProgressChangeResult>? ClearRecords(string id) =>
+        Find(id) is null ? null : family?.ClearRecordsAsync(id) ?? Task.FromResult(new ProgressChangeResult(StoreOutcome.Done, 0));
 
     /// <summary>The retention as stored: "30", "90", "365" or "forever".</summary>
     public static string RetentionText(RecordRetention retention) =>
@@ -161,8 +201,87 @@ public sealed class ProfileStore : IProfileStore
     public static DateTimeOffset? KeepFrom(RecordRetention retention, DateTimeOffset now) =>
         retention == RecordRetention.Forever ? null : now.AddDays(-(int)retention);
 
-    private Task<ProgressChangeResult> RemoveRecords(string id) =>
-        records?.DeleteProfileAsync(id) ?? Task.FromResult(new ProgressChangeResult(StoreOutcome.Done, 0));
+    /// <summary>
+    /// The profiles of the document kept in <paramref name="preferences"/> before the family database, in its order,
+    /// every one of them (a second profile of the same id is logged and merged into the first, since its records
+    /// cannot be told apart); empty when there is none or it cannot be read (logged: its records are kept all the
+    /// same, under unnamed profiles). Safe from any thread the preference store is.
+    /// </summary>
+    public static IReadOnlyList<FamilyProfile> ReadLegacy(IPreferenceStore preferences, Log log) => Legacy(preferences, log);
+
+    private static List<FamilyProfile> Legacy(IPreferenceStore preferences, Log log)
+    {
+        var found = new List<FamilyProfile>();
+        var json = preferences.GetString(ProfilesKey);
+        if (json is null) return found;
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("profiles", out var list) || list.ValueKind != JsonValueKind.Array)
+            {
+                log.Warning("Profiles: the old profiles document holds no list; the records are kept under unnamed profiles.");
+                return found;
+            }
+            var made = DateTimeOffset.UnixEpoch;
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var item in list.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.Object) continue;
+                var id = Text(item, "id");
+                if (string.IsNullOrEmpty(id)) continue;
+                if (!seen.Add(id))
+                {
+                    log.Warning("Profiles: the old profiles document lists one id twice; the second is merged into the first.");
+                    continue;
+                }
+                var settings = new Dictionary<string, string>(StringComparer.Ordinal);
+                if (Number(item, "numbers") is { } n) settings[NumbersSetting] = n.ToString(CultureInfo.InvariantCulture);
+                if (Number(item, "dailyMinutes") is { } m) settings[DailyMinutesSetting] = m.ToString(CultureInfo.InvariantCulture);
+                var animal = Number(item, "animal") is { } a && IsAnimal(a) ? a : 0;
+                // Made in the document's order.
+                found.Add(new FamilyProfile(id, CleanName(Text(item, "name")) ?? DefaultName, animal, settings, made, made));
+                made = made.AddMilliseconds(1);
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            log.Warning("Profiles: the old profiles document cannot be read; the records are kept under unnamed profiles.");
+            found.Clear();
+        }
+        return found;
+    }
+
+    // The profiles of the old document that the family store's migration has not taken over (or took over unnamed,
+    // for their records) are stored now, named as the document names them.
+    private static IReadOnlyList<FamilyProfile> TakeOver(IReadOnlyList<FamilyProfile> rows, IReadOnlyList<FamilyProfile> legacy, IFamilyStore family)
+    {
+        var result = rows.ToList();
+        foreach (var old in legacy)
+        {
+            var index = result.FindIndex(r => r.Id == old.Id);
+            if (index >= 0 && result[index].Name.Length > 0) continue;
+            var taken = index >= 0 ? result[index] with { Name = old.Name, Animal = old.Animal, Settings = old.Settings } : old;
+            family.SaveProfile(taken);
+            if (index >= 0) result[index] = taken;
+            else result.Add(taken);
+        }
+        return result;
+    }
+
+    private static string? LegacyCurrent(string? json)
+    {
+        if (json is null) return null;
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            return document.RootElement.ValueKind == JsonValueKind.Object ? Text(document.RootElement, "current") : null;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
 
     private bool Change(string id, Func<ChildProfile, ChildProfile> change)
     {
@@ -171,18 +290,43 @@ public sealed class ProfileStore : IProfileStore
         var changed = change(profiles[index]);
         if (changed == profiles[index]) return true;
         profiles[index] = changed;
-        return Commit();
-    }
-
-    // A change that cannot be written (logged by the preference store) still holds for this run.
-    private bool Commit()
-    {
-        Save();
+        Save(changed);
         Changed?.Invoke();
         return true;
     }
 
-    private bool Save() => preferences.SetString(ProfilesKey, Write());
+    // The profile's row with this run's change; settings this program does not know are kept as they were.
+    private void Save(ChildProfile p)
+    {
+        var row = stored[p.Id];
+        var settings = new Dictionary<string, string>(row.Settings, StringComparer.Ordinal)
+        {
+            [NumbersSetting] = ((int)p.Settings.Numbers).ToString(CultureInfo.InvariantCulture),
+            [DailyMinutesSetting] = ((int)p.Settings.DailyPlayTime).ToString(CultureInfo.InvariantCulture),
+            [ElevatorFloorSetting] = p.Settings.ElevatorFloor.ToString(CultureInfo.InvariantCulture),
+        };
+        if (p.Settings.LiftedOn is { } lifted) settings[LiftedOnSetting] = lifted.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        else settings.Remove(LiftedOnSetting);
+        var now = clock.GetUtcNow();
+        row = row with { Name = p.Name, Animal = p.Animal, Settings = settings, Changed = now > row.Changed ? now : row.Changed.AddMilliseconds(1) };
+        stored[p.Id] = row;
+        family?.SaveProfile(row);
+    }
+
+    private static ChildProfile ToChild(FamilyProfile row)
+    {
+        var s = row.Settings;
+        var numbers = Int(s, NumbersSetting) is { } n && Enum.IsDefined((NumberRange)n) ? (NumberRange)n : NumberRange.UpToTen;
+        var minutes = Int(s, DailyMinutesSetting) is { } m && Enum.IsDefined((DailyPlayTime)m) ? (DailyPlayTime)m : DailyPlayTime.Off;
+        var floor = Int(s, ElevatorFloorSetting) is { } f and >= 0 and <= ProfileSettings.TopFloor ? f : 0;
+        DateOnly? lifted = s.TryGetValue(LiftedOnSetting, out var text)
+            && DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day) ? day : null;
+        return new ChildProfile(row.Id, CleanName(row.Name) ?? DefaultName, IsAnimal(row.Animal) ? row.Animal : 0,
+            new ProfileSettings(numbers, minutes, floor, lifted));
+    }
+
+    private static int? Int(IReadOnlyDictionary<string, string> s, string key) =>
+        s.TryGetValue(key, out var text) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : null;
 
     private static bool IsAnimal(int animal) => animal is >= 0 and < ChildProfile.AnimalCount;
 
@@ -190,7 +334,14 @@ public sealed class ProfileStore : IProfileStore
     {
         if (name is null) return null;
         var kept = new StringBuilder(name.Length);
-        foreach (var c in name.Trim()) if (!char.IsControl(c)) kept.Append(c);
+        var trimmed = name.Trim();
+        for (var i = 0; i < trimmed.Length; i++)
+        {
+            var c = trimmed[i];
+            if (char.IsHighSurrogate(c) && i + 1 < trimmed.Length && char.IsLowSurrogate(trimmed[i + 1])) kept.Append(c).Append(trimmed[++i]);
+            // A lone surrogate is no letter a file can keep.
+            else if (!char.IsControl(c) && !char.IsSurrogate(c)) kept.Append(c);
+        }
         var text = kept.ToString().Trim();
         if (text.Length == 0) return null;
         if (text.Length <= ChildProfile.MaxNameLength) return text;
@@ -209,63 +360,6 @@ public sealed class ProfileStore : IProfileStore
         "365" => RecordRetention.Days365,
         _ => RecordRetention.Days90,
     };
-
-    private string Write()
-    {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("version", 1);
-            w.WriteString("current", currentId);
-            w.WriteStartArray("profiles");
-            foreach (var p in profiles)
-            {
-                w.WriteStartObject();
-                w.WriteString("id", p.Id);
-                w.WriteString("name", p.Name);
-                w.WriteNumber("animal", p.Animal);
-                w.WriteNumber("numbers", (int)p.Settings.Numbers);
-                w.WriteNumber("dailyMinutes", (int)p.Settings.DailyPlayTime);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
-    }
-
-    // Reads a stored document; false (nothing kept) when it is not one. A field out of range takes its default.
-    private bool TryRead(string json)
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(json);
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("profiles", out var list) || list.ValueKind != JsonValueKind.Array)
-                return false;
-            foreach (var item in list.EnumerateArray())
-            {
-                if (profiles.Count == IProfileStore.MaxProfiles) break;
-                if (item.ValueKind != JsonValueKind.Object) continue;
-                var id = Text(item, "id");
-                if (string.IsNullOrEmpty(id) || Find(id) is not null) continue;
-                var animal = Number(item, "animal") is { } a && IsAnimal(a) ? a : 0;
-                var numbers = Number(item, "numbers") is { } n && Enum.IsDefined((NumberRange)n) ? (NumberRange)n : NumberRange.UpToTen;
-                var minutes = Number(item, "dailyMinutes") is { } m && Enum.IsDefined((DailyPlayTime)m) ? (DailyPlayTime)m : DailyPlayTime.Off;
-                profiles.Add(new ChildProfile(id, CleanName(Text(item, "name")) ?? DefaultName, animal, new ProfileSettings(numbers, minutes)));
-            }
-            if (profiles.Count == 0) return false;
-            var current = Text(root, "current");
-            currentId = current is not null && Find(current) is not null ? current : profiles[0].Id;
-            return true;
-        }
-        catch (JsonException)
-        {
-            profiles.Clear();
-            return false;
-        }
-    }
 
     private static string? Text(JsonElement e, string name) =>
         e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;

@@ -1,3 +1,4 @@
+using Engine.Platform.Family;
 using App.Hosting;
 using App.Progress;
 using App.Kiosk;
@@ -57,7 +58,7 @@ internal sealed class ProgressRun : IDisposable
     }
 
     /// <summary>Waits (real time, for the background writer) until everything asked of the store so far is done.</summary>
-    public void Settle() => Assert.True(((SqliteUsageStatistics)Store).Flush(TimeSpan.FromSeconds(30)), "the store did not settle");
+    public void Settle() => Assert.True(((FamilyStore)Store).Flush(TimeSpan.FromSeconds(30)), "the store did not settle");
 
     public void Run(double seconds) => Host.Advance(seconds);
 

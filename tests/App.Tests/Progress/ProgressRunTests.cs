@@ -1,3 +1,5 @@
+using App.Tests.Support;
+using Engine.Platform.Family;
 using App.Progress;
 using Engine.Input;
 using Engine.Platform.Stats;
@@ -47,7 +49,7 @@ public sealed class ProgressRunTests : IDisposable
             run.Run(2);
         }
 
-        using var reopened = new SqliteUsageStatistics(Data, wall, new Engine.Diagnostics.Log());
+        using var reopened = new FamilyStore(Data, wall, new Engine.Diagnostics.Log());
         var first = PlayRecords.FromEntries((await reopened.ReadAsync(kuba)).Entries);
         var second = PlayRecords.FromEntries((await reopened.ReadAsync(ema)).Entries);
 
@@ -66,36 +68,40 @@ public sealed class ProgressRunTests : IDisposable
     }
 
     [Fact]
-    public async Task The_start_prunes_what_is_older_than_the_retention_and_what_belongs_to_no_profile()
+    public async Task The_start_prunes_what_is_older_than_the_retention_by_its_age_alone()
     {
-        var preferences = new FilePreferenceStore(Data, new Engine.Diagnostics.Log());
-        var profiles = new ProfileStore(preferences, null, new Engine.Diagnostics.Log());
-        var kept = profiles.Current.Id;
-        profiles.SetRetention(RecordRetention.Days30);
         var old = new FakeTimeProvider(Morning.AddDays(-31));
-        using (var store = new SqliteUsageStatistics(Data, old, new Engine.Diagnostics.Log()))
+        string kept, other;
+        using (var folder = new FamilyFolder(Data, old))
         {
-            store.Record(kept, ProgressKinds.FloorVisit, PlayRecords.Values(new FloorVisited(3, 1, 3, 0, 4)));
+            kept = folder.Profiles.Current.Id;
+            other = folder.Profiles.Create("Ema", 2)!.Id;
+            folder.Profiles.SetRetention(RecordRetention.Days30);
+            folder.Store.Record(kept, ProgressKinds.FloorVisit, PlayRecords.Values(new FloorVisited(3, 1, 3, 0, 4)));
             old.SetUtcNow(Morning.AddDays(-29));
-            store.Record(kept, ProgressKinds.FloorVisit, PlayRecords.Values(new FloorVisited(4, 1, 4, 0, 4)));
-            store.Record("deleted-long-ago", ProgressKinds.FloorVisit, PlayRecords.Values(new FloorVisited(5, 1, 5, 0, 4)));
+            folder.Store.Record(kept, ProgressKinds.FloorVisit, PlayRecords.Values(new FloorVisited(4, 1, 4, 0, 4)));
+            folder.Store.Record(other, ProgressKinds.FloorVisit, PlayRecords.Values(new FloorVisited(5, 1, 5, 0, 4)));
         }
+        // A profile list in the preferences that names none of them: the records do not depend on it.
+        File.WriteAllText(Path.Combine(Data, FilePreferenceStore.FileName), "{\"recordRetention\": \"30\", \"profiles\": \"{\\\"profiles\\\": []}\"}");
 
         using var run = new ProgressRun(Data, wall);
         var left = await run.Read(kept);
 
         Assert.Equal([4], left.Floors.Select(f => f.Record.Floor));
-        Assert.Empty((await run.Store.ReadAsync("deleted-long-ago")).Entries);
+        Assert.Equal([5], (await run.Read(other)).Floors.Select(f => f.Record.Floor));
     }
 
     [Fact]
     public async Task A_shorter_retention_set_during_the_run_prunes_at_once()
     {
-        var preferences = new FilePreferenceStore(Data, new Engine.Diagnostics.Log());
-        var id = new ProfileStore(preferences, null, new Engine.Diagnostics.Log()).Current.Id;
         var old = new FakeTimeProvider(Morning.AddDays(-60));
-        using (var store = new SqliteUsageStatistics(Data, old, new Engine.Diagnostics.Log()))
-            store.Record(id, ProgressKinds.FloorVisit, PlayRecords.Values(new FloorVisited(3, 1, 3, 0, 4)));
+        string id;
+        using (var folder = new FamilyFolder(Data, old))
+        {
+            id = folder.Profiles.Current.Id;
+            folder.Store.Record(id, ProgressKinds.FloorVisit, PlayRecords.Values(new FloorVisited(3, 1, 3, 0, 4)));
+        }
 
         using var run = new ProgressRun(Data, wall);
         Assert.Single((await run.Read(id)).Floors);
@@ -128,12 +134,12 @@ public sealed class ProgressRunTests : IDisposable
     [Fact]
     public void When_the_day_is_played_out_the_game_says_goodbye_the_home_scene_rests_and_a_new_day_or_the_gate_ends_the_rest()
     {
-        var preferences = new FilePreferenceStore(Data, new Engine.Diagnostics.Log());
-        var profiles = new ProfileStore(preferences, null, new Engine.Diagnostics.Log());
-        var id = profiles.Current.Id;
-        profiles.SetSettings(id, new ProfileSettings(DailyPlayTime: DailyPlayTime.Minutes15));
-        using (var earlier = new SqliteUsageStatistics(Data, wall, new Engine.Diagnostics.Log()))
-            earlier.Record(id, ProgressKinds.PlaySession, PlayRecords.Values(new PlaySession(Morning.AddMinutes(-14.5), Morning)));
+        using (var folder = new FamilyFolder(Data, wall))
+        {
+            var id = folder.Profiles.Current.Id;
+            folder.Profiles.SetSettings(id, new ProfileSettings(DailyPlayTime: DailyPlayTime.Minutes15));
+            folder.Played(id, Morning.AddMinutes(-14.5), Morning);
+        }
         wall.Advance(TimeSpan.FromMinutes(30));
 
         using var run = new ProgressRun(Data, wall);
@@ -165,14 +171,12 @@ public sealed class ProgressRunTests : IDisposable
     [Fact]
     public void A_grown_up_passing_the_gate_lifts_the_rest_for_the_rest_of_the_day()
     {
-        var preferences = new FilePreferenceStore(Data, new Engine.Diagnostics.Log());
-        var profiles = new ProfileStore(preferences, null, new Engine.Diagnostics.Log());
-        profiles.SetSettings(profiles.Current.Id, new ProfileSettings(DailyPlayTime: DailyPlayTime.Minutes15));
-        // A time of play is stored when it ends.
-        wall.Advance(TimeSpan.FromMinutes(20));
-        using (var earlier = new SqliteUsageStatistics(Data, wall, new Engine.Diagnostics.Log()))
-            earlier.Record(profiles.Current.Id, ProgressKinds.PlaySession, PlayRecords.Values(new PlaySession(Morning, Morning.AddMinutes(20))));
-        wall.Advance(TimeSpan.FromMinutes(10));
+        using (var folder = new FamilyFolder(Data, wall))
+        {
+            folder.Profiles.SetSettings(folder.Profiles.Current.Id, new ProfileSettings(DailyPlayTime: DailyPlayTime.Minutes15));
+            folder.Played(folder.Profiles.Current.Id, Morning, Morning.AddMinutes(20));
+        }
+        wall.Advance(TimeSpan.FromMinutes(30));
 
         using var run = new ProgressRun(Data, wall);
         run.Start(HomeScene.Name);
@@ -192,14 +196,15 @@ public sealed class ProgressRunTests : IDisposable
     [Fact]
     public void A_child_whose_day_is_over_rests_but_a_sibling_chosen_at_the_play_control_still_plays()
     {
-        var preferences = new FilePreferenceStore(Data, new Engine.Diagnostics.Log());
-        var profiles = new ProfileStore(preferences, null, new Engine.Diagnostics.Log());
-        var kuba = profiles.Current.Id;
-        profiles.SetSettings(kuba, new ProfileSettings(DailyPlayTime: DailyPlayTime.Minutes15));
-        var ema = profiles.Create("Ema", 3)!.Id;
+        string kuba, ema;
+        using (var folder = new FamilyFolder(Data, wall))
+        {
+            kuba = folder.Profiles.Current.Id;
+            folder.Profiles.SetSettings(kuba, new ProfileSettings(DailyPlayTime: DailyPlayTime.Minutes15));
+            ema = folder.Profiles.Create("Ema", 3)!.Id;
+            folder.Played(kuba, Morning, Morning.AddMinutes(20));
+        }
         wall.Advance(TimeSpan.FromMinutes(20));
-        using (var earlier = new SqliteUsageStatistics(Data, wall, new Engine.Diagnostics.Log()))
-            earlier.Record(kuba, ProgressKinds.PlaySession, PlayRecords.Values(new PlaySession(Morning, Morning.AddMinutes(20))));
 
         using var run = new ProgressRun(Data, wall);
         run.Start(HomeScene.Name);
@@ -224,9 +229,8 @@ public sealed class ProgressRunTests : IDisposable
     [Fact]
     public void With_numbers_up_to_five_the_profile_reaches_the_game_as_its_rules()
     {
-        var preferences = new FilePreferenceStore(Data, new Engine.Diagnostics.Log());
-        var profiles = new ProfileStore(preferences, null, new Engine.Diagnostics.Log());
-        profiles.SetSettings(profiles.Current.Id, new ProfileSettings(NumberRange.UpToFive));
+        using (var folder = new FamilyFolder(Data, wall))
+            folder.Profiles.SetSettings(folder.Profiles.Current.Id, new ProfileSettings(NumberRange.UpToFive));
 
         using var run = new ProgressRun(Data, wall);
         run.Start(GameDirector.ElevatorScene);

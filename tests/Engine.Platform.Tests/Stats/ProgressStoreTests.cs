@@ -1,3 +1,4 @@
+using Engine.Platform.Family;
 using System.Text;
 using Engine.Diagnostics;
 using Engine.Platform.Stats;
@@ -24,11 +25,19 @@ public sealed class ProgressStoreTests : IDisposable
     private static Dictionary<string, object> Values(params (string Key, object Value)[] entries) =>
         entries.ToDictionary(e => e.Key, e => e.Value);
 
-    private string DatabasePath => Path.Combine(folder.Path, SqliteUsageStatistics.FileName);
+    private string DatabasePath => Path.Combine(folder.Path, FamilyStore.FileName);
 
     public static TheoryData<string> Stores => ["sqlite", "memory"];
 
-    private IProgressStore Open(string kind) => kind == "sqlite" ? new SqliteUsageStatistics(folder.Path, clock, log) : new MemoryUsageStatistics(clock);
+    private IFamilyStore Open(string kind) => WithProfiles<IFamilyStore>(kind == "sqlite" ? new FamilyStore(folder.Path, clock, log) : new MemoryUsageStatistics(clock));
+
+    // The profiles the records belong to.
+    private T WithProfiles<T>(T store) where T : IFamilyStore
+    {
+        foreach (var id in new[] { "anna", "ben", "gone" })
+            store.SaveProfile(new FamilyProfile(id, id, 0, new Dictionary<string, string>(), Start, Start));
+        return store;
+    }
 
     private static async Task<T> Within<T>(Task<T> task) => await task.WaitAsync(Patience);
 
@@ -54,7 +63,7 @@ public sealed class ProgressStoreTests : IDisposable
 
             // Records queued right before the deletion go with it.
             store.Record("anna", "FloorVisit", Values(("Floor", 1)));
-            var deleted = await Within(store.DeleteProfileAsync("anna"));
+            var deleted = await Within(store.ClearRecordsAsync("anna"));
 
             Assert.Equal(new ProgressChangeResult(StoreOutcome.Done, 3), deleted);
             Assert.Empty((await Within(store.ReadAsync("anna"))).Entries);
@@ -65,7 +74,7 @@ public sealed class ProgressStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public async Task Pruning_removes_what_is_older_than_the_retention_and_the_records_of_profiles_that_are_gone(string kind)
+    public async Task Pruning_removes_what_is_older_than_the_retention_and_nothing_else(string kind)
     {
         var store = Open(kind);
         try
@@ -77,15 +86,15 @@ public sealed class ProgressStoreTests : IDisposable
             store.Record("gone", "New", Values());
             ((IUsageStatistics)store).CustomEvent("NewEvent", Values());
 
-            var kept = await Within(store.PruneAsync(null, null));
+            var kept = await Within(store.PruneAsync(clock.GetUtcNow().AddDays(-50)));
             Assert.Equal(new ProgressChangeResult(StoreOutcome.Done, 0), kept);
 
-            var pruned = await Within(store.PruneAsync(clock.GetUtcNow().AddDays(-30), ["anna"]));
+            var pruned = await Within(store.PruneAsync(clock.GetUtcNow().AddDays(-30)));
 
-            Assert.Equal(new ProgressChangeResult(StoreOutcome.Done, 3), pruned);
+            Assert.Equal(new ProgressChangeResult(StoreOutcome.Done, 2), pruned);
             Assert.Equal(["New"], (await Within(store.ReadAsync("anna"))).Entries.Select(e => e.Kind));
-            Assert.Empty((await Within(store.ReadAsync("gone"))).Entries);
-            var events = store is SqliteUsageStatistics sqlite ? sqlite.ReadAll() : ((MemoryUsageStatistics)store).Events;
+            Assert.Equal(["New"], (await Within(store.ReadAsync("gone"))).Entries.Select(e => e.Kind));
+            var events = store is FamilyStore sqlite ? sqlite.ReadAll() : ((MemoryUsageStatistics)store).Events;
             Assert.Equal(["NewEvent"], events.Select(e => e.Name));
         }
         finally { (store as IDisposable)?.Dispose(); }
@@ -94,7 +103,7 @@ public sealed class ProgressStoreTests : IDisposable
     [Fact]
     public async Task A_held_database_answers_a_read_busy_keeps_records_queued_and_deletes_once_it_is_free()
     {
-        using (var first = new SqliteUsageStatistics(folder.Path, clock, log)) first.Record("anna", "Before", Values());
+        using (var first = WithProfiles(new FamilyStore(folder.Path, clock, log))) first.Record("anna", "Before", Values());
         using var other = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
         other.Open();
         using (var take = other.CreateCommand())
@@ -103,10 +112,10 @@ public sealed class ProgressStoreTests : IDisposable
             take.ExecuteNonQuery();
         }
 
-        using var store = new SqliteUsageStatistics(folder.Path, clock, log);
+        using var store = new FamilyStore(folder.Path, clock, log);
         store.Record("anna", "While", Values(("Floor", 2)));
         var read = store.ReadAsync("anna");
-        var delete = store.DeleteProfileAsync("anna");
+        var delete = store.ClearRecordsAsync("anna");
 
         Assert.Equal(StoreOutcome.Busy, (await Within(read)).Outcome);
         Assert.False(delete.IsCompleted);
@@ -128,13 +137,13 @@ public sealed class ProgressStoreTests : IDisposable
     {
         File.WriteAllBytes(DatabasePath, Encoding.ASCII.GetBytes(new string('x', 4096)));
 
-        using var store = new SqliteUsageStatistics(folder.Path, clock, log);
+        using var store = WithProfiles(new FamilyStore(folder.Path, clock, log));
         store.Record("anna", "FloorVisit", Values(("Floor", 4)));
 
         var read = await Within(store.ReadAsync("anna"));
         Assert.Equal(StoreOutcome.Done, read.Outcome);
         Assert.Equal(4L, Assert.Single(read.Entries).Values["Floor"]);
-        Assert.True(File.Exists(DatabasePath + SqliteUsageStatistics.DamagedSuffix));
+        Assert.True(File.Exists(DatabasePath + FamilyStore.DamagedSuffix));
         Assert.Contains(captured.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("set aside", StringComparison.Ordinal));
     }
 
@@ -144,20 +153,20 @@ public sealed class ProgressStoreTests : IDisposable
         var notAFolder = Path.Combine(folder.Path, "file");
         File.WriteAllText(notAFolder, "");
 
-        using var store = new SqliteUsageStatistics(notAFolder, clock, log);
+        using var store = new FamilyStore(notAFolder, clock, log);
         store.Record("anna", "FloorVisit", Values());
         var read = store.ReadAsync("anna");
         var delete = store.DeleteProfileAsync("anna");
 
         Assert.Equal(StoreOutcome.Unavailable, (await Within(read)).Outcome);
         Assert.Equal(StoreOutcome.Unavailable, (await Within(delete)).Outcome);
-        Assert.Equal(StoreOutcome.Unavailable, (await Within(store.PruneAsync(null, []))).Outcome);
+        Assert.Equal(StoreOutcome.Unavailable, (await Within(store.PruneAsync(clock.GetUtcNow()))).Outcome);
     }
 
     [Fact]
     public async Task A_store_closed_with_work_queued_answers_it_unavailable()
     {
-        var store = new SqliteUsageStatistics(folder.Path, clock, log);
+        var store = new FamilyStore(folder.Path, clock, log);
         store.Dispose();
 
         Assert.Equal(StoreOutcome.Unavailable, (await Within(store.ReadAsync("anna"))).Outcome);

@@ -1,3 +1,4 @@
+using Engine.Platform.Family;
 using Engine.Platform.Device;
 using Engine.Diagnostics;
 using Engine.Hosting;
@@ -49,7 +50,7 @@ public sealed class TemplateRun : IDisposable
         var runtime = Host.Runtime;
         Preferences = new FilePreferenceStore(dataFolder, runtime.Log);
         Credentials = new FileCredentialStore(dataFolder, runtime.Log);
-        Statistics = new SqliteUsageStatistics(dataFolder, TimeProvider.System, runtime.Log);
+        Statistics = new FamilyStore(dataFolder, TimeProvider.System, runtime.Log);
         Device = new RecordingDevice(runtime.Log, platform);
         runtime.AddService<IPreferenceStore>(Preferences);
         runtime.AddService<ICredentialStore>(Credentials);
@@ -65,7 +66,7 @@ public sealed class TemplateRun : IDisposable
 
     public FileCredentialStore Credentials { get; }
 
-    public SqliteUsageStatistics Statistics { get; }
+    public FamilyStore Statistics { get; }
 
     public RecordingDevice Device { get; }
 

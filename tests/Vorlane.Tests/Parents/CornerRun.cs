@@ -26,7 +26,7 @@ public sealed class CornerRun : IDisposable
         Run = new TemplateRun(folder.Path, new PortalSettings(), extraScenes: [ParentsCornerScene.Create(HomeScene.Name)]);
         var runtime = Runtime;
         runtime.AddService(new GateWording(n => "slovy " + n));
-        Profiles = new ProfileStore(Run.Preferences, Run.Statistics, runtime.Log);
+        Profiles = new ProfileStore(Run.Preferences, Run.Statistics, TimeProvider.System, runtime.Log);
         runtime.AddService<IProfileStore>(Profiles);
         runtime.AddService<IProgressStore>(Run.Statistics);
         runtime.AddService(new ParentsCornerContent

@@ -17,7 +17,7 @@ public sealed class ProfileStoreTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    private ProfileStore Reopen() => new(new FilePreferenceStore(folder.Path, log), records, log);
+    private ProfileStore Reopen() => new(new FilePreferenceStore(folder.Path, log), records, TimeProvider.System, log);
 
     [Fact]
     public void Nobody_setting_anything_gives_one_profile_up_to_ten_without_limit_kept_for_ninety_days_and_stored_at_once()
@@ -29,11 +29,9 @@ public sealed class ProfileStoreTests : IDisposable
         Assert.Equal(ProfileStore.DefaultName, only.Name);
         Assert.Equal(new ProfileSettings(NumberRange.UpToTen, DailyPlayTime.Off), only.Settings);
         Assert.Equal(RecordRetention.Days90, store.Retention);
-        Assert.True(store.IsFresh);
 
         var again = Reopen();
         Assert.Equal(only, Assert.Single(again.Profiles));
-        Assert.False(again.IsFresh);
     }
 
     [Fact]
@@ -135,36 +133,60 @@ public sealed class ProfileStoreTests : IDisposable
     }
 
     [Fact]
-    public void An_unreadable_document_is_kept_aside_and_one_new_profile_begun()
+    public void The_old_profiles_document_is_taken_over_whole_and_then_left_out_of_the_preferences()
     {
         var preferences = new MemoryPreferenceStore();
-        preferences.SetString(ProfileStore.ProfilesKey, "{\"profiles\": [tru");
+        var listed = string.Join(",", Enumerable.Range(1, 8).Select(i => $"{{\"id\":\"p{i}\",\"name\":\"Dítě {i}\",\"animal\":{i % 10}}}"));
+        preferences.SetString(ProfileStore.ProfilesKey,
+            "{\"current\":\"p7\",\"profiles\":[{\"id\":\"a\",\"name\":\"Ema\",\"animal\":42,\"numbers\":7,\"dailyMinutes\":45,\"kiosk\":true},"
+            + "{\"id\":\"a\",\"name\":\"Twice\"},{\"name\":\"No id\"},{\"id\":\"b\",\"name\":\"\"}," + listed + "]}");
+        preferences.SetString(ProfileStore.RetentionKey, "12");
 
-        var store = new ProfileStore(preferences, records, log);
+        var store = new ProfileStore(preferences, records, TimeProvider.System, log);
 
-        Assert.Single(store.Profiles);
-        Assert.True(store.IsFresh);
-        Assert.Equal("{\"profiles\": [tru", preferences.GetString(ProfileStore.DamagedKey));
-        Assert.Contains(captured.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(ProfileStore.DamagedKey, StringComparison.Ordinal));
+        // A seventh profile and more are kept; a duplicate id is one profile (its records cannot be told apart), said once.
+        Assert.Equal(["a", "b", "p1", "p2", "p3", "p4", "p5", "p6", "p7", "p8"], store.Profiles.Select(p => p.Id));
+        Assert.Equal(new ChildProfile("a", "Ema", 0, new ProfileSettings(NumberRange.UpToTen, DailyPlayTime.Minutes45)), store.Profiles[0]);
+        Assert.Equal(ProfileStore.DefaultName, store.Profiles[1].Name);
+        Assert.Equal("p7", store.Current.Id);
+        Assert.Equal(RecordRetention.Days90, store.Retention);
+        Assert.Contains(captured.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("twice", StringComparison.Ordinal));
+        Assert.False(preferences.HasKey(ProfileStore.ProfilesKey));
+        Assert.Equal("p7", preferences.GetString(ProfileStore.CurrentKey));
+
+        var again = new ProfileStore(preferences, records, TimeProvider.System, log);
+        Assert.Equal(store.Profiles, again.Profiles);
     }
 
     [Fact]
-    public void A_value_out_of_range_falls_back_to_its_default_alone()
+    public void A_profiles_document_that_cannot_be_read_deletes_nothing_and_one_profile_plays()
     {
         var preferences = new MemoryPreferenceStore();
-        preferences.SetString(ProfileStore.ProfilesKey,
-            "{\"current\":\"x\",\"profiles\":[{\"id\":\"a\",\"name\":\"Ema\",\"animal\":42,\"numbers\":7,\"dailyMinutes\":45,\"kiosk\":true},"
-            + "{\"id\":\"a\",\"name\":\"Twice\"},{\"name\":\"No id\"},{\"id\":\"b\",\"name\":\"\"}]}");
-        preferences.SetString(ProfileStore.RetentionKey, "12");
+        preferences.SetString(ProfileStore.ProfilesKey, "{\"profiles\": [tru");
+        records.Record("kept", "FloorVisit", new Dictionary<string, object>());
 
-        var store = new ProfileStore(preferences, records, log);
+        var store = new ProfileStore(preferences, records, TimeProvider.System, log);
 
-        Assert.Equal(["a", "b"], store.Profiles.Select(p => p.Id));
-        Assert.Equal(new ChildProfile("a", "Ema", 0, new ProfileSettings(NumberRange.UpToTen, DailyPlayTime.Minutes45)), store.Profiles[0]);
-        Assert.Equal(ProfileStore.DefaultName, store.Profiles[1].Name);
-        Assert.Equal("a", store.Current.Id);
-        Assert.Equal(RecordRetention.Days90, store.Retention);
-        Assert.False(store.IsFresh);
+        Assert.Single(store.Profiles);
+        Assert.Single(records.Records);
+        Assert.Contains(captured.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("cannot be read", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Settings_this_program_does_not_know_are_kept_and_the_ones_it_knows_fall_back_alone()
+    {
+        var now = DateTimeOffset.UtcNow;
+        records.SaveProfile(new Engine.Platform.Family.FamilyProfile("x", "Ema", 3,
+            new Dictionary<string, string> { ["numbers"] = "7", ["dailyMinutes"] = "30", ["elevatorFloor"] = "9", ["liftedOn"] = "2026-13-01", ["future"] = "kept" }, now, now));
+
+        var store = Reopen();
+        Assert.Equal(new ProfileSettings(NumberRange.UpToTen, DailyPlayTime.Minutes30, 9, null), store.Current.Settings);
+        Assert.True(store.SetSettings("x", store.Current.Settings with { LiftedOn = new DateOnly(2026, 3, 2) }));
+
+        var row = Assert.Single((await records.ReadProfilesAsync()).Profiles);
+        Assert.Equal("kept", row.Settings["future"]);
+        Assert.Equal("2026-03-02", row.Settings[ProfileStore.LiftedOnSetting]);
+        Assert.Equal(new DateOnly(2026, 3, 2), Reopen().Current.Settings.LiftedOn);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Engine.Platform.Family;
 using System.Text;
 using System.Text.Json;
 using Engine.Diagnostics;
@@ -7,7 +8,7 @@ using Tests.Shared;
 
 namespace Engine.Platform.Tests.Stats;
 
-public sealed class SqliteUsageStatisticsTests : IDisposable
+public sealed class UsageEventStoreTests : IDisposable
 {
     private static readonly DateTimeOffset Start = new(2024, 5, 1, 10, 30, 15, 250, TimeSpan.FromHours(2));
 
@@ -16,7 +17,7 @@ public sealed class SqliteUsageStatisticsTests : IDisposable
     private readonly Log log = new() { MinimumLevel = LogLevel.Debug };
     private readonly FakeTimeProvider clock = new(Start);
 
-    public SqliteUsageStatisticsTests() => log.AddSink(captured);
+    public UsageEventStoreTests() => log.AddSink(captured);
 
     public void Dispose() => folder.Dispose();
 
@@ -26,7 +27,7 @@ public sealed class SqliteUsageStatisticsTests : IDisposable
     [Fact]
     public void Events_come_back_in_order_with_their_time_and_parameters_after_reopening()
     {
-        using (var sink = new SqliteUsageStatistics(folder.Path, clock, log))
+        using (var sink = new FamilyStore(folder.Path, clock, log))
         {
             sink.CustomEvent("HomeOpen", Map());
             clock.SetUtcNow(Start.AddSeconds(1));
@@ -35,7 +36,7 @@ public sealed class SqliteUsageStatisticsTests : IDisposable
             sink.CustomEvent("Big", Map(("n", long.MaxValue)));
         }
 
-        using var reopened = new SqliteUsageStatistics(folder.Path, clock, log);
+        using var reopened = new FamilyStore(folder.Path, clock, log);
         var events = reopened.ReadAll();
 
         Assert.Equal(["HomeOpen", "SettingsLogin", "Big"], events.Select(e => e.Name));
@@ -53,7 +54,7 @@ public sealed class SqliteUsageStatisticsTests : IDisposable
     [Fact]
     public void The_stats_listing_is_one_JSON_object_per_line()
     {
-        using var sink = new SqliteUsageStatistics(folder.Path, clock, log);
+        using var sink = new FamilyStore(folder.Path, clock, log);
         sink.CustomEvent("SettingsOpen", Map(("Version", "1.0.0")));
         sink.CustomEvent("Custom", Map(("LevelId", 3), ("Comment", "čtyři")));
         var output = new StringWriter();
@@ -69,17 +70,17 @@ public sealed class SqliteUsageStatisticsTests : IDisposable
     [Fact]
     public void A_damaged_database_is_set_aside_and_a_fresh_one_keeps_the_events()
     {
-        var path = Path.Combine(folder.Path, SqliteUsageStatistics.FileName);
+        var path = Path.Combine(folder.Path, FamilyStore.FileName);
         var garbage = Encoding.ASCII.GetBytes(new string('x', 4096));
         File.WriteAllBytes(path, garbage);
 
-        using var sink = new SqliteUsageStatistics(folder.Path, clock, log);
+        using var sink = new FamilyStore(folder.Path, clock, log);
         sink.CustomEvent("HomeOpen", Map(("Version", "1")));
         sink.CustomEvent("SettingsOpen", Map());
 
         Assert.Equal(["HomeOpen", "SettingsOpen"], sink.ReadAll().Select(e => e.Name));
         Assert.True(sink.IsOpen);
-        Assert.Equal(garbage, File.ReadAllBytes(path + SqliteUsageStatistics.DamagedSuffix));
+        Assert.Equal(garbage, File.ReadAllBytes(path + FamilyStore.DamagedSuffix));
         Assert.Single(captured.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("set aside", StringComparison.Ordinal));
         Assert.DoesNotContain(captured.Lines, l => l.Level == LogLevel.Error);
     }
@@ -87,8 +88,8 @@ public sealed class SqliteUsageStatisticsTests : IDisposable
     [Fact]
     public void A_database_held_by_another_program_keeps_the_events_queued_and_never_holds_up_the_caller()
     {
-        var path = Path.Combine(folder.Path, SqliteUsageStatistics.FileName);
-        using (var first = new SqliteUsageStatistics(folder.Path, clock, log)) first.CustomEvent("Before", Map());
+        var path = Path.Combine(folder.Path, FamilyStore.FileName);
+        using (var first = new FamilyStore(folder.Path, clock, log)) first.CustomEvent("Before", Map());
         using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
         other.Open();
         using (var take = other.CreateCommand())
@@ -97,7 +98,7 @@ public sealed class SqliteUsageStatisticsTests : IDisposable
             take.ExecuteNonQuery();
         }
 
-        using var sink = new SqliteUsageStatistics(folder.Path, clock, log);
+        using var sink = new FamilyStore(folder.Path, clock, log);
         sink.CustomEvent("HomeOpen", Map(("LevelId", "Home")));
         sink.CustomEvent("SettingsOpen", Map());
         // Not in the database while the other program holds it, and still waiting for it.
@@ -118,15 +119,16 @@ public sealed class SqliteUsageStatisticsTests : IDisposable
     [Fact]
     public void Reading_a_database_held_by_another_program_answers_busy_after_the_wait()
     {
-        var path = Path.Combine(folder.Path, SqliteUsageStatistics.FileName);
-        using (var first = new SqliteUsageStatistics(folder.Path, clock, log)) first.CustomEvent("Before", Map());
+        var path = Path.Combine(folder.Path, FamilyStore.FileName);
+        using (var first = new FamilyStore(folder.Path, clock, log)) first.CustomEvent("Before", Map());
         using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
         other.Open();
         using var take = other.CreateCommand();
-        take.CommandText = "BEGIN EXCLUSIVE";
+        // A writer does not hold up readers of the database's write-ahead log; a program that takes it for itself does.
+        take.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; INSERT INTO usage_events (time, name, parameters) VALUES ('', '', '{}')";
         take.ExecuteNonQuery();
 
-        Assert.Equal(UsageReadResult.Busy, SqliteUsageStatistics.TryRead(path, TimeSpan.FromSeconds(1), log, out var events));
+        Assert.Equal(UsageReadResult.Busy, FamilyStore.TryRead(path, TimeSpan.FromSeconds(1), log, out var events));
         Assert.Empty(events);
         Assert.Single(captured.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("busy", StringComparison.Ordinal));
     }
@@ -137,7 +139,7 @@ public sealed class SqliteUsageStatisticsTests : IDisposable
         var notAFolder = Path.Combine(folder.Path, "file");
         File.WriteAllText(notAFolder, "");
 
-        using var sink = new SqliteUsageStatistics(notAFolder, clock, log);
+        using var sink = new FamilyStore(notAFolder, clock, log);
         sink.CustomEvent("HomeOpen", Map());
 
         Assert.False(sink.Flush(TimeSpan.FromSeconds(30)));
@@ -157,7 +159,7 @@ public sealed class SqliteUsageStatisticsTests : IDisposable
     [MemberData(nameof(Misuse))]
     public void A_value_that_is_neither_text_nor_integer_is_a_programming_error_in_both_sinks(string name, Dictionary<string, object> parameters)
     {
-        using var sink = new SqliteUsageStatistics(folder.Path, clock, log);
+        using var sink = new FamilyStore(folder.Path, clock, log);
         var memory = new MemoryUsageStatistics(clock);
 
         Assert.ThrowsAny<ArgumentException>(() => sink.CustomEvent(name, parameters));
@@ -169,7 +171,7 @@ public sealed class SqliteUsageStatisticsTests : IDisposable
     [Fact]
     public void The_memory_sink_keeps_what_the_database_sink_would_and_a_copy_of_the_parameters()
     {
-        using var sink = new SqliteUsageStatistics(folder.Path, clock, log);
+        using var sink = new FamilyStore(folder.Path, clock, log);
         var memory = new MemoryUsageStatistics(clock);
         var parameters = Map(("LevelId", 2), ("Comment", "a"));
 
@@ -192,7 +194,7 @@ public sealed class SqliteUsageStatisticsTests : IDisposable
     public void A_stored_row_with_missing_values_is_skipped_with_a_warning_and_the_rest_are_listed()
     {
         // A table made by another tool, without the NOT NULL constraints.
-        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder.Path, SqliteUsageStatistics.FileName)};Pooling=False"))
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder.Path, FamilyStore.FileName)};Pooling=False"))
         {
             other.Open();
             using var make = other.CreateCommand();
@@ -207,7 +209,7 @@ public sealed class SqliteUsageStatisticsTests : IDisposable
             make.ExecuteNonQuery();
         }
 
-        using var sink = new SqliteUsageStatistics(folder.Path, clock, log);
+        using var sink = new FamilyStore(folder.Path, clock, log);
         var output = new StringWriter();
 
         Assert.Equal(2, sink.WriteJsonLines(output));

@@ -1,0 +1,182 @@
+using Engine.Platform.Stats;
+using Microsoft.Data.Sqlite;
+
+namespace Engine.Platform.Family;
+
+/// <summary>
+/// The tables of the family database and the step from the layout before it (records in "progress_records" under
+/// a profile id, the profiles in a document of the preferences). Every statement here is fixed text; values are
+/// bound as parameters.
+/// </summary>
+internal static class FamilySchema
+{
+    /// <summary>The value of "PRAGMA user_version" of a database in this layout.</summary>
+    public const int Version = 1;
+
+    /// <summary>The meta key of the device's id.</summary>
+    public const string DeviceKey = "device";
+
+    private const string CreateTables =
+        "CREATE TABLE IF NOT EXISTS usage_events ("
+        + "id INTEGER PRIMARY KEY AUTOINCREMENT, time TEXT NOT NULL, name TEXT NOT NULL, parameters TEXT NOT NULL);"
+        + "CREATE INDEX IF NOT EXISTS usage_events_by_time ON usage_events (time);"
+        + "CREATE TABLE IF NOT EXISTS family_meta (key TEXT PRIMARY KEY, value TEXT NOT NULL);"
+        + "CREATE TABLE IF NOT EXISTS profiles ("
+        + "id TEXT PRIMARY KEY, name TEXT NOT NULL, animal INTEGER NOT NULL, settings TEXT NOT NULL, "
+        + "made TEXT NOT NULL, changed TEXT NOT NULL, device TEXT NOT NULL);"
+        + "CREATE TABLE IF NOT EXISTS records ("
+        + "id TEXT PRIMARY KEY, profile TEXT NOT NULL REFERENCES profiles (id) ON DELETE CASCADE, "
+        + "device TEXT NOT NULL, time TEXT NOT NULL, kind TEXT NOT NULL, parameters TEXT NOT NULL);"
+        + "CREATE INDEX IF NOT EXISTS records_by_profile ON records (profile, time);"
+        + "CREATE INDEX IF NOT EXISTS records_by_time ON records (time);"
+        + "CREATE TABLE IF NOT EXISTS play_times ("
+        + "id TEXT PRIMARY KEY, profile TEXT NOT NULL REFERENCES profiles (id) ON DELETE CASCADE, "
+        + "device TEXT NOT NULL, began TEXT NOT NULL, ended TEXT NOT NULL);"
+        + "CREATE INDEX IF NOT EXISTS play_times_by_profile ON play_times (profile, ended);"
+        + "CREATE INDEX IF NOT EXISTS play_times_by_end ON play_times (ended)";
+
+    /// <summary>
+    /// Brings the database to this layout in one transaction (a second program doing the same at once waits and
+    /// then finds it done) and answers the device's id. From the old layout every profile of
+    /// <paramref name="legacyProfiles"/> is taken over in its order, then one unnamed profile for each profile id
+    /// that has records but is not among them, then every record under a new id (times of play into their own
+    /// table); nothing is left behind. Answers whether the file should be rewritten (it was not yet set up to
+    /// give freed pages back).
+    /// </summary>
+    public static (string Device, bool Vacuum) Prepare(SqliteConnection connection, Func<IReadOnlyList<FamilyProfile>>? legacyProfiles, DateTimeOffset now, Engine.Diagnostics.Log log)
+    {
+        var vacuum = false;
+        if (Scalar<long>(connection, "PRAGMA user_version") < Version)
+        {
+            // Only a database without tables takes the mode at once; another is rewritten once (below).
+            Execute(connection, "PRAGMA auto_vacuum = INCREMENTAL");
+            using var transaction = connection.BeginTransaction(deferred: false);
+            if (Scalar<long>(connection, "PRAGMA user_version") < Version)
+            {
+                Execute(connection, CreateTables);
+                var device = DeviceOf(connection);
+                if (Exists(connection, "progress_records") || legacyProfiles is not null)
+                    Migrate(connection, legacyProfiles?.Invoke() ?? [], device, now, log);
+                Execute(connection, $"PRAGMA user_version = {Version}");
+            }
+            transaction.Commit();
+            vacuum = Scalar<long>(connection, "PRAGMA auto_vacuum") != 2;
+        }
+        else Execute(connection, CreateTables);
+        return (DeviceOf(connection), vacuum);
+    }
+
+    /// <summary>The device's id, made once per database.</summary>
+    private static string DeviceOf(SqliteConnection connection)
+    {
+        using var insert = connection.CreateCommand();
+        insert.CommandText = "INSERT OR IGNORE INTO family_meta (key, value) VALUES ($key, $value)";
+        insert.Parameters.AddWithValue("$key", DeviceKey);
+        insert.Parameters.AddWithValue("$value", Guid.NewGuid().ToString("N"));
+        insert.ExecuteNonQuery();
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT value FROM family_meta WHERE key = $key";
+        select.Parameters.AddWithValue("$key", DeviceKey);
+        return (string)select.ExecuteScalar()!;
+    }
+
+    private static void Migrate(SqliteConnection connection, IReadOnlyList<FamilyProfile> legacy, string device, DateTimeOffset now, Engine.Diagnostics.Log log)
+    {
+        var stamp = UsageEventJson.FormatTime(now);
+        var profiles = 0;
+        foreach (var p in legacy)
+        {
+            using var insert = connection.CreateCommand();
+            insert.CommandText = "INSERT OR IGNORE INTO profiles (id, name, animal, settings, made, changed, device) "
+                + "VALUES ($id, $name, $animal, $settings, $made, $changed, $device)";
+            FamilyRows.BindProfile(insert, p with { Device = p.Device.Length == 0 ? device : p.Device });
+            profiles += insert.ExecuteNonQuery();
+        }
+        var records = 0;
+        var playTimes = 0;
+        var orphans = 0;
+        if (Exists(connection, "progress_records"))
+        {
+            using (var owners = connection.CreateCommand())
+            {
+                owners.CommandText = "INSERT OR IGNORE INTO profiles (id, name, animal, settings, made, changed, device) "
+                    + "SELECT profile, '', 0, '{}', $now, $now, $device FROM progress_records GROUP BY profile ORDER BY min(id)";
+                owners.Parameters.AddWithValue("$now", stamp);
+                owners.Parameters.AddWithValue("$device", device);
+                orphans = owners.ExecuteNonQuery();
+            }
+            using var select = connection.CreateCommand();
+            select.CommandText = "SELECT time, profile, kind, parameters FROM progress_records ORDER BY id";
+            using var insertRecord = connection.CreateCommand();
+            insertRecord.CommandText = "INSERT INTO records (id, profile, device, time, kind, parameters) VALUES ($id, $profile, $device, $time, $kind, $parameters)";
+            using var insertPlay = connection.CreateCommand();
+            insertPlay.CommandText = "INSERT INTO play_times (id, profile, device, began, ended) VALUES ($id, $profile, $device, $began, $ended)";
+            using var reader = select.ExecuteReader();
+            while (reader.Read())
+            {
+                // Every column is read as text, whatever a hand-edited row holds; a missing value stays empty.
+                var time = reader.IsDBNull(0) ? "" : reader.GetValue(0).ToString()!;
+                var profile = reader.IsDBNull(1) ? "" : reader.GetValue(1).ToString()!;
+                var kind = reader.IsDBNull(2) ? "" : reader.GetValue(2).ToString()!;
+                var parameters = reader.IsDBNull(3) ? "{}" : reader.GetValue(3).ToString()!;
+                UsageEventJson.TryParseTime(time, out var at);
+                if (kind == IProgressStore.PlayTimeKind && PlayStart(parameters) is { } began && UsageEventJson.TryParseTime(time, out _) && string.CompareOrdinal(began, time) <= 0)
+                {
+                    insertPlay.Parameters.Clear();
+                    insertPlay.Parameters.AddWithValue("$id", PlayTime.NewId(at));
+                    insertPlay.Parameters.AddWithValue("$profile", profile);
+                    insertPlay.Parameters.AddWithValue("$device", device);
+                    insertPlay.Parameters.AddWithValue("$began", began);
+                    insertPlay.Parameters.AddWithValue("$ended", time);
+                    insertPlay.ExecuteNonQuery();
+                    playTimes++;
+                    continue;
+                }
+                insertRecord.Parameters.Clear();
+                insertRecord.Parameters.AddWithValue("$id", PlayTime.NewId(at));
+                insertRecord.Parameters.AddWithValue("$profile", profile);
+                insertRecord.Parameters.AddWithValue("$device", device);
+                insertRecord.Parameters.AddWithValue("$time", time);
+                insertRecord.Parameters.AddWithValue("$kind", kind);
+                insertRecord.Parameters.AddWithValue("$parameters", parameters);
+                insertRecord.ExecuteNonQuery();
+                records++;
+            }
+            reader.Close();
+            Execute(connection, "DROP TABLE progress_records");
+        }
+        log.Info($"Family data: {profiles + orphans} profiles ({orphans} of them unnamed, for records whose profile was no longer listed), "
+            + $"{records} records and {playTimes} times of play taken over into the family database.");
+    }
+
+    // The start of an old time of play record, as stored text; null when it has none.
+    private static string? PlayStart(string parameters) =>
+        UsageEventJson.ParametersFromJson(parameters) is { } values
+        && values.TryGetValue(IProgressStore.PlayTimeStart, out var start) && start is string text && UsageEventJson.TryParseTime(text, out _)
+            ? text
+            : null;
+
+    private static bool Exists(SqliteConnection connection, string table)
+    {
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $name";
+        select.Parameters.AddWithValue("$name", table);
+        return (long)select.ExecuteScalar()! > 0;
+    }
+
+    /// <summary>Runs fixed statements.</summary>
+    public static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>The first column of the first row of a fixed statement.</summary>
+    public static T Scalar<T>(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return (T)Convert.ChangeType(command.ExecuteScalar()!, typeof(T), System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
