@@ -50,6 +50,8 @@ if [[ "$what" == all || "$what" == pictures ]]; then
       pngquant --force --skip-if-larger --strip --speed 1 --quality 85-100 --ext .png "$@"; rc=$?
       [ "$rc" -eq 0 ] || [ "$rc" -eq 98 ] || [ "$rc" -eq 99 ]' _
   echo "pictures: $(find "$assets/Sprites" -name '*.png' | wc -l) sprites"
+  echo "pictures: their sizes ready to upload"
+  dotnet run --project "$tools/AssetGen/AssetGen.csproj" -c Release -- --levels "$assets"
   dotnet run --project "$tools/AssetGen/AssetGen.csproj" -c Release -- --icon "$assets"
 fi
 

@@ -50,7 +50,9 @@ public static class DesktopBench
             self.Refresh();
             afterScene.Add((current!, self.WorkingSet64 / 1048576.0, GC.GetTotalMemory(false) / 1048576.0));
             var (scene, ws, managed) = afterScene[^1];
-            output.WriteLine($"  after {scene,-10} {ws,6:0} MiB working set, {managed,6:0} MiB managed heap, peak so far {self.PeakWorkingSet64 / 1048576.0,4:0} MiB");
+            var heap = NativeHeap.Read();
+            output.WriteLine($"  after {scene,-10} {ws,6:0} MiB working set, {managed,6:0} MiB managed heap ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0} committed), "
+                + $"C heap {heap.InUse / 1048576.0:0} MiB in use, GC pauses {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms so far, textures {host.Textures.Pixels * 4 / 1048576.0:0} MiB, {Status("RssAnon:")} MiB anonymous and {Status("RssFile:")} MiB of files resident, peak so far {self.PeakWorkingSet64 / 1048576.0,4:0} MiB");
             output.Flush();
         }
         runtime.Scenes.SceneLoaded += (name, _) =>
@@ -82,7 +84,38 @@ public static class DesktopBench
         if (floors.Count >= 2)
             output.WriteLine($"floor to floor: first floor {floors[0].WorkingSet:0} MiB, last floor {floors[^1].WorkingSet:0} MiB, "
                 + $"largest step {floors.Zip(floors.Skip(1), (a, b) => b.WorkingSet - a.WorkingSet).Max():+0;-0} MiB");
+        // The growth after floor 3 (once the first floors' one-time costs are paid): the slope of a line through the
+        // working set after floors 3 to 10, and through the elevator visits between them.
+        var elevators = afterScene.Select((a, i) => (a, i)).Where(x => x.a.Scene == GameDirector.ElevatorScene && x.i > 0 && afterScene[x.i - 1].Scene.StartsWith("Floor", StringComparison.Ordinal)).Select(x => x.a).ToList();
+        if (floors.Count >= 5)
+            output.WriteLine($"growth after floor 3: {Slope(floors.Skip(2).Select(f => f.WorkingSet).ToList()):+0.0;-0.0} MiB a floor after the floors, "
+                + $"{Slope(elevators.Skip(2).Select(e => e.WorkingSet).ToList()):+0.0;-0.0} MiB a floor after the elevator visits");
         return bot.Done ? 0 : 1;
+    }
+
+    /// <summary>The least-squares slope of values taken one step apart.</summary>
+    private static double Slope(IReadOnlyList<double> values)
+    {
+        if (values.Count < 2) return double.NaN;
+        var meanX = (values.Count - 1) / 2.0;
+        var meanY = values.Average();
+        double num = 0, den = 0;
+        for (var i = 0; i < values.Count; i++)
+        {
+            num += (i - meanX) * (values[i] - meanY);
+            den += (i - meanX) * (i - meanX);
+        }
+        return num / den;
+    }
+
+    /// <summary>A field of /proc/self/status in MiB (0 where there is none).</summary>
+    private static long Status(string field)
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith(field, StringComparison.Ordinal))
+                return long.Parse(line[field.Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024;
+        return 0;
     }
 
     private static EngineRuntime Runtime()

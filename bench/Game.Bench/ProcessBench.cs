@@ -37,39 +37,79 @@ public static class ProcessBench
     }
 
     /// <summary>
-    /// CPU time per wall second of an idle floor 10 (1280x720, sound on where there is a device), against the
-    /// bare window, all capped at 60 frames a second; the former host's program and bare window beside them when told.
+    /// CPU time per wall second of an idle floor 10 (sound on where there is a device), against the bare window,
+    /// all capped at 60 frames a second, at 1280x720 and at 1920x1080; the former host's program and bare window
+    /// beside them when told.
     /// </summary>
     public static int IdleCpu(double seconds, int runs, TextWriter output)
     {
         var data = TempFolder();
         try
         {
-            string[] floor = ["--data-dir", data, "--Window:MaxFramesPerSecond=60", "--scene", "Floor", "--floor", "10", "--species", "6"];
-            var ours = new List<double>();
-            var bare = new List<double>();
-            var former = new List<double>();
-            var formerBare = new List<double>();
-            for (var i = 0; i < runs; i++)
+            foreach (var (width, height) in new[] { (1280, 720), (1920, 1080) })
             {
-                bare.Add(CpuPerSecond(Programs.Bare, ["1280", "720", "60"], seconds));
-                ours.Add(CpuPerSecond(Programs.App, floor, seconds));
-                if (Programs.Former is null) continue;
-                formerBare.Add(CpuPerSecond(Programs.FormerBare!, ["1280", "720", "60"], seconds));
-                former.Add(CpuPerSecond(Programs.FormerApp!, floor, seconds));
+                string[] size = [width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture)];
+                string[] floor = ["--data-dir", data, "--Window:MaxFramesPerSecond=60", $"--Window:Width={size[0]}", $"--Window:Height={size[1]}", "--scene", "Floor", "--floor", "10", "--species", "6"];
+                var ours = new List<double>();
+                var bare = new List<double>();
+                var former = new List<double>();
+                var formerBare = new List<double>();
+                for (var i = 0; i < runs; i++)
+                {
+                    bare.Add(CpuPerSecond(Programs.Bare, [.. size, "60"], seconds));
+                    ours.Add(CpuPerSecond(Programs.App, floor, seconds));
+                    if (Programs.Former is null) continue;
+                    formerBare.Add(CpuPerSecond(Programs.FormerBare!, [.. size, "60"], seconds));
+                    former.Add(CpuPerSecond(Programs.FormerApp!, floor, seconds));
+                }
+                output.WriteLine($"idle floor 10 at 60 frames a second, {width}x{height}, CPU per second: ours {Median(ours):P0}, bare SDL3 window {Median(bare):P0}, "
+                    + $"ratio {Median(ours.Zip(bare, (a, b) => a / b)):0.00}x (median of {runs}; ours {Range(ours, "P0")}, bare {Range(bare, "P0")}; pairs {Range(ours.Zip(bare, (a, b) => a / b), "0.00")})");
+                if (Programs.Former is not null)
+                    output.WriteLine($"  former Raylib-cs host: {Median(former):P0} ({Range(former, "P0")}), its bare Raylib-cs window {Median(formerBare):P0} ({Range(formerBare, "P0")}); "
+                        + $"former to its bare window {Median(former.Zip(formerBare, (a, b) => a / b)):0.00}x, former to the bare SDL3 window {Median(former.Zip(bare, (a, b) => a / b)):0.00}x, "
+                        + $"ours to former {Median(ours.Zip(former, (a, b) => a / b)):0.00}x");
             }
-            output.WriteLine($"idle floor 10 at 60 frames a second, CPU per second: ours {Median(ours):P0}, bare SDL3 window {Median(bare):P0}, "
-                + $"ratio {Median(ours.Zip(bare, (a, b) => a / b)):0.00}x (median of {runs}; ours {Range(ours, "P0")}, bare {Range(bare, "P0")}; pairs {Range(ours.Zip(bare, (a, b) => a / b), "0.00")})");
-            if (Programs.Former is not null)
-                output.WriteLine($"  former Raylib-cs host: {Median(former):P0} ({Range(former, "P0")}), its bare Raylib-cs window {Median(formerBare):P0} ({Range(formerBare, "P0")}); "
-                    + $"former to its bare window {Median(former.Zip(formerBare, (a, b) => a / b)):0.00}x, former to the bare SDL3 window {Median(former.Zip(bare, (a, b) => a / b)):0.00}x, "
-                    + $"ours to former {Median(ours.Zip(former, (a, b) => a / b)):0.00}x");
             return 0;
         }
         finally
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// Peak memory of floor 10 left alone at 1920x1080 for <paramref name="seconds"/> (60 frames a second, sound
+    /// off), against the bare window at the same size for as long, in turn, <paramref name="runs"/> times.
+    /// </summary>
+    public static int FloorMemory(double seconds, int runs, TextWriter output)
+    {
+        var data = TempFolder();
+        try
+        {
+            string[] floor = ["--data-dir", data, "--Sound:Enabled=false", "--Window:MaxFramesPerSecond=60", "--Window:Width=1920", "--Window:Height=1080", "--scene", "Floor", "--floor", "10", "--species", "6"];
+            var ours = new List<double>();
+            var bare = new List<double>();
+            for (var i = 0; i < runs; i++)
+            {
+                bare.Add(PeakAfter(Programs.Bare, ["1920", "1080", "60"], seconds));
+                ours.Add(PeakAfter(Programs.App, floor, seconds));
+            }
+            output.WriteLine($"floor 10 at 1920x1080 for {seconds:0} s, peak memory: ours {Median(ours):0} MiB, bare SDL3 window {Median(bare):0} MiB, "
+                + $"ratio {Median(ours.Zip(bare, (a, b) => a / b)):0.00}x (median of {runs}; ours {Range(ours, "0")}, bare {Range(bare, "0")}; pairs {Range(ours.Zip(bare, (a, b) => a / b), "0.00")})");
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static double PeakAfter(string program, string[] arguments, double seconds)
+    {
+        using var child = ChildProcess.Start(program, arguments);
+        child.WaitForFirstFrame(Timeout);
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        return child.PeakMemory / 1048576.0;
     }
 
     /// <summary>

@@ -9,9 +9,11 @@ using Game.Bench;
 // desktop-memory       peak memory of a window run that plays ten floors and the roof, against the bare window
 // draw-list [scene] [w] [h] a scene's draw list on a screen of that size
 // startup [runs] [app] time to the first frame and peak memory at it, start-up scene and floor 10, against the bare window
-// idle-cpu [secs] [runs] CPU per second of an idle floor 10 at 60 frames a second, against the bare window
+// idle-cpu [secs] [runs] CPU per second of an idle floor 10 at 60 frames a second, 720p and 1080p, against the bare window
+// floor-memory [secs] [runs] peak memory of floor 10 left alone at 1080p, against the bare window
 // validator            BenchmarkDotNet: Validator.IsEmail on inputs that backtrack, against a plain address
 // answer-memory        memory the HTTP client spends on answers of 1 KiB to 256 MiB, against a 1 KiB one
+// family [runs]        the start and the parents' corner with five years of records, against one day
 // --former DIR (startup, idle-cpu, desktop-memory): a checkout of the former Raylib-cs host built in the same configuration, run beside ours
 var formerAt = Array.IndexOf(args, "--former");
 if (formerAt >= 0)
@@ -37,6 +39,8 @@ switch (mode)
         return 0;
     case "answer-memory":
         return AnswerMemoryBench.Run(Console.Out);
+    case "family":
+        return FamilyBench.Run((int)Number(1, 7), Console.Out);
     case "desktop-fps":
         return DesktopBench.Fps(Number(1, 5), Console.Out);
     case "desktop-memory":
@@ -47,7 +51,9 @@ switch (mode)
         return ProcessBench.Startup((int)Number(1, 5), args.Length > 2 ? args[2] : null, Console.Out);
     case "idle-cpu":
         return ProcessBench.IdleCpu(Number(1, 10), (int)Number(2, 3), Console.Out);
+    case "floor-memory":
+        return ProcessBench.FloorMemory(Number(1, 60), (int)Number(2, 3), Console.Out);
     default:
-        Console.Error.WriteLine("Usage: Game.Bench loop [runs] | frame [BenchmarkDotNet options] | render-frame [BenchmarkDotNet options] | desktop-fps [seconds] | desktop-memory | draw-list [scene] [width] [height] | startup [runs] [program] | idle-cpu [seconds] [runs] | validator | answer-memory");
+        Console.Error.WriteLine("Usage: Game.Bench loop [runs] | frame [BenchmarkDotNet options] | render-frame [BenchmarkDotNet options] | desktop-fps [seconds] | desktop-memory | draw-list [scene] [width] [height] | startup [runs] [program] | idle-cpu [seconds] [runs] | floor-memory [seconds] [runs] | validator | answer-memory | family [runs]");
         return 2;
 }

@@ -94,17 +94,22 @@ public sealed class AccessWindowTests : IDisposable
         using var _ = display;
         using var __ = window;
         Assert.True(WindowDriver.WaitForLine(window.Log, "Floor voice: the introduction."), "The floor did not begin.");
-        // The highlight comes on the left panel's top food; Enter lifts it, Enter sends it to the one animal, the arrow
-        // goes on to the next food: down the left panel, across, and up the right one.
+        // The highlight comes on the left panel's top food; Enter lifts it, Enter sends it to the one animal, and an
+        // arrow goes on round the foods: down the left panel, across, up the right one and back across. Where a food
+        // cannot be chosen for longer than the highlight waits on it (2 s), the highlight goes to the first food:
+        // going on round from there still comes to every food.
         window.Key("Right");
-        string[] next = ["Down", "Right", "Up", "Up", ""];
-        for (var i = 0; i < next.Length && !window.Fed; i++)
+        string[] round = ["Down", "Right", "Up", "Up", "Left"];
+        for (var i = 0; i < 3 * round.Length && !window.Fed; i++)
         {
+            var dropped = window.Count("dropped on Animal");
+            var rested = window.Count(" at rest.");
             window.Key("Return");
             window.Key("Return");
-            Assert.True(WindowDriver.WaitFor(() => window.Count("dropped on Animal") > i), $"Food {i} was not sent to the animal by keys: {window.Tail}");
-            Assert.True(WindowDriver.WaitFor(() => window.Count(" at rest.") > i || window.Fed), $"Food {i} did not come back.");
-            if (next[i].Length > 0 && !window.Fed) window.Key(next[i]);
+            // Bounded short: a press that found no food (the highlight elsewhere) drops nothing.
+            if (WindowDriver.WaitFor(() => window.Count("dropped on Animal") > dropped, TimeSpan.FromSeconds(10)))
+                Assert.True(WindowDriver.WaitFor(() => window.Count(" at rest.") > rested || window.Fed), $"Food {i} did not come back.");
+            if (!window.Fed) window.Key(round[i % round.Length]);
         }
         Assert.True(window.Fed, $"No food was taken by keys: {window.Tail}");
         Assert.True(WindowDriver.WaitFor(() => window.Completed), "The floor played by keys did not end.");

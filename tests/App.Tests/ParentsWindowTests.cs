@@ -135,12 +135,12 @@ public sealed class ParentsWindowTests : IDisposable
             Assert.False(app.Process.HasExited, "The window closed in kiosk.");
 
             xdo.Run("key", "--window", id!, "Escape");
-            Thread.Sleep(500);
+            Assert.True(WindowDriver.WaitFor(() => Count(log, "NumberGate: closed.") == 1), "Esc did not close the gate.");
             xdo.Run("key", "--window", id!, "F11");
             Assert.True(WindowDriver.WaitForLine(log, "Switching fullscreen was refused."), "F11 left fullscreen in kiosk.");
-            Assert.True(WindowDriver.WaitFor(() => Count(log, "NumberGate: shown.") == 2), "F11 did not ask for the gate (or Esc did not close the first).");
+            Assert.True(WindowDriver.WaitFor(() => Count(log, "NumberGate: shown.") == 2), "F11 did not ask for the gate.");
             xdo.Run("key", "--window", id!, "Escape");
-            Thread.Sleep(500);
+            Assert.True(WindowDriver.WaitFor(() => Count(log, "NumberGate: closed.") == 2), "Esc did not close the gate.");
             xdo.Run("key", "--window", id!, "Escape");
             Assert.True(WindowDriver.WaitFor(() => Count(log, "NumberGate: shown.") == 3), "Esc on the home screen did not ask for the gate.");
             Assert.False(app.Process.HasExited, "The game ended without the gate.");

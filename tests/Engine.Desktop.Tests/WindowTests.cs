@@ -194,10 +194,11 @@ public sealed class WindowTests : IDisposable
         Frames(host, 1);
         var file = Path.Combine(TestEnvironment.AssetsRoot, "Sprites", "Roof", "Cover.png");
         var cover = Sprite.FromFile("Cover", 3840, 2160, file, 200f);
-        // At 100 pixels a unit the camera draws it at 1920x1080 (half); this frame draws it 1.4 times larger.
+        // At 100 pixels a unit the camera draws it at 1920x1080 (half); this frame draws it 1.4 times larger: from
+        // the whole picture, kept at the size drawn.
         Assert.Equal(1, host.Textures.PrefetchLevel(cover, 100f));
         var texture = host.Textures.Get(cover, 2688, 1512) ?? throw new InvalidOperationException("not drawn");
-        Assert.Equal((3840, 2160), (texture.Width, texture.Height));
+        Assert.Equal((2688, 1512, 0), (texture.Width, texture.Height, texture.Level));
         Assert.Equal(0, host.Textures.PrefetchLevel(cover, 100f));
     }
 

@@ -336,6 +336,88 @@ public sealed class LimitTests : IDisposable
         Assert.Equal(otherClient, await Login("198.51.100.8", token, RunningPortal.Password));
     }
 
+    // A self-signed certificate for localhost valid from/until the given times, written as PEM files named stem.pem and stem.key.
+    private static (string Certificate, string Key, string Thumbprint) MakeCertificate(string folder, string stem, DateTimeOffset from, DateTimeOffset until)
+    {
+        using var key = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256);
+        var request = new System.Security.Cryptography.X509Certificates.CertificateRequest("CN=localhost", key, System.Security.Cryptography.HashAlgorithmName.SHA256);
+        using var made = request.CreateSelfSigned(from, until);
+        var (certificate, keyFile) = (Path.Combine(folder, stem + ".pem"), Path.Combine(folder, stem + ".key"));
+        File.WriteAllText(keyFile, key.ExportPkcs8PrivateKeyPem());
+        File.WriteAllText(certificate, made.ExportCertificatePem());
+        return (certificate, keyFile, made.Thumbprint);
+    }
+
+    private static async Task<string?> ServedThumbprint(int port)
+    {
+        string? served = null;
+        using var client = new HttpClient(new SocketsHttpHandler
+        {
+            SslOptions = { RemoteCertificateValidationCallback = (_, certificate, _, _) => (served = certificate is null ? null : new System.Security.Cryptography.X509Certificates.X509Certificate2(certificate).Thumbprint) is not null },
+        });
+        using var response = await client.GetAsync($"https://127.0.0.1:{port}/health/live");
+        return served;
+    }
+
+    public static TheoryData<string, string> BadCertificates() => new()
+    {
+        { "expired", "Portal:CertificatePath has expired: it was valid until " },
+        { "not yet valid", "Portal:CertificatePath is not valid yet: from " },
+        { "another key", "Portal:CertificateKeyPath holds a private key that is not the key of the certificate in Portal:CertificatePath." },
+        { "no key", "Portal:CertificateKeyPath holds no private key of the certificate's kind (PEM)." },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCertificates))]
+    public async Task A_bad_configured_certificate_stops_the_start_with_one_line_naming_the_setting_and_exit_code_2(string fault, string line)
+    {
+        var now = DateTimeOffset.UtcNow;
+        var (certificate, key, _) = fault switch
+        {
+            "expired" => MakeCertificate(folder.Path, "site", now.AddDays(-30), now.AddDays(-1)),
+            "not yet valid" => MakeCertificate(folder.Path, "site", now.AddDays(1), now.AddDays(30)),
+            _ => MakeCertificate(folder.Path, "site", now.AddDays(-1), now.AddDays(30)),
+        };
+        if (fault == "another key") key = MakeCertificate(folder.Path, "other", now.AddDays(-1), now.AddDays(30)).Key;
+        if (fault == "no key") File.WriteAllText(key, "not a key\n");
+        var (output, error) = (new StringWriter(), new StringWriter());
+        var exit = await PortalCommand.RunAsync(["--data-dir", Path.Combine(folder.Path, "data"), "--urls", "https://127.0.0.1:0",
+            $"--Portal:CertificatePath={certificate}", $"--Portal:CertificateKeyPath={key}"], output, error);
+        Assert.Equal(2, exit);
+        var written = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith(line, written, StringComparison.Ordinal);
+        Assert.DoesNotContain("Parameter", written, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_configured_certificate_is_reloaded_when_its_files_change_and_an_expiring_one_is_warned_of()
+    {
+        var site = Path.Combine(folder.Path, "site");
+        Directory.CreateDirectory(site);
+        var now = new DateTimeOffset(2026, 3, 14, 9, 26, 53, TimeSpan.Zero);
+        var first = MakeCertificate(site, "site", now.AddDays(-1), now.AddDays(20));
+        await using var portal = await RunningPortal.StartAsync(Path.Combine(folder.Path, "data"), configure: o =>
+        {
+            o.CertificatePath = first.Certificate;
+            o.CertificateKeyPath = first.Key;
+        });
+        Assert.True(await portal.Log.WaitFor(l => l.StartsWith("Warning", StringComparison.Ordinal)
+            && l.Contains("The certificate of Portal:CertificatePath expires on 2026-04-03T09:26:53Z, in 20 days", StringComparison.Ordinal), TimeSpan.FromSeconds(30)));
+        Assert.Equal(first.Thumbprint, await ServedThumbprint(portal.Port));
+
+        // A renewal writes the key, then the certificate; the portal serves the new one from the next connection on.
+        var renewed = MakeCertificate(Path.Combine(folder.Path), "renewed", now.AddDays(-1), now.AddDays(365));
+        File.Copy(renewed.Key, first.Key, overwrite: true);
+        File.Copy(renewed.Certificate, first.Certificate, overwrite: true);
+        Assert.True(await portal.Log.WaitFor(l => l.Contains("Reloaded the certificate of Portal:CertificatePath: CN=localhost, valid until 2027-03-14T09:26:53Z", StringComparison.Ordinal), TimeSpan.FromSeconds(30)));
+        Assert.Equal(renewed.Thumbprint, await ServedThumbprint(portal.Port));
+
+        // A broken file is not served: the one before stays.
+        File.WriteAllText(first.Key, "broken\n");
+        Assert.True(await portal.Log.WaitFor(l => l.Contains("The changed certificate was not loaded, the one before is still served: Portal:CertificateKeyPath holds no private key", StringComparison.Ordinal), TimeSpan.FromSeconds(30)));
+        Assert.Equal(renewed.Thumbprint, await ServedThumbprint(portal.Port));
+    }
+
     [Theory]
     [InlineData("pem")]
     [InlineData("pfx")]
@@ -343,7 +425,7 @@ public sealed class LimitTests : IDisposable
     {
         var own = Path.Combine(folder.Path, "site");
         Directory.CreateDirectory(own);
-        using var made = PortalCertificate.LoadOrCreate(own, DateTimeOffset.UtcNow, out _);
+        using var made = PortalCertificate.LoadOrCreate(own, new DateTimeOffset(2026, 3, 14, 9, 26, 53, TimeSpan.Zero), out _); // the portal's clock in these tests
         var pfx = Path.Combine(own, "site.pfx");
         File.WriteAllBytes(pfx, made.Export(System.Security.Cryptography.X509Certificates.X509ContentType.Pfx, "pfx heslo"));
         var data = Path.Combine(folder.Path, "data");

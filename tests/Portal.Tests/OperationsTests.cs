@@ -39,10 +39,11 @@ public sealed class OperationsTests : IDisposable
         using var store = new SqliteStore(Path.Combine(folder.Path, "portal.db"), limit);
         store.Migrate(DateTimeOffset.UtcNow);
         using var connection = store.Open();
+        var next = 1000;
         void Write(int rows)
         {
             for (var i = 0; i < rows; i++)
-                store.Write(connection, t => connection.Execute("INSERT INTO portal_starts (id, started) VALUES (@id, 0)", t, ("@id", 1000 + i + Random.Shared.Next() % 1_000_000)));
+                store.Write(connection, t => connection.Execute("INSERT INTO portal_starts (id, started) VALUES (@id, 0)", t, ("@id", next++)));
         }
 
         // A reader that keeps its snapshot keeps a passive checkpoint from starting the log anew.
@@ -227,27 +228,82 @@ public sealed class OperationsTests : IDisposable
     }
 
     [Fact]
-    public async Task Requests_and_refused_logins_are_counted_on_the_portals_meter()
+    public async Task Every_answer_is_recorded_by_its_outcome_and_status_with_namespaced_attributes_and_its_database_time()
     {
-        var seen = new System.Collections.Concurrent.ConcurrentQueue<(string Instrument, long Value, string Tags)>();
+        var seen = new System.Collections.Concurrent.ConcurrentQueue<(string Instrument, string Tags)>();
         using var listener = new MeterListener();
         listener.InstrumentPublished = (instrument, l) =>
         {
             if (instrument.Meter.Name == PortalMetrics.MeterName) l.EnableMeasurementEvents(instrument);
         };
-        listener.SetMeasurementEventCallback<long>((instrument, value, tags, _) =>
-            seen.Enqueue((instrument.Name, value, string.Join(",", tags.ToArray().Select(t => $"{t.Key}={t.Value}")))));
+        void Seen(Instrument instrument, ReadOnlySpan<KeyValuePair<string, object?>> tags) =>
+            seen.Enqueue((instrument.Name, string.Join(",", tags.ToArray().OrderBy(t => t.Key, StringComparer.Ordinal).Select(t => $"{t.Key}={t.Value}"))));
+        listener.SetMeasurementEventCallback<long>((instrument, _, tags, _) => Seen(instrument, tags));
+        listener.SetMeasurementEventCallback<double>((instrument, _, tags, _) => Seen(instrument, tags));
         listener.Start();
 
-        await using var portal = await RunningPortal.StartAsync(folder.Path, configure: o => o.LoginFailuresPerNickAndAddress = 1);
+        await using var portal = await RunningPortal.StartAsync(folder.Path, configure: o =>
+        {
+            o.LoginFailuresPerNickAndAddress = 1;
+            o.TokensPerAddress = 1;
+            o.MaxRequestBytes = 1024;
+        });
         using var raw = new RawClient(portal);
         var token = (await raw.Call("Token", "createToken", new { appUuid = SeedOptions.DefaultUuid })).GetProperty("flashvars").GetProperty("token").GetString();
         await raw.Call("Token", "login", new { token, login = "kuba", password = "x" });
         await raw.Call("Token", "login", new { token, login = "kuba", password = "y" });
+        await raw.Call("AppState", "getAppStates", new { token });
+        await raw.Post("/rest/Token/amfJson", RawClient.Envelope("createToken", $$"""{"appUuid":"{{SeedOptions.DefaultUuid}}"}"""));
+        await raw.Post("/rest/Nothing/amfJson", "{}");
+        await raw.Post("/rest/Token/amfJson", "{");
+        await raw.Post("/rest/Token/amfJson", RawClient.Envelope("logout", "{}"));
+        using (var other = new HttpClient(new SocketsHttpHandler { SslOptions = { RemoteCertificateValidationCallback = (_, _, _, _) => true } }))
+        {
+            await other.PostAsync($"https://127.0.0.1:{portal.Port}/rest/Token/amfJson", new StringContent("{}", System.Text.Encoding.UTF8, "text/plain"));
+            // Answered before it is read: the client may see the connection close before the answer.
+            try
+            {
+                using var response = await other.PostAsync($"https://127.0.0.1:{portal.Port}/rest/Token/amfJson",
+                    new StringContent(new string(' ', 200_000), System.Text.Encoding.UTF8, "application/json"));
+            }
+            catch (HttpRequestException)
+            {
+                // The connection closed before the answer was read.
+            }
+        }
 
-        Assert.Contains(("portal.requests", 1L, "service=Token,target=createToken,outcome=ok"), seen);
-        Assert.Equal(2, seen.Count(m => m == ("portal.requests", 1L, "service=Token,target=login,outcome=fail")));
-        Assert.Contains(("portal.logins.refused", 1L, "limit=nick_and_address"), seen);
+        string Request(string service, string target, string outcome, int status) =>
+            $"http.response.status_code={status},portal.outcome={outcome},portal.service={service},portal.target={target}";
+        string[] expected =
+        [
+            Request("Token", "createToken", "ok", 200), Request("Token", "login", "fail", 200), Request("AppState", "getAppStates", "refused", 200),
+            Request("Token", "createToken", "rate_limited", 429), Request("_OTHER", "_OTHER", "unknown_service", 400),
+            Request("Token", "_OTHER", "too_large", 400), Request("Token", "_OTHER", "unreadable", 400), Request("Token", "_OTHER", "unknown_target", 400),
+            Request("Token", "_OTHER", "unsupported_media_type", 415),
+        ];
+        // A request is recorded once its answer is written, so the last may come a moment after the client has it.
+        List<string> Requests() => [.. seen.Where(m => m.Instrument == "portal.request.duration").Select(m => m.Tags)];
+        var end = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (Requests().Count < 10 && DateTime.UtcNow < end) await Task.Delay(20);
+        var requests = Requests();
+        foreach (var request in expected) Assert.Contains(request, requests);
+        Assert.Equal(2, requests.Count(r => r == Request("Token", "login", "fail", 200)));
+        Assert.Equal(10, requests.Count);
+        Assert.Contains(("portal.login.refused", "portal.login.limit=nick_and_address"), seen);
+        Assert.Contains(("portal.database.duration", "portal.service=AppState,portal.target=getAppStates"), seen);
+    }
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("portal-a", "portal-a")]
+    public void The_metrics_name_the_service_pocitani_portal_and_an_instance_by_default(string instance, string? expected)
+    {
+        var options = new PortalOptions { ServiceInstanceId = instance };
+        var attributes = PortalTelemetry.Describe(OpenTelemetry.Resources.ResourceBuilder.CreateEmpty(), options).Build().Attributes
+            .ToDictionary(a => a.Key, a => a.Value.ToString());
+        Assert.Equal("pocitani-portal", attributes["service.name"]);
+        Assert.False(string.IsNullOrWhiteSpace(attributes["service.instance.id"]));
+        if (expected is not null) Assert.Equal(expected, attributes["service.instance.id"]);
     }
 
     [SkippableFact]

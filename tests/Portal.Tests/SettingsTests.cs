@@ -59,6 +59,19 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_dockerfile_runs_the_portals_assembly_with_the_container_settings_of_the_project()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "CountingGame.slnx"))) root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("No repository root.");
+        var dockerfile = File.ReadAllText(Path.Combine(root, "src", "Portal", "Dockerfile"));
+        var project = System.Xml.Linq.XDocument.Load(Path.Combine(root, "src", "Portal", "Portal.csproj"));
+        Assert.Contains($"ENTRYPOINT [\"dotnet\", \"{typeof(PortalCommand).Assembly.GetName().Name}.dll\"]", dockerfile, StringComparison.Ordinal);
+        foreach (var variable in project.Descendants("ContainerEnvironmentVariable"))
+            Assert.Contains($"{variable.Attribute("Include")!.Value}={variable.Attribute("Value")!.Value}", dockerfile, StringComparison.Ordinal);
+        foreach (var port in project.Descendants("ContainerPort")) Assert.Contains($"EXPOSE {port.Attribute("Include")!.Value}", dockerfile, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_readmes_table_of_settings_is_the_set_the_code_binds_with_its_defaults()
     {
         var root = AppContext.BaseDirectory;

@@ -5,6 +5,9 @@
 //   dotnet run --project tools/AssetGen -c Release -- ICONS_JSON ASSETS_DIR CONTACT_SHEET_PNG
 //   dotnet run --project tools/AssetGen -c Release -- --icon ASSETS_DIR   (the program's icon alone)
 //   dotnet run --project tools/AssetGen -c Release -- --say-again ASSETS_DIR   (the say-again button alone)
+//   dotnet run --project tools/AssetGen -c Release -- --home ASSETS_DIR   (the home button alone)
+//   dotnet run --project tools/AssetGen -c Release -- --contrast-numbers ASSETS_DIR   (the high-contrast numbers alone)
+//   dotnet run --project tools/AssetGen -c Release -- --levels ASSETS_DIR   (each sprite's sizes ready to upload, from its PNG)
 //
 // Every sprite is drawn at 200 pixels per world unit (twice the game's 100 at 1080p), so it stays
 // sharp on a 4K screen; interface sprites are drawn at twice their size on the 1920x1080 canvas.
@@ -24,6 +27,19 @@ internal static class Program
             Console.WriteLine($"wrote {SayAgainArt.Path}");
             return 0;
         }
+        if (args.Length == 2 && args[0] == "--contrast-numbers")
+        {
+            new CounterArt(new Art(null!, args[1])).DrawContrastNumbers();
+            Console.WriteLine("wrote Sprites/Counter/Contrast/Number00 … Number10");
+            return 0;
+        }
+        if (args.Length == 2 && args[0] == "--home")
+        {
+            new HomeArt(new Art(null!, args[1])).Draw();
+            Console.WriteLine($"wrote {HomeArt.Path}");
+            return 0;
+        }
+        if (args.Length == 2 && args[0] == "--levels") return StoredSizes.WriteAll(args[1]);
         if (args.Length == 2 && args[0] == "--icon")
         {
             AppIcon.WriteAll(args[1]);
@@ -32,7 +48,7 @@ internal static class Program
         }
         if (args.Length != 3)
         {
-            Console.Error.WriteLine("usage: AssetGen ICONS_JSON ASSETS_DIR CONTACT_SHEET_PNG | AssetGen --icon ASSETS_DIR");
+            Console.Error.WriteLine("usage: AssetGen ICONS_JSON ASSETS_DIR CONTACT_SHEET_PNG | AssetGen --icon ASSETS_DIR | AssetGen --levels ASSETS_DIR");
             return 2;
         }
         using var emoji = new Emoji(args[0]);

@@ -37,6 +37,7 @@ public static class ElevatorScene
             r.SortingOrder = GameLayout.PatternOrder;
         });
         GameProps.Cabin(b);
+        GameProps.SayAgain(b);
         var display = b.Object("Display", null, GameLayout.DisplayPosition);
         var counter = GameProps.Counter(b, GameLayout.ElevatorCounterPosition, GameLayout.ElevatorCounterScale, visible: false);
         var voice = b.Object("Voice");

@@ -27,6 +27,14 @@ public sealed class PictureDecoder : IDisposable
         lock (decodes) return decodes.TryGetValue(sprite, out var decode) ? decode.Level : -1;
     }
 
+    /// <summary>Waits until the sprite's picture being decoded is done (for tests); false when none is being decoded or it is not done in time.</summary>
+    internal bool WaitFor(Sprite sprite, TimeSpan timeout)
+    {
+        PendingDecode? decode;
+        lock (decodes) decodes.TryGetValue(sprite, out decode);
+        return decode?.Task is { } task && ((IAsyncResult)task).AsyncWaitHandle.WaitOne(timeout);
+    }
+
     /// <summary>Whether a picture is decoded for the sprite and waiting to be taken.</summary>
     public bool IsReady(Sprite sprite)
     {
@@ -34,10 +42,11 @@ public sealed class PictureDecoder : IDisposable
     }
 
     /// <summary>
-    /// Starts decoding a sprite's file halved <paramref name="level"/> times, unless it is being decoded
-    /// (then only marked as wanted by <paramref name="generation"/>). Urgent decodes start at once.
+    /// Starts decoding a sprite's file halved <paramref name="level"/> times (then shrunk to <paramref name="shrinkTo"/>
+    /// when given), unless it is being decoded (then only marked as wanted by <paramref name="generation"/>).
+    /// Urgent decodes start at once.
     /// </summary>
-    public void Start(Sprite sprite, bool urgent, int level, int generation)
+    public void Start(Sprite sprite, bool urgent, int level, int generation, (int Width, int Height)? shrinkTo = null)
     {
         ArgumentNullException.ThrowIfNull(sprite);
         if (sprite.File is not { } file) throw new ArgumentException($"{sprite} has no file to decode.", nameof(sprite));
@@ -52,7 +61,7 @@ public sealed class PictureDecoder : IDisposable
             var decode = new PendingDecode(generation, level);
             decodes[sprite] = decode;
             var large = (long)sprite.Width * sprite.Height > LargePixels;
-            decode.Task = threads.Run(() => urgent || !decode.Abandoned ? DecodedPicture.Decode(file, level) : null, urgent, large);
+            decode.Task = threads.Run(() => urgent || !decode.Abandoned ? DecodedPicture.Decode(file, level, shrinkTo) : null, urgent, large);
             _ = decode.Task.ContinueWith(t => decode.Finished(t), TaskScheduler.Default);
         }
     }

@@ -4,7 +4,7 @@ namespace Engine.Desktop.Textures;
 
 /// <summary>
 /// Operations on RGBA pixels (8 bits a channel, top row first) that need no window: premultiplying by
-/// alpha, halving by averaging, finding the part that is not opaque, and reordering channels.
+/// alpha, halving and shrinking by averaging, finding the part that is not opaque, and reordering channels.
 /// </summary>
 public static class PixelOps
 {
@@ -55,6 +55,87 @@ public static class PixelOps
         }
         width = w2;
         height = h2;
+    }
+
+    /// <summary>
+    /// Shrinks premultiplied RGBA pixels of <paramref name="width"/> x <paramref name="height"/> into
+    /// <paramref name="into"/> of <paramref name="toWidth"/> x <paramref name="toHeight"/> (neither larger, nor
+    /// less than half), each new pixel the mean of the area of the old ones it covers. Row by row: besides the
+    /// two pictures it holds three rows of the new width.
+    /// </summary>
+    public static void Shrink(ReadOnlySpan<byte> pixels, int width, int height, Span<byte> into, int toWidth, int toHeight)
+    {
+        if (toWidth > width || toHeight > height || toWidth * 2 < width || toHeight * 2 < height || toWidth < 1 || toHeight < 1)
+            throw new ArgumentException($"{width}x{height} pixels are not shrunk to {toWidth}x{toHeight}: at most to half a side.");
+        if ((long)width * height * 4 > pixels.Length || (long)toWidth * toHeight * 4 > into.Length)
+            throw new ArgumentException("The pixels do not hold the sizes given.");
+        var columns = Spans(width, toWidth);
+        var rows = Spans(height, toHeight);
+        // Each old row shrunk to the new width, kept for the new rows that still cover it.
+        var ring = new float[3][];
+        var ringRow = new int[] { -1, -1, -1 };
+        for (var i = 0; i < 3; i++) ring[i] = new float[toWidth * 4];
+        var sum = new float[toWidth * 4];
+        for (var y = 0; y < toHeight; y++)
+        {
+            Array.Clear(sum);
+            var (first, weights) = rows[y];
+            for (var k = 0; k < weights.Length; k++)
+            {
+                var row = first + k;
+                var slot = row % 3;
+                if (ringRow[slot] != row)
+                {
+                    ShrinkRow(pixels.Slice(row * width * 4, width * 4), columns, ring[slot]);
+                    ringRow[slot] = row;
+                }
+                var source = ring[slot];
+                var weight = weights[k];
+                for (var i = 0; i < sum.Length; i++) sum[i] += source[i] * weight;
+            }
+            var output = into.Slice(y * toWidth * 4, toWidth * 4);
+            for (var i = 0; i < output.Length; i++) output[i] = (byte)Math.Clamp((int)(sum[i] + 0.5f), 0, 255);
+        }
+    }
+
+    private static void ShrinkRow(ReadOnlySpan<byte> row, (int First, float[] Weights)[] columns, float[] into)
+    {
+        for (var x = 0; x < columns.Length; x++)
+        {
+            var (first, weights) = columns[x];
+            float r = 0, g = 0, b = 0, a = 0;
+            for (var k = 0; k < weights.Length; k++)
+            {
+                var at = (first + k) * 4;
+                var w = weights[k];
+                r += row[at] * w;
+                g += row[at + 1] * w;
+                b += row[at + 2] * w;
+                a += row[at + 3] * w;
+            }
+            into[x * 4] = r;
+            into[x * 4 + 1] = g;
+            into[x * 4 + 2] = b;
+            into[x * 4 + 3] = a;
+        }
+    }
+
+    /// <summary>For each new pixel along a side, the first old one it covers and the shares of the old ones (summing to 1).</summary>
+    private static (int First, float[] Weights)[] Spans(int size, int toSize)
+    {
+        var spans = new (int, float[])[toSize];
+        var step = (double)size / toSize;
+        for (var i = 0; i < toSize; i++)
+        {
+            double from = i * step, to = Math.Min(size, (i + 1) * step);
+            var first = (int)Math.Floor(from);
+            var last = Math.Min(size - 1, (int)Math.Ceiling(to) - 1);
+            var weights = new float[last - first + 1];
+            for (var j = first; j <= last; j++)
+                weights[j - first] = (float)((Math.Min(to, j + 1) - Math.Max(from, j)) / step);
+            spans[i] = (first, weights);
+        }
+        return spans;
     }
 
     /// <summary>The bounds of the pixels that are not wholly opaque, as fractions of the picture; empty when there are none.</summary>

@@ -31,6 +31,9 @@ public sealed unsafe class SpriteTexture
     /// <summary>How many times the sprite's picture was halved for it.</summary>
     public int Level { get; }
 
+    /// <summary>Whether the picture was shrunk below its size at <see cref="Level"/> to the size it was drawn at.</summary>
+    public bool Shrunk { get; init; }
+
     /// <summary>The part (fractions of its width and height) outside which every pixel is opaque; empty when all are.</summary>
     public RectangleF Clear { get; }
 

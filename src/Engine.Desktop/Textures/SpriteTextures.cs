@@ -79,7 +79,8 @@ public sealed unsafe class SpriteTextures : IDisposable
 
     /// <summary>
     /// Ends a frame: when it was the first frame of a new scene, destroys the textures that frame did not
-    /// draw and frees pictures decoded ahead for an earlier scene that nothing has drawn.
+    /// draw, frees pictures decoded ahead for an earlier scene that nothing has drawn, and gives the freed
+    /// memory back to the system (<see cref="FreedMemory"/>).
     /// </summary>
     public void EndFrame()
     {
@@ -91,6 +92,7 @@ public sealed unsafe class SpriteTextures : IDisposable
         foreach (var sprite in sweep) Unload(sprite);
         sweep.Clear();
         decoder.Sweep(sceneGeneration - 1);
+        FreedMemory.ReturnSoon();
     }
 
     /// <summary>Tells that another scene has been loaded: its first drawn frame decides which textures stay.</summary>
@@ -140,6 +142,9 @@ public sealed unsafe class SpriteTextures : IDisposable
     /// <summary>How many times the picture being decoded for a sprite is halved, or -1 when none is being decoded.</summary>
     internal int PendingLevel(Sprite sprite) => decoder.PendingLevel(sprite);
 
+    /// <summary>Waits for the picture being decoded for a sprite (for tests); false when there is none or it is not done in time.</summary>
+    internal bool WaitForDecode(Sprite sprite, TimeSpan timeout) => decoder.WaitFor(sprite, timeout);
+
     /// <summary>
     /// Starts decoding, all at once on the thread pool, the pictures of sprites this frame is about to
     /// draw for the first time, so that a frame that opens a scene decodes them side by side.
@@ -147,7 +152,8 @@ public sealed unsafe class SpriteTextures : IDisposable
     public void Prepare(Sprite sprite, float width, float height)
     {
         if (disposed || sprite.File is null || entries.ContainsKey(sprite)) return;
-        decoder.Start(sprite, urgent: true, LevelFor(sprite, width, height), sceneGeneration);
+        var level = LevelFor(sprite, width, height);
+        decoder.Start(sprite, urgent: true, level, sceneGeneration, ShrinkTo(sprite, level, width, height));
     }
 
     /// <summary>The texture of a sprite at its natural size in screen pixels of its own (for tests and tools).</summary>
@@ -169,17 +175,18 @@ public sealed unsafe class SpriteTextures : IDisposable
         {
             entry.LastFrame = frame;
             if (entry.Handle is null) return null;
-            if (entry.Level <= level || !CanDecode(sprite)) return entry;
+            if ((entry.Level <= level && !(entry.Shrunk && SmallerThan(entry, width, height))) || !CanDecode(sprite)) return entry;
             // Drawn larger than its texture: the larger picture is decoded in the background (a sprite that
-            // grows once is likely to grow on), and the smaller texture serves until it is ready.
+            // grows once is likely to grow on: at full size, shrunk to the size drawn now only where the one
+            // before was not), and the smaller texture serves until it is ready.
             if (sprite.File is not null && !decoder.IsReady(sprite))
             {
-                decoder.Start(sprite, urgent: false, FitLevel(sprite), sceneGeneration);
+                decoder.Start(sprite, urgent: false, FitLevel(sprite), sceneGeneration, entry.Shrunk ? null : ShrinkTo(sprite, FitLevel(sprite), width, height));
                 return entry;
             }
             level = FitLevel(sprite);
         }
-        var picture = TakeDecoded(sprite, level, out var decodedLevel);
+        var picture = TakeDecoded(sprite, level, entry is { Shrunk: true } ? null : ShrinkTo(sprite, level, width, height), out var decodedLevel);
         if (picture is null)
         {
             if (entry is null)
@@ -223,16 +230,22 @@ public sealed unsafe class SpriteTextures : IDisposable
     private int LevelFor(Sprite sprite, float width, float height) =>
         Math.Max(PictureSizes.LevelFor(sprite.Width, sprite.Height, MathF.Abs(width), MathF.Abs(height)), FitLevel(sprite));
 
+    private static (int Width, int Height)? ShrinkTo(Sprite sprite, int level, float width, float height) =>
+        sprite.File is null ? null : PictureSizes.ShrinkTo(sprite.Width, sprite.Height, level, width, height);
+
+    private static bool SmallerThan(SpriteTexture texture, float width, float height) =>
+        texture.Width < MathF.Abs(width) * 0.98f || texture.Height < MathF.Abs(height) * 0.98f;
+
     private int FitLevel(Sprite sprite) => PictureSizes.LevelToFit(sprite.Width, sprite.Height, maxTextureSide);
 
     private static bool CanDecode(Sprite sprite) => sprite.File is not null || sprite.HasPixels;
 
     /// <summary>The sprite's decoded picture and how many times it has been halved already.</summary>
-    private DecodedPicture? TakeDecoded(Sprite sprite, int level, out int decodedLevel)
+    private DecodedPicture? TakeDecoded(Sprite sprite, int level, (int Width, int Height)? shrinkTo, out int decodedLevel)
     {
         if (decoder.TryTake(sprite, out var picture, out decodedLevel) && picture is not null) return picture;
         decodedLevel = level;
-        if (sprite.File is { } file) return DecodedPicture.Decode(file, level);
+        if (sprite.File is { } file) return DecodedPicture.Decode(file, level, shrinkTo);
         // Its pixels were dropped once uploaded (a player's run): after the graphics device was lost it cannot be
         // made again, and is left out rather than ending the frame.
         if (!sprite.HasPixels) return null;
@@ -242,7 +255,7 @@ public sealed unsafe class SpriteTextures : IDisposable
 
     private SpriteTexture? Upload(Sprite sprite, DecodedPicture picture, int level)
     {
-        var clear = PixelOps.ClearPart(picture.Pixels, picture.Width, picture.Height);
+        var clear = picture.Clear;
         var texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, picture.Width, picture.Height);
         if (texture is null)
         {
@@ -257,7 +270,10 @@ public sealed unsafe class SpriteTextures : IDisposable
         }
         SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
-        return new SpriteTexture(texture, picture.Width, picture.Height, level, clear);
+        return new SpriteTexture(texture, picture.Width, picture.Height, level, clear)
+        {
+            Shrunk = picture.Width < PictureSizes.Halved(sprite.Width, level) || picture.Height < PictureSizes.Halved(sprite.Height, level),
+        };
     }
 
     private void Unload(Sprite sprite)

@@ -51,14 +51,16 @@ internal static class FamilySchema
             // Only a database without tables takes the mode at once; another is rewritten once (below).
             Execute(connection, "PRAGMA auto_vacuum = INCREMENTAL");
             using var transaction = connection.BeginTransaction(deferred: false);
-            if (Scalar<long>(connection, "PRAGMA user_version") < Version)
+            var version = Scalar<long>(connection, "PRAGMA user_version");
+            if (version < 1)
             {
                 Execute(connection, CreateTables);
                 var device = DeviceOf(connection);
                 if (Exists(connection, "progress_records") || legacyProfiles is not null)
                     Migrate(connection, legacyProfiles?.Invoke() ?? [], device, now, log);
-                Execute(connection, $"PRAGMA user_version = {Version}");
             }
+            // A later layout adds its step here ("if (version < 2) …"), each run once, in order, in this transaction.
+            if (version < Version) Execute(connection, $"PRAGMA user_version = {Version}");
             transaction.Commit();
             vacuum = Scalar<long>(connection, "PRAGMA auto_vacuum") != 2;
         }

@@ -15,10 +15,11 @@ public static class AudioDecoder
     /// </summary>
     public static AudioClip DecodeOggLater(string name, string file, Action<string> problem)
     {
-        int channels, rate;
-        long total;
-        using (var header = new VorbisReader(file))
+        // The length is read from the stream's first and last pages; the decoder's own header reading (its
+        // codebooks set up) cost the start of floor 10 about 17 ms for its fourteen clips.
+        if (!TryReadOggLength(file, out var channels, out var rate, out var total))
         {
+            using var header = new VorbisReader(file);
             channels = header.Channels;
             rate = header.SampleRate;
             total = header.TotalSamples;
@@ -26,6 +27,59 @@ public static class AudioDecoder
         if (channels < 1 || rate < 1 || total < 0) throw new InvalidDataException("The OGG file has no usable header.");
         var frames = rate == AudioMixer.SampleRate ? total : (long)Math.Round((double)total * AudioMixer.SampleRate / rate);
         return AudioClip.Decoding(name, checked((int)frames), Math.Min(channels, 2), () => DecodeOgg(name, file), problem);
+    }
+
+    /// <summary>
+    /// Reads an OGG Vorbis file's channels and sample rate from its identification header (the first page) and
+    /// its length in samples from the granule position of its stream's last page, without decoding; false when
+    /// the file is not laid out so (then the decoder reads it).
+    /// </summary>
+    public static bool TryReadOggLength(string file, out int channels, out int rate, out long total)
+    {
+        channels = rate = 0;
+        total = -1;
+        try
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.RandomAccess);
+            Span<byte> first = stackalloc byte[27 + 255 + 30];
+            var read = stream.ReadAtLeast(first, first.Length, throwOnEndOfStream: false);
+            if (read < 58 || !first[..4].SequenceEqual("OggS"u8) || first[4] != 0 || (first[5] & 0x02) == 0) return false;
+            var serial = BinaryPrimitives.ReadUInt32LittleEndian(first[14..]);
+            var packet = 27 + first[26];
+            if (read < packet + 30 || first[packet] != 1 || !first.Slice(packet + 1, 6).SequenceEqual("vorbis"u8)
+                || BinaryPrimitives.ReadUInt32LittleEndian(first[(packet + 7)..]) != 0) return false;
+            channels = first[packet + 11];
+            rate = checked((int)BinaryPrimitives.ReadUInt32LittleEndian(first[(packet + 12)..]));
+            if (channels < 1 || rate < 1) return false;
+
+            // The last page of the stream that ends a packet: the file's tail, searched backwards.
+            var tailLength = (int)Math.Min(stream.Length, 65536);
+            var tail = ArrayPool<byte>.Shared.Rent(tailLength);
+            try
+            {
+                stream.Position = stream.Length - tailLength;
+                stream.ReadExactly(tail, 0, tailLength);
+                for (var at = tailLength - 27; at >= 0; at--)
+                {
+                    var page = tail.AsSpan(at, tailLength - at);
+                    if (page[0] != (byte)'O' || !page[..4].SequenceEqual("OggS"u8) || page[4] != 0) continue;
+                    if (BinaryPrimitives.ReadUInt32LittleEndian(page[14..]) != serial) continue;
+                    var granule = BinaryPrimitives.ReadInt64LittleEndian(page[6..]);
+                    if (granule <= 0) continue; // -1: no packet ends on the page; 0: a header page
+                    total = granule;
+                    return true;
+                }
+                return false;
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(tail);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or OverflowException)
+        {
+            return false;
+        }
     }
 
     /// <summary>

@@ -24,7 +24,7 @@ public static class PortalCommand
         }
         catch (ArgumentException e)
         {
-            error.WriteLine(e.Message);
+            error.WriteLine(Plain(e));
             error.WriteLine(Usage);
             return 2;
         }
@@ -35,7 +35,7 @@ public static class PortalCommand
         catch (Exception e) when (e is ArgumentException or FormatException)
         {
             // A wrong setting: one line naming it.
-            error.WriteLine(e.Message);
+            error.WriteLine(e is ArgumentException argument ? Plain(argument) : e.Message.ReplaceLineEndings(" "));
             return 2;
         }
 
@@ -156,12 +156,20 @@ public static class PortalCommand
     // The one line and the exit code of a command that failed in a way the operator can mend; null for a programming error.
     private static (string Line, int Exit)? Failure(Exception e, PortalOptions options) => e switch
     {
-        ArgumentException => (e.Message, 2),
+        ArgumentException argument => (Plain(argument), 2),
         System.Data.Common.DbException db =>
             ($"The portal failed: the database cannot be used: {StoreErrors.Describe(db, options.UsesSqlite ? options.DataFolder : null)}", 1),
         IOException or UnauthorizedAccessException or InvalidOperationException => ($"The portal failed: {e.Message.ReplaceLineEndings(" ")}", 1),
         _ => null,
     };
+
+    // The message without the " (Parameter 'name')" that names a C# parameter, which says nothing to an operator.
+    private static string Plain(ArgumentException e)
+    {
+        var suffix = e.ParamName is null ? null : $" (Parameter '{e.ParamName}')";
+        var message = suffix is not null && e.Message.EndsWith(suffix, StringComparison.Ordinal) ? e.Message[..^suffix.Length] : e.Message;
+        return message.ReplaceLineEndings(" ");
+    }
 
     private const string Usage =
         "Usage: Portal [seed] [--data-dir DIR] [--urls URLS] [--allow-http]\n" +

@@ -1,4 +1,3 @@
-using System.Data.Common;
 using Portal.Storage;
 
 namespace Portal.Hosting;
@@ -50,15 +49,12 @@ public static class PortalEndpoints
                 var log = context.RequestServices.GetRequiredService<ILogger<PortalServer>>();
                 var store = context.RequestServices.GetRequiredService<PortalStore>();
                 var folder = store is SqliteStore sqlite ? Path.GetDirectoryName(sqlite.Path) : null;
-                var known = e as DbException ?? e.InnerException as DbException;
+                var known = PortalErrors.Database(e);
                 if (known is not null) log.LogError("A request failed: {Type}: {Reason}", known.GetType().Name, StoreErrors.Describe(known, folder));
                 else log.LogError("A request failed: {Type}", e.GetType().Name);
                 if (context.Response.HasStarted) return;
                 context.Response.Clear();
-                var (status, retry, text) = known is not null && StoreErrors.IsDiskFault(known) ? (503, DiskRetrySeconds, "The portal cannot store data right now.")
-                    : StoreErrors.IsUnavailable(e) || (e.InnerException is { } inner && StoreErrors.IsUnavailable(inner))
-                        ? (503, OutageRetrySeconds, "The portal's database does not answer right now; try again shortly.")
-                        : (500, 0, "Internal error.");
+                var (status, retry, text, _) = PortalErrors.Answer(e);
                 context.Response.StatusCode = status;
                 if (retry > 0) context.Response.Headers.RetryAfter = retry.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 context.Response.ContentType = "text/plain; charset=utf-8";
@@ -66,12 +62,6 @@ public static class PortalEndpoints
             }
         });
     }
-
-    /// <summary>The Retry-After of a 503 while the database does not answer (a restart, an outage): seconds.</summary>
-    public const int OutageRetrySeconds = 5;
-
-    /// <summary>The Retry-After of a 503 while the database cannot be written (a full or read-only disk), which needs an operator: seconds.</summary>
-    public const int DiskRetrySeconds = 60;
 
     /// <summary>Maps POST /rest/{service}/amfJson and the home page.</summary>
     public static IEndpointRouteBuilder MapPortalProtocol(this IEndpointRouteBuilder endpoints)

@@ -48,6 +48,15 @@ public sealed class PortalOptions
     /// <summary>The OpenTelemetry collector's OTLP address for the metrics; empty: no export.</summary>
     public string OtlpEndpoint { get; set; } = "";
 
+    /// <summary>The OTLP exporter's protocol: "grpc" or "http/protobuf".</summary>
+    public string OtlpProtocol { get; set; } = "grpc";
+
+    /// <summary>The metrics' service.name.</summary>
+    public string ServiceName { get; set; } = "pocitani-portal";
+
+    /// <summary>The metrics' service.instance.id; empty: a new one at each start.</summary>
+    public string ServiceInstanceId { get; set; } = "";
+
     /// <summary>
     /// How long one database call may take (a connection, a statement, a wait for another process's writer); past it the
     /// request is answered 503 with Retry-After.
@@ -169,6 +178,8 @@ public sealed class PortalOptions
             nameof(KnownProxies), "must be IP addresses separated by ';'");
         Check(OtlpEndpoint.Length == 0 || Uri.TryCreate(OtlpEndpoint, UriKind.Absolute, out var otlp) && otlp.Scheme is "http" or "https",
             nameof(OtlpEndpoint), "must be an http:// or https:// address");
+        Check(OtlpProtocol is "grpc" or "http/protobuf", nameof(OtlpProtocol), "must be grpc or http/protobuf");
+        Check(!string.IsNullOrWhiteSpace(ServiceName), nameof(ServiceName), "is empty");
         Check(CleanupPeriod >= TimeSpan.FromSeconds(1) && CleanupPeriod <= TimeSpan.FromDays(1), nameof(CleanupPeriod), "must be from 00:00:01 to 1.00:00:00");
         Check(DatabaseTimeout >= TimeSpan.FromSeconds(1) && DatabaseTimeout <= TimeSpan.FromMinutes(10), nameof(DatabaseTimeout), "must be from 00:00:01 to 00:10:00");
         Check(RankingLength is >= 1 and <= 1000, nameof(RankingLength), "must be from 1 to 1000");

@@ -1,4 +1,3 @@
-using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Portal.Security;
@@ -13,9 +12,9 @@ namespace Portal.Hosting;
 public sealed class PortalServer : IAsyncDisposable
 {
     private readonly WebApplication app;
-    private readonly X509Certificate2 certificate;
+    private readonly ServedCertificate certificate;
 
-    private PortalServer(WebApplication app, X509Certificate2 certificate, PortalOptions options, PortalStore store)
+    private PortalServer(WebApplication app, ServedCertificate certificate, PortalOptions options, PortalStore store)
     {
         Store = store;
         this.app = app;
@@ -64,13 +63,13 @@ public sealed class PortalServer : IAsyncDisposable
 
         if (options.CertificatePath.Length == 0) PortalDataFolder.Prepare(options.DataFolder);
         var store = PortalStore.Create(options.Database, options.DataFolder, options.WalLimitBytes, options.DurableCommits, options.DatabaseTimeout);
-        X509Certificate2? certificate = null;
+        ServedCertificate? certificate = null;
         try
         {
             store.Migrate(clock.GetUtcNow());
-            certificate = options.CertificatePath.Length > 0
-                ? PortalCertificate.LoadConfigured(options.CertificatePath, options.CertificateKeyPath, options.CertificatePassword)
-                : PortalCertificate.LoadOrCreate(options.DataFolder, clock.GetUtcNow(), out _);
+            certificate = new ServedCertificate(options.CertificatePath.Length > 0
+                ? PortalCertificate.LoadConfigured(options.CertificatePath, options.CertificateKeyPath, options.CertificatePassword, clock.GetUtcNow())
+                : PortalCertificate.LoadOrCreate(options.DataFolder, clock.GetUtcNow(), out _));
 
             builder.Logging.AddPortalLogging(configureLogging);
             builder.WebHost.UsePortalKestrel(addresses, options, certificate);
@@ -78,6 +77,8 @@ public sealed class PortalServer : IAsyncDisposable
             builder.Services.AddPortalProtocol(options, clock);
             builder.Services.AddPortalStorage(store);
             builder.Services.AddPortalTelemetry(options);
+            builder.Services.AddSingleton(certificate);
+            if (options.CertificatePath.Length > 0) builder.Services.AddHostedService<CertificateWatcher>();
 
             var app = builder.Build();
             app.UsePortalProxy(options);

@@ -36,7 +36,7 @@ public static class PortalStorage
                     await context.Response.WriteAsync("Healthy");
                     return;
                 }
-                context.Response.Headers.RetryAfter = PortalEndpoints.OutageRetrySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                context.Response.Headers.RetryAfter = PortalErrors.OutageRetrySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 var reason = report.Entries.Values.Select(e => e.Description).FirstOrDefault(d => d is not null);
                 await context.Response.WriteAsync(reason is null ? "Unhealthy" : $"Unhealthy\n{reason}\n");
             },

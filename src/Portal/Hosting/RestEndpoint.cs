@@ -28,90 +28,84 @@ public sealed class RestEndpoint(PortalStore store, PortalOptions options, Guard
 
     private readonly PortalContext shared = new(store, options, new PasswordHasher(options.PasswordIterations), guards, metrics, devices, refusedLogins, clock);
 
-    /// <summary>Answers one request.</summary>
+    /// <summary>Answers one request, and records its answer on the portal's meter whatever it was (also a failure).</summary>
     public async Task Handle(HttpContext context, string service)
     {
         var started = Stopwatch.GetTimestamp();
-        if (!services.TryGetValue(service, out var known))
+        var answered = new Answered { Service = services.TryGetValue(service, out var known) ? known.Name : "_OTHER" };
+        try
+        {
+            await Answer(context, known, answered);
+        }
+        catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)
+        {
+            (answered.Status, _, _, answered.Outcome) = PortalErrors.Answer(e);
+            throw;
+        }
+        catch (Exception) when (context.RequestAborted.IsCancellationRequested)
+        {
+            (answered.Outcome, answered.Status) = ("aborted", 0);
+            throw;
+        }
+        finally
+        {
+            metrics.Request(answered.Service, answered.Target, answered.Outcome, answered.Status, Stopwatch.GetElapsedTime(started), answered.Database);
+        }
+    }
+
+    private async Task Answer(HttpContext context, PortalService? known, Answered answered)
+    {
+        if (known is null)
         {
             log.LogInformation("Refused a request for an unknown service");
-            await Refuse(context, StatusCodes.Status400BadRequest, "Unknown service.");
+            await Refuse(context, answered, StatusCodes.Status400BadRequest, "unknown_service", "Unknown service.");
             return;
         }
         if (!IsJson(context.Request.ContentType))
         {
             log.LogInformation("Refused a {Service} request: its Content-Type is not application/json", known.Name);
-            await Refuse(context, StatusCodes.Status415UnsupportedMediaType, "The request's Content-Type must be application/json.");
+            await Refuse(context, answered, StatusCodes.Status415UnsupportedMediaType, "unsupported_media_type", "The request's Content-Type must be application/json.");
             return;
         }
 
-        ReadOnlyMemory<byte>? body;
-        try
-        {
-            body = await ReadBody(context);
-        }
-        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status408RequestTimeout)
-        {
-            log.LogInformation("A {Service} request's body stopped arriving; the connection is closed", known.Name);
-            context.Abort();
-            return;
-        }
-        catch (BadHttpRequestException) when (context.RequestAborted.IsCancellationRequested || context.Request.ContentLength is not null)
-        {
-            // A body of a declared length has no framing to get wrong: it ended early because the client went away
-            // (the abort may be noticed only after the read failed).
-            log.LogInformation("The client of a {Service} request hung up", known.Name);
-            context.Abort();
-            return;
-        }
-        catch (BadHttpRequestException e)
-        {
-            log.LogInformation("Refused a {Service} request: {Reason}", known.Name, e.Message);
-            await Refuse(context, StatusCodes.Status400BadRequest, $"The request body cannot be read: {e.Message}");
-            return;
-        }
-        catch (Exception e) when (e is IOException or OperationCanceledException)
-        {
-            log.LogInformation("The client of a {Service} request hung up", known.Name);
-            context.Abort();
-            return;
-        }
-        if (body is null)
-        {
-            log.LogInformation("Refused a {Service} request: the body is over {Limit} bytes", known.Name, options.MaxRequestBytes);
-            await Refuse(context, StatusCodes.Status400BadRequest, "Request body too large.");
-            return;
-        }
+        var body = await Body(context, known, answered);
+        if (body is not { } read) return;
 
-        string? targetName = null;
         try
         {
-            var (target, data, document) = Envelope.Read(body.Value);
+            var (target, data, document) = Envelope.Read(read);
             using (document)
             {
                 if (!known.Targets.TryGetValue(target, out var answer))
                 {
                     log.LogInformation("Refused a {Service} request for an unknown target", known.Name);
-                    await Refuse(context, StatusCodes.Status400BadRequest, "Unknown target.");
+                    await Refuse(context, answered, StatusCodes.Status400BadRequest, "unknown_target", "Unknown target.");
                     return;
                 }
-                targetName = target;
+                answered.Target = target;
                 var output = new ArrayBufferWriter<byte>(512);
                 string outcome;
                 bool aggregated;
                 using (var call = new PortalCall(shared, data, clock.GetUtcNow(), context.Connection.RemoteIpAddress, context))
                 {
-                    await known.BeforeAsync(target, call, context.RequestAborted);
-                    using var slot = known.HashingTargets.Contains(target) && call.Login is not { Refused: not null }
-                        ? await guards.HashingSlot(context.RequestAborted) : null;
-                    using var writer = new Utf8JsonWriter(output, WriterOptions);
-                    outcome = "";
-                    Envelope.Write(writer, record => outcome = answer(call, record));
-                    aggregated = call.LoggedInAggregate;
+                    try
+                    {
+                        await known.BeforeAsync(target, call, context.RequestAborted);
+                        using var slot = known.HashingTargets.Contains(target) && call.Login is not { Refused: not null }
+                            ? await guards.HashingSlot(context.RequestAborted) : null;
+                        using var writer = new Utf8JsonWriter(output, WriterOptions);
+                        outcome = "";
+                        Envelope.Write(writer, record => outcome = answer(call, record));
+                        aggregated = call.LoggedInAggregate;
+                    }
+                    finally
+                    {
+                        answered.Database = call.DatabaseTime;
+                    }
                 }
                 if (!aggregated) log.LogInformation("{Service}.{Target}: {Outcome}", known.Name, target, outcome);
-                metrics.Request(known.Name, target, outcome.StartsWith("ERROR", StringComparison.Ordinal) ? "refused" : outcome.StartsWith("fail", StringComparison.Ordinal) ? "fail" : "ok",
-                    Stopwatch.GetElapsedTime(started));
+                answered.Outcome = outcome.StartsWith("ERROR", StringComparison.Ordinal) ? "refused" : outcome.StartsWith("fail", StringComparison.Ordinal) ? "fail" : "ok";
+                answered.Status = StatusCodes.Status200OK;
                 context.Response.StatusCode = StatusCodes.Status200OK;
                 context.Response.ContentType = "application/json";
                 context.Response.ContentLength = output.WrittenCount;
@@ -120,10 +114,62 @@ public sealed class RestEndpoint(PortalStore store, PortalOptions options, Guard
         }
         catch (PortalRequestException refused)
         {
-            log.LogInformation("Refused a {Service}.{Target} request: {Reason}", known.Name, targetName ?? "?", refused.Message);
-            metrics.Request(known.Name, targetName ?? "?", "unreadable", Stopwatch.GetElapsedTime(started));
-            await Refuse(context, refused.StatusCode, refused.Message);
+            log.LogInformation("Refused a {Service}.{Target} request: {Reason}", known.Name, answered.Target == Other ? "?" : answered.Target, refused.Message);
+            await Refuse(context, answered, refused.StatusCode, refused.StatusCode == StatusCodes.Status429TooManyRequests ? "rate_limited" : "unreadable", refused.Message);
         }
+    }
+
+    // The request's body; null when it was answered already (too large, unreadable) or its client went away.
+    private async Task<ReadOnlyMemory<byte>?> Body(HttpContext context, PortalService known, Answered answered)
+    {
+        try
+        {
+            if (await ReadBody(context) is { } body) return body;
+            log.LogInformation("Refused a {Service} request: the body is over {Limit} bytes", known.Name, options.MaxRequestBytes);
+            await Refuse(context, answered, StatusCodes.Status400BadRequest, "too_large", "Request body too large.");
+            return null;
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status408RequestTimeout)
+        {
+            log.LogInformation("A {Service} request's body stopped arriving; the connection is closed", known.Name);
+            (answered.Outcome, answered.Status) = ("aborted", 0);
+        }
+        catch (BadHttpRequestException) when (context.RequestAborted.IsCancellationRequested || context.Request.ContentLength is not null)
+        {
+            // A body of a declared length has no framing to get wrong: it ended early because the client went away
+            // (the abort may be noticed only after the read failed).
+            log.LogInformation("The client of a {Service} request hung up", known.Name);
+            (answered.Outcome, answered.Status) = ("aborted", 0);
+        }
+        catch (BadHttpRequestException e)
+        {
+            log.LogInformation("Refused a {Service} request: {Reason}", known.Name, e.Message);
+            await Refuse(context, answered, StatusCodes.Status400BadRequest, "unreadable", $"The request body cannot be read: {e.Message}");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException)
+        {
+            log.LogInformation("The client of a {Service} request hung up", known.Name);
+            (answered.Outcome, answered.Status) = ("aborted", 0);
+        }
+        context.Abort();
+        return null;
+    }
+
+    private const string Other = "_OTHER";
+
+    // What the meter records of one request; filled in as it is answered.
+    private sealed class Answered
+    {
+        public string Service { get; set; } = Other;
+
+        public string Target { get; set; } = Other;
+
+        public string Outcome { get; set; } = "error";
+
+        public int Status { get; set; } = StatusCodes.Status500InternalServerError;
+
+        public TimeSpan Database { get; set; }
     }
 
     // application/json, with or without parameters such as a charset.
@@ -156,8 +202,9 @@ public sealed class RestEndpoint(PortalStore store, PortalOptions options, Guard
         return buffer.GetBuffer().AsMemory(0, (int)buffer.Length);
     }
 
-    private static Task Refuse(HttpContext context, int status, string reason)
+    private static Task Refuse(HttpContext context, Answered answered, int status, string outcome, string reason)
     {
+        (answered.Status, answered.Outcome) = (status, outcome);
         context.Response.StatusCode = status;
         context.Response.ContentType = "text/plain; charset=utf-8";
         return context.Response.WriteAsync(reason + "\n", context.RequestAborted);

@@ -38,7 +38,7 @@ public static class LoginLimits
     /// <summary>When the window of <paramref name="key"/> ends, if it is open at the call's time.</summary>
     public static DateTimeOffset? WindowEnd(PortalCall call, string key, TimeSpan window)
     {
-        var start = call.Connection.Scalar("SELECT window_start FROM login_limits WHERE limit_key = @key", null, ("@key", key));
+        var start = call.Read(connection => connection.Scalar("SELECT window_start FROM login_limits WHERE limit_key = @key", null, ("@key", key)));
         if (start is null) return null;
         var end = DateTimeOffset.FromUnixTimeMilliseconds(Convert.ToInt64(start, System.Globalization.CultureInfo.InvariantCulture)).Add(window);
         return end > call.Now ? end : null;

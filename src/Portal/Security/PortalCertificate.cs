@@ -20,29 +20,106 @@ public static class PortalCertificate
 
     /// <summary>
     /// Loads a certificate the deployment brings: a PEM certificate with its key in <paramref name="keyPath"/> (or in
-    /// the same file), or a PFX file; <paramref name="password"/> opens a PFX or an encrypted key.
+    /// the same file), or a PFX file; <paramref name="password"/> opens a PFX or an encrypted key. It must be valid at
+    /// <paramref name="now"/>.
     /// </summary>
-    /// <exception cref="ArgumentException">The files hold no usable certificate with its private key (the line names the setting).</exception>
-    public static X509Certificate2 LoadConfigured(string path, string keyPath, string password)
+    /// <exception cref="ArgumentException">One line naming the setting: the file cannot be read, holds no certificate or
+    /// no private key, the key is not the certificate's, or the certificate has expired or is not valid yet.</exception>
+    public static X509Certificate2 LoadConfigured(string path, string keyPath, string password, DateTimeOffset now)
     {
-        X509Certificate2 certificate;
+        var certificate = Read(path, keyPath, password);
+        var (from, until) = (new DateTimeOffset(certificate.NotBefore.ToUniversalTime()), new DateTimeOffset(certificate.NotAfter.ToUniversalTime()));
+        string? problem = now < from ? $"Portal:CertificatePath is not valid yet: from {Stamp(from)}"
+            : now >= until ? $"Portal:CertificatePath has expired: it was valid until {Stamp(until)}"
+            : null;
+        if (problem is null) return certificate;
+        certificate.Dispose();
+        throw new ArgumentException(problem + ".");
+    }
+
+    /// <summary>A time as the log and the errors write it: UTC, ISO 8601.</summary>
+    public static string Stamp(DateTimeOffset time) => time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+
+    private static X509Certificate2 Read(string path, string keyPath, string password)
+    {
+        string text;
         try
         {
-            var pem = File.ReadAllText(path).Contains("-----BEGIN", StringComparison.Ordinal);
-            certificate = !pem ? X509CertificateLoader.LoadPkcs12FromFile(path, password.Length == 0 ? null : password)
-                : password.Length > 0 ? X509Certificate2.CreateFromEncryptedPemFile(path, password, keyPath.Length == 0 ? null : keyPath)
-                : X509Certificate2.CreateFromPemFile(path, keyPath.Length == 0 ? null : keyPath);
+            text = File.ReadAllText(path);
         }
-        catch (Exception e) when (e is CryptographicException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ArgumentException($"Portal:CertificatePath cannot be loaded: {e.Message}");
+            throw new ArgumentException($"Portal:CertificatePath cannot be read: {e.Message}");
         }
-        if (!certificate.HasPrivateKey)
+        if (!text.Contains("-----BEGIN", StringComparison.Ordinal))
         {
-            certificate.Dispose();
-            throw new ArgumentException("Portal:CertificatePath has no private key (give Portal:CertificateKeyPath).");
+            X509Certificate2 pfx;
+            try
+            {
+                pfx = X509CertificateLoader.LoadPkcs12FromFile(path, password.Length == 0 ? null : password);
+            }
+            catch (CryptographicException e)
+            {
+                throw new ArgumentException($"Portal:CertificatePath is not a PEM or PFX certificate that Portal:CertificatePassword opens: {e.Message}");
+            }
+            if (pfx.HasPrivateKey) return pfx;
+            pfx.Dispose();
+            throw new ArgumentException("Portal:CertificatePath holds no private key.");
         }
-        return certificate;
+
+        using var alone = ReadPublic(text);
+        var setting = keyPath.Length == 0 ? "Portal:CertificatePath" : "Portal:CertificateKeyPath";
+        string keyText;
+        try
+        {
+            keyText = keyPath.Length == 0 ? text : File.ReadAllText(keyPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ArgumentException($"Portal:CertificateKeyPath cannot be read: {e.Message}");
+        }
+        using AsymmetricAlgorithm key = alone.PublicKey.Oid.Value switch
+        {
+            "1.2.840.10045.2.1" => ECDsa.Create(),
+            "1.2.840.113549.1.1.1" => RSA.Create(),
+            var other => throw new ArgumentException($"Portal:CertificatePath holds a key of a kind the portal does not serve ({other})."),
+        };
+        try
+        {
+            if (password.Length > 0) key.ImportFromEncryptedPem(keyText, password);
+            else key.ImportFromPem(keyText);
+        }
+        catch (Exception e) when (e is ArgumentException or CryptographicException)
+        {
+            throw new ArgumentException(password.Length > 0
+                ? $"{setting} holds no private key that Portal:CertificatePassword opens."
+                : $"{setting} holds no private key of the certificate's kind (PEM).");
+        }
+        try
+        {
+            return key switch
+            {
+                ECDsa ec => alone.CopyWithPrivateKey(ec),
+                RSA rsa => alone.CopyWithPrivateKey(rsa),
+                _ => throw new InvalidOperationException("Unreachable: the key is ECDSA or RSA."),
+            };
+        }
+        catch (Exception e) when (e is ArgumentException or CryptographicException)
+        {
+            throw new ArgumentException($"{setting} holds a private key that is not the key of the certificate in Portal:CertificatePath.");
+        }
+    }
+
+    private static X509Certificate2 ReadPublic(string text)
+    {
+        try
+        {
+            return X509Certificate2.CreateFromPem(text);
+        }
+        catch (CryptographicException)
+        {
+            throw new ArgumentException("Portal:CertificatePath holds no PEM certificate.");
+        }
     }
 
     /// <summary>Loads the certificate of <paramref name="dataFolder"/>, making it first when needed; <paramref name="created"/> tells which.</summary>

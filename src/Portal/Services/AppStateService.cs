@@ -40,23 +40,27 @@ public sealed class AppStateService : PortalService
     private static string GetAppStates(PortalCall call, Utf8JsonWriter record)
     {
         if (Allowed(call, null, out var why) is not { } caller) return Refuse(record, why);
-        using var command = call.Connection.Command(
-            "SELECT slot_number, metadata FROM slots WHERE user_id = @user AND application_id = @app ORDER BY slot_number", null,
-            ("@user", caller.UserId), ("@app", caller.Application.Id));
-        using var row = command.ExecuteReader();
+        var slots = call.Read(connection =>
+        {
+            using var command = connection.Command(
+                "SELECT slot_number, metadata FROM slots WHERE user_id = @user AND application_id = @app ORDER BY slot_number", null,
+                ("@user", caller.UserId), ("@app", caller.Application.Id));
+            using var row = command.ExecuteReader();
+            var found = new List<(int Slot, string Metadata)>();
+            while (row.Read()) found.Add((row.GetInt32(0), row.GetString(1)));
+            return found;
+        });
         record.WriteString("status", "ok");
         record.WriteStartArray("slots");
-        var count = 0;
-        while (row.Read())
+        foreach (var (slot, metadata) in slots)
         {
             record.WriteStartObject();
-            record.WriteNumber("slotNumber", row.GetInt32(0));
-            record.WriteString("metadata", row.GetString(1));
+            record.WriteNumber("slotNumber", slot);
+            record.WriteString("metadata", metadata);
             record.WriteEndObject();
-            count++;
         }
         record.WriteEndArray();
-        return $"ok, {count} slots";
+        return $"ok, {slots.Count} slots";
     }
 
     private static string LoadAppState(PortalCall call, Utf8JsonWriter record)
@@ -64,12 +68,12 @@ public sealed class AppStateService : PortalService
         var slot = call.Data.Int32("slotNumber");
         var name = call.Data.Text("resourceName");
         if (Allowed(call, slot, out var why) is not { } caller) return Refuse(record, why);
-        var state = call.Connection.Scalar(
+        var state = call.Read(connection => connection.Scalar(
             """
             SELECT state_base64 FROM states
             WHERE user_id = @user AND application_id = @app AND slot_number = @slot AND name = @name
             ORDER BY position LIMIT 1
-            """, null, ("@user", caller.UserId), ("@app", caller.Application.Id), ("@slot", slot), ("@name", name));
+            """, null, ("@user", caller.UserId), ("@app", caller.Application.Id), ("@slot", slot), ("@name", name)));
         if (state is not string base64) return Refuse(record, $"no state of that name in slot {slot}");
         record.WriteString("status", "ok");
         record.WriteString("state", base64);

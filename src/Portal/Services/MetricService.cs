@@ -35,8 +35,8 @@ public sealed class MetricService : PortalService
         var caller = call.Find(call.Data.Text("token"));
         if (caller is null) return Refuse(record, "token not alive");
         if (!IsKey(key)) return Refuse(record, "bad counter name");
-        var count = call.Connection.Scalar("SELECT value FROM counters WHERE application_id = @app AND key = @key", null,
-            ("@app", caller.Application.Id), ("@key", key));
+        var count = call.Read(connection => connection.Scalar("SELECT value FROM counters WHERE application_id = @app AND key = @key", null,
+            ("@app", caller.Application.Id), ("@key", key)));
         record.WriteString("status", "ok");
         record.WriteString("key", key);
         record.WriteNumber("count", count is null ? 0 : Convert.ToInt32(count, CultureInfo.InvariantCulture));

@@ -15,6 +15,7 @@ public sealed class PortalCall(PortalContext context, RequestData data, DateTime
     : IDisposable
 {
     private DbConnection? connection;
+    private long databaseTicks;
 
     /// <summary>The request's data record.</summary>
     public RequestData Data { get; } = data;
@@ -64,62 +65,58 @@ public sealed class PortalCall(PortalContext context, RequestData data, DateTime
     /// <summary>The store answered from.</summary>
     public PortalStore Store => context.Store;
 
-    /// <summary>This call's connection.</summary>
+    /// <summary>This call's connection (opened on first use); statements on it outside <see cref="Read"/> are not timed.</summary>
     public DbConnection Connection => connection ??= context.Store.Open();
 
-    /// <summary>Runs <paramref name="work"/> as one write transaction of this call's connection (see <see cref="PortalStore.Write"/>).</summary>
-    public T Write<T>(Func<DbTransaction, T> work)
+    /// <summary>The time this call has spent in the database so far: its connection's opening and every statement.</summary>
+    public TimeSpan DatabaseTime => Stopwatch.GetElapsedTime(0, databaseTicks);
+
+    /// <summary>Runs <paramref name="read"/> on this call's connection, its time counted as the call's database time.</summary>
+    public T Read<T>(Func<DbConnection, T> read)
     {
         var started = Stopwatch.GetTimestamp();
         try
         {
-            return context.Store.Write(Connection, work);
+            return read(Connection);
         }
         finally
         {
-            context.Metrics.Database(Stopwatch.GetElapsedTime(started));
+            databaseTicks += Stopwatch.GetTimestamp() - started;
         }
     }
 
+    /// <summary>Runs <paramref name="work"/> as one write transaction of this call's connection (see <see cref="PortalStore.Write"/>).</summary>
+    public T Write<T>(Func<DbTransaction, T> work) => Read(connection => context.Store.Write(connection, work));
+
     /// <summary>Runs one command as one write (see <see cref="PortalStore.WriteOne"/>); the first column of its first row, if any.</summary>
-    public object? WriteOne(string text, params (string Name, object? Value)[] parameters)
-    {
-        var started = Stopwatch.GetTimestamp();
-        try
-        {
-            return context.Store.WriteOne(Connection, text, parameters);
-        }
-        finally
-        {
-            context.Metrics.Database(Stopwatch.GetElapsedTime(started));
-        }
-    }
+    public object? WriteOne(string text, params (string Name, object? Value)[] parameters) =>
+        Read(connection => context.Store.WriteOne(connection, text, parameters));
 
     /// <summary>The caller behind <paramref name="token"/> when it is alive (made, not killed, not expired); else null.</summary>
     public Caller? Find(string token, DbTransaction? transaction = null)
     {
         if (token.Length == 0) return null;
         var hash = Tokens.HashOf(token);
-        using var command = Connection.Command(
-            """
-            SELECT a.id, a.uuid, a.name, a.version, a.save_state_enabled, a.save_score_enabled, a.save_state_max_slots, a.counter_constant,
-                   u.id, u.nick, u.gender, s.ticket
-            FROM tokens t
-            JOIN applications a ON a.id = t.application_id
-            LEFT JOIN sessions s ON s.token_hash = t.token_hash
-            LEFT JOIN users u ON u.id = s.user_id
-            WHERE t.token_hash = @hash AND NOT t.killed AND t.expires > @now
-            """, transaction, ("@hash", hash), ("@now", NowMs));
-        var started = Stopwatch.GetTimestamp();
-        using var row = command.ExecuteReader();
-        var found = row.Read();
-        context.Metrics.Database(Stopwatch.GetElapsedTime(started));
-        if (!found) return null;
-        var application = new Application(row.GetInt64(0), row.GetString(1), row.GetString(2), row.GetString(3),
-            row.GetBoolean(4), row.GetBoolean(5), row.GetInt32(6), row.GetInt32(7));
-        return row.IsDBNull(8)
-            ? new Caller(hash, application, null, null, null, 0)
-            : new Caller(hash, application, row.GetInt64(8), row.GetString(9), row.GetString(10), row.GetInt32(11));
+        return Read(connection =>
+        {
+            using var command = connection.Command(
+                """
+                SELECT a.id, a.uuid, a.name, a.version, a.save_state_enabled, a.save_score_enabled, a.save_state_max_slots, a.counter_constant,
+                       u.id, u.nick, u.gender, s.ticket
+                FROM tokens t
+                JOIN applications a ON a.id = t.application_id
+                LEFT JOIN sessions s ON s.token_hash = t.token_hash
+                LEFT JOIN users u ON u.id = s.user_id
+                WHERE t.token_hash = @hash AND NOT t.killed AND t.expires > @now
+                """, transaction, ("@hash", hash), ("@now", NowMs));
+            using var row = command.ExecuteReader();
+            if (!row.Read()) return null;
+            var application = new Application(row.GetInt64(0), row.GetString(1), row.GetString(2), row.GetString(3),
+                row.GetBoolean(4), row.GetBoolean(5), row.GetInt32(6), row.GetInt32(7));
+            return row.IsDBNull(8)
+                ? new Caller(hash, application, null, null, null, 0)
+                : new Caller(hash, application, row.GetInt64(8), row.GetString(9), row.GetString(10), row.GetInt32(11));
+        });
     }
 
     /// <inheritdoc />

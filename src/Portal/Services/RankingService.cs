@@ -23,20 +23,26 @@ public sealed class RankingService : PortalService
     private static string GetRanking(PortalCall call, Utf8JsonWriter record)
     {
         if (call.Find(call.Data.Text("token")) is not { } caller) return Refuse(record, "token not alive");
-        using var command = call.Connection.Command(
-            """
-            SELECT u.nick, r.slot_number, r.score FROM ranking r JOIN users u ON u.id = r.user_id
-            WHERE r.application_id = @app ORDER BY r.score DESC, r.saved, r.id LIMIT @limit
-            """, null, ("@app", caller.Application.Id), ("@limit", call.Options.RankingLength));
-        using var row = command.ExecuteReader();
+        var entries = call.Read(connection =>
+        {
+            using var command = connection.Command(
+                """
+                SELECT u.nick, r.slot_number, r.score FROM ranking r JOIN users u ON u.id = r.user_id
+                WHERE r.application_id = @app ORDER BY r.score DESC, r.saved, r.id LIMIT @limit
+                """, null, ("@app", caller.Application.Id), ("@limit", call.Options.RankingLength));
+            using var row = command.ExecuteReader();
+            var found = new List<(string Nick, int Slot, int Score)>();
+            while (row.Read()) found.Add((row.GetString(0), row.GetInt32(1), row.GetInt32(2)));
+            return found;
+        });
         record.WriteString("status", "ok");
         record.WriteStartArray("ranking");
-        while (row.Read())
+        foreach (var (nick, slot, score) in entries)
         {
             record.WriteStartObject();
-            record.WriteString("nick", row.GetString(0));
-            record.WriteNumber("slotNumber", row.GetInt32(1));
-            record.WriteNumber("score", row.GetInt32(2));
+            record.WriteString("nick", nick);
+            record.WriteNumber("slotNumber", slot);
+            record.WriteNumber("score", score);
             record.WriteEndObject();
         }
         record.WriteEndArray();

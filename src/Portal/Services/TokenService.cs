@@ -32,7 +32,7 @@ public sealed class TokenService : PortalService
     private static string CreateToken(PortalCall call, Utf8JsonWriter record)
     {
         var uuid = Application.NormalUuid(call.Data.Text("appUuid"));
-        var id = uuid is null ? null : call.Connection.Scalar("SELECT id FROM applications WHERE uuid = @uuid", null, ("@uuid", uuid));
+        var id = uuid is null ? null : call.Read(connection => connection.Scalar("SELECT id FROM applications WHERE uuid = @uuid", null, ("@uuid", uuid)));
         record.WriteStartObject("flashvars");
         if (id is null)
         {
@@ -144,18 +144,12 @@ public sealed class TokenService : PortalService
         }
         var caller = call.Find(call.Data.Text("token"));
 
-        long? userId = null;
-        string? stored = null;
-        if (nick.Length > 0)
+        var (userId, stored) = nick.Length == 0 ? (null, null) : call.Read<(long?, string?)>(connection =>
         {
-            using var command = call.Connection.Command("SELECT id, password_hash FROM users WHERE nick_key = @key", null, ("@key", admission.NickKey));
+            using var command = connection.Command("SELECT id, password_hash FROM users WHERE nick_key = @key", null, ("@key", admission.NickKey));
             using var row = command.ExecuteReader();
-            if (row.Read())
-            {
-                userId = row.GetInt64(0);
-                stored = row.GetString(1);
-            }
-        }
+            return row.Read() ? (row.GetInt64(0), row.GetString(1)) : (null, null);
+        });
         // The hash is checked (against a decoy when the nick is unknown) before anything else is judged,
         // so the answer and its timing say nothing about which part was wrong.
         var matches = call.Hasher.Verify(password, stored);

@@ -72,3 +72,53 @@ public sealed class AudioDecoderTests
         Assert.Single(problems, p => p.Contains("broken", StringComparison.Ordinal) && p.Contains("bad page", StringComparison.Ordinal));
     }
 }
+
+public sealed class OggLengthTests
+{
+    private static readonly string Sounds = Path.Combine(AssetStore.FindAssetsFolder(), "Sounds");
+
+    [Fact]
+    public void The_length_read_from_the_pages_is_the_decoders_for_every_clip_of_the_game()
+    {
+        var files = Directory.GetFiles(Sounds, "*.ogg", SearchOption.AllDirectories);
+        Assert.NotEmpty(files);
+        var wrong = files.AsParallel().Select(file =>
+        {
+            using var reader = new NVorbis.VorbisReader(file);
+            var expected = (reader.Channels, reader.SampleRate, reader.TotalSamples);
+            return AudioDecoder.TryReadOggLength(file, out var channels, out var rate, out var total) && (channels, rate, total) == expected
+                ? null
+                : $"{Path.GetRelativePath(Sounds, file)}: {(channels, rate, total)} against the decoder's {expected}";
+        }).Where(w => w is not null).ToList();
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [Theory]
+    [InlineData("text")]
+    [InlineData("empty")]
+    [InlineData("first page only")]
+    [InlineData("header damaged")]
+    public void A_file_not_laid_out_as_a_vorbis_stream_is_left_to_the_decoder(string kind)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"ogg-length-{Guid.NewGuid():N}.ogg");
+        var clip = File.ReadAllBytes(Directory.GetFiles(Sounds, "*.ogg", SearchOption.AllDirectories).Order(StringComparer.Ordinal).First());
+        try
+        {
+            switch (kind)
+            {
+                case "text": File.WriteAllText(file, "not a sound at all, only words"); break;
+                case "empty": File.WriteAllBytes(file, []); break;
+                case "first page only": File.WriteAllBytes(file, clip[..58]); break;
+                case "header damaged":
+                    clip[27 + clip[26] + 1] = (byte)'X'; // "vorbis" no more
+                    File.WriteAllBytes(file, clip);
+                    break;
+            }
+            Assert.False(AudioDecoder.TryReadOggLength(file, out _, out _, out _));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+}
