@@ -96,7 +96,7 @@ public sealed class AppComposition : IDisposable
         runtime.AddService<IPreferenceStore>(preferences);
         runtime.AddService<ICredentialStore>(new FileCredentialStore(DataFolder, log, platformKeyring: true));
         // The family database takes over the profiles document of the layout before it on its first open.
-        var stats = Own(new FamilyStore(DataFolder, wallClock, log, () => ProfileStore.ReadLegacy(preferences, log)));
+        var stats = Own(new FamilyStore(DataFolder, wallClock, log, () => ProfileStore.ReadLegacy(preferences, log, wallClock.GetUtcNow())));
         runtime.AddService<IUsageStatistics>(stats);
         runtime.AddService<IProgressStore>(stats);
         runtime.AddService<IFamilyStore>(stats);

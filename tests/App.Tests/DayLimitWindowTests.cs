@@ -59,8 +59,9 @@ public sealed class DayLimitWindowTests : IDisposable
 
         Assert.True(WindowDriver.WaitForLine(log, "The day's play time is over: the goodbye is said."), "No goodbye.");
         Assert.True(WindowDriver.WaitForLine(log, "the home scene rests."), "The home scene does not rest.");
+        // The home scene may say it rests before its load is logged: waited for, not read at once.
+        Assert.True(WindowDriver.WaitForLine(log, "Scene loaded: Home"), "The home scene did not come.");
         var lines = WindowDriver.ReadLog(log);
-        Assert.Contains("Scene loaded: Home", lines, StringComparison.Ordinal);
         Assert.DoesNotContain("Scene loaded: Elevator", lines, StringComparison.Ordinal);
     }
 }

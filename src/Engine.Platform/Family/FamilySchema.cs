@@ -71,6 +71,13 @@ internal static class FamilySchema
     /// <summary>The device's id, made once per database.</summary>
     private static string DeviceOf(SqliteConnection connection)
     {
+        // Read first: a database that cannot be written (a read-only file) still opens for reading.
+        using (var known = connection.CreateCommand())
+        {
+            known.CommandText = "SELECT value FROM family_meta WHERE key = $key";
+            known.Parameters.AddWithValue("$key", DeviceKey);
+            if (known.ExecuteScalar() is string id) return id;
+        }
         using var insert = connection.CreateCommand();
         insert.CommandText = "INSERT OR IGNORE INTO family_meta (key, value) VALUES ($key, $value)";
         insert.Parameters.AddWithValue("$key", DeviceKey);
@@ -84,7 +91,6 @@ internal static class FamilySchema
 
     private static void Migrate(SqliteConnection connection, IReadOnlyList<FamilyProfile> legacy, string device, DateTimeOffset now, Engine.Diagnostics.Log log)
     {
-        var stamp = UsageEventJson.FormatTime(now);
         var profiles = 0;
         foreach (var p in legacy)
         {
@@ -103,7 +109,9 @@ internal static class FamilySchema
             {
                 owners.CommandText = "INSERT OR IGNORE INTO profiles (id, name, animal, settings, made, changed, device) "
                     + "SELECT profile, '', 0, '{}', $now, $now, $device FROM progress_records GROUP BY profile ORDER BY min(id)";
-                owners.Parameters.AddWithValue("$now", stamp);
+                // Listed after the profiles of the document.
+                var after = legacy.Count == 0 ? now : legacy.Max(p => p.Made).AddMilliseconds(1);
+                owners.Parameters.AddWithValue("$now", UsageEventJson.FormatTime(after > now ? after : now));
                 owners.Parameters.AddWithValue("$device", device);
                 orphans = owners.ExecuteNonQuery();
             }

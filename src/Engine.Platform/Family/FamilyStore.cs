@@ -397,9 +397,13 @@ public sealed class FamilyStore : IFamilyStore, IUsageStatistics, IDisposable
             FamilySchema.Execute(c, "PRAGMA incremental_vacuum");
             FamilySchema.Execute(c, "PRAGMA wal_checkpoint(TRUNCATE)");
         }
-        catch (SqliteException e)
+        catch (SqliteException e) when (e.SqliteErrorCode != 8)
         {
             log.Warning($"Family data: the space of deleted records could not yet be given back ({e.Message}); it is at the next deletion or start.");
+        }
+        catch (SqliteException)
+        {
+            // A read-only database: its refusal of writes is said where a write is refused.
         }
     }
 
