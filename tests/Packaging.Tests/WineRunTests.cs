@@ -36,6 +36,8 @@ public sealed class WineRunTests(Packages packages, WinePrefix wine, ITestOutput
         Assert.Contains("Screenshot written", log, StringComparison.Ordinal);
         Assert.Contains(" on windows, drawn by ", log, StringComparison.Ordinal);
         Assert.Contains($@"Data folder: C:\users\{Environment.UserName}\AppData\Local\pocitani-s-vytahem;", log, StringComparison.Ordinal);
+        // The stored login's key is kept by Windows data protection, as on Windows.
+        Assert.Contains(@"the login key is kept in Windows data protection (DPAPI) in C:\users\", log, StringComparison.Ordinal);
         AssertHomeScene(shot);
 
         // The same program waits for a click on its play button.
