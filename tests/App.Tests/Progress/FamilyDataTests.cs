@@ -66,7 +66,7 @@ public sealed class FamilyDataTests : IDisposable
         db.Open();
         using var tables = db.CreateCommand();
         tables.CommandText = "SELECT group_concat(name, ' ') FROM (SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%' ORDER BY name)";
-        Assert.Equal("family_meta play_times profiles records usage_events", tables.ExecuteScalar());
+        Assert.Equal("family_meta play_times portal_links profiles records usage_events", tables.ExecuteScalar());
         using var ids = db.CreateCommand();
         ids.CommandText = "SELECT count(DISTINCT id), count(DISTINCT device), min(length(id)) FROM records";
         using var r = ids.ExecuteReader();
