@@ -147,6 +147,33 @@ public sealed class FamilyDataTests : IDisposable
     private static extern int Signal(int pid, int signal);
 
     [Fact]
+    public void Ten_thousand_profiles_with_the_real_ones_last_keep_every_record()
+    {
+        CopyOldFolder();
+        var prefs = Path.Combine(Data, FilePreferenceStore.FileName);
+        using (var old = JsonDocument.Parse(File.ReadAllText(prefs)))
+        {
+            using var profiles = JsonDocument.Parse(old.RootElement.GetProperty("profiles").GetString()!);
+            var real = profiles.RootElement.GetProperty("profiles").EnumerateArray().Select(p => p.GetRawText());
+            var many = Enumerable.Range(0, 9_997).Select(i => $"{{\"id\":\"x{i}\",\"name\":\"Dítě {i}\",\"animal\":1}}").Concat(real);
+            var document = $"{{\"version\":1,\"current\":\"x0\",\"profiles\":[{string.Join(",", many)}]}}";
+            File.WriteAllText(prefs, JsonSerializer.Serialize(new Dictionary<string, string> { ["profiles"] = document }));
+        }
+
+        for (var start = 0; start < 2; start++)
+        {
+            var (exit, _, error) = AppProcess.Run(["--headless", "--quit-after", "0.2", "--data-dir", Data]);
+            Assert.True(exit == 0, $"Exit code {exit}: {error}");
+        }
+
+        var (_, output, _) = AppProcess.Run(["--stats", "--data-dir", Data]);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(10_000, lines.Count(l => l.Contains("\"animal\":", StringComparison.Ordinal)));
+        Assert.Equal(60, lines.Count(l => l.Contains("\"record\":", StringComparison.Ordinal)));
+        Assert.Equal(30, lines.Count(l => l.Contains("\"playTime\":", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void No_preference_value_or_name_stops_the_start()
     {
         Directory.CreateDirectory(Data);
