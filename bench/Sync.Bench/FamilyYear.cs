@@ -24,16 +24,24 @@ internal static class FamilyYear
                 {
                     store.Record("p", "RoofExercise", new Dictionary<string, object>
                     {
-                        ["Operation"] = random.Next(2) == 0 ? "+" : "-", ["First"] = (long)random.Next(0, 6), ["Second"] = (long)random.Next(0, 5),
-                        ["Result"] = 3L, ["Solved"] = 1L, ["WrongDrops"] = (long)random.Next(0, 3), ["Milliseconds"] = (long)random.Next(4000, 60000),
+                        ["Operation"] = random.Next(2) == 0 ? "+" : "-",
+                        ["First"] = (long)random.Next(0, 6),
+                        ["Second"] = (long)random.Next(0, 5),
+                        ["Result"] = 3L,
+                        ["Solved"] = 1L,
+                        ["WrongDrops"] = (long)random.Next(0, 3),
+                        ["Milliseconds"] = (long)random.Next(4000, 60000),
                     });
                 }
                 else
                 {
                     store.Record("p", "FloorVisit", new Dictionary<string, object>
                     {
-                        ["Floor"] = (long)random.Next(1, 11), ["Species"] = (long)random.Next(0, 10), ["AnimalsFed"] = (long)random.Next(1, 11),
-                        ["WrongFoods"] = (long)random.Next(0, 3), ["Milliseconds"] = (long)random.Next(5000, 90000),
+                        ["Floor"] = (long)random.Next(1, 11),
+                        ["Species"] = (long)random.Next(0, 10),
+                        ["AnimalsFed"] = (long)random.Next(1, 11),
+                        ["WrongFoods"] = (long)random.Next(0, 3),
+                        ["Milliseconds"] = (long)random.Next(5000, 90000),
                     });
                 }
             }
