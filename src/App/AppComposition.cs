@@ -119,7 +119,13 @@ public sealed class AppComposition : IDisposable
             Panels = (child, entries, now) => Parents.GameOverview.Make(child, entries, now, wallClock.LocalTimeZone),
             Sheet = (child, entries, zone) => Parents.GameRecordSheet.Make(child.Name, entries, zone),
         });
-        runtime.AddService(Vorlane.AccessPreferences.AddCornerRows(Vorlane.Parents.CornerSettings.Standard()));
+        var corner = Vorlane.AccessPreferences.AddCornerRows(Vorlane.Parents.CornerSettings.Standard());
+        // A child's records follow the child through the portal, where a grown-up chose so; with network services off nothing is sent.
+        if (Settings.Portal.NetworkServicesEnabled && runtime.GetService<ProgressRecorder>() is { } recorder)
+        {
+            runtime.AddService(Own(ProgressSync.Attach(runtime, Settings.Portal, http, stats, profiles, () => recorder.Playing, corner, wallClock)));
+        }
+        runtime.AddService(corner);
         Vorlane.AccessPreferences.Attach(runtime);
         // Further services of the template and the game are registered here.
     }

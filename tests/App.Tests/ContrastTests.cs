@@ -8,8 +8,8 @@ namespace App.Tests;
 /// <summary>
 /// The contrast of the pairs a child or a grown-up has to tell apart, measured on screenshots of the real
 /// window (1280x720) in the everyday look and in high contrast: the floor counter's digit on its face, the
-/// roof's exercise digits, the scanning frame's band against the side panel, and the corner's unlit tab (its
-/// text, and the button against the page). High contrast reaches 4.5:1 for text and 3:1 for controls and the frame.
+/// roof's exercise digits, the scanning frame's band against the side panel, the corner's unlit tab (its
+/// text, and the button against the page) and the edge of the cabin display's lit cell on its strip. High contrast reaches 4.5:1 for text and 3:1 for controls and the frame.
 /// </summary>
 public sealed class ContrastTests(ITestOutputHelper output) : IDisposable
 {
@@ -64,7 +64,7 @@ public sealed class ContrastTests(ITestOutputHelper output) : IDisposable
     private static (byte R, byte G, byte B) Widest(PngPixels png, int y, int left, int right) =>
         Enumerable.Range(left, right - left).Select(x => png.At(x, y)).GroupBy(c => c).OrderByDescending(g => g.Count()).First().Key;
 
-    private sealed record Pairs(double Counter, double Exercise, double Frame, double TabText, double TabPage);
+    private sealed record Pairs(double Counter, double Exercise, double Frame, double TabText, double TabPage, double LitCell);
 
     private Pairs Measure(bool highContrast)
     {
@@ -81,9 +81,12 @@ public sealed class ContrastTests(ITestOutputHelper output) : IDisposable
         var corner = Shot("corner", highContrast, 1.0, "ParentsCorner");
         var (tabFill, tabText) = FaceAndInk(corner, 545, 30, 615, 64);
         var page = corner.At(580, 4);
-        var pairs = new Pairs(Ratio(face, digit), Ratio(exerciseFace, exerciseDigit), Ratio(band, panel), Ratio(tabFill, tabText), Ratio(tabFill, page));
+        // The cabin's display: the edge of the lit ground floor's cell (its ring in high contrast) left of it, on the dark strip.
+        var cabin = Shot("cabin", highContrast, 12.0, "Elevator");
+        var (lit, strip) = (cabin.At(343, 176), cabin.At(440, 150));
+        var pairs = new Pairs(Ratio(face, digit), Ratio(exerciseFace, exerciseDigit), Ratio(band, panel), Ratio(tabFill, tabText), Ratio(tabFill, page), Ratio(lit, strip));
         output.WriteLine($"{(highContrast ? "high contrast" : "everyday")}: counter digit {pairs.Counter:0.00}:1 ({face} / {digit}), exercise digit {pairs.Exercise:0.00}:1, "
-            + $"frame band on the side panel {pairs.Frame:0.00}:1 ({band} / {panel}), unlit tab text {pairs.TabText:0.00}:1, unlit tab on the page {pairs.TabPage:0.00}:1");
+            + $"frame band on the side panel {pairs.Frame:0.00}:1 ({band} / {panel}), unlit tab text {pairs.TabText:0.00}:1, unlit tab on the page {pairs.TabPage:0.00}:1, lit display cell's edge on the strip {pairs.LitCell:0.00}:1 ({lit} / {strip})");
         return pairs;
     }
 
@@ -100,5 +103,6 @@ public sealed class ContrastTests(ITestOutputHelper output) : IDisposable
         Assert.True(contrast.TabText >= 4.5, $"The unlit tab's text: {contrast.TabText:0.00}:1");
         Assert.True(contrast.Frame >= 3, $"The frame's band: {contrast.Frame:0.00}:1");
         Assert.True(contrast.TabPage >= 3, $"The unlit tab on the page: {contrast.TabPage:0.00}:1");
+        Assert.True(contrast.LitCell >= 3, $"The lit display cell's edge: {contrast.LitCell:0.00}:1");
     }
 }

@@ -49,29 +49,42 @@ public sealed class FileLogSinkTests : IDisposable
         Assert.All(kept, l => Assert.Matches(@"\[info\] line \d{3}$", l));
     }
 
-    // A file on a disk with room for a few bytes more: a write past them fails as a full disk does, and so does every later one.
+    // A file on a disk with room for a few bytes more, buffered as a file stream is: what does not fit stays in the
+    // buffer, and every later flush (closing the stream too) fails again as a full disk does.
     private sealed class FullDisk(FileStream file, long room) : Stream
     {
+        private readonly List<byte> pending = new();
+
         public override bool CanRead => false;
         public override bool CanSeek => false;
         public override bool CanWrite => true;
-        public override long Length => file.Length;
-        public override long Position { get => file.Position; set => throw new NotSupportedException(); }
-        public override void Flush() => file.Flush();
+        public override long Length => file.Length + pending.Count;
+        public override long Position { get => Length; set => throw new NotSupportedException(); }
         public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
         public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
         public override void SetLength(long value) => throw new NotSupportedException();
 
-        public override void Write(byte[] buffer, int offset, int count)
+        public override void Write(byte[] buffer, int offset, int count) => pending.AddRange(buffer.AsSpan(offset, count).ToArray());
+
+        public override void Flush()
         {
-            if (file.Length + count > room) throw new IOException("No space left on device");
-            file.Write(buffer, offset, count);
+            if (file.Length + pending.Count > room) throw new IOException("No space left on device");
+            file.Write(pending.ToArray());
+            file.Flush();
+            pending.Clear();
         }
 
         protected override void Dispose(bool disposing)
         {
-            if (disposing) file.Dispose();
-            base.Dispose(disposing);
+            try
+            {
+                if (disposing) Flush();
+            }
+            finally
+            {
+                if (disposing) file.Dispose();
+                base.Dispose(disposing);
+            }
         }
     }
 

@@ -82,7 +82,8 @@ public static class ElevatorScene
                     r.SortingOrder = GameLayout.DisplayOrder + 2;
                 })
                 .With<ElevatorDisplayHilight>()
-                .With<Outline>()
+                // In high contrast a light ring (the lit cell's own colours, larger): a dark one would not show on the dark strip.
+                .With<Outline>(o => o.Color = Color.White)
                 .With<AnimationPlayer>(p =>
                 {
                     p.Enabled = false;

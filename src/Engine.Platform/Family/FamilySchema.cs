@@ -10,11 +10,17 @@ namespace Engine.Platform.Family;
 /// </summary>
 internal static class FamilySchema
 {
-    /// <summary>The value of "PRAGMA user_version" of a database in this layout.</summary>
-    public const int Version = 1;
+    /// <summary>The value of "PRAGMA user_version" of a database in this layout: 1 the family tables, 2 with the profiles' portal links.</summary>
+    public const int Version = 2;
 
     /// <summary>The meta key of the device's id.</summary>
     public const string DeviceKey = "device";
+
+    // No key to profiles: a deleted profile's link keeps its delete until a sync has carried it to the portal.
+    private const string PortalLinksTable =
+        "CREATE TABLE IF NOT EXISTS portal_links ("
+        + "profile TEXT PRIMARY KEY, account TEXT NOT NULL, sync INTEGER NOT NULL DEFAULT 0, synced INTEGER NOT NULL DEFAULT 0, "
+        + "cleared_before TEXT, deleted TEXT)";
 
     private const string CreateTables =
         "CREATE TABLE IF NOT EXISTS usage_events ("
@@ -33,7 +39,8 @@ internal static class FamilySchema
         + "id TEXT PRIMARY KEY, profile TEXT NOT NULL REFERENCES profiles (id) ON DELETE CASCADE, "
         + "device TEXT NOT NULL, began TEXT NOT NULL, ended TEXT NOT NULL);"
         + "CREATE INDEX IF NOT EXISTS play_times_by_profile ON play_times (profile, ended);"
-        + "CREATE INDEX IF NOT EXISTS play_times_by_end ON play_times (ended)";
+        + "CREATE INDEX IF NOT EXISTS play_times_by_end ON play_times (ended);"
+        + PortalLinksTable;
 
     /// <summary>
     /// Brings the database to this layout in one transaction (a second program doing the same at once waits and
@@ -59,7 +66,8 @@ internal static class FamilySchema
                 if (Exists(connection, "progress_records") || legacyProfiles is not null)
                     Migrate(connection, legacyProfiles?.Invoke() ?? [], device, now, log);
             }
-            // A later layout adds its step here ("if (version < 2) …"), each run once, in order, in this transaction.
+            // 2: the profiles' portal links. A later layout adds its step here, each run once, in order, in this transaction.
+            if (version < 2) Execute(connection, PortalLinksTable);
             if (version < Version) Execute(connection, $"PRAGMA user_version = {Version}");
             transaction.Commit();
             vacuum = Scalar<long>(connection, "PRAGMA auto_vacuum") != 2;

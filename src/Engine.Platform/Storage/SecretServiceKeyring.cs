@@ -14,20 +14,30 @@ internal sealed partial class SecretServiceKeyring : IKeyring
 {
     private const string SchemaName = "Engine.Platform.CredentialKey";
     private const string FolderAttribute = "folder";
-    private static readonly TimeSpan CallLimit = TimeSpan.FromSeconds(5);
+    /// <summary>How long a call waits for the service before it gives up (and is cancelled).</summary>
+    internal static readonly TimeSpan DefaultCallLimit = TimeSpan.FromSeconds(5);
     private static IntPtr schema;
     private static IntPtr strHash;
     private static IntPtr strEqual;
 
     private readonly string folder;
 
-    private SecretServiceKeyring(string folder) => this.folder = folder;
+    private readonly TimeSpan callLimit;
+
+    private SecretServiceKeyring(string folder, TimeSpan callLimit)
+    {
+        this.folder = folder;
+        this.callLimit = callLimit;
+    }
 
     /// <inheritdoc />
     public string Name => "the Secret Service keyring";
 
-    /// <summary>The keyring for the data folder <paramref name="folder"/>, or null (with the reason) when none can be used.</summary>
-    public static SecretServiceKeyring? TryOpen(string folder, Func<string, string?> environment, out string reason)
+    /// <summary>
+    /// The keyring for the data folder <paramref name="folder"/>, or null (with the reason) when none can be used;
+    /// each call waits <paramref name="callLimit"/> at most (<see cref="DefaultCallLimit"/> when not given).
+    /// </summary>
+    public static SecretServiceKeyring? TryOpen(string folder, Func<string, string?> environment, out string reason, TimeSpan? callLimit = null)
     {
         reason = "";
         if (string.IsNullOrEmpty(environment("DBUS_SESSION_BUS_ADDRESS")))
@@ -36,7 +46,7 @@ internal sealed partial class SecretServiceKeyring : IKeyring
             return null;
         }
         if (!Load(out reason)) return null;
-        var keyring = new SecretServiceKeyring(folder);
+        var keyring = new SecretServiceKeyring(folder, callLimit ?? DefaultCallLimit);
         // One question to the service: an error here (no service on the bus) means it cannot be used.
         var answer = keyring.Call(out var error, lookup: true);
         if (answer.Error is not null || error is not null)
@@ -93,7 +103,7 @@ internal sealed partial class SecretServiceKeyring : IKeyring
     private readonly record struct Answer(string? Secret, string? Error);
 
     // Runs one libsecret call on a worker thread, so that a service that never answers (a locked
-    // keyring waiting for a prompt nobody can see) costs at most CallLimit; past it the call is cancelled,
+    // keyring waiting for a prompt nobody can see) costs at most the call limit; past it the call is cancelled,
     // so that it ends and its pool thread goes back to the pool. The cancellable is held by both sides (a
     // reference each), so neither frees it under the other.
     private Answer Call(out string? timeout, bool lookup, string? secret = null)
@@ -114,9 +124,9 @@ internal sealed partial class SecretServiceKeyring : IKeyring
         });
         try
         {
-            if (work.Wait(CallLimit)) return work.Result;
+            if (work.Wait(callLimit)) return work.Result;
             g_cancellable_cancel(cancellable);
-            timeout = $"no answer within {CallLimit.TotalSeconds:0} s";
+            timeout = $"no answer within {callLimit.TotalSeconds:0} s";
             return default;
         }
         finally

@@ -172,6 +172,12 @@ public sealed class ParentsCorner : Component
         Read();
     }
 
+    /// <summary>Reads the chosen child's records again and shows them (a sync brought records from another computer).</summary>
+    public void RecordsChanged()
+    {
+        if (ChosenId is not null) Read();
+    }
+
     /// <summary>"Zpět": back to the home scene.</summary>
     public void Back_Inspector()
     {
@@ -550,7 +556,8 @@ public sealed class ParentsCorner : Component
     private void Pick(CornerSetting setting, int choice)
     {
         setting.Write(Context(), choice);
-        PaintSettings();
+        // A choice may change which rows there are and what they say (undoing a portal link takes its rows away).
+        MakeSettings();
     }
 
     private void PaintSettings()

@@ -36,6 +36,16 @@ public sealed class ProfileStore : IProfileStore
     /// <summary>The settings' keys in the family store.</summary>
     public const string NumbersSetting = "numbers", DailyMinutesSetting = "dailyMinutes", ElevatorFloorSetting = "elevatorFloor", LiftedOnSetting = "liftedOn";
 
+    /// <summary>
+    /// The settings' key of when a grown-up last changed the name, the animal or a setting they choose (how far the
+    /// child counts, the day's play time), as ISO UTC text: what a sync with other computers compares. The row's own
+    /// change time also moves with what the game keeps by itself (the floor the child left, a lifted day).
+    /// </summary>
+    public const string GrownUpChangedSetting = "grownUpChanged";
+
+    /// <summary>The format of <see cref="GrownUpChangedSetting"/>.</summary>
+    public const string GrownUpChangedFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
+
     /// <summary>How long the start waits at most for the family store's profiles.</summary>
     public static readonly TimeSpan LoadWait = TimeSpan.FromSeconds(15);
 
@@ -133,7 +143,7 @@ public sealed class ProfileStore : IProfileStore
     public ChildProfile? Create(string name, int animal)
     {
         var clean = CleanName(name);
-        if (profiles.Count >= IProfileStore.MaxProfiles || clean is null || !IsAnimal(animal)) return null;
+        if (profiles.Count >= IProfileStore.MaxProfiles || clean is null || !IsAnimal(animal) || Taken(animal, null)) return null;
         var now = clock.GetUtcNow();
         var made = new ChildProfile(NewId(), clean, animal, ProfileSettings.Default);
         stored[made.Id] = new FamilyProfile(made.Id, clean, animal, new Dictionary<string, string>(), now, now);
@@ -151,7 +161,10 @@ public sealed class ProfileStore : IProfileStore
     }
 
     /// <inheritdoc />
-    public bool SetAnimal(string id, int animal) => IsAnimal(animal) && Change(id, p => p with { Animal = animal });
+    public bool SetAnimal(string id, int animal) => IsAnimal(animal) && !Taken(animal, id) && Change(id, p => p with { Animal = animal });
+
+    // Whether another profile than <paramref name="except"/> has the picture: each child's is their own.
+    private bool Taken(int animal, string? except) => profiles.Any(p => p.Animal == animal && p.Id != except);
 
     /// <inheritdoc />
     public bool SetSettings(string id, ProfileSettings settings)
@@ -308,9 +321,36 @@ public sealed class ProfileStore : IProfileStore
         if (p.Settings.LiftedOn is { } lifted) settings[LiftedOnSetting] = lifted.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         else settings.Remove(LiftedOnSetting);
         var now = clock.GetUtcNow();
+        if (row.Name != p.Name || row.Animal != p.Animal || !Same(row.Settings, settings, NumbersSetting) || !Same(row.Settings, settings, DailyMinutesSetting))
+            settings[GrownUpChangedSetting] = now.UtcDateTime.ToString(GrownUpChangedFormat, CultureInfo.InvariantCulture);
         row = row with { Name = p.Name, Animal = p.Animal, Settings = settings, Changed = now > row.Changed ? now : row.Changed.AddMilliseconds(1) };
         stored[p.Id] = row;
         family?.SaveProfile(row);
+    }
+
+    private static bool Same(IReadOnlyDictionary<string, string> a, IReadOnlyDictionary<string, string> b, string key) =>
+        a.TryGetValue(key, out var x) == b.TryGetValue(key, out var y) && x == y;
+
+    /// <summary>
+    /// Takes in profiles as the family store holds them now (after a sync brought another computer's change): a
+    /// profile kept here whose stored row differs takes the row's name, animal and settings; others stay as they are.
+    /// Raises <see cref="Changed"/> once when anything changed.
+    /// </summary>
+    public void TakeIn(IReadOnlyList<FamilyProfile> rows)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        var any = false;
+        foreach (var row in rows)
+        {
+            var index = profiles.FindIndex(p => p.Id == row.Id);
+            if (index < 0 || !stored.TryGetValue(row.Id, out var kept) || row.Changed <= kept.Changed) continue;
+            stored[row.Id] = row;
+            var child = ToChild(row);
+            if (child == profiles[index]) continue;
+            profiles[index] = child;
+            any = true;
+        }
+        if (any) Changed?.Invoke();
     }
 
     private static ChildProfile ToChild(FamilyProfile row)

@@ -92,7 +92,7 @@ public static class SettingsMenuObject
             i.Color = InputFill;
             i.TextColor = Ink;
             i.CharacterLimit = 64;
-        });
+        }).With<Selectable>(s => s.Group = MenuGroup);
         Add(b, login, MenuLayout.LoginParts.InputPassword, 0, -45).With<UiTextInput>(i =>
         {
             i.Placeholder = "Heslo";
@@ -102,7 +102,7 @@ public static class SettingsMenuObject
             i.Color = InputFill;
             i.TextColor = Ink;
             i.CharacterLimit = 128;
-        });
+        }).With<Selectable>(s => s.Group = MenuGroup);
         Button(b, login, MenuLayout.LoginParts.ButtonLogin, new Vector2(-195, -220), LoginFill, Settings.Settings.LoginLabel);
         Button(b, login, MenuLayout.LoginParts.ButtonRegister, new Vector2(195, -220), RegisterFill, "Registrace");
         login.SetActive(false);

@@ -66,7 +66,7 @@ public sealed class FamilyDataTests : IDisposable
         db.Open();
         using var tables = db.CreateCommand();
         tables.CommandText = "SELECT group_concat(name, ' ') FROM (SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%' ORDER BY name)";
-        Assert.Equal("family_meta play_times profiles records usage_events", tables.ExecuteScalar());
+        Assert.Equal("family_meta play_times portal_links profiles records usage_events", tables.ExecuteScalar());
         using var ids = db.CreateCommand();
         ids.CommandText = "SELECT count(DISTINCT id), count(DISTINCT device), min(length(id)) FROM records";
         using var r = ids.ExecuteReader();
@@ -145,6 +145,33 @@ public sealed class FamilyDataTests : IDisposable
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
     private static extern int Signal(int pid, int signal);
+
+    [Fact]
+    public void Ten_thousand_profiles_with_the_real_ones_last_keep_every_record()
+    {
+        CopyOldFolder();
+        var prefs = Path.Combine(Data, FilePreferenceStore.FileName);
+        using (var old = JsonDocument.Parse(File.ReadAllText(prefs)))
+        {
+            using var profiles = JsonDocument.Parse(old.RootElement.GetProperty("profiles").GetString()!);
+            var real = profiles.RootElement.GetProperty("profiles").EnumerateArray().Select(p => p.GetRawText());
+            var many = Enumerable.Range(0, 9_997).Select(i => $"{{\"id\":\"x{i}\",\"name\":\"Dítě {i}\",\"animal\":1}}").Concat(real);
+            var document = $"{{\"version\":1,\"current\":\"x0\",\"profiles\":[{string.Join(",", many)}]}}";
+            File.WriteAllText(prefs, JsonSerializer.Serialize(new Dictionary<string, string> { ["profiles"] = document }));
+        }
+
+        for (var start = 0; start < 2; start++)
+        {
+            var (exit, _, error) = AppProcess.Run(["--headless", "--quit-after", "0.2", "--data-dir", Data]);
+            Assert.True(exit == 0, $"Exit code {exit}: {error}");
+        }
+
+        var (_, output, _) = AppProcess.Run(["--stats", "--data-dir", Data]);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(10_000, lines.Count(l => l.Contains("\"animal\":", StringComparison.Ordinal)));
+        Assert.Equal(60, lines.Count(l => l.Contains("\"record\":", StringComparison.Ordinal)));
+        Assert.Equal(30, lines.Count(l => l.Contains("\"playTime\":", StringComparison.Ordinal)));
+    }
 
     [Fact]
     public void No_preference_value_or_name_stops_the_start()

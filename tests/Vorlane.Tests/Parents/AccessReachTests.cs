@@ -67,6 +67,31 @@ public sealed class AccessReachTests
     }
 
     [Fact]
+    public void A_name_is_typed_into_the_corner_by_keys_and_Enter_gives_the_keys_back_to_the_frame()
+    {
+        using var run = new CornerRun().OpenCorner();
+        var host = run.Run.Host;
+        host.PressKey(Key.Right);
+        ChooseByKeys(host, run.Runtime.Find("TabChildren")!);
+        var name = run.Corner.nameInputEditor!;
+        ChooseByKeys(host, name.GameObject);
+        Assert.True(name.Focused);
+        host.PressKey(Key.Backspace);
+        host.PressKey(Key.Backspace);
+        host.PressKey(Key.Backspace);
+        host.PressKey(Key.Backspace);
+        host.TypeText("Ema");
+        host.Step(1.0 / 60);
+        host.PressKey(Key.Enter);
+        Assert.False(name.Focused);
+        Assert.Equal("Ema", run.Profiles.Current.Name);
+        // The arrows move the frame again.
+        var before = run.Runtime.Selection.Current;
+        host.PressKey(Key.Right);
+        Assert.NotSame(before, run.Runtime.Selection.Current);
+    }
+
+    [Fact]
     public void After_the_arrows_opened_the_gate_a_number_typed_on_the_keyboard_is_confirmed_by_Enter()
     {
         using var run = new CornerRun();
