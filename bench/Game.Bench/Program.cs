@@ -13,6 +13,7 @@ using Game.Bench;
 // floor-memory [secs] [runs] [app] peak memory of floor 10 left alone at 1080p, against the bare window
 // validator            BenchmarkDotNet: Validator.IsEmail on inputs that backtrack, against a plain address
 // answer-memory        memory the HTTP client spends on answers of 1 KiB to 256 MiB, against a 1 KiB one
+// family [runs]        the start and the parents' corner with five years of records, against one day
 // --bare PROGRAM (startup, idle-cpu, floor-memory, desktop-memory): another build of the bare window, such as one published as the package is
 // --former DIR (startup, idle-cpu, desktop-memory): a checkout of the former Raylib-cs host built in the same configuration, run beside ours
 var formerAt = Array.IndexOf(args, "--former");
@@ -46,6 +47,8 @@ switch (mode)
         return 0;
     case "answer-memory":
         return AnswerMemoryBench.Run(Console.Out);
+    case "family":
+        return FamilyBench.Run((int)Number(1, 7), Console.Out);
     case "desktop-fps":
         return DesktopBench.Fps(Number(1, 5), Console.Out);
     case "desktop-memory":
@@ -59,6 +62,6 @@ switch (mode)
     case "floor-memory":
         return ProcessBench.FloorMemory(Number(1, 60), (int)Number(2, 3), args.Length > 3 ? args[3] : null, Console.Out);
     default:
-        Console.Error.WriteLine("Usage: Game.Bench loop [runs] | frame [BenchmarkDotNet options] | render-frame [BenchmarkDotNet options] | desktop-fps [seconds] | desktop-memory | draw-list [scene] [width] [height] | startup [runs] [program] | idle-cpu [seconds] [runs] [program] | floor-memory [seconds] [runs] [program] | validator | answer-memory");
+        Console.Error.WriteLine("Usage: Game.Bench loop [runs] | frame [BenchmarkDotNet options] | render-frame [BenchmarkDotNet options] | desktop-fps [seconds] | desktop-memory | draw-list [scene] [width] [height] | startup [runs] [program] | idle-cpu [seconds] [runs] [program] | floor-memory [seconds] [runs] [program] | validator | answer-memory | family [runs]");
         return 2;
 }

@@ -9,7 +9,7 @@ using Tests.Shared.Portal;
 
 // Loopback load on the portal against a bare Kestrel endpoint, all over HTTPS on this machine.
 //   dotnet run -c Release --project bench/Portal.Bench -- [load] [seconds per run, default 5]
-//   dotnet run -c Release --project bench/Portal.Bench -- wal [minutes, default 10]
+//   dotnet run -c Release --project bench/Portal.Bench -- wal [minutes, default 10]   (saves on SQLite, the write-ahead log's size)
 // PostgreSQL runs need PORTAL_TEST_POSTGRES (a connection string of a user who may create databases; .ci/postgres.sh
 // starts such a server); the run makes a database of its own and drops it at the end.
 // As the portal's program does: the stores' statements hold their thread, so threads are kept ready for the load.
@@ -50,6 +50,7 @@ try
     Console.WriteLine("|---|---|--:|--:|--:|--:|--:|");
     var saves = new Dictionary<string, double>();
     var counters = new List<string>();
+    var statusRatios = new List<string>();
     foreach (var (store, database) in new[] { ("SQLite", "sqlite"), ("PostgreSQL", benchDatabase) })
     {
         await using var portal = await InProcess(Path.Combine(root, store), database);
@@ -62,12 +63,26 @@ try
         // The bare endpoint is measured before, between and after, and its median taken: this machine's load varies.
         Task<LoadRun.Result> Bare() => LoadRun.Run("bare", client.Http, 16, warmUp, measured, _ => (bareUrl, status), "\"ok\"");
         var bares = new List<LoadRun.Result> { await Bare() };
-        var serverStatus = await LoadRun.Run("getServerStatus", client.Http, 16, warmUp, measured, _ => ($"{address}/rest/ServerStatus/amfJson", status), "\"ok\"");
+        // getServerStatus beside the bare endpoint in alternation, in eight pairs of slices of an eighth of the span: each
+        // pair's ratio is measured under nearly the same load, and their median is the figure.
+        var slice = measured / 8;
+        var pairs = new List<(LoadRun.Result Bare, LoadRun.Result Status)>();
+        for (var pair = 0; pair < 8; pair++)
+        {
+            var bareSlice = await LoadRun.Run("bare", client.Http, 16, TimeSpan.FromMilliseconds(200), slice, _ => (bareUrl, status), "\"ok\"");
+            pairs.Add((bareSlice, await LoadRun.Run("getServerStatus", client.Http, 16, TimeSpan.FromMilliseconds(200), slice, _ => ($"{address}/rest/ServerStatus/amfJson", status), "\"ok\"")));
+        }
+        var ratios = pairs.Select(p => p.Status.RequestsPerSecond / p.Bare.RequestsPerSecond).Order().ToList();
+        var (bareOfPair, serverStatus) = pairs.OrderBy(p => p.Status.RequestsPerSecond / p.Bare.RequestsPerSecond).ElementAt(pairs.Count / 2);
         bares.Add(await Bare());
         var save = await LoadRun.Run("saveAppState", client.Http, 16, warmUp, measured, w => ($"{address}/rest/AppState/amfJson", Save(w)), "\"ok\"");
         bares.Add(await Bare());
         var baseline = bares.OrderBy(b => b.RequestsPerSecond).ElementAt(1);
-        foreach (var result in new[] { baseline, serverStatus, save }) Row(store, result, baseline);
+        Row(store, baseline, baseline);
+        Row(store, serverStatus, bareOfPair);
+        Row(store, save, baseline);
+        statusRatios.Add(string.Create(CultureInfo.InvariantCulture,
+            $"{store}: getServerStatus / bare in 8 alternating pairs: median {ratios[ratios.Count / 2]:0.00} (from {ratios[0]:0.00} to {ratios[^1]:0.00}); the row shows the median pair"));
         saves[store] = save.RequestsPerSecond;
 
         // incrementCounter of one key from 64 clients: every "ok" must be in the count.
@@ -81,6 +96,7 @@ try
     Console.WriteLine();
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"saveAppState at 16 clients, PostgreSQL / SQLite: {saves["PostgreSQL"] / saves["SQLite"]:0.00}"));
     foreach (var line in counters) Console.WriteLine(line);
+    foreach (var line in statusRatios) Console.WriteLine(line);
 
     await TwoProcesses(client, benchDatabase, warmUp, measured);
     await Flood(client, measured);
@@ -210,14 +226,14 @@ async Task Flood(BenchClient client, TimeSpan measured)
         answers.AddRange(rest.SelectMany(r => r));
         var after = portal.ProcessorTime;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Flood of 1,000 wrong logins from one address (600,000 rounds): {answers.Count(a => a == "fail")} answered \"fail\"; the first 10 (the nick's limit) cost the server {(atLimit - before).TotalSeconds:0.00} core-seconds, the 990 after the limit {(after - atLimit).TotalSeconds:0.00} core-seconds in {took.TotalSeconds:0.00} s"));
+            $"Flood of 1,000 wrong logins from one address (600,000 rounds): {answers.Count(a => a == "fail")} answered \"fail\"; the first 10 (the limit per nick and address) cost the server {(atLimit - before).TotalSeconds:0.00} core-seconds, the 990 after the limit {(after - atLimit).TotalSeconds:0.00} core-seconds in {took.TotalSeconds:0.00} s"));
     }
 
     var status = LoadRun.Utf8(BenchClient.Envelope("getServerStatus", new { token = "" }));
     Console.WriteLine();
     Console.WriteLine("| getServerStatus, 1 client | Requests/s | p50 | p99 |");
     Console.WriteLine("|---|--:|--:|--:|");
-    foreach (var (name, settings) in new[] { ("idle", Array.Empty<string>()), ("60 connections looping wrong logins", []), ("the same without the login limits (hashing bounded only)", new[] { "--Portal:LoginFailuresPerNick=1000000", "--Portal:LoginFailuresPerAddress=1000000" }) })
+    foreach (var (name, settings) in new[] { ("idle", Array.Empty<string>()), ("60 connections looping wrong logins", []), ("the same without the login limits (hashing bounded only)", new[] { "--Portal:LoginFailuresPerNickAndAddress=1000000", "--Portal:LoginFailuresPerAddress=1000000", "--Portal:LoginFailuresPerNick=1000000" }) })
     {
         using var portal = PortalProcess.Start(folder, settings);
         var address = $"https://127.0.0.1:{portal.Port}";
@@ -238,19 +254,41 @@ async Task WalRun(BenchClient client, TimeSpan span)
     var folder = Path.Combine(root, "wal");
     await using var portal = await InProcess(folder, "sqlite");
     var address = portal.Addresses.Single();
-    var sessions = await client.Sessions(address, 4, password);
+    var sessions = await client.Sessions(address, 16, password);
     var wal = Path.Combine(folder, "portal.db-wal");
     long Size(string path) => File.Exists(path) ? new FileInfo(path).Length : 0;
     long largest = 0;
     using var sampling = new CancellationTokenSource();
     var sampler = Task.Run(async () =>
     {
-        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
+        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(100));
         while (await timer.WaitForNextTickAsync(sampling.Token).ConfigureAwait(false)) largest = Math.Max(largest, Size(wal));
     });
-    var result = await LoadRun.Run("incrementCounter", client.Http, 4, TimeSpan.Zero, span, w => ($"{address}/rest/Metric/amfJson",
-        LoadRun.Utf8(BenchClient.Envelope("incrementCounter", new { key = $"wal{w}", increment = 1, signature = Metric(sessions[w].Ticket), token = sessions[w].Token }))), "\"ok\"");
+    // Where a save's time goes, from the portal's own instruments: the whole answer and its database part (the wait for the
+    // one writer, the statements, the commit).
+    var answers = new System.Collections.Concurrent.ConcurrentBag<double>();
+    var inDatabase = new System.Collections.Concurrent.ConcurrentBag<double>();
+    using var listener = new System.Diagnostics.Metrics.MeterListener();
+    listener.InstrumentPublished = (instrument, l) =>
+    {
+        if (instrument.Meter.Name == PortalMetrics.MeterName) l.EnableMeasurementEvents(instrument);
+    };
+    listener.SetMeasurementEventCallback<double>((instrument, value, _, _) =>
+        (instrument.Name == "portal.request.duration" ? answers : inDatabase).Add(value * 1000));
+    listener.Start();
+    static string Spread(IEnumerable<double> ms)
+    {
+        var all = ms.Order().ToArray();
+        double At(double p) => all.Length == 0 ? double.NaN : all[Math.Min(all.Length - 1, (int)Math.Ceiling(p * all.Length) - 1)];
+        return string.Create(CultureInfo.InvariantCulture, $"p50 {At(0.5):0.00} ms, p99 {At(0.99):0.00} ms");
+    }
+
+    // saveAppState from 16 clients, each into its own child's slot, for the whole span: long enough for the log to pass its
+    // limit many times over were it not started anew.
+    var result = await LoadRun.Run("saveAppState", client.Http, 16, TimeSpan.FromSeconds(1), span, w => ($"{address}/rest/AppState/amfJson", SaveBody(sessions[w].Token, w)), "\"ok\"");
     var atEnd = Size(wal);
+    listener.Dispose();
+    Console.WriteLine($"Inside the portal: the answer {Spread(answers)}; its database part {Spread(inDatabase)}");
     await Task.Delay(TimeSpan.FromSeconds(3)); // the checkpointer's next ticks, with the writers paused
     var idle = Size(wal);
     await sampling.CancelAsync();
@@ -262,5 +300,5 @@ async Task WalRun(BenchClient client, TimeSpan span)
     {
     }
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"WAL run: {span.TotalMinutes:0.#} min of incrementCounter from 4 clients, {result.Answered:#,0} increments ({result.RequestsPerSecond:#,0}/s); write-ahead log at most {largest / 1048576.0:0.0} MiB (sampled each second), {atEnd / 1048576.0:0.0} MiB when the writers stopped, {idle / 1048576.0:0.0} MiB 3 s later; database {Size(Path.Combine(folder, "portal.db")) / 1048576.0:0.0} MiB"));
+        $"WAL run: {span.TotalMinutes:0.#} min of saveAppState from 16 clients, {result.Answered:#,0} saves ({result.RequestsPerSecond:#,0}/s), p50 {result.P50Ms:0.00} ms, p99 {result.P99Ms:0.00} ms; write-ahead log at most {largest / 1048576.0:0.0} MiB (sampled every 100 ms), {atEnd / 1048576.0:0.0} MiB when the writers stopped, {idle / 1048576.0:0.0} MiB 3 s later; database {Size(Path.Combine(folder, "portal.db")) / 1048576.0:0.0} MiB"));
 }

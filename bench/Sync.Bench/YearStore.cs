@@ -46,11 +46,11 @@ internal sealed class YearStore(string device) : ISyncStore
     }
 
     public Task<SyncLocal?> ReadAsync(string profileId, CancellationToken cancel) =>
-        Task.FromResult<SyncLocal?>(new SyncLocal(profile, null, records.Keys.ToHashSet(StringComparer.Ordinal), records.Values.Where(r => r.Device == device).ToList()));
+        Task.FromResult<SyncLocal?>(new SyncLocal(profile, null, records.Values.ToDictionary(r => r.Id, r => r.Made, StringComparer.Ordinal), records.Values.Where(r => r.Device == device).ToList()));
 
     public Task<bool> ApplyAsync(string profileId, SyncChanges changes, CancellationToken cancel)
     {
-        foreach (var r in changes.NewRecords) records.TryAdd(r.Id, r);
+        foreach (var r in changes.NewRecords) records[r.Id] = r;
         if (changes.Profile is not null) profile = changes.Profile;
         return Task.FromResult(true);
     }

@@ -96,7 +96,7 @@ public sealed class AppComposition : IDisposable
         runtime.AddService<IPreferenceStore>(preferences);
         runtime.AddService<ICredentialStore>(new FileCredentialStore(DataFolder, log, platformKeyring: true));
         // The family database takes over the profiles document of the layout before it on its first open.
-        var stats = Own(new FamilyStore(DataFolder, wallClock, log, () => ProfileStore.ReadLegacy(preferences, log)));
+        var stats = Own(new FamilyStore(DataFolder, wallClock, log, () => ProfileStore.ReadLegacy(preferences, log, wallClock.GetUtcNow())));
         runtime.AddService<IUsageStatistics>(stats);
         runtime.AddService<IProgressStore>(stats);
         runtime.AddService<IFamilyStore>(stats);
@@ -119,7 +119,13 @@ public sealed class AppComposition : IDisposable
             Panels = (child, entries, now) => Parents.GameOverview.Make(child, entries, now, wallClock.LocalTimeZone),
             Sheet = (child, entries, zone) => Parents.GameRecordSheet.Make(child.Name, entries, zone),
         });
-        runtime.AddService(Vorlane.AccessPreferences.AddCornerRows(Vorlane.Parents.CornerSettings.Standard()));
+        var corner = Vorlane.AccessPreferences.AddCornerRows(Vorlane.Parents.CornerSettings.Standard());
+        // A child's records follow the child through the portal, where a grown-up chose so; with network services off nothing is sent.
+        if (Settings.Portal.NetworkServicesEnabled && runtime.GetService<ProgressRecorder>() is { } recorder)
+        {
+            runtime.AddService(Own(ProgressSync.Attach(runtime, Settings.Portal, http, stats, profiles, () => recorder.Playing, corner, wallClock)));
+        }
+        runtime.AddService(corner);
         Vorlane.AccessPreferences.Attach(runtime);
         // Further services of the template and the game are registered here.
     }

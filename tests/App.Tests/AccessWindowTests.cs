@@ -7,9 +7,9 @@ using Engine.Assets;
 namespace App.Tests;
 
 /// <summary>
-/// Floor 1 played in the real window without a drag: by taps (xdotool clicks) and by the arrow keys with
-/// Enter; and the speaker button, recorded from a null sink of the test's own (made beside "game" with
-/// pactl), says the introduction again once it has ended and not while it is spoken. The program gets an X server of its own (1280x720) where Xvfb is at hand.
+/// Floor 1 played in the real window without a drag: by taps (xdotool clicks), by the arrow keys with
+/// Enter, by two switches (Space steps, Enter chooses) and by resting the pointer (no button pressed); and the speaker button, recorded from a null sink of the test's own (made beside "game" with
+/// pactl), says the introduction again once it has ended and not while it is spoken. The program gets an X server of its own (1600x900) where Xvfb is at hand.
 /// </summary>
 public sealed class AccessWindowTests : IDisposable
 {
@@ -35,6 +35,8 @@ public sealed class AccessWindowTests : IDisposable
 
         public void Key(string key) => xdo.Run("key", "--window", id, key);
 
+        public void Point((int X, int Y) at) => xdo.Run("mousemove", "--window", id, At(at.X), At(at.Y));
+
         public int Count(string text) => WindowDriver.ReadLog(log).Split('\n').Count(l => l.Contains(text, StringComparison.Ordinal));
 
         public string Tail => string.Join(" | ", WindowDriver.ReadLog(log).Split('\n').Where(l => l.Contains("[debug]", StringComparison.Ordinal)).TakeLast(12));
@@ -52,12 +54,17 @@ public sealed class AccessWindowTests : IDisposable
         private static string At(int v) => v.ToString(CultureInfo.InvariantCulture);
     }
 
-    private (Window Window, OwnDisplay? Display) Open(bool sound, IReadOnlyDictionary<string, string?>? variables = null)
+    private (Window Window, OwnDisplay? Display) Open(bool sound, IReadOnlyDictionary<string, string?>? variables = null, string? preferences = null)
     {
-        var display = OwnDisplay.Start(1280, 720);
+        var display = OwnDisplay.Start(1600, 900);
         var xdo = new WindowDriver(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
         var data = temp.File("data");
         var log = Path.Combine(data, "log.txt");
+        if (preferences is not null)
+        {
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "preferences.json"), preferences);
+        }
         var app = AppProcess.Start(
             ["--scene", "Floor", "--floor", sound ? "2" : "1", "--species", "1", "--dev", "--data-dir", data, $"--Sound:Enabled={(sound ? "true" : "false")}",
                 "--Window:Width=1280", "--Window:Height=720", "--quit-after", "120"],
@@ -94,20 +101,66 @@ public sealed class AccessWindowTests : IDisposable
         using var _ = display;
         using var __ = window;
         Assert.True(WindowDriver.WaitForLine(window.Log, "Floor voice: the introduction."), "The floor did not begin.");
-        // The highlight comes on the left panel's top food; Enter lifts it, Enter sends it to the one animal, the arrow
-        // goes on to the next food: down the left panel, across, and up the right one.
+        // The highlight comes on the left panel's top food; Enter lifts it, Enter sends it to the one animal, and an
+        // arrow goes on round the foods: down the left panel, across, up the right one and back across. Where a food
+        // cannot be chosen for longer than the highlight waits on it (2 s), the highlight goes to the first food:
+        // going on round from there still comes to every food.
         window.Key("Right");
-        string[] next = ["Down", "Right", "Up", "Up", ""];
-        for (var i = 0; i < next.Length && !window.Fed; i++)
+        string[] round = ["Down", "Right", "Up", "Up", "Left"];
+        for (var i = 0; i < 3 * round.Length && !window.Fed; i++)
         {
+            var dropped = window.Count("dropped on Animal");
+            var rested = window.Count(" at rest.");
             window.Key("Return");
             window.Key("Return");
-            Assert.True(WindowDriver.WaitFor(() => window.Count("dropped on Animal") > i), $"Food {i} was not sent to the animal by keys: {window.Tail}");
-            Assert.True(WindowDriver.WaitFor(() => window.Count(" at rest.") > i || window.Fed), $"Food {i} did not come back.");
-            if (next[i].Length > 0 && !window.Fed) window.Key(next[i]);
+            // Bounded short: a press that found no food (the highlight elsewhere) drops nothing.
+            if (WindowDriver.WaitFor(() => window.Count("dropped on Animal") > dropped, TimeSpan.FromSeconds(10)))
+                Assert.True(WindowDriver.WaitFor(() => window.Count(" at rest.") > rested || window.Fed), $"Food {i} did not come back.");
+            if (!window.Fed) window.Key(round[i % round.Length]);
         }
         Assert.True(window.Fed, $"No food was taken by keys: {window.Tail}");
         Assert.True(WindowDriver.WaitFor(() => window.Completed), "The floor played by keys did not end.");
+    }
+
+    [XdotoolFact]
+    public void A_floor_is_played_by_two_switches_in_the_window()
+    {
+        var (window, display) = Open(sound: false, preferences: "{\"access.scanning\":\"true\",\"access.twoSwitches\":\"true\"}");
+        using var _ = display;
+        using var __ = window;
+        Assert.True(WindowDriver.WaitForLine(window.Log, "Floor voice: the introduction."), "The floor did not begin.");
+        // The frame is on the first food: Enter lifts it and sends it to the one animal; Space steps on to the next food.
+        for (var i = 0; i < Foods.Length && !window.Fed; i++)
+        {
+            window.Key("Return");
+            Assert.True(WindowDriver.WaitFor(() => window.Count(" lifted.") > i), $"Food {i} was not lifted by the choosing switch: {window.Tail}");
+            window.Key("Return");
+            Assert.True(WindowDriver.WaitFor(() => window.Count("dropped on Animal") > i), $"Food {i} was not sent to the animal by the switches: {window.Tail}");
+            Assert.True(WindowDriver.WaitFor(() => window.Count(" at rest.") > i || window.Fed), $"Food {i} did not come back.");
+            if (!window.Fed) window.Key("space");
+        }
+        Assert.True(window.Fed, $"No food was taken by the switches: {window.Tail}");
+        Assert.True(WindowDriver.WaitFor(() => window.Completed), "The floor played by two switches did not end.");
+    }
+
+    [XdotoolFact]
+    public void A_floor_is_played_by_pointing_in_the_window()
+    {
+        var (window, display) = Open(sound: false, preferences: "{\"access.pointerDwellSeconds\":\"1\"}");
+        using var _ = display;
+        using var __ = window;
+        Assert.True(WindowDriver.WaitForLine(window.Log, "Floor voice: the introduction."), "The floor did not begin.");
+        // The pointer rests on each food in turn, then on the animal; no button is pressed.
+        for (var i = 0; i < Foods.Length && !window.Fed; i++)
+        {
+            window.Point(Foods[i]);
+            Assert.True(WindowDriver.WaitFor(() => window.Count(" lifted.") > i), $"Food {i} was not lifted by pointing: {window.Tail}");
+            window.Point(Animal);
+            Assert.True(WindowDriver.WaitFor(() => window.Count("dropped on Animal") > i), $"Food {i} was not sent to the animal by pointing: {window.Tail}");
+            Assert.True(WindowDriver.WaitFor(() => window.Count(" at rest.") > i || window.Fed), $"Food {i} did not come back.");
+        }
+        Assert.True(window.Fed, $"No food was taken by pointing: {window.Tail}");
+        Assert.True(WindowDriver.WaitFor(() => window.Completed), "The floor played by pointing did not end.");
     }
 
     [SoundWindowFact]

@@ -11,7 +11,7 @@ namespace App.Tests;
 /// <summary>
 /// The day's play time in the real window: a child whose time is over finishes the floor being played (by taps),
 /// hears the goodbye, and the home scene comes up resting instead of the elevator. The program gets an X server of
-/// its own (1280x720) where Xvfb is at hand.
+/// its own (1600x900) where Xvfb is at hand.
 /// </summary>
 public sealed class DayLimitWindowTests : IDisposable
 {
@@ -35,7 +35,7 @@ public sealed class DayLimitWindowTests : IDisposable
             folder.Played(child, now.AddMinutes(-15), now);
         }
 
-        using var display = OwnDisplay.Start(1280, 720);
+        using var display = OwnDisplay.Start(1600, 900);
         var xdo = new WindowDriver(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
         var log = Path.Combine(data, "log.txt");
         using var app = AppProcess.Start(
@@ -59,8 +59,9 @@ public sealed class DayLimitWindowTests : IDisposable
 
         Assert.True(WindowDriver.WaitForLine(log, "The day's play time is over: the goodbye is said."), "No goodbye.");
         Assert.True(WindowDriver.WaitForLine(log, "the home scene rests."), "The home scene does not rest.");
+        // The home scene may say it rests before its load is logged: waited for, not read at once.
+        Assert.True(WindowDriver.WaitForLine(log, "Scene loaded: Home"), "The home scene did not come.");
         var lines = WindowDriver.ReadLog(log);
-        Assert.Contains("Scene loaded: Home", lines, StringComparison.Ordinal);
         Assert.DoesNotContain("Scene loaded: Elevator", lines, StringComparison.Ordinal);
     }
 }

@@ -36,6 +36,58 @@ public sealed class FileLogSinkTests : IDisposable
         Assert.EndsWith("[warning] fresh", Assert.Single(File.ReadAllLines(temp.File(FileLogSink.FileName))), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_disk_that_fills_up_stops_the_file_log_at_the_last_whole_line_and_never_throws()
+    {
+        var sink = new FileLogSink(temp.Path, TimeProvider.System, Cap, path => new FullDisk(File.Open(path, FileMode.Append), 300));
+        for (var i = 0; i < 200; i++) sink.Write(LogLevel.Information, $"line {i:000}");
+        sink.Dispose();
+        sink.Write(LogLevel.Error, "after the end");
+
+        var kept = File.ReadAllLines(temp.File(FileLogSink.FileName));
+        Assert.InRange(kept.Length, 3, 10);
+        Assert.All(kept, l => Assert.Matches(@"\[info\] line \d{3}$", l));
+    }
+
+    // A file on a disk with room for a few bytes more, buffered as a file stream is: what does not fit stays in the
+    // buffer, and every later flush (closing the stream too) fails again as a full disk does.
+    private sealed class FullDisk(FileStream file, long room) : Stream
+    {
+        private readonly List<byte> pending = new();
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => file.Length + pending.Count;
+        public override long Position { get => Length; set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => pending.AddRange(buffer.AsSpan(offset, count).ToArray());
+
+        public override void Flush()
+        {
+            if (file.Length + pending.Count > room) throw new IOException("No space left on device");
+            file.Write(pending.ToArray());
+            file.Flush();
+            pending.Clear();
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            try
+            {
+                if (disposing) Flush();
+            }
+            finally
+            {
+                if (disposing) file.Dispose();
+                base.Dispose(disposing);
+            }
+        }
+    }
+
     private static int Number(string line)
     {
         var at = line.IndexOf("line ", StringComparison.Ordinal) + 5;

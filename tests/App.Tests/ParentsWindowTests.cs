@@ -6,7 +6,7 @@ namespace App.Tests;
 /// <summary>
 /// The grown-ups' gate in the real window, driven with xdotool as a child would: taps at random on the keypad
 /// and around it, and long holds, never open the parents' corner, and three wrong answers rest the keypad.
-/// The program gets an X server of its own (1280x720) where Xvfb is at hand.
+/// The program gets an X server of its own (1600x900; the kiosk's fullscreen test 1280x720) where Xvfb is at hand.
 /// </summary>
 public sealed class ParentsWindowTests : IDisposable
 {
@@ -23,7 +23,7 @@ public sealed class ParentsWindowTests : IDisposable
     [XdotoolFact]
     public void Random_taps_and_long_holds_do_not_pass_the_gate_and_three_wrong_answers_rest_its_keypad()
     {
-        using var display = OwnDisplay.Start(1280, 720);
+        using var display = OwnDisplay.Start(1600, 900);
         var xdo = new WindowDriver(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
         var data = temp.File("data");
         var log = Path.Combine(data, "log.txt");
@@ -70,7 +70,7 @@ public sealed class ParentsWindowTests : IDisposable
     [XdotoolFact]
     public void Digits_typed_on_the_keyboard_top_row_and_keypad_reach_the_gate()
     {
-        using var display = OwnDisplay.Start(1280, 720);
+        using var display = OwnDisplay.Start(1600, 900);
         var xdo = new WindowDriver(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
         var data = temp.File("data");
         var log = Path.Combine(data, "log.txt");
@@ -135,12 +135,12 @@ public sealed class ParentsWindowTests : IDisposable
             Assert.False(app.Process.HasExited, "The window closed in kiosk.");
 
             xdo.Run("key", "--window", id!, "Escape");
-            Thread.Sleep(500);
+            Assert.True(WindowDriver.WaitFor(() => Count(log, "NumberGate: closed.") == 1), "Esc did not close the gate.");
             xdo.Run("key", "--window", id!, "F11");
             Assert.True(WindowDriver.WaitForLine(log, "Switching fullscreen was refused."), "F11 left fullscreen in kiosk.");
-            Assert.True(WindowDriver.WaitFor(() => Count(log, "NumberGate: shown.") == 2), "F11 did not ask for the gate (or Esc did not close the first).");
+            Assert.True(WindowDriver.WaitFor(() => Count(log, "NumberGate: shown.") == 2), "F11 did not ask for the gate.");
             xdo.Run("key", "--window", id!, "Escape");
-            Thread.Sleep(500);
+            Assert.True(WindowDriver.WaitFor(() => Count(log, "NumberGate: closed.") == 2), "Esc did not close the gate.");
             xdo.Run("key", "--window", id!, "Escape");
             Assert.True(WindowDriver.WaitFor(() => Count(log, "NumberGate: shown.") == 3), "Esc on the home screen did not ask for the gate.");
             Assert.False(app.Process.HasExited, "The game ended without the gate.");

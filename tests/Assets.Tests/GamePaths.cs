@@ -120,6 +120,8 @@ public static class GamePaths
         yield return "Sounds/effects/pickup";
         for (int n = 1; n <= 10; n++) yield return "Sounds/effects/tone_" + Two2(n);
         yield return "Sounds/jingle/tune";
+        for (int k = 0; k < 10; k++) yield return "Sounds/names/food_" + Two2(k);
+        for (int k = 0; k < 10; k++) yield return "Sounds/names/animal_" + Two2(k);
     }
 
     /// <summary>The panel button's four-digit suffix: "000" + id up to 9, "00" + id from 10.</summary>
@@ -146,12 +148,13 @@ public static class GamePaths
             "Elevator/Panel/Board", "Elevator/Display/Board",
             "Roof/Box", "Roof/BigBoxOut", "Roof/BigBoxIn", "Roof/ExercisePanel", "Roof/Cover", "Roof/Scenery", "Jingle/Logo", "Home/Title", "Home/Play",
             "Settings/MenuOpen", "Settings/MenuClose", "Settings/AvatarSigned", "Settings/AvatarUnsigned",
-            "Settings/Panel", "Settings/Button", "Settings/HoldButton", "Template/Muted", "Elevator/SayAgain",
+            "Settings/Panel", "Settings/Button", "Settings/HoldButton", "Template/Muted", "Template/Home", "Elevator/SayAgain",
         })
             yield return "Sprites/" + s;
         for (int d = 0; d <= 11; d++) yield return "Sprites/Elevator/Display/Digit" + Two2(d);
         for (int d = 0; d <= 11; d++) yield return "Sprites/Elevator/Display/Lit" + Two2(d);
         for (int n = 0; n <= 10; n++) yield return "Sprites/Counter/Number" + Two2(n);
+        for (int n = 0; n <= 10; n++) yield return "Sprites/Counter/Contrast/Number" + Two2(n);
         foreach (var sign in new[] { "Plus", "Minus", "Equals", "Question" }) yield return "Sprites/Counter/" + sign;
     }
 }

@@ -443,5 +443,9 @@ public sealed class LimitTests : IDisposable
         using var response = await client.GetAsync($"https://127.0.0.1:{portal.Port}/health/live");
         Assert.Equal(made.GetCertHashString(), served);
         Assert.False(File.Exists(Path.Combine(data, PortalCertificate.KeyFile)));
+
+        // Many handshakes at once, each asking for the (reloadable) certificate, all succeed.
+        var thumbprints = await Task.WhenAll(Enumerable.Range(0, 48).Select(_ => ServedThumbprint(portal.Port)));
+        Assert.All(thumbprints, t => Assert.Equal(made.Thumbprint, t));
     }
 }

@@ -10,7 +10,7 @@ public sealed class MemorySyncStore(string device, SyncProfile profile) : ISyncS
 
     public string Device { get; } = device;
 
-    public SyncProfile Profile { get; private set; } = profile;
+    public SyncProfile? Profile { get; private set; } = profile;
 
     public DateTimeOffset? ClearedBefore { get; private set; }
 
@@ -42,13 +42,23 @@ public sealed class MemorySyncStore(string device, SyncProfile profile) : ISyncS
         }
     }
 
-    public void Rename(string name, DateTimeOffset at) => Profile = Profile with { Name = name, Changed = at };
+    public void Rename(string name, DateTimeOffset at) => Profile = Profile! with { Name = name, Changed = at };
+
+    /// <summary>A grown-up deletes the child at <paramref name="at"/>: the records go, the delete stays for the sync.</summary>
+    public void DeleteChild(DateTimeOffset at)
+    {
+        lock (gate)
+        {
+            Clear(at);
+            Profile = null;
+        }
+    }
 
     public Task<SyncLocal?> ReadAsync(string profileId, CancellationToken cancel)
     {
         lock (gate)
         {
-            return Task.FromResult<SyncLocal?>(new SyncLocal(Profile, ClearedBefore, records.Keys.ToHashSet(StringComparer.Ordinal),
+            return Task.FromResult<SyncLocal?>(new SyncLocal(Profile, ClearedBefore, records.Values.ToDictionary(r => r.Id, r => r.Made, StringComparer.Ordinal),
                 records.Values.Where(r => r.Device == Device).ToList()));
         }
     }
@@ -58,7 +68,11 @@ public sealed class MemorySyncStore(string device, SyncProfile profile) : ISyncS
         lock (gate)
         {
             if (changes.ClearBefore is { } before) Clear(before);
-            foreach (var r in changes.NewRecords) Assert.True(records.TryAdd(r.Id, r), "a record added twice");
+            foreach (var r in changes.NewRecords)
+            {
+                Assert.True(!records.TryGetValue(r.Id, out var kept) || kept.Made < r.Made, "a record added twice");
+                records[r.Id] = r;
+            }
             if (changes.Profile is not null) Profile = changes.Profile;
             Applied++;
         }

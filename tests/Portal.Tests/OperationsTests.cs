@@ -33,7 +33,7 @@ public sealed class OperationsTests : IDisposable
     }
 
     [Fact]
-    public void The_write_ahead_log_is_truncated_when_it_passes_its_limit_and_again_once_writers_pause()
+    public void The_write_ahead_log_stays_within_its_limit_under_writes_and_is_emptied_once_writers_pause()
     {
         const long limit = 256 * 1024;
         using var store = new SqliteStore(Path.Combine(folder.Path, "portal.db"), limit);
@@ -46,22 +46,28 @@ public sealed class OperationsTests : IDisposable
                 store.Write(connection, t => connection.Execute("INSERT INTO portal_starts (id, started) VALUES (@id, 0)", t, ("@id", next++)));
         }
 
-        // A reader that keeps its snapshot keeps a passive checkpoint from starting the log anew.
+        // A reader that keeps its snapshot keeps a passive checkpoint from copying the whole log, so it grows past its limit.
         using var reader = (Microsoft.Data.Sqlite.SqliteConnection)store.Open();
         using var snapshot = reader.BeginTransaction(deferred: true);
         reader.Scalar("SELECT COUNT(*) FROM portal_starts", snapshot);
         Write(300);
-        Assert.True(new FileInfo(store.WalPath).Length > limit);
+        Assert.True(store.Checkpoint(mayTruncate: false) > limit);
         snapshot.Commit();
 
-        store.Checkpoint(); // writes went on, but the log is past its limit
-        Assert.Equal(0, new FileInfo(store.WalPath).Length);
+        // Once nobody holds the old snapshot, the log past three quarters of its limit starts anew, also while writes go
+        // on: the next commit writes it from its beginning, the file cut back to the limit.
+        store.Checkpoint(mayTruncate: false);
+        Write(1);
+        Assert.InRange(new FileInfo(store.WalPath).Length, 1, limit);
+        for (var round = 0; round < 20; round++)
+        {
+            Write(20);
+            Assert.InRange(store.Checkpoint(mayTruncate: round % 5 == 0), 1, limit);
+        }
 
-        Write(20);
-        store.Checkpoint(); // writes went on, under the limit: passive
+        store.Checkpoint(); // writes went on since the last call that may truncate: passive
         Assert.True(new FileInfo(store.WalPath).Length > 0);
-        store.Checkpoint(); // writers paused
-        Assert.Equal(0, new FileInfo(store.WalPath).Length);
+        Assert.Equal(0, store.Checkpoint()); // writers paused: emptied
     }
 
     [SkippableTheory]

@@ -79,7 +79,7 @@ public sealed class SyncPassTests : IDisposable
 
         Assert.Equal(42, home.Store.Records.Count);
         Assert.Equal(home.Store.Records.Select(r => r.Id), granny.Store.Records.Select(r => r.Id));
-        Assert.Equal("Kuba", granny.Store.Profile.Name);
+        Assert.Equal("Kuba", granny.Store.Profile!.Name);
 
         // Nothing new: the slot is not saved again and nothing is loaded again.
         var quiet = await home.SyncAsync();
@@ -89,7 +89,7 @@ public sealed class SyncPassTests : IDisposable
         school.Store.Rename("Nový", Now);
         var late = await school.SyncAsync();
         Assert.Equal((SyncResult.Done, 42), (late.Result, late.Added));
-        Assert.Equal("Kuba", school.Store.Profile.Name);
+        Assert.Equal("Kuba", school.Store.Profile!.Name);
         Assert.Equal(home.Store.Records.Select(r => r.Id), school.Store.Records.Select(r => r.Id));
         Assert.DoesNotContain(lines, l => l.StartsWith("Sync: the", StringComparison.Ordinal) && !l.Contains("added", StringComparison.Ordinal));
     }
@@ -122,6 +122,52 @@ public sealed class SyncPassTests : IDisposable
         using var school = Make(portal, "school", "Kuba");
         await school.SyncAsync();
         Assert.Equal([afterDelete.Id], school.Store.Records.Select(r => r.Id));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task a_child_deleted_on_one_computer_loses_the_records_on_the_other_and_the_portal_keeps_none(string kind)
+    {
+        using var db = TestStore.Open(kind);
+        await using var portal = await RunningPortal.StartAsync(folder.Path, store: db);
+        using var home = Make(portal, "home", "Kuba");
+        using var granny = Make(portal, "granny", "Kuba");
+        for (var i = 0; i < 4; i++) home.Store.Play(Now.AddDays(-4 + i), 2);
+        granny.Store.Play(Now.AddDays(-1), 9);
+        await home.SyncAsync();
+        await granny.SyncAsync();
+        Assert.Equal(5, granny.Store.Records.Count);
+
+        home.Store.DeleteChild(Now);
+        Assert.Equal(SyncResult.Done, (await home.SyncAsync()).Result);
+        Assert.True((await granny.SyncAsync()).Cleared);
+        Assert.Empty(granny.Store.Records);
+        Assert.Equal("Kuba", granny.Store.Profile!.Name);
+
+        using var school = Make(portal, "school", "Kuba");
+        await school.SyncAsync();
+        Assert.Empty(school.Store.Records);
+        // The delete stays in the slot while the others write it back: the school has it too.
+        Assert.Equal(Now, school.Store.ClearedBefore);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Both), MemberType = typeof(TestStore))]
+    public async Task two_computers_with_one_device_id_lose_nothing_and_say_so_once(string kind)
+    {
+        using var db = TestStore.Open(kind);
+        await using var portal = await RunningPortal.StartAsync(folder.Path, store: db);
+        using var home = Make(portal, "copied", "Kuba");
+        using var copy = Make(portal, "copied", "Kuba");
+        var first = home.Store.Play(Now.AddHours(-2), 1);
+        var second = copy.Store.Play(Now.AddHours(-1), 2);
+        await home.SyncAsync();
+        await copy.SyncAsync();
+        await home.SyncAsync();
+        await copy.SyncAsync();
+        Assert.Equal(new[] { first.Id, second.Id }, home.Store.Records.Select(r => r.Id));
+        Assert.Equal(new[] { first.Id, second.Id }, copy.Store.Records.Select(r => r.Id));
+        lock (lines) Assert.Equal(2, lines.Count(l => l.Contains("under this computer's id", StringComparison.Ordinal)));
     }
 
     [SkippableTheory]

@@ -28,6 +28,7 @@ internal sealed class Art
             new AnimalArt(this), new FoodArt(this), new RoomArt(this), new CabinArt(this), new PanelArt(this),
             new DisplayArt(this), new CounterArt(this), new RoofArt(this), new TemplateArt(this), new IconArt(this),
             new SayAgainArt(this),
+            new HomeArt(this),
         ];
         foreach (var painter in painters) painter.Draw();
     }

@@ -5,6 +5,8 @@
 //   dotnet run --project tools/AssetGen -c Release -- ICONS_JSON ASSETS_DIR CONTACT_SHEET_PNG
 //   dotnet run --project tools/AssetGen -c Release -- --icon ASSETS_DIR   (the program's icon alone)
 //   dotnet run --project tools/AssetGen -c Release -- --say-again ASSETS_DIR   (the say-again button alone)
+//   dotnet run --project tools/AssetGen -c Release -- --home ASSETS_DIR   (the home button alone)
+//   dotnet run --project tools/AssetGen -c Release -- --contrast-numbers ASSETS_DIR   (the high-contrast numbers alone)
 //   dotnet run --project tools/AssetGen -c Release -- --levels ASSETS_DIR   (each sprite's sizes ready to upload, from its PNG)
 //
 // Every sprite is drawn at 200 pixels per world unit (twice the game's 100 at 1080p), so it stays
@@ -23,6 +25,18 @@ internal static class Program
             // Drawn from shapes alone: no emoji set is needed.
             new SayAgainArt(new Art(null!, args[1])).Draw();
             Console.WriteLine($"wrote {SayAgainArt.Path}");
+            return 0;
+        }
+        if (args.Length == 2 && args[0] == "--contrast-numbers")
+        {
+            new CounterArt(new Art(null!, args[1])).DrawContrastNumbers();
+            Console.WriteLine("wrote Sprites/Counter/Contrast/Number00 … Number10");
+            return 0;
+        }
+        if (args.Length == 2 && args[0] == "--home")
+        {
+            new HomeArt(new Art(null!, args[1])).Draw();
+            Console.WriteLine($"wrote {HomeArt.Path}");
             return 0;
         }
         if (args.Length == 2 && args[0] == "--levels") return StoredSizes.WriteAll(args[1]);

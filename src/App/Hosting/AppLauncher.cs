@@ -102,6 +102,22 @@ public static class AppLauncher
         // while, and the first frame waits for them.
         var reading = Task.Run(() => AppConfiguration.Bind(AppConfiguration.Build(settingTokens, overrides)));
         using var windowSystem = launch.Headless || launch.Stats ? null : DesktopRun.StartWindowSystem();
+        if (ReadSettings(reading, error) is not { } settings) return UsageError;
+        if (launch.Stats) return PrintStats(settings, output);
+        var scenes = BuildList.Scenes;
+        if (CheckScenes(scenes, launch.Scene, error) is { } failed) return failed;
+
+        using var composition = new AppComposition(settings, TimeProvider.System, launch.Development);
+        using var runtime = composition.CreateRuntime(scenes);
+        runtime.AddService(gameStart);
+        runtime.Log.Info($"Data folder: {composition.DataFolder}; assets: {runtime.Assets.Root}.");
+        void Start(EngineRuntime r) => StartFirstScene(r, launch.Scene);
+        return launch.Headless ? RunHeadless(runtime, launch, Start) : RunInWindow(runtime, settings, composition, launch, Start);
+    }
+
+    // The settings read by the worker; null, with what is wrong written out, when they cannot be used.
+    private static AppSettings? ReadSettings(Task<AppSettings> reading, TextWriter error)
+    {
         AppSettings settings;
         try
         {
@@ -110,25 +126,25 @@ public static class AppLauncher
         catch (Exception e) when (e is InvalidOperationException or FormatException or InvalidDataException)
         {
             error.WriteLine($"The settings cannot be read: {e.Message}");
-            return UsageError;
+            return null;
         }
         var problems = settings.Problems();
-        if (problems.Count > 0)
-        {
-            foreach (var p in problems) error.WriteLine(p);
-            return UsageError;
-        }
+        foreach (var p in problems) error.WriteLine(p);
+        return problems.Count > 0 ? null : settings;
+    }
 
-        if (launch.Stats)
-        {
-            var log = new Log();
-            log.AddSink(new ConsoleLogSink());
-            var read = StatsPrinter.Print(DataFolderLocator.Resolve(settings.Data.Folder), output, log);
-            return read == Engine.Platform.Stats.UsageReadResult.Read ? Success : RunFailed;
-        }
+    private static int PrintStats(AppSettings settings, TextWriter output)
+    {
+        var log = new Log();
+        log.AddSink(new ConsoleLogSink());
+        var read = StatsPrinter.Print(DataFolderLocator.Resolve(settings.Data.Folder), output, log);
+        return read == Engine.Platform.Stats.UsageReadResult.Read ? Success : RunFailed;
+    }
 
-        var scenes = BuildList.Scenes;
-        if (launch.Scene is { } name && !scenes.Any(s => s.Name == name))
+    // The exit code when the scene asked for is not in the build list, or the list is empty; null when the run can start.
+    private static int? CheckScenes(IReadOnlyList<SceneDefinition> scenes, string? scene, TextWriter error)
+    {
+        if (scene is { } name && !scenes.Any(s => s.Name == name))
         {
             error.WriteLine($"There is no scene named \"{name}\". The scenes are: {string.Join(", ", scenes.Select(s => s.Name))}.");
             return UsageError;
@@ -138,30 +154,28 @@ public static class AppLauncher
             error.WriteLine("The build list holds no scene.");
             return RunFailed;
         }
+        return null;
+    }
 
-        using var composition = new AppComposition(settings, TimeProvider.System, launch.Development);
-        using var runtime = composition.CreateRuntime(scenes);
-        runtime.AddService(gameStart);
-        runtime.Log.Info($"Data folder: {composition.DataFolder}; assets: {runtime.Assets.Root}.");
-        void Start(EngineRuntime r) => StartFirstScene(r, launch.Scene);
+    private static int RunHeadless(EngineRuntime runtime, LaunchOptions launch, Action<EngineRuntime> start)
+    {
+        var run = new HeadlessRun(runtime);
+        if (runtime.GetService<App.Kiosk.KioskGuard>() is { } kiosk) kiosk.Quit = run.Stop;
+        using var interrupt = Interrupt.OnSignal(run.Stop);
+        runtime.Log.Info(launch.QuitAfter is { } q
+            ? $"Headless run of {q} s, stepped as fast as possible, silent."
+            : "Headless run in real time, silent; Ctrl+C ends it.");
+        run.Run(start, launch.QuitAfter);
+        return Success;
+    }
 
-        if (launch.Headless)
-        {
-            var run = new HeadlessRun(runtime);
-            if (runtime.GetService<App.Kiosk.KioskGuard>() is { } kiosk) kiosk.Quit = run.Stop;
-            using var interrupt = Interrupt.OnSignal(run.Stop);
-            runtime.Log.Info(launch.QuitAfter is { } q
-                ? $"Headless run of {q} s, stepped as fast as possible, silent."
-                : "Headless run in real time, silent; Ctrl+C ends it.");
-            run.Run(Start, launch.QuitAfter);
-            return Success;
-        }
-
+    private static int RunInWindow(EngineRuntime runtime, AppSettings settings, AppComposition composition, LaunchOptions launch, Action<EngineRuntime> start)
+    {
         try
         {
             var desktop = new DesktopRun(runtime, settings, composition.DataFolder, () => composition.WarmUp());
             runtime.GetService<App.Kiosk.KioskGuard>()?.Guard(desktop);
-            return desktop.Run(Start, launch);
+            return desktop.Run(start, launch);
         }
         catch (NoDisplayException e)
         {

@@ -8,7 +8,8 @@ namespace App.Hosting;
 /// file that reaches the cap (1 MB by default), when the sink opens or while it writes, is moved to "log.1.txt"
 /// (replacing the one before) and a fresh file begun, so the two files together never hold much more than twice
 /// the cap. A file that cannot be opened, or anything that is not a regular file at its place (a named pipe is
-/// never opened), turns the sink into a no-op (said once on standard error). Safe to call from several threads. Lifecycle: opened by the constructor, closed by <see cref="Dispose"/>.
+/// never opened), or a write that fails (a full disk), turns the sink into a no-op, said once on standard error; the
+/// program goes on. Safe to call from several threads. Lifecycle: opened by the constructor, closed by <see cref="Dispose"/>.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -24,12 +25,20 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly object gate = new();
     private readonly TimeProvider clock;
     private readonly long maxBytes;
+    private readonly Func<string, Stream> open;
     private StreamWriter? writer;
     private long length;
 
     /// <summary>Opens (or creates) the log file in <paramref name="dataFolder"/>, each file capped at <paramref name="maxBytes"/>.</summary>
     public FileLogSink(string dataFolder, TimeProvider clock, long maxBytes = DefaultMaxBytes)
+        : this(dataFolder, clock, maxBytes, RegularFile.OpenForAppend)
     {
+    }
+
+    /// <summary>The same, with the way the file is opened for appending given (a test hands in a disk that fills up).</summary>
+    public FileLogSink(string dataFolder, TimeProvider clock, long maxBytes, Func<string, Stream> open)
+    {
+        this.open = open ?? throw new ArgumentNullException(nameof(open));
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1024);
         this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
@@ -45,6 +54,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            Stop();
             Console.Error.WriteLine($"[warning] The log file {FilePath} cannot be opened: {e.Message}");
         }
     }
@@ -58,7 +68,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private void Open()
     {
-        var stream = RegularFile.OpenForAppend(FilePath);
+        var stream = open(FilePath);
         length = stream.Length;
         writer = new StreamWriter(stream) { AutoFlush = true };
     }
@@ -76,11 +86,27 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 length += System.Text.Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
                 if (length >= maxBytes) Roll();
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
-                writer?.Dispose();
-                writer = null; // a full or vanished disk ends file logging; the console still has the lines
+                // A full or vanished disk ends file logging, said once on standard error; the game plays on.
+                Stop();
+                Console.Error.WriteLine($"[warning] The log file {FilePath} cannot be written ({e.Message}); no more lines go to it in this run.");
             }
+        }
+    }
+
+    // Lets the file go without writing to it again: closing a writer whose last line did not fit would try it once more.
+    private void Stop()
+    {
+        var failed = writer;
+        writer = null;
+        if (failed is null) return;
+        try
+        {
+            failed.BaseStream.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
         }
     }
 
@@ -106,8 +132,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (gate)
         {
-            writer?.Dispose();
-            writer = null;
+            try
+            {
+                writer?.Dispose();
+                writer = null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Stop();
+            }
         }
     }
 }

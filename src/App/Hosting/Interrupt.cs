@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace App.Hosting;
 
-/// <summary>Turns Ctrl+C and a termination request (SIGINT, SIGTERM) into a clean stop of the loop instead of an abrupt end.</summary>
+/// <summary>Turns Ctrl+C and a termination request (SIGINT, SIGTERM) and a hang-up (SIGHUP, the terminal closed) into a clean stop of the loop instead of an abrupt end.</summary>
 public static class Interrupt
 {
     /// <summary>Calls <paramref name="stop"/> (on another thread) when the process is asked to end, until the result is disposed.</summary>
@@ -10,7 +10,7 @@ public static class Interrupt
     {
         ArgumentNullException.ThrowIfNull(stop);
         var registrations = new List<IDisposable>();
-        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
         {
             registrations.Add(PosixSignalRegistration.Create(signal, context =>
             {

@@ -105,7 +105,7 @@ public sealed class KioskGuard
         {
             asking = false;
             then();
-        }, () => asking = false, title);
+        }, () => asking = false, title, liftsRest: false);
         if (shown)
         {
             asking = true;

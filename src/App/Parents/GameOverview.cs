@@ -40,8 +40,6 @@ public static class GameOverview
         ArgumentNullException.ThrowIfNull(entries);
         ArgumentNullException.ThrowIfNull(zone);
         var progress = PlayRecords.FromEntries(entries);
-        if (progress.IsEmpty)
-            return new PanelSet(child.Name, [], $"Zatím tu nic není.\nAž si {child.Name} zahraje, uvidíte tu přehled hraní.");
         var today = DateOnly.FromDateTime(TimeZoneInfo.ConvertTime(now, zone).DateTime);
         var first = today.AddDays(-(Days - 1));
         var from = LocalDay.StartOf(first, zone);
@@ -49,11 +47,12 @@ public static class GameOverview
         var floors = progress.Floors.Where(f => f.Time >= from && f.Time <= now).ToList();
         var roofs = progress.Roofs.Where(r => r.Time >= from && r.Time <= now).ToList();
         var bars = Minutes(progress.Sessions, first, zone);
+        // The corner reads these days alone: nothing in them is all it can tell (older records go into the saved overview).
         if (floors.Count == 0 && roofs.Count == 0 && bars.All(b => b.Value <= 0))
-            return new PanelSet(heading, [], $"Za posledních {Days} dní se nehrálo.\nStarší záznamy uloží „Uložit přehled“.");
+            return new PanelSet(heading, [], $"Za posledních {Days} dní tu nic není.\nAž si {child.Name} zahraje, uvidíte tu přehled hraní.");
         var played = bars.Sum(b => b.Value);
         var summary = $"{MinutesText(played)} min hraní · {floors.Count(f => f.Record.AnimalsFed > 0)}× patro · {roofs.Count}× příklad na střeše"
-            + TodayLeft(child.Settings.DailyPlayTime, bars[^1].Value);
+            + TodayLeft(child.Settings.DailyPlayTime, child.Settings.LiftedOn == today, bars[^1].Value);
         var highest = child.Settings.Numbers == NumberRange.UpToFive && floors.All(f => f.Record.Floor <= 5) ? 5 : 10;
         return new PanelSet(heading,
         [
@@ -80,10 +79,11 @@ public static class GameOverview
             ? $"{first.Day}. {first.Month}. – {last.Day}. {last.Month}. {last.Year}"
             : $"{first.Day}. {first.Month}. {first.Year} – {last.Day}. {last.Month}. {last.Year}";
 
-    private static string TodayLeft(DailyPlayTime limit, double playedToday)
+    private static string TodayLeft(DailyPlayTime limit, bool lifted, double playedToday)
     {
         var minutes = (int)limit;
         if (minutes <= 0) return "";
+        if (lifted) return " · dnes bez omezení (povolil dospělý)";
         var left = minutes - playedToday;
         return left <= 0 ? $" · dnešních {minutes} min je vyčerpáno" : $" · dnes zbývá {MinutesText(left)} z {minutes} min";
     }

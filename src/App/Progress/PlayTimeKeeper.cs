@@ -12,7 +12,8 @@ namespace App.Progress;
 /// and while nobody plays the home scene rests (<see cref="HomeRest"/>); a new day ends the rest, and so does the
 /// grown-ups' gate, which lifts the limit of that child for the rest of that day (kept with the profile). Days are the local days of the clock's time zone,
 /// beginning at local midnight (<see cref="LocalDay"/>). Also sets
-/// <see cref="PlayRules.HighestNumber"/> from the profile. Lifecycle: one per run; <see cref="Pump"/> every frame
+/// <see cref="PlayRules.HighestNumber"/> and <see cref="PlayRules.StartFloor"/> from the profile, and keeps the elevator floor a child
+/// left the game at with their profile. Lifecycle: one per run; <see cref="Pump"/> every frame
 /// (a frame pump); used from the main thread.
 /// </summary>
 public sealed class PlayTimeKeeper
@@ -44,6 +45,16 @@ public sealed class PlayTimeKeeper
         recorder.SessionEnded += (who, session) =>
         {
             if (who == profile) thisRunToday += session.After(DayStart);
+            // Each child finds the elevator where they left it: the floor is kept with their profile.
+            if (profiles.Find(who) is not { } child || child.Settings.ElevatorFloor == rules.CabinFloor || rules.CabinFloor is < 0 or > ProfileSettings.TopFloor) return;
+            try
+            {
+                profiles.SetSettings(child.Id, child.Settings with { ElevatorFloor = rules.CabinFloor });
+            }
+            catch (ObjectDisposedException)
+            {
+                log.Debug("Progress: the store is closed; the child's elevator floor was not kept.");
+            }
         };
         recorder.TimeUpGoodbye += goHome;
         rest.Lifted += () =>
@@ -88,6 +99,7 @@ public sealed class PlayTimeKeeper
             }
         }
         rules.HighestNumber = (int)current.Settings.Numbers;
+        rules.StartFloor = current.Settings.ElevatorFloor;
         var limit = (int)current.Settings.DailyPlayTime;
         var over = limit > 0 && current.Settings.LiftedOn != today && PlayedToday >= TimeSpan.FromMinutes(limit);
         rules.TimeUp = over;

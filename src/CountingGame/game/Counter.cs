@@ -12,11 +12,15 @@ public sealed class Counter : Component
     /// <summary>The picture of each number; index = number shown, 0 to 10.</summary>
     public List<Sprite> sprites = new();
 
-    /// <summary>Shows a number without animation.</summary>
+    /// <summary>The picture of each number in high contrast (dark on white); none leaves <see cref="sprites"/> in use.</summary>
+    public List<Sprite> contrastSprites = new();
+
+    /// <summary>Shows a number without animation (in high contrast, its high-contrast picture).</summary>
     public void SetSprite(int spriteIndex)
     {
-        if (spriteIndex < 0 || spriteIndex >= sprites.Count) return;
-        var sprite = sprites[spriteIndex];
+        var set = Runtime.Access.HighContrast && contrastSprites.Count == sprites.Count ? contrastSprites : sprites;
+        if (spriteIndex < 0 || spriteIndex >= set.Count) return;
+        var sprite = set[spriteIndex];
         if (GetComponent<SpriteRenderer>() is { } renderer) renderer.Sprite = sprite;
         else if (GetComponent<UiImage>() is { } image) image.Sprite = sprite;
     }

@@ -13,6 +13,9 @@ public sealed class ExerciseBoard : Component
     /// <summary>The pictures of the numbers 0 to 10, index = number (the counter's pictures).</summary>
     public List<Sprite> numberSprites = new();
 
+    /// <summary>The numbers in high contrast (dark on white), indexed as <see cref="numberSprites"/>; none leaves those in use.</summary>
+    public List<Sprite> contrastNumberSprites = new();
+
     /// <summary>The plus sign.</summary>
     public Sprite? plus;
 
@@ -53,7 +56,11 @@ public sealed class ExerciseBoard : Component
         Show(4, NumberSprite(result));
     }
 
-    private Sprite? NumberSprite(int n) => n >= 0 && n < numberSprites.Count ? numberSprites[n] : null;
+    private Sprite? NumberSprite(int n)
+    {
+        var set = Runtime.Access.HighContrast && contrastNumberSprites.Count == numberSprites.Count ? contrastNumberSprites : numberSprites;
+        return n >= 0 && n < set.Count ? set[n] : null;
+    }
 
     private void Show(int cell, Sprite? sprite)
     {

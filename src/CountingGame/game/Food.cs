@@ -121,6 +121,7 @@ public sealed class Food : Component, IBeginDragHandler, IDragHandler, IEndDragH
     /// <summary>Lifted by a tap: grows a little and the voice sounds the pick-up.</summary>
     public void Lift()
     {
+        Log.Debug($"Food {id} lifted.");
         if (GetComponent<Selectable>() is { } selectable) selectable.Group = LiftedGroup;
         Runtime.Tweens.ScaleTo(GameObject, new Vector3(LiftedScale, LiftedScale, 1), LiftTime);
         if (OnFloor)

@@ -178,6 +178,7 @@ public sealed class GameDirector : Component
     {
         if (!IsPlaying) return;
         IsPlaying = false;
+        if (Runtime.GetService<PlayRules>() is { } rules) rules.CabinFloor = cabinFloorNum;
         Runtime.GetService<ProgressChannel>()?.Raise(new PlayEnded(timeUp));
     }
 
@@ -196,8 +197,12 @@ public sealed class GameDirector : Component
     /// </summary>
     public void ElevatorEntered()
     {
+        var coming = !IsPlaying;
         BeginPlay();
         levelType = LevelType.Elevator;
+        // A child coming into the game finds the elevator where they left it, not where another child did.
+        if (coming && Runtime.GetService<PlayRules>() is { StartFloor: { } own } rules)
+            cabinFloorNum = own is RoofFloor || (own >= 0 && own <= rules.HighestNumber) ? own : 0;
         floorNum = cabinFloorNum;
     }
 

@@ -25,4 +25,14 @@ public sealed class PlayRules
     /// and the game raises <see cref="PlayEnded"/> with <c>TimeUp</c>; no further ride starts.
     /// </summary>
     public bool TimeUp { get; set; }
+
+    /// <summary>
+    /// The floor the elevator stands at when the child comes into the game (each child's own, 0 to 11): the floor they
+    /// left it at; null leaves the cabin where the game left it. A floor above <see cref="HighestNumber"/> other than
+    /// the roof stands for the ground floor.
+    /// </summary>
+    public int? StartFloor { get; set; }
+
+    /// <summary>The floor the cabin stood at when the child last left the game (written by the game as play ends).</summary>
+    public int CabinFloor { get; set; }
 }

@@ -1,8 +1,9 @@
 using Engine.Core;
 
 /// <summary>
-/// The speaker button of floors and the roof: a press says the floor's introduction or the roof's exercise
-/// again, unless a line is being spoken. Hidden on the ground floor, where there is nothing to repeat.
+/// The speaker button of the cabin, floors and the roof: a press says the cabin's greeting or floor, the floor's
+/// introduction or the roof's exercise again, unless a line is being spoken. Hidden on the ground floor, where
+/// there is nothing to repeat.
 /// Lifecycle: hides itself on the ground floor on its first frame; its press is bound in the scene data; ends with its scene.
 /// </summary>
 public sealed class SayAgainButton : Component
@@ -16,7 +17,17 @@ public sealed class SayAgainButton : Component
     /// <summary>Bound to the button: asks the level's voice to say it again.</summary>
     public void Clicked()
     {
-        if (GameDirector.Instance?.levelType == GameDirector.LevelType.Roof) SoundPlayerRoof.Instance?.SayAgain();
-        else SoundPlayerFloor.Instance?.SayAgain();
+        switch (GameDirector.Instance?.levelType)
+        {
+            case GameDirector.LevelType.Roof:
+                SoundPlayerRoof.Instance?.SayAgain();
+                break;
+            case GameDirector.LevelType.Elevator:
+                SoundPlayerElevator.Instance?.SayAgain();
+                break;
+            default:
+                SoundPlayerFloor.Instance?.SayAgain();
+                break;
+        }
     }
 }

@@ -37,6 +37,7 @@ public static class ElevatorScene
             r.SortingOrder = GameLayout.PatternOrder;
         });
         GameProps.Cabin(b);
+        GameProps.SayAgain(b);
         var display = b.Object("Display", null, GameLayout.DisplayPosition);
         var counter = GameProps.Counter(b, GameLayout.ElevatorCounterPosition, GameLayout.ElevatorCounterScale, visible: false);
         var voice = b.Object("Voice");
@@ -81,7 +82,8 @@ public static class ElevatorScene
                     r.SortingOrder = GameLayout.DisplayOrder + 2;
                 })
                 .With<ElevatorDisplayHilight>()
-                .With<Outline>()
+                // In high contrast a light ring (the lit cell's own colours, larger): a dark one would not show on the dark strip.
+                .With<Outline>(o => o.Color = Color.White)
                 .With<AnimationPlayer>(p =>
                 {
                     p.Enabled = false;

@@ -25,6 +25,7 @@ public static class FloorScene
         var dragCanvas = GameProps.WorldCanvas(b, "DragCanvas", GameLayout.DragCanvasOrder);
         GameProps.TapSurface(b);
         GameProps.SayAgain(b);
+        GameProps.ScanNames(b);
         b.Object("Voice").With<SoundPlayerFloor>(v =>
         {
             v.fail = b.Clip("Sounds/effects/fail")!;

@@ -167,7 +167,11 @@ public static class GameProps
                 r.Sprite = sprites[0];
                 r.SortingOrder = GameLayout.CounterOrder;
             })
-            .With<Counter>(c => c.sprites = sprites)
+            .With<Counter>(c =>
+            {
+                c.sprites = sprites;
+                c.contrastSprites = ContrastNumbers(b);
+            })
             .With<AnimationPlayer>(p => p
                 .AddState(GameAnimations.Floor, GameAnimations.CounterFloor())
                 .AddState(GameAnimations.Stay, GameAnimations.CounterStay())
@@ -178,6 +182,10 @@ public static class GameProps
         counter.SetActive(visible);
         return counter;
     }
+
+    /// <summary>The numbers 0 to 10 for high contrast: dark on a white face in the number's coloured ring.</summary>
+    public static List<Sprite> ContrastNumbers(SceneBuilder b) =>
+        Enumerable.Range(0, 11).Select(n => b.Sprite($"Sprites/Counter/Contrast/Number{n:00}")!).ToList();
 
     /// <summary>The room background: the pattern that the level sets, and the roof scenery (hidden off the roof).</summary>
     public static GameObject Background(SceneBuilder b)
@@ -226,6 +234,14 @@ public static class GameProps
             i.Color = Color.Clear;
         }).With<FoodPicker>();
     }
+
+    /// <summary>The names spoken while scanning: the ten foods and the ten animals.</summary>
+    public static GameObject ScanNames(SceneBuilder b) =>
+        b.Object("ScanNames").With<ScanNames>(n =>
+        {
+            n.foodNames = Clips(b, 0, 9, global::ScanNames.FoodPath);
+            n.animalNames = Clips(b, 0, 9, global::ScanNames.AnimalPath);
+        });
 
     /// <summary>The speaker button in the cabin's header band that says the floor's introduction or the roof's exercise again.</summary>
     public static GameObject SayAgain(SceneBuilder b)

@@ -51,6 +51,7 @@ public static class RoofScene
         cover.Transform.LocalScale = new Vector3(GameLayout.CoverScale, GameLayout.CoverScale, 1);
         var board = BuildExerciseBoard(b);
         GameProps.SayAgain(b);
+        GameProps.ScanNames(b);
         b.Object("Voice").With<SoundPlayerRoof>(v =>
         {
             v.tones = GameProps.Clips(b, 1, 10, n => $"Sounds/effects/tone_{n:00}");
@@ -88,6 +89,7 @@ public static class RoofScene
         return board.With<ExerciseBoard>(x =>
         {
             x.numberSprites = Enumerable.Range(0, 11).Select(n => b.Sprite($"Sprites/Counter/Number{n:00}")!).ToList();
+            x.contrastNumberSprites = GameProps.ContrastNumbers(b);
             x.plus = b.Sprite("Sprites/Counter/Plus");
             x.minus = b.Sprite("Sprites/Counter/Minus");
             x.equals = b.Sprite("Sprites/Counter/Equals");

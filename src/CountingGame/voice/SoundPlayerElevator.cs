@@ -51,11 +51,31 @@ public sealed class SoundPlayerElevator : Component
         if (Instance == this) Instance = null;
     }
 
+    private bool introGiven;
+
     /// <summary>Speaks the intro; the panel is shown when it has ended.</summary>
     public void PlayIntro()
     {
+        introGiven = true;
         PlaySpeech(intro);
         StartRoutine(WaitForIntro(Voice.LengthOf(intro)));
+    }
+
+    /// <summary>
+    /// The child asked to hear it again: while the panel waits for a choice, says the greeting again (in the
+    /// visit that began with it) or the floor the cabin stands on, and true; false, saying nothing, while a
+    /// line is spoken or the cabin is on its way.
+    /// </summary>
+    public bool SayAgain()
+    {
+        var handler = ElevatorHandler.Instance;
+        if (speech.IsPlaying || handler is null || !handler.panel.ActiveSelf || handler.panel.GetComponent<ElevatorPanel>() is { leaving: true })
+        {
+            Log.Debug("Elevator voice: not said again now (a line is spoken, or the cabin is on its way).");
+            return false;
+        }
+        PlaySpeech(introGiven ? intro : Voice.ClipAt(floorReachedClips, GameDirector.Instance?.cabinFloorNum ?? 0));
+        return true;
     }
 
     /// <summary>Names a floor passed during a ride (1 to 10).</summary>

@@ -9,34 +9,32 @@ namespace Engine.Desktop.Audio;
 
 /// <summary>
 /// The sound device: an SDL audio stream (44.1 kHz, 32-bit float, stereo) on the system's default
-/// output, which SDL's audio thread fills by calling the mixer's <see cref="AudioMixer.Render"/> into a
-/// buffer made once when the stream starts and handing it to the stream. The thread reads only
-/// class-wide state set before the stream starts, takes no lock and allocates nothing.
-/// Class-wide state: one sound device per process. Lifecycle: <see cref="TryOpen"/> opens the device
-/// (paused), <see cref="Start"/> starts the stream, <see cref="Dispose"/> stops it and closes the device.
+/// output, which SDL's audio thread fills through this output's <see cref="MixerFeed"/> (the mixer's
+/// <see cref="AudioMixer.Render"/> into a block made once) and hands to the stream. The thread takes no
+/// lock and allocates nothing; it finds the feed through the stream's user data.
+/// One sound device per process. Lifecycle: <see cref="TryOpen"/> opens the device (paused),
+/// <see cref="Start"/> starts the stream, <see cref="Pump"/> reports a failed render once, <see cref="Dispose"/>
+/// stops it and closes the device.
 /// </summary>
 public sealed unsafe class SdlAudioOutput : IAudioOutput
 {
-    /// <summary>The most frames rendered in one piece; a larger request is filled piece by piece.</summary>
-    private const int BlockFrames = 4096;
-
-    private static AudioMixer? feeding;
-    private static float* block;
-    private static int renderFailures;
     private static bool deviceInUse;
 
     private readonly Log log;
     private readonly string driver;
+    private readonly MixerFeed feed;
+    private GCHandle feedHandle;
     private SDL_AudioStream* stream;
     private bool streaming;
     private bool disposed;
-    private int failuresReported;
 
-    private SdlAudioOutput(Log log, SDL_AudioStream* stream, string driver)
+    private SdlAudioOutput(Log log, SDL_AudioStream* stream, string driver, MixerFeed feed, GCHandle feedHandle)
     {
         this.log = log;
         this.stream = stream;
         this.driver = driver;
+        this.feed = feed;
+        this.feedHandle = feedHandle;
     }
 
     /// <inheritdoc />
@@ -63,15 +61,19 @@ public sealed unsafe class SdlAudioOutput : IAudioOutput
             return null;
         }
         var mixerFormat = new SDL_AudioSpec { format = SDL_AUDIO_F32, channels = 2, freq = AudioMixer.SampleRate };
-        var opened = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &mixerFormat, &Fill, IntPtr.Zero);
+        var feed = new MixerFeed();
+        var handle = GCHandle.Alloc(feed);
+        var opened = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &mixerFormat, &Fill, GCHandle.ToIntPtr(handle));
         if (opened == null)
         {
             log.Debug($"The sound device does not open ({driver}): {SDL_GetError()}");
+            handle.Free();
+            feed.Dispose();
             SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
             return null;
         }
         deviceInUse = true;
-        return new SdlAudioOutput(log, opened, driver);
+        return new SdlAudioOutput(log, opened, driver, feed, handle);
     }
 
     /// <inheritdoc />
@@ -80,23 +82,13 @@ public sealed unsafe class SdlAudioOutput : IAudioOutput
         ArgumentNullException.ThrowIfNull(mixer);
         ObjectDisposedException.ThrowIf(disposed, this);
         if (streaming) throw new InvalidOperationException("The sound device is started already.");
-        Interlocked.Exchange(ref renderFailures, 0);
-        if (block == null) block = (float*)NativeMemory.Alloc(BlockFrames * 2, sizeof(float));
-        Volatile.Write(ref feeding, mixer);
+        feed.Start(mixer);
         if (!SDL_ResumeAudioStreamDevice(stream)) log.Warning($"The sound device does not start: {SDL_GetError()}");
         streaming = true;
     }
 
     /// <inheritdoc />
-    public void Pump(double runTime)
-    {
-        var failures = Volatile.Read(ref renderFailures);
-        if (failures > 0 && failuresReported == 0)
-        {
-            failuresReported = failures;
-            log.Error("The audio mixer failed while rendering; the failed blocks were played as silence.");
-        }
-    }
+    public void Pump(double runTime) => feed.Report(log);
 
     /// <inheritdoc />
     public void Dispose()
@@ -107,39 +99,23 @@ public sealed unsafe class SdlAudioOutput : IAudioOutput
         SDL_DestroyAudioStream(stream);
         stream = null;
         streaming = false;
-        Volatile.Write(ref feeding, null);
         SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
-        if (block != null)
-        {
-            NativeMemory.Free(block);
-            block = null;
-        }
+        feed.Dispose();
+        feedHandle.Free();
         deviceInUse = false;
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void Fill(IntPtr userdata, SDL_AudioStream* into, int additionalBytes, int totalBytes)
     {
-        var mixer = Volatile.Read(ref feeding);
-        var buffer = block;
-        if (mixer is null || buffer == null || additionalBytes <= 0) return;
+        if (GCHandle.FromIntPtr(userdata).Target is not MixerFeed feed) return;
         var frames = additionalBytes / (2 * sizeof(float));
         while (frames > 0)
         {
-            var count = Math.Min(frames, BlockFrames);
-            var piece = new Span<float>(buffer, count * 2);
-            try
-            {
-                mixer.Render(piece);
-            }
-            catch (Exception)
-            {
-                // An exception must not cross into SDL's thread: the block is played as silence and the main loop reports it.
-                piece.Clear();
-                Interlocked.Increment(ref renderFailures);
-            }
-            SDL_PutAudioStreamData(into, (IntPtr)buffer, count * 2 * sizeof(float));
-            frames -= count;
+            var piece = feed.Render(frames);
+            if (piece.IsEmpty) return;
+            fixed (float* data = piece) SDL_PutAudioStreamData(into, (IntPtr)data, piece.Length * sizeof(float));
+            frames -= piece.Length / 2;
         }
     }
 }

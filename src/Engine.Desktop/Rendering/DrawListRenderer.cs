@@ -108,12 +108,23 @@ public sealed unsafe class DrawListRenderer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ObjectDisposedException.ThrowIf(disposed, this);
+        var background = runtime.Rendering.Background;
+        var (cover, hole) = BeginFrame(runtime);
+        if (PartialRedraw && EnsureFrameTexture()) return DrawKept(background, cover, hole);
+        // Straight into the window, all of it.
+        damage.Reset();
+        DrawWhole(background, cover, hole);
+        LastFrameRedrawnPixels = (long)screenWidth * screenHeight;
+        Finish();
+        return true;
+    }
+
+    // Reads this frame's list and screen, finds the cover and its hole, and gets each visible picture's texture.
+    private (int Cover, Rectangle Hole) BeginFrame(EngineRuntime runtime)
+    {
         items = runtime.Rendering.BuildDrawList();
         screenWidth = Math.Max(1, runtime.Screen.Width);
         screenHeight = Math.Max(1, runtime.Screen.Height);
-        var background = runtime.Rendering.Background;
-        var screen = new RectangleF(0, 0, screenWidth, screenHeight);
-        var whole = new Rectangle(0, 0, screenWidth, screenHeight);
         if (itemTextures.Length < items.Count) itemTextures = new object?[Math.Max(items.Count, itemTextures.Length * 2)];
         Textures.BeginFrame();
         SDL_SetRenderTarget(renderer, null);
@@ -122,6 +133,7 @@ public sealed unsafe class DrawListRenderer : IDisposable
         first = cover < 0 ? 0 : cover;
         under = cover < 0 || !hole.IsEmpty;
         holeF = hole;
+        var screen = new RectangleF(0, 0, screenWidth, screenHeight);
         // Pictures drawn for the first time are decoded side by side before the first of them is needed.
         for (var i = 0; i < items.Count; i++)
             if (items[i].Sprite is { } sprite && Visible(items[i], i, screen))
@@ -133,17 +145,13 @@ public sealed unsafe class DrawListRenderer : IDisposable
                 ? Textures.Get(sprite, item.Size.X, item.Size.Y)
                 : null;
         }
+        return (cover, hole);
+    }
 
-        if (!PartialRedraw || !EnsureFrameTexture())
-        {
-            // Straight into the window, all of it.
-            damage.Reset();
-            DrawWhole(background, cover, hole);
-            LastFrameRedrawnPixels = (long)screenWidth * screenHeight;
-            Finish();
-            return true;
-        }
-
+    // Draws into the kept frame what changed since the last one (all of it when most did), then the kept frame into
+    // the window; false, drawing nothing, when nothing changed.
+    private bool DrawKept(EngineColor background, int cover, Rectangle hole)
+    {
         var visibility = cover != previousCover || hole != previousHole;
         previousCover = cover;
         previousHole = hole;
@@ -167,15 +175,7 @@ public sealed unsafe class DrawListRenderer : IDisposable
         }
         else
         {
-            LastFrameItemsDrawn = 0;
-            foreach (var area in damage.Region.Rectangles)
-            {
-                baseClip = area;
-                SetClip(area);
-                Fill(area, background);
-                DrawVisible(hole, area);
-            }
-            LastFrameRedrawnPixels = damage.Region.Area;
+            DrawDamaged(background, hole);
         }
         baseClip = null;
         SetClip(null);
@@ -189,6 +189,20 @@ public sealed unsafe class DrawListRenderer : IDisposable
         SDL_RenderTexture(renderer, frameTexture, &full, &full);
         Finish();
         return true;
+    }
+
+    // Each damaged rectangle of the kept frame: the background, then what meets it, clipped to it.
+    private void DrawDamaged(EngineColor background, Rectangle hole)
+    {
+        LastFrameItemsDrawn = 0;
+        foreach (var area in damage.Region.Rectangles)
+        {
+            baseClip = area;
+            SetClip(area);
+            Fill(area, background);
+            DrawVisible(hole, area);
+        }
+        LastFrameRedrawnPixels = damage.Region.Area;
     }
 
     private void Finish()

@@ -10,11 +10,17 @@ namespace Engine.Platform.Family;
 /// </summary>
 internal static class FamilySchema
 {
-    /// <summary>The value of "PRAGMA user_version" of a database in this layout.</summary>
-    public const int Version = 1;
+    /// <summary>The value of "PRAGMA user_version" of a database in this layout: 1 the family tables, 2 with the profiles' portal links.</summary>
+    public const int Version = 2;
 
     /// <summary>The meta key of the device's id.</summary>
     public const string DeviceKey = "device";
+
+    // No key to profiles: a deleted profile's link keeps its delete until a sync has carried it to the portal.
+    private const string PortalLinksTable =
+        "CREATE TABLE IF NOT EXISTS portal_links ("
+        + "profile TEXT PRIMARY KEY, account TEXT NOT NULL, sync INTEGER NOT NULL DEFAULT 0, synced INTEGER NOT NULL DEFAULT 0, "
+        + "cleared_before TEXT, deleted TEXT)";
 
     private const string CreateTables =
         "CREATE TABLE IF NOT EXISTS usage_events ("
@@ -33,7 +39,8 @@ internal static class FamilySchema
         + "id TEXT PRIMARY KEY, profile TEXT NOT NULL REFERENCES profiles (id) ON DELETE CASCADE, "
         + "device TEXT NOT NULL, began TEXT NOT NULL, ended TEXT NOT NULL);"
         + "CREATE INDEX IF NOT EXISTS play_times_by_profile ON play_times (profile, ended);"
-        + "CREATE INDEX IF NOT EXISTS play_times_by_end ON play_times (ended)";
+        + "CREATE INDEX IF NOT EXISTS play_times_by_end ON play_times (ended);"
+        + PortalLinksTable;
 
     /// <summary>
     /// Brings the database to this layout in one transaction (a second program doing the same at once waits and
@@ -51,14 +58,17 @@ internal static class FamilySchema
             // Only a database without tables takes the mode at once; another is rewritten once (below).
             Execute(connection, "PRAGMA auto_vacuum = INCREMENTAL");
             using var transaction = connection.BeginTransaction(deferred: false);
-            if (Scalar<long>(connection, "PRAGMA user_version") < Version)
+            var version = Scalar<long>(connection, "PRAGMA user_version");
+            if (version < 1)
             {
                 Execute(connection, CreateTables);
                 var device = DeviceOf(connection);
                 if (Exists(connection, "progress_records") || legacyProfiles is not null)
                     Migrate(connection, legacyProfiles?.Invoke() ?? [], device, now, log);
-                Execute(connection, $"PRAGMA user_version = {Version}");
             }
+            // 2: the profiles' portal links. A later layout adds its step here, each run once, in order, in this transaction.
+            if (version < 2) Execute(connection, PortalLinksTable);
+            if (version < Version) Execute(connection, $"PRAGMA user_version = {Version}");
             transaction.Commit();
             vacuum = Scalar<long>(connection, "PRAGMA auto_vacuum") != 2;
         }
@@ -69,6 +79,13 @@ internal static class FamilySchema
     /// <summary>The device's id, made once per database.</summary>
     private static string DeviceOf(SqliteConnection connection)
     {
+        // Read first: a database that cannot be written (a read-only file) still opens for reading.
+        using (var known = connection.CreateCommand())
+        {
+            known.CommandText = "SELECT value FROM family_meta WHERE key = $key";
+            known.Parameters.AddWithValue("$key", DeviceKey);
+            if (known.ExecuteScalar() is string id) return id;
+        }
         using var insert = connection.CreateCommand();
         insert.CommandText = "INSERT OR IGNORE INTO family_meta (key, value) VALUES ($key, $value)";
         insert.Parameters.AddWithValue("$key", DeviceKey);
@@ -82,7 +99,6 @@ internal static class FamilySchema
 
     private static void Migrate(SqliteConnection connection, IReadOnlyList<FamilyProfile> legacy, string device, DateTimeOffset now, Engine.Diagnostics.Log log)
     {
-        var stamp = UsageEventJson.FormatTime(now);
         var profiles = 0;
         foreach (var p in legacy)
         {
@@ -101,7 +117,9 @@ internal static class FamilySchema
             {
                 owners.CommandText = "INSERT OR IGNORE INTO profiles (id, name, animal, settings, made, changed, device) "
                     + "SELECT profile, '', 0, '{}', $now, $now, $device FROM progress_records GROUP BY profile ORDER BY min(id)";
-                owners.Parameters.AddWithValue("$now", stamp);
+                // Listed after the profiles of the document.
+                var after = legacy.Count == 0 ? now : legacy.Max(p => p.Made).AddMilliseconds(1);
+                owners.Parameters.AddWithValue("$now", UsageEventJson.FormatTime(after > now ? after : now));
                 owners.Parameters.AddWithValue("$device", device);
                 orphans = owners.ExecuteNonQuery();
             }

@@ -213,19 +213,24 @@ public sealed class FamilyStore : IFamilyStore, IUsageStatistics, IDisposable
     public Task<ProgressChangeResult> ClearRecordsAsync(string profile)
     {
         ArgumentException.ThrowIfNullOrEmpty(profile);
+        // A linked profile keeps the time of the delete, which its next sync carries to the portal and the other computers.
         return Change("removing a profile's records",
             ("DELETE FROM records WHERE profile = $p", profile),
-            ("DELETE FROM play_times WHERE profile = $p", profile));
+            ("DELETE FROM play_times WHERE profile = $p", profile),
+            ("UPDATE portal_links SET cleared_before = $now WHERE profile = $p", null));
     }
 
     /// <inheritdoc />
     public Task<ProgressChangeResult> DeleteProfileAsync(string profile)
     {
         ArgumentException.ThrowIfNullOrEmpty(profile);
+        // A profile whose records go to the portal keeps its link until a sync has carried the delete there; another's link goes with it.
         return Change("removing a profile",
             ("DELETE FROM records WHERE profile = $p", profile),
             ("DELETE FROM play_times WHERE profile = $p", profile),
-            ("DELETE FROM profiles WHERE id = $p", null));
+            ("DELETE FROM profiles WHERE id = $p", null),
+            ("UPDATE portal_links SET deleted = $now, cleared_before = $now WHERE profile = $p AND sync = 1", null),
+            ("DELETE FROM portal_links WHERE profile = $p AND sync = 0", null));
     }
 
     /// <inheritdoc />
@@ -327,6 +332,210 @@ public sealed class FamilyStore : IFamilyStore, IUsageStatistics, IDisposable
         }
     }
 
+    /// <summary>
+    /// What the store holds of <paramref name="profile"/> for a sync: the profile and its portal link, the time of every
+    /// record and time of play by id, and those this device made. Null when neither the profile nor its link is kept,
+    /// or the database cannot be read now.
+    /// </summary>
+    public Task<FamilySyncRead?> ReadSyncAsync(string profile)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(profile);
+        return Operation(new Job<FamilySyncRead?>("reading a profile for the portal", true, false, c =>
+        {
+            using var transaction = c.BeginTransaction(deferred: true);
+            FamilyProfile? found = null;
+            using (var select = c.CreateCommand())
+            {
+                select.CommandText = $"SELECT {FamilyRows.ProfileColumns} FROM profiles WHERE id = $p";
+                select.Parameters.AddWithValue("$p", profile);
+                using var reader = select.ExecuteReader();
+                if (reader.Read()) found = FamilyRows.ReadProfile(reader);
+            }
+            var link = PortalLinks(c, "WHERE profile = $p", profile).FirstOrDefault();
+            if (found is null && link is null) return null;
+            var times = new Dictionary<string, DateTimeOffset>(StringComparer.Ordinal);
+            var own = new List<ProgressEntry>();
+            using (var select = c.CreateCommand())
+            {
+                select.CommandText = "SELECT id, time, device, kind, parameters FROM records WHERE profile = $p";
+                select.Parameters.AddWithValue("$p", profile);
+                using var reader = select.ExecuteReader();
+                while (reader.Read())
+                {
+                    if (!UsageEventJson.TryParseTime(FamilyRows.Text(reader, 1), out var at)) continue;
+                    var id = FamilyRows.Text(reader, 0);
+                    times[id] = at;
+                    if (FamilyRows.Text(reader, 2) != device) continue;
+                    if (UsageEventJson.ParametersFromJson(FamilyRows.Text(reader, 4)) is not { } values) continue;
+                    own.Add(new ProgressEntry(at, profile, FamilyRows.Text(reader, 3), values, id, device));
+                }
+            }
+            var plays = PlayTimes(c, "WHERE profile = $profile", ("$profile", profile));
+            foreach (var play in plays) times[play.Id] = play.End;
+            transaction.Commit();
+            return new FamilySyncRead(found, link, times, own, plays.Where(p => p.Device == device).ToList());
+        }, null, null));
+    }
+
+    /// <summary>
+    /// Writes what a sync brought for <paramref name="profile"/> in one transaction: the delete first (records and times
+    /// of play made before it go, the link keeps its time), then the records and times of play of other devices by
+    /// their ids, then the profile's newer values. False when the profile is gone or nothing could be written.
+    /// </summary>
+    public Task<bool> ApplySyncAsync(string profile, FamilySyncChanges changes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(profile);
+        ArgumentNullException.ThrowIfNull(changes);
+        return Operation(new Job<bool>("storing what the portal brought", true, true, c =>
+        {
+            var removed = 0;
+            using (var transaction = c.BeginTransaction(deferred: false))
+            {
+                using (var exists = c.CreateCommand())
+                {
+                    exists.CommandText = "SELECT count(*) FROM profiles WHERE id = $p";
+                    exists.Parameters.AddWithValue("$p", profile);
+                    if ((long)exists.ExecuteScalar()! == 0) return false;
+                }
+                if (changes.ClearBefore is { } before)
+                {
+                    var cut = UsageEventJson.FormatTime(before);
+                    foreach (var sql in new[]
+                    {
+                        "DELETE FROM records WHERE profile = $p AND time < $cut",
+                        "DELETE FROM play_times WHERE profile = $p AND ended < $cut",
+                        "UPDATE portal_links SET cleared_before = $cut WHERE profile = $p AND (cleared_before IS NULL OR cleared_before < $cut)",
+                    })
+                    {
+                        using var command = c.CreateCommand();
+                        command.CommandText = sql;
+                        command.Parameters.AddWithValue("$p", profile);
+                        command.Parameters.AddWithValue("$cut", cut);
+                        var rows = command.ExecuteNonQuery();
+                        if (!sql.StartsWith("UPDATE", StringComparison.Ordinal)) removed += rows;
+                    }
+                }
+                using (var insert = c.CreateCommand())
+                {
+                    insert.CommandText = "INSERT OR IGNORE INTO records (id, profile, device, time, kind, parameters) VALUES ($id, $p, $device, $time, $kind, $parameters)";
+                    var id = insert.Parameters.Add("$id", SqliteType.Text);
+                    insert.Parameters.AddWithValue("$p", profile);
+                    var from = insert.Parameters.Add("$device", SqliteType.Text);
+                    var at = insert.Parameters.Add("$time", SqliteType.Text);
+                    var kind = insert.Parameters.Add("$kind", SqliteType.Text);
+                    var values = insert.Parameters.Add("$parameters", SqliteType.Text);
+                    foreach (var r in changes.Records)
+                    {
+                        id.Value = r.Id;
+                        from.Value = r.Device;
+                        at.Value = UsageEventJson.FormatTime(r.Time);
+                        kind.Value = r.Kind;
+                        values.Value = UsageEventJson.ParametersToJson(r.Values);
+                        insert.ExecuteNonQuery();
+                    }
+                }
+                using (var upsert = c.CreateCommand())
+                {
+                    upsert.CommandText = "INSERT INTO play_times (id, profile, device, began, ended) VALUES ($id, $p, $device, $began, $ended) "
+                        + "ON CONFLICT (id) DO UPDATE SET ended = excluded.ended WHERE excluded.ended > play_times.ended";
+                    var id = upsert.Parameters.Add("$id", SqliteType.Text);
+                    upsert.Parameters.AddWithValue("$p", profile);
+                    var from = upsert.Parameters.Add("$device", SqliteType.Text);
+                    var began = upsert.Parameters.Add("$began", SqliteType.Text);
+                    var ended = upsert.Parameters.Add("$ended", SqliteType.Text);
+                    foreach (var play in changes.PlayTimes)
+                    {
+                        id.Value = play.Id;
+                        from.Value = play.Device;
+                        began.Value = UsageEventJson.FormatTime(play.Start);
+                        ended.Value = UsageEventJson.FormatTime(play.End > play.Start ? play.End : play.Start);
+                        upsert.ExecuteNonQuery();
+                    }
+                }
+                if (changes.Profile is { } p)
+                {
+                    using var update = c.CreateCommand();
+                    // The settings given are laid over the row's: those not given (what the game keeps by itself) stay.
+                    update.CommandText = "UPDATE profiles SET name = $name, animal = $animal, settings = json_patch(settings, $settings), changed = $changed WHERE id = $id";
+                    FamilyRows.BindProfile(update, p with { Id = profile, Device = device });
+                    update.ExecuteNonQuery();
+                }
+                transaction.Commit();
+            }
+            if (removed > 0)
+            {
+                Reclaim(c);
+                log.Info($"Family data: {removed} stored records removed (a delete made on another computer).");
+            }
+            return true;
+        }, false, false));
+    }
+
+    /// <summary>Every profile's portal link (also those of deleted profiles whose delete is still to be synced); empty when the database cannot be read now.</summary>
+    public Task<IReadOnlyList<PortalLink>> ReadPortalLinksAsync() =>
+        Operation(new Job<IReadOnlyList<PortalLink>>("reading the portal links", true, false, c => PortalLinks(c, "", null), [], []));
+
+    /// <summary>Links <paramref name="profile"/> to the portal account <paramref name="account"/>, with the choice off; queued. A profile already linked keeps its link.</summary>
+    public void LinkPortal(string profile, string account)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(profile);
+        ArgumentException.ThrowIfNullOrEmpty(account);
+        Enqueue(Write("linking a profile to the portal",
+            "INSERT INTO portal_links (profile, account, sync, synced) SELECT $profile, $account, 0, 0 WHERE EXISTS (SELECT 1 FROM profiles WHERE id = $profile) "
+            + "ON CONFLICT (profile) DO NOTHING",
+            ("$profile", profile), ("$account", account)));
+    }
+
+    /// <summary>Sets the grown-up's choice "Ukládat záznamy na portál" of a linked <paramref name="profile"/>; queued.</summary>
+    public void SetPortalSync(string profile, bool sync)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(profile);
+        Enqueue(Write("choosing the portal for a profile's records", "UPDATE portal_links SET sync = $sync WHERE profile = $profile AND deleted IS NULL",
+            ("$profile", profile), ("$sync", sync ? "1" : "0")));
+    }
+
+    /// <summary>Undoes <paramref name="profile"/>'s link to the portal (and with it the choice); queued.</summary>
+    public void UnlinkPortal(string profile)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(profile);
+        Enqueue(Write("undoing a profile's portal link", "DELETE FROM portal_links WHERE profile = $profile", ("$profile", profile)));
+    }
+
+    /// <summary>Notes that <paramref name="profile"/> was synced from this computer; a deleted profile's link, its delete now carried, goes.</summary>
+    public Task<bool> MarkPortalSyncedAsync(string profile)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(profile);
+        return Operation(new Job<bool>("noting a sync with the portal", true, true, c =>
+        {
+            using var transaction = c.BeginTransaction(deferred: false);
+            foreach (var sql in new[] { "UPDATE portal_links SET synced = 1 WHERE profile = $p", "DELETE FROM portal_links WHERE profile = $p AND deleted IS NOT NULL" })
+            {
+                using var command = c.CreateCommand();
+                command.CommandText = sql;
+                command.Parameters.AddWithValue("$p", profile);
+                command.ExecuteNonQuery();
+            }
+            transaction.Commit();
+            return true;
+        }, false, false));
+    }
+
+    private static List<PortalLink> PortalLinks(SqliteConnection c, string where, string? profile)
+    {
+        using var select = c.CreateCommand();
+        select.CommandText = $"SELECT profile, account, sync, synced, cleared_before, deleted FROM portal_links {where} ORDER BY rowid";
+        if (profile is not null) select.Parameters.AddWithValue("$p", profile);
+        using var reader = select.ExecuteReader();
+        var links = new List<PortalLink>();
+        while (reader.Read())
+        {
+            DateTimeOffset? cleared = UsageEventJson.TryParseTime(FamilyRows.Text(reader, 4), out var c1) ? c1 : null;
+            DateTimeOffset? deleted = UsageEventJson.TryParseTime(FamilyRows.Text(reader, 5), out var d1) ? d1 : null;
+            links.Add(new PortalLink(FamilyRows.Text(reader, 0), FamilyRows.Text(reader, 1), FamilyRows.Text(reader, 2) == "1", FamilyRows.Text(reader, 3) == "1", cleared, deleted));
+        }
+        return links;
+    }
+
     private static List<FamilyProfile> ReadProfiles(SqliteConnection c)
     {
         using var select = c.CreateCommand();
@@ -367,6 +576,7 @@ public sealed class FamilyStore : IFamilyStore, IUsageStatistics, IDisposable
     private Task<ProgressChangeResult> Change(string name, params (string Sql, string? Value)[] statements)
     {
         var key = statements[0].Value;
+        var now = UsageEventJson.FormatTime(time.GetUtcNow());
         return Operation(new Job<ProgressChangeResult>(name, true, true, c =>
         {
             var removed = 0;
@@ -377,6 +587,7 @@ public sealed class FamilyStore : IFamilyStore, IUsageStatistics, IDisposable
                     using var command = c.CreateCommand();
                     command.CommandText = sql;
                     command.Parameters.AddWithValue("$p", value ?? key);
+                    if (sql.Contains("$now", StringComparison.Ordinal)) command.Parameters.AddWithValue("$now", now);
                     var rows = command.ExecuteNonQuery();
                     if (value is not null) removed += rows;
                 }
@@ -397,9 +608,13 @@ public sealed class FamilyStore : IFamilyStore, IUsageStatistics, IDisposable
             FamilySchema.Execute(c, "PRAGMA incremental_vacuum");
             FamilySchema.Execute(c, "PRAGMA wal_checkpoint(TRUNCATE)");
         }
-        catch (SqliteException e)
+        catch (SqliteException e) when (e.SqliteErrorCode != 8)
         {
             log.Warning($"Family data: the space of deleted records could not yet be given back ({e.Message}); it is at the next deletion or start.");
+        }
+        catch (SqliteException)
+        {
+            // A read-only database: its refusal of writes is said where a write is refused.
         }
     }
 

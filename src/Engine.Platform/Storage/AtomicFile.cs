@@ -41,6 +41,64 @@ internal static class AtomicFile
         }
     }
 
+    /// <summary>How long a write waits at most for another program's write of the same file.</summary>
+    public static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// Takes the lock of <paramref name="path"/> (an exclusive lock of the file "name.lock" beside it, shared by
+    /// every program on the folder), waiting at most <paramref name="wait"/>; null when it could not be taken in
+    /// that time or the lock file cannot be made (the caller goes on without it).
+    /// </summary>
+    public static IDisposable? Lock(string path, TimeSpan wait)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UserOnly;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (true)
+        {
+            try
+            {
+                return new FileStream(path + ".lock", options);
+            }
+            catch (IOException) when (System.Diagnostics.Stopwatch.GetElapsedTime(started) < wait)
+            {
+                Thread.Sleep(5);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Removes the temporary files a write of <paramref name="path"/> left behind when its program was killed
+    /// ("name.XXXXXXXX.tmp"); answers how many. The caller holds the file's <see cref="Lock"/> where its writes
+    /// do, so that no write in progress loses its own.
+    /// </summary>
+    public static int RemoveOrphans(string path)
+    {
+        var folder = Path.GetDirectoryName(path);
+        if (folder is null || !Directory.Exists(folder)) return 0;
+        var removed = 0;
+        try
+        {
+            var prefix = Path.GetFileName(path) + ".";
+            foreach (var entry in Directory.EnumerateFiles(folder, prefix + "*.tmp"))
+            {
+                var middle = Path.GetFileName(entry)[prefix.Length..^4];
+                if (middle.Length != 8 || !middle.All(Uri.IsHexDigit) || FileProbe.KindOf(entry) != FileKind.Regular) continue;
+                TryDelete(entry);
+                if (!File.Exists(entry)) removed++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An unreadable folder: what could be removed was.
+        }
+        return removed;
+    }
+
     // A new file "name.XXXXXXXX.tmp" beside the target, made with O_CREAT | O_EXCL: an existing entry of that
     // name, a link included, makes the creation fail instead of being opened, and another name is tried.
     private static (string Path, FileStream Stream) CreateTemporary(string path, bool userOnly)

@@ -62,6 +62,8 @@ public sealed class FileCredentialStore : ICredentialStore
         KeyPath = Path.Combine(folder, KeyFileName);
         DataPath = Path.Combine(folder, DataFileName);
         keyFile = new KeyFileKeyring(KeyPath, KeySize);
+        var orphans = AtomicFile.RemoveOrphans(DataPath) + AtomicFile.RemoveOrphans(KeyPath);
+        if (orphans > 0) log.Info($"Credentials: {orphans} temporary files left by an interrupted write were removed.");
         if (keyring is not null) choice = Task.FromResult(keyring(folder));
         else if (place == KeyPlace.File) choice = Task.FromResult<IKeyring>(keyFile);
         else

@@ -14,20 +14,30 @@ internal sealed partial class SecretServiceKeyring : IKeyring
 {
     private const string SchemaName = "Engine.Platform.CredentialKey";
     private const string FolderAttribute = "folder";
-    private static readonly TimeSpan CallLimit = TimeSpan.FromSeconds(5);
+    /// <summary>How long a call waits for the service before it gives up (and is cancelled).</summary>
+    internal static readonly TimeSpan DefaultCallLimit = TimeSpan.FromSeconds(5);
     private static IntPtr schema;
     private static IntPtr strHash;
     private static IntPtr strEqual;
 
     private readonly string folder;
 
-    private SecretServiceKeyring(string folder) => this.folder = folder;
+    private readonly TimeSpan callLimit;
+
+    private SecretServiceKeyring(string folder, TimeSpan callLimit)
+    {
+        this.folder = folder;
+        this.callLimit = callLimit;
+    }
 
     /// <inheritdoc />
     public string Name => "the Secret Service keyring";
 
-    /// <summary>The keyring for the data folder <paramref name="folder"/>, or null (with the reason) when none can be used.</summary>
-    public static SecretServiceKeyring? TryOpen(string folder, Func<string, string?> environment, out string reason)
+    /// <summary>
+    /// The keyring for the data folder <paramref name="folder"/>, or null (with the reason) when none can be used;
+    /// each call waits <paramref name="callLimit"/> at most (<see cref="DefaultCallLimit"/> when not given).
+    /// </summary>
+    public static SecretServiceKeyring? TryOpen(string folder, Func<string, string?> environment, out string reason, TimeSpan? callLimit = null)
     {
         reason = "";
         if (string.IsNullOrEmpty(environment("DBUS_SESSION_BUS_ADDRESS")))
@@ -36,7 +46,7 @@ internal sealed partial class SecretServiceKeyring : IKeyring
             return null;
         }
         if (!Load(out reason)) return null;
-        var keyring = new SecretServiceKeyring(folder);
+        var keyring = new SecretServiceKeyring(folder, callLimit ?? DefaultCallLimit);
         // One question to the service: an error here (no service on the bus) means it cannot be used.
         var answer = keyring.Call(out var error, lookup: true);
         if (answer.Error is not null || error is not null)
@@ -93,22 +103,44 @@ internal sealed partial class SecretServiceKeyring : IKeyring
     private readonly record struct Answer(string? Secret, string? Error);
 
     // Runs one libsecret call on a worker thread, so that a service that never answers (a locked
-    // keyring waiting for a prompt nobody can see) costs at most CallLimit.
+    // keyring waiting for a prompt nobody can see) costs at most the call limit; past it the call is cancelled,
+    // so that it ends and its pool thread goes back to the pool. The cancellable is held by both sides (a
+    // reference each), so neither frees it under the other.
     private Answer Call(out string? timeout, bool lookup, string? secret = null)
     {
         timeout = null;
-        var work = Task.Run(() => lookup ? Lookup() : secret is null ? Clear() : Store(secret));
-        if (work.Wait(CallLimit)) return work.Result;
-        timeout = $"no answer within {CallLimit.TotalSeconds:0} s";
-        return default;
+        var cancellable = g_cancellable_new();
+        g_object_ref(cancellable);
+        var work = Task.Run(() =>
+        {
+            try
+            {
+                return lookup ? Lookup(cancellable) : secret is null ? Clear(cancellable) : Store(secret, cancellable);
+            }
+            finally
+            {
+                g_object_unref(cancellable);
+            }
+        });
+        try
+        {
+            if (work.Wait(callLimit)) return work.Result;
+            g_cancellable_cancel(cancellable);
+            timeout = $"no answer within {callLimit.TotalSeconds:0} s";
+            return default;
+        }
+        finally
+        {
+            g_object_unref(cancellable);
+        }
     }
 
-    private Answer Lookup()
+    private Answer Lookup(IntPtr cancellable)
     {
         var attributes = Attributes(out var strings);
         try
         {
-            var found = secret_password_lookupv_sync(schema, attributes, IntPtr.Zero, out var error);
+            var found = secret_password_lookupv_sync(schema, attributes, cancellable, out var error);
             if (error != IntPtr.Zero) return new Answer(null, TakeError(error));
             if (found == IntPtr.Zero) return new Answer(null, null);
             var text = Marshal.PtrToStringUTF8(found);
@@ -121,12 +153,12 @@ internal sealed partial class SecretServiceKeyring : IKeyring
         }
     }
 
-    private Answer Store(string secret)
+    private Answer Store(string secret, IntPtr cancellable)
     {
         var attributes = Attributes(out var strings);
         try
         {
-            var stored = secret_password_storev_sync(schema, attributes, null, $"Login key ({folder})", secret, IntPtr.Zero, out var error);
+            var stored = secret_password_storev_sync(schema, attributes, null, $"Login key ({folder})", secret, cancellable, out var error);
             if (error != IntPtr.Zero) return new Answer(null, TakeError(error));
             return stored ? new Answer(null, null) : new Answer(null, "not stored");
         }
@@ -136,12 +168,12 @@ internal sealed partial class SecretServiceKeyring : IKeyring
         }
     }
 
-    private Answer Clear()
+    private Answer Clear(IntPtr cancellable)
     {
         var attributes = Attributes(out var strings);
         try
         {
-            var cleared = secret_password_clearv_sync(schema, attributes, IntPtr.Zero, out var error);
+            var cleared = secret_password_clearv_sync(schema, attributes, cancellable, out var error);
             if (error != IntPtr.Zero) return new Answer(null, TakeError(error));
             return cleared ? new Answer(null, null) : new Answer(null, "nothing to clear");
         }
@@ -194,6 +226,8 @@ internal sealed partial class SecretServiceKeyring : IKeyring
                 }
                 if (!NativeLibrary.TryLoad("libsecret-1.so.0", out _)) loadProblem = "libsecret-1.so.0 is not installed";
                 else if (!NativeLibrary.TryLoad("libglib-2.0.so.0", out var glib)) loadProblem = "libglib-2.0.so.0 is not installed";
+                else if (!NativeLibrary.TryLoad("libgio-2.0.so.0", out _) || !NativeLibrary.TryLoad("libgobject-2.0.so.0", out _))
+                    loadProblem = "libgio-2.0.so.0 or libgobject-2.0.so.0 is not installed";
                 else
                 {
                     strHash = NativeLibrary.GetExport(glib, "g_str_hash");
@@ -210,6 +244,8 @@ internal sealed partial class SecretServiceKeyring : IKeyring
     {
         "secret" => NativeLibrary.TryLoad("libsecret-1.so.0", out var s) ? s : IntPtr.Zero,
         "glib" => NativeLibrary.TryLoad("libglib-2.0.so.0", out var g) ? g : IntPtr.Zero,
+        "gio" => NativeLibrary.TryLoad("libgio-2.0.so.0", out var io) ? io : IntPtr.Zero,
+        "gobject" => NativeLibrary.TryLoad("libgobject-2.0.so.0", out var o) ? o : IntPtr.Zero,
         _ => IntPtr.Zero,
     };
 
@@ -253,4 +289,16 @@ internal sealed partial class SecretServiceKeyring : IKeyring
 
     [LibraryImport("glib")]
     private static partial void g_error_free(IntPtr error);
+
+    [LibraryImport("gio")]
+    private static partial IntPtr g_cancellable_new();
+
+    [LibraryImport("gio")]
+    private static partial void g_cancellable_cancel(IntPtr cancellable);
+
+    [LibraryImport("gobject")]
+    private static partial IntPtr g_object_ref(IntPtr instance);
+
+    [LibraryImport("gobject")]
+    private static partial void g_object_unref(IntPtr instance);
 }

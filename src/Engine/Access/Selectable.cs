@@ -7,7 +7,8 @@ namespace Engine.Access;
 /// Marks a thing a child can choose without a pointer: a button, a food, an animal, a box. The selection
 /// service moves its highlight through the selectables that can be chosen now, in the order of
 /// <see cref="Group"/>, then <see cref="Order"/>, then reading order on the screen. Choosing asks the
-/// object's <see cref="IChooseHandler"/>, or else clicks its <see cref="UiButton"/>.
+/// object's <see cref="IChooseHandler"/>, or else gives its <see cref="UiTextInput"/> the keyboard (until
+/// Enter), or else clicks its <see cref="UiButton"/>.
 /// Lifecycle: known to the selection service while it is active and enabled.
 /// </summary>
 public sealed class Selectable : Component
@@ -31,6 +32,7 @@ public sealed class Selectable : Component
         {
             if (!IsActiveAndEnabled) return false;
             if (Handler is { } handler) return handler.CanChoose;
+            if (GetComponent<UiTextInput>() is { } textInput) return textInput is { Interactable: true, IsActiveAndEnabled: true };
             return GetComponent<UiButton>() is { Interactable: true, IsActiveAndEnabled: true };
         }
     }
@@ -40,6 +42,7 @@ public sealed class Selectable : Component
     {
         if (!CanChoose) return;
         if (Handler is { } handler) handler.OnChoose();
+        else if (GetComponent<UiTextInput>() is { } textInput) textInput.FocusByKeys();
         else GetComponent<UiButton>()?.Click();
     }
 

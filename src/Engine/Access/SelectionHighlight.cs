@@ -6,7 +6,9 @@ namespace Engine.Access;
 
 /// <summary>
 /// The highlight's picture: a thick bright frame between two thin dark ones around a screen rectangle, so
-/// that it shows on light and dark backgrounds alike, over everything else; it takes no pointer.
+/// that it shows on light and dark backgrounds alike, over everything else; in high contrast the thick band
+/// is dark between two bright edges (a light band would hardly show on the light sky and side panels). It
+/// takes no pointer.
 /// Lifecycle: made by the selection service the first time the highlight shows, on an object that
 /// survives scene loads; hidden and shown from then on, ends with the runtime.
 /// </summary>
@@ -71,6 +73,13 @@ internal sealed class SelectionHighlight
     public void Show(ScreenBox box)
     {
         if (root.IsDestroyed) return;
+        var contrast = runtime.Access.HighContrast;
+        var band = contrast ? Dark : Bright;
+        if (brightImages[0].Color != band)
+        {
+            foreach (var image in brightImages) image.Color = band;
+            foreach (var image in darkImages) image.Color = contrast ? Bright : Dark;
+        }
         var screen = runtime.Screen;
         var f = Canvas.ScaleFactorFor(screen);
         // In reference pixels from the screen's centre, y up.

@@ -41,11 +41,20 @@ public sealed class SelectionService
     // The unscaled time of the last press the service took (a press soon after it is ignored).
     private double lastPress = double.NegativeInfinity;
 
+    private readonly PointerDwell dwell;
+
     internal SelectionService(EngineRuntime runtime, AccessSettings settings)
     {
         this.runtime = runtime;
         Settings = settings;
+        dwell = new PointerDwell(runtime, this);
     }
+
+    /// <summary>The thing the pointer rests on to choose it by pointing (<see cref="AccessSettings.PointerDwellSeconds"/>), or none.</summary>
+    public Selectable? PointedAt => dwell.Target;
+
+    /// <summary>How far the pointer's rest on <see cref="PointedAt"/> has come, 0 to 1.</summary>
+    public float PointedProgress => dwell.Progress;
 
     /// <summary>Raised when the highlight comes to another thing while scanning (to name it, for example).</summary>
     public event Action<Selectable>? Arrived;
@@ -100,7 +109,11 @@ public sealed class SelectionService
         // Every hit test of the step (is a thing covered?) reads one draw list, built at the first of them.
         var rendering = runtime.Rendering;
         rendering.BeginHitTests();
-        try { StepSelection(); }
+        try
+        {
+            StepSelection();
+            dwell.Step();
+        }
         finally { rendering.EndHitTests(); }
     }
 
@@ -109,6 +122,12 @@ public sealed class SelectionService
         var input = runtime.Input;
         var scanning = Settings.Scanning;
         if (!scanning && (input.PointerPressedThisFrame || TouchBegan(input))) Active = false;
+        if (!scanning && input.KeyTypedThisFrame(Settings.SwitchKey, Settings.ChooseKey))
+        {
+            // Typing (digits into the gate) hides the highlight and lets the next Enter go to what was typed into.
+            Active = false;
+            Current = null;
+        }
         if (runtime.Pointer.FocusedInput is not null || registered.Count == 0)
         {
             Draw();
@@ -164,7 +183,9 @@ public sealed class SelectionService
 
         if (!Active || Current is null)
         {
-            // The first key only shows where the highlight is.
+            // The first key only shows where the highlight is; after typing (a number into the grown-ups'
+            // gate) the choosing keys are left to what was typed into until an arrow is pressed.
+            if (direction == Vector2.Zero && !step && !scanning && Current is null) return;
             var first = Current is { } current && Open(current) ? current : First();
             if (first is null) return;
             Take(input, now);
@@ -334,6 +355,24 @@ public sealed class SelectionService
                 best = s;
                 bestInCone = inCone;
             }
+        }
+        return best;
+    }
+
+    /// <summary>The thing that can be chosen now under a screen point: the smallest whose picture holds it.</summary>
+    internal Selectable? OpenAt(Vector2 screen)
+    {
+        Selectable? best = null;
+        var bestArea = float.MaxValue;
+        foreach (var s in registered)
+        {
+            if (ScreenRect(s) is not { } rect) continue;
+            var half = rect.Size / 2;
+            if (MathF.Abs(screen.X - rect.Center.X) > half.X || MathF.Abs(screen.Y - rect.Center.Y) > half.Y) continue;
+            var area = rect.Size.X * rect.Size.Y;
+            if (area >= bestArea || !Open(s)) continue;
+            best = s;
+            bestArea = area;
         }
         return best;
     }

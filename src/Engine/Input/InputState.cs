@@ -62,6 +62,17 @@ public sealed class InputState
     /// </summary>
     public bool ConsumeKeyPress(Key key) => pressed.Remove(key);
 
+    /// <summary>Whether a letter, a digit or Backspace went down in this frame (other than the keys given).</summary>
+    public bool KeyTypedThisFrame(Key except1 = Key.None, Key except2 = Key.None)
+    {
+        foreach (var key in pressed.Keys)
+        {
+            if (key == except1 || key == except2) continue;
+            if (key is >= Key.A and <= Key.Digit9 or Key.Backspace) return true;
+        }
+        return false;
+    }
+
     /// <summary>Whether either Control key is held.</summary>
     public bool ControlHeld => held.Contains(Key.LeftControl) || held.Contains(Key.RightControl);
 

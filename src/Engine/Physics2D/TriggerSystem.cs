@@ -68,67 +68,94 @@ public sealed class TriggerSystem
         next.Clear();
         if (areas.Count > 1)
         {
-            if (bounds.Length < areas.Count) Array.Resize(ref bounds, Math.Max(areas.Count, bounds.Length * 2));
-            for (var i = 0; i < areas.Count; i++)
-            {
-                var area = areas[i];
-                bounds[i] = new Bounds(area.Shape, area.WorldCenter, area.WorldHalfExtents);
-            }
-            var cell = CellSize();
-            foreach (var list in grid.Values) { list.Clear(); spareCells.Push(list); }
-            grid.Clear();
-            large.Clear();
-            for (var i = 0; i < areas.Count; i++)
-            {
-                var (min, max) = CellRange(bounds[i], cell);
-                if ((long)(max.x - min.x + 1) * (max.y - min.y + 1) > MaxCellsPerArea)
-                {
-                    large.Add(i);
-                    continue;
-                }
-                for (var x = min.x; x <= max.x; x++)
-                    for (var y = min.y; y <= max.y; y++)
-                    {
-                        if (!grid.TryGetValue((x, y), out var list))
-                        {
-                            list = spareCells.Count > 0 ? spareCells.Pop() : new List<int>();
-                            grid[(x, y)] = list;
-                        }
-                        list.Add(i);
-                    }
-            }
-            foreach (var list in grid.Values)
-            {
-                for (var a = 0; a < list.Count; a++)
-                    for (var b = a + 1; b < list.Count; b++)
-                    {
-                        var (i, j) = list[a] < list[b] ? (list[a], list[b]) : (list[b], list[a]);
-                        var A = areas[i];
-                        var B = areas[j];
-                        if (!A.Notices(B) || !Overlap(i, j)) continue;
-                        next.Add(Key(A, B));
-                    }
-            }
-            foreach (var i in large)
-            {
-                var A = areas[i];
-                for (var j = 0; j < areas.Count; j++)
-                {
-                    if (j == i) continue;
-                    var B = areas[j];
-                    if (A.Notices(B) && Overlap(i, j)) next.Add(Key(A, B));
-                }
-            }
+            ReadBounds();
+            FileInGrid(CellSize());
+            FindOverlaps();
         }
+        if (!Compare()) return;
+        Announce();
+    }
+
+    // Each area's shape, centre and half extents, read once for the step.
+    private void ReadBounds()
+    {
+        if (bounds.Length < areas.Count) Array.Resize(ref bounds, Math.Max(areas.Count, bounds.Length * 2));
+        for (var i = 0; i < areas.Count; i++)
+        {
+            var area = areas[i];
+            bounds[i] = new Bounds(area.Shape, area.WorldCenter, area.WorldHalfExtents);
+        }
+    }
+
+    // Files each area in the grid cells it covers; an area covering too many goes to the large ones instead.
+    private void FileInGrid(float cell)
+    {
+        foreach (var list in grid.Values) { list.Clear(); spareCells.Push(list); }
+        grid.Clear();
+        large.Clear();
+        for (var i = 0; i < areas.Count; i++)
+        {
+            var (min, max) = CellRange(bounds[i], cell);
+            if ((long)(max.x - min.x + 1) * (max.y - min.y + 1) > MaxCellsPerArea)
+            {
+                large.Add(i);
+                continue;
+            }
+            for (var x = min.x; x <= max.x; x++)
+                for (var y = min.y; y <= max.y; y++)
+                {
+                    if (!grid.TryGetValue((x, y), out var list))
+                    {
+                        list = spareCells.Count > 0 ? spareCells.Pop() : new List<int>();
+                        grid[(x, y)] = list;
+                    }
+                    list.Add(i);
+                }
+        }
+    }
+
+    // The overlapping pairs that notice each other into next: within each cell, and each large area against all.
+    private void FindOverlaps()
+    {
+        foreach (var list in grid.Values)
+        {
+            for (var a = 0; a < list.Count; a++)
+                for (var b = a + 1; b < list.Count; b++)
+                {
+                    var (i, j) = list[a] < list[b] ? (list[a], list[b]) : (list[b], list[a]);
+                    AddIfOverlapping(i, j);
+                }
+        }
+        foreach (var i in large)
+        {
+            for (var j = 0; j < areas.Count; j++)
+                if (j != i) AddIfOverlapping(i, j);
+        }
+    }
+
+    private void AddIfOverlapping(int i, int j)
+    {
+        var a = areas[i];
+        var b = areas[j];
+        if (a.Notices(b) && Overlap(i, j)) next.Add(Key(a, b));
+    }
+
+    // The pairs that ended and began since the last step; next becomes current. False when none changed.
+    private bool Compare()
+    {
         ended.Clear();
         foreach (var pair in current) if (!next.Contains(pair)) ended.Add(pair);
         began.Clear();
         foreach (var pair in next) if (!current.Contains(pair)) began.Add(pair);
         current.Clear();
         foreach (var pair in next) current.Add(pair);
-        if (ended.Count == 0 && began.Count == 0) return;
-        // Handlers may disable or enable areas while they are told, which changes the lists above; tell
-        // from copies, and skip a beginning whose pair has ended again meanwhile.
+        return ended.Count > 0 || began.Count > 0;
+    }
+
+    // Tells the ended pairs, then the begun ones in creation order. Handlers may disable or enable areas while
+    // they are told, which changes the lists: tell from copies, and skip a beginning whose pair has ended again.
+    private void Announce()
+    {
         endedNow.Clear();
         endedNow.AddRange(ended);
         began.Sort(ByCreationOrder);

@@ -14,6 +14,7 @@ public sealed class UiTextInput : UiElement, IPointerClickHandler
     private string text = "";
     private int caret;
     private long focusedInFrame = -1;
+    private bool focusedByKeys;
 
     /// <summary>The text entered; setting it puts the caret at its end.</summary>
     public string Text
@@ -75,6 +76,14 @@ public sealed class UiTextInput : UiElement, IPointerClickHandler
         Runtime.Pointer.FocusedInput = this;
         caret = text.Length;
         focusedInFrame = Runtime.Time.FrameCount;
+        focusedByKeys = false;
+    }
+
+    /// <summary>Gives this input the keyboard as chosen by the keys' frame: Enter then also gives the keys back to the frame.</summary>
+    public void FocusByKeys()
+    {
+        Focus();
+        focusedByKeys = true;
     }
 
     void IPointerClickHandler.OnPointerClick(PointerEventData eventData)
@@ -107,6 +116,7 @@ public sealed class UiTextInput : UiElement, IPointerClickHandler
         else if (input.WasKeyPressed(Key.Enter) && (input.ModifiersOf(Key.Enter) & KeyModifiers.Alt) == 0)
         {
             Submitted?.Invoke(text);
+            if (focusedByKeys && Focused) Runtime.Pointer.FocusedInput = null;
         }
     }
 

@@ -13,8 +13,12 @@ public static class PortalKestrel
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = options.MaxRequestBytes + 1L;
-            // Asked at each handshake, so that a reloaded certificate is served from the next connection on.
-            kestrel.ConfigureHttpsDefaults(https => https.ServerCertificateSelector = (_, _) => certificate.Current);
+            // A configured certificate may be reloaded, so it is asked for at each handshake; the portal's own is fixed.
+            kestrel.ConfigureHttpsDefaults(https =>
+            {
+                if (options.CertificatePath.Length > 0) https.ServerCertificateSelector = (_, _) => certificate.Current;
+                else https.ServerCertificate = certificate.Current;
+            });
         });
         return web;
     }

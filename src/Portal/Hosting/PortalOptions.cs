@@ -27,7 +27,7 @@ public sealed class PortalOptions
     /// <summary>PostgreSQL only: whether a commit waits until the database server has flushed it to disk.</summary>
     public bool DurableCommits { get; set; }
 
-    /// <summary>SQLite's write-ahead log size past which a checkpoint waits for readers and truncates it.</summary>
+    /// <summary>SQLite's write-ahead log's bound: past three quarters of it the log is restarted, and its file is cut back to it.</summary>
     public long WalLimitBytes { get; set; } = Storage.SqliteStore.DefaultWalLimitBytes;
 
     /// <summary>The server's certificate brought by the deployment: a PEM file (with <see cref="CertificateKeyPath"/>) or a PFX file; empty: the portal's own.</summary>

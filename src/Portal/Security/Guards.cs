@@ -11,9 +11,19 @@ namespace Portal.Security;
 public sealed class Guards(PortalOptions options)
 {
     private readonly SemaphoreSlim hashing = new(options.HashingThreads, options.HashingThreads);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, DateTimeOffset> closed = new(StringComparer.Ordinal);
 
     /// <summary>New tokens per client address.</summary>
     public SlidingWindow TokensPerAddress { get; } = new(options.TokensPerAddress, options.TokenWindow);
+
+    /// <summary>
+    /// Whether the store has refused <paramref name="key"/>'s logins (a limit of <see cref="LoginLimits"/>) until after
+    /// <paramref name="now"/>, and until when: a flood of guesses past a limit is then refused without asking the store.
+    /// </summary>
+    public DateTimeOffset? ClosedUntil(string key, DateTimeOffset now) => closed.TryGetValue(key, out var until) && until > now ? until : null;
+
+    /// <summary>Notes that the store refuses <paramref name="key"/>'s logins until <paramref name="until"/>.</summary>
+    public void Close(string key, DateTimeOffset until) => closed[key] = until;
 
     /// <summary>Waits, without holding a thread, until a password hash may be computed; dispose the result when done.</summary>
     public async ValueTask<IDisposable> HashingSlot(CancellationToken cancel)
@@ -26,6 +36,10 @@ public sealed class Guards(PortalOptions options)
     public void Prune(DateTimeOffset now)
     {
         TokensPerAddress.Prune(now);
+        foreach (var (key, until) in closed)
+        {
+            if (until <= now) closed.TryRemove(new KeyValuePair<string, DateTimeOffset>(key, until));
+        }
     }
 
     private sealed class Slot(SemaphoreSlim semaphore) : IDisposable

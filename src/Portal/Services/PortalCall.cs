@@ -16,6 +16,7 @@ public sealed class PortalCall(PortalContext context, RequestData data, DateTime
 {
     private DbConnection? connection;
     private long databaseTicks;
+    private string? limitKey;
 
     /// <summary>The request's data record.</summary>
     public RequestData Data { get; } = data;
@@ -27,10 +28,10 @@ public sealed class PortalCall(PortalContext context, RequestData data, DateTime
     public long NowMs => Now.ToUnixTimeMilliseconds();
 
     /// <summary>The client's address (the forwarded one behind a trusted proxy), as the limits count it (an IPv6 /64).</summary>
-    public string Address { get; } = ClientAddress.LimitKey(address);
+    public string Address => limitKey ??= ClientAddress.LimitKey(address);
 
     /// <summary>The client's address as a log line shows it (its network unless <see cref="PortalOptions.LogFullAddresses"/>).</summary>
-    public string AddressForLog { get; } = ClientAddress.ForLog(address, context.Options.LogFullAddresses);
+    public string AddressForLog => ClientAddress.ForLog(address, context.Options.LogFullAddresses);
 
     /// <summary>The HTTP exchange, for the request's cookies and the answer's; null where a call is answered without one.</summary>
     public HttpContext? Http { get; } = http;

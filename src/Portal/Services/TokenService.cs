@@ -97,24 +97,41 @@ public sealed class TokenService : PortalService
         if (device is not null)
         {
             var own = $"device:{device}";
-            return LoginLimits.TryCount(call, own, o.LoginFailuresPerNickAndAddress, o.LoginWindow) is null
-                ? (Refusal(call, nickKey, device, own, "device", $"{o.LoginFailuresPerNickAndAddress} wrong logins from this device within {o.LoginWindow:c}"), TimeSpan.Zero)
-                : (new LoginAdmission(nickKey, device, [own]), TimeSpan.Zero);
+            return Limit(call, nickKey, device, own, o.LoginFailuresPerNickAndAddress, "device", $"{o.LoginFailuresPerNickAndAddress} wrong logins from this device within {o.LoginWindow:c}")
+                is { } refused ? (refused, TimeSpan.Zero) : (new LoginAdmission(nickKey, device, [own]), TimeSpan.Zero);
         }
 
         var pair = $"pair:{nickKey}\n{call.Address}";
-        if (LoginLimits.TryCount(call, pair, o.LoginFailuresPerNickAndAddress, o.LoginWindow) is null)
-            return (Refusal(call, nickKey, null, pair, "nick_and_address", $"{o.LoginFailuresPerNickAndAddress} wrong logins of the nick from this address within {o.LoginWindow:c}"), TimeSpan.Zero);
         var address = $"address:{call.Address}";
-        if (LoginLimits.TryCount(call, address, o.LoginFailuresPerAddress, o.LoginWindow) is null)
+        // Keys this process knows to be past their limit are refused without a word to the store (a flood costs no writes).
+        var known = Closed(call, nickKey, pair, "nick_and_address", $"{o.LoginFailuresPerNickAndAddress} wrong logins of the nick from this address within {o.LoginWindow:c}")
+            ?? Closed(call, nickKey, address, "address", $"{o.LoginFailuresPerAddress} wrong logins from this address within {o.LoginWindow:c}");
+        if (known is not null) return (known, TimeSpan.Zero);
+        if (Limit(call, nickKey, null, pair, o.LoginFailuresPerNickAndAddress, "nick_and_address", $"{o.LoginFailuresPerNickAndAddress} wrong logins of the nick from this address within {o.LoginWindow:c}") is { } byPair)
+            return (byPair, TimeSpan.Zero);
+        if (Limit(call, nickKey, null, address, o.LoginFailuresPerAddress, "address", $"{o.LoginFailuresPerAddress} wrong logins from this address within {o.LoginWindow:c}") is { } byAddress)
         {
             LoginLimits.Uncount(call, pair);
-            return (Refusal(call, nickKey, null, address, "address", $"{o.LoginFailuresPerAddress} wrong logins from this address within {o.LoginWindow:c}"), TimeSpan.Zero);
+            return (byAddress, TimeSpan.Zero);
         }
         var nick = $"nick:{nickKey}";
         var failures = LoginLimits.TryCount(call, nick, int.MaxValue, o.LoginWindow) ?? int.MaxValue;
         return (new LoginAdmission(nickKey, null, [pair, address, nick]), Delay(o, failures - 1));
     }
+
+    // Counts the login into key's budget; the refusal when the budget is spent (noted, so that the next logins of the key
+    // are refused by this process without asking the store until the window ends).
+    private static LoginAdmission? Limit(PortalCall call, string nickKey, string? device, string key, int limit, string name, string why)
+    {
+        if (Closed(call, nickKey, key, name, why) is { } known) return known;
+        if (LoginLimits.TryCount(call, key, limit, call.Options.LoginWindow) is not null) return null;
+        var until = LoginLimits.WindowEnd(call, key, call.Options.LoginWindow);
+        if (until is { } end) call.Guards.Close(key, end);
+        return new LoginAdmission(nickKey, device, [], name, why, until);
+    }
+
+    private static LoginAdmission? Closed(PortalCall call, string nickKey, string key, string name, string why) =>
+        call.Guards.ClosedUntil(key, call.Now) is { } until ? new LoginAdmission(nickKey, null, [], name, why, until) : null;
 
     /// <summary>The wait of a login after <paramref name="failures"/> wrong logins of its nick from everywhere in the window.</summary>
     public static TimeSpan Delay(Hosting.PortalOptions options, int failures)
@@ -124,9 +141,6 @@ public sealed class TokenService : PortalService
         var wait = options.LoginDelay * Math.Pow(2, doublings);
         return wait < options.LoginDelayMax ? wait : options.LoginDelayMax;
     }
-
-    private static LoginAdmission Refusal(PortalCall call, string nickKey, string? device, string key, string limit, string why) =>
-        new(nickKey, device, [], limit, why, LoginLimits.WindowEnd(call, key, call.Options.LoginWindow));
 
     private static string Login(PortalCall call, Utf8JsonWriter record)
     {

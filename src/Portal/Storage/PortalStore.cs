@@ -59,10 +59,11 @@ public abstract class PortalStore : IDisposable
     {
     }
 
-    /// <summary>Keeps the database's own files in bounds (SQLite's write-ahead log); run about once a second.</summary>
-    public virtual void Checkpoint()
-    {
-    }
+    /// <summary>
+    /// Keeps the database's own files in bounds (SQLite's write-ahead log): run often while writes go on, and with
+    /// <paramref name="mayTruncate"/> about once a second; the log's size afterwards (0 where there is none).
+    /// </summary>
+    public virtual long Checkpoint(bool mayTruncate = true) => 0;
 
     /// <summary>Whether the database answers.</summary>
     public bool Ready()

@@ -15,7 +15,7 @@ public sealed class SqliteStore : PortalStore
     /// <summary>The database file's name in the data folder.</summary>
     public const string FileName = "portal.db";
 
-    /// <summary>The write-ahead log's size past which a checkpoint also waits for readers and starts the log anew.</summary>
+    /// <summary>The write-ahead log's bound (see <see cref="Checkpoint"/>).</summary>
     public const long DefaultWalLimitBytes = 64L * 1024 * 1024;
 
     private readonly string connectionString;
@@ -23,6 +23,9 @@ public sealed class SqliteStore : PortalStore
     private readonly long walLimitBytes;
     private long writes;
     private long writesAtCheckpoint;
+    private long writesAtPassive;
+    private bool behind;
+    private long pageBytes = 4096;
     private readonly long busyMs;
 
     /// <summary>The database in the file at <paramref name="path"/> (made when missing, readable by the user only).</summary>
@@ -88,23 +91,55 @@ public sealed class SqliteStore : PortalStore
         Write(connection, transaction => connection.Run(text, transaction, parameters));
 
     /// <summary>
-    /// Copies what the write-ahead log holds into the database file. While writes go on this is a passive
-    /// checkpoint, which holds up nobody; once writers pause, or the log has grown past its limit, the
-    /// checkpoint waits for readers and truncates the log, so that it does not keep its largest size for ever.
+    /// Copies what the write-ahead log holds into the database file, off the requests' path. After writes this is a
+    /// passive checkpoint, which holds up nobody. Under a steady stream of writes a passive checkpoint never catches up
+    /// with the log's end, so the log would never start anew: once the log holds more than three quarters of its limit,
+    /// the checkpoint holds this process's writers for the moment it takes to copy the last frames and restart the log
+    /// (a few milliseconds after the passive copy; waiting at most 100 ms for a reader of an old snapshot), so that the
+    /// next commit writes the log from its beginning again. Once writers have paused since the last call that
+    /// <paramref name="mayTruncate"/>, the log is emptied, giving up at once if a writer or reader is busy. Returns the
+    /// log file's size afterwards.
     /// </summary>
-    public override void Checkpoint()
+    public override long Checkpoint(bool mayTruncate = true)
     {
         long written;
         lock (writer) written = writes;
-        var paused = written == writesAtCheckpoint;
-        writesAtCheckpoint = written;
-        var size = File.Exists(WalPath) ? new FileInfo(WalPath).Length : 0;
-        if (paused && size == 0) return;
+        var wrote = written != writesAtPassive;
+        writesAtPassive = written;
+        var paused = false;
+        if (mayTruncate)
+        {
+            paused = written == writesAtCheckpoint;
+            writesAtCheckpoint = written;
+        }
+        var size = LogSize();
+        if (!wrote && !behind && !(paused && size > 0)) return size;
         using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = paused || size > walLimitBytes ? "PRAGMA wal_checkpoint(TRUNCATE)" : "PRAGMA wal_checkpoint(PASSIVE)";
-        command.ExecuteNonQuery();
+        // No busy wait for the passive and idle checkpoints: one that would have to wait is tried again at the next call.
+        connection.Execute("PRAGMA busy_timeout = 0", null);
+        var frames = Run(connection, paused ? "TRUNCATE" : "PASSIVE");
+        if (!paused && frames * pageBytes > walLimitBytes / 4 * 3)
+        {
+            connection.Execute("PRAGMA busy_timeout = 100", null);
+            lock (writer) Run(connection, "RESTART");
+        }
+        return LogSize();
     }
+
+    // Runs one checkpoint; the frames the log holds. A log not copied whole (a reader on an old snapshot, a writer
+    // meanwhile) is tried again at the next call.
+    private long Run(DbConnection connection, string mode)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = $"PRAGMA wal_checkpoint({mode})";
+        using var result = command.ExecuteReader();
+        // busy, the log's frames, the frames copied.
+        if (!result.Read()) return 0;
+        behind = result.GetInt64(2) < result.GetInt64(1);
+        return result.GetInt64(1);
+    }
+
+    private long LogSize() => File.Exists(WalPath) ? new FileInfo(WalPath).Length : 0;
 
     /// <inheritdoc />
     protected override void Prepare(DbConnection connection)
@@ -112,6 +147,7 @@ public sealed class SqliteStore : PortalStore
         using var wal = connection.CreateCommand();
         wal.CommandText = "PRAGMA journal_mode = WAL;";
         wal.ExecuteNonQuery();
+        pageBytes = Convert.ToInt64(connection.Scalar("PRAGMA page_size", null), System.Globalization.CultureInfo.InvariantCulture);
         foreach (var file in new[] { Path, WalPath, Path + "-shm" })
         {
             if (File.Exists(file) && !OperatingSystem.IsWindows()) File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);

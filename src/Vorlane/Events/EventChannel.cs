@@ -9,7 +9,8 @@ namespace Vorlane.Events;
 /// Lifecycle: the first add, remove or raise after the channel's host object exists attaches one
 /// channel component to it and caches it; the component lives as long as that object, and when the
 /// object is destroyed the next operation looks for a host again. Without a host an operation writes
-/// the channel's message and does nothing. Main thread only.
+/// the channel's message and does nothing. Main thread only: on a thread that runs no runtime every
+/// operation throws.
 /// </summary>
 /// <typeparam name="TChannel">The concrete channel class.</typeparam>
 /// <typeparam name="TType">The channel's event types.</typeparam>
@@ -126,7 +127,9 @@ public abstract class EventChannel<TChannel, TType, TResponse> : Component
                 return instance;
             }
             instance = null;
-            if (runtime is null) return null;
+            // Off the frame thread there is no channel to reach: a programming error, not a quiet no-op.
+            if (runtime is null)
+                throw new InvalidOperationException($"{typeof(TChannel).Name} was used on a thread that runs no runtime: event channels belong to the frame thread.");
             var host = TChannel.FindHost(runtime);
             if (host is null || host.IsDestroyed)
             {

@@ -27,6 +27,9 @@ public sealed record PortalSettings
     /// <summary>Whether the template's network services may call the server.</summary>
     public bool NetworkServicesEnabled { get; init; }
 
+    /// <summary>The saved-state slot the game keeps the children's progress in, where a grown-up chose to (1 to 1000).</summary>
+    public int ProgressSlot { get; init; } = 5;
+
     /// <summary>What keeps the settings from being used, each as one sentence; empty when they are usable.</summary>
     public IReadOnlyList<string> Problems()
     {
@@ -34,6 +37,7 @@ public sealed record PortalSettings
         if (!NetworkServicesEnabled) return problems;
         if (!IsHost(ProductionHost)) problems.Add($"Portal:ProductionHost must be a host name, optionally with a port (it is \"{ProductionHost}\").");
         if (!IsHost(TestHost)) problems.Add($"Portal:TestHost must be a host name, optionally with a port (it is \"{TestHost}\").");
+        if (ProgressSlot is < 1 or > 1000) problems.Add($"Portal:ProgressSlot must be a slot number from 1 to 1000 (it is {ProgressSlot}).");
         return problems;
     }
 
@@ -48,7 +52,7 @@ public sealed record PortalSettings
     private bool PrintMembers(StringBuilder builder)
     {
         builder.Append($"ProductionHost = {ProductionHost}, TestHost = {TestHost}, ApplicationUuid = {ApplicationUuid}, ");
-        builder.Append($"PortalWebAddress = {PortalWebAddress}, CounterApplicationConstant = ***, NetworkServicesEnabled = {NetworkServicesEnabled}");
+        builder.Append($"PortalWebAddress = {PortalWebAddress}, CounterApplicationConstant = ***, NetworkServicesEnabled = {NetworkServicesEnabled}, ProgressSlot = {ProgressSlot}");
         return true;
     }
 }

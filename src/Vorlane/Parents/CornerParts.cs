@@ -1,10 +1,14 @@
 using System.Numerics;
+using Engine.Access;
 using Engine.Core;
 using Engine.Rendering;
 
 namespace Vorlane.Parents;
 
-/// <summary>The buttons and labels the parents' corner and the profile chooser are made of, for scene data and for rows made at run time.</summary>
+/// <summary>
+/// The buttons and labels the parents' corner and the profile chooser are made of, for scene data and for rows
+/// made at run time; every button can also be chosen by keys and scanning.
+/// </summary>
 public static class CornerParts
 {
     /// <summary>Headings and labels.</summary>
@@ -16,6 +20,16 @@ public static class CornerParts
     /// <summary>A choice not in force, a tab not shown.</summary>
     public static readonly Color Idle = new(0.45f, 0.5f, 0.52f, 1f);
 
+    /// <summary>A choice not in force in high contrast: dark enough for white text (4.5:1) and against the page (3:1).</summary>
+    public static readonly Color IdleContrast = new(0.27f, 0.31f, 0.33f, 1f);
+
+    /// <summary>The fill a button shows for <paramref name="fill"/>: <see cref="Idle"/> is <see cref="IdleContrast"/> in high contrast.</summary>
+    public static Color Shown(EngineRuntime runtime, Color fill)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return fill == Idle && runtime.Access.HighContrast ? IdleContrast : fill;
+    }
+
     /// <summary>A button that deletes.</summary>
     public static readonly Color Danger = new(0.62f, 0.2f, 0.28f, 1f);
 
@@ -26,7 +40,7 @@ public static class CornerParts
         {
             i.Sprite = parent.Runtime.Assets.LoadSprite("Sprites/Settings/Button");
             i.Size = size;
-            i.Color = fill;
+            i.Color = Shown(parent.Runtime, fill);
         });
         button.CreateChild("Label").With<UiText>(t =>
         {
@@ -37,7 +51,7 @@ public static class CornerParts
         button.With<UiButton>(u =>
         {
             if (onClick is not null) u.OnClick.Add(onClick);
-        });
+        }).With<Selectable>();
         return button;
     }
 
@@ -63,7 +77,7 @@ public static class CornerParts
             i.Color = i.Sprite is null ? new Color(0.85f, 0.88f, 0.9f, 1f) : Color.White;
             i.RaycastTarget = onClick is not null;
         });
-        if (onClick is not null) picture.With<UiButton>(u => u.OnClick.Add(onClick));
+        if (onClick is not null) picture.With<UiButton>(u => u.OnClick.Add(onClick)).With<Selectable>();
         return picture;
     }
 
@@ -76,7 +90,7 @@ public static class CornerParts
     /// <summary>Sets the fill of a button made here.</summary>
     public static void Fill(GameObject button, Color fill)
     {
-        if (button.GetComponent<UiImage>() is { } image) image.Color = fill;
+        if (button.GetComponent<UiImage>() is { } image) image.Color = Shown(button.Runtime, fill);
         // In high contrast the lit one also has a thicker outline: it is not told from the others by its colour alone.
         var lit = fill == Action;
         var outline = button.GetComponent<Outline>();

@@ -16,6 +16,9 @@ public sealed record CornerSetting(string Label, IReadOnlyList<string> Choices, 
     /// <summary>Whether the row is about the chosen child.</summary>
     public bool PerChild { get; init; }
 
+    /// <summary>The row's label where it depends on the run (such as a child's portal account); null for <see cref="Label"/>.</summary>
+    public Func<CornerContext, string>? LabelOf { get; init; }
+
     /// <summary>Whether the row can work in this run; null for always.</summary>
     public Func<CornerContext, bool>? Available { get; init; }
 }

@@ -46,9 +46,9 @@ public sealed class CornerSettings
     }
 
     /// <summary>
-    /// The template's rows: sound, fullscreen (with a window), the kiosk setting of the computer (with a preference
-    /// store), and, where the program keeps profiles, the chosen child's numbers and daily play time, and how long
-    /// records are kept.
+    /// The template's rows, the computer's first: sound, fullscreen (with a window), the kiosk setting (with a
+    /// preference store) and, where the program keeps profiles, how long records are kept; then the chosen child's
+    /// numbers and daily play time.
     /// </summary>
     public static CornerSettings Standard() => new CornerSettings()
         .Add(new CornerSetting("Zvuk", ["zapnutý", "vypnutý"],
@@ -69,18 +69,18 @@ public sealed class CornerSettings
         {
             Available = c => c.Runtime.GetService<Engine.Platform.Storage.IPreferenceStore>() is not null,
         })
-        .Add(Child("Počítá do", ["5", "10"],
-            s => s.Numbers == NumberRange.UpToFive ? 0 : 1,
-            (s, i) => s with { Numbers = i == 0 ? NumberRange.UpToFive : NumberRange.UpToTen }))
-        .Add(Child("Denní čas hraní", ["bez omezení", "15 min", "30 min", "45 min", "60 min"],
-            s => Array.IndexOf(PlayTimes, s.DailyPlayTime),
-            (s, i) => s with { DailyPlayTime = PlayTimes[i] }))
         .Add(new CornerSetting("Uchovávat záznamy", ["30 dní", "90 dní", "rok", "navždy"],
             c => c.Profiles is null ? -1 : Array.IndexOf(Retentions, c.Profiles.Retention),
             (c, i) => c.Profiles?.SetRetention(Retentions[i]))
         {
             Available = c => c.Profiles is not null,
-        });
+        })
+        .Add(Child("Počítá do", ["5", "10"],
+            s => s.Numbers == NumberRange.UpToFive ? 0 : 1,
+            (s, i) => s with { Numbers = i == 0 ? NumberRange.UpToFive : NumberRange.UpToTen }))
+        .Add(Child("Denní čas hraní", ["bez omezení", "15 min", "30 min", "45 min", "60 min"],
+            s => Array.IndexOf(PlayTimes, s.DailyPlayTime),
+            (s, i) => s with { DailyPlayTime = PlayTimes[i] }));
 
     private static readonly DailyPlayTime[] PlayTimes =
         [DailyPlayTime.Off, DailyPlayTime.Minutes15, DailyPlayTime.Minutes30, DailyPlayTime.Minutes45, DailyPlayTime.Minutes60];

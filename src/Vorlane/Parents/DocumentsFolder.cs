@@ -3,20 +3,22 @@ namespace Vorlane.Parents;
 /// <summary>
 /// The user's documents folder, where the parents' corner saves its overviews: on Linux the XDG documents
 /// folder (<c>XDG_DOCUMENTS_DIR</c> from the environment or from <c>user-dirs.dirs</c> in the XDG config folder,
-/// with <c>$HOME</c> expanded), else <c>~/Documents</c>; elsewhere the system's Documents folder. Stateless.
+/// with <c>$HOME</c> expanded), else <c>~/Documents</c>; elsewhere the system's Documents folder. Null where the
+/// system names none (a user without a home folder, and no XDG documents folder set). Reads a file: use it off
+/// the frame thread. Stateless.
 /// </summary>
 public static class DocumentsFolder
 {
-    /// <summary>The documents folder of the user running the program.</summary>
-    public static string Resolve() => OperatingSystem.IsLinux()
+    /// <summary>The documents folder of the user running the program, or null where there is none.</summary>
+    public static string? Resolve() => OperatingSystem.IsLinux()
         ? ResolveLinux(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile))
-        : Environment.GetFolderPath(Environment.SpecialFolder.MyDocuments);
+        : Environment.GetFolderPath(Environment.SpecialFolder.MyDocuments) is { Length: > 0 } documents ? documents : null;
 
-    /// <summary>The XDG documents folder from the given environment and home folder.</summary>
-    public static string ResolveLinux(Func<string, string?> environment, string home)
+    /// <summary>The XDG documents folder from the given environment and home folder ("" for none: then only an absolute <c>XDG_DOCUMENTS_DIR</c> counts).</summary>
+    public static string? ResolveLinux(Func<string, string?> environment, string home)
     {
         ArgumentNullException.ThrowIfNull(environment);
-        ArgumentException.ThrowIfNullOrEmpty(home);
+        if (string.IsNullOrEmpty(home)) return Absolute(environment("XDG_DOCUMENTS_DIR"));
         if (Absolute(Expand(environment("XDG_DOCUMENTS_DIR"), home)) is { } set) return set;
         var config = Absolute(environment("XDG_CONFIG_HOME")) ?? Path.Combine(home, ".config");
         var file = Path.Combine(config, "user-dirs.dirs");

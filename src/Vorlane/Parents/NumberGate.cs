@@ -57,6 +57,7 @@ public sealed class NumberGate : Component
 
     private Action? passed;
     private Action? cancelled;
+    private bool lifts = true;
     private string entry = "";
     private int triesLeft = -1;
     private double pauseEndsAt = double.NegativeInfinity;
@@ -80,17 +81,19 @@ public sealed class NumberGate : Component
     /// <summary>
     /// Asks the gate of <paramref name="runtime"/>: shows it with a new number; <paramref name="passed"/> runs
     /// once the right number is typed, <paramref name="cancelled"/> when the gate is closed instead;
-    /// <paramref name="title"/> says what passing it does (<see cref="DefaultTitle"/> when null). A gate
-    /// already open takes the new callers in place of the earlier ones. False when the run has no gate (the
-    /// home scene, which makes it, has not run): then nothing is shown and nothing runs.
+    /// <paramref name="title"/> says what passing it does (<see cref="DefaultTitle"/> when null). Passing it lifts the
+    /// home scene's rest after the day's play time (a grown-up is here), unless <paramref name="liftsRest"/> is false
+    /// (closing the game is no leave to play on). A gate already open takes the new callers in place of the earlier
+    /// ones. False when the run has no gate (the home scene, which makes it, has not run): then nothing is shown and
+    /// nothing runs.
     /// </summary>
-    public static bool Ask(EngineRuntime runtime, Action passed, Action? cancelled = null, string? title = null)
+    public static bool Ask(EngineRuntime runtime, Action passed, Action? cancelled = null, string? title = null, bool liftsRest = true)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(passed);
         var gate = Find(runtime);
         if (gate is null) return false;
-        gate.Open(passed, cancelled, title);
+        gate.Open(passed, cancelled, title, liftsRest);
         return true;
     }
 
@@ -103,9 +106,13 @@ public sealed class NumberGate : Component
         return null;
     }
 
-    /// <summary>Shows the gate with a new number for these callers, under <paramref name="title"/> (<see cref="DefaultTitle"/> when null).</summary>
-    public void Open(Action passed, Action? cancelled = null, string? title = null)
+    /// <summary>
+    /// Shows the gate with a new number for these callers, under <paramref name="title"/> (<see cref="DefaultTitle"/>
+    /// when null); passing it lifts the day's rest unless <paramref name="liftsRest"/> is false.
+    /// </summary>
+    public void Open(Action passed, Action? cancelled = null, string? title = null, bool liftsRest = true)
     {
+        lifts = liftsRest;
         if (titleEditor is not null) titleEditor.Text = title ?? DefaultTitle;
         this.passed = passed ?? throw new ArgumentNullException(nameof(passed));
         this.cancelled = cancelled;
@@ -123,6 +130,7 @@ public sealed class NumberGate : Component
         if (!IsOpen) return;
         var then = cancelled;
         Hide();
+        Log.Debug("NumberGate: closed.");
         then?.Invoke();
     }
 
@@ -155,7 +163,7 @@ public sealed class NumberGate : Component
             Hide();
             Log.Info("NumberGate: passed.");
             // A grown-up is here: a home scene resting after the day's play time plays again.
-            Runtime.GetService<Vorlane.Profiles.HomeRest>()?.Lift();
+            if (lifts) Runtime.GetService<Vorlane.Profiles.HomeRest>()?.Lift();
             then?.Invoke();
             return;
         }

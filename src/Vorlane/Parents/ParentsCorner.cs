@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine.Access;
 using Engine.Core;
+using Engine.Platform.Family;
 using Engine.Platform.Stats;
 using Engine.Rendering;
 using Vorlane.Parents.Panels;
@@ -86,9 +88,9 @@ public sealed class ParentsCorner : Component
     private ParentsCornerContent? content;
     private CornerSettings settings = null!;
     private TimeProvider clock = TimeProvider.System;
-    private Task<ProgressReadResult>? reading;
+    private Task<(ProgressReadResult Read, PanelSet? Panels)>? reading;
     private string? readingFor;
-    private Task<OverviewExport.Files>? exporting;
+    private Task<OverviewExport.Files?>? exporting;
     private Task<ProgressChangeResult>? clearing;
     private Task<ProgressChangeResult>? deleting;
     private IReadOnlyList<ProgressEntry>? loaded;
@@ -113,7 +115,10 @@ public sealed class ParentsCorner : Component
     /// <summary>The background work still running (for tests that wait for it), or null.</summary>
     internal Task? PendingWork => (Task?)reading ?? (Task?)exporting ?? (Task?)clearing ?? deleting;
 
-    /// <summary>The records shown now, or null while they are read.</summary>
+    /// <summary>How many days of records the pictures show (read from the store for them alone, today the last).</summary>
+    public const int PictureDays = 14;
+
+    /// <summary>The records the pictures show now (those of the last <see cref="PictureDays"/> days), or null while they are read.</summary>
     public IReadOnlyList<ProgressEntry>? Records => loaded;
 
     /// <summary>The files of the last saved overview, or null.</summary>
@@ -167,6 +172,12 @@ public sealed class ParentsCorner : Component
         Read();
     }
 
+    /// <summary>Reads the chosen child's records again and shows them (a sync brought records from another computer).</summary>
+    public void RecordsChanged()
+    {
+        if (ChosenId is not null) Read();
+    }
+
     /// <summary>"Zpět": back to the home scene.</summary>
     public void Back_Inspector()
     {
@@ -178,26 +189,28 @@ public sealed class ParentsCorner : Component
     public void Export_Inspector()
     {
         if (exporting is not null || loaded is null || panelViewEditor is null || Chosen is not { } profile) return;
-        if (loaded.Count == 0)
-        {
-            Say($"Dítě {profile.Name} zatím nemá žádné záznamy, není co uložit.");
-            return;
-        }
         var child = profile.Name;
-        var entries = loaded;
+        var store = records;
         var makeSheet = content?.Sheet;
         var shapes = panelViewEditor.Shapes.ToArray();
-        var folder = Runtime.GetService<OverviewFolder>()?.Path ?? DocumentsFolder.Resolve();
+        var configured = Runtime.GetService<OverviewFolder>()?.Path;
         var font = Path.Combine(Runtime.Assets.Root, "Fonts", "DejaVuSans.ttf");
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var s in shapes)
             if (s.Sprite is not null && !sprites.ContainsKey(s.Sprite) && Runtime.Assets.LoadSprite(s.Sprite) is { } sprite) sprites[s.Sprite] = sprite;
         var now = clock.GetUtcNow();
         var zone = clock.LocalTimeZone;
-        exportFolder = folder;
+        exportFolder = configured ?? "Dokumenty";
         Say("Ukládám přehled…");
-        exporting = Task.Run(() =>
+        exporting = Task.Run(async () =>
         {
+            // The file holds every record kept, not only the pictures' days.
+            var read = store is null ? new ProgressReadResult(StoreOutcome.Done, []) : await store.ReadAsync(profile.Id).ConfigureAwait(false);
+            if (read.Outcome != StoreOutcome.Done) throw new IOException("The records cannot be read now.");
+            var entries = read.Entries;
+            if (entries.Count == 0) return null;
+            var folder = configured ?? DocumentsFolder.Resolve()
+                ?? throw new DirectoryNotFoundException("The system names no documents folder for this user.");
             var decoded = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
             var sheet = makeSheet?.Invoke(profile, entries, zone) ?? RecordSheet.Plain(child, entries, zone);
             return OverviewExport.Save(folder, child, now, zone, sheet, shapes, font, path =>
@@ -254,7 +267,7 @@ public sealed class ParentsCorner : Component
             Say("Napište jméno.");
             return;
         }
-        Say(profiles.Rename(child.Id, nameInputEditor.Text) ? "Jméno je uložené." : "Jméno se nepodařilo uložit.");
+        Say(profiles.Rename(child.Id, nameInputEditor.Text) ? "Jméno je uloženo." : "Jméno se nepodařilo uložit.");
         nameInputEditor.Text = Chosen?.Name ?? "";
     }
 
@@ -302,7 +315,7 @@ public sealed class ParentsCorner : Component
         ChosenId = profiles.Current.Id;
         Refresh();
         Read();
-        Say("Mažu…");
+        Say("Mažu dítě a jeho záznamy…");
     }
 
     /// <inheritdoc />
@@ -344,14 +357,14 @@ public sealed class ParentsCorner : Component
             Read();
             return;
         }
-        if (!done.IsCompletedSuccessfully || done.Result.Outcome != StoreOutcome.Done)
+        if (!done.IsCompletedSuccessfully || done.Result.Read.Outcome != StoreOutcome.Done)
         {
             loaded = null;
             panelViewEditor?.Show(new PanelSet(child.Name, [], "Záznamy se teď nedají přečíst.\nZkuste to prosím za chvíli."));
             return;
         }
-        loaded = done.Result.Entries;
-        ShowPanels(child, loaded);
+        loaded = done.Result.Read.Entries;
+        panelViewEditor?.Show(done.Result.Panels ?? new PanelSet(child.Name, [], EmptyText));
     }
 
     private void ShowPanels(ChildProfile child, IReadOnlyList<ProgressEntry> entries)
@@ -364,9 +377,13 @@ public sealed class ParentsCorner : Component
     {
         if (exporting is not { IsCompleted: true } done) return;
         exporting = null;
-        if (done.IsCompletedSuccessfully)
+        if (done.IsCompletedSuccessfully && done.Result is null)
         {
-            Saved = done.Result;
+            Say($"Dítě {Chosen?.Name} zatím nemá žádné záznamy, není co uložit.");
+        }
+        else if (done.IsCompletedSuccessfully && done.Result is { } files)
+        {
+            Saved = files;
             Say($"Uloženo do {Path.GetDirectoryName(Saved.Csv)}: {Path.GetFileName(Saved.Csv)} a {Path.GetFileName(Saved.Png)}");
             // The files are named after the child; the log, which outlives a deleted child, does not name them.
             Log.Info($"ParentsCorner: an overview was saved (CSV and PNG) in {Path.GetDirectoryName(Saved.Csv)}.");
@@ -401,7 +418,16 @@ public sealed class ParentsCorner : Component
             return;
         }
         readingFor = child.Id;
-        reading = records.ReadAsync(child.Id);
+        // Only the pictures' days are read, and the pictures are made from them off the frame thread.
+        var store = records;
+        var panels = content?.Panels;
+        var now = clock.GetUtcNow();
+        var from = LocalDay.StartOf(LocalDay.Of(now, clock.LocalTimeZone).AddDays(-(PictureDays - 1)), clock.LocalTimeZone);
+        reading = Task.Run(async () =>
+        {
+            var read = await store.ReadAsync(child.Id, from, now.AddTicks(1)).ConfigureAwait(false);
+            return (read, read.Outcome == StoreOutcome.Done ? panels?.Invoke(child, read.Entries, now) : null);
+        });
     }
 
     private void OnProfilesChanged()
@@ -437,7 +463,7 @@ public sealed class ParentsCorner : Component
                 img.Sprite = Runtime.Assets.LoadSprite("Sprites/Settings/Button");
                 img.Size = new Vector2(160, 150);
                 img.Color = id == ChosenId ? CornerParts.Action : new Color(1, 1, 1, 0.85f);
-            }).With<UiButton>(u => u.OnClick.Add(() => Choose(id)));
+            }).With<UiButton>(u => u.OnClick.Add(() => Choose(id))).With<Selectable>();
             CornerParts.Picture(chip, "Picture", new Vector2(0, 18), 96, content?.PictureOf(p.Animal), null);
             CornerParts.Label(chip, "Name", new Vector2(0, -52), new Vector2(156, 40), p.Name, 26, id == ChosenId ? Color.White : CornerParts.Ink);
             chips.Add(chip);
@@ -454,7 +480,7 @@ public sealed class ParentsCorner : Component
             {
                 img.Sprite = Runtime.Assets.LoadSprite("Sprites/Settings/Button");
                 img.Size = new Vector2(140, 140);
-            }).With<UiButton>(u => u.OnClick.Add(() => SetPicture(animal)));
+            }).With<UiButton>(u => u.OnClick.Add(() => SetPicture(animal))).With<Selectable>();
             CornerParts.Picture(back, "Picture", Vector2.Zero, 112, content.ProfilePictures[i], null);
             pictureChoices.Add(back);
         }
@@ -508,7 +534,8 @@ public sealed class ParentsCorner : Component
         {
             if (setting.Available is { } available && !available(context)) continue;
             var made = new List<GameObject>();
-            var label = setting.PerChild && context.Child is { } child ? $"{setting.Label} ({child.Name})" : setting.Label;
+            var own = setting.LabelOf?.Invoke(context) ?? setting.Label;
+            var label = setting.PerChild && context.Child is { } child ? $"{own} ({child.Name})" : own;
             made.Add(CornerParts.Label(list, "Label", new Vector2(330, y), new Vector2(660, 76), label, 34, CornerParts.Ink, TextAlignment.Left));
             var wide = setting.Choices.Count <= 5;
             var pitch = wide ? 212f : 180f;
@@ -529,7 +556,8 @@ public sealed class ParentsCorner : Component
     private void Pick(CornerSetting setting, int choice)
     {
         setting.Write(Context(), choice);
-        PaintSettings();
+        // A choice may change which rows there are and what they say (undoing a portal link takes its rows away).
+        MakeSettings();
     }
 
     private void PaintSettings()

@@ -5,8 +5,8 @@ namespace Vorlane.Profiles;
 /// <summary>
 /// The children on this computer (at least one; a grown-up makes up to <see cref="MaxProfiles"/>, and every profile stored is kept), the one playing now, and the device-wide
 /// retention of their records. Every change is stored at once and raises <see cref="Changed"/>. A refused change
-/// (unknown id, a seventh profile, a blank name, an animal out of range, deleting the only profile) answers
-/// false or null and changes nothing. Used from the main thread.
+/// (unknown id, a seventh profile, a blank name, an animal out of range or one another profile has, deleting the
+/// only profile) answers false or null and changes nothing. Used from the main thread.
 /// </summary>
 public interface IProfileStore
 {

@@ -36,6 +36,16 @@ public sealed class ProfileStore : IProfileStore
     /// <summary>The settings' keys in the family store.</summary>
     public const string NumbersSetting = "numbers", DailyMinutesSetting = "dailyMinutes", ElevatorFloorSetting = "elevatorFloor", LiftedOnSetting = "liftedOn";
 
+    /// <summary>
+    /// The settings' key of when a grown-up last changed the name, the animal or a setting they choose (how far the
+    /// child counts, the day's play time), as ISO UTC text: what a sync with other computers compares. The row's own
+    /// change time also moves with what the game keeps by itself (the floor the child left, a lifted day).
+    /// </summary>
+    public const string GrownUpChangedSetting = "grownUpChanged";
+
+    /// <summary>The format of <see cref="GrownUpChangedSetting"/>.</summary>
+    public const string GrownUpChangedFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
+
     /// <summary>How long the start waits at most for the family store's profiles.</summary>
     public static readonly TimeSpan LoadWait = TimeSpan.FromSeconds(15);
 
@@ -60,10 +70,10 @@ public sealed class ProfileStore : IProfileStore
         Retention = ReadRetention(preferences.GetString(RetentionKey));
         var now = clock.GetUtcNow();
         // With nothing stored yet, the first profile of an old document is the one to begin with.
-        var first = Legacy(preferences, new Log()) is { Count: > 0 } old ? old[0] : new FamilyProfile(NewId(), DefaultName, 0, new Dictionary<string, string>(), now, now);
+        var first = Legacy(preferences, new Log(), now) is { Count: > 0 } old ? old[0] : new FamilyProfile(NewId(), DefaultName, 0, new Dictionary<string, string>(), now, now);
         var legacyCurrent = LegacyCurrent(preferences.GetString(ProfilesKey));
         IReadOnlyList<FamilyProfile> rows;
-        if (family is null) rows = Legacy(preferences, log) is { Count: > 0 } legacy ? legacy : [first];
+        if (family is null) rows = Legacy(preferences, log, now) is { Count: > 0 } legacy ? legacy : [first];
         else
         {
             var load = family.LoadProfilesAsync(first);
@@ -72,7 +82,7 @@ public sealed class ProfileStore : IProfileStore
                 rows = loaded.Profiles;
                 if (preferences.HasKey(ProfilesKey))
                 {
-                    rows = TakeOver(rows, Legacy(preferences, log), family);
+                    rows = TakeOver(rows, Legacy(preferences, log, now), family);
                     if (legacyCurrent is not null && !preferences.HasKey(CurrentKey)) preferences.SetString(CurrentKey, legacyCurrent);
                     // Every profile of the document is in the family store now (queued before anything else of this run).
                     preferences.DeleteKey(ProfilesKey);
@@ -82,7 +92,7 @@ public sealed class ProfileStore : IProfileStore
             {
                 // Nothing is lost: the document stays where it is, and what this run changes is queued for the database.
                 log.Warning("Profiles: the family database did not answer at the start; this run plays with the profiles as they were last known.");
-                rows = Legacy(preferences, log) is { Count: > 0 } legacy ? legacy : [first];
+                rows = Legacy(preferences, log, now) is { Count: > 0 } legacy ? legacy : [first];
             }
         }
         foreach (var row in rows)
@@ -133,7 +143,7 @@ public sealed class ProfileStore : IProfileStore
     public ChildProfile? Create(string name, int animal)
     {
         var clean = CleanName(name);
-        if (profiles.Count >= IProfileStore.MaxProfiles || clean is null || !IsAnimal(animal)) return null;
+        if (profiles.Count >= IProfileStore.MaxProfiles || clean is null || !IsAnimal(animal) || Taken(animal, null)) return null;
         var now = clock.GetUtcNow();
         var made = new ChildProfile(NewId(), clean, animal, ProfileSettings.Default);
         stored[made.Id] = new FamilyProfile(made.Id, clean, animal, new Dictionary<string, string>(), now, now);
@@ -151,7 +161,10 @@ public sealed class ProfileStore : IProfileStore
     }
 
     /// <inheritdoc />
-    public bool SetAnimal(string id, int animal) => IsAnimal(animal) && Change(id, p => p with { Animal = animal });
+    public bool SetAnimal(string id, int animal) => IsAnimal(animal) && !Taken(animal, id) && Change(id, p => p with { Animal = animal });
+
+    // Whether another profile than <paramref name="except"/> has the picture: each child's is their own.
+    private bool Taken(int animal, string? except) => profiles.Any(p => p.Animal == animal && p.Id != except);
 
     /// <inheritdoc />
     public bool SetSettings(string id, ProfileSettings settings)
@@ -207,9 +220,10 @@ public sealed class ProfileStore : IProfileStore
     /// cannot be told apart); empty when there is none or it cannot be read (logged: its records are kept all the
     /// same, under unnamed profiles). Safe from any thread the preference store is.
     /// </summary>
-    public static IReadOnlyList<FamilyProfile> ReadLegacy(IPreferenceStore preferences, Log log) => Legacy(preferences, log);
+    public static IReadOnlyList<FamilyProfile> ReadLegacy(IPreferenceStore preferences, Log log, DateTimeOffset now) => Legacy(preferences, log, now);
 
-    private static List<FamilyProfile> Legacy(IPreferenceStore preferences, Log log)
+    // The profiles are made at now, a millisecond apart in the document's order.
+    private static List<FamilyProfile> Legacy(IPreferenceStore preferences, Log log, DateTimeOffset now)
     {
         var found = new List<FamilyProfile>();
         var json = preferences.GetString(ProfilesKey);
@@ -223,7 +237,7 @@ public sealed class ProfileStore : IProfileStore
                 log.Warning("Profiles: the old profiles document holds no list; the records are kept under unnamed profiles.");
                 return found;
             }
-            var made = DateTimeOffset.UnixEpoch;
+            var made = now;
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var item in list.EnumerateArray())
             {
@@ -239,8 +253,7 @@ public sealed class ProfileStore : IProfileStore
                 if (Number(item, "numbers") is { } n) settings[NumbersSetting] = n.ToString(CultureInfo.InvariantCulture);
                 if (Number(item, "dailyMinutes") is { } m) settings[DailyMinutesSetting] = m.ToString(CultureInfo.InvariantCulture);
                 var animal = Number(item, "animal") is { } a && IsAnimal(a) ? a : 0;
-                // Made in the document's order.
-                found.Add(new FamilyProfile(id, CleanName(Text(item, "name")) ?? DefaultName, animal, settings, made, made));
+                found.Add(new FamilyProfile(id, CleanName(Text(item, "name")) ?? DefaultName, animal, settings, made, now));
                 made = made.AddMilliseconds(1);
             }
         }
@@ -308,9 +321,36 @@ public sealed class ProfileStore : IProfileStore
         if (p.Settings.LiftedOn is { } lifted) settings[LiftedOnSetting] = lifted.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         else settings.Remove(LiftedOnSetting);
         var now = clock.GetUtcNow();
+        if (row.Name != p.Name || row.Animal != p.Animal || !Same(row.Settings, settings, NumbersSetting) || !Same(row.Settings, settings, DailyMinutesSetting))
+            settings[GrownUpChangedSetting] = now.UtcDateTime.ToString(GrownUpChangedFormat, CultureInfo.InvariantCulture);
         row = row with { Name = p.Name, Animal = p.Animal, Settings = settings, Changed = now > row.Changed ? now : row.Changed.AddMilliseconds(1) };
         stored[p.Id] = row;
         family?.SaveProfile(row);
+    }
+
+    private static bool Same(IReadOnlyDictionary<string, string> a, IReadOnlyDictionary<string, string> b, string key) =>
+        a.TryGetValue(key, out var x) == b.TryGetValue(key, out var y) && x == y;
+
+    /// <summary>
+    /// Takes in profiles as the family store holds them now (after a sync brought another computer's change): a
+    /// profile kept here whose stored row differs takes the row's name, animal and settings; others stay as they are.
+    /// Raises <see cref="Changed"/> once when anything changed.
+    /// </summary>
+    public void TakeIn(IReadOnlyList<FamilyProfile> rows)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        var any = false;
+        foreach (var row in rows)
+        {
+            var index = profiles.FindIndex(p => p.Id == row.Id);
+            if (index < 0 || !stored.TryGetValue(row.Id, out var kept) || row.Changed <= kept.Changed) continue;
+            stored[row.Id] = row;
+            var child = ToChild(row);
+            if (child == profiles[index]) continue;
+            profiles[index] = child;
+            any = true;
+        }
+        if (any) Changed?.Invoke();
     }
 
     private static ChildProfile ToChild(FamilyProfile row)
@@ -361,8 +401,19 @@ public sealed class ProfileStore : IProfileStore
         _ => RecordRetention.Days90,
     };
 
-    private static string? Text(JsonElement e, string name) =>
-        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+    // Null also for text that is not valid Unicode (a lone surrogate): that value falls back alone.
+    private static string? Text(JsonElement e, string name)
+    {
+        if (!e.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.String) return null;
+        try
+        {
+            return v.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
 
     private static int? Number(JsonElement e, string name) =>
         e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : null;

@@ -19,6 +19,9 @@ public static class HomeScene
     /// <summary>The scene's name; the settings menu shows itself in scenes whose name contains "Home".</summary>
     public const string Name = "Home";
 
+    /// <summary>The scanning group of "Pro rodiče": after the play control (0) and the settings menu's buttons (1).</summary>
+    public const int ParentsGroup = 2;
+
     /// <summary>
     /// The scene, whose play control loads <paramref name="gameEntryScene"/> (the build names the game's
     /// first scene). Its core object's scene data come from the build's settings registered on the runtime:
@@ -102,7 +105,8 @@ public static class HomeScene
             t.Size = new Vector2(290, 110);
             t.FontSize = 40;
         });
-        parents.With<UiButton>(u => u.OnClick.Add(parents.GetComponent<ParentsButton>()!.ButtonParents_Inspector));
+        parents.With<UiButton>(u => u.OnClick.Add(parents.GetComponent<ParentsButton>()!.ButtonParents_Inspector))
+            .With<Selectable>(s => s.Group = ParentsGroup);
         var sleep = b.Object("Sleep", play, 250, 170).With<UiText>(t =>
         {
             t.Text = "z z z";

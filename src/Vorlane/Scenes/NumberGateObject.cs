@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Access;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -66,7 +67,7 @@ public static class NumberGateObject
         {
             var (row, column) = (i / 3, i % 3);
             var key = Key(b, body, "Key" + labels[i], new Vector2((column - 1) * 195, -25 - row * 140), KeySize, KeyFill, labels[i]);
-            var button = key.With<UiButton>().GetComponent<UiButton>()!;
+            var button = key.With<UiButton>().With<Selectable>().GetComponent<UiButton>()!;
             button.OnClick.Add(labels[i] switch
             {
                 "←" => gate.Delete,
@@ -76,7 +77,7 @@ public static class NumberGateObject
             keys.Add(button);
         }
         var back = Key(b, body, "ButtonBack", new Vector2(420, -445), new Vector2(210, 124), BackFill, "Zpět");
-        back.With<UiButton>(u => u.OnClick.Add(gate.Close));
+        back.With<UiButton>(u => u.OnClick.Add(gate.Close)).With<Selectable>();
 
         gate.bodyEditor = body;
         gate.titleEditor = title.GetComponent<UiText>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Access;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -55,7 +56,7 @@ public static class ParentsCornerScene
             i.TextColor = CornerParts.Ink;
             i.Placeholder = "Jméno dítěte";
             i.CharacterLimit = 24;
-        });
+        }).With<Selectable>();
         var rename = CornerParts.Button(children, "ButtonRename", new Vector2(390, 150), ButtonSize, CornerParts.Action, "Uložit jméno", null, 36);
         CornerParts.Label(children, "PictureLabel", new Vector2(-690, 45), new Vector2(300, 100), "Obrázek:", 40, CornerParts.Ink, TextAlignment.Left);
         var row = b.Object("Pictures", children, -735, -90);

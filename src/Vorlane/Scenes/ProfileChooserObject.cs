@@ -35,7 +35,12 @@ public static class ProfileChooserObject
         CornerParts.Label(body, "Question", new Vector2(0, 430), new Vector2(1400, 110), "Kdo bude hrát?", 72, CornerParts.Ink);
         var pictures = b.Object("Pictures", body, 0, -40);
         var back = CornerParts.Button(body, "ButtonBack", new Vector2(0, -470), new Vector2(260, 96), CornerParts.Idle, "Zpět", null);
-        var question = b.Object("QuestionVoice", root).With<Engine.Audio.AudioSource>(s => s.Clip = b.Clip(QuestionClip));
+        var question = b.Object("QuestionVoice", root).With<Engine.Audio.AudioSource>(s =>
+        {
+            s.Clip = b.Clip(QuestionClip);
+            // A line of the voice: scanning waits while it is spoken.
+            s.Speech = true;
+        });
         var chooser = root.With<ProfileChooser>(c =>
         {
             c.bodyEditor = body;

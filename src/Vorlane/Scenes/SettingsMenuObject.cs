@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Access;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -91,7 +92,7 @@ public static class SettingsMenuObject
             i.Color = InputFill;
             i.TextColor = Ink;
             i.CharacterLimit = 64;
-        });
+        }).With<Selectable>(s => s.Group = MenuGroup);
         Add(b, login, MenuLayout.LoginParts.InputPassword, 0, -45).With<UiTextInput>(i =>
         {
             i.Placeholder = "Heslo";
@@ -101,7 +102,7 @@ public static class SettingsMenuObject
             i.Color = InputFill;
             i.TextColor = Ink;
             i.CharacterLimit = 128;
-        });
+        }).With<Selectable>(s => s.Group = MenuGroup);
         Button(b, login, MenuLayout.LoginParts.ButtonLogin, new Vector2(-195, -220), LoginFill, Settings.Settings.LoginLabel);
         Button(b, login, MenuLayout.LoginParts.ButtonRegister, new Vector2(195, -220), RegisterFill, "Registrace");
         login.SetActive(false);
@@ -149,7 +150,8 @@ public static class SettingsMenuObject
             };
         }).GetComponent<Settings.Settings>()!;
         OnClick(MenuLayout.BarParts.MenuButton.In(bar), settings.ButtonMenuHandler_Inspector);
-        OnClick(MenuLayout.BarParts.Avatar.In(bar), settings.ButtonMenuHandler_Inspector);
+        // The avatar opens the same menu as the button beside it: one of the two is enough for the keys.
+        OnClick(MenuLayout.BarParts.Avatar.In(bar), settings.ButtonMenuHandler_Inspector, selectable: false);
         OnClick(MenuLayout.LoginParts.ButtonLogin.In(login), settings.ButtonLoginHandler_Inspector);
         OnClick(MenuLayout.LoginParts.ButtonRegister.In(login), settings.ButtonRegisterGate_Inspector);
         OnClick(MenuLayout.LogoutParts.ButtonLogout.In(logout), settings.ButtonLogoutHandler_Inspector);
@@ -172,7 +174,15 @@ public static class SettingsMenuObject
         return b.Object(slot.Name, parent, x, y);
     }
 
-    private static void OnClick(GameObject target, Action handler) => target.With<UiButton>(u => u.OnClick.Add(handler));
+    // A button of the menu, also chosen by keys and scanning (after the home scene's own, group 0).
+    private static void OnClick(GameObject target, Action handler, bool selectable = true)
+    {
+        target.With<UiButton>(u => u.OnClick.Add(handler));
+        if (selectable) target.With<Selectable>(s => s.Group = MenuGroup);
+    }
+
+    /// <summary>The scanning group of the menu's buttons: after the home scene's play control.</summary>
+    public const int MenuGroup = 1;
 
     // A centred text across a card, its box as high as two of its lines.
     private static void Line(SceneBuilder b, GameObject parent, MenuSlot slot, float y, string text, float fontSize, Color color) =>

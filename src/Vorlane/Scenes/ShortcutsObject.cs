@@ -5,9 +5,9 @@ using Engine.Scenes;
 namespace Vorlane.Scenes;
 
 /// <summary>
-/// The run's keyboard shortcuts and the mute symbol on one object that survives scene loads: Ctrl+M mutes
-/// (<see cref="MuteShortcut"/>), Esc goes back home from a game scene (<see cref="HomeShortcut"/>), and the
-/// muted-speaker symbol shows in every scene. Made once a run by whatever comes first: the start-up scene,
+/// The run's keyboard shortcuts, the mute symbol and the home button on one object that survives scene loads:
+/// Ctrl+M mutes (<see cref="MuteShortcut"/>), Esc goes back home from a game scene (<see cref="HomeShortcut"/>),
+/// the muted-speaker symbol shows in every scene, and the home button in the game's (<see cref="HomeButton"/>). Made once a run by whatever comes first: the start-up scene,
 /// the home scene, or the host when a run starts in another scene (<see cref="Ensure"/>).
 /// </summary>
 public static class ShortcutsObject
@@ -19,6 +19,7 @@ public static class ShortcutsObject
     {
         root.With<MuteShortcut>().With<HomeShortcut>();
         TemplateSceneParts.MuteIndicator(b, root);
+        TemplateSceneParts.HomeButton(b, root);
     });
 
     /// <summary>Builds the object in the scene being built, unless the run has it already.</summary>

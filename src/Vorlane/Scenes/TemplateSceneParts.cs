@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Access;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -31,6 +32,40 @@ public static class TemplateSceneParts
         });
         symbol.SetActive(false);
         canvas.With<MuteIndicator>(m => m.symbolEditor = symbol);
+        return canvas;
+    }
+
+    /// <summary>The home button's size on the 1920x1080 reference screen (106 pixels at 720 lines).</summary>
+    public static readonly Vector2 HomeButtonSize = new(160, 160);
+
+    /// <summary>The scanning group of the home button: after everything a game scene offers.</summary>
+    public const int HomeButtonGroup = 10;
+
+    /// <summary>
+    /// The home button in the top right corner, left of the mute symbol, on an overlay canvas under
+    /// <paramref name="parent"/> (so a persistent parent carries it into every scene; it shows itself in the game's).
+    /// </summary>
+    public static GameObject HomeButton(SceneBuilder b, GameObject parent)
+    {
+        ArgumentNullException.ThrowIfNull(b);
+        var canvas = b.Object("HomeButton", parent).With<Canvas>(c =>
+        {
+            c.Mode = CanvasMode.ScreenOverlay;
+            c.SortingOrder = 2001;
+        });
+        var button = b.Object("Home", canvas, new Vector3(-230, -100, 0)).With<UiImage>(i =>
+        {
+            i.Sprite = b.Sprite("Sprites/Template/Home");
+            i.Anchor = new Vector2(1, 1);
+            i.Size = HomeButtonSize;
+        }).With<Outline>().With<Selectable>(s => s.Group = HomeButtonGroup);
+        var home = canvas.With<HomeButton>(h =>
+        {
+            h.buttonEditor = button;
+            h.hiddenInEditor = ParentsCornerScene.Name;
+        }).GetComponent<HomeButton>()!;
+        button.With<UiButton>(u => u.OnClick.Add(home.Clicked_Inspector));
+        button.SetActive(false);
         return canvas;
     }
 }

@@ -98,6 +98,12 @@ public sealed partial class Settings : Component
     private bool drawnLogged;
     private string? drawnUser;
 
+    // The stored login being read for the automatic login, polled each frame; null when none is being read.
+    private Task<Credentials>? storedLogin;
+
+    // How long the end of the menu waits for a login still being written (a keyring call waits 5 s at most).
+    private static readonly TimeSpan WriteLimit = TimeSpan.FromSeconds(12);
+
     /// <summary>The portal's web address, opened by the register button: the build's setting <see cref="PortalSettings.PortalWebAddress"/>.</summary>
     public string plumoUrl => Runtime.GetService<PortalSettings>()?.PortalWebAddress ?? "";
 
@@ -130,6 +136,7 @@ public sealed partial class Settings : Component
     protected override void Update()
     {
         PollOpening();
+        PollStoredLogin();
         if (RestAPI.UserLogged != drawnLogged || (RestAPI.UserLogged && RestAPI.Credentials.user != drawnUser)) UpdateComponents();
         if (statusMenu != StatusMenu.OPENED) return;
         // The open menu takes Esc before anything else of the scene, except while the grown-ups' gate is open
@@ -143,6 +150,8 @@ public sealed partial class Settings : Component
     {
         if (instance != this) return;
         Runtime.Scenes.SceneLoaded -= SceneLoaded;
+        // A login saved or erased just before the end is written before the program goes.
+        if (!LocalStorage.WaitIdle(WriteLimit)) Log.Warning("Settings: the stored login was still being written when the menu ended.");
         instance = null;
         Interface.Clear();
     }
@@ -211,7 +220,7 @@ public sealed partial class Settings : Component
         PrintConsole("");
         RestAPI.UserLogged = false;
         if (Plumo.RestApi is not null) RestAPI.Credentials = new Credentials();
-        LocalStorage.ResetCredentials();
+        _ = LocalStorage.ResetCredentialsAsync();
         UpdateComponents();
         Raise(SettingsEvent.Type.LOGOUT, SettingsEvent.Status.OK);
         Tracker.Track(Tracker.Action.SETTINGS_LOGOUT);
@@ -284,24 +293,32 @@ public sealed partial class Settings : Component
             return;
         }
         Raise(SettingsEvent.Type.TOKEN, SettingsEvent.Status.OK);
-        if (loginMethod == LoginMethod.AUTO)
+        // The stored login is read off the frame thread (a locked keyring may take seconds): the menu goes on
+        // being drawn, and the automatic login goes on in the frame that finds it read.
+        if (loginMethod == LoginMethod.AUTO) storedLogin = LocalStorage.LoadCredentialsAsync();
+        else RestAPI.tokenService?.Login(credentials, RestAPI.Token);
+    }
+
+    /// <summary>Whether the stored login is being read for the automatic login (it goes on in a later frame).</summary>
+    internal bool ReadingStoredLogin => storedLogin is not null;
+
+    // The automatic login, once the stored login has been read.
+    private void PollStoredLogin()
+    {
+        if (storedLogin is not { IsCompleted: true } read) return;
+        storedLogin = null;
+        if (!read.IsCompletedSuccessfully) Log.Error($"Settings: the stored login could not be read: {read.Exception?.GetBaseException().Message}");
+        var stored = read.IsCompletedSuccessfully ? read.Result : new Credentials();
+        if (stored.Validate())
         {
-            var stored = LocalStorage.LoadCredentials();
-            if (stored.Validate())
-            {
-                credentials = stored;
-                RestAPI.tokenService?.Login(credentials, RestAPI.Token);
-            }
-            else
-            {
-                statusButtons = StatusButtons.ENABLED;
-                UpdateComponents();
-                Raise(SettingsEvent.Type.LOGIN_AUTO, SettingsEvent.Status.ERROR);
-            }
+            credentials = stored;
+            RestAPI.tokenService?.Login(credentials, RestAPI.Token);
         }
         else
         {
-            RestAPI.tokenService?.Login(credentials, RestAPI.Token);
+            statusButtons = StatusButtons.ENABLED;
+            UpdateComponents();
+            Raise(SettingsEvent.Type.LOGIN_AUTO, SettingsEvent.Status.ERROR);
         }
     }
 
@@ -330,12 +347,12 @@ public sealed partial class Settings : Component
         {
             // Only a portal that answered and refused the stored login makes it go; a login cut off on the
             // network or by a server fault is tried again at the next start.
-            if (response.eventStatus == Token_LoginEvent.Status.ERROR) LocalStorage.ResetCredentials();
+            if (response.eventStatus == Token_LoginEvent.Status.ERROR) _ = LocalStorage.ResetCredentialsAsync();
             Raise(SettingsEvent.Type.LOGIN_AUTO, ok ? SettingsEvent.Status.OK : SettingsEvent.Status.ERROR);
         }
         else
         {
-            if (ok) LocalStorage.SaveCredentials(credentials);
+            if (ok) _ = LocalStorage.SaveCredentialsAsync(credentials);
             else PrintError(response.eventStatus.ToString(), LoginFailedText);
             Raise(SettingsEvent.Type.LOGIN_MANUAL, ok ? SettingsEvent.Status.OK : SettingsEvent.Status.ERROR);
         }

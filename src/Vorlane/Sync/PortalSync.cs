@@ -6,7 +6,7 @@ namespace Vorlane.Sync;
 /// <summary>
 /// The frame's side of the sync: notices on the frame when the settings menu's login succeeds (the child playing
 /// then is linked to that account, and a sync is asked for) and when the child logs out (the sync stops sending),
-/// asks for a sync when the parents' corner opens, and tells the scheduler whether the game is being played. It
+/// asks for a sync when the parents' corner opens and when it closes, and tells the scheduler whether the game is being played. It
 /// only reads the session state and hands a snapshot over; the syncs themselves run on the scheduler's worker
 /// thread. Lifecycle: made by the program once a run and pumped once a frame.
 /// </summary>
@@ -16,28 +16,42 @@ public sealed class PortalSync
     private readonly SyncScheduler scheduler;
     private readonly Func<bool> playing;
     private readonly Action<string>? linkPlayingChild;
+    private readonly Action? synced;
     private string? loggedNick;
+    private volatile bool ended;
 
     /// <summary>
     /// The frame's side over <paramref name="service"/> and <paramref name="scheduler"/>; <paramref name="playing"/>
     /// says whether the game is being played, <paramref name="linkPlayingChild"/> links the child playing now to
-    /// the nick that logged in.
+    /// the nick that logged in, and <paramref name="synced"/> runs on the frame after each sync that ended.
     /// </summary>
-    public PortalSync(EngineRuntime runtime, SyncService service, SyncScheduler scheduler, Func<bool> playing, Action<string>? linkPlayingChild)
+    public PortalSync(EngineRuntime runtime, SyncService service, SyncScheduler scheduler, Func<bool> playing, Action<string>? linkPlayingChild, Action? synced = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         this.service = service ?? throw new ArgumentNullException(nameof(service));
         this.scheduler = scheduler ?? throw new ArgumentNullException(nameof(scheduler));
         this.playing = playing ?? throw new ArgumentNullException(nameof(playing));
         this.linkPlayingChild = linkPlayingChild;
+        this.synced = synced;
+        scheduler.Ended += _ => ended = true;
+        var inCorner = false;
         runtime.Scenes.SceneLoaded += (name, _) =>
         {
-            if (name == Scenes.ParentsCornerScene.Name && service.Login is not null) scheduler.Request();
+            // When the corner opens, and when it closes again (with what a grown-up changed there).
+            var corner = name == Scenes.ParentsCornerScene.Name;
+            if ((corner || inCorner) && service.Login is not null) scheduler.Request();
+            inCorner = corner;
         };
     }
 
     /// <summary>The nick of the login the sync uses now, or null.</summary>
     public string? LoggedNick => loggedNick;
+
+    /// <summary>Asks for a sync now (a grown-up switched it on); nothing without a login.</summary>
+    public void RequestSync()
+    {
+        if (service.Login is not null) scheduler.Request();
+    }
 
     /// <summary>Once a frame: follows the session state and whether the game is played.</summary>
     public void Pump()
@@ -58,6 +72,11 @@ public sealed class PortalSync
             service.Login = new SyncLogin(RestAPI.Url, RestAPI.Uuid ?? "", logged.Nick, logged.Password);
             linkPlayingChild?.Invoke(logged.Nick);
             scheduler.Request();
+        }
+        if (ended)
+        {
+            ended = false;
+            synced?.Invoke();
         }
         var now = playing();
         if (now != scheduler.Playing) scheduler.Playing = now;

@@ -2,7 +2,8 @@ namespace Vorlane.Sync;
 
 /// <summary>
 /// The merge of a child's records across computers, as pure functions. Records are a union by id: a record kept
-/// here is never replaced or removed by what another computer wrote. The profile's name, animal and settings take
+/// here is never removed by what another computer wrote, and only replaced by the same record with a later time
+/// (a time of play that went on after it was first sent). The profile's name, animal and settings take
 /// the latest change by its time (a tie goes to the greater device id, so every computer picks the same). A
 /// grown-up's delete is a time before which the child's records are gone; the latest such time wins everywhere,
 /// here and in the portal's states. Retention drops records older than the time given, from this computer's
@@ -23,17 +24,22 @@ public static class SyncMerge
         ArgumentNullException.ThrowIfNull(remote);
         var states = remote.ToList();
         var cleared = LatestClear(local.ClearedBefore, states);
+        // A child deleted here takes nothing more in.
+        if (local.Profile is null) return new SyncChanges([], null, null);
         var from = Later(cleared, keepFrom);
-        var seen = new HashSet<string>(local.RecordIds, StringComparer.Ordinal);
-        var added = new List<SyncRecord>();
+        var taken = new Dictionary<string, SyncRecord>(StringComparer.Ordinal);
         foreach (var state in states)
         {
             foreach (var record in state.Records)
             {
                 if (from is { } f && record.Made < f) continue;
-                if (seen.Add(record.Id)) added.Add(record);
+                // The same id with a later time is the same record gone on (a time of play still open when it was sent).
+                if (local.RecordTimes.TryGetValue(record.Id, out var kept) && record.Made <= kept) continue;
+                if (taken.TryGetValue(record.Id, out var other) && record.Made <= other.Made) continue;
+                taken[record.Id] = record;
             }
         }
+        var added = taken.Values.ToList();
 
         SyncProfile? profile = null;
         var winner = LatestProfile(states);
@@ -70,7 +76,7 @@ public static class SyncMerge
     }
 
     // Whether a remote profile is a later change than the one kept here (a remote tie does not replace it).
-    private static bool Wins(SyncProfile remote, SyncProfile local) => remote.Changed > local.Changed;
+    private static bool Wins(SyncProfile remote, SyncProfile? local) => local is null || remote.Changed > local.Changed;
 
     /// <summary>
     /// The states this computer (<paramref name="device"/>) writes for the child after <paramref name="changes"/>:
@@ -84,6 +90,7 @@ public static class SyncMerge
         var cleared = Later(local.ClearedBefore, changes.ClearBefore);
         var from = Later(cleared, keepFrom);
         var states = new List<SyncState> { SyncState.OfProfile(account, device, changes.Profile ?? local.Profile, cleared) };
+        if (local.Profile is null) return states;
         states.AddRange(local.OwnRecords
             .Where(r => r.Device == device && (from is not { } f || r.Made >= f))
             .GroupBy(r => SyncMonth.Of(r.Made))

@@ -116,6 +116,13 @@ public sealed class SyncPass
         {
             return new SyncOutcome(SyncResult.StoreUnavailable);
         }
+        var foreignOwn = changes.NewRecords.Count(r => r.Device == job.Device);
+        if (foreignOwn > 0)
+        {
+            // This device's id on records it does not hold: a data folder copied to another computer, or restored
+            // from an older copy. The records are kept (nothing is lost); the two computers now share one id.
+            Once($"device:{job.Device}", $"Sync: the portal holds {foreignOwn} record(s) under this computer's id that it does not have (a data folder copied to another computer?); they are kept.");
+        }
         if (changes.NewRecords.Count > 0 || changes.ClearBefore is not null || changes.Profile is not null)
         {
             log.Info($"Sync: {changes.NewRecords.Count} record(s) from other computers added"

@@ -20,6 +20,7 @@ public sealed class SyncScheduler : IAsyncDisposable
     private Task? loop;
     private volatile bool requested;
     private volatile bool playing;
+    private volatile bool waiting;
     private int completed;
 
     /// <summary>A scheduler of <paramref name="sync"/>, which runs one sync and says how it ended.</summary>
@@ -44,6 +45,9 @@ public sealed class SyncScheduler : IAsyncDisposable
 
     /// <summary>How many syncs have ended.</summary>
     public int Completed => Volatile.Read(ref completed);
+
+    /// <summary>Whether the loop waits for its next due time or a wake-up (its timer set); for tests that step the clock.</summary>
+    internal bool IsWaiting => waiting;
 
     /// <summary>How the last sync ended (<see cref="SyncResult.Done"/> before the first).</summary>
     public SyncResult LastResult { get; private set; } = SyncResult.Done;
@@ -115,12 +119,14 @@ public sealed class SyncScheduler : IAsyncDisposable
         using var either = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         var woken = wake.WaitAsync(either.Token);
         var tasks = wait is { } w ? new[] { woken, Task.Delay(w, time, either.Token) } : [woken];
+        waiting = true;
         try
         {
             await Task.WhenAny(tasks).ConfigureAwait(false);
         }
         finally
         {
+            waiting = false;
             either.Cancel();
             try
             {

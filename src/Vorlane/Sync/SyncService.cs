@@ -18,6 +18,7 @@ public sealed class SyncService
     private readonly Func<DateTimeOffset?> keepFrom;
     private readonly Log log;
     private volatile SyncLogin? login;
+    private volatile bool changedHere;
 
     /// <summary>A sync over <paramref name="links"/> and <paramref name="pass"/>; <paramref name="keepFrom"/> gives the retention's limit now (from any thread).</summary>
     public SyncService(HttpService http, ISyncLinks links, SyncPass pass, Func<DateTimeOffset?> keepFrom, Log log)
@@ -36,13 +37,18 @@ public sealed class SyncService
         set => login = value;
     }
 
+    /// <summary>Whether the last sync changed something here (records added or deleted, a profile taken); from any thread.</summary>
+    public bool ChangedHere => changedHere;
+
     /// <summary>Syncs every child of the login's account that is to be synced; the worst outcome of them.</summary>
     public async Task<SyncResult> RunAsync(CancellationToken cancel)
     {
         var current = login;
+        changedHere = false;
         if (current is null) return SyncResult.Done;
         var children = await links.SyncedAsync(current.Nick, cancel).ConfigureAwait(false);
         if (children.Count == 0) return SyncResult.Done;
+        log.Info($"Sync: {children.Count} child(ren) of the portal account {current.Nick} syncing with the portal.");
         var portal = new SyncPortal(http, current.UrlTemplate, current.Uuid, current.Nick, current.Password);
         var worst = SyncResult.Done;
         try
@@ -51,9 +57,11 @@ public sealed class SyncService
             {
                 var job = new SyncJob(child.ProfileId, current.Nick, links.DeviceId, keepFrom(), !child.EverSynced);
                 var outcome = await pass.RunAsync(job, portal, cancel).ConfigureAwait(false);
+                if (outcome.Added > 0 || outcome.Cleared || outcome.ProfileChanged) changedHere = true;
                 if (outcome.Result == SyncResult.Done)
                 {
-                    if (!child.EverSynced) await links.MarkSyncedAsync(child.ProfileId, cancel).ConfigureAwait(false);
+                    // Noted once; a deleted child's link goes once its delete is on the portal.
+                    if (!child.EverSynced || child.Deleted) await links.MarkSyncedAsync(child.ProfileId, cancel).ConfigureAwait(false);
                     log.Debug($"Sync of a child with the portal account {current.Nick}: {outcome.Added} record(s) added, {outcome.SavedChars} characters saved, {outcome.LoadedChars} loaded.");
                 }
                 else if (Rank(outcome.Result) > Rank(worst))
@@ -66,6 +74,7 @@ public sealed class SyncService
         {
             await portal.CloseAsync(cancel).ConfigureAwait(false);
         }
+        if (worst == SyncResult.Done) log.Info("Sync: the records are up to date with the portal.");
         return worst;
     }
 

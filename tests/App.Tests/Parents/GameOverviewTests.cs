@@ -129,7 +129,7 @@ public sealed class GameOverviewTests
         Assert.Contains("Jana", set.EmptyMessage, StringComparison.Ordinal);
         var shapes = PanelLayout.Lay(set);
         Assert.DoesNotContain(shapes, s => s.Kind == ShapeKind.Picture);
-        Assert.Contains(shapes, s => s.Text == "Zatím tu nic není.");
+        Assert.Contains(shapes, s => s.Text == "Za posledních 14 dní tu nic není.");
     }
 
     [Fact]
@@ -168,9 +168,10 @@ public sealed class GameOverviewTests
     [InlineData(DailyPlayTime.Off, "")]
     [InlineData(DailyPlayTime.Minutes30, " · dnes zbývá 15 z 30 min")]
     [InlineData(DailyPlayTime.Minutes15, " · dnešních 15 min je vyčerpáno")]
-    public void The_summary_says_what_is_left_of_todays_play_time(DailyPlayTime limit, string tail)
+    [InlineData(DailyPlayTime.Minutes15, " · dnes bez omezení (povolil dospělý)", true)]
+    public void The_summary_says_what_is_left_of_todays_play_time(DailyPlayTime limit, string tail, bool lifted = false)
     {
-        var child = Jana with { Settings = new ProfileSettings(DailyPlayTime: limit) };
+        var child = Jana with { Settings = new ProfileSettings(DailyPlayTime: limit, LiftedOn: lifted ? new DateOnly(2026, 12, 25) : null) };
         var set = GameOverview.Make(child, Fixture(), Now, Prague);
         Assert.Equal("45 min hraní · 4× patro · 4× příklad na střeše" + tail, set.Summary);
     }
@@ -189,6 +190,6 @@ public sealed class GameOverviewTests
     {
         var set = GameOverview.Make(Jana, [Floor(Now.AddDays(-30), 2, 0, 2, 0)], Now, Prague);
         Assert.True(set.IsEmpty);
-        Assert.StartsWith("Za posledních 14 dní se nehrálo.", set.EmptyMessage, StringComparison.Ordinal);
+        Assert.Equal("Za posledních 14 dní tu nic není.\nAž si Jana zahraje, uvidíte tu přehled hraní.", set.EmptyMessage);
     }
 }

@@ -1,4 +1,5 @@
 using App.Parents;
+using App.Tests.Support;
 using CsvHelper;
 using Engine.Diagnostics;
 using Engine.Platform.Stats;
@@ -114,5 +115,52 @@ public sealed class OverviewExportTests : IDisposable
         var writer = new StringWriter();
         RecordsCsv.Write(writer, RecordSheet.Plain("Jana", [entry], TimeZoneInfo.Utc));
         Assert.Equal("čas;dítě;záznam;n\r\n2026-12-25T12:00:00+00:00;Jana;Note;3\r\n", writer.ToString());
+    }
+
+    [SpreadsheetFact]
+    public void A_czech_spreadsheet_opens_the_csv_in_columns_with_its_letters_and_numbers()
+    {
+        var folder = temp.File("calc");
+        Directory.CreateDirectory(folder);
+        var csv = Path.Combine(folder, "prehled.csv");
+        using (var writer = new StreamWriter(csv, false, new System.Text.UTF8Encoding(true)))
+            RecordsCsv.Write(writer, GameRecordSheet.Make("=Žofie", GameOverviewTests.Fixture(), Zone));
+
+        // As a parent's Calc with a Czech locale opens it (semicolons, UTF-8), then written back as tab-separated text.
+        Calc(folder, "--infilter=CSV:59,34,76,1", "--convert-to", "ods", csv);
+        Calc(folder, "--convert-to", "csv:Text - txt - csv (StarCalc):9,34,76,1", "--outdir", Path.Combine(folder, "back"), Path.Combine(folder, "prehled.ods"));
+
+        var rows = File.ReadAllLines(Path.Combine(folder, "back", "prehled.csv")).Select(l => l.Split('\t').Select(c => c.Trim('"')).ToArray()).ToList();
+        Assert.Equal(GameOverviewTests.Fixture().Count + 1, rows.Count);
+        Assert.All(rows, r => Assert.Equal(GameRecordSheet.Headers.Count, r.Length));
+        Assert.Equal(GameRecordSheet.Headers, rows[0]);
+        Assert.Equal("'=Žofie", rows[1][1]);
+        Assert.Equal(["patro", "3", "lenochod", "3", "2", "12,5"], rows[7][2..7].Append(rows[7][12]));
+    }
+
+    // Runs LibreOffice headless on a profile of its own (so that it neither waits for nor disturbs another one).
+    private static void Calc(string folder, params string[] arguments)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(TestEnvironment.FindProgram("soffice")!)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = folder,
+        };
+        start.ArgumentList.Add("--headless");
+        start.ArgumentList.Add("-env:UserInstallation=" + new Uri(Path.Combine(folder, "profile")).AbsoluteUri);
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        start.Environment["LC_ALL"] = "cs_CZ.UTF-8";
+        start.Environment["HOME"] = folder;
+        using var soffice = System.Diagnostics.Process.Start(start)!;
+        var output = soffice.StandardOutput.ReadToEndAsync();
+        var errors = soffice.StandardError.ReadToEndAsync();
+        if (!soffice.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            soffice.Kill(true);
+            Assert.Fail("LibreOffice did not finish in three minutes.");
+        }
+        Assert.True(soffice.ExitCode == 0, $"soffice ended with {soffice.ExitCode}: {output.Result} {errors.Result}");
     }
 }

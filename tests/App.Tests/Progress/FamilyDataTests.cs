@@ -7,6 +7,7 @@ using Engine.Platform.Storage;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Time.Testing;
 using Vorlane.Profiles;
+using Vorlane.Scenes;
 
 namespace App.Tests.Progress;
 
@@ -65,7 +66,7 @@ public sealed class FamilyDataTests : IDisposable
         db.Open();
         using var tables = db.CreateCommand();
         tables.CommandText = "SELECT group_concat(name, ' ') FROM (SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%' ORDER BY name)";
-        Assert.Equal("family_meta play_times profiles records usage_events", tables.ExecuteScalar());
+        Assert.Equal("family_meta play_times portal_links profiles records usage_events", tables.ExecuteScalar());
         using var ids = db.CreateCommand();
         ids.CommandText = "SELECT count(DISTINCT id), count(DISTINCT device), min(length(id)) FROM records";
         using var r = ids.ExecuteReader();
@@ -104,6 +105,93 @@ public sealed class FamilyDataTests : IDisposable
             Assert.Equal(10, plays.Count(r => r.GetProperty("profile").GetString() == id));
         }
         Assert.Contains(records, r => r.GetProperty("kind").GetString() == ProgressKinds.RoofExercise && r.GetProperty("values").GetProperty("Operation").GetString() == "-");
+    }
+
+    [Fact]
+    public async Task An_open_time_of_play_is_in_the_store_as_it_goes_so_a_crash_loses_under_a_minute_of_it()
+    {
+        var began = wall.GetUtcNow();
+        using var run = new ProgressRun(Data, wall);
+        var child = run.Profiles.Current.Id;
+        run.Start(GameDirector.ElevatorScene);
+        run.Run(200);
+        run.Settle();
+
+        // What another program (or the next start after a kill) finds in the database while the game still plays.
+        using var other = new FamilyStore(Data, wall, new Engine.Diagnostics.Log());
+        var stored = Assert.Single((await other.PlayTimesAsync(child, began, wall.GetUtcNow())).PlayTimes);
+        Assert.Equal(began, stored.Start, TimeSpan.FromSeconds(0.1));
+        Assert.InRange(wall.GetUtcNow() - stored.End, TimeSpan.Zero, ProgressRecorder.WriteEvery + TimeSpan.FromSeconds(1));
+    }
+
+    [Fact]
+    public void A_hang_up_ends_the_time_of_play_cleanly()
+    {
+        if (OperatingSystem.IsWindows()) return; // signals are a Unix matter
+        using var app = AppProcess.Start(["--headless", "--dev", "--scene", GameDirector.ElevatorScene, "--data-dir", Data]);
+        var log = Path.Combine(Data, "log.txt");
+        Assert.True(WindowDriver.WaitForLine(log, $"Scene loaded: {GameDirector.ElevatorScene}."), "The elevator did not load.");
+        Assert.Equal(0, Signal(app.Process.Id, SigHup));
+        var (exit, _, error) = app.WaitForExit();
+        Assert.True(exit == 0, $"Exit code {exit}: {error}");
+
+        var (_, output, _) = AppProcess.Run(["--stats", "--data-dir", Data]);
+        var play = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("\"playTime\"", StringComparison.Ordinal));
+        using var line = JsonDocument.Parse(play);
+        Assert.True(line.RootElement.GetProperty("end").GetString()!.CompareTo(line.RootElement.GetProperty("start").GetString()) > 0, play);
+    }
+
+    private const int SigHup = 1;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Signal(int pid, int signal);
+
+    [Fact]
+    public void Ten_thousand_profiles_with_the_real_ones_last_keep_every_record()
+    {
+        CopyOldFolder();
+        var prefs = Path.Combine(Data, FilePreferenceStore.FileName);
+        using (var old = JsonDocument.Parse(File.ReadAllText(prefs)))
+        {
+            using var profiles = JsonDocument.Parse(old.RootElement.GetProperty("profiles").GetString()!);
+            var real = profiles.RootElement.GetProperty("profiles").EnumerateArray().Select(p => p.GetRawText());
+            var many = Enumerable.Range(0, 9_997).Select(i => $"{{\"id\":\"x{i}\",\"name\":\"Dítě {i}\",\"animal\":1}}").Concat(real);
+            var document = $"{{\"version\":1,\"current\":\"x0\",\"profiles\":[{string.Join(",", many)}]}}";
+            File.WriteAllText(prefs, JsonSerializer.Serialize(new Dictionary<string, string> { ["profiles"] = document }));
+        }
+
+        for (var start = 0; start < 2; start++)
+        {
+            var (exit, _, error) = AppProcess.Run(["--headless", "--quit-after", "0.2", "--data-dir", Data]);
+            Assert.True(exit == 0, $"Exit code {exit}: {error}");
+        }
+
+        var (_, output, _) = AppProcess.Run(["--stats", "--data-dir", Data]);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(10_000, lines.Count(l => l.Contains("\"animal\":", StringComparison.Ordinal)));
+        Assert.Equal(60, lines.Count(l => l.Contains("\"record\":", StringComparison.Ordinal)));
+        Assert.Equal(30, lines.Count(l => l.Contains("\"playTime\":", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void No_preference_value_or_name_stops_the_start()
+    {
+        Directory.CreateDirectory(Data);
+        // A lone surrogate in a setting and in a child's name of the old profiles document, and a setting written as JSON would have it.
+        File.WriteAllText(Path.Combine(Data, FilePreferenceStore.FileName),
+            "{\"soundMuted\": \"\\ud800\", \"kiosk\": false, \"profiles\": \"{\\\"profiles\\\":[{\\\"id\\\":\\\"a\\\",\\\"name\\\":\\\"Ema\\\\ud800\\\"},{\\\"id\\\":\\\"b\\\",\\\"name\\\":\\\"Kuba\\\"}]}\"}");
+
+        for (var start = 0; start < 2; start++)
+        {
+            var (exit, _, error) = AppProcess.Run(["--headless", "--quit-after", "0.2", "--data-dir", Data]);
+            Assert.True(exit == 0, $"Exit code {exit}: {error}");
+        }
+
+        var (_, output, _) = AppProcess.Run(["--stats", "--data-dir", Data]);
+        var names = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(l => l.TryGetProperty("name", out _) && l.TryGetProperty("animal", out _)).Select(l => l.GetProperty("name").GetString());
+        Assert.Equal([ProfileStore.DefaultName, "Kuba"], names);
+        Assert.Contains("soundMuted", File.ReadAllText(Path.Combine(Data, "log.txt")), StringComparison.Ordinal);
     }
 
     public static TheoryData<string> Deletions => ["records", "profile", "pruning"];

@@ -194,6 +194,35 @@ public sealed class ProgressRunTests : IDisposable
     }
 
     [Fact]
+    public void Closing_the_kiosk_through_the_gate_is_no_leave_to_play_on()
+    {
+        using (var folder = new FamilyFolder(Data, wall))
+        {
+            folder.Profiles.SetSettings(folder.Profiles.Current.Id, new ProfileSettings(DailyPlayTime: DailyPlayTime.Minutes15));
+            folder.Played(folder.Profiles.Current.Id, Morning, Morning.AddMinutes(20));
+        }
+        new FilePreferenceStore(Data, new Engine.Diagnostics.Log()).SetString(Vorlane.KioskSetting.PreferenceKey, "true");
+        wall.Advance(TimeSpan.FromMinutes(30));
+
+        using var run = new ProgressRun(Data, wall);
+        var quits = 0;
+        run.Kiosk.Quit = () => quits++;
+        run.Start(HomeScene.Name);
+        run.Run(ProgressRun.Frame);
+        Assert.True(run.Rest.IsResting);
+
+        Assert.False(run.Kiosk.AllowClose());
+        var gate = NumberGate.Find(run.Runtime)!;
+        foreach (var digit in gate.Task!.Answer.ToString(System.Globalization.CultureInfo.InvariantCulture)) gate.Digit(digit - '0');
+        gate.Confirm();
+        run.Run(ProgressRun.Frame);
+
+        Assert.Equal(1, quits);
+        Assert.True(run.Rest.IsResting);
+        Assert.Null(run.Profiles.Current.Settings.LiftedOn);
+    }
+
+    [Fact]
     public void A_child_whose_day_is_over_rests_but_a_sibling_chosen_at_the_play_control_still_plays()
     {
         string kuba, ema;
@@ -224,6 +253,47 @@ public sealed class ProgressRunTests : IDisposable
         Assert.False(run.Rules.TimeUp);
         Assert.Equal(GameDirector.ElevatorScene, run.Scene);
         Assert.DoesNotContain(run.Runtime.FindAll<GameDirector>(), d => d.IsSayingGoodbye);
+    }
+
+    [Fact]
+    public void Each_child_finds_the_elevator_where_they_left_it_also_after_a_restart()
+    {
+        string ota, ema;
+        using (var run = new ProgressRun(Data, wall))
+        {
+            ota = run.Profiles.Current.Id;
+            ema = run.Profiles.Create("Ema", 2)!.Id;
+            run.Start(HomeScene.Name);
+            run.Run(ProgressRun.Frame * 2);
+            run.PressPlay();
+            run.ChooseFloor(3);
+            run.RunUntil(() => run.Scene == GameDirector.FloorScene, 30, "floor 3");
+            run.Run(1);
+            run.Host.PressKey(Key.Escape);
+            run.RunUntil(() => run.Scene == HomeScene.Name, 5, "home");
+            Assert.Equal(3, run.Profiles.Find(ota)!.Settings.ElevatorFloor);
+
+            // Ema has not ridden yet: she starts on the ground floor, not where Ota left the cabin.
+            run.Profiles.Select(ema);
+            run.Run(ProgressRun.Frame * 2);
+            run.PressPlay();
+            run.RunUntil(() => run.Scene == GameDirector.ElevatorScene, 2, "the elevator");
+            run.Run(ProgressRun.Frame * 2);
+            Assert.Equal(0, run.Find<ElevatorDisplay>().startFloorNum);
+            run.Host.PressKey(Key.Escape);
+            run.RunUntil(() => run.Scene == HomeScene.Name, 5, "home");
+            run.Profiles.Select(ota);
+            run.Settle();
+        }
+
+        using var again = new ProgressRun(Data, wall);
+        Assert.Equal(ota, again.Profiles.Current.Id);
+        again.Start(HomeScene.Name);
+        again.Run(ProgressRun.Frame * 2);
+        again.PressPlay();
+        again.RunUntil(() => again.Scene == GameDirector.ElevatorScene, 2, "the elevator");
+        again.Run(ProgressRun.Frame * 2);
+        Assert.Equal(3, again.Find<ElevatorDisplay>().startFloorNum);
     }
 
     [Fact]

@@ -14,7 +14,7 @@ internal sealed class FamilyFolder : IDisposable
     public FamilyFolder(string dataFolder, TimeProvider clock)
     {
         Preferences = new FilePreferenceStore(dataFolder, Log);
-        Store = new FamilyStore(dataFolder, clock, Log, () => ProfileStore.ReadLegacy(Preferences, Log));
+        Store = new FamilyStore(dataFolder, clock, Log, () => ProfileStore.ReadLegacy(Preferences, Log, clock.GetUtcNow()));
         Profiles = new ProfileStore(Preferences, Store, clock, Log);
     }
 

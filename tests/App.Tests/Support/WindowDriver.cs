@@ -75,11 +75,11 @@ public sealed class WindowDriver(string? display)
         }
     }
 
-    /// <summary>Waits, bounded, until the condition holds; tells whether it did.</summary>
-    public static bool WaitFor(Func<bool> condition)
+    /// <summary>Waits, bounded (by <paramref name="limit"/>, else 60 s), until the condition holds; tells whether it did.</summary>
+    public static bool WaitFor(Func<bool> condition, TimeSpan? limit = null)
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < Limit)
+        while (watch.Elapsed < (limit ?? Limit))
         {
             if (condition()) return true;
             Thread.Sleep(100);

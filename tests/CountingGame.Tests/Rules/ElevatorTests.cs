@@ -224,6 +224,30 @@ public sealed class ElevatorTests
         Assert.True(host.Time - left < (Math.Abs(to - from) - 4) * GameDirector.Instance!.floorRideDuration + 5, "the ride waited on the floors it passed");
     }
 
+    [Theory]
+    [InlineData(4, 10, 4)]
+    [InlineData(11, 5, 11)]
+    // A floor beyond the child's range (left there before the setting changed) stands for the ground floor.
+    [InlineData(8, 5, 0)]
+    public void A_child_coming_into_the_game_finds_the_elevator_at_their_own_floor_and_leaving_keeps_it(int own, int highest, int shown)
+    {
+        var rules = new PlayRules { HighestNumber = highest, StartFloor = own };
+        var host = RuleGame.Start("Elevator", beforeStart: r => r.AddService(rules));
+        try
+        {
+            host.Step(RuleGame.Frame);
+            host.Step(RuleGame.Frame);
+            Assert.Equal(shown, GameDirector.Instance!.floorNum);
+            Assert.Equal(shown, host.Runtime.FindFirst<ElevatorDisplay>()!.startFloorNum);
+            GameDirector.Instance.cabinFloorNum = 3;
+        }
+        finally
+        {
+            host.Dispose();
+        }
+        Assert.Equal(3, rules.CabinFloor);
+    }
+
     [Fact]
     public void A_digit_unlit_while_its_highlight_is_hidden_lights_steadily_the_next_time()
     {

@@ -10,7 +10,7 @@ public sealed class AccessPlayTests
 {
     private const int Species = 4;
 
-    public static TheoryData<PlayMode> WithoutDragging() => new() { PlayMode.Tap, PlayMode.Keys, PlayMode.Scan };
+    public static TheoryData<PlayMode> WithoutDragging() => new() { PlayMode.Tap, PlayMode.Keys, PlayMode.Scan, PlayMode.TwoSwitches, PlayMode.Point };
 
     [Theory]
     [MemberData(nameof(WithoutDragging))]
@@ -40,7 +40,7 @@ public sealed class AccessPlayTests
     public static TheoryData<PlayMode, int> RoofsWithoutDragging()
     {
         var data = new TheoryData<PlayMode, int>();
-        foreach (var mode in new[] { PlayMode.Tap, PlayMode.Keys, PlayMode.Scan })
+        foreach (var mode in new[] { PlayMode.Tap, PlayMode.Keys, PlayMode.Scan, PlayMode.TwoSwitches, PlayMode.Point })
         {
             data.Add(mode, AdditionSeed);
             data.Add(mode, SubtractionSeed);
@@ -66,14 +66,14 @@ public sealed class AccessPlayTests
         Assert.Equal(RoofHandler.ExerciseType.Substraction, PlayRoof(PlayMode.Drag, SubtractionSeed).Exercise.Type);
     }
 
-    public static TheoryData<PlayMode> EveryMode() => new() { PlayMode.Drag, PlayMode.Tap, PlayMode.Keys, PlayMode.Scan };
+    public static TheoryData<PlayMode> EveryMode() => new() { PlayMode.Drag, PlayMode.Tap, PlayMode.Keys, PlayMode.Scan, PlayMode.TwoSwitches, PlayMode.Point };
 
     [Theory]
     [MemberData(nameof(EveryMode))]
     public void The_panel_sends_the_cabin_to_the_floor_chosen(PlayMode mode)
     {
         using var game = new GameSession(GameDirector.ElevatorScene, seed: 3);
-        game.Runtime.Access.Scanning = mode == PlayMode.Scan;
+        Player.SetUp(game.Runtime, mode);
         var player = new Player(game, mode);
         var panel = game.Find<ElevatorHandler>().panel;
         game.RunUntil(() => panel.ActiveSelf, 15, "the panel");
@@ -95,7 +95,7 @@ public sealed class AccessPlayTests
     private static FloorResult PlayFloor(PlayMode mode, bool feedFedAgain)
     {
         using var game = new GameSession(GameDirector.FloorScene, seed: 5, new GameStartOptions { Floor = 3, Species = Species });
-        game.Runtime.Access.Scanning = mode == PlayMode.Scan;
+        Player.SetUp(game.Runtime, mode);
         var player = new Player(game, mode);
         var voice = $"Sounds/standard/animals/{Species + 1}_{SoundPlayerFloor.names[Species]}";
         game.RunUntilStarted(voice + "_intro_plural", 3);
@@ -133,7 +133,7 @@ public sealed class AccessPlayTests
     private static RoofResult PlayRoof(PlayMode mode, int seed)
     {
         using var game = new GameSession(GameDirector.RoofScene, seed);
-        game.Runtime.Access.Scanning = mode == PlayMode.Scan;
+        Player.SetUp(game.Runtime, mode);
         var player = new Player(game, mode);
         var handler = game.Find<RoofHandler>();
         var canvas = game.Find<FoodRoofCanvas>();

@@ -5,13 +5,18 @@ using Engine.Input;
 
 namespace CountingGame.Tests.Scenes;
 
-/// <summary>How a child plays: by dragging, by taps, by the arrow keys and Enter, or by one key while the highlight scans.</summary>
+/// <summary>
+/// How a child plays: by dragging, by taps, by the arrow keys and Enter, by one key while the highlight scans,
+/// by two switches (Space steps, Enter chooses), or by resting the pointer on a thing.
+/// </summary>
 public enum PlayMode
 {
     Drag,
     Tap,
     Keys,
     Scan,
+    TwoSwitches,
+    Point,
 }
 
 /// <summary>
@@ -68,8 +73,39 @@ internal sealed class Player(GameSession game, PlayMode mode)
     public void WaitForRest(Food food) =>
         game.RunUntil(() => food.dragable || !food.Enabled || !food.GameObject.ActiveSelf, 2, $"{food.GameObject.Name} at rest");
 
+    /// <summary>Sets the runtime's access settings for the mode.</summary>
+    public static void SetUp(EngineRuntime runtime, PlayMode mode)
+    {
+        runtime.Access.Scanning = mode is PlayMode.Scan or PlayMode.TwoSwitches;
+        runtime.Access.TwoSwitches = mode == PlayMode.TwoSwitches;
+        runtime.Access.PointerDwellSeconds = mode == PlayMode.Point ? PointSeconds : 0;
+    }
+
+    /// <summary>How long the pointer rests to choose in <see cref="PlayMode.Point"/>, seconds.</summary>
+    public const float PointSeconds = 1.5f;
+
     private void Choose(Selectable target)
     {
+        if (mode == PlayMode.Point)
+        {
+            var at = Selection.ScreenRect(target) ?? throw new InvalidOperationException($"{target.GameObject.Name} is not on the screen.");
+            game.Runtime.Input.PointerMove(at.Center);
+            game.RunUntil(() => Selection.PointedAt == target && Selection.PointedProgress > 0, 2, $"the pointer resting on {target.GameObject.Name}");
+            game.RunUntil(() => Selection.PointedAt != target || Selection.PointedProgress == 0, PointSeconds + 0.5, $"{target.GameObject.Name} chosen by pointing");
+            return;
+        }
+        if (mode == PlayMode.TwoSwitches)
+        {
+            game.RunUntil(() => target.CanChoose, SelectionService.WaitSeconds + 1, $"{target.GameObject.Name} ready to be chosen");
+            game.Run(GameSession.Frame);
+            for (var presses = 0; Selection.Current != target || !Selection.HighlightVisible; presses++)
+            {
+                Assert.True(presses < MaxKeyPresses, $"The stepping switch did not reach {target.GameObject.Name}.");
+                game.Host.PressKey(Key.Space);
+            }
+            game.Host.PressKey(Key.Enter);
+            return;
+        }
         if (mode == PlayMode.Scan)
         {
             // Scanning waits while the voice speaks (the longest line is under ten seconds).

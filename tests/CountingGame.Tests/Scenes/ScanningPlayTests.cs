@@ -202,6 +202,65 @@ public sealed class ScanningPlayTests(ITestOutputHelper output)
         Assert.Empty(game.StartsOf(game.Clip("Sounds/effects/fail")));
     }
 
+    [Fact]
+    public void Spoken_scanning_names_each_food_and_animal_the_frame_comes_to_but_not_over_the_voice()
+    {
+        using var game = Floor(3, scanning: true);
+        game.Runtime.Access.SpokenScanning = true;
+        game.RunUntilStarted(Intro, 3);
+        var visited = Visit(game, 5);
+        game.Run(GameSession.Frame * 2);
+        var names = game.Host.Audio.Starts.Where(a => a.ClipName.StartsWith("food_", StringComparison.Ordinal)).Select(a => a.ClipName).ToList();
+        Assert.Equal(visited.Select(v => $"food_{v.GetComponent<Food>()!.id:00}"), names.Take(visited.Count));
+
+        var right = game.FindAll<Food>().Single(f => f.id == Species);
+        new Player(game, PlayMode.Scan).Move(right, game.FindAll<Animal>()[0].GameObject);
+        game.RunUntil(() => game.Host.Audio.Starts.Any(a => a.ClipName == $"animal_{Species:00}") || game.Time > 60, 61, "an animal named");
+        Assert.Contains(game.Host.Audio.Starts, a => a.ClipName == $"animal_{Species:00}");
+        game.Run(10);
+
+        // No name starts while a line of the voice sounds.
+        var starts = game.Host.Audio.Starts;
+        var lines = starts.Where(a => a.ClipName.Contains("intro", StringComparison.Ordinal) || a.ClipName.Length == 2).ToList();
+        var said = starts.Where(a => a.ClipName.StartsWith("food_", StringComparison.Ordinal) || a.ClipName.StartsWith("animal_", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(lines);
+        Assert.All(said, n => Assert.DoesNotContain(lines, l => n.Sample > l.Sample && n.Sample < l.Sample + l.Clip.Frames));
+    }
+
+    [Fact]
+    public void Without_spoken_scanning_nothing_is_named()
+    {
+        using var game = Floor(3, scanning: true);
+        game.RunUntilStarted(Intro, 3);
+        Visit(game, 5);
+        Assert.DoesNotContain(game.Host.Audio.Starts, a => a.ClipName.StartsWith("food_", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_speaker_in_the_cabin_says_the_greeting_again_and_later_the_floor_it_stands_on()
+    {
+        using var game = new GameSession(GameDirector.ElevatorScene, seed: 3);
+        var panel = game.Find<ElevatorHandler>().panel;
+        game.RunUntil(() => panel.ActiveSelf, 15, "the panel");
+        var speaker = game.Find<SayAgainButton>();
+        var player = new Player(game, PlayMode.Keys);
+        player.Press(speaker);
+        Assert.Equal(2, game.StartsOf(game.Clip("Sounds/elevator/intro")).Count);
+        // Not again while it is spoken.
+        player.Press(speaker);
+        Assert.Equal(2, game.StartsOf(game.Clip("Sounds/elevator/intro")).Count);
+
+        // Back from the ground floor, the cabin names where it stands.
+        player.Press(game.FindAll<ElevatorPanelButton>().Single(b => b.id == 0));
+        game.RunUntilLoaded(GameDirector.FloorScene, 20);
+        game.RunUntilLoaded(GameDirector.ElevatorScene, 30);
+        panel = game.Find<ElevatorHandler>().panel;
+        game.RunUntil(() => panel.ActiveSelf, 15, "the panel");
+        var reached = game.StartsOf(game.Clip("Sounds/elevator/reached_00")).Count;
+        player.Press(game.Find<SayAgainButton>());
+        Assert.Equal(reached + 1, game.StartsOf(game.Clip("Sounds/elevator/reached_00")).Count);
+    }
+
     // The things the scanning frame comes to next, in order.
     private static List<Selectable> Visit(GameSession game, int count)
     {

@@ -108,7 +108,8 @@ public sealed class ProgressStoreTests : IDisposable
         other.Open();
         using (var take = other.CreateCommand())
         {
-            take.CommandText = "BEGIN EXCLUSIVE";
+            // A writer does not hold up readers of the write-ahead log; a program that takes the database for itself does.
+            take.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; INSERT INTO usage_events (time, name, parameters) VALUES ('', '', '{}')";
             take.ExecuteNonQuery();
         }
 
@@ -126,6 +127,8 @@ public sealed class ProgressStoreTests : IDisposable
             release.CommandText = "COMMIT";
             release.ExecuteNonQuery();
         }
+        // The program that held it ends.
+        other.Close();
 
         Assert.Equal(new ProgressChangeResult(StoreOutcome.Done, 2), await Within(delete));
         Assert.Empty((await Within(store.ReadAsync("anna"))).Entries);

@@ -152,4 +152,15 @@ public sealed class FileCredentialStoreTests : IDisposable
         Assert.Contains(User, text);
         Assert.DoesNotContain(Password, text);
     }
+
+    [Fact]
+    public void Temporary_files_left_by_killed_writes_are_removed_at_the_start()
+    {
+        for (var i = 0; i < 140; i++) File.WriteAllText(Path.Combine(folder.Path, $"{FileCredentialStore.DataFileName}.{i:x8}.tmp"), "x");
+
+        _ = NewStore();
+
+        Assert.DoesNotContain(folder.Files(), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+        Assert.Contains(captured.Lines, l => l.Message.Contains("140 temporary files", StringComparison.Ordinal));
+    }
 }

@@ -88,7 +88,8 @@ public sealed partial class KeyringTests : IDisposable
         // The daemon takes a moment to claim its name on the new bus (bounded: a loaded machine may take long).
         for (var waited = Stopwatch.StartNew(); waited.Elapsed < TimeSpan.FromSeconds(60);)
         {
-            var keyring = SecretServiceKeyring.TryOpen(Path.GetFullPath(data), n => n == "DBUS_SESSION_BUS_ADDRESS" ? session.Address : null, out _);
+            // A loaded machine's daemon may take longer than a player's keyring is given.
+            var keyring = SecretServiceKeyring.TryOpen(Path.GetFullPath(data), n => n == "DBUS_SESSION_BUS_ADDRESS" ? session.Address : null, out _, TimeSpan.FromSeconds(60));
             if (keyring is not null)
             {
                 store = new FileCredentialStore(data, log, null, _ => keyring);

@@ -391,6 +391,48 @@ public sealed class SelectionTests
         Assert.Equal(1, grid.Clicks["topMiddle"]);
     }
 
+    [Fact]
+    public void Resting_the_pointer_on_a_thing_chooses_it_once_with_a_ring_filling_and_moving_on_starts_again()
+    {
+        using var grid = Build();
+        var host = grid.Host;
+        host.Runtime.Access.PointerDwellSeconds = 2f;
+        var selection = grid.Selection;
+        var topLeft = selection.ScreenRect(grid["topLeft"])!.Value.Center;
+        host.Runtime.Input.PointerMove(topLeft);
+        host.Advance(1);
+        Assert.Same(grid["topLeft"], selection.PointedAt);
+        Assert.InRange(selection.PointedProgress, 0.45f, 0.55f);
+        var ring = host.Runtime.Rendering.BuildDrawList().Count(i => i.Source?.Transform.Parent?.GameObject.Name == "Pointer Dwell Ring");
+        Assert.InRange(ring, 6, 10);
+        // A small wander keeps the wait; a move onto another thing starts it again there.
+        host.Runtime.Input.PointerMove(topLeft + new Vector2(10, 5));
+        host.Advance(0.5);
+        host.Runtime.Input.PointerMove(selection.ScreenRect(grid["topMiddle"])!.Value.Center);
+        host.Advance(1.5);
+        Assert.Equal(0, grid.Clicks.Values.Sum());
+        host.Advance(0.6);
+        Assert.Equal(1, grid.Clicks["topMiddle"]);
+        // Resting on, it is not chosen again until the pointer has left it.
+        host.Advance(5);
+        Assert.Equal(1, grid.Clicks["topMiddle"]);
+        host.Runtime.Input.PointerMove(topLeft);
+        host.Advance(2.1);
+        Assert.Equal(1, grid.Clicks["topLeft"]);
+    }
+
+    [Fact]
+    public void A_tap_is_not_followed_by_a_second_choice_of_the_pointer_resting_there()
+    {
+        using var grid = Build();
+        var host = grid.Host;
+        host.Runtime.Access.PointerDwellSeconds = 1f;
+        var at = grid.Selection.ScreenRect(grid["bottomRight"])!.Value.Center;
+        host.ClickScreen(at);
+        host.Advance(3);
+        Assert.Equal(1, grid.Clicks["bottomRight"]);
+    }
+
     public static TheoryData<int[]> RegistrationOrders()
     {
         var data = new TheoryData<int[]>();

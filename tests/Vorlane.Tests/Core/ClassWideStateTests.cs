@@ -1,5 +1,4 @@
-using System.Reflection;
-using System.Runtime.CompilerServices;
+using Tests.Shared;
 
 namespace Vorlane.Tests.Core;
 
@@ -11,14 +10,6 @@ public sealed class ClassWideStateTests
     /// kept per thread, where each runtime runs.
     /// </summary>
     [Fact]
-    public void Every_static_field_the_template_writes_is_kept_per_thread()
-    {
-        var shared = typeof(Plumo).Assembly.GetTypes()
-            .Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute)) && !t.Name.StartsWith('<'))
-            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            .Where(f => !f.IsLiteral && !f.IsInitOnly && !f.IsDefined(typeof(ThreadStaticAttribute)))
-            .Select(f => $"{f.DeclaringType!.Name}.{f.Name}")
-            .ToList();
-        Assert.Empty(shared);
-    }
+    public void Every_static_field_the_template_writes_is_kept_per_thread() =>
+        Assert.Empty(ClassWideState.SharedWritableFields(typeof(Plumo).Assembly));
 }

@@ -216,6 +216,33 @@ public sealed class EventChannelTests : IDisposable
     };
 
     [Fact]
+    public void Off_the_frame_thread_every_operation_throws_with_the_channels_name()
+    {
+        host.Start("Home");
+        var failures = new List<Exception?>();
+        var worker = new Thread(() =>
+        {
+            foreach (var operation in new Action[]
+            {
+                () => Token_LoginEvent.AddEventListener(Login, _ => { }),
+                () => Token_LoginEvent.RemoveEventListener(Login, _ => { }),
+                () => Raise("off the thread"),
+            })
+            {
+                failures.Add(Record.Exception(operation));
+            }
+        });
+        worker.Start();
+        worker.Join();
+
+        Assert.All(failures, e => Assert.Contains("Token_LoginEvent was used on a thread that runs no runtime", Assert.IsType<InvalidOperationException>(e).Message, StringComparison.Ordinal));
+        // On the frame thread the channel still works.
+        Token_LoginEvent.AddEventListener(Login, First.Record);
+        Raise("here");
+        Assert.Equal(["First:here"], First.Calls);
+    }
+
+    [Fact]
     public void Once_the_host_exists_the_next_operation_attaches_the_channel_to_it()
     {
         host.Start("Empty");

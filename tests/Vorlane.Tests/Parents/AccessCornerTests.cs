@@ -43,7 +43,7 @@ public sealed class AccessCornerTests
         Assert.True(access.HighContrast && access.LessMotion && access.Scanning);
         Assert.Equal(2f, access.ScanStepSeconds);
         Assert.Equal(CornerParts.Action, Choice(run, "Krok (jeden spínač)", "2 s").Color);
-        Assert.Equal(CornerParts.Idle, Choice(run, "Ovládání spínačem", "ne").Color);
+        Assert.Equal(CornerParts.IdleContrast, Choice(run, "Ovládání spínačem", "ne").Color);
         Assert.Equal("true", run.Run.Preferences.GetString(AccessPreferences.HighContrastKey));
         Assert.Equal("2", run.Run.Preferences.GetString(AccessPreferences.ScanStepKey));
 

@@ -39,4 +39,11 @@ public sealed class DocumentsFolderTests : IDisposable
         var folder = DocumentsFolder.ResolveLinux(name => name == "XDG_CONFIG_HOME" ? config : null, home.Path);
         Assert.Equal(Path.Combine(home.Path, "Doklady"), folder);
     }
+
+    [Theory]
+    [InlineData("/data/docs", "/data/docs")]
+    [InlineData("$HOME/Dokumenty", null)]
+    [InlineData(null, null)]
+    public void Without_a_home_folder_only_an_absolute_xdg_documents_folder_counts(string? variable, string? expected) =>
+        Assert.Equal(expected, DocumentsFolder.ResolveLinux(name => name == "XDG_DOCUMENTS_DIR" ? variable : null, ""));
 }

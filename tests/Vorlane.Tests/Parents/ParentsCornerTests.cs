@@ -104,6 +104,8 @@ public sealed class ParentsCornerTests
         Assert.StartsWith("prehled-ema-", Path.GetFileName(saved.Csv), StringComparison.Ordinal);
         Assert.Contains(run.OverviewFolder, run.Corner.Message, StringComparison.Ordinal);
         Assert.Contains(Path.GetFileName(saved.Png), run.Corner.Message, StringComparison.Ordinal);
+        // The log outlives a child deleted later: it does not name the files, which carry the child's name.
+        Assert.DoesNotContain(run.Run.Host.Captured.Lines, l => l.Message.Contains("prehled-ema", StringComparison.Ordinal));
         using (var csv = CsvReader.FromFile(saved.Csv, CsvReaderOptions.Default with { Separator = ';' }))
         {
             csv.ReadHeader();
@@ -119,6 +121,21 @@ public sealed class ParentsCornerTests
         using var png = File.OpenRead(saved.Png);
         var image = StbImageSharp.ImageResult.FromStream(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((1800, 750), (image.Width, image.Height));
+    }
+
+    [Fact]
+    public void The_pictures_read_the_last_fourteen_days_alone_and_the_saved_overview_every_record()
+    {
+        using var run = new CornerRun();
+        run.Record(run.Profiles.Current, "FloorVisit", 3);
+        // A month later by the corner's clock: the records are older than the pictures' days.
+        run.Runtime.AddService<TimeProvider>(new Microsoft.Extensions.Time.Testing.FakeTimeProvider(DateTimeOffset.UtcNow.AddDays(30)));
+        run.OpenCorner();
+        Assert.Empty(run.Corner.Records!);
+
+        run.Tap("PagePictures/ButtonExport");
+        run.Settle();
+        Assert.Equal(4, File.ReadAllLines(run.Corner.Saved!.Csv).Length);
     }
 
     [Fact]
@@ -146,6 +163,29 @@ public sealed class ParentsCornerTests
         Assert.StartsWith("Přehled se nepodařilo uložit", run.Corner.Message, StringComparison.Ordinal);
         Assert.Null(run.Corner.Saved);
         Assert.Equal(ParentsCornerScene.Name, run.Run.ActiveScene);
+    }
+
+    [Fact]
+    public void The_kiosk_is_the_computers_setting_and_switching_it_on_fills_the_screen()
+    {
+        using var run = new CornerRun();
+        var window = new Window();
+        run.Runtime.AddService<Engine.Hosting.IWindowMode>(window);
+        run.Profiles.Create("Ota", 1);
+        run.OpenCorner();
+        run.Tap("TabSettings");
+        run.Tap(Choice(run, "Režim kiosku: hru zavře jen dospělý", "ano"));
+        Assert.True(Vorlane.KioskSetting.IsOn(run.Runtime));
+        Assert.Equal("true", run.Run.Preferences.GetString(Vorlane.KioskSetting.PreferenceKey));
+        Assert.True(window.Fullscreen);
+        // Another child chosen: the row is the same, it names no child.
+        run.Tap(run.Part("Children/Child1").GetComponent<UiImage>()!);
+        Assert.Equal(CornerParts.Action, Choice(run, "Režim kiosku: hru zavře jen dospělý", "ano").Color);
+    }
+
+    private sealed class Window : Engine.Hosting.IWindowMode
+    {
+        public bool Fullscreen { get; set; }
     }
 
     [Fact]

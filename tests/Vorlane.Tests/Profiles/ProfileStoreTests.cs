@@ -62,6 +62,7 @@ public sealed class ProfileStoreTests : IDisposable
     public void A_refused_change_answers_so_and_changes_nothing()
     {
         var store = Reopen();
+        Assert.Null(store.Create("Stejné", store.Current.Animal));
         for (var i = 2; i <= IProfileStore.MaxProfiles; i++) Assert.NotNull(store.Create($"Dítě {i}", i));
         var before = store.Profiles.ToList();
         var changes = 0;
@@ -73,6 +74,8 @@ public sealed class ProfileStoreTests : IDisposable
         Assert.False(store.Rename("nobody", "Ema"));
         Assert.False(store.SetAnimal(id, ChildProfile.AnimalCount));
         Assert.False(store.SetAnimal(id, -1));
+        // Each child's picture is their own: one another profile has is refused.
+        Assert.False(store.SetAnimal(id, 2));
         Assert.False(store.SetSettings(id, new ProfileSettings((NumberRange)7)));
         Assert.False(store.SetSettings(id, new ProfileSettings(DailyPlayTime: (DailyPlayTime)20)));
         Assert.False(store.Select("nobody"));

@@ -163,6 +163,62 @@ public sealed class LoginTests : IDisposable
         Assert.Equal((SettingsEvent.Type.MENU_CLOSE, SettingsEvent.Status.OK), game.Raised[^1]);
     }
 
+    // A keyring that keeps every call waiting until it is unlocked, as a locked desktop keyring waits for its prompt.
+    private sealed class LockedKeyring(ICredentialStore inner) : ICredentialStore
+    {
+        private readonly ManualResetEventSlim unlocked = new();
+
+        public List<int> Threads { get; } = new();
+
+        public void Unlock() => unlocked.Set();
+
+        public bool Save(string user, string password) => Wait() && inner.Save(user, password);
+
+        public StoredCredentials? Load() => Wait() ? inner.Load() : null;
+
+        public bool Delete() => Wait() && inner.Delete();
+
+        private bool Wait()
+        {
+            lock (Threads) Threads.Add(Environment.CurrentManagedThreadId);
+            return unlocked.Wait(TimeSpan.FromMinutes(1));
+        }
+    }
+
+    [Fact]
+    public async Task With_a_locked_keyring_the_menu_is_there_at_once_and_the_stored_login_goes_on_when_it_arrives()
+    {
+        Store(Seed.DefaultNick, SeededPortal.Password);
+        await using var portal = await SeededPortal.StartAsync(PortalData);
+        using var game = new MenuRun(GameData, portal.Settings(), portal.CertificatePath);
+        var keyring = new LockedKeyring(game.Run.Credentials);
+        game.Runtime.AddService<ICredentialStore>(keyring);
+        var frameThread = Environment.CurrentManagedThreadId;
+        game.Run.Host.Start(1);
+        foreach (var type in Enum.GetValues<SettingsEvent.Type>())
+            SettingsEvent.AddEventListener(type, r => game.Raised.Add((type, r.eventStatus)));
+
+        // The token comes; the stored login is asked for, and the frames go on while the keyring waits.
+        Assert.True(game.Run.Host.RunUntil(() =>
+        {
+            if (game.Http.Pending > 0) game.Http.WaitForResult(TimeSpan.FromSeconds(20));
+            return game.Menu.ReadingStoredLogin;
+        }, limitSeconds: 60), "the stored login was never asked for");
+        game.Step(30);
+        Assert.Equal([(SettingsEvent.Type.TOKEN, SettingsEvent.Status.OK)], game.Raised);
+        // The bar is drawn, its button grey while the login is under way (as while the portal is asked).
+        Assert.True(Interface.Menu.body!.ActiveSelf);
+        Assert.Equal(game.Menu.colors.buttonDisabled, Interface.Menu.button!.Color);
+        Assert.False(RestAPI.UserLogged);
+        lock (keyring.Threads) Assert.DoesNotContain(frameThread, keyring.Threads);
+
+        keyring.Unlock();
+        game.Settle();
+        Assert.Equal((SettingsEvent.Type.LOGIN_AUTO, SettingsEvent.Status.OK), game.Raised[^1]);
+        Assert.True(RestAPI.UserLogged);
+        Assert.Equal(Seed.DefaultNick, Interface.Menu.textFieldUser!.Text);
+    }
+
     [Fact]
     public async Task A_stored_login_that_the_portal_now_rejects_is_erased_without_a_word()
     {
@@ -314,6 +370,7 @@ public sealed class LoginTests : IDisposable
         Assert.False(RestAPI.UserLogged);
         Assert.Equal("", RestAPI.Credentials.user);
         Assert.Equal(token, RestAPI.Token);
+        game.Settle(); // the login is erased off the frame thread
         Assert.Equal(("", ""), Stored());
         Assert.True(Interface.FormLogin.body!.ActiveSelf);
         Assert.False(Interface.FormLogout.body.ActiveSelf);

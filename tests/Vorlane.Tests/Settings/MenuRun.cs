@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Platform.Net;
 using Engine.Rendering;
+using Vorlane.Data;
 using Vorlane.Network;
 using Vorlane.Network.Data;
 using Vorlane.Network.Events;
@@ -63,8 +64,10 @@ public sealed class MenuRun : IDisposable
         var settled = Run.Host.RunUntil(() =>
         {
             if (RestAPI.Token is { Length: > 0 } token && !secrets.Contains(token)) secrets.Add(token);
-            if (Http.Pending == 0) return true;
-            Http.WaitForResult(TimeSpan.FromSeconds(20));
+            // The stored login is read and written off the frame thread: a read goes on in the frame after it ends.
+            if (Http.Pending == 0 && LocalStorage.Idle && Menu.instance is not { ReadingStoredLogin: true }) return true;
+            if (Http.Pending > 0) Http.WaitForResult(TimeSpan.FromSeconds(20));
+            else LocalStorage.WaitIdle(TimeSpan.FromSeconds(20));
             return false;
         }, limitSeconds: 120);
         Assert.True(settled, "the requests did not complete");

@@ -13,7 +13,7 @@ public sealed class SyncMergeTests
     private static SyncProfile Profile(string name, DateTimeOffset changed) => new(name, 1, NoSettings, changed);
 
     private static SyncLocal Local(SyncProfile profile, DateTimeOffset? cleared, params SyncRecord[] records) =>
-        new(profile, cleared, records.Select(r => r.Id).ToHashSet(), records.Where(r => r.Device == "a").ToList());
+        new(profile, cleared, records.ToDictionary(r => r.Id, r => r.Made), records.Where(r => r.Device == "a").ToList());
 
     private static SyncState Month(string device, params SyncRecord[] records) =>
         SyncState.OfMonth("kuba", device, SyncMonth.Of(records[0].Made), records);
@@ -31,6 +31,20 @@ public sealed class SyncMergeTests
         Assert.Equal(["t1", "c1"], changes.NewRecords.Select(r => r.Id));
         Assert.Null(changes.ClearBefore);
         Assert.Null(changes.Profile);
+    }
+
+    [Fact]
+    public void a_record_kept_here_is_only_replaced_by_the_same_record_with_a_later_time()
+    {
+        var open = Record("play", "b", Now.AddMinutes(-20));
+        var local = Local(Profile("Ota", Now), null, open);
+        var later = open with { Made = Now.AddMinutes(-5) };
+        Assert.Equal([later], SyncMerge.Plan(local, [Month("b", later)], null, false).NewRecords);
+        Assert.Empty(SyncMerge.Plan(local, [Month("b", open with { Made = Now.AddMinutes(-30) })], null, false).NewRecords);
+        Assert.Empty(SyncMerge.Plan(local, [Month("b", open)], null, false).NewRecords);
+        // Of two copies elsewhere, the later.
+        var newest = open with { Made = Now };
+        Assert.Equal([newest], SyncMerge.Plan(local, [Month("b", newest), Month("b", later)], null, false).NewRecords);
     }
 
     [Fact]

@@ -44,6 +44,15 @@ public sealed class SyncSchedulerTests
         Assert.Equal(count, scheduler.Completed);
     }
 
+    // Steps the clock once the scheduler waits with its timer set, so that the step reaches the timer.
+    private static async Task AdvanceAsync(FakeTimeProvider clock, SyncScheduler scheduler, TimeSpan by)
+    {
+        var limit = DateTime.UtcNow + Guard;
+        while (!scheduler.IsWaiting && DateTime.UtcNow < limit) await Task.Delay(5);
+        Assert.True(scheduler.IsWaiting, "the scheduler does not wait");
+        clock.Advance(by);
+    }
+
     [Fact]
     public async Task a_request_runs_one_sync_off_the_callers_thread_and_requests_meanwhile_make_one_more()
     {
@@ -75,28 +84,28 @@ public sealed class SyncSchedulerTests
         (await syncs.NextAsync()).SetResult(SyncResult.Done);
         await EndedAsync(scheduler, 1);
 
-        clock.Advance(TimeSpan.FromMinutes(4));
+        await AdvanceAsync(clock, scheduler, TimeSpan.FromMinutes(4));
         await syncs.NoneAsync();
-        clock.Advance(TimeSpan.FromMinutes(1));
+        await AdvanceAsync(clock, scheduler, TimeSpan.FromMinutes(1));
         (await syncs.NextAsync()).SetResult(SyncResult.Offline);
         await EndedAsync(scheduler, 2);
 
         // Offline: a request waits for the first backoff (a minute), the next failure for two.
         scheduler.Request();
-        clock.Advance(TimeSpan.FromSeconds(59));
+        await AdvanceAsync(clock, scheduler, TimeSpan.FromSeconds(59));
         await syncs.NoneAsync();
-        clock.Advance(TimeSpan.FromSeconds(1));
+        await AdvanceAsync(clock, scheduler, TimeSpan.FromSeconds(1));
         (await syncs.NextAsync()).SetResult(SyncResult.Offline);
         await EndedAsync(scheduler, 3);
-        clock.Advance(TimeSpan.FromSeconds(119));
+        await AdvanceAsync(clock, scheduler, TimeSpan.FromSeconds(119));
         await syncs.NoneAsync();
-        clock.Advance(TimeSpan.FromSeconds(1));
+        await AdvanceAsync(clock, scheduler, TimeSpan.FromSeconds(1));
         (await syncs.NextAsync()).SetResult(SyncResult.Done);
         await EndedAsync(scheduler, 4);
 
         // Back to the interval; not played any more, nothing more comes.
         scheduler.Playing = false;
-        clock.Advance(TimeSpan.FromMinutes(30));
+        await AdvanceAsync(clock, scheduler, TimeSpan.FromMinutes(30));
         await syncs.NoneAsync();
     }
 
@@ -116,7 +125,7 @@ public sealed class SyncSchedulerTests
         await EndedAsync(scheduler, 1);
         Assert.Equal(SyncResult.Offline, scheduler.LastResult);
         Assert.Contains(lines, l => l.Contains("Sync failed: InvalidOperationException: broken", StringComparison.Ordinal));
-        clock.Advance(TimeSpan.FromMinutes(1));
+        await AdvanceAsync(clock, scheduler, TimeSpan.FromMinutes(1));
         var running = await syncs.NextAsync();
         await scheduler.DisposeAsync();
         Assert.True(running.Task.IsCanceled);

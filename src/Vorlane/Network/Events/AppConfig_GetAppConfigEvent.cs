@@ -11,14 +11,8 @@ public sealed class AppConfig_GetAppConfigEvent : CallEventChannel<AppConfig_Get
     }
 
     /// <summary>The outcome handed to the listeners; a fresh record for every raise.</summary>
-    public sealed class Response : ICallResponse
+    public sealed class Response : CallResponse
     {
-        /// <summary>The outcome of the call.</summary>
-        public Status eventStatus;
-
-        /// <summary>The status text of the outcome.</summary>
-        public string? status;
-
         /// <summary>The whole answer body as received.</summary>
         public string? config;
 
@@ -59,19 +53,5 @@ public sealed class AppConfig_GetAppConfigEvent : CallEventChannel<AppConfig_Get
 
         /// <summary>The player's id.</summary>
         public int playerId;
-
-        /// <summary>The HTTP status code of the answer.</summary>
-        public long code;
-
-        /// <summary>The HTTP client's description of a failure; empty when there was none.</summary>
-        public string? error;
-
-        void ICallResponse.SetOutcome(CallOutcome outcome)
-        {
-            eventStatus = (Status)outcome.Status;
-            status = outcome.StatusText;
-            error = outcome.Error;
-            code = outcome.Code;
-        }
     }
 }

@@ -13,29 +13,9 @@ public sealed class AppState_GetAppStatesEvent : CallEventChannel<AppState_GetAp
     }
 
     /// <summary>The outcome handed to the listeners; a fresh record for every raise.</summary>
-    public sealed class Response : ICallResponse
+    public sealed class Response : CallResponse
     {
-        /// <summary>The outcome of the call.</summary>
-        public Status eventStatus;
-
-        /// <summary>The status text of the outcome.</summary>
-        public string? status;
-
         /// <summary>The saved-state slots, in the order received.</summary>
         public List<SlotMetadata>? slots;
-
-        /// <summary>The HTTP status code of the answer.</summary>
-        public long code;
-
-        /// <summary>The HTTP client's description of a failure; empty when there was none.</summary>
-        public string? error;
-
-        void ICallResponse.SetOutcome(CallOutcome outcome)
-        {
-            eventStatus = (Status)outcome.Status;
-            status = outcome.StatusText;
-            error = outcome.Error;
-            code = outcome.Code;
-        }
     }
 }

@@ -11,32 +11,12 @@ public sealed class ServerStatus_GetServerStatusEvent : CallEventChannel<ServerS
     }
 
     /// <summary>The outcome handed to the listeners; a fresh record for every raise.</summary>
-    public sealed class Response : ICallResponse
+    public sealed class Response : CallResponse
     {
-        /// <summary>The outcome of the call.</summary>
-        public Status eventStatus;
-
-        /// <summary>The status text of the outcome.</summary>
-        public string? status;
-
         /// <summary>The server's time in milliseconds since 1970-01-01 00:00:00 UTC.</summary>
         public long milliseconds;
 
         /// <summary>The server's time as a local date-time.</summary>
         public DateTime dateTime;
-
-        /// <summary>The HTTP status code of the answer.</summary>
-        public long code;
-
-        /// <summary>The HTTP client's description of a failure; empty when there was none.</summary>
-        public string? error;
-
-        void ICallResponse.SetOutcome(CallOutcome outcome)
-        {
-            eventStatus = (Status)outcome.Status;
-            status = outcome.StatusText;
-            error = outcome.Error;
-            code = outcome.Code;
-        }
     }
 }

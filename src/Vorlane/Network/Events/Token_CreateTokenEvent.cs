@@ -11,32 +11,12 @@ public sealed class Token_CreateTokenEvent : CallEventChannel<Token_CreateTokenE
     }
 
     /// <summary>The outcome handed to the listeners; a fresh record for every raise.</summary>
-    public sealed class Response : ICallResponse
+    public sealed class Response : CallResponse
     {
-        /// <summary>The outcome of the call.</summary>
-        public Status eventStatus;
-
-        /// <summary>The status text of the outcome.</summary>
-        public string? status;
-
         /// <summary>The portal token.</summary>
         public string? token;
 
         /// <summary>When the portal created the session, as it writes it.</summary>
         public string? sessionCreated;
-
-        /// <summary>The HTTP client's description of a failure; empty when there was none.</summary>
-        public string? error;
-
-        /// <summary>The HTTP status code of the answer.</summary>
-        public long code;
-
-        void ICallResponse.SetOutcome(CallOutcome outcome)
-        {
-            eventStatus = (Status)outcome.Status;
-            status = outcome.StatusText;
-            error = outcome.Error;
-            code = outcome.Code;
-        }
     }
 }

@@ -11,26 +11,5 @@ public sealed class Token_LoginEvent : CallEventChannel<Token_LoginEvent, Token_
     }
 
     /// <summary>The outcome handed to the listeners; a fresh record for every raise.</summary>
-    public sealed class Response : ICallResponse
-    {
-        /// <summary>The outcome of the call.</summary>
-        public Status eventStatus;
-
-        /// <summary>The status text of the outcome.</summary>
-        public string? status;
-
-        /// <summary>The HTTP client's description of a failure; empty when there was none.</summary>
-        public string? error;
-
-        /// <summary>The HTTP status code of the answer.</summary>
-        public long code;
-
-        void ICallResponse.SetOutcome(CallOutcome outcome)
-        {
-            eventStatus = (Status)outcome.Status;
-            status = outcome.StatusText;
-            error = outcome.Error;
-            code = outcome.Code;
-        }
-    }
+    public sealed class Response : CallResponse;
 }
