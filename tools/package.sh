@@ -3,13 +3,14 @@
 # Directory.Build.props:
 #   pocitani-s-vytahem-VERSION-linux-x64.tar.gz   program, launcher, menu entry and icons
 #   pocitani-s-vytahem-VERSION-win-x64.zip        a folder with the program (.exe with the game's icon)
+#   pocitani-s-vytahem-VERSION-win-x64-setup.exe  the same program in an installer (per user, NSIS)
 #   pocitani-s-vytahem-VERSION-osx-arm64.zip      an unsigned "Pocitani s vytahem.app" (Apple silicon)
 #   pocitani-s-vytahem-VERSION-osx-x64.zip        the same for Intel Macs
 # Each is self-contained: nothing but the package is needed to play. Every package is built on this
 # machine (Linux); no other system is needed.
 #   bash tools/package.sh                   # all four
 #   bash tools/package.sh linux-x64 win-x64 # only these
-# Needs the .NET 10 SDK, tar and zip.
+# Needs the .NET 10 SDK, tar and zip, and for the Windows installer makensis (Debian's nsis).
 set -euo pipefail
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 cd "$root"
@@ -23,6 +24,11 @@ templates="$root/tools/package"
 
 for tool in tar zip dotnet; do
   command -v "$tool" > /dev/null || { echo "package.sh needs $tool on PATH" >&2; exit 1; }
+done
+for rid in "${rids[@]}"; do
+  if [[ "$rid" == win-* ]] && ! command -v makensis > /dev/null; then
+    echo "package.sh needs makensis on PATH for the Windows installer (Debian package nsis)" >&2; exit 1
+  fi
 done
 version="$(dotnet msbuild src/App/App.csproj -getProperty:Version -nologo)"
 [[ "$version" =~ ^[0-9]+\.[0-9]+\.[0-9]+ ]] || { echo "No version in Directory.Build.props (got '$version')" >&2; exit 1; }
@@ -81,6 +87,10 @@ package_windows() {
   mv "$pkg/CountingGame.App.exe" "$pkg/Pocitani s vytahem.exe"
   zip_folder "$work/$rid" "$top" "$dist/$top.zip"
   echo "   $dist/$top.zip"
+  echo "== $rid: installer"
+  makensis -V2 -DVERSION="$version" -DSOURCE="$pkg" -DICON="$root/assets/Icon/Icon.ico" -DOUTFILE="$dist/$top-setup.exe" \
+    "$templates/windows/installer.nsi" > "$work/installer-$rid.log" 2>&1 || { cat "$work/installer-$rid.log" >&2; exit 1; }
+  echo "   $dist/$top-setup.exe"
 }
 
 package_macos() {

@@ -9,14 +9,17 @@ using Tests.Shared.Portal;
 using Vorlane.Sync;
 
 // A year of one child's records synced through the local portal (SQLite, in this process, over HTTPS on loopback):
-//   dotnet run -c Release --project bench/Sync.Bench -- [records a day, default 20] [rounds, default 5]
+//   dotnet run -c Release --project bench/Sync.Bench -- [family] [records a day, default 20] [rounds, default 5]
+// "family" keeps each computer's records in the game's family store on disk instead of in memory.
 // The baseline is a session alone (a token, the login, the token killed), measured in the same run.
-var numbers = args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
+var family = args.Length > 0 && args[0] == "family";
+var numbers = args.Where(a => a != "family").Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
 var perDay = numbers.Length > 0 ? numbers[0] : 20;
 var rounds = numbers.Length > 1 ? numbers[1] : 5;
 var root = Path.Combine(Path.GetTempPath(), $"sync-bench-{Guid.NewGuid():N}");
 Directory.CreateDirectory(root);
-var kinds = new HashSet<string> { "floor", "roof", "play" };
+// The in-memory computers write short kinds, the family store the game's own.
+var kinds = new HashSet<string> { "floor", "roof", "play", "FloorVisit", "RoofExercise", "PlaySession" };
 var end = new DateTimeOffset(2027, 1, 3, 0, 0, 0, TimeSpan.Zero);
 try
 {
@@ -33,10 +36,41 @@ try
         using var http = new HttpService(log, new HttpSettings { ExtraTrustedCertificatePath = server.CertificatePath });
         SyncPortal Session() => new(http, url, SeedOptions.DefaultUuid, SeedOptions.DefaultNick, SeededPortal.Password);
         var random = new Random(round);
-        var home = new YearStore("home");
-        home.PlayYear(end, perDay, random);
-        count = home.Count;
-        var granny = new YearStore("granny");
+        ISyncStore home, granny;
+        string homeDevice = "home", grannyDevice = "granny";
+        Func<int> homeCount, grannyCount;
+        Action playDay;
+        var stores = new List<IDisposable>();
+        if (family)
+        {
+            var homeStore = FamilyYear.Make(Path.Combine(root, $"home-{round}"), end, perDay, random);
+            var grannyStore = FamilyYear.Make(Path.Combine(root, $"granny-{round}"), end, 0, random);
+            stores.Add(homeStore);
+            stores.Add(grannyStore);
+            home = new FamilySync(homeStore, TimeProvider.System, log);
+            granny = new FamilySync(grannyStore, TimeProvider.System, log);
+            homeDevice = homeStore.DeviceId;
+            grannyDevice = grannyStore.DeviceId;
+            homeCount = () => homeStore.ReadSyncAsync("p").GetAwaiter().GetResult()!.Times.Count;
+            grannyCount = () => grannyStore.ReadSyncAsync("p").GetAwaiter().GetResult()!.Times.Count;
+            playDay = () =>
+            {
+                for (var i = 0; i < perDay; i++) homeStore.Record("p", "FloorVisit", new Dictionary<string, object> { ["Floor"] = 3L });
+                homeStore.Flush(TimeSpan.FromMinutes(1));
+            };
+        }
+        else
+        {
+            var homeYear = new YearStore("home");
+            homeYear.PlayYear(end, perDay, random);
+            var grannyYear = new YearStore("granny");
+            home = homeYear;
+            granny = grannyYear;
+            homeCount = () => homeYear.Count;
+            grannyCount = () => grannyYear.Count;
+            playDay = () => homeYear.PlayDay(end.AddHours(8), perDay, random);
+        }
+        count = homeCount();
         var homePass = new SyncPass(home, log, TimeProvider.System, new SyncOptions(SyncOptions.DefaultSlot, kinds));
         var grannyPass = new SyncPass(granny, log, TimeProvider.System, new SyncOptions(SyncOptions.DefaultSlot, kinds));
 
@@ -66,16 +100,17 @@ try
             await session.CloseAsync(CancellationToken.None);
             return new SyncOutcome(opened == SyncCall.Done ? SyncResult.Done : SyncResult.Offline);
         });
-        uploaded = (await Timed("first sync of a year (upload)", () => Sync(homePass, "home", true))).SavedChars;
-        var down = await Timed("another computer's first sync (download)", () => Sync(grannyPass, "granny", true));
+        uploaded = (await Timed("first sync of a year (upload)", () => Sync(homePass, homeDevice, true))).SavedChars;
+        var down = await Timed("another computer's first sync (download)", () => Sync(grannyPass, grannyDevice, true));
         downloaded = down.LoadedChars;
-        if (granny.Count != home.Count) throw new InvalidOperationException("the download lost records");
-        await Timed("sync with nothing new", () => Sync(homePass, "home", false));
-        home.PlayDay(end.AddHours(8), perDay, random);
-        dayUploaded = (await Timed("sync after one more day", () => Sync(homePass, "home", false))).SavedChars;
+        if (grannyCount() != homeCount()) throw new InvalidOperationException($"the download lost records: {grannyCount()} of {homeCount()}, outcome {down}");
+        await Timed("sync with nothing new", () => Sync(homePass, homeDevice, false));
+        playDay();
+        dayUploaded = (await Timed("sync after one more day", () => Sync(homePass, homeDevice, false))).SavedChars;
+        foreach (var s in stores) s.Dispose();
     }
 
-    Console.WriteLine($"{count} records in a year ({perDay} a day); median of {rounds} rounds after one of warm-up; {Environment.ProcessorCount} logical cores, .NET {Environment.Version}");
+    Console.WriteLine($"{count} records in a year ({perDay} a day), kept {(family ? "in the family store on disk" : "in memory")}; median of {rounds} rounds after one of warm-up; {Environment.ProcessorCount} logical cores, .NET {Environment.Version}");
     Console.WriteLine();
     Console.WriteLine("| Sync | Time | Ratio to a session alone |");
     Console.WriteLine("|---|--:|--:|");

@@ -128,7 +128,9 @@ public sealed class DesktopHost : IWindowMode, IDisposable
         runtime.Audio.Attach(audio);
         UpdateScreenSize();
         loop = new FrameLoop(runtime, options.Clock, options.MaxFrameSeconds);
-        Log.Info($"Window open: {runtime.Screen.Width}x{runtime.Screen.Height} pixels on {opened.VideoDriver}, drawn by {opened.RendererName}"
+        var scale = opened.DisplayScale;
+        var points = scale == 1f ? "" : $" ({MathF.Round(runtime.Screen.Width / scale)}x{MathF.Round(runtime.Screen.Height / scale)} points at scale {scale:0.##})";
+        Log.Info($"Window open: {runtime.Screen.Width}x{runtime.Screen.Height} pixels{points}{(fullscreen ? ", fullscreen," : "")} on {opened.VideoDriver}, drawn by {opened.RendererName}"
             + $"{(opened.VSync ? " with vsync" : "")}, sound: {audio.Name}, "
             + (FrameCap > 0 ? $"at most {FrameCap} frames a second." : "frames not capped."));
     }
@@ -263,7 +265,10 @@ public sealed class DesktopHost : IWindowMode, IDisposable
         }
         var (pictures, warnings) = decoded.Result;
         foreach (var warning in warnings) Log.Warning(warning);
-        if (!window!.SetIcon(pictures)) Log.Warning($"The window icon cannot be set: {SDL_GetError()}");
+        if (window!.SetIcon(pictures)) return;
+        // A Wayland desktop without the toplevel icon protocol shows the icon of the program's desktop file instead.
+        if (window.VideoDriver == "wayland") Log.Info($"The window icon is left to the desktop file on this Wayland desktop: {SDL_GetError()}");
+        else Log.Warning($"The window icon cannot be set: {SDL_GetError()}");
     }
 
     private void AskToSwitchFullscreen()
@@ -335,8 +340,8 @@ public sealed class DesktopHost : IWindowMode, IDisposable
         }
     }
 
-    // The window manager carries the switch out a moment later (the screen size follows in the next frames);
-    // the state asked for, not the window's flag, says which way the next press goes.
+    // The window waits for the window system to carry the switch out; the state asked for, not the window's flag,
+    // says which way the next press goes.
     private void ToggleFullscreen()
     {
         var on = !fullscreen;
@@ -346,7 +351,8 @@ public sealed class DesktopHost : IWindowMode, IDisposable
             return;
         }
         fullscreen = on;
-        Log.Debug(on ? "Fullscreen." : "Windowed.");
+        UpdateScreenSize();
+        Log.Debug($"{(on ? "Fullscreen" : "Windowed")}: {runtime.Screen.Width}x{runtime.Screen.Height} pixels.");
     }
 
     private void UpdateScreenSize()

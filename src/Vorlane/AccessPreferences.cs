@@ -62,9 +62,12 @@ public static class AccessPreferences
     /// <summary>The pointer's resting times the corner offers, seconds (0 is off).</summary>
     public static readonly IReadOnlyList<float> CornerPointerDwells = [0f, 1f, 1.5f, 2f, 3f];
 
-    /// <summary>The keys the corner offers for either switch, with their names there.</summary>
+    /// <summary>The keys the corner offers for either switch, with their names there; its last choice, "jiná…", takes the next key pressed.</summary>
     public static readonly IReadOnlyList<(Key Key, string Name)> CornerKeys =
-        [(Key.Space, "mezerník"), (Key.Enter, "Enter"), (Key.Digit1, "1"), (Key.Digit2, "2"), (Key.F7, "F7"), (Key.F8, "F8")];
+        [(Key.Space, "mezerník"), (Key.Enter, "Enter"), (Key.Digit1, "1"), (Key.Digit2, "2")];
+
+    /// <summary>The label of the choice that takes the next key pressed as a switch's key.</summary>
+    public const string OtherKey = "jiná…";
 
     /// <summary>Applies the stored settings to <paramref name="runtime"/> and stores each later change; without a store, changes last for the run.</summary>
     public static void Attach(EngineRuntime runtime)
@@ -115,10 +118,10 @@ public static class AccessPreferences
                 s => IndexOf(CornerFirstDwells, s.FirstItemDwellSeconds), (s, i) => s.FirstItemDwellSeconds = CornerFirstDwells[i]))
             .AddAccess(Row("Nevšímat si stisku do", CornerIgnoreRepeats.Select(d => d == 0 ? "ne" : Seconds(d)).ToList(),
                 s => IndexOf(CornerIgnoreRepeats, s.IgnoreRepeatSeconds), (s, i) => s.IgnoreRepeatSeconds = CornerIgnoreRepeats[i]))
-            .AddAccess(Row("Klávesa spínače (krok)", CornerKeys.Select(k => k.Name).ToList(),
-                s => KeyIndex(s.SwitchKey), (s, i) => SetSwitchKeys(s, CornerKeys[i].Key, s.ChooseKey == CornerKeys[i].Key ? s.SwitchKey : s.ChooseKey)))
-            .AddAccess(Row("Klávesa spínače (výběr)", CornerKeys.Select(k => k.Name).ToList(),
-                s => KeyIndex(s.ChooseKey), (s, i) => SetSwitchKeys(s, s.SwitchKey == CornerKeys[i].Key ? s.ChooseKey : s.SwitchKey, CornerKeys[i].Key)))
+            .AddAccess(KeyRow("Klávesa spínače (krok)", s => s.SwitchKey,
+                (s, key) => SetSwitchKeys(s, key, s.ChooseKey == key ? s.SwitchKey : s.ChooseKey)))
+            .AddAccess(KeyRow("Klávesa spínače (výběr)", s => s.ChooseKey,
+                (s, key) => SetSwitchKeys(s, s.SwitchKey == key ? s.ChooseKey : s.SwitchKey, key)))
             .AddAccess(Switch("Říkat, na čem je rámeček", s => s.SpokenScanning, (s, on) => s.SpokenScanning = on))
             .AddAccess(Row("Vybrat podržením ukazatele", CornerPointerDwells.Select(d => d == 0 ? "ne" : Seconds(d)).ToList(),
                 s => IndexOf(CornerPointerDwells, s.PointerDwellSeconds), (s, i) => s.PointerDwellSeconds = CornerPointerDwells[i]));
@@ -159,6 +162,29 @@ public static class AccessPreferences
             s.SwitchKey = switchKey;
             s.ChooseKey = chooseKey;
         }
+    }
+
+    // A switch's key: the presets, then "jiná…", which takes the next key pressed.
+    private static CornerSetting KeyRow(string label, Func<AccessSettings, Key> read, Action<AccessSettings, Key> write) =>
+        new(label, [.. CornerKeys.Select(k => k.Name), OtherKey],
+            c => KeyIndex(read(c.Runtime.Access)) is var i and >= 0 ? i : CornerKeys.Count,
+            (c, i) =>
+            {
+                if (i < CornerKeys.Count) write(c.Runtime.Access, CornerKeys[i].Key);
+            })
+        {
+            KeyCaptured = (c, key) =>
+            {
+                write(c.Runtime.Access, key);
+                return $"{label}: {KeyName(key)}.";
+            },
+        };
+
+    private static string KeyName(Key key)
+    {
+        foreach (var (k, name) in CornerKeys)
+            if (k == key) return name;
+        return key is >= Key.Digit0 and <= Key.Digit9 ? ((int)(key - Key.Digit0)).ToString(CultureInfo.InvariantCulture) : key.ToString();
     }
 
     private static CornerSetting Switch(string label, Func<AccessSettings, bool> read, Action<AccessSettings, bool> write) =>

@@ -9,7 +9,7 @@ namespace App.Tests;
 /// <summary>
 /// Floor 1 played in the real window without a drag: by taps (xdotool clicks), by the arrow keys with
 /// Enter, by two switches (Space steps, Enter chooses) and by resting the pointer (no button pressed); and the speaker button, recorded from a null sink of the test's own (made beside "game" with
-/// pactl), says the introduction again once it has ended and not while it is spoken. The program gets an X server of its own (1280x720) where Xvfb is at hand.
+/// pactl), says the introduction again once it has ended and not while it is spoken. The program gets an X server of its own (1600x900) where Xvfb is at hand.
 /// </summary>
 public sealed class AccessWindowTests : IDisposable
 {
@@ -56,7 +56,7 @@ public sealed class AccessWindowTests : IDisposable
 
     private (Window Window, OwnDisplay? Display) Open(bool sound, IReadOnlyDictionary<string, string?>? variables = null, string? preferences = null)
     {
-        var display = OwnDisplay.Start(1280, 720);
+        var display = OwnDisplay.Start(1600, 900);
         var xdo = new WindowDriver(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
         var data = temp.File("data");
         var log = Path.Combine(data, "log.txt");

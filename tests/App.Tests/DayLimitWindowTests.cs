@@ -11,7 +11,7 @@ namespace App.Tests;
 /// <summary>
 /// The day's play time in the real window: a child whose time is over finishes the floor being played (by taps),
 /// hears the goodbye, and the home scene comes up resting instead of the elevator. The program gets an X server of
-/// its own (1280x720) where Xvfb is at hand.
+/// its own (1600x900) where Xvfb is at hand.
 /// </summary>
 public sealed class DayLimitWindowTests : IDisposable
 {
@@ -35,7 +35,7 @@ public sealed class DayLimitWindowTests : IDisposable
             folder.Played(child, now.AddMinutes(-15), now);
         }
 
-        using var display = OwnDisplay.Start(1280, 720);
+        using var display = OwnDisplay.Start(1600, 900);
         var xdo = new WindowDriver(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
         var log = Path.Combine(data, "log.txt");
         using var app = AppProcess.Start(

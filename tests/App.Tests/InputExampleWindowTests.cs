@@ -23,7 +23,7 @@ public sealed partial class InputExampleWindowTests : IDisposable
     [XdotoolFact]
     public void Arrow_keys_walk_the_figure_and_a_drag_of_the_joystick_points_it()
     {
-        using var display = OwnDisplay.Start(Width, Height);
+        using var display = OwnDisplay.Start(Width + 320, Height + 180);
         var xdo = new WindowDriver(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
         var data = temp.File("data");
         var log = Path.Combine(data, "log.txt");

@@ -6,7 +6,7 @@ namespace App.Tests;
 /// <summary>
 /// The grown-ups' gate in the real window, driven with xdotool as a child would: taps at random on the keypad
 /// and around it, and long holds, never open the parents' corner, and three wrong answers rest the keypad.
-/// The program gets an X server of its own (1280x720) where Xvfb is at hand.
+/// The program gets an X server of its own (1600x900; the kiosk's fullscreen test 1280x720) where Xvfb is at hand.
 /// </summary>
 public sealed class ParentsWindowTests : IDisposable
 {
@@ -23,7 +23,7 @@ public sealed class ParentsWindowTests : IDisposable
     [XdotoolFact]
     public void Random_taps_and_long_holds_do_not_pass_the_gate_and_three_wrong_answers_rest_its_keypad()
     {
-        using var display = OwnDisplay.Start(1280, 720);
+        using var display = OwnDisplay.Start(1600, 900);
         var xdo = new WindowDriver(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
         var data = temp.File("data");
         var log = Path.Combine(data, "log.txt");
@@ -70,7 +70,7 @@ public sealed class ParentsWindowTests : IDisposable
     [XdotoolFact]
     public void Digits_typed_on_the_keyboard_top_row_and_keypad_reach_the_gate()
     {
-        using var display = OwnDisplay.Start(1280, 720);
+        using var display = OwnDisplay.Start(1600, 900);
         var xdo = new WindowDriver(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
         var data = temp.File("data");
         var log = Path.Combine(data, "log.txt");

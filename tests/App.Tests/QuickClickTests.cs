@@ -15,7 +15,7 @@ public sealed class QuickClickTests : IDisposable
     [XdotoolFact]
     public void A_click_sent_back_to_back_on_the_play_button_opens_the_elevator()
     {
-        using var display = OwnDisplay.Start(1280, 720);
+        using var display = OwnDisplay.Start(1600, 900);
         var (xdo, app, window, log) = StartOnHome(display, "Window open", "The window did not open.");
         using var _ = app;
 
@@ -30,7 +30,7 @@ public sealed class QuickClickTests : IDisposable
     [XdotoolFact]
     public void Twenty_clicks_sent_five_milliseconds_apart_on_the_play_buttons_area_give_twenty_presses()
     {
-        using var display = OwnDisplay.Start(1280, 720);
+        using var display = OwnDisplay.Start(1600, 900);
         var (xdo, app, window, log) = StartOnHome(display, "First frame drawn.", "The window drew no frame.");
         using var _ = app;
 
@@ -49,7 +49,7 @@ public sealed class QuickClickTests : IDisposable
     [XdotoolFact]
     public void Ten_quick_Ctrl_M_chords_whose_Ctrl_is_let_go_before_the_M_each_mute_or_unmute()
     {
-        using var display = OwnDisplay.Start(1280, 720);
+        using var display = OwnDisplay.Start(1600, 900);
         var (xdo, app, window, log) = StartOnHome(display, "First frame drawn.", "The window drew no frame.");
         using var _ = app;
 

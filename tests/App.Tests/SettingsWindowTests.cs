@@ -17,7 +17,7 @@ public sealed class SettingsWindowTests : IDisposable
     public async Task A_Czech_nickname_typed_on_the_keyboard_reaches_the_login_unchanged()
     {
         await using var portal = await SeededPortal.StartAsync(Path.Combine(folder.Path, "portal"), Nick);
-        using var display = OwnDisplay.Start(1280, 720);
+        using var display = OwnDisplay.Start(1600, 900);
         xdo = new WindowDriver(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
         var data = Path.Combine(folder.Path, "game");
         using var app = AppProcess.Start(

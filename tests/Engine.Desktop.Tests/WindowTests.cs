@@ -307,7 +307,25 @@ public sealed class WindowTests : IDisposable
         Assert.True(host.Fullscreen);
         mode.Fullscreen = false;
         Assert.False(host.Fullscreen);
-        Assert.Equal(new[] { "Fullscreen.", "Windowed." }, captured.Lines.Select(l => l.Message).Where(m => m is "Fullscreen." or "Windowed."));
+        Assert.Equal(new[] { "Fullscreen", "Windowed" }, captured.Lines.Select(l => l.Message).Where(m => m.StartsWith("Fullscreen:", StringComparison.Ordinal) || m.StartsWith("Windowed:", StringComparison.Ordinal)).Select(m => m[..m.IndexOf(':', StringComparison.Ordinal)]));
+    }
+
+    [DisplayFact]
+    public unsafe void Fullscreen_without_a_window_manager_covers_the_display_and_the_window_gets_its_size_back()
+    {
+        using var host = OpenHost();
+        Frames(host, 1);
+        SDL_Rect bounds;
+        Assert.True(SDL3.SDL_GetDisplayBounds(SDL3.SDL_GetPrimaryDisplay(), &bounds), SDL3.SDL_GetError());
+
+        host.Fullscreen = true;
+        Frames(host, 1);
+        Assert.Equal((bounds.w, bounds.h), (runtime.Screen.Width, runtime.Screen.Height));
+        Assert.True(host.Window.IsFullscreen);
+        host.Fullscreen = false;
+        Frames(host, 1);
+        Assert.Equal((Width, Height), (runtime.Screen.Width, runtime.Screen.Height));
+        Assert.False(host.Window.IsFullscreen);
     }
 
     [DisplayFact]

@@ -20,6 +20,8 @@ public sealed unsafe class SdlWindow : IDisposable
     private SDL_Window* window;
     private SDL_Renderer* renderer;
     private X11ButtonTimes? buttonTimes;
+    private (int X, int Y, int W, int H) windowed;
+    private bool coveredByHand;
 
     private SdlWindow(SDL_Window* window, SDL_Renderer* renderer)
     {
@@ -51,7 +53,8 @@ public sealed unsafe class SdlWindow : IDisposable
         KeepVideo();
         var driver = SDL_GetCurrentVideoDriver() ?? "";
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
-        var made = SDL_CreateWindow(title, Math.Max(320, width), Math.Max(180, height), flags);
+        var (w, h) = OpeningSize(driver, width, height);
+        var made = SDL_CreateWindow(title, w, h, flags);
         if (made == null)
         {
             var error = SDL_GetError();
@@ -66,7 +69,8 @@ public sealed unsafe class SdlWindow : IDisposable
             SDL_QuitSubSystem(Subsystems);
             throw new NoDisplayException($"The window has no renderer on the display ({driver}): {error}.");
         }
-        SDL_SetWindowMinimumSize(made, 320, 180);
+        var perPoint = CoordinatesPerPoint(driver);
+        SDL_SetWindowMinimumSize(made, (int)(320 * perPoint), (int)(180 * perPoint));
         var vsync = SDL_SetRenderVSync(drawing, 1);
         return new SdlWindow(made, drawing)
         {
@@ -75,6 +79,45 @@ public sealed unsafe class SdlWindow : IDisposable
             VSync = vsync,
             buttonTimes = X11ButtonTimes.Install(driver),
         };
+    }
+
+    /// <summary>The room a window manager's title bar and frame take beside the window, in screen points.</summary>
+    internal const int FrameAllowance = 40;
+
+    /// <summary>
+    /// The size to open a window of <paramref name="width"/> x <paramref name="height"/> screen points at, in SDL's
+    /// window coordinates: on X11 and Windows those are the screen's pixels, so a scaled screen (content scale 2)
+    /// gets twice as many; on Wayland and macOS they are points already. No larger than the primary display's
+    /// usable area less room for the title bar, keeping the aspect.
+    /// </summary>
+    private static (int Width, int Height) OpeningSize(string driver, int width, int height)
+    {
+        SDL_Rect usable;
+        var room = SDL_GetDisplayUsableBounds(SDL_GetPrimaryDisplay(), &usable) ? (W: usable.w, H: usable.h) : (W: 0, H: 0);
+        return FitSize(Math.Max(320, width), Math.Max(180, height), CoordinatesPerPoint(driver), room.W, room.H);
+    }
+
+    // SDL's window coordinates per screen point on the primary display: its content scale where the coordinates are pixels.
+    private static float CoordinatesPerPoint(string driver)
+    {
+        var scale = driver is "x11" or "windows" ? SDL_GetDisplayContentScale(SDL_GetPrimaryDisplay()) : 1f;
+        return scale > 0 ? scale : 1f;
+    }
+
+    /// <summary>
+    /// <paramref name="width"/> x <paramref name="height"/> points times <paramref name="scale"/>, made smaller (same
+    /// aspect) to fit a usable area of <paramref name="roomWidth"/> x <paramref name="roomHeight"/> window coordinates
+    /// less <see cref="FrameAllowance"/> for the title bar; an unknown area (0) fits anything. At least 320 x 180 points.
+    /// </summary>
+    internal static (int Width, int Height) FitSize(int width, int height, float scale, int roomWidth, int roomHeight)
+    {
+        var w = width * scale;
+        var h = height * scale;
+        var f = 1f;
+        if (roomWidth > 0) f = Math.Min(f, roomWidth / w);
+        if (roomHeight > 0) f = Math.Min(f, (roomHeight - FrameAllowance * scale) / h);
+        f = Math.Max(f, Math.Max(320 * scale / w, 180 * scale / h));
+        return ((int)MathF.Round(w * f), (int)MathF.Round(h * f));
     }
 
     /// <summary>
@@ -187,6 +230,16 @@ public sealed unsafe class SdlWindow : IDisposable
         }
     }
 
+    /// <summary>The display's scale for the window: pixels per screen point (2 on a doubled screen, 1 elsewhere).</summary>
+    public float DisplayScale
+    {
+        get
+        {
+            var scale = SDL_GetWindowDisplayScale(window);
+            return scale > 0 ? scale : 1f;
+        }
+    }
+
     /// <summary>The refresh rate of the window's display in Hz (0 where it is unknown).</summary>
     public int RefreshRate
     {
@@ -197,11 +250,59 @@ public sealed unsafe class SdlWindow : IDisposable
         }
     }
 
-    /// <summary>Whether the window covers its display.</summary>
-    public bool IsFullscreen => (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
+    /// <summary>Whether the window covers its display (by the window manager, or by the window itself where none does it).</summary>
+    public bool IsFullscreen => coveredByHand || (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
 
-    /// <summary>Switches between the window and fullscreen on the desktop's resolution; false (SDL's error set) when refused.</summary>
-    public bool SetFullscreen(bool on) => SDL_SetWindowFullscreen(window, on);
+    /// <summary>
+    /// Switches between the window and fullscreen on the desktop's resolution, and waits until the window system has
+    /// carried it out; false (SDL's error set) when refused. Where no window manager takes the switch (SDL only moves
+    /// the window to the display's corner), the window covers the display itself; where leaving fullscreen keeps the
+    /// display's size (icewm), the window takes back the size and place it had before.
+    /// </summary>
+    public bool SetFullscreen(bool on)
+    {
+        if (on == IsFullscreen) return true;
+        if (on)
+        {
+            windowed = Geometry();
+            if (!SDL_SetWindowFullscreen(window, true)) return false;
+            SDL_SyncWindow(window);
+            if ((SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0) return true;
+            // No window manager answered: the window covers its display by itself.
+            SDL_SetWindowFullscreen(window, false);
+            SDL_SyncWindow(window);
+            SDL_Rect bounds;
+            if (!SDL_GetDisplayBounds(SDL_GetDisplayForWindow(window), &bounds)) return false;
+            Place(bounds.x, bounds.y, bounds.w, bounds.h);
+            coveredByHand = true;
+            return true;
+        }
+        if (coveredByHand)
+        {
+            coveredByHand = false;
+            Place(windowed.X, windowed.Y, windowed.W, windowed.H);
+            return true;
+        }
+        if (!SDL_SetWindowFullscreen(window, false)) return false;
+        SDL_SyncWindow(window);
+        if (windowed.W > 0 && Geometry() is var now && (now.W, now.H) != (windowed.W, windowed.H)) Place(windowed.X, windowed.Y, windowed.W, windowed.H);
+        return true;
+    }
+
+    private (int X, int Y, int W, int H) Geometry()
+    {
+        int x, y, w, h;
+        SDL_GetWindowPosition(window, &x, &y);
+        SDL_GetWindowSize(window, &w, &h);
+        return (x, y, w, h);
+    }
+
+    private void Place(int x, int y, int w, int h)
+    {
+        SDL_SetWindowSize(window, w, h);
+        SDL_SetWindowPosition(window, x, y);
+        SDL_SyncWindow(window);
+    }
 
     /// <summary>Sets the window's size in window coordinates (tests, the settings).</summary>
     public void Resize(int width, int height)

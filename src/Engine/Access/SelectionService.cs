@@ -71,6 +71,9 @@ public sealed class SelectionService
     /// <summary>Whether the highlight is drawn now: shown, and on a thing that can be chosen and that nothing covers.</summary>
     public bool HighlightVisible => highlight is { Visible: true };
 
+    /// <summary>While true the service leaves every key to the scene and hides the highlight (a grown-up setting a switch's key).</summary>
+    public bool LeaveKeys { get; set; }
+
     /// <summary>The selectables known now, in the order they came.</summary>
     public IReadOnlyList<Selectable> Registered => registered;
 
@@ -127,6 +130,11 @@ public sealed class SelectionService
             // Typing (digits into the gate) hides the highlight and lets the next Enter go to what was typed into.
             Active = false;
             Current = null;
+        }
+        if (LeaveKeys)
+        {
+            highlight?.Hide();
+            return;
         }
         if (runtime.Pointer.FocusedInput is not null || registered.Count == 0)
         {

@@ -73,6 +73,19 @@ public sealed class InputState
         return false;
     }
 
+    /// <summary>A key that went down in this frame, other than the modifier keys; false when none did.</summary>
+    public bool TryGetPressedKey(out Key key)
+    {
+        foreach (var k in pressed.Keys)
+        {
+            if (k is Key.LeftShift or Key.RightShift or Key.LeftControl or Key.RightControl or Key.LeftAlt or Key.RightAlt) continue;
+            key = k;
+            return true;
+        }
+        key = Key.None;
+        return false;
+    }
+
     /// <summary>Whether either Control key is held.</summary>
     public bool ControlHeld => held.Contains(Key.LeftControl) || held.Contains(Key.RightControl);
 

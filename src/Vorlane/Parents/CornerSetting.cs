@@ -21,4 +21,10 @@ public sealed record CornerSetting(string Label, IReadOnlyList<string> Choices, 
 
     /// <summary>Whether the row can work in this run; null for always.</summary>
     public Func<CornerContext, bool>? Available { get; init; }
+
+    /// <summary>
+    /// For a row that sets a key: its last choice waits for the next key pressed (Esc cancels) and gives it here,
+    /// answering the message to show; null for a plain row.
+    /// </summary>
+    public Func<CornerContext, Engine.Input.Key, string>? KeyCaptured { get; init; }
 }

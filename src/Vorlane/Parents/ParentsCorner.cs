@@ -97,6 +97,8 @@ public sealed class ParentsCorner : Component
     private TwoTapConfirmation clearConfirm = null!;
     private TwoTapConfirmation deleteConfirm = null!;
     private bool settingsDirty;
+    private CornerSetting? capturing;
+    private long capturingFrom;
     private string deletedName = "";
     private string exportFolder = "";
 
@@ -147,6 +149,7 @@ public sealed class ParentsCorner : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
+        if (capturing is not null) Runtime.Selection.LeaveKeys = false;
         if (profiles is not null) profiles.Changed -= OnProfilesChanged;
     }
 
@@ -321,6 +324,7 @@ public sealed class ParentsCorner : Component
     /// <inheritdoc />
     protected override void Update()
     {
+        Capture();
         var now = Runtime.Time.UnscaledTime;
         if (clearConfirm.Expire(now)) Say("");
         if (deleteConfirm.Expire(now)) Say("");
@@ -555,8 +559,29 @@ public sealed class ParentsCorner : Component
 
     private void Pick(CornerSetting setting, int choice)
     {
+        if (setting.KeyCaptured is not null && choice == setting.Choices.Count - 1)
+        {
+            // The next key pressed is the one; nothing else takes keys meanwhile.
+            capturing = setting;
+            capturingFrom = Runtime.Time.FrameCount;
+            Runtime.Selection.LeaveKeys = true;
+            Say("Stiskněte klávesu, kterou posílá spínač (Esc ruší).");
+            return;
+        }
         setting.Write(Context(), choice);
         // A choice may change which rows there are and what they say (undoing a portal link takes its rows away).
+        MakeSettings();
+    }
+
+    // While a row waits for a key: the first key pressed after the tap (not in its frame) is given to it; Esc cancels.
+    private void Capture()
+    {
+        if (capturing is null || Runtime.Time.FrameCount == capturingFrom || !Runtime.Input.TryGetPressedKey(out var key)) return;
+        var setting = capturing;
+        capturing = null;
+        Runtime.Selection.LeaveKeys = false;
+        Runtime.Input.ConsumeKeyPress(key);
+        Say(key == Engine.Input.Key.Escape ? "" : setting.KeyCaptured!(Context(), key));
         MakeSettings();
     }
 

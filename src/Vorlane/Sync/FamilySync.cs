@@ -34,7 +34,7 @@ public sealed class FamilySync : ISyncStore, ISyncLinks
     {
         var links = await store.ReadPortalLinksAsync().ConfigureAwait(false);
         return links.Where(l => l.Sync && string.Equals(l.Account, account, StringComparison.OrdinalIgnoreCase))
-            .Select(l => new SyncLink(l.Profile, l.Account, l.Synced)).ToList();
+            .Select(l => new SyncLink(l.Profile, l.Account, l.Synced, l.Deleted is not null)).ToList();
     }
 
     /// <inheritdoc />

@@ -60,7 +60,8 @@ public sealed class SyncService
                 if (outcome.Added > 0 || outcome.Cleared || outcome.ProfileChanged) changedHere = true;
                 if (outcome.Result == SyncResult.Done)
                 {
-                    if (!child.EverSynced) await links.MarkSyncedAsync(child.ProfileId, cancel).ConfigureAwait(false);
+                    // Noted once; a deleted child's link goes once its delete is on the portal.
+                    if (!child.EverSynced || child.Deleted) await links.MarkSyncedAsync(child.ProfileId, cancel).ConfigureAwait(false);
                     log.Debug($"Sync of a child with the portal account {current.Nick}: {outcome.Added} record(s) added, {outcome.SavedChars} characters saved, {outcome.LoadedChars} loaded.");
                 }
                 else if (Rank(outcome.Result) > Rank(worst))

@@ -19,7 +19,10 @@ public sealed class OwnDisplay : IDisposable
     /// <summary>The display's name, for DISPLAY.</summary>
     public string Name { get; }
 
-    /// <summary>Starts a server with one screen of the size given; null where Xvfb is missing.</summary>
+    /// <summary>
+    /// Starts a server with one screen of the size given; null where Xvfb is missing. The program's window opens no
+    /// larger than the screen less room for a title bar, so a screen for a window of a set size is larger than it.
+    /// </summary>
     public static OwnDisplay? Start(int width, int height)
     {
         var xvfb = TestEnvironment.FindProgram("Xvfb");

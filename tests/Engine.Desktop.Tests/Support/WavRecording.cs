@@ -48,12 +48,22 @@ public static class WavRecording
         return (best.Start, Math.Sqrt(Math.Max(0, best.Sum) / length));
     }
 
-    /// <summary>The frequency of a tone from its upward zero crossings.</summary>
+    /// <summary>
+    /// The frequency of a tone from the median spacing of its upward zero crossings: a gap in the recording (a
+    /// block that came late on a loaded machine, played as silence) makes one long spacing, which does not bend it.
+    /// </summary>
     public static double Frequency(ReadOnlySpan<float> samples, int rate)
     {
-        var crossings = 0;
+        var spacings = new List<int>();
+        var last = -1;
         for (var i = 1; i < samples.Length; i++)
-            if (samples[i - 1] < 0 && samples[i] >= 0) crossings++;
-        return crossings * (double)rate / samples.Length;
+        {
+            if (samples[i - 1] >= 0 || samples[i] < 0) continue;
+            if (last >= 0) spacings.Add(i - last);
+            last = i;
+        }
+        if (spacings.Count == 0) return 0;
+        spacings.Sort();
+        return (double)rate / spacings[spacings.Count / 2];
     }
 }

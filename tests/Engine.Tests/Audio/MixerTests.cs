@@ -262,13 +262,20 @@ public sealed class MixerTests
         var block = new float[1024 * 2];
         for (var i = 0; i < 50; i++) mixer.Render(block);
         var slotX = mixer.AllocateSlot();
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 2000; i++)
+        void Blocks()
         {
-            if (i % 100 == 0) mixer.Play(slotX, clip, mixer.RenderedFrames + 500, 1, loop: false);
-            mixer.Render(block);
+            for (var i = 0; i < 2000; i++)
+            {
+                if (i % 100 == 0) mixer.Play(slotX, clip, mixer.RenderedFrames + 500, 1, loop: false);
+                mixer.Render(block);
+            }
         }
+
+        // Once before measuring, so that what the first rounds make once (the command queue's room, the
+        // runtime's compiling of the path) is not counted as made per block.
+        Blocks();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Blocks();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
     }

@@ -79,4 +79,28 @@ public sealed class AccessCornerTests
         }
         Assert.True(Ring(Choice(run, "Ovládání spínačem", "dva spínače")) > 2 * Ring(Choice(run, "Ovládání spínačem", "ne")));
     }
+
+    [Fact]
+    public void The_other_choice_of_a_switch_key_takes_the_next_key_pressed_as_it()
+    {
+        using var run = new CornerRun();
+        run.Runtime.AddService(AccessPreferences.AddCornerRows(CornerSettings.Standard()));
+        AccessPreferences.Attach(run.Runtime);
+        run.OpenCorner();
+        run.Tap("TabAccess");
+        run.Tap(Choice(run, "Klávesa spínače (výběr)", AccessPreferences.OtherKey));
+        Assert.True(run.Runtime.Selection.LeaveKeys);
+        run.Run.Host.PressKey(Engine.Input.Key.F8);
+        var access = run.Runtime.Access;
+        Assert.Equal((Engine.Input.Key.Space, Engine.Input.Key.F8), (access.SwitchKey, access.ChooseKey));
+        Assert.False(run.Runtime.Selection.LeaveKeys);
+        Assert.Equal("F8", run.Run.Preferences.GetString(AccessPreferences.ChooseKeyKey));
+        Assert.Contains("F8", run.Corner.Message, StringComparison.Ordinal);
+        Assert.Equal(CornerParts.Action, Choice(run, "Klávesa spínače (výběr)", AccessPreferences.OtherKey).Color);
+
+        // The key of the other switch swaps them.
+        run.Tap(Choice(run, "Klávesa spínače (krok)", AccessPreferences.OtherKey));
+        run.Run.Host.PressKey(Engine.Input.Key.F8);
+        Assert.Equal((Engine.Input.Key.F8, Engine.Input.Key.Space), (access.SwitchKey, access.ChooseKey));
+    }
 }

@@ -1,0 +1,67 @@
+using System.Numerics;
+using App.Hosting;
+using App.Scenes;
+using Engine.Access;
+using Engine.Hosting;
+using Engine.Rendering;
+using Vorlane;
+
+namespace App.Tests;
+
+/// <summary>The crossed-out speaker of a muted run stands clear of every button and everything a child can choose, in every scene and screen shape.</summary>
+public sealed class MuteSymbolTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    public static TheoryData<string, int, int> Scenes()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var scene in BuildList.Scenes.Select(s => s.Name))
+            foreach (var (w, h) in new[] { (1280, 720), (800, 600), (1920, 1200) }) data.Add(scene, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void The_mute_symbol_covers_no_button(string scene, int width, int height)
+    {
+        using var composition = new AppComposition(new AppSettings { Data = new DataOptions { Folder = temp.File("data") } }, TimeProvider.System);
+        using var runtime = composition.CreateRuntime(BuildList.Scenes);
+        using var host = new HeadlessHost(runtime);
+        runtime.Screen.Width = width;
+        runtime.Screen.Height = height;
+        AppLauncher.StartFirstScene(runtime, scene);
+        MuteSetting.Set(runtime, true);
+        host.Step(3.0);
+
+        var symbol = runtime.Objects.Single(o => o.Name == "MutedSymbol");
+        Assert.True(symbol.ActiveInHierarchy, "The muted run shows no mute symbol.");
+        var box = Rect(runtime, symbol.GetComponent<UiImage>()!) ?? throw new InvalidOperationException("The symbol is on no canvas.");
+
+        var covered = new List<string>();
+        foreach (var button in runtime.FindAll<UiButton>())
+        {
+            if (!button.IsActiveAndEnabled || button.GameObject.GetComponent<UiElement>() is not { } element) continue;
+            if (Rect(runtime, element) is { } r && Overlap(box, r)) covered.Add(button.GameObject.Name);
+        }
+        foreach (var selectable in runtime.Selection.Registered)
+        {
+            if (!selectable.IsActiveAndEnabled) continue;
+            if (runtime.Selection.ScreenRect(selectable) is { } r && Overlap(box, (r.Center, r.Size))) covered.Add(selectable.GameObject.Name);
+        }
+        Assert.True(covered.Count == 0, $"In {runtime.Scenes.ActiveSceneName} at {width}x{height} the mute symbol covers {string.Join(", ", covered)}.");
+    }
+
+    private static (Vector2 Center, Vector2 Size)? Rect(Engine.Core.EngineRuntime runtime, UiElement element)
+    {
+        if (element.GameObject.GetComponentInParent<Canvas>() is not { } canvas) return null;
+        if (canvas.Mode == CanvasMode.World && runtime.MainCamera is null) return null;
+        var (center, size, _, _) = runtime.Rendering.ScreenRect(element, canvas, runtime.MainCamera);
+        return (center, size);
+    }
+
+    private static bool Overlap((Vector2 Center, Vector2 Size) a, (Vector2 Center, Vector2 Size) b) =>
+        MathF.Abs(a.Center.X - b.Center.X) * 2 < a.Size.X + b.Size.X && MathF.Abs(a.Center.Y - b.Center.Y) * 2 < a.Size.Y + b.Size.Y;
+}
