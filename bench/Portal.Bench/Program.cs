@@ -10,6 +10,7 @@ using Tests.Shared.Portal;
 // Loopback load on the portal against a bare Kestrel endpoint, all over HTTPS on this machine.
 //   dotnet run -c Release --project bench/Portal.Bench -- [load] [seconds per run, default 5]
 //   dotnet run -c Release --project bench/Portal.Bench -- wal [minutes, default 10]   (saves on SQLite, the write-ahead log's size)
+//   dotnet run -c Release --project bench/Portal.Bench -- flood [seconds per run, default 5]   (the wrong-login flood alone)
 // PostgreSQL runs need PORTAL_TEST_POSTGRES (a connection string of a user who may create databases; .ci/postgres.sh
 // starts such a server); the run makes a database of its own and drops it at the end.
 // As the portal's program does: the stores' statements hold their thread, so threads are kept ready for the load.
@@ -26,6 +27,11 @@ try
 {
     using var client = new BenchClient();
     Console.WriteLine($"{Environment.ProcessorCount} logical cores, .NET {Environment.Version}");
+    if (mode == "flood")
+    {
+        await Flood(client, TimeSpan.FromSeconds(number > 0 ? number : 5));
+        return 0;
+    }
     if (mode == "wal")
     {
         await WalRun(client, TimeSpan.FromMinutes(number > 0 ? number : 10));
@@ -231,8 +237,8 @@ async Task Flood(BenchClient client, TimeSpan measured)
 
     var status = LoadRun.Utf8(BenchClient.Envelope("getServerStatus", new { token = "" }));
     Console.WriteLine();
-    Console.WriteLine("| getServerStatus, 1 client | Requests/s | p50 | p99 |");
-    Console.WriteLine("|---|--:|--:|--:|");
+    Console.WriteLine("| getServerStatus, 1 client | Requests/s | p50 | p99 | Wrong logins answered/s |");
+    Console.WriteLine("|---|--:|--:|--:|--:|");
     foreach (var (name, settings) in new[] { ("idle", Array.Empty<string>()), ("60 connections looping wrong logins", []), ("the same without the login limits (hashing bounded only)", new[] { "--Portal:LoginFailuresPerNickAndAddress=1000000", "--Portal:LoginFailuresPerAddress=1000000", "--Portal:LoginFailuresPerNick=1000000" }) })
     {
         using var portal = PortalProcess.Start(folder, settings);
@@ -243,8 +249,8 @@ async Task Flood(BenchClient client, TimeSpan measured)
         using var stop = new CancellationTokenSource();
         var flood = LoadRun.Run("flood", client.Http, flooding, TimeSpan.Zero, measured + TimeSpan.FromSeconds(2), _ => ($"{address}/rest/Token/amfJson", wrong), "\"fail\"");
         var result = await LoadRun.Run(name, client.Http, 1, TimeSpan.FromSeconds(1), measured, _ => ($"{address}/rest/ServerStatus/amfJson", status), "\"ok\"");
-        await flood;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {result.RequestsPerSecond:#,0} | {result.P50Ms:0.00} ms | {result.P99Ms:0.00} ms |"));
+        var flooded = await flood;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {result.RequestsPerSecond:#,0} | {result.P50Ms:0.00} ms | {result.P99Ms:0.00} ms | {flooded.Answered / (measured.TotalSeconds + 2):#,0} |"));
     }
 }
 

@@ -103,6 +103,12 @@ public sealed class AppComposition : IDisposable
         runtime.AddService(stats);
         var profiles = new ProfileStore(preferences, stats, wallClock, log);
         runtime.AddService<IProfileStore>(profiles);
+        // Where the children are chosen or kept, the profiles are read again: another copy of the game may have changed them.
+        runtime.AddFramePump(profiles.Pump);
+        runtime.Scenes.SceneLoaded += (name, _) =>
+        {
+            if (name is Vorlane.Scenes.HomeScene.Name or Vorlane.Scenes.ParentsCornerScene.Name) profiles.Refresh();
+        };
         AddProgress(runtime, stats, profiles);
         http = Own(new HttpService(log, Settings.Http.ToHttpSettings(trustExtra: Settings.Portal.NetworkServicesEnabled)));
         runtime.AddService(http);

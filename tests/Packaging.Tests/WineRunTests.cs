@@ -100,6 +100,67 @@ public sealed class WineRunTests(Packages packages, WinePrefix wine, ITestOutput
         output.WriteLine($"The installer under Wine: {watch.Elapsed.TotalSeconds:0} s (with the prefix, when made here).");
     }
 
+    [PackageFact]
+    public void A_login_to_the_local_portal_is_kept_through_DPAPI_and_the_next_start_logs_in_by_itself()
+    {
+        var package = packages.PackageOf("win-x64");
+        var watch = Stopwatch.StartNew();
+        wine.Boot();
+        var top = Path.Combine(root, "Hry");
+        ZipFile.ExtractToDirectory(package, top);
+        var exe = Path.Combine(top, $"pocitani-s-vytahem-{Packages.Version}-win-x64", "Pocitani s vytahem.exe");
+        using var portal = LocalPortal.Start(Path.Combine(root, "portal"), "kuba", "vytah123");
+        // Named localhost: Wine's certificate check does not take the certificate's IP entry.
+        string[] args = [exe, "--scene", "Home", "--dev", "--Sound:Enabled=false", "--Portal:NetworkServicesEnabled=true",
+            $"--Portal:ProductionHost=localhost:{portal.Port}", $"--Http:ExtraTrustedCertificate={WinePrefix.WindowsPath(portal.Certificate)}", "--quit-after", "90"];
+
+        var from = ReadLog(0).Length;
+        using (var game = Process.Start(wine.Start("wine", args))!)
+        {
+            try
+            {
+                Assert.True(WaitFor(() => ReadLog(from).Contains("LoginAutoHandler eventStatus:", StringComparison.Ordinal)), "The start-up login did not end.");
+                var window = WaitForWindow();
+                // The menu button (top left); pressed again while the menu has not opened (a press before the window has the focus is Wine's).
+                for (var i = 0; i < 5 && !ReadLog(from).Contains("SettingsMenuOpenHandler eventStatus: OK", StringComparison.Ordinal); i++)
+                {
+                    Xdotool("mousemove", "--window", window, "67", "67", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+                    WaitFor(() => ReadLog(from).Contains("SettingsMenuOpenHandler eventStatus: OK", StringComparison.Ordinal), TimeSpan.FromSeconds(5));
+                }
+                Assert.Contains("SettingsMenuOpenHandler eventStatus: OK", ReadLog(from), StringComparison.Ordinal);
+                Xdotool("type", "--delay", "150", "kuba");
+                Xdotool("key", "--delay", "150", "Tab");
+                Xdotool("type", "--delay", "100", "vytah123");
+                Xdotool("key", "--delay", "150", "Return");
+                Assert.True(WaitFor(() => ReadLog(from).Contains("LoginManualHandler eventStatus: OK", StringComparison.Ordinal)), "The login under Wine did not succeed.");
+            }
+            finally
+            {
+                wine.KillWine();
+                game.WaitForExit(30_000);
+            }
+        }
+        Assert.True(File.Exists(Path.Combine(DataFolder, "credentials.dat")), "No stored login.");
+        Assert.True(File.Exists(Path.Combine(DataFolder, "credentials.key.protected")), "The login's key is not kept by Windows data protection.");
+        Assert.DoesNotContain("vytah123", ReadLog(0), StringComparison.Ordinal);
+
+        from = ReadLog(0).Length;
+        using (var again = Process.Start(wine.Start("wine", args))!)
+        {
+            try
+            {
+                Assert.True(WaitFor(() => ReadLog(from).Contains("LoginAutoHandler eventStatus:", StringComparison.Ordinal)), "The second start's login did not end.");
+                Assert.Contains("LoginAutoHandler eventStatus: OK", ReadLog(from), StringComparison.Ordinal);
+            }
+            finally
+            {
+                wine.KillWine();
+                again.WaitForExit(30_000);
+            }
+        }
+        output.WriteLine($"The login under Wine: {watch.Elapsed.TotalSeconds:0} s (with the prefix, when made here).");
+    }
+
     // The home scene drawn: its light blue wall, the green play button in the middle.
     private static void AssertHomeScene(string shot)
     {
@@ -164,11 +225,11 @@ public sealed class WineRunTests(Packages packages, WinePrefix wine, ITestOutput
         return text.Result;
     }
 
-    // Bounded (90 s): the program's own log says when it is done.
-    private static bool WaitFor(Func<bool> condition)
+    // Bounded (90 s unless told): the program's own log says when it is done.
+    private static bool WaitFor(Func<bool> condition, TimeSpan? limit = null)
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(90))
+        while (watch.Elapsed < (limit ?? TimeSpan.FromSeconds(90)))
         {
             if (condition()) return true;
             Thread.Sleep(200); // polling another process's log; no test timing depends on it

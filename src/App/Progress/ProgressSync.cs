@@ -76,7 +76,12 @@ public sealed class ProgressSync : IDisposable
         var service = new SyncService(http, store, pass, () => made!.KeepFrom(), log);
         var scheduler = new SyncScheduler(service.RunAsync, clock, SyncTimetable.Default, log);
         made = new ProgressSync(runtime, service, scheduler, links, family, profiles, clock);
-        var frame = new PortalSync(runtime, service, scheduler, playing, nick => links.Link(profiles.Current.Id, nick), made.Synced);
+        // A login typed in the menu links the child playing; the stored login logging in by itself at the start only
+        // where this computer keeps one child (with several, the one chosen last need not be the login's).
+        var frame = new PortalSync(runtime, service, scheduler, playing, (nick, typed) =>
+        {
+            if (typed || profiles.Profiles.Count == 1) links.Link(profiles.Current.Id, nick);
+        }, made.Synced);
         made.Frame = frame;
         runtime.AddFramePump(frame.Pump);
         runtime.AddFramePump(made.Pump);

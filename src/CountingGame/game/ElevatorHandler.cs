@@ -9,9 +9,12 @@ using Engine.Core;
 /// </summary>
 public sealed class ElevatorHandler : Component
 {
-    /// <summary>The handler of the running elevator scene. Kept per thread, as <see cref="GameDirector.Instance"/> is.</summary>
-    [field: ThreadStatic]
-    public static ElevatorHandler? Instance { get; private set; }
+    /// <summary>The handler of the running elevator scene. Kept by the runtime that runs the frame, as <see cref="GameDirector.Instance"/> is.</summary>
+    public static ElevatorHandler? Instance
+    {
+        get => EngineRuntime.Running.Slot<ElevatorHandler>();
+        private set => EngineRuntime.Running.SetSlot(value);
+    }
 
     /// <summary>The floor panel; hidden in the scene data until this handler shows it.</summary>
     public GameObject panel = null!;

@@ -11,9 +11,12 @@ using Engine.Progress;
 /// </summary>
 public sealed class FloorHandler : Component
 {
-    /// <summary>The handler of the running floor. Kept per thread, as <see cref="GameDirector.Instance"/> is.</summary>
-    [field: ThreadStatic]
-    public static FloorHandler? Instance { get; private set; }
+    /// <summary>The handler of the running floor. Kept by the runtime that runs the frame, as <see cref="GameDirector.Instance"/> is.</summary>
+    public static FloorHandler? Instance
+    {
+        get => EngineRuntime.Running.Slot<FloorHandler>();
+        private set => EngineRuntime.Running.SetSlot(value);
+    }
 
     /// <summary>The cabin; carries the <see cref="Elevator"/>.</summary>
     public GameObject elevator = null!;

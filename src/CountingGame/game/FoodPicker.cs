@@ -12,9 +12,12 @@ using Engine.Physics2D;
 /// </summary>
 public sealed class FoodPicker : Component, IPointerClickHandler
 {
-    /// <summary>The picker of the running floor or roof. Kept per thread, as <see cref="GameDirector.Instance"/> is.</summary>
-    [field: ThreadStatic]
-    public static FoodPicker? Instance { get; private set; }
+    /// <summary>The picker of the running floor or roof. Kept by the runtime that runs the frame, as <see cref="GameDirector.Instance"/> is.</summary>
+    public static FoodPicker? Instance
+    {
+        get => EngineRuntime.Running.Slot<FoodPicker>();
+        private set => EngineRuntime.Running.SetSlot(value);
+    }
 
     /// <summary>The item lifted by a tap, or none.</summary>
     public Food? Held { get; private set; }

@@ -42,12 +42,15 @@ public sealed class GameDirector : Component
     public const int RoofFloor = 11;
 
     /// <summary>
-    /// The one live director, or null before the first one is created. Kept per thread: a runtime runs its
-    /// frames on one thread, so each runtime (a test host beside another) has its own, and so do the other
-    /// scene controllers' <c>Instance</c> slots.
+    /// The one live director, or null before the first one is created. Kept by the runtime that runs the frame
+    /// (<see cref="EngineRuntime.Running"/>), so each runtime (a test host beside another) has its own, and so do
+    /// the other scene controllers' <c>Instance</c> slots; read off the frame thread it throws.
     /// </summary>
-    [field: ThreadStatic]
-    public static GameDirector? Instance { get; private set; }
+    public static GameDirector? Instance
+    {
+        get => EngineRuntime.Running.Slot<GameDirector>();
+        private set => EngineRuntime.Running.SetSlot(value);
+    }
 
     /// <summary>True until the first visit of the elevator has spoken its intro.</summary>
     public bool firstTimeElevator = true;

@@ -23,9 +23,12 @@ public sealed class RoofHandler : Component
         Substraction = 1,
     }
 
-    /// <summary>The handler of the running roof. Kept per thread, as <see cref="GameDirector.Instance"/> is.</summary>
-    [field: ThreadStatic]
-    public static RoofHandler? Instance { get; private set; }
+    /// <summary>The handler of the running roof. Kept by the runtime that runs the frame, as <see cref="GameDirector.Instance"/> is.</summary>
+    public static RoofHandler? Instance
+    {
+        get => EngineRuntime.Running.Slot<RoofHandler>();
+        private set => EngineRuntime.Running.SetSlot(value);
+    }
 
     /// <summary>The cabin; carries the <see cref="Elevator"/>.</summary>
     public GameObject elevator = null!;

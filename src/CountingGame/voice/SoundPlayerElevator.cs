@@ -11,9 +11,12 @@ using Engine.Timing;
 /// </summary>
 public sealed class SoundPlayerElevator : Component
 {
-    /// <summary>The player of the loaded elevator scene. Kept per thread, as <see cref="GameDirector.Instance"/> is.</summary>
-    [field: ThreadStatic]
-    public static SoundPlayerElevator? Instance { get; private set; }
+    /// <summary>The player of the loaded elevator scene. Kept by the runtime that runs the frame, as <see cref="GameDirector.Instance"/> is.</summary>
+    public static SoundPlayerElevator? Instance
+    {
+        get => EngineRuntime.Running.Slot<SoundPlayerElevator>();
+        private set => EngineRuntime.Running.SetSlot(value);
+    }
 
     /// <summary>Carries the <see cref="ElevatorHandler"/>.</summary>
     public GameObject elevatorHandler = null!;

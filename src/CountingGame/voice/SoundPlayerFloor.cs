@@ -26,9 +26,12 @@ public sealed class SoundPlayerFloor : Component
     /// <summary>Longest quiet pause before the intro is spoken again, seconds.</summary>
     public const float MaxIntroPause = 20f;
 
-    /// <summary>The player of the loaded floor scene. Kept per thread, as <see cref="GameDirector.Instance"/> is.</summary>
-    [field: ThreadStatic]
-    public static SoundPlayerFloor? Instance { get; private set; }
+    /// <summary>The player of the loaded floor scene. Kept by the runtime that runs the frame, as <see cref="GameDirector.Instance"/> is.</summary>
+    public static SoundPlayerFloor? Instance
+    {
+        get => EngineRuntime.Running.Slot<SoundPlayerFloor>();
+        private set => EngineRuntime.Running.SetSlot(value);
+    }
 
     private readonly WaitForSeconds introPause = new(0);
 

@@ -37,9 +37,12 @@ public sealed class SoundPlayerRoof : Component
     /// <summary>Folder of the third intro parts (plus or minus how many).</summary>
     public const string ActionPath = "Sounds/bonus/intro_03_action/";
 
-    /// <summary>The player of the loaded roof scene. Kept per thread, as <see cref="GameDirector.Instance"/> is.</summary>
-    [field: ThreadStatic]
-    public static SoundPlayerRoof? Instance { get; private set; }
+    /// <summary>The player of the loaded roof scene. Kept by the runtime that runs the frame, as <see cref="GameDirector.Instance"/> is.</summary>
+    public static SoundPlayerRoof? Instance
+    {
+        get => EngineRuntime.Running.Slot<SoundPlayerRoof>();
+        private set => EngineRuntime.Running.SetSlot(value);
+    }
 
     /// <summary>Tones for moves: index n - 1 is played when n items are in play.</summary>
     public AudioClip[] tones = [];

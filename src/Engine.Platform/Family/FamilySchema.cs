@@ -163,6 +163,8 @@ internal static class FamilySchema
             reader.Close();
             Execute(connection, "DROP TABLE progress_records");
         }
+        // A fresh data folder has nothing to take over, and says nothing.
+        if (profiles + orphans + records + playTimes == 0) return;
         log.Info($"Family data: {profiles + orphans} profiles ({orphans} of them unnamed, for records whose profile was no longer listed), "
             + $"{records} records and {playTimes} times of play taken over into the family database.");
     }

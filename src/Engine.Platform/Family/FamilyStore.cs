@@ -172,8 +172,9 @@ public sealed class FamilyStore : IFamilyStore, IUsageStatistics, IDisposable
     public Task<ProgressReadResult> ReadAsync(string profile, DateTimeOffset? from = null, DateTimeOffset? to = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(profile);
-        var low = from is { } f ? UsageEventJson.FormatTime(f) : "";
-        var high = to is { } t ? UsageEventJson.FormatTime(t) : "\uffff";
+        // Times are kept to the millisecond (cut, not rounded): a bound inside a millisecond compares as the next one.
+        var low = from is { } f ? UsageEventJson.FormatTime(UpToMillisecond(f)) : "";
+        var high = to is { } t ? UsageEventJson.FormatTime(UpToMillisecond(t)) : "\uffff";
         return Operation(new Job<ProgressReadResult>("reading the records", true, false, c =>
         {
             var entries = new List<ProgressEntry>();
@@ -534,6 +535,12 @@ public sealed class FamilyStore : IFamilyStore, IUsageStatistics, IDisposable
             links.Add(new PortalLink(FamilyRows.Text(reader, 0), FamilyRows.Text(reader, 1), FamilyRows.Text(reader, 2) == "1", FamilyRows.Text(reader, 3) == "1", cleared, deleted));
         }
         return links;
+    }
+
+    private static DateTimeOffset UpToMillisecond(DateTimeOffset t)
+    {
+        var within = t.UtcTicks % TimeSpan.TicksPerMillisecond;
+        return within == 0 ? t : t.AddTicks(TimeSpan.TicksPerMillisecond - within);
     }
 
     private static List<FamilyProfile> ReadProfiles(SqliteConnection c)

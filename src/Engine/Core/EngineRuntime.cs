@@ -23,6 +23,7 @@ public sealed class EngineRuntime : IDisposable
 {
     private readonly ObjectLifecycle lifecycle;
     private readonly Dictionary<Type, object> services = new();
+    private readonly Dictionary<Type, object> slots = new();
     private readonly List<Action> pumps = new();
     private bool disposed;
 
@@ -62,6 +63,24 @@ public sealed class EngineRuntime : IDisposable
     /// reads the per-thread runtime.
     /// </summary>
     public static EngineRuntime? Current => current;
+
+    /// <summary>
+    /// The runtime whose main loop runs on the calling thread (<see cref="Current"/>, whose comment gives the rule),
+    /// for class-wide state kept on it (<see cref="Slot{T}"/>).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No runtime runs on this thread: frame state was read off the frame thread.</exception>
+    public static EngineRuntime Running => current ?? throw new InvalidOperationException(
+        "No runtime runs its frames on this thread: the game's and the template's class-wide state belongs to the thread that runs the frame.");
+
+    /// <summary>The one object of type <typeparamref name="T"/> that this run keeps (a scene controller's <c>Instance</c>), or null.</summary>
+    public T? Slot<T>() where T : class => slots.TryGetValue(typeof(T), out var value) ? (T)value : null;
+
+    /// <summary>Keeps <paramref name="value"/> as this run's one object of type <typeparamref name="T"/>; null empties the slot.</summary>
+    public void SetSlot<T>(T? value) where T : class
+    {
+        if (value is null) slots.Remove(typeof(T));
+        else slots[typeof(T)] = value;
+    }
 
     public Log Log { get; }
 

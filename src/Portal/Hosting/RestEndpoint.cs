@@ -91,8 +91,9 @@ public sealed class RestEndpoint(PortalStore store, PortalOptions options, Guard
                     try
                     {
                         await known.BeforeAsync(target, call, context.RequestAborted);
-                        using var slot = known.HashingTargets.Contains(target) && call.Login is not { Refused: not null }
-                            ? await guards.HashingSlot(context.RequestAborted) : null;
+                        // Also a login refused by a limit waits for a slot: a flood of them then takes no more of the
+                        // processor than the hashing it would have cost, and other calls are answered meanwhile.
+                        using var slot = known.HashingTargets.Contains(target) ? await guards.HashingSlot(context.RequestAborted) : null;
                         using var writer = new Utf8JsonWriter(output, WriterOptions);
                         outcome = "";
                         Envelope.Write(writer, record => outcome = answer(call, record));

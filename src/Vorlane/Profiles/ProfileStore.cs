@@ -59,6 +59,10 @@ public sealed class ProfileStore : IProfileStore
     private readonly Dictionary<string, FamilyProfile> stored = new(StringComparer.Ordinal);
     private string currentId = "";
     private ChildProfile? current;
+    private Task<ProfilesReadResult>? refreshing;
+
+    // The profiles the family store was seen to hold: only such a profile is dropped when a later read lacks it.
+    private readonly HashSet<string> seen = new(StringComparer.Ordinal);
 
     /// <summary>Reads the profiles from <paramref name="family"/> (in memory only when it is null) and the device's choices from <paramref name="preferences"/>.</summary>
     public ProfileStore(IPreferenceStore preferences, IFamilyStore? family, TimeProvider clock, Log log)
@@ -80,6 +84,7 @@ public sealed class ProfileStore : IProfileStore
             if (load.Wait(LoadWait) && load.Result is { Outcome: StoreOutcome.Done, Profiles.Count: > 0 } loaded)
             {
                 rows = loaded.Profiles;
+                seen.UnionWith(rows.Select(r => r.Id));
                 if (preferences.HasKey(ProfilesKey))
                 {
                     rows = TakeOver(rows, Legacy(preferences, log, now), family);
@@ -330,6 +335,50 @@ public sealed class ProfileStore : IProfileStore
 
     private static bool Same(IReadOnlyDictionary<string, string> a, IReadOnlyDictionary<string, string> b, string key) =>
         a.TryGetValue(key, out var x) == b.TryGetValue(key, out var y) && x == y;
+
+    /// <summary>
+    /// Reads the profiles again in the background (another copy of the program on the same data folder may have
+    /// made, changed or deleted one); <see cref="Pump"/> takes the answer in. Nothing happens while a read runs.
+    /// </summary>
+    public void Refresh()
+    {
+        if (family is null || refreshing is not null) return;
+        refreshing = family.ReadProfilesAsync();
+    }
+
+    /// <summary>
+    /// Once a frame (a frame pump): when the read of <see cref="Refresh"/> has answered, a profile another copy made
+    /// is added, one it changed later takes the change, and one it deleted (seen in the store before, gone from it
+    /// now) is dropped; the only profile is never dropped. A read that failed changes nothing.
+    /// </summary>
+    public void Pump()
+    {
+        if (refreshing is not { IsCompleted: true } done) return;
+        refreshing = null;
+        if (done.Result is not { Outcome: StoreOutcome.Done, Profiles.Count: > 0 } read) return;
+        var any = false;
+        foreach (var row in read.Profiles)
+        {
+            if (stored.ContainsKey(row.Id)) continue;
+            stored[row.Id] = row;
+            profiles.Add(ToChild(row));
+            any = true;
+        }
+        var now = read.Profiles.Select(r => r.Id).ToHashSet(StringComparer.Ordinal);
+        var gone = profiles.Where(p => seen.Contains(p.Id) && !now.Contains(p.Id)).ToList();
+        seen.ExceptWith(gone.Select(p => p.Id));
+        seen.UnionWith(now);
+        foreach (var p in gone)
+        {
+            if (profiles.Count == 1) break;
+            profiles.Remove(p);
+            stored.Remove(p.Id);
+            any = true;
+        }
+        if (Find(currentId) is null) currentId = profiles[0].Id;
+        if (any) Changed?.Invoke();
+        TakeIn(read.Profiles);
+    }
 
     /// <summary>
     /// Takes in profiles as the family store holds them now (after a sync brought another computer's change): a

@@ -15,7 +15,8 @@ public sealed class PortalSync
     private readonly SyncService service;
     private readonly SyncScheduler scheduler;
     private readonly Func<bool> playing;
-    private readonly Action<string>? linkPlayingChild;
+    private readonly Action<string, bool>? linkPlayingChild;
+    private readonly EngineRuntime runtime;
     private readonly Action? synced;
     private string? loggedNick;
     private volatile bool ended;
@@ -23,11 +24,12 @@ public sealed class PortalSync
     /// <summary>
     /// The frame's side over <paramref name="service"/> and <paramref name="scheduler"/>; <paramref name="playing"/>
     /// says whether the game is being played, <paramref name="linkPlayingChild"/> links the child playing now to
-    /// the nick that logged in, and <paramref name="synced"/> runs on the frame after each sync that ended.
+    /// the nick that logged in (and is told whether the login was typed in the open settings menu, or the stored
+    /// one logging in by itself), and <paramref name="synced"/> runs on the frame after each sync that ended.
     /// </summary>
-    public PortalSync(EngineRuntime runtime, SyncService service, SyncScheduler scheduler, Func<bool> playing, Action<string>? linkPlayingChild, Action? synced = null)
+    public PortalSync(EngineRuntime runtime, SyncService service, SyncScheduler scheduler, Func<bool> playing, Action<string, bool>? linkPlayingChild, Action? synced = null)
     {
-        ArgumentNullException.ThrowIfNull(runtime);
+        this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         this.service = service ?? throw new ArgumentNullException(nameof(service));
         this.scheduler = scheduler ?? throw new ArgumentNullException(nameof(scheduler));
         this.playing = playing ?? throw new ArgumentNullException(nameof(playing));
@@ -70,7 +72,8 @@ public sealed class PortalSync
         {
             loggedNick = logged.Nick;
             service.Login = new SyncLogin(RestAPI.Url, RestAPI.Uuid ?? "", logged.Nick, logged.Password);
-            linkPlayingChild?.Invoke(logged.Nick);
+            var typed = runtime.FindFirst<Vorlane.Settings.Settings>() is { statusMenu: Vorlane.Settings.Settings.StatusMenu.OPENED };
+            linkPlayingChild?.Invoke(logged.Nick, typed);
             scheduler.Request();
         }
         if (ended)

@@ -100,7 +100,8 @@ public sealed class DirectorTests
         {
             Assert.Equal(6, GameDirector.Instance!.floorNum);
         }
-        Assert.Null(GameDirector.Instance);
+        // The ended run took its director with it: with no runtime on the thread, reading it is an error, not a null.
+        Assert.Throws<InvalidOperationException>(() => GameDirector.Instance);
         using var second = RuleGame.Start("Elevator", floor: 2);
         Assert.Equal(2, GameDirector.Instance!.floorNum);
     }

@@ -112,4 +112,18 @@ public sealed class FamilyStoreTests : IDisposable
         using (var other = new FamilyStore(fresh, clock, log)) other.CustomEvent("First", new Dictionary<string, object>());
         Assert.Equal((UnixFileMode)Convert.ToInt32("600", 8), File.GetUnixFileMode(Path.Combine(fresh, FamilyStore.FileName)));
     }
+
+    [Fact]
+    public async Task A_read_up_to_now_lists_what_was_made_in_the_same_millisecond()
+    {
+        using var store = new FamilyStore(folder.Path, clock, log);
+        store.SaveProfile(Child("ema", Start));
+        clock.Advance(TimeSpan.FromTicks(4_000));
+        store.Record("ema", "FloorVisit", new Dictionary<string, object>());
+        clock.Advance(TimeSpan.FromTicks(2_000));
+        var now = clock.GetUtcNow();
+
+        Assert.Single((await store.ReadAsync("ema", now.AddMinutes(-1), now.AddTicks(1)).WaitAsync(Patience)).Entries);
+        Assert.Empty((await store.ReadAsync("ema", now.AddTicks(1), null).WaitAsync(Patience)).Entries);
+    }
 }

@@ -192,6 +192,38 @@ public sealed class ProfileStoreTests : IDisposable
         Assert.Equal(new DateOnly(2026, 3, 2), Reopen().Current.Settings.LiftedOn);
     }
 
+    [Fact]
+    public async Task A_profile_another_copy_makes_or_deletes_on_the_same_folder_shows_here_once_the_profiles_are_read_again()
+    {
+        using var first = new Engine.Platform.Family.FamilyStore(folder.Path, TimeProvider.System, log);
+        using var second = new Engine.Platform.Family.FamilyStore(folder.Path, TimeProvider.System, log);
+        var here = new ProfileStore(new FilePreferenceStore(folder.Path, log), first, TimeProvider.System, log);
+        var there = new ProfileStore(new FilePreferenceStore(folder.Path, log), second, TimeProvider.System, log);
+        Assert.Equal(here.Current.Id, there.Current.Id);
+        var changes = 0;
+        here.Changed += () => changes++;
+        void ReadAgain()
+        {
+            here.Refresh();
+            Assert.True(first.Flush(TimeSpan.FromSeconds(30)));
+            here.Pump();
+        }
+
+        var made = here.Create("Kuba", 1)!;
+        var ema = there.Create("Ema", 2)!;
+        Assert.True(second.Flush(TimeSpan.FromSeconds(30)));
+        ReadAgain();
+        Assert.Equal([ProfileStore.DefaultName, "Kuba", "Ema"], here.Profiles.Select(p => p.Name));
+
+        await there.Delete(ema.Id)!;
+        there.Rename(there.Current.Id, "Jakub");
+        Assert.True(second.Flush(TimeSpan.FromSeconds(30)));
+        ReadAgain();
+        Assert.Equal(["Jakub", "Kuba"], here.Profiles.Select(p => p.Name));
+        Assert.Equal(made, here.Find(made.Id));
+        Assert.True(changes >= 2);
+    }
+
     [Theory]
     [InlineData(RecordRetention.Days30, "2024-04-01")]
     [InlineData(RecordRetention.Days90, "2024-02-01")]
