@@ -31,9 +31,6 @@ public sealed unsafe class TextFont : IGlyphPages, IDisposable
         FillIndices();
     }
 
-    /// <summary>How many glyphs have been rasterised so far (it grows in a frame that drew a text with new glyphs).</summary>
-    public int GlyphCount => atlas.GlyphCount;
-
     /// <summary>The size of a text on the screen, in pixels.</summary>
     public Vector2 Measure(string text, float size) => atlas.Measure(text, size);
 
@@ -76,11 +73,12 @@ public sealed unsafe class TextFont : IGlyphPages, IDisposable
     private static SDL_Vertex Vertex(float x, float y, float u, float v, SDL_FColor color) =>
         new() { position = new SDL_FPoint { x = x, y = y }, color = color, tex_coord = new SDL_FPoint { x = u, y = v } };
 
+    // Grown while a batch is being filled: the quads already in it stay.
     private void Reserve(int quadCount)
     {
         if (quadCount * 4 <= vertices.Length) return;
         var size = Math.Max(quadCount, vertices.Length / 2);
-        vertices = new SDL_Vertex[size * 4];
+        Array.Resize(ref vertices, size * 4);
         indices = new int[size * 6];
         FillIndices();
     }

@@ -166,7 +166,6 @@ public sealed unsafe class DrawListRenderer : IDisposable
         }
         presentAgain = false;
         SDL_SetRenderTarget(renderer, frameTexture);
-        var glyphs = font.GlyphCount;
         if (drawWhole)
         {
             DrawWhole(background, cover, hole);
@@ -179,10 +178,6 @@ public sealed unsafe class DrawListRenderer : IDisposable
         }
         baseClip = null;
         SetClip(null);
-        // Glyphs put on the atlas while only the damaged part of the kept frame was drawn again did not show in it (a
-        // message shown for the first time came out blank but for what later frames drew again over it, seen with
-        // Mesa's OpenGL under Xvfb): the next frame is drawn whole.
-        if (!drawWhole && font.GlyphCount != glyphs) damage.Reset();
         // The kept frame into the window.
         SDL_SetRenderTarget(renderer, null);
         var full = new SDL_FRect { x = 0, y = 0, w = screenWidth, h = screenHeight };

@@ -213,7 +213,8 @@ public sealed class SelectionService
             if (next is null && !Open(Current)) return;
             Take(input, now);
             if (next is not null) Focus(next);
-            return;
+            // An arrow and a choosing key in one (slow) frame: the move, then the choice.
+            if (!choose) return;
         }
         if (!Open(Current))
         {

@@ -115,6 +115,18 @@ public sealed class PartialRedrawTests : IDisposable
     /// <summary>The same state drawn whole by a renderer that has seen no frame before.</summary>
     private byte[] Whole(int width = Width, int height = Height) => Canvas(width, height).Draw(Runtime);
 
+    /// <summary>
+    /// The same state drawn whole twice by a renderer of its own, the second time with every text and picture known to
+    /// it already: what a frame must look like, whatever a renderer does the first time it draws something.
+    /// </summary>
+    private byte[] Settled()
+    {
+        var canvas = Canvas();
+        canvas.Draw(Runtime);
+        canvas.Renderer.TargetsReset();
+        return canvas.Draw(Runtime);
+    }
+
     private static void AssertSame(byte[] expected, byte[] actual)
     {
         var (largest, pixels) = Pictures.Difference(expected, actual);
@@ -173,25 +185,22 @@ public sealed class PartialRedrawTests : IDisposable
     }
 
     [Fact]
-    public void A_text_with_glyphs_new_to_the_atlas_is_drawn_whole_again_in_the_next_frame()
+    public void A_long_message_shown_in_a_partly_redrawn_frame_is_whole_at_once()
     {
-        // On a GPU renderer glyphs put on the atlas while the kept frame is drawn do not show in that frame: a message
-        // shown for the first time came out blank but for what later frames drew again over it.
+        // A message longer than any text drawn before (the settings menu's "no browser" one), the only change of its
+        // frame: its first lines once came out blank but for what later frames drew again over them.
         var canvas = Canvas();
-        Frames(canvas, 3, move: false);
+        Frames(canvas, 3);
         var title = Runtime.FindFirst<UiText>()!;
-        title.Text = "Prohlížeč ňůď";
-        host.Step(1.0 / 60);
-        Assert.True(canvas.Renderer.Draw(Runtime));
-        var before = canvas.Renderer.WholeFrames;
-        host.Step(1.0 / 60);
-        Assert.True(canvas.Renderer.Draw(Runtime), "the frame after new glyphs was not drawn");
-        Assert.Equal(before + 1, canvas.Renderer.WholeFrames);
-        AssertSame(Whole(), canvas.Renderer.ReadPixels(out _, out _));
-        // Glyphs known already need nothing more.
-        title.Text = "ňůď Prohlížeč";
-        Frames(canvas, 2, move: false);
-        Assert.Equal(before + 1, canvas.Renderer.WholeFrames);
+        title.FontSize = 60;
+        title.Text = "Prohlížeč se nepodařilo otevřít.\nOtevřete ho a napište do něj adresu\nhttps://portal.example.cz/registrace";
+        var frame = Frames(canvas, 1, move: false);
+        Assert.InRange(canvas.Renderer.LastFrameRedrawnPixels, 1, Width * Height / 2);
+        AssertSame(Settled(), frame);
+        // Nothing more is needed after it: the frames go on drawn only where they change.
+        frame = Frames(canvas, 3);
+        AssertSame(Settled(), frame);
+        Assert.Equal(1, canvas.Renderer.WholeFrames);
     }
 
     [Fact]

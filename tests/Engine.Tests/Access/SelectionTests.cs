@@ -169,6 +169,19 @@ public sealed class SelectionTests
     }
 
     [Fact]
+    public void An_arrow_and_Enter_in_one_frame_move_and_then_choose()
+    {
+        using var grid = Build();
+        grid.Host.PressKey(Key.Right);
+        grid.Host.Runtime.Input.KeyDown(Key.Right);
+        grid.Host.Runtime.Input.KeyDown(Key.Enter);
+        grid.Host.Step(Frame);
+        Assert.Equal("topMiddle", grid.Current);
+        Assert.Equal(1, grid.Clicks["topMiddle"]);
+        Assert.Equal(1, grid.Clicks.Values.Sum());
+    }
+
+    [Fact]
     public void A_button_that_takes_no_clicks_is_passed_over()
     {
         using var grid = Build();
