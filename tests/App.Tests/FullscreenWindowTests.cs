@@ -29,15 +29,11 @@ public sealed class FullscreenWindowTests : IDisposable
         var xdo = new WindowDriver(display.Name);
         var data = temp.File("data");
         var log = Path.Combine(data, "log.txt");
-        using var app = AppProcess.Start(
-            ["--scene", "Home", "--dev", "--data-dir", data, "--Sound:Enabled=false", "--Window:Width=1280", "--Window:Height=720", "--quit-after", "120"],
-            new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
-        Assert.True(WindowDriver.WaitForLine(log, "First frame drawn."), "The window drew no frame.");
-        var window = xdo.FindWindow(app.Process);
-        Assert.False(string.IsNullOrEmpty(window), "The window cannot be found by its title.");
+        var (app, window) = xdo.StartHome(data);
+        using var running = app;
 
         // The key goes to the window under the pointer's focus (no window manager gives the focus otherwise).
-        xdo.Run("mousemove", "--window", window!, "200", "300", "key", "F11");
+        xdo.Run("mousemove", "--window", window, "200", "300", "key", "F11");
         Assert.True(WindowDriver.WaitForLine(log, "Fullscreen:"), "F11 did not switch to fullscreen.");
         xdo.Run("mousemove", "200", "300", "key", "F11");
         Assert.True(WindowDriver.WaitForLine(log, "Windowed:"), "The second F11 did not switch back.");

@@ -27,15 +27,11 @@ public sealed class ParentsWindowTests : IDisposable
         var xdo = new WindowDriver(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
         var data = temp.File("data");
         var log = Path.Combine(data, "log.txt");
-        using var app = AppProcess.Start(
-            ["--scene", "Home", "--dev", "--data-dir", data, "--Sound:Enabled=false", "--Window:Width=1280", "--Window:Height=720", "--quit-after", "120"],
-            new Dictionary<string, string?> { ["DISPLAY"] = xdo.Display });
+        var (app, id) = xdo.StartHome(data);
+        using var running = app;
         try
         {
-            Assert.True(WindowDriver.WaitForLine(log, "First frame drawn."), "The window drew no frame.");
-            var id = xdo.FindWindow(app.Process);
-            Assert.False(string.IsNullOrEmpty(id), "The window cannot be found by its title.");
-            void Click((int X, int Y) at) => xdo.Run("mousemove", "--window", id!, Text(at.X), Text(at.Y), "click", "1");
+            void Click((int X, int Y) at) => xdo.Run("mousemove", "--window", id, Text(at.X), Text(at.Y), "click", "1");
 
             Click(ParentsButton);
             Assert.True(WindowDriver.WaitForLine(log, "NumberGate: shown."), "The grown-ups' button did not show the gate.");
@@ -49,7 +45,7 @@ public sealed class ParentsWindowTests : IDisposable
             }
             foreach (var key in new[] { Keys[4], Ok })
             {
-                xdo.Run("mousemove", "--window", id!, Text(key.X), Text(key.Y), "mousedown", "1");
+                xdo.Run("mousemove", "--window", id, Text(key.X), Text(key.Y), "mousedown", "1");
                 Thread.Sleep(TimeSpan.FromSeconds(4));
                 xdo.Run("mouseup", "1");
             }
@@ -74,21 +70,17 @@ public sealed class ParentsWindowTests : IDisposable
         var xdo = new WindowDriver(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
         var data = temp.File("data");
         var log = Path.Combine(data, "log.txt");
-        using var app = AppProcess.Start(
-            ["--scene", "Home", "--dev", "--data-dir", data, "--Sound:Enabled=false", "--Window:Width=1280", "--Window:Height=720", "--quit-after", "120"],
-            new Dictionary<string, string?> { ["DISPLAY"] = xdo.Display });
+        var (app, id) = xdo.StartHome(data);
+        using var running = app;
         try
         {
-            Assert.True(WindowDriver.WaitForLine(log, "First frame drawn."), "The window drew no frame.");
-            var id = xdo.FindWindow(app.Process);
-            Assert.False(string.IsNullOrEmpty(id), "The window cannot be found by its title.");
-            xdo.Run("mousemove", "--window", id!, Text(ParentsButton.X), Text(ParentsButton.Y), "click", "1");
+            xdo.Run("mousemove", "--window", id, Text(ParentsButton.X), Text(ParentsButton.Y), "click", "1");
             Assert.True(WindowDriver.WaitForLine(log, "NumberGate: shown."), "The grown-ups' button did not show the gate.");
 
             // Enter with nothing typed does nothing: an answer is counted only when the digits arrived.
-            xdo.Run("key", "--window", id!, "--delay", "120", "1", "2", "Return");
+            xdo.Run("key", "--window", id, "--delay", "120", "1", "2", "Return");
             Assert.True(WindowDriver.WaitFor(() => Answers(log) == 1), "The top row's digits did not reach the gate.");
-            xdo.Run("key", "--window", id!, "--delay", "120", "KP_4", "KP_5", "KP_Enter");
+            xdo.Run("key", "--window", id, "--delay", "120", "KP_4", "KP_5", "KP_Enter");
             Assert.True(WindowDriver.WaitFor(() => Answers(log) == 2), "The keypad's digits did not reach the gate.");
         }
         finally

@@ -37,12 +37,8 @@ public sealed class WindowManagerClickTests(ITestOutputHelper output) : IDisposa
         var xdo = new WindowDriver(display.Name);
         var data = temp.File("data");
         var log = Path.Combine(data, "log.txt");
-        using var app = AppProcess.Start(
-            ["--scene", "Home", "--dev", "--data-dir", data, "--Sound:Enabled=false", "--Window:Width=1280", "--Window:Height=720", "--quit-after", "120"],
-            new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
-        Assert.True(WindowDriver.WaitForLine(log, "First frame drawn."), "The window drew no frame.");
-        var window = xdo.FindWindow(app.Process);
-        Assert.False(string.IsNullOrEmpty(window), "The window cannot be found by its title.");
+        var (app, window) = xdo.StartHome(data);
+        using var running = app;
 
         // Clicks on the home scene's open wall, left of the play button: they press and change nothing.
         string Line(int x, int y) => string.Create(CultureInfo.InvariantCulture, $"Pointer pressed at {x},{y}.");
@@ -50,11 +46,11 @@ public sealed class WindowManagerClickTests(ITestOutputHelper output) : IDisposa
         for (var i = 0; i < 8; i++)
         {
             var x = 200 + 10 * i;
-            xdo.Run("mousemove", "--window", window!, x.ToString(CultureInfo.InvariantCulture), "300", "click", "1");
+            xdo.Run("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), "300", "click", "1");
             Assert.True(WindowDriver.WaitFor(() => Presses(x, 300) > 0), $"Single click {i + 1} was lost.");
         }
-        xdo.QuickClicks(window!, 300, 400, 20);
-        xdo.Run("mousemove", "--window", window!, "400", "400", "click", "1");
+        xdo.QuickClicks(window, 300, 400, 20);
+        xdo.Run("mousemove", "--window", window, "400", "400", "click", "1");
         Assert.True(WindowDriver.WaitFor(() => Presses(400, 400) > 0), "The closing click was lost.");
 
         var text = WindowDriver.ReadLog(log);

@@ -39,6 +39,31 @@ public sealed class WindowDriver(string? display)
         Run([.. args]);
     }
 
+    /// <summary>
+    /// Starts the program on its home scene on this display, in a window of <paramref name="width"/>x<paramref name="height"/>
+    /// with its data in <paramref name="data"/> and no sound, and waits for its first frame and its window.
+    /// </summary>
+    /// <returns>The running program and its window's id.</returns>
+    public (AppProcess.Running App, string Window) StartHome(string data, int width = 1280, int height = 720)
+    {
+        var app = AppProcess.Start(
+            ["--scene", "Home", "--dev", "--data-dir", data, "--Sound:Enabled=false",
+                "--Window:Width=" + width.ToString(CultureInfo.InvariantCulture), "--Window:Height=" + height.ToString(CultureInfo.InvariantCulture), "--quit-after", "120"],
+            new Dictionary<string, string?> { ["DISPLAY"] = Display });
+        try
+        {
+            Assert.True(WaitForLine(Path.Combine(data, "log.txt"), "First frame drawn."), "The window drew no frame.");
+            var window = FindWindow(app.Process);
+            Assert.False(string.IsNullOrEmpty(window), "The window cannot be found by its title.");
+            return (app, window!);
+        }
+        catch
+        {
+            app.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>The program's window, found by its process and title; null when it has none yet.</summary>
     public string? FindWindow(Process program) =>
         Xdotool("search", "--pid", program.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "Počítání s výtahem")
