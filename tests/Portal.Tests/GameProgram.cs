@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tests.Shared;
 
 namespace Portal.Tests;
 
@@ -42,32 +43,9 @@ public sealed class GameProgram : IDisposable
     }
 
     /// <summary>The program's path.</summary>
-    public static string Dll
-    {
-        get
-        {
-#if DEBUG
-            const string configuration = "Debug";
-#else
-            const string configuration = "Release";
-#endif
-            var path = Path.Combine(RepoRoot, "src", "App", "bin", configuration, "net10.0", "CountingGame.App.dll");
-            if (!File.Exists(path)) throw new InvalidOperationException($"The program is not built: {path} is missing.");
-            return path;
-        }
-    }
+    public static string Dll => BuiltProgram.AppDll;
 
-    private static string RepoRoot
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "CountingGame.slnx"))) return dir.FullName;
-            }
-            throw new InvalidOperationException("The repository's root is not above the tests.");
-        }
-    }
+    private static string RepoRoot => BuiltProgram.RepoRoot;
 
     /// <summary>Starts the program with <paramref name="args"/>.</summary>
     public static GameProgram Start(params string[] args)

@@ -8,20 +8,7 @@ public static class AppProcess
     private static readonly TimeSpan ExitLimit = TimeSpan.FromMinutes(2);
 
     /// <summary>The built program next to the App project's output, in the configuration the tests were built in.</summary>
-    public static string AppDll
-    {
-        get
-        {
-#if DEBUG
-            const string configuration = "Debug";
-#else
-            const string configuration = "Release";
-#endif
-            var path = Path.Combine(TestEnvironment.RepoRoot, "src", "App", "bin", configuration, "net10.0", "CountingGame.App.dll");
-            if (!File.Exists(path)) throw new InvalidOperationException($"The program is not built: {path} is missing.");
-            return path;
-        }
-    }
+    public static string AppDll => BuiltProgram.AppDll;
 
     /// <summary>Runs the program with <paramref name="args"/>; <paramref name="environment"/> entries set (or, with null, remove) variables.</summary>
     public static (int ExitCode, string Output, string Error) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, IReadOnlyList<string>? prefix = null)

@@ -39,15 +39,7 @@ public static class TestEnvironment
     }
 
     /// <summary>The repository's root folder (the one holding CountingGame.slnx).</summary>
-    public static string RepoRoot
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "CountingGame.slnx"))) return d.FullName;
-            throw new InvalidOperationException("The tests do not run inside the repository.");
-        }
-    }
+    public static string RepoRoot => BuiltProgram.RepoRoot;
 
     /// <summary>The assets folder of the repository.</summary>
     public static string AssetsRoot => Path.Combine(RepoRoot, "assets");
