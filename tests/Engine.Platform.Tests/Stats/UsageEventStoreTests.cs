@@ -24,6 +24,15 @@ public sealed class UsageEventStoreTests : IDisposable
     private static Dictionary<string, object> Map(params (string Key, object Value)[] entries) =>
         entries.ToDictionary(e => e.Key, e => e.Value);
 
+    // The database, made by a store with one event ("Before") in it, opened on a connection of its own as another program would.
+    private Microsoft.Data.Sqlite.SqliteConnection OpenAsAnotherProgram()
+    {
+        using (var first = new FamilyStore(folder.Path, clock, log)) first.CustomEvent("Before", Map());
+        var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder.Path, FamilyStore.FileName)};Pooling=False");
+        other.Open();
+        return other;
+    }
+
     [Fact]
     public void Events_come_back_in_order_with_their_time_and_parameters_after_reopening()
     {
@@ -88,10 +97,7 @@ public sealed class UsageEventStoreTests : IDisposable
     [Fact]
     public void A_database_held_by_another_program_keeps_the_events_queued_and_never_holds_up_the_caller()
     {
-        var path = Path.Combine(folder.Path, FamilyStore.FileName);
-        using (var first = new FamilyStore(folder.Path, clock, log)) first.CustomEvent("Before", Map());
-        using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
-        other.Open();
+        using var other = OpenAsAnotherProgram();
         using (var take = other.CreateCommand())
         {
             take.CommandText = "BEGIN EXCLUSIVE";
@@ -120,9 +126,7 @@ public sealed class UsageEventStoreTests : IDisposable
     public void Reading_a_database_held_by_another_program_answers_busy_after_the_wait()
     {
         var path = Path.Combine(folder.Path, FamilyStore.FileName);
-        using (var first = new FamilyStore(folder.Path, clock, log)) first.CustomEvent("Before", Map());
-        using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
-        other.Open();
+        using var other = OpenAsAnotherProgram();
         using var take = other.CreateCommand();
         // A writer does not hold up readers of the database's write-ahead log; a program that takes it for itself does.
         take.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; INSERT INTO usage_events (time, name, parameters) VALUES ('', '', '{}')";
