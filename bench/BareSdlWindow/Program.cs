@@ -4,16 +4,19 @@ using static SDL.SDL3;
 
 // The baseline of the desktop benchmarks on SDL3: the game's window (same size, flags, title and renderer)
 // drawing one rectangle a frame, capped at the same frame rate, with nothing else loaded.
-//   BareSdlWindow [width] [height] [frames per second, 0 for none]
+//   BareSdlWindow [width] [height] [frames per second, 0 for none] [frames, 0 for no end]
 // Prints "First frame drawn." on standard error once the first frame is on screen, and runs until the
-// window is closed or the process is ended.
+// window is closed, the process is ended, or it has drawn the frames asked for (1: it ends after the first
+// frame, as the program does with --quit-after 0, so that whole runs of the two can be timed against
+// each other).
 int Arg(int index, int fallback) => args.Length > index ? int.Parse(args[index], CultureInfo.InvariantCulture) : fallback;
 var width = Arg(0, 1280);
 var height = Arg(1, 720);
 var fps = Arg(2, 60);
-return Run(width, height, fps);
+var frames = Arg(3, 0);
+return Run(width, height, fps, frames);
 
-static unsafe int Run(int width, int height, int fps)
+static unsafe int Run(int width, int height, int fps, int frames)
 {
     SDL_SetHint(SDL_HINT_APP_ID, "pocitani-s-vytahem");
     if (OperatingSystem.IsLinux()) SDL_SetHint(SDL_HINT_VIDEO_DRIVER, string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "x11" : "wayland,x11");
@@ -52,6 +55,7 @@ static unsafe int Run(int width, int height, int fps)
             first = false;
             Console.Error.WriteLine("First frame drawn.");
         }
+        if (frames > 0 && --frames == 0) running = false;
         if (period == 0) continue;
         next += period;
         var now = SDL_GetTicksNS();

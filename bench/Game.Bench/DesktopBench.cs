@@ -51,8 +51,9 @@ public static class DesktopBench
             afterScene.Add((current!, self.WorkingSet64 / 1048576.0, GC.GetTotalMemory(false) / 1048576.0));
             var (scene, ws, managed) = afterScene[^1];
             var heap = NativeHeap.Read();
+            var (brk, anonymous, files) = Mappings();
             output.WriteLine($"  after {scene,-10} {ws,6:0} MiB working set, {managed,6:0} MiB managed heap ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0} committed), "
-                + $"C heap {heap.InUse / 1048576.0:0} MiB in use, GC pauses {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms so far, textures {host.Textures.Pixels * 4 / 1048576.0:0} MiB, {Status("RssAnon:")} MiB anonymous and {Status("RssFile:")} MiB of files resident, peak so far {self.PeakWorkingSet64 / 1048576.0,4:0} MiB");
+                + $"C heap {heap.InUse / 1048576.0:0} MiB in use, GC pauses {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms so far, textures {host.Textures.Pixels * 4 / 1048576.0:0} MiB, resident: {brk:0} MiB C heap pages, {anonymous:0} MiB other anonymous, {files:0} MiB files, peak so far {self.PeakWorkingSet64 / 1048576.0,4:0} MiB");
             output.Flush();
         }
         runtime.Scenes.SceneLoaded += (name, _) =>
@@ -108,14 +109,32 @@ public static class DesktopBench
         return num / den;
     }
 
-    /// <summary>A field of /proc/self/status in MiB (0 where there is none).</summary>
-    private static long Status(string field)
+    /// <summary>
+    /// The resident memory of the process's mappings in MiB (/proc/self/smaps; zeros elsewhere): the C heap's main
+    /// pool ([heap]), other anonymous mappings (the garbage collector's, the C heap's other pools, the drivers'),
+    /// and files (libraries, the program).
+    /// </summary>
+    private static (double Heap, double Anonymous, double Files) Mappings()
     {
-        if (!OperatingSystem.IsLinux()) return 0;
-        foreach (var line in File.ReadLines("/proc/self/status"))
-            if (line.StartsWith(field, StringComparison.Ordinal))
-                return long.Parse(line[field.Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024;
-        return 0;
+        if (!OperatingSystem.IsLinux()) return (0, 0, 0);
+        double heap = 0, anonymous = 0, files = 0;
+        var name = "";
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            var space = line.IndexOf(' ', StringComparison.Ordinal);
+            if (space > 0 && line.AsSpan(0, space).Contains('-') && !line.AsSpan(0, space).ContainsAnyExcept("0123456789abcdef-"))
+            {
+                var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                name = parts.Length > 5 ? parts[5].Trim() : "";
+                continue;
+            }
+            if (!line.StartsWith("Rss:", StringComparison.Ordinal)) continue;
+            var mib = long.Parse(line[4..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
+            if (name == "[heap]") heap += mib;
+            else if (name.Length == 0 || name.StartsWith('[') || name.StartsWith("/memfd:", StringComparison.Ordinal) || name.StartsWith("/SYSV", StringComparison.Ordinal)) anonymous += mib;
+            else files += mib;
+        }
+        return (heap, anonymous, files);
     }
 
     private static EngineRuntime Runtime()

@@ -38,11 +38,13 @@ public static class ProcessBench
 
     /// <summary>
     /// CPU time per wall second of an idle floor 10 (sound on where there is a device), against the bare window,
-    /// all capped at 60 frames a second, at 1280x720 and at 1920x1080; the former host's program and bare window
-    /// beside them when told.
+    /// all capped at 60 frames a second, at 1280x720 and at 1920x1080; <paramref name="app"/> names another build of
+    /// the program; the former host's program and bare window beside them when told.
     /// </summary>
-    public static int IdleCpu(double seconds, int runs, TextWriter output)
+    public static int IdleCpu(double seconds, int runs, string? app, TextWriter output)
     {
+        if (app is not null) Programs.App = Path.GetFullPath(app);
+        output.WriteLine($"program: {Programs.App}");
         var data = TempFolder();
         try
         {
@@ -79,10 +81,13 @@ public static class ProcessBench
 
     /// <summary>
     /// Peak memory of floor 10 left alone at 1920x1080 for <paramref name="seconds"/> (60 frames a second, sound
-    /// off), against the bare window at the same size for as long, in turn, <paramref name="runs"/> times.
+    /// off), against the bare window at the same size for as long, in turn, <paramref name="runs"/> times;
+    /// <paramref name="app"/> names another build of the program.
     /// </summary>
-    public static int FloorMemory(double seconds, int runs, TextWriter output)
+    public static int FloorMemory(double seconds, int runs, string? app, TextWriter output)
     {
+        if (app is not null) Programs.App = Path.GetFullPath(app);
+        output.WriteLine($"program: {Programs.App}");
         var data = TempFolder();
         try
         {
@@ -206,6 +211,14 @@ public static class ProcessBench
     }
 
     /// <summary>The programs' executables, built beside this benchmark in the same configuration (the program's can be another build, such as a published one).</summary>
+    /// <summary>Measures against another build of the bare window, such as one published as the package is.</summary>
+    public static void UseBare(string program)
+    {
+        var full = Path.GetFullPath(program);
+        if (!File.Exists(full)) throw new FileNotFoundException($"The bare window {full} is missing.", full);
+        Programs.Bare = full;
+    }
+
     /// <summary>Runs the former host's builds beside ours from the checkout at <paramref name="folder"/>.</summary>
     public static void UseFormer(string folder)
     {
@@ -222,7 +235,8 @@ public static class ProcessBench
 
         public static string App { get; set; } = Path.Combine(Root, "src", "App", "bin", Configuration, "net10.0", "CountingGame.App");
 
-        public static string Bare => Path.Combine(Root, "bench", "BareSdlWindow", "bin", Configuration, "net10.0", "BareSdlWindow");
+        /// <summary>The bare window: its build beside this benchmark, or another build of it (such as one published as the package is).</summary>
+        public static string Bare { get; set; } = Path.Combine(Root, "bench", "BareSdlWindow", "bin", Configuration, "net10.0", "BareSdlWindow");
 
         /// <summary>A checkout of the former host, built in the same configuration; null when not told.</summary>
         public static string? Former { get; set; }
