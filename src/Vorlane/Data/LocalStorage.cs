@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Platform.Net;
 using Engine.Platform.Storage;
 using Vorlane.Network.Data;
 
@@ -21,7 +22,7 @@ public static class LocalStorage
     public const string PasswordKey = "password";
 
     // The stores of one runtime, taken on its frame thread for work done elsewhere.
-    private readonly record struct Stores(ICredentialStore Credentials, IPreferenceStore Plain, Log? Log);
+    private readonly record struct Stores(ICredentialStore Credentials, IPreferenceStore Plain, Log? Log, DeviceCookies? Cookies);
 
     /// <summary>Stores the login in the protected store at once and leaves no copy in the plain store.</summary>
     public static void SaveCredentials(Credentials credentials) => Save(Current(), credentials);
@@ -61,7 +62,8 @@ public static class LocalStorage
     /// <summary>Waits, at most <paramref name="limit"/>, for the queued reads and writes of the runtime in use; false when they had not ended.</summary>
     internal static bool WaitIdle(TimeSpan limit) => TemplateServices.Runtime?.GetService<CredentialQueue>() is not { } queue || queue.WaitIdle(limit);
 
-    private static Stores Current() => new(TemplateServices.Credentials, TemplateServices.Preferences, TemplateServices.Log);
+    private static Stores Current() =>
+        new(TemplateServices.Credentials, TemplateServices.Preferences, TemplateServices.Log, TemplateServices.Runtime?.GetService<DeviceCookies>());
 
     private static CredentialQueue Queue()
     {
@@ -90,9 +92,11 @@ public static class LocalStorage
         return LoadLegacy(stores);
     }
 
+    // Logging out forgets the login and the portal's device cookies with it: this computer is no longer a known device.
     private static bool Reset(Stores stores)
     {
         stores.Credentials.Save("", "");
+        stores.Cookies?.Forget().Wait();
         EraseLegacy(stores.Plain);
         return true;
     }
