@@ -30,8 +30,11 @@ public static class LocalStorage
     /// <summary>The stored login; empty texts for what is not stored.</summary>
     public static Credentials LoadCredentials() => Load(Current());
 
-    /// <summary>Stores empty texts as the login and clears both keys of the plain store.</summary>
-    public static void ResetCredentials() => Reset(Current());
+    /// <summary>
+    /// Stores empty texts as the login and clears both keys of the plain store; with <paramref name="forgetDevice"/> (a grown-up
+    /// logged out) the portal's device cookies go too, so that this computer is no longer a known device.
+    /// </summary>
+    public static void ResetCredentials(bool forgetDevice = false) => Reset(Current(), forgetDevice);
 
     /// <summary>As <see cref="SaveCredentials"/>, off the frame thread after what was queued before.</summary>
     public static Task SaveCredentialsAsync(Credentials credentials)
@@ -50,10 +53,10 @@ public static class LocalStorage
     }
 
     /// <summary>As <see cref="ResetCredentials"/>, off the frame thread after what was queued before.</summary>
-    public static Task ResetCredentialsAsync()
+    public static Task ResetCredentialsAsync(bool forgetDevice = false)
     {
         var stores = Current();
-        return Queue().Run(() => Reset(stores));
+        return Queue().Run(() => Reset(stores, forgetDevice));
     }
 
     /// <summary>Whether no read or write of the login is queued or under way for the runtime in use.</summary>
@@ -92,11 +95,10 @@ public static class LocalStorage
         return LoadLegacy(stores);
     }
 
-    // Logging out forgets the login and the portal's device cookies with it: this computer is no longer a known device.
-    private static bool Reset(Stores stores)
+    private static bool Reset(Stores stores, bool forgetDevice)
     {
         stores.Credentials.Save("", "");
-        stores.Cookies?.Forget().Wait();
+        if (forgetDevice) stores.Cookies?.Forget().Wait();
         EraseLegacy(stores.Plain);
         return true;
     }
