@@ -35,7 +35,7 @@ public sealed class DeviceCookies
         this.portals = [.. portals.Where(p => p.IsAbsoluteUri)];
         this.store = store;
         this.log = log;
-        Loaded = store is null ? Task.CompletedTask : Task.Run(Load);
+        Loaded = store is null ? Task.CompletedTask : Task.Run(LoadOrNone);
         writes = Loaded;
     }
 
@@ -148,6 +148,19 @@ public sealed class DeviceCookies
         }
     }
 
+    // The requests wait for the read: it never fails, whatever the file holds.
+    private void LoadOrNone()
+    {
+        try
+        {
+            Load();
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException)
+        {
+            log.Warning($"Device cookies: the kept cookies cannot be read ({e.GetType().Name}); none are used.");
+        }
+    }
+
     private void Load()
     {
         var plain = store!.LoadDeviceCookies();
@@ -160,7 +173,8 @@ public sealed class DeviceCookies
             {
                 foreach (var c in kept ?? [])
                 {
-                    if (!c.Name.StartsWith(NamePrefix, StringComparison.Ordinal)) continue;
+                    // Written by this class and authenticated, yet read as if it might hold anything.
+                    if (c?.Name is not { } name || !name.StartsWith(NamePrefix, StringComparison.Ordinal) || c.Value is null || c.Path is null || c.Domain is null) continue;
                     try
                     {
                         var cookie = new Cookie(c.Name, c.Value, c.Path, c.Domain) { Secure = c.Secure, HttpOnly = c.HttpOnly };
