@@ -44,14 +44,21 @@ public sealed class SettingsWindowTests : IDisposable
         // SDL's text events whole (a real Czech keyboard needs no mapping at all).
         var credentials = new FileCredentialStore(data, new Log(), platformKeyring: true);
         Assert.True(WindowDriver.WaitForLine(log, "SettingsMenuOpenHandler eventStatus: OK"), "The menu button did not open the menu.");
+        // The nickname input takes the keyboard in the frames after the menu opened: half a second after it, by the
+        // program's own log, however late the log was read.
+        var left = WindowDriver.LogTimes(log, "SettingsMenuOpenHandler eventStatus: OK")[0].AddSeconds(0.5) - DateTimeOffset.UtcNow;
+        if (left > TimeSpan.Zero) Thread.Sleep(left);
         xdo.Run("type", "--delay", "150", Nick);
         xdo.Run("key", "--delay", "150", "Tab");
         xdo.Run("type", "--delay", "100", SeededPortal.Password);
         xdo.Run("key", "--delay", "150", "Return");
+        Assert.True(WindowDriver.WaitForLine(log, "LoginManualHandler eventStatus: "), "The login from the form gave no outcome.");
+        var outcome = WindowDriver.ReadLog(log).Split('\n').First(l => l.Contains("LoginManualHandler eventStatus: ", StringComparison.Ordinal));
+        // The login is written off the frame thread, after its outcome.
         WindowDriver.WaitFor(() => credentials.Load() is { User.Length: > 0 });
 
         var stored = credentials.Load();
-        Assert.NotNull(stored);
+        Assert.True(stored is not null, $"No login was stored; the login's outcome: {outcome}");
         Assert.Equal(Nick, stored.User);
         Assert.Equal(SeededPortal.Password, stored.Password);
         Assert.Contains("LoginManualHandler eventStatus: OK", WindowDriver.ReadLog(log), StringComparison.Ordinal);
