@@ -94,7 +94,8 @@ public sealed class AppComposition : IDisposable
         runtime.AddService(Settings.Template);
         var preferences = new FilePreferenceStore(DataFolder, log);
         runtime.AddService<IPreferenceStore>(preferences);
-        runtime.AddService<ICredentialStore>(new FileCredentialStore(DataFolder, log, platformKeyring: true));
+        var credentials = new FileCredentialStore(DataFolder, log, platformKeyring: true);
+        runtime.AddService<ICredentialStore>(credentials);
         // The family database takes over the profiles document of the layout before it on its first open.
         var stats = Own(new FamilyStore(DataFolder, wallClock, log, () => ProfileStore.ReadLegacy(preferences, log, wallClock.GetUtcNow())));
         runtime.AddService<IUsageStatistics>(stats);
@@ -110,7 +111,14 @@ public sealed class AppComposition : IDisposable
             if (name is Vorlane.Scenes.HomeScene.Name or Vorlane.Scenes.ParentsCornerScene.Name) profiles.Refresh();
         };
         AddProgress(runtime, stats, profiles);
-        http = Own(new HttpService(log, Settings.Http.ToHttpSettings(trustExtra: Settings.Portal.NetworkServicesEnabled)));
+        // The portal's device cookies make this computer a known device of the children who logged in from it.
+        DeviceCookies? cookies = null;
+        if (Settings.Portal.NetworkServicesEnabled)
+        {
+            cookies = new DeviceCookies(PortalAddresses(Settings.Portal), credentials, log);
+            runtime.AddService(cookies);
+        }
+        http = Own(new HttpService(log, Settings.Http.ToHttpSettings(trustExtra: Settings.Portal.NetworkServicesEnabled) with { DeviceCookies = cookies }));
         runtime.AddService(http);
         runtime.AddFramePump(() => http.Pump());
         runtime.AddService<IDevice>(new DesktopDevice(log));
@@ -191,6 +199,15 @@ public sealed class AppComposition : IDisposable
                 log?.Debug($"The warm-up of the portal calls stopped: {e.GetType().Name}: {e.Message}");
             }
         });
+    }
+
+    // The addresses the game's portal calls go to (https, as the desktop build calls them): the only ones whose device cookies are taken.
+    private static IEnumerable<Uri> PortalAddresses(Vorlane.Network.PortalSettings portal)
+    {
+        foreach (var host in new[] { portal.ProductionHost, portal.TestHost })
+        {
+            if (host.Length > 0 && Uri.TryCreate("https://" + host + "/", UriKind.Absolute, out var address)) yield return address;
+        }
     }
 
     private T Own<T>(T disposable) where T : IDisposable

@@ -5,8 +5,8 @@ namespace Vorlane;
 /// <summary>
 /// The on-screen home button of the game's scenes: a tap, a key or the switch on it goes back to the home
 /// scene, as Esc does (<see cref="HomeShortcut"/>). Sits on the run's persistent shortcuts object, so the
-/// game's own code knows nothing of it; hidden in the home scene, the scenes before it and the parents'
-/// corner (which has its own "Zpět"). Lifecycle: every frame it shows or hides <see cref="buttonEditor"/>
+/// game's own code knows nothing of it; hidden in the home scene, the scenes before it and the scenes that
+/// have a way back of their own (the parents' corner's "Zpět", the example scenes' "&lt; Back"). Lifecycle: every frame it shows or hides <see cref="buttonEditor"/>
 /// by the running scene; it ends with its object.
 /// </summary>
 public sealed class HomeButton : Component
@@ -14,8 +14,8 @@ public sealed class HomeButton : Component
     /// <summary>Build index of the home scene (scene data).</summary>
     public int homeBuildIndexEditor = 1;
 
-    /// <summary>The scene that has a way back of its own and shows no home button (scene data).</summary>
-    public string hiddenInEditor = "";
+    /// <summary>The scenes that have a way back of their own and show no home button (scene data).</summary>
+    public string[] hiddenInEditor = [];
 
     /// <summary>The button's object (scene data).</summary>
     public GameObject? buttonEditor;
@@ -41,7 +41,7 @@ public sealed class HomeButton : Component
     private bool Wanted()
     {
         var scenes = Runtime.Scenes;
-        return scenes.ActiveSceneIndex > homeBuildIndexEditor && scenes.ActiveSceneName != hiddenInEditor;
+        return scenes.ActiveSceneIndex > homeBuildIndexEditor && Array.IndexOf(hiddenInEditor, scenes.ActiveSceneName) < 0;
     }
 
     private void Show()

@@ -8,7 +8,10 @@ using Vorlane;
 
 namespace App.Tests;
 
-/// <summary>The crossed-out speaker of a muted run stands clear of every button and everything a child can choose, in every scene and screen shape.</summary>
+/// <summary>
+/// The run's overlays in the top right corner, the crossed-out speaker of a muted run and the home button, stand clear
+/// of every other button and everything a child can choose, in every scene and screen shape.
+/// </summary>
 public sealed class MuteSymbolTests : IDisposable
 {
     private readonly TempFolder temp = new();
@@ -38,20 +41,44 @@ public sealed class MuteSymbolTests : IDisposable
 
         var symbol = runtime.Objects.Single(o => o.Name == "MutedSymbol");
         Assert.True(symbol.ActiveInHierarchy, "The muted run shows no mute symbol.");
-        var box = Rect(runtime, symbol.GetComponent<UiImage>()!) ?? throw new InvalidOperationException("The symbol is on no canvas.");
+        var covered = Covered(runtime, symbol);
+        Assert.True(covered.Count == 0, $"In {runtime.Scenes.ActiveSceneName} at {width}x{height} the mute symbol covers {string.Join(", ", covered)}.");
+    }
 
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void The_home_button_covers_no_other_button(string scene, int width, int height)
+    {
+        using var composition = new AppComposition(new AppSettings { Data = new DataOptions { Folder = temp.File("data") } }, TimeProvider.System);
+        using var runtime = composition.CreateRuntime(BuildList.Scenes);
+        using var host = new HeadlessHost(runtime);
+        runtime.Screen.Width = width;
+        runtime.Screen.Height = height;
+        AppLauncher.StartFirstScene(runtime, scene);
+        host.Step(3.0);
+
+        var home = runtime.Objects.Single(o => o.Name == "Home");
+        if (!home.ActiveInHierarchy) return; // a scene with a way back of its own shows none
+        var covered = Covered(runtime, home);
+        Assert.True(covered.Count == 0, $"In {runtime.Scenes.ActiveSceneName} at {width}x{height} the home button covers {string.Join(", ", covered)}.");
+    }
+
+    // The names of the active buttons and choosable things, other than the overlay itself, that its picture overlaps.
+    private static List<string> Covered(Engine.Core.EngineRuntime runtime, Engine.Core.GameObject overlay)
+    {
+        var box = Rect(runtime, overlay.GetComponent<UiImage>()!) ?? throw new InvalidOperationException($"{overlay.Name} is on no canvas.");
         var covered = new List<string>();
         foreach (var button in runtime.FindAll<UiButton>())
         {
-            if (!button.IsActiveAndEnabled || button.GameObject.GetComponent<UiElement>() is not { } element) continue;
+            if (button.GameObject == overlay || !button.IsActiveAndEnabled || button.GameObject.GetComponent<UiElement>() is not { } element) continue;
             if (Rect(runtime, element) is { } r && Overlap(box, r)) covered.Add(button.GameObject.Name);
         }
         foreach (var selectable in runtime.Selection.Registered)
         {
-            if (!selectable.IsActiveAndEnabled) continue;
+            if (selectable.GameObject == overlay || !selectable.IsActiveAndEnabled) continue;
             if (runtime.Selection.ScreenRect(selectable) is { } r && Overlap(box, (r.Center, r.Size))) covered.Add(selectable.GameObject.Name);
         }
-        Assert.True(covered.Count == 0, $"In {runtime.Scenes.ActiveSceneName} at {width}x{height} the mute symbol covers {string.Join(", ", covered)}.");
+        return covered;
     }
 
     private static (Vector2 Center, Vector2 Size)? Rect(Engine.Core.EngineRuntime runtime, UiElement element)

@@ -2,7 +2,6 @@ using System.Buffers;
 using System.Buffers.Binary;
 using System.Drawing;
 using System.IO.Hashing;
-using System.Security.Cryptography;
 using K4os.Compression.LZ4;
 
 namespace Engine.Desktop.Textures;
@@ -12,12 +11,12 @@ namespace Engine.Desktop.Textures;
 /// picture premultiplied and halved once, twice and so on down to a pixel (from its full size on where that
 /// is the size a 1080p window draws it), each size compressed on its own with LZ4, so a size is read without
 /// decoding the PNG (about fifteen times faster for the cabin) and without ever holding the larger sizes.
-/// The file names the PNG it was made from by its SHA-256, so a picture changed since is decoded from its
-/// PNG instead. Each size carries the part of it that is not opaque. Written by the asset generator; read
+/// The file names the PNG it was made from by its XxHash128 (a managed hash: no cryptography library is
+/// loaded for it), so a picture changed since is decoded from its PNG instead. Each size carries the part of it that is not opaque. Written by the asset generator; read
 /// by <see cref="DecodedPicture.Decode(string, int)"/>.
 /// </summary>
 /// <remarks>
-/// Layout (little-endian, as <see cref="BinaryWriter"/> writes): "PLV1", the PNG's SHA-256 (32 bytes), the picture's width and height, the number of
+/// Layout (little-endian, as <see cref="BinaryWriter"/> writes): "PLV2", the PNG's XxHash128 (16 bytes), the picture's width and height, the number of
 /// sizes; then for each size its level (halvings), width, height, the clear part's left, top, right and bottom
 /// (fractions), the length of its LZ4 block and the block's XxHash3; then the blocks in the same order.
 /// </remarks>
@@ -26,9 +25,9 @@ public static class PictureLevels
     /// <summary>The extension of the file beside the PNG.</summary>
     public const string Extension = ".levels";
 
-    private static ReadOnlySpan<byte> Magic => "PLV1"u8;
+    private static ReadOnlySpan<byte> Magic => "PLV2"u8;
 
-    private const int HeaderBytes = 4 + 32 + 4 * 3;
+    private const int HeaderBytes = 4 + 16 + 4 * 3;
     private const int EntryBytes = 4 * 8 + 8;
 
     /// <summary>The file that holds the sizes of the picture <paramref name="png"/>.</summary>
@@ -59,7 +58,7 @@ public static class PictureLevels
         using (var writer = new BinaryWriter(output, System.Text.Encoding.UTF8, leaveOpen: true))
         {
             writer.Write(Magic);
-            writer.Write(SHA256.HashData(png));
+            writer.Write(XxHash128.Hash(png));
             writer.Write(width);
             writer.Write(height);
             writer.Write(entries.Count);
@@ -98,9 +97,9 @@ public static class PictureLevels
             Span<byte> header = stackalloc byte[HeaderBytes];
             stream.ReadExactly(header);
             if (!header[..4].SequenceEqual(Magic)) return false;
-            int width = Int(header, 36), height = Int(header, 40), count = Int(header, 44);
+            int width = Int(header, 20), height = Int(header, 24), count = Int(header, 28);
             if (count is < 1 or > PictureSizes.MaxLevel + 1 || width <= 0 || height <= 0) return false;
-            if (!SameHash(png, header.Slice(4, 32))) return false;
+            if (!SameHash(png, header.Slice(4, 16))) return false;
             Span<byte> table = stackalloc byte[count * EntryBytes];
             stream.ReadExactly(table);
             long offset = HeaderBytes + table.Length;
@@ -149,10 +148,12 @@ public static class PictureLevels
 
     private static bool SameHash(string png, ReadOnlySpan<byte> expected)
     {
-        Span<byte> hash = stackalloc byte[32];
+        var hash = new XxHash128();
         using var stream = new FileStream(png, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        SHA256.HashData(stream, hash);
-        return hash.SequenceEqual(expected);
+        hash.Append(stream);
+        Span<byte> bytes = stackalloc byte[16];
+        hash.GetCurrentHash(bytes);
+        return bytes.SequenceEqual(expected);
     }
 
     /// <summary>

@@ -28,6 +28,7 @@ public sealed class HttpService : IDisposable
     private readonly SemaphoreSlim finishedSignal = new(0);
     private readonly TimeSpan timeout;
     private readonly int maxAnswerBytes;
+    private readonly DeviceCookies? cookies;
     private int pending;
     private volatile bool disposed;
 
@@ -47,6 +48,7 @@ public sealed class HttpService : IDisposable
         this.log = log;
         timeout = settings.Timeout;
         maxAnswerBytes = settings.MaxAnswerBytes;
+        cookies = settings.DeviceCookies;
 
         if (!string.IsNullOrEmpty(settings.ExtraTrustedCertificatePath))
             trusted = TrustedCertificate.Load(settings.ExtraTrustedCertificatePath, log);
@@ -70,7 +72,7 @@ public sealed class HttpService : IDisposable
     {
         var handler = new SocketsHttpHandler
         {
-            // Redirects are followed here, by the rules of FollowAsync.
+            // Redirects are followed here, by the rules of FollowAsync; the portal's device cookies are the only ones sent (DeviceCookies).
             AllowAutoRedirect = false,
             UseCookies = false,
         };
@@ -285,9 +287,15 @@ public sealed class HttpService : IDisposable
             var sent = current;
             var target = sent.RequestUri!;
             var method = sent.Method;
+            if (cookies is not null)
+            {
+                await cookies.Loaded.WaitAsync(cancel).ConfigureAwait(false);
+                cookies.AddTo(sent);
+            }
             using (sent)
             using (var response = await Client.SendAsync(sent, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false))
             {
+                cookies?.Take(target, response);
                 var code = (int)response.StatusCode;
                 if (code is 301 or 302 or 303 or 307 or 308 && response.Headers.Location is { } location)
                 {

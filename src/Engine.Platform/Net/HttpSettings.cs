@@ -17,4 +17,7 @@ public sealed record HttpSettings
     /// server with its own certificate; null for the system's roots only. The host name is still checked.
     /// </summary>
     public string? ExtraTrustedCertificatePath { get; init; }
+
+    /// <summary>The portal's device cookies, taken from its answers and sent with its requests; null for no cookies at all.</summary>
+    public DeviceCookies? DeviceCookies { get; init; }
 }

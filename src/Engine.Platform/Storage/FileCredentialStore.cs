@@ -29,10 +29,14 @@ public sealed class FileCredentialStore : ICredentialStore
     /// <summary>Name of the encrypted login inside the data folder.</summary>
     public const string DataFileName = "credentials.dat";
 
+    /// <summary>Name of the portal's device cookies inside the data folder, encrypted with the login's key.</summary>
+    public const string DeviceCookiesFileName = "device-cookies.dat";
+
     private const int KeySize = 32;
     private const int NonceSize = 12;
     private const int TagSize = 16;
     private static readonly byte[] Magic = "VCR1"u8.ToArray();
+    private static readonly byte[] CookieMagic = "VDC1"u8.ToArray();
     private static readonly int HeaderSize = Magic.Length + NonceSize + TagSize;
 
     private readonly Log log;
@@ -61,8 +65,9 @@ public sealed class FileCredentialStore : ICredentialStore
         folder = Path.GetFullPath(dataFolder);
         KeyPath = Path.Combine(folder, KeyFileName);
         DataPath = Path.Combine(folder, DataFileName);
+        DeviceCookiesPath = Path.Combine(folder, DeviceCookiesFileName);
         keyFile = new KeyFileKeyring(KeyPath, KeySize);
-        var orphans = AtomicFile.RemoveOrphans(DataPath) + AtomicFile.RemoveOrphans(KeyPath);
+        var orphans = AtomicFile.RemoveOrphans(DataPath) + AtomicFile.RemoveOrphans(KeyPath) + AtomicFile.RemoveOrphans(DeviceCookiesPath);
         if (orphans > 0) log.Info($"Credentials: {orphans} temporary files left by an interrupted write were removed.");
         if (keyring is not null) choice = Task.FromResult(keyring(folder));
         else if (place == KeyPlace.File) choice = Task.FromResult<IKeyring>(keyFile);
@@ -138,127 +143,168 @@ public sealed class FileCredentialStore : ICredentialStore
     /// <summary>Full path of the encrypted login.</summary>
     public string DataPath { get; }
 
+    /// <summary>Full path of the encrypted device cookies.</summary>
+    public string DeviceCookiesPath { get; }
+
     /// <inheritdoc />
     public bool Save(string user, string password)
     {
         ArgumentNullException.ThrowIfNull(user);
         ArgumentNullException.ThrowIfNull(password);
-        if (!DataFolder.Ensure(folder, log, "Credentials")) return false;
-
-        byte[]? key = null;
-        byte[]? plain = null;
+        var plain = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string>
+        {
+            ["user"] = user,
+            ["password"] = password,
+        });
         try
         {
-            key = ReadKey(out var keyProblem, out _) ?? CreateKey(keyProblem);
-            plain = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string>
-            {
-                ["user"] = user,
-                ["password"] = password,
-            });
-            var file = new byte[HeaderSize + plain.Length];
-            Magic.CopyTo(file, 0);
-            var nonce = file.AsSpan(Magic.Length, NonceSize);
-            var tag = file.AsSpan(Magic.Length + NonceSize, TagSize);
-            RandomNumberGenerator.Fill(nonce);
-            using (var aes = new AesGcm(key, TagSize))
-            {
-                aes.Encrypt(nonce, plain, file.AsSpan(HeaderSize), tag, Magic);
-            }
-            if (AtomicFile.ClearNonRegular(DataPath) is { } cleared) log.Warning($"Credentials: {cleared}.");
-            AtomicFile.Write(DataPath, file, userOnly: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
-        {
-            log.Error($"Credentials: cannot store the login in {DataPath}: {e.GetType().Name}: {e.Message}");
-            return false;
+            return Seal(DataPath, Magic, plain, "the login");
         }
         finally
         {
-            if (key is not null) CryptographicOperations.ZeroMemory(key);
-            if (plain is not null) CryptographicOperations.ZeroMemory(plain);
+            CryptographicOperations.ZeroMemory(plain);
         }
     }
 
     /// <inheritdoc />
     public StoredCredentials? Load()
     {
+        var plain = Unseal(DataPath, Magic, "the stored login", "no login is used");
+        if (plain is null) return null;
+        try
+        {
+            var login = ReadLogin(plain);
+            if (login is null) Discard(DataPath, "the stored login", $"its decrypted content is not a login record", "no login is used");
+            return login;
+        }
+        finally
+        {
+            CryptographicOperations.ZeroMemory(plain);
+        }
+    }
+
+    /// <inheritdoc />
+    public bool Delete() => Remove(DataPath);
+
+    /// <summary>
+    /// Keeps <paramref name="plain"/> (the portal's device cookies, as their keeper writes them) encrypted with the
+    /// login's key in <see cref="DeviceCookiesPath"/>; false (logged, without the secret) when it cannot be written.
+    /// </summary>
+    public bool SaveDeviceCookies(ReadOnlySpan<byte> plain) => Seal(DeviceCookiesPath, CookieMagic, plain, "the device cookies");
+
+    /// <summary>The device cookies kept by <see cref="SaveDeviceCookies"/>; null when none are kept or they cannot be read (logged).</summary>
+    public byte[]? LoadDeviceCookies() => Unseal(DeviceCookiesPath, CookieMagic, "the kept device cookies", "none are used");
+
+    /// <summary>Removes the kept device cookies; false (logged) when the file cannot be removed.</summary>
+    public bool DeleteDeviceCookies() => Remove(DeviceCookiesPath);
+
+    // Writes plain encrypted to path (user-only, atomic), the key made on the first write.
+    private bool Seal(string path, byte[] magic, ReadOnlySpan<byte> plain, string what)
+    {
+        if (!DataFolder.Ensure(folder, log, "Credentials")) return false;
+        byte[]? key = null;
+        try
+        {
+            key = ReadKey(out var keyProblem, out _) ?? CreateKey(keyProblem);
+            var file = new byte[HeaderSize + plain.Length];
+            magic.CopyTo(file, 0);
+            var nonce = file.AsSpan(magic.Length, NonceSize);
+            var tag = file.AsSpan(magic.Length + NonceSize, TagSize);
+            RandomNumberGenerator.Fill(nonce);
+            using (var aes = new AesGcm(key, TagSize))
+            {
+                aes.Encrypt(nonce, plain, file.AsSpan(HeaderSize), tag, magic);
+            }
+            if (AtomicFile.ClearNonRegular(path) is { } cleared) log.Warning($"Credentials: {cleared}.");
+            AtomicFile.Write(path, file, userOnly: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
+        {
+            log.Error($"Credentials: cannot store {what} in {path}: {e.GetType().Name}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            if (key is not null) CryptographicOperations.ZeroMemory(key);
+        }
+    }
+
+    // The decrypted content of path; null when there is none or it cannot be read (a damaged file is moved aside).
+    private byte[]? Unseal(string path, byte[] magic, string what, string consequence)
+    {
         byte[] file;
         try
         {
-            if (AtomicFile.ReadRegular(DataPath) is not { } bytes) return null;
+            if (AtomicFile.ReadRegular(path) is not { } bytes) return null;
             file = bytes;
         }
         catch (NotRegularFileException e)
         {
-            Discard(e.Message);
+            Discard(path, what, e.Message, consequence);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Credentials: cannot read {DataPath}: {e.Message}");
+            log.Error($"Credentials: cannot read {path}: {e.Message}");
             return null;
         }
 
         byte[]? key = null;
-        byte[]? plain = null;
         try
         {
             key = ReadKey(out var keyProblem, out var keyUnreadable);
             if (key is null && keyUnreadable)
             {
-                // Perhaps only for now (permissions, a passing I/O error): the login stays for a later run.
-                log.Warning($"Credentials: the key file {KeyPath} {keyProblem}; the stored login is left in place and not used in this run.");
+                // Perhaps only for now (permissions, a passing I/O error): the file stays for a later run.
+                log.Warning($"Credentials: the key file {KeyPath} {keyProblem}; {what} is left in place and not used in this run.");
                 return null;
             }
             if (key is null)
             {
-                Discard($"the key file {keyProblem}");
+                Discard(path, what, $"the key file {keyProblem}", consequence);
                 return null;
             }
-            if (file.Length < HeaderSize || !file.AsSpan(0, Magic.Length).SequenceEqual(Magic))
+            if (file.Length < HeaderSize || !file.AsSpan(0, magic.Length).SequenceEqual(magic))
             {
-                Discard("the file is truncated or not in the expected format");
+                Discard(path, what, "the file is truncated or not in the expected format", consequence);
                 return null;
             }
-            plain = new byte[file.Length - HeaderSize];
+            var plain = new byte[file.Length - HeaderSize];
             try
             {
                 using var aes = new AesGcm(key, TagSize);
                 aes.Decrypt(
-                    file.AsSpan(Magic.Length, NonceSize),
+                    file.AsSpan(magic.Length, NonceSize),
                     file.AsSpan(HeaderSize),
-                    file.AsSpan(Magic.Length + NonceSize, TagSize),
+                    file.AsSpan(magic.Length + NonceSize, TagSize),
                     plain,
-                    Magic);
+                    magic);
             }
             catch (CryptographicException)
             {
-                Discard("it failed authentication (damaged, altered, or encrypted with another key)");
+                CryptographicOperations.ZeroMemory(plain);
+                Discard(path, what, "it failed authentication (damaged, altered, or encrypted with another key)", consequence);
                 return null;
             }
-            var login = ReadLogin(plain);
-            if (login is null) Discard("its decrypted content is not a login record");
-            return login;
+            return plain;
         }
         finally
         {
             if (key is not null) CryptographicOperations.ZeroMemory(key);
-            if (plain is not null) CryptographicOperations.ZeroMemory(plain);
         }
     }
 
-    /// <inheritdoc />
-    public bool Delete()
+    private bool Remove(string path)
     {
         try
         {
-            File.Delete(DataPath);
+            File.Delete(path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Credentials: cannot delete {DataPath}: {e.Message}");
+            log.Error($"Credentials: cannot delete {path}: {e.Message}");
             return false;
         }
     }
@@ -325,11 +371,11 @@ public sealed class FileCredentialStore : ICredentialStore
         return key;
     }
 
-    private void Discard(string reason)
+    private void Discard(string path, string what, string reason, string consequence)
     {
-        var aside = AtomicFile.KeepAside(DataPath);
+        var aside = AtomicFile.KeepAside(path);
         log.Warning(aside is null
-            ? $"Credentials: the stored login in {DataPath} cannot be read: {reason}; no login is used."
-            : $"Credentials: the stored login in {DataPath} cannot be read: {reason}; kept as {aside}, no login is used.");
+            ? $"Credentials: {what} in {path} cannot be read: {reason}; {consequence}."
+            : $"Credentials: {what} in {path} cannot be read: {reason}; kept as {aside}, {consequence}.");
     }
 }

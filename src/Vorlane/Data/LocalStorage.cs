@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Platform.Net;
 using Engine.Platform.Storage;
 using Vorlane.Network.Data;
 
@@ -21,7 +22,7 @@ public static class LocalStorage
     public const string PasswordKey = "password";
 
     // The stores of one runtime, taken on its frame thread for work done elsewhere.
-    private readonly record struct Stores(ICredentialStore Credentials, IPreferenceStore Plain, Log? Log);
+    private readonly record struct Stores(ICredentialStore Credentials, IPreferenceStore Plain, Log? Log, DeviceCookies? Cookies);
 
     /// <summary>Stores the login in the protected store at once and leaves no copy in the plain store.</summary>
     public static void SaveCredentials(Credentials credentials) => Save(Current(), credentials);
@@ -29,8 +30,11 @@ public static class LocalStorage
     /// <summary>The stored login; empty texts for what is not stored.</summary>
     public static Credentials LoadCredentials() => Load(Current());
 
-    /// <summary>Stores empty texts as the login and clears both keys of the plain store.</summary>
-    public static void ResetCredentials() => Reset(Current());
+    /// <summary>
+    /// Stores empty texts as the login and clears both keys of the plain store; with <paramref name="forgetDevice"/> (a grown-up
+    /// logged out) the portal's device cookies go too, so that this computer is no longer a known device.
+    /// </summary>
+    public static void ResetCredentials(bool forgetDevice = false) => Reset(Current(), forgetDevice);
 
     /// <summary>As <see cref="SaveCredentials"/>, off the frame thread after what was queued before.</summary>
     public static Task SaveCredentialsAsync(Credentials credentials)
@@ -49,10 +53,10 @@ public static class LocalStorage
     }
 
     /// <summary>As <see cref="ResetCredentials"/>, off the frame thread after what was queued before.</summary>
-    public static Task ResetCredentialsAsync()
+    public static Task ResetCredentialsAsync(bool forgetDevice = false)
     {
         var stores = Current();
-        return Queue().Run(() => Reset(stores));
+        return Queue().Run(() => Reset(stores, forgetDevice));
     }
 
     /// <summary>Whether no read or write of the login is queued or under way for the runtime in use.</summary>
@@ -61,7 +65,8 @@ public static class LocalStorage
     /// <summary>Waits, at most <paramref name="limit"/>, for the queued reads and writes of the runtime in use; false when they had not ended.</summary>
     internal static bool WaitIdle(TimeSpan limit) => TemplateServices.Runtime?.GetService<CredentialQueue>() is not { } queue || queue.WaitIdle(limit);
 
-    private static Stores Current() => new(TemplateServices.Credentials, TemplateServices.Preferences, TemplateServices.Log);
+    private static Stores Current() =>
+        new(TemplateServices.Credentials, TemplateServices.Preferences, TemplateServices.Log, TemplateServices.Runtime?.GetService<DeviceCookies>());
 
     private static CredentialQueue Queue()
     {
@@ -90,9 +95,10 @@ public static class LocalStorage
         return LoadLegacy(stores);
     }
 
-    private static bool Reset(Stores stores)
+    private static bool Reset(Stores stores, bool forgetDevice)
     {
         stores.Credentials.Save("", "");
+        if (forgetDevice) stores.Cookies?.Forget().Wait();
         EraseLegacy(stores.Plain);
         return true;
     }

@@ -62,7 +62,7 @@ public static class TemplateSceneParts
         var home = canvas.With<HomeButton>(h =>
         {
             h.buttonEditor = button;
-            h.hiddenInEditor = ParentsCornerScene.Name;
+            h.hiddenInEditor = [ParentsCornerScene.Name, InputExampleScene.Name, ApiExamplesScene.Name];
         }).GetComponent<HomeButton>()!;
         button.With<UiButton>(u => u.OnClick.Add(home.Clicked_Inspector));
         button.SetActive(false);

@@ -214,13 +214,13 @@ public sealed partial class Settings : Component
         Tracker.Track(Tracker.Action.SETTINGS_LOGIN);
     }
 
-    /// <summary>Bound to the logout button: logs out on this device (the portal is not told) and erases the stored login.</summary>
+    /// <summary>Bound to the logout button: logs out on this device (the portal is not told) and erases the stored login and the portal's device cookies.</summary>
     public void ButtonLogoutHandler_Inspector()
     {
         PrintConsole("");
         RestAPI.UserLogged = false;
         if (Plumo.RestApi is not null) RestAPI.Credentials = new Credentials();
-        _ = LocalStorage.ResetCredentialsAsync();
+        _ = LocalStorage.ResetCredentialsAsync(forgetDevice: true);
         UpdateComponents();
         Raise(SettingsEvent.Type.LOGOUT, SettingsEvent.Status.OK);
         Tracker.Track(Tracker.Action.SETTINGS_LOGOUT);

@@ -9,6 +9,7 @@ namespace CountingGame.Tests.Soak;
 /// A long play on a stepped clock: a bot plays 1,000 floors and 100 roofs; after every 100 floors (and
 /// their 10 roofs), back in the elevator, what the run holds is counted and must not grow.
 /// </summary>
+[Collection(SoakCollection.Name)]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     private const int Blocks = 10;
