@@ -22,9 +22,15 @@ public sealed class FoodRoofCanvas : Component
     /// <summary>Carries the <see cref="Boxes"/>.</summary>
     public GameObject boxes = null!;
 
-    /// <summary>The food kind of the current roof visit, 0 to 9. Kept per thread, as <see cref="GameDirector.Instance"/> is.</summary>
-    [field: ThreadStatic]
-    public static int foodIndex { get; private set; }
+    /// <summary>The food kind of the current roof visit, 0 to 9. Kept by the runtime that runs the frame, as <see cref="GameDirector.Instance"/> is.</summary>
+    public static int foodIndex
+    {
+        get => EngineRuntime.Running.Slot<FoodKind>()?.Index ?? 0;
+        private set => EngineRuntime.Running.SetSlot(new FoodKind(value));
+    }
+
+    // The run's slot for foodIndex.
+    private sealed record FoodKind(int Index);
 
     /// <summary>The centres of the ten small boxes, index = box id: a pyramid of four, three, two and one, inside the doorway (x -6 to 6).</summary>
     public static readonly IReadOnlyList<Vector2> foodPositions =

@@ -128,7 +128,10 @@ public sealed class FamilyDataTests : IDisposable
     public void A_hang_up_ends_the_time_of_play_cleanly()
     {
         if (OperatingSystem.IsWindows()) return; // signals are a Unix matter
-        using var app = AppProcess.Start(["--headless", "--dev", "--scene", GameDirector.ElevatorScene, "--data-dir", Data]);
+        // A run started under nohup (as a CI runner may be) passes on SIGHUP ignored, and an ignored hang-up is the
+        // user's choice the program keeps: the program is started with the signal's default action.
+        string[] hangUpAsIs = File.Exists("/usr/bin/env") ? ["/usr/bin/env", "--default-signal=HUP"] : [];
+        using var app = AppProcess.Start(["--headless", "--dev", "--scene", GameDirector.ElevatorScene, "--data-dir", Data], prefix: hangUpAsIs);
         var log = Path.Combine(Data, "log.txt");
         Assert.True(WindowDriver.WaitForLine(log, $"Scene loaded: {GameDirector.ElevatorScene}."), "The elevator did not load.");
         Assert.Equal(0, Signal(app.Process.Id, SigHup));
