@@ -47,19 +47,20 @@ public sealed class LimitTests : IDisposable
             configure(o);
         });
 
-    // Moves the portal's clock on while a login waits out its delay; how far it was moved.
+    // Lets a login wait out its delays on the portal's clock: once the login waits (a wait pending on the clock), the clock
+    // is moved by exactly what that wait has left, until the answer comes; how far the clock was moved.
     private static async Task<(string Status, TimeSpan Waited)> Settle(RunningPortal portal, Task<string> login)
     {
         var waited = TimeSpan.Zero;
-        var step = TimeSpan.FromMilliseconds(250);
-        var giveUp = DateTime.UtcNow + TimeSpan.FromMinutes(1);
-        while (!login.IsCompleted && DateTime.UtcNow < giveUp)
+        using var giveUp = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        while (true)
         {
-            if (await Task.WhenAny(login, Task.Delay(20)) == login) break;
-            portal.Clock.Advance(step);
-            waited += step;
+            var wait = portal.Clock.NextWaitAsync(giveUp.Token);
+            if (await Task.WhenAny(login, wait) == login) return (await login, waited);
+            var left = await wait;
+            portal.Clock.Advance(left);
+            waited += left;
         }
-        return (await login, waited);
     }
 
     private static int Checked(RunningPortal portal) => portal.Log.Lines.Count(l => l.EndsWith("Token.login: fail", StringComparison.Ordinal));
@@ -127,11 +128,20 @@ public sealed class LimitTests : IDisposable
         }
         Assert.Equal(12, Checked(portal));
 
+        // 12 wrong logins, 5 past the first 5: the first wait of 1 s doubled once. The answer comes once the portal's clock
+        // has moved through all of it, not a moment before.
         using var child = new Device(portal, "203.0.113.9");
-        var (status, waited) = await Settle(portal, child.Login(token, "kuba", RunningPortal.Password));
-        Assert.Equal("ok", status);
-        // 12 wrong logins, 5 past the first 5: the first wait of 1 s doubled once.
-        Assert.InRange(waited, TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(4));
+        var login = child.Login(token, "kuba", RunningPortal.Password);
+        using var giveUp = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        var waits = portal.Clock.NextWaitAsync(giveUp.Token);
+        Assert.True(await Task.WhenAny(login, waits) == waits, $"The login was answered without a wait: {(login.IsCompletedSuccessfully ? login.Result : login.Exception?.Message)}");
+        Assert.Equal(TimeSpan.FromSeconds(2), await waits);
+        portal.Clock.Advance(TimeSpan.FromSeconds(2) - TimeSpan.FromMilliseconds(1));
+        Assert.Equal([TimeSpan.FromMilliseconds(1)], portal.Clock.Pending);
+        Assert.False(login.IsCompleted);
+        portal.Clock.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.Equal("ok", await login.WaitAsync(TimeSpan.FromMinutes(1)));
+        Assert.Empty(portal.Clock.Pending);
     }
 
     [Theory]

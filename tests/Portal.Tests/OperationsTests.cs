@@ -184,7 +184,7 @@ public sealed class OperationsTests : IDisposable
             logging => logging.AddProvider(log), o =>
             {
                 o.Database = pg.ConnectionString;
-                o.DatabaseTimeout = TimeSpan.FromSeconds(2);
+                o.DatabaseTimeout = TimeSpan.FromSeconds(10);
             });
         var port = new Uri(server.Addresses.Single()).Port;
         using var raw = new RawClient(port, server.CertificatePath);
@@ -200,14 +200,22 @@ public sealed class OperationsTests : IDisposable
         var save = RawClient.Envelope("saveAppState", System.Text.Json.JsonSerializer.Serialize(new { token, slotNumber = 1, metaData = "m", data = Array.Empty<object>() }));
         Assert.Equal(200, (await Send(HttpMethod.Get, "/health/ready")).Code);
 
+        // With the database stopped, a call waits for it the whole DatabaseTimeout (10 s) and is answered 503, while the
+        // ready probe answers by its own bound (DatabaseReadiness.Limit, 1 s, so within 2 s). What shows the bound answered
+        // is the probe's reason and that it came while the call still waited; the test's stopwatch also times the request
+        // through a machine that may be busy with other tests, so its bound is only a safety margin far above the probe's
+        // and still short of the database's timeout that a probe without a bound would hang for.
         pg.Freeze();
+        var waiting = Send(HttpMethod.Post, "/rest/AppState/amfJson", save);
         var asked = System.Diagnostics.Stopwatch.StartNew();
         var ready = await Send(HttpMethod.Get, "/health/ready");
         var took = asked.Elapsed;
         Assert.Equal((503, "5"), (ready.Code, ready.RetryAfter));
-        Assert.StartsWith("Unhealthy\nThe database did not answer within 1 s.", ready.Text, StringComparison.Ordinal);
-        Assert.True(took < TimeSpan.FromSeconds(2), $"/health/ready took {took.TotalSeconds:0.00} s with the database stopped");
-        Assert.Equal((503, "The portal's database does not answer right now; try again shortly.\n", "5"), await Send(HttpMethod.Post, "/rest/AppState/amfJson", save));
+        Assert.Equal($"Unhealthy\nThe database did not answer within {DatabaseReadiness.Limit.TotalSeconds:0} s.\n", ready.Text);
+        Assert.True(DatabaseReadiness.Limit < TimeSpan.FromSeconds(2));
+        Assert.False(waiting.IsCompleted, "The call to the stopped database was answered before the ready probe");
+        Assert.True(took < TimeSpan.FromSeconds(7), $"/health/ready took {took.TotalSeconds:0.00} s with the database stopped");
+        Assert.Equal((503, "The portal's database does not answer right now; try again shortly.\n", "5"), await waiting);
 
         pg.Thaw();
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);

@@ -3,7 +3,6 @@ using Microsoft.Extensions.Logging;
 using Portal.Hosting;
 using Portal.Security;
 using Portal.Storage;
-using Microsoft.Extensions.Time.Testing;
 
 namespace Portal.Tests;
 
@@ -19,7 +18,7 @@ public sealed class RunningPortal : IAsyncDisposable
 
     private readonly PortalServer server;
 
-    private RunningPortal(PortalServer server, PortalLog log, FakeTimeProvider clock)
+    private RunningPortal(PortalServer server, PortalLog log, WatchedClock clock)
     {
         this.server = server;
         Log = log;
@@ -35,17 +34,17 @@ public sealed class RunningPortal : IAsyncDisposable
 
     public PortalLog Log { get; }
 
-    public FakeTimeProvider Clock { get; }
+    public WatchedClock Clock { get; }
 
     public PortalOptions Options => server.Options;
 
     public PortalServer Server => server;
 
-    public static async Task<RunningPortal> StartAsync(string dataFolder, PortalLog? log = null, FakeTimeProvider? clock = null,
+    public static async Task<RunningPortal> StartAsync(string dataFolder, PortalLog? log = null, WatchedClock? clock = null,
         Action<PortalOptions>? configure = null, TestStore? store = null)
     {
         log ??= new PortalLog();
-        clock ??= new FakeTimeProvider(new DateTimeOffset(2026, 3, 14, 9, 26, 53, TimeSpan.Zero));
+        clock ??= new WatchedClock(new DateTimeOffset(2026, 3, 14, 9, 26, 53, TimeSpan.Zero));
         var captured = log;
         var server = await SeededPortal.StartServerAsync(dataFolder, new SeedOptions { Password = Password }, clock, logging =>
         {
