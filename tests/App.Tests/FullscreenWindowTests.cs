@@ -22,26 +22,17 @@ public sealed class FullscreenWindowTests : IDisposable
     [WindowManagerFact("openbox")]
     public void Under_openbox_F11_fills_the_screen_and_gives_the_size_back() => SwitchTwice("openbox");
 
-    private void SwitchTwice(string? manager)
-    {
-        using var display = OwnDisplay.Start(1600, 900) ?? throw new InvalidOperationException("Xvfb is needed for a display of the test's own.");
-        using var wm = manager is null ? null : WindowManager.Start(manager, display.Name);
-        var xdo = new WindowDriver(display.Name);
-        var data = temp.File("data");
-        var log = Path.Combine(data, "log.txt");
-        var (app, window) = xdo.StartHome(data);
-        using var running = app;
+    private void SwitchTwice(string? manager) =>
+        ManagedHomeWindow.Run(manager, temp.File("data"), (xdo, window, log) =>
+        {
+            // The key goes to the window under the pointer's focus (no window manager gives the focus otherwise).
+            xdo.Run("mousemove", "--window", window, "200", "300", "key", "F11");
+            Assert.True(WindowDriver.WaitForLine(log, "Fullscreen:"), "F11 did not switch to fullscreen.");
+            xdo.Run("mousemove", "200", "300", "key", "F11");
+            Assert.True(WindowDriver.WaitForLine(log, "Windowed:"), "The second F11 did not switch back.");
 
-        // The key goes to the window under the pointer's focus (no window manager gives the focus otherwise).
-        xdo.Run("mousemove", "--window", window, "200", "300", "key", "F11");
-        Assert.True(WindowDriver.WaitForLine(log, "Fullscreen:"), "F11 did not switch to fullscreen.");
-        xdo.Run("mousemove", "200", "300", "key", "F11");
-        Assert.True(WindowDriver.WaitForLine(log, "Windowed:"), "The second F11 did not switch back.");
-
-        var lines = WindowDriver.ReadLog(log).Split('\n');
-        Assert.Contains(lines, l => l.Contains("Fullscreen: 1600x900 pixels.", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.Contains("Windowed: 1280x720 pixels.", StringComparison.Ordinal));
-        app.Process.Kill();
-        app.Process.WaitForExit();
-    }
+            var lines = WindowDriver.ReadLog(log).Split('\n');
+            Assert.Contains(lines, l => l.Contains("Fullscreen: 1600x900 pixels.", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.Contains("Windowed: 1280x720 pixels.", StringComparison.Ordinal));
+        });
 }

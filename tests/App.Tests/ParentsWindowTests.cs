@@ -21,74 +21,46 @@ public sealed class ParentsWindowTests : IDisposable
     public void Dispose() => temp.Dispose();
 
     [XdotoolFact]
-    public void Random_taps_and_long_holds_do_not_pass_the_gate_and_three_wrong_answers_rest_its_keypad()
+    public void Random_taps_and_long_holds_do_not_pass_the_gate_and_three_wrong_answers_rest_its_keypad() => OnHome((xdo, id, log) =>
     {
-        using var display = OwnDisplay.Start(1600, 900);
-        var xdo = new WindowDriver(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
-        var data = temp.File("data");
-        var log = Path.Combine(data, "log.txt");
-        var (app, id) = xdo.StartHome(data);
-        using var running = app;
-        try
-        {
-            void Click((int X, int Y) at) => xdo.Run("mousemove", "--window", id, Text(at.X), Text(at.Y), "click", "1");
+        void Click((int X, int Y) at) => xdo.Run("mousemove", "--window", id, Text(at.X), Text(at.Y), "click", "1");
 
-            Click(ParentsButton);
-            Assert.True(WindowDriver.WaitForLine(log, "NumberGate: shown."), "The grown-ups' button did not show the gate.");
+        Click(ParentsButton);
+        Assert.True(WindowDriver.WaitForLine(log, "NumberGate: shown."), "The grown-ups' button did not show the gate.");
 
-            // A child's taps: mostly on the keys (OK among them), some anywhere in the window.
-            var random = new Random(20261225);
-            for (var i = 0; i < 60; i++)
-            {
-                var at = random.Next(5) == 0 ? (random.Next(1280), random.Next(720)) : i % 4 == 3 ? Ok : Keys[random.Next(Keys.Length)];
-                Click(at);
-            }
-            foreach (var key in new[] { Keys[4], Ok })
-            {
-                xdo.Run("mousemove", "--window", id, Text(key.X), Text(key.Y), "mousedown", "1");
-                Thread.Sleep(TimeSpan.FromSeconds(4));
-                xdo.Run("mouseup", "1");
-            }
-            Assert.True(WindowDriver.WaitFor(() => WindowDriver.ReadLog(log).Contains("NumberGate: a wrong answer.", StringComparison.Ordinal)
-                || WindowDriver.ReadLog(log).Contains("the keypad rests", StringComparison.Ordinal)), "No wrong answer was counted.");
-            var text = WindowDriver.ReadLog(log);
-            Assert.DoesNotContain("NumberGate: passed.", text, StringComparison.Ordinal);
-            Assert.DoesNotContain("Scene loaded: ParentsCorner", text, StringComparison.Ordinal);
-            Assert.Contains("the keypad rests for 60 s.", text, StringComparison.Ordinal);
-        }
-        finally
+        // A child's taps: mostly on the keys (OK among them), some anywhere in the window.
+        var random = new Random(20261225);
+        for (var i = 0; i < 60; i++)
         {
-            app.Process.Kill();
-            app.Process.WaitForExit();
+            var at = random.Next(5) == 0 ? (random.Next(1280), random.Next(720)) : i % 4 == 3 ? Ok : Keys[random.Next(Keys.Length)];
+            Click(at);
         }
-    }
+        foreach (var key in new[] { Keys[4], Ok })
+        {
+            xdo.Run("mousemove", "--window", id, Text(key.X), Text(key.Y), "mousedown", "1");
+            Thread.Sleep(TimeSpan.FromSeconds(4));
+            xdo.Run("mouseup", "1");
+        }
+        Assert.True(WindowDriver.WaitFor(() => WindowDriver.ReadLog(log).Contains("NumberGate: a wrong answer.", StringComparison.Ordinal)
+            || WindowDriver.ReadLog(log).Contains("the keypad rests", StringComparison.Ordinal)), "No wrong answer was counted.");
+        var text = WindowDriver.ReadLog(log);
+        Assert.DoesNotContain("NumberGate: passed.", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("Scene loaded: ParentsCorner", text, StringComparison.Ordinal);
+        Assert.Contains("the keypad rests for 60 s.", text, StringComparison.Ordinal);
+    });
 
     [XdotoolFact]
-    public void Digits_typed_on_the_keyboard_top_row_and_keypad_reach_the_gate()
+    public void Digits_typed_on_the_keyboard_top_row_and_keypad_reach_the_gate() => OnHome((xdo, id, log) =>
     {
-        using var display = OwnDisplay.Start(1600, 900);
-        var xdo = new WindowDriver(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
-        var data = temp.File("data");
-        var log = Path.Combine(data, "log.txt");
-        var (app, id) = xdo.StartHome(data);
-        using var running = app;
-        try
-        {
-            xdo.Run("mousemove", "--window", id, Text(ParentsButton.X), Text(ParentsButton.Y), "click", "1");
-            Assert.True(WindowDriver.WaitForLine(log, "NumberGate: shown."), "The grown-ups' button did not show the gate.");
+        xdo.Run("mousemove", "--window", id, Text(ParentsButton.X), Text(ParentsButton.Y), "click", "1");
+        Assert.True(WindowDriver.WaitForLine(log, "NumberGate: shown."), "The grown-ups' button did not show the gate.");
 
-            // Enter with nothing typed does nothing: an answer is counted only when the digits arrived.
-            xdo.Run("key", "--window", id, "--delay", "120", "1", "2", "Return");
-            Assert.True(WindowDriver.WaitFor(() => Answers(log) == 1), "The top row's digits did not reach the gate.");
-            xdo.Run("key", "--window", id, "--delay", "120", "KP_4", "KP_5", "KP_Enter");
-            Assert.True(WindowDriver.WaitFor(() => Answers(log) == 2), "The keypad's digits did not reach the gate.");
-        }
-        finally
-        {
-            app.Process.Kill();
-            app.Process.WaitForExit();
-        }
-    }
+        // Enter with nothing typed does nothing: an answer is counted only when the digits arrived.
+        xdo.Run("key", "--window", id, "--delay", "120", "1", "2", "Return");
+        Assert.True(WindowDriver.WaitFor(() => Answers(log) == 1), "The top row's digits did not reach the gate.");
+        xdo.Run("key", "--window", id, "--delay", "120", "KP_4", "KP_5", "KP_Enter");
+        Assert.True(WindowDriver.WaitFor(() => Answers(log) == 2), "The keypad's digits did not reach the gate.");
+    });
 
     [XdotoolFact]
     public void In_kiosk_the_window_opens_fullscreen_and_closing_it_F11_and_Esc_at_home_all_ask_for_the_gate()
@@ -144,6 +116,26 @@ public sealed class ParentsWindowTests : IDisposable
             app.Process.WaitForExit();
             manager.Kill();
             manager.WaitForExit();
+        }
+    }
+
+    // Runs body on the program's home scene in a 1280x720 window, on a 1600x900 display of its own (or the test's
+    // DISPLAY without Xvfb), with the driver, the window's id and the program's log file; then ends the program.
+    private void OnHome(Action<WindowDriver, string, string> body)
+    {
+        using var display = OwnDisplay.Start(1600, 900);
+        var xdo = new WindowDriver(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY"));
+        var data = temp.File("data");
+        var (app, id) = xdo.StartHome(data);
+        using var running = app;
+        try
+        {
+            body(xdo, id, Path.Combine(data, "log.txt"));
+        }
+        finally
+        {
+            app.Process.Kill();
+            app.Process.WaitForExit();
         }
     }
 

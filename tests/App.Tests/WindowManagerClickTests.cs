@@ -30,38 +30,29 @@ public sealed class WindowManagerClickTests(ITestOutputHelper output) : IDisposa
 
     // Eight single clicks, each once the one before has been seen, then twenty zero-length clicks 5 ms apart
     // (faster than any hand, see WindowDriver.QuickClicks), then one click elsewhere whose press says that everything before it was read.
-    private void Clicks(string? manager, bool showsDoubles)
-    {
-        using var display = OwnDisplay.Start(1600, 900) ?? throw new InvalidOperationException("Xvfb is needed for a display of the test's own.");
-        using var wm = manager is null ? null : WindowManager.Start(manager, display.Name);
-        var xdo = new WindowDriver(display.Name);
-        var data = temp.File("data");
-        var log = Path.Combine(data, "log.txt");
-        var (app, window) = xdo.StartHome(data);
-        using var running = app;
-
-        // Clicks on the home scene's open wall, left of the play button: they press and change nothing.
-        string Line(int x, int y) => string.Create(CultureInfo.InvariantCulture, $"Pointer pressed at {x},{y}.");
-        int Presses(int x, int y) => WindowDriver.ReadLog(log).Split('\n').Count(l => l.Contains(Line(x, y), StringComparison.Ordinal));
-        for (var i = 0; i < 8; i++)
+    private void Clicks(string? manager, bool showsDoubles) =>
+        ManagedHomeWindow.Run(manager, temp.File("data"), (xdo, window, log) =>
         {
-            var x = 200 + 10 * i;
-            xdo.Run("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), "300", "click", "1");
-            Assert.True(WindowDriver.WaitFor(() => Presses(x, 300) > 0), $"Single click {i + 1} was lost.");
-        }
-        xdo.QuickClicks(window, 300, 400, 20);
-        xdo.Run("mousemove", "--window", window, "400", "400", "click", "1");
-        Assert.True(WindowDriver.WaitFor(() => Presses(400, 400) > 0), "The closing click was lost.");
+            // Clicks on the home scene's open wall, left of the play button: they press and change nothing.
+            string Line(int x, int y) => string.Create(CultureInfo.InvariantCulture, $"Pointer pressed at {x},{y}.");
+            int Presses(int x, int y) => WindowDriver.ReadLog(log).Split('\n').Count(l => l.Contains(Line(x, y), StringComparison.Ordinal));
+            for (var i = 0; i < 8; i++)
+            {
+                var x = 200 + 10 * i;
+                xdo.Run("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), "300", "click", "1");
+                Assert.True(WindowDriver.WaitFor(() => Presses(x, 300) > 0), $"Single click {i + 1} was lost.");
+            }
+            xdo.QuickClicks(window, 300, 400, 20);
+            xdo.Run("mousemove", "--window", window, "400", "400", "click", "1");
+            Assert.True(WindowDriver.WaitFor(() => Presses(400, 400) > 0), "The closing click was lost.");
 
-        var text = WindowDriver.ReadLog(log);
-        var dropped = text.Split('\n').Count(l => l.Contains("reported twice was dropped", StringComparison.Ordinal));
-        output.WriteLine($"{manager ?? "no window manager"}: {dropped} presses reported twice were dropped.");
-        Assert.Equal(Enumerable.Repeat(1, 8), Enumerable.Range(0, 8).Select(i => Presses(200 + 10 * i, 300)));
-        Assert.Equal((10, 10), (Presses(300, 400), Presses(301, 400)));
-        Assert.Equal(1, Presses(400, 400));
-        // Under the window managers that show the fault, the test saw it: the run met presses reported twice.
-        if (showsDoubles) Assert.True(dropped > 0, $"Under {manager} no press was reported twice: the test no longer shows the case.");
-        app.Process.Kill();
-        app.Process.WaitForExit();
-    }
+            var text = WindowDriver.ReadLog(log);
+            var dropped = text.Split('\n').Count(l => l.Contains("reported twice was dropped", StringComparison.Ordinal));
+            output.WriteLine($"{manager ?? "no window manager"}: {dropped} presses reported twice were dropped.");
+            Assert.Equal(Enumerable.Repeat(1, 8), Enumerable.Range(0, 8).Select(i => Presses(200 + 10 * i, 300)));
+            Assert.Equal((10, 10), (Presses(300, 400), Presses(301, 400)));
+            Assert.Equal(1, Presses(400, 400));
+            // Under the window managers that show the fault, the test saw it: the run met presses reported twice.
+            if (showsDoubles) Assert.True(dropped > 0, $"Under {manager} no press was reported twice: the test no longer shows the case.");
+        });
 }
