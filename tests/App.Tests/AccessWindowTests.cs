@@ -107,15 +107,18 @@ public sealed class AccessWindowTests : IDisposable
         // going on round from there still comes to every food.
         window.Key("Right");
         string[] round = ["Down", "Right", "Up", "Up", "Left"];
+        // Each press waits for what the program logs of the one before: the highlight is on a food at rest, so Enter
+        // lifts it and the next Enter sends it; an arrow and the Enter after it may come in one frame.
         for (var i = 0; i < 3 * round.Length && !window.Fed; i++)
         {
+            var lifted = window.Count(" lifted.");
             var dropped = window.Count("dropped on Animal");
             var rested = window.Count(" at rest.");
             window.Key("Return");
+            Assert.True(WindowDriver.WaitFor(() => window.Count(" lifted.") > lifted), $"Food {i} was not lifted by Enter: {window.Tail}");
             window.Key("Return");
-            // Bounded short: a press that found no food (the highlight elsewhere) drops nothing.
-            if (WindowDriver.WaitFor(() => window.Count("dropped on Animal") > dropped, TimeSpan.FromSeconds(10)))
-                Assert.True(WindowDriver.WaitFor(() => window.Count(" at rest.") > rested || window.Fed), $"Food {i} did not come back.");
+            Assert.True(WindowDriver.WaitFor(() => window.Count("dropped on Animal") > dropped), $"Food {i} was not sent to the animal by Enter: {window.Tail}");
+            Assert.True(WindowDriver.WaitFor(() => window.Count(" at rest.") > rested || window.Fed), $"Food {i} did not come back.");
             if (!window.Fed) window.Key(round[i % round.Length]);
         }
         Assert.True(window.Fed, $"No food was taken by keys: {window.Tail}");

@@ -178,7 +178,7 @@ public sealed class SelectionService
         else if (input.WasKeyPressed(Key.Down)) direction = Vector2.UnitY;
         var twoSwitches = scanning && Settings.TwoSwitches;
         var step = twoSwitches && input.WasKeyPressed(Settings.SwitchKey);
-        var choose = !step && ChoosePressed(input, scanning, twoSwitches);
+        var choose = ChoosePressed(input, scanning, twoSwitches);
         if (direction == Vector2.Zero && !choose && !step) return;
 
         var now = runtime.Time.UnscaledTime;
@@ -199,12 +199,21 @@ public sealed class SelectionService
             Take(input, now);
             Active = true;
             Focus(first);
+            // An arrow (or a step) and a choosing key in one (slow) frame: the first shows the highlight and the
+            // choosing key chooses what it shows, as they would in two frames.
+            if ((direction == Vector2.Zero && !step) || !choose) return;
+            first.Choose();
+            if (scanning) scanFrom = runtime.Time.UnscaledTime;
             return;
         }
         if (step)
         {
             Take(input, now);
             Focus(Next(Current) ?? Current);
+            // A step and the choosing switch in one (slow) frame: the step, then the choice.
+            if (!choose || Current is null || !Open(Current)) return;
+            Current.Choose();
+            scanFrom = runtime.Time.UnscaledTime;
             return;
         }
         if (direction != Vector2.Zero)

@@ -182,6 +182,23 @@ public sealed class SelectionTests
     }
 
     [Fact]
+    public void The_first_arrow_and_Enter_in_one_slow_frame_show_the_highlight_and_then_choose()
+    {
+        // Pressed one after the other they would be two frames: the arrow shows the highlight, Enter chooses. A
+        // frame long enough to hold both must do the same, not drop Enter with the arrow.
+        using var grid = Build();
+        grid.Host.Step(Frame);
+        grid.Host.Runtime.Input.KeyDown(Key.Right);
+        grid.Host.Runtime.Input.KeyDown(Key.Enter);
+        grid.Host.Step(0.1);
+        Assert.True(grid.Selection.HighlightVisible);
+        Assert.Equal("topLeft", grid.Current);
+        Assert.Equal(1, grid.Clicks["topLeft"]);
+        Assert.Equal(1, grid.Clicks.Values.Sum());
+        Assert.Equal(0, grid.Reader.EnterSeen);
+    }
+
+    [Fact]
     public void A_button_that_takes_no_clicks_is_passed_over()
     {
         using var grid = Build();
@@ -355,6 +372,22 @@ public sealed class SelectionTests
         grid.Host.PressKey(Key.Digit2);
         Assert.Equal(1, grid.Clicks["bottomLeft"]);
         Assert.Equal(2, grid.Clicks.Values.Sum());
+    }
+
+    [Fact]
+    public void With_two_switches_a_step_and_a_choice_in_one_slow_frame_step_and_then_choose()
+    {
+        using var grid = Scanning();
+        grid.Host.Runtime.Access.TwoSwitches = true;
+        grid.Host.Advance(1);
+        Assert.Equal("topLeft", grid.Current);
+        grid.Host.Runtime.Input.KeyDown(Key.Space);
+        grid.Host.Runtime.Input.KeyDown(Key.Enter);
+        grid.Host.Step(0.1);
+        var stepped = grid.Current!;
+        Assert.NotEqual("topLeft", stepped);
+        Assert.Equal(1, grid.Clicks[stepped]);
+        Assert.Equal(1, grid.Clicks.Values.Sum());
     }
 
     [Fact]
