@@ -44,6 +44,10 @@ public sealed class FileCredentialStore : ICredentialStore
     private readonly KeyFileKeyring keyFile;
     private readonly Task<IKeyring> choice;
 
+    // The login and the device cookies are written from workers of their own: the key is read or made by one at a
+    // time, so that two first writes cannot each make a key and the second leave the first's file unreadable.
+    private readonly Lock keyLock = new();
+
     /// <summary>
     /// Uses <paramref name="dataFolder"/> (created, user-only, if missing) for the login; with
     /// <paramref name="platformKeyring"/> the key goes to the platform's keyring where there is one (the
@@ -205,7 +209,7 @@ public sealed class FileCredentialStore : ICredentialStore
         byte[]? key = null;
         try
         {
-            key = ReadKey(out var keyProblem, out _) ?? CreateKey(keyProblem);
+            lock (keyLock) key = ReadKey(out var keyProblem, out _) ?? CreateKey(keyProblem);
             var file = new byte[HeaderSize + plain.Length];
             magic.CopyTo(file, 0);
             var nonce = file.AsSpan(magic.Length, NonceSize);
@@ -253,7 +257,9 @@ public sealed class FileCredentialStore : ICredentialStore
         byte[]? key = null;
         try
         {
-            key = ReadKey(out var keyProblem, out var keyUnreadable);
+            bool keyUnreadable;
+            string keyProblem;
+            lock (keyLock) key = ReadKey(out keyProblem, out keyUnreadable);
             if (key is null && keyUnreadable)
             {
                 // Perhaps only for now (permissions, a passing I/O error): the file stays for a later run.

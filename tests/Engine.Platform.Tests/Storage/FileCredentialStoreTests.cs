@@ -32,6 +32,34 @@ public sealed class FileCredentialStoreTests : IDisposable
     }
 
     [Fact]
+    public async Task The_first_login_and_the_first_device_cookies_written_at_once_both_load_back()
+    {
+        // Each round a new data folder: both writes find no key, and must end with one key for both files.
+        for (var round = 0; round < 40; round++)
+        {
+            var data = Path.Combine(folder.Path, $"round{round}");
+            var store = new FileCredentialStore(data, log);
+            using var start = new Barrier(2);
+            var login = Task.Run(() =>
+            {
+                start.SignalAndWait();
+                return store.Save(User, Password);
+            });
+            var cookies = Task.Run(() =>
+            {
+                start.SignalAndWait();
+                return store.SaveDeviceCookies("cookie"u8);
+            });
+            Assert.True(await login && await cookies);
+
+            var again = new FileCredentialStore(data, log);
+            Assert.Equal(new StoredCredentials(User, Password), again.Load());
+            Assert.Equal("cookie"u8.ToArray(), again.LoadDeviceCookies());
+        }
+        Assert.Empty(captured.Lines);
+    }
+
+    [Fact]
     public void Empty_texts_are_a_login_and_delete_forgets_it()
     {
         var store = NewStore();
