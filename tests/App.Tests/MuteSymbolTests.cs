@@ -30,24 +30,23 @@ public sealed class MuteSymbolTests : IDisposable
     [MemberData(nameof(Scenes))]
     public void The_mute_symbol_covers_no_button(string scene, int width, int height)
     {
-        using var composition = new AppComposition(new AppSettings { Data = new DataOptions { Folder = temp.File("data") } }, TimeProvider.System);
-        using var runtime = composition.CreateRuntime(BuildList.Scenes);
-        using var host = new HeadlessHost(runtime);
-        runtime.Screen.Width = width;
-        runtime.Screen.Height = height;
-        AppLauncher.StartFirstScene(runtime, scene);
-        MuteSetting.Set(runtime, true);
-        host.Step(3.0);
-
-        var symbol = runtime.Objects.Single(o => o.Name == "MutedSymbol");
-        Assert.True(symbol.ActiveInHierarchy, "The muted run shows no mute symbol.");
-        var covered = Covered(runtime, symbol);
-        Assert.True(covered.Count == 0, $"In {runtime.Scenes.ActiveSceneName} at {width}x{height} the mute symbol covers {string.Join(", ", covered)}.");
+        var covered = CoveredBy("MutedSymbol", scene, width, height, muted: true);
+        Assert.True(covered is not null, "The muted run shows no mute symbol.");
+        Assert.True(covered.Count == 0, $"In {scene} at {width}x{height} the mute symbol covers {string.Join(", ", covered)}.");
     }
 
     [Theory]
     [MemberData(nameof(Scenes))]
     public void The_home_button_covers_no_other_button(string scene, int width, int height)
+    {
+        var covered = CoveredBy("Home", scene, width, height, muted: false);
+        if (covered is null) return; // a scene with a way back of its own shows none
+        Assert.True(covered.Count == 0, $"In {scene} at {width}x{height} the home button covers {string.Join(", ", covered)}.");
+    }
+
+    // What the overlay named overlayName covers three seconds into scene on a screen of the size given; null when the
+    // overlay is not shown there.
+    private List<string>? CoveredBy(string overlayName, string scene, int width, int height, bool muted)
     {
         using var composition = new AppComposition(new AppSettings { Data = new DataOptions { Folder = temp.File("data") } }, TimeProvider.System);
         using var runtime = composition.CreateRuntime(BuildList.Scenes);
@@ -55,12 +54,11 @@ public sealed class MuteSymbolTests : IDisposable
         runtime.Screen.Width = width;
         runtime.Screen.Height = height;
         AppLauncher.StartFirstScene(runtime, scene);
+        if (muted) MuteSetting.Set(runtime, true);
         host.Step(3.0);
 
-        var home = runtime.Objects.Single(o => o.Name == "Home");
-        if (!home.ActiveInHierarchy) return; // a scene with a way back of its own shows none
-        var covered = Covered(runtime, home);
-        Assert.True(covered.Count == 0, $"In {runtime.Scenes.ActiveSceneName} at {width}x{height} the home button covers {string.Join(", ", covered)}.");
+        var overlay = runtime.Objects.Single(o => o.Name == overlayName);
+        return overlay.ActiveInHierarchy ? Covered(runtime, overlay) : null;
     }
 
     // The names of the active buttons and choosable things, other than the overlay itself, that its picture overlaps.

@@ -103,17 +103,7 @@ public sealed class HttpService : IDisposable
     /// <exception cref="ObjectDisposedException">The service has been disposed.</exception>
     public HttpRequest Post(string url, byte[] body, string headerName, string headerValue)
     {
-        ArgumentNullException.ThrowIfNull(url);
-        ArgumentNullException.ThrowIfNull(body);
-        ArgumentException.ThrowIfNullOrEmpty(headerName);
-        ArgumentNullException.ThrowIfNull(headerValue);
-        ObjectDisposedException.ThrowIf(disposed, this);
-        if (headerValue.AsSpan().IndexOfAny('\r', '\n') >= 0)
-        {
-            throw new ArgumentException($"The value of the header {headerName} holds a line break.", nameof(headerValue));
-        }
-
-        var full = url.StartsWith("//", StringComparison.Ordinal) ? "https:" + url : url;
+        var full = CheckPost(url, body, headerName, headerValue);
         var request = new HttpRequest(full);
         Interlocked.Increment(ref pending);
 
@@ -137,15 +127,9 @@ public sealed class HttpService : IDisposable
         return request;
     }
 
-    /// <summary>
-    /// Posts <paramref name="body"/> to <paramref name="url"/> as <see cref="Post"/> does (the same addresses, header,
-    /// redirects, time-out, trusted certificates and largest answer), for background work that awaits the answer
-    /// itself instead of a frame: the task completes on a worker thread with the outcome, never with an exception
-    /// for a failed request. <paramref name="cancel"/> ends the request as a network error.
-    /// </summary>
-    /// <exception cref="ArgumentException">The header name is not a valid header, or the value holds a line break.</exception>
-    /// <exception cref="ObjectDisposedException">The service has been disposed.</exception>
-    public async Task<HttpResult> SendAsync(string url, byte[] body, string headerName, string headerValue, CancellationToken cancel = default)
+    // The arguments a post is given, checked as both kinds of post check them; the address with a scheme-relative
+    // "//host/path" completed with "https:".
+    private string CheckPost(string url, byte[] body, string headerName, string headerValue)
     {
         ArgumentNullException.ThrowIfNull(url);
         ArgumentNullException.ThrowIfNull(body);
@@ -156,7 +140,20 @@ public sealed class HttpService : IDisposable
         {
             throw new ArgumentException($"The value of the header {headerName} holds a line break.", nameof(headerValue));
         }
-        var full = url.StartsWith("//", StringComparison.Ordinal) ? "https:" + url : url;
+        return url.StartsWith("//", StringComparison.Ordinal) ? "https:" + url : url;
+    }
+
+    /// <summary>
+    /// Posts <paramref name="body"/> to <paramref name="url"/> as <see cref="Post"/> does (the same addresses, header,
+    /// redirects, time-out, trusted certificates and largest answer), for background work that awaits the answer
+    /// itself instead of a frame: the task completes on a worker thread with the outcome, never with an exception
+    /// for a failed request. <paramref name="cancel"/> ends the request as a network error.
+    /// </summary>
+    /// <exception cref="ArgumentException">The header name is not a valid header, or the value holds a line break.</exception>
+    /// <exception cref="ObjectDisposedException">The service has been disposed.</exception>
+    public async Task<HttpResult> SendAsync(string url, byte[] body, string headerName, string headerValue, CancellationToken cancel = default)
+    {
+        var full = CheckPost(url, body, headerName, headerValue);
         if (!Uri.TryCreate(full, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
             return new HttpResult(0, true, "", "Invalid address: only absolute http and https addresses can be posted to.");
