@@ -92,7 +92,8 @@ public sealed class AppComposition : IDisposable
         runtime.IsDevelopment = IsDevelopment;
         runtime.AddService(Settings);
         runtime.AddService(Settings.Template);
-        var preferences = new FilePreferenceStore(DataFolder, log);
+        // The frame changes preferences without waiting for the disk; what is queued is written before the run's end.
+        var preferences = Own(new QueuedPreferenceStore(new FilePreferenceStore(DataFolder, log), log));
         runtime.AddService<IPreferenceStore>(preferences);
         var credentials = new FileCredentialStore(DataFolder, log, platformKeyring: true);
         runtime.AddService<ICredentialStore>(credentials);
