@@ -116,7 +116,7 @@ public sealed class AppComposition : IDisposable
         DeviceCookies? cookies = null;
         if (Settings.Portal.NetworkServicesEnabled)
         {
-            cookies = new DeviceCookies(PortalAddresses(Settings.Portal), credentials, log);
+            cookies = Own(new DeviceCookies(PortalAddresses(Settings.Portal), credentials, log));
             runtime.AddService(cookies);
         }
         http = Own(new HttpService(log, Settings.Http.ToHttpSettings(trustExtra: Settings.Portal.NetworkServicesEnabled) with { DeviceCookies = cookies }));
