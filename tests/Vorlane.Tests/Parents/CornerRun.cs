@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Desktop.Rendering;
 using Engine.Platform.Stats;
 using Engine.Rendering;
 using Tests.Shared;
@@ -15,7 +16,8 @@ namespace Vorlane.Tests.Parents;
 /// <summary>
 /// The template's home scene and the parents' corner through the headless host, network services off, with a
 /// profile store over the run's preference store and usage database, pictures of two animals and a plain panel
-/// maker (one bar per record kind), and the overviews saved into the run's own folder.
+/// maker (one bar per record kind), and the overviews saved into the run's own folder, their pictures drawn by SDL's
+/// software renderer.
 /// </summary>
 public sealed class CornerRun : IDisposable
 {
@@ -38,7 +40,12 @@ public sealed class CornerRun : IDisposable
         });
         OverviewFolder = Path.Combine(folder.Path, "Dokumenty");
         runtime.AddService(new OverviewFolder(OverviewFolder));
+        // The overview's picture is drawn as the program's own runs draw it.
+        Pictures = new SoftwareOffscreenRenderer(Path.Combine(runtime.Assets.Root, "Fonts", "DejaVuSans.ttf"), runtime.Log.Warning);
+        runtime.AddService<IOffscreenRenderer>(Pictures);
     }
+
+    public SoftwareOffscreenRenderer Pictures { get; }
 
     public TemplateRun Run { get; }
 
@@ -110,6 +117,7 @@ public sealed class CornerRun : IDisposable
 
     public void Dispose()
     {
+        Pictures.Dispose();
         Run.Dispose();
         folder.Dispose();
     }
