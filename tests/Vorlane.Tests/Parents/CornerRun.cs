@@ -23,7 +23,8 @@ public sealed class CornerRun : IDisposable
 {
     private readonly TempFolder folder = new();
 
-    public CornerRun()
+    /// <param name="pictures">Whether the run has a renderer for pictures off screen, as the program's runs have.</param>
+    public CornerRun(bool pictures = true)
     {
         Run = new TemplateRun(folder.Path, new PortalSettings(), extraScenes: [ParentsCornerScene.Create(HomeScene.Name)]);
         var runtime = Runtime;
@@ -41,11 +42,12 @@ public sealed class CornerRun : IDisposable
         OverviewFolder = Path.Combine(folder.Path, "Dokumenty");
         runtime.AddService(new OverviewFolder(OverviewFolder));
         // The overview's picture is drawn as the program's own runs draw it.
+        if (!pictures) return;
         Pictures = new SoftwareOffscreenRenderer(Path.Combine(runtime.Assets.Root, "Fonts", "DejaVuSans.ttf"), runtime.Log.Warning);
         runtime.AddService<IOffscreenRenderer>(Pictures);
     }
 
-    public SoftwareOffscreenRenderer Pictures { get; }
+    public SoftwareOffscreenRenderer? Pictures { get; }
 
     public TemplateRun Run { get; }
 
@@ -117,7 +119,7 @@ public sealed class CornerRun : IDisposable
 
     public void Dispose()
     {
-        Pictures.Dispose();
+        Pictures?.Dispose();
         Run.Dispose();
         folder.Dispose();
     }
