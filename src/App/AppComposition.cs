@@ -178,6 +178,19 @@ public sealed class AppComposition : IDisposable
     }
 
     /// <summary>
+    /// The run of <paramref name="runtime"/> in its window, not yet open: guarded by the run's kiosk (in kiosk it opens
+    /// fullscreen, and its close and its fullscreen key ask for the grown-ups' gate), with <see cref="WarmUp"/> after
+    /// its first frame.
+    /// </summary>
+    public DesktopRun CreateWindowRun(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var run = new DesktopRun(runtime, Settings, DataFolder, () => WarmUp());
+        runtime.RequireService<KioskGuard>().Guard(run);
+        return run;
+    }
+
+    /// <summary>
     /// Makes on a worker thread what the first portal call would otherwise make in the frame that sends it
     /// or reads its answer: the HTTP client and the JSON metadata of the first calls (only when network
     /// services are on). For the time after the first frame, so that the start does not wait for it.

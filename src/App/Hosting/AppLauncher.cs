@@ -112,7 +112,7 @@ public static class AppLauncher
         runtime.AddService(gameStart);
         runtime.Log.Info($"Data folder: {composition.DataFolder}; assets: {runtime.Assets.Root}.");
         void Start(EngineRuntime r) => StartFirstScene(r, launch.Scene);
-        return launch.Headless ? RunHeadless(runtime, launch, Start) : RunInWindow(runtime, settings, composition, launch, Start);
+        return launch.Headless ? RunHeadless(runtime, launch, Start) : RunInWindow(runtime, composition, launch, Start);
     }
 
     // The settings read by the worker; null, with what is wrong written out, when they cannot be used.
@@ -169,13 +169,11 @@ public static class AppLauncher
         return Success;
     }
 
-    private static int RunInWindow(EngineRuntime runtime, AppSettings settings, AppComposition composition, LaunchOptions launch, Action<EngineRuntime> start)
+    private static int RunInWindow(EngineRuntime runtime, AppComposition composition, LaunchOptions launch, Action<EngineRuntime> start)
     {
         try
         {
-            var desktop = new DesktopRun(runtime, settings, composition.DataFolder, () => composition.WarmUp());
-            runtime.GetService<App.Kiosk.KioskGuard>()?.Guard(desktop);
-            return desktop.Run(start, launch);
+            return composition.CreateWindowRun(runtime).Run(start, launch);
         }
         catch (NoDisplayException e)
         {

@@ -59,6 +59,14 @@ public sealed class DesktopRun : App.Kiosk.IGuardedWindow
     /// <summary>Ends the run after the current frame without asking <see cref="CloseRequested"/> (nothing before the window is open); safe from any thread.</summary>
     public void RequestClose() => openHost?.RequestClose();
 
+    /// <summary>What the window's close button does: asks <see cref="CloseRequested"/>; true when the window may close.</summary>
+    public bool AskClose()
+    {
+        var ask = new CancelEventArgs();
+        CloseRequested?.Invoke(this, ask);
+        return !ask.Cancel;
+    }
+
     /// <summary>The bundled font inside the assets folder.</summary>
     public static string FontPath(string assetsRoot) => Path.Combine(assetsRoot, "Fonts", "DejaVuSans.ttf");
 
@@ -87,7 +95,7 @@ public sealed class DesktopRun : App.Kiosk.IGuardedWindow
             Clock = TimeProvider.System,
             ReleaseSpritePixels = true,
         });
-        host.CloseRequested += (sender, e) => CloseRequested?.Invoke(this, e);
+        host.CloseRequested += (_, e) => e.Cancel |= !AskClose();
         host.FullscreenSwitchRequested += (sender, e) => FullscreenSwitchRequested?.Invoke(this, e);
         openHost = host;
         host.Open();

@@ -392,67 +392,10 @@ public sealed class FamilyStore : IFamilyStore, IUsageStatistics, IDisposable
             var removed = 0;
             using (var transaction = c.BeginTransaction(deferred: false))
             {
-                using (var exists = c.CreateCommand())
-                {
-                    exists.CommandText = "SELECT count(*) FROM profiles WHERE id = $p";
-                    exists.Parameters.AddWithValue("$p", profile);
-                    if ((long)exists.ExecuteScalar()! == 0) return false;
-                }
-                if (changes.ClearBefore is { } before)
-                {
-                    var cut = UsageEventJson.FormatTime(before);
-                    foreach (var sql in new[]
-                    {
-                        "DELETE FROM records WHERE profile = $p AND time < $cut",
-                        "DELETE FROM play_times WHERE profile = $p AND ended < $cut",
-                        "UPDATE portal_links SET cleared_before = $cut WHERE profile = $p AND (cleared_before IS NULL OR cleared_before < $cut)",
-                    })
-                    {
-                        using var command = c.CreateCommand();
-                        command.CommandText = sql;
-                        command.Parameters.AddWithValue("$p", profile);
-                        command.Parameters.AddWithValue("$cut", cut);
-                        var rows = command.ExecuteNonQuery();
-                        if (!sql.StartsWith("UPDATE", StringComparison.Ordinal)) removed += rows;
-                    }
-                }
-                using (var insert = c.CreateCommand())
-                {
-                    insert.CommandText = "INSERT OR IGNORE INTO records (id, profile, device, time, kind, parameters) VALUES ($id, $p, $device, $time, $kind, $parameters)";
-                    var id = insert.Parameters.Add("$id", SqliteType.Text);
-                    insert.Parameters.AddWithValue("$p", profile);
-                    var from = insert.Parameters.Add("$device", SqliteType.Text);
-                    var at = insert.Parameters.Add("$time", SqliteType.Text);
-                    var kind = insert.Parameters.Add("$kind", SqliteType.Text);
-                    var values = insert.Parameters.Add("$parameters", SqliteType.Text);
-                    foreach (var r in changes.Records)
-                    {
-                        id.Value = r.Id;
-                        from.Value = r.Device;
-                        at.Value = UsageEventJson.FormatTime(r.Time);
-                        kind.Value = r.Kind;
-                        values.Value = UsageEventJson.ParametersToJson(r.Values);
-                        insert.ExecuteNonQuery();
-                    }
-                }
-                using (var upsert = c.CreateCommand())
-                {
-                    upsert.CommandText = "INSERT INTO play_times (id, profile, device, began, ended) VALUES ($id, $p, $device, $began, $ended) "
-                        + "ON CONFLICT (id) DO UPDATE SET ended = excluded.ended WHERE excluded.ended > play_times.ended";
-                    var id = upsert.Parameters.Add("$id", SqliteType.Text);
-                    upsert.Parameters.AddWithValue("$p", profile);
-                    var from = upsert.Parameters.Add("$device", SqliteType.Text);
-                    var began = upsert.Parameters.Add("$began", SqliteType.Text);
-                    var ended = upsert.Parameters.Add("$ended", SqliteType.Text);
-                    foreach (var play in changes.PlayTimes)
-                    {
-                        id.Value = play.Id;
-                        from.Value = play.Device;
-                        began.Value = UsageEventJson.FormatTime(play.Start);
-                        ended.Value = UsageEventJson.FormatTime(play.End > play.Start ? play.End : play.Start);
-                        upsert.ExecuteNonQuery();
-                    }
-                }
+                if (!ProfileExists(c, profile)) return false;
+                if (changes.ClearBefore is { } before) removed = ClearBefore(c, profile, before);
+                InsertRecords(c, profile, changes.Records);
+                UpsertPlayTimes(c, profile, changes.PlayTimes);
                 if (changes.Profile is { } p)
                 {
                     using var update = c.CreateCommand();
@@ -470,6 +413,80 @@ public sealed class FamilyStore : IFamilyStore, IUsageStatistics, IDisposable
             }
             return true;
         }, false, false));
+    }
+
+    private static bool ProfileExists(SqliteConnection c, string profile)
+    {
+        using var exists = c.CreateCommand();
+        exists.CommandText = "SELECT count(*) FROM profiles WHERE id = $p";
+        exists.Parameters.AddWithValue("$p", profile);
+        return (long)exists.ExecuteScalar()! > 0;
+    }
+
+    // A delete made elsewhere: the profile's records and times of play before the cut go, and its link keeps the cut
+    // (the later of the two); returns how many rows went.
+    private static int ClearBefore(SqliteConnection c, string profile, DateTimeOffset before)
+    {
+        var cut = UsageEventJson.FormatTime(before);
+        var removed = 0;
+        foreach (var sql in new[]
+        {
+            "DELETE FROM records WHERE profile = $p AND time < $cut",
+            "DELETE FROM play_times WHERE profile = $p AND ended < $cut",
+            "UPDATE portal_links SET cleared_before = $cut WHERE profile = $p AND (cleared_before IS NULL OR cleared_before < $cut)",
+        })
+        {
+            using var command = c.CreateCommand();
+            command.CommandText = sql;
+            command.Parameters.AddWithValue("$p", profile);
+            command.Parameters.AddWithValue("$cut", cut);
+            var rows = command.ExecuteNonQuery();
+            if (!sql.StartsWith("UPDATE", StringComparison.Ordinal)) removed += rows;
+        }
+        return removed;
+    }
+
+    // Other devices' records by their ids: one already kept stays as it is.
+    private static void InsertRecords(SqliteConnection c, string profile, IReadOnlyList<ProgressEntry> records)
+    {
+        using var insert = c.CreateCommand();
+        insert.CommandText = "INSERT OR IGNORE INTO records (id, profile, device, time, kind, parameters) VALUES ($id, $p, $device, $time, $kind, $parameters)";
+        var id = insert.Parameters.Add("$id", SqliteType.Text);
+        insert.Parameters.AddWithValue("$p", profile);
+        var from = insert.Parameters.Add("$device", SqliteType.Text);
+        var at = insert.Parameters.Add("$time", SqliteType.Text);
+        var kind = insert.Parameters.Add("$kind", SqliteType.Text);
+        var values = insert.Parameters.Add("$parameters", SqliteType.Text);
+        foreach (var r in records)
+        {
+            id.Value = r.Id;
+            from.Value = r.Device;
+            at.Value = UsageEventJson.FormatTime(r.Time);
+            kind.Value = r.Kind;
+            values.Value = UsageEventJson.ParametersToJson(r.Values);
+            insert.ExecuteNonQuery();
+        }
+    }
+
+    // Other devices' times of play by their ids: one already kept only grows (a time of play still open elsewhere goes on).
+    private static void UpsertPlayTimes(SqliteConnection c, string profile, IReadOnlyList<PlayTime> playTimes)
+    {
+        using var upsert = c.CreateCommand();
+        upsert.CommandText = "INSERT INTO play_times (id, profile, device, began, ended) VALUES ($id, $p, $device, $began, $ended) "
+            + "ON CONFLICT (id) DO UPDATE SET ended = excluded.ended WHERE excluded.ended > play_times.ended";
+        var id = upsert.Parameters.Add("$id", SqliteType.Text);
+        upsert.Parameters.AddWithValue("$p", profile);
+        var from = upsert.Parameters.Add("$device", SqliteType.Text);
+        var began = upsert.Parameters.Add("$began", SqliteType.Text);
+        var ended = upsert.Parameters.Add("$ended", SqliteType.Text);
+        foreach (var play in playTimes)
+        {
+            id.Value = play.Id;
+            from.Value = play.Device;
+            began.Value = UsageEventJson.FormatTime(play.Start);
+            ended.Value = UsageEventJson.FormatTime(play.End > play.Start ? play.End : play.Start);
+            upsert.ExecuteNonQuery();
+        }
     }
 
     /// <summary>Every profile's portal link (also those of deleted profiles whose delete is still to be synced); empty when the database cannot be read now.</summary>

@@ -80,9 +80,40 @@ public sealed class SyncPass
         }
         index ??= new Dictionary<string, string>();
 
+        var now = time.GetUtcNow();
+        var (call, states, loaded) = await LoadStatesAsync(job, portal, index, now, cancel).ConfigureAwait(false);
+        if (call != SyncCall.Done) return Failed(call, portal);
+
+        var local = await store.ReadAsync(job.ProfileId, cancel).ConfigureAwait(false);
+        if (local is null) return new SyncOutcome(SyncResult.NoProfile);
+        var remote = states.Where(s => s.Read.State is not null).Select(s => s.Read.State!).ToList();
+        var changes = SyncMerge.Plan(local, remote, job.KeepFrom, job.FirstSync);
+        if (!changes.IsEmpty && !await store.ApplyAsync(job.ProfileId, changes, cancel).ConfigureAwait(false))
+        {
+            return new SyncOutcome(SyncResult.StoreUnavailable);
+        }
+        ReportMerge(job, changes);
+
+        var (kept, left) = SyncMerge.Fit(SlotStates(job, local, changes, remote, states), s => s.Month, s => s.Text.Length + s.Name.Length, options.Budget);
+        if (left.Count > 0)
+        {
+            Once($"budget:{left.Count}:{left[0].Name}", $"Sync: slot {slot} keeps the newest months only; {left.Count} older state(s) stay on the computers that have them.");
+        }
+
+        var written = kept.ToDictionary(s => s.Name, s => SyncFormat.Hash(s.Text), StringComparer.Ordinal);
+        var outcome = new SyncOutcome(SyncResult.Done, changes.NewRecords.Count, changes.ClearBefore is not null, changes.Profile is not null, 0, loaded);
+        if (Same(written, index)) return outcome;
+        return await SaveAsync(job, portal, kept, written, now, outcome, cancel).ConfigureAwait(false);
+    }
+
+    // The slot's listed states, those seen unchanged from this run's memory and the others loaded and read; a state
+    // listed but gone is left out. Not Done when a load failed; the characters loaded come with the states.
+    private async Task<(SyncCall Call, List<(string Name, string Text, SyncReadResult Read)> States, long Loaded)> LoadStatesAsync(
+        SyncJob job, SyncPortal portal, IReadOnlyDictionary<string, string> index, DateTimeOffset now, CancellationToken cancel)
+    {
+        var slot = options.Slot;
         long loaded = 0;
         var states = new List<(string Name, string Text, SyncReadResult Read)>();
-        var now = time.GetUtcNow();
         foreach (var (name, hash) in index.OrderBy(i => i.Key, StringComparer.Ordinal))
         {
             if (seen.TryGetValue(name, out var known) && known.Hash == hash)
@@ -97,7 +128,7 @@ public sealed class SyncPass
                 Once($"missing:{name}:{hash}", $"Sync: the state {name} is listed in slot {slot} but cannot be loaded; it is left out.");
                 continue;
             }
-            if (call != SyncCall.Done) return Failed(call, portal);
+            if (call != SyncCall.Done) return (call, states, loaded);
             loaded += text!.Length;
             var read = SyncFormat.Read(name, text, job.Account, options.KnownKinds, now);
             var actual = SyncFormat.Hash(text);
@@ -107,15 +138,12 @@ public sealed class SyncPass
             seen[name] = (actual, text, read);
             states.Add((name, text, read));
         }
+        return (SyncCall.Done, states, loaded);
+    }
 
-        var local = await store.ReadAsync(job.ProfileId, cancel).ConfigureAwait(false);
-        if (local is null) return new SyncOutcome(SyncResult.NoProfile);
-        var remote = states.Where(s => s.Read.State is not null).Select(s => s.Read.State!).ToList();
-        var changes = SyncMerge.Plan(local, remote, job.KeepFrom, job.FirstSync);
-        if (!changes.IsEmpty && !await store.ApplyAsync(job.ProfileId, changes, cancel).ConfigureAwait(false))
-        {
-            return new SyncOutcome(SyncResult.StoreUnavailable);
-        }
+    // Says in the log what the merge brought into the store.
+    private void ReportMerge(SyncJob job, SyncChanges changes)
+    {
         var foreignOwn = changes.NewRecords.Count(r => r.Device == job.Device);
         if (foreignOwn > 0)
         {
@@ -129,7 +157,13 @@ public sealed class SyncPass
                 + (changes.ClearBefore is not null ? ", a delete made on another computer carried out" : "")
                 + (changes.Profile is not null ? ", the profile taken from another computer" : "") + ".");
         }
+    }
 
+    // What the slot should hold: this device's own states rebuilt from the store, and every other device's as they
+    // came, less what a grown-up deleted.
+    private static List<(string Name, string Text, SyncMonth? Month)> SlotStates(SyncJob job, SyncLocal local, SyncChanges changes,
+        IReadOnlyList<SyncState> remote, List<(string Name, string Text, SyncReadResult Read)> states)
+    {
         var cleared = SyncMerge.LatestClear(local.ClearedBefore, remote);
         var slotStates = new List<(string Name, string Text, SyncMonth? Month)>();
         foreach (var own in SyncMerge.OwnStates(job.Account, job.Device, local, changes, job.KeepFrom))
@@ -150,16 +184,15 @@ public sealed class SyncPass
             // Unchanged, it goes back as it came, with any records this program could not read (a newer game's, say).
             slotStates.Add((name, ReferenceEquals(pruned, state) ? text : SyncFormat.Write(pruned), month));
         }
-        var (kept, left) = SyncMerge.Fit(slotStates, s => s.Month, s => s.Text.Length + s.Name.Length, options.Budget);
-        if (left.Count > 0)
-        {
-            Once($"budget:{left.Count}:{left[0].Name}", $"Sync: slot {slot} keeps the newest months only; {left.Count} older state(s) stay on the computers that have them.");
-        }
+        return slotStates;
+    }
 
-        var written = kept.ToDictionary(s => s.Name, s => SyncFormat.Hash(s.Text), StringComparer.Ordinal);
-        var outcome = new SyncOutcome(SyncResult.Done, changes.NewRecords.Count, changes.ClearBefore is not null, changes.Profile is not null, 0, loaded);
-        if (Same(written, index)) return outcome;
-
+    // Saves the slot, remembers this device's states as saved, and lists the slot again: another index there means
+    // another computer saved at the same time.
+    private async Task<SyncOutcome> SaveAsync(SyncJob job, SyncPortal portal, IReadOnlyList<(string Name, string Text, SyncMonth? Month)> kept,
+        Dictionary<string, string> written, DateTimeOffset now, SyncOutcome outcome, CancellationToken cancel)
+    {
+        var slot = options.Slot;
         var newMetadata = SyncFormat.WriteIndex(written);
         var data = kept.Select(s => new StateData { name = s.Name, state = s.Text }).ToList();
         var saved = await portal.SaveAsync(slot, newMetadata, data, cancel).ConfigureAwait(false);
@@ -170,15 +203,16 @@ public sealed class SyncPass
             seen[s.Name] = (written[s.Name], s.Text, SyncFormat.Read(s.Name, s.Text, job.Account, options.KnownKinds, now));
         }
 
-        var (checkedCall, now2) = await portal.ListAsync(slot, cancel).ConfigureAwait(false);
+        var (checkedCall, listed) = await portal.ListAsync(slot, cancel).ConfigureAwait(false);
         if (checkedCall != SyncCall.Done) return Failed(checkedCall, portal);
-        if (now2 != newMetadata)
+        var savedChars = data.Sum(d => (long)d.state!.Length);
+        if (listed != newMetadata)
         {
             Once("conflict", $"Sync: another computer saved slot {slot} at the same time; syncing again soon (nothing here is deleted).");
-            return outcome with { Result = SyncResult.Conflict, SavedChars = data.Sum(d => (long)d.state!.Length) };
+            return outcome with { Result = SyncResult.Conflict, SavedChars = savedChars };
         }
         logged.Remove("conflict");
-        return outcome with { SavedChars = data.Sum(d => (long)d.state!.Length) };
+        return outcome with { SavedChars = savedChars };
     }
 
     private static bool Same(Dictionary<string, string> a, IReadOnlyDictionary<string, string> b) =>

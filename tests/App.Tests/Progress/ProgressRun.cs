@@ -48,6 +48,9 @@ internal sealed class ProgressRun : IDisposable
 
     public KioskGuard Kiosk => Runtime.RequireService<KioskGuard>();
 
+    /// <summary>The run in the window as the program makes it, not opened.</summary>
+    public DesktopRun WindowRun() => composition.CreateWindowRun(Runtime);
+
     public string Scene => Runtime.Scenes.ActiveSceneName;
 
     /// <summary>Starts a scene once the store has answered what the run asked of it at its start (pruning, today's play).</summary>

@@ -364,6 +364,25 @@ public sealed class ProgressRunTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void The_window_the_program_makes_is_guarded_by_the_kiosk_before_it_opens(bool kiosk)
+    {
+        var preferences = new FilePreferenceStore(Data, new Engine.Diagnostics.Log());
+        preferences.SetString(Vorlane.KioskSetting.PreferenceKey, kiosk ? "true" : "false");
+        using var run = new ProgressRun(Data, wall);
+        var window = run.WindowRun();
+        Assert.Equal(kiosk, window.StartFullscreen);
+        run.Start(HomeScene.Name);
+        run.Run(1);
+
+        Assert.Equal(!kiosk, window.AskClose());
+        var gate = NumberGate.Find(run.Runtime)!;
+        Assert.Equal(kiosk, gate.IsOpen);
+        if (kiosk) Assert.Equal(App.Kiosk.KioskGuard.CloseTitle, gate.titleEditor!.Text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void In_kiosk_the_fullscreen_key_asks_for_the_gate_and_passing_it_leaves_fullscreen(bool kiosk)
     {
         var preferences = new FilePreferenceStore(Data, new Engine.Diagnostics.Log());

@@ -30,7 +30,8 @@ public sealed class TemplateRun : IDisposable
         TemplateSceneSettings? template = null,
         RuntimePlatformKind platform = RuntimePlatformKind.Desktop,
         Jingle.Playback playback = Jingle.Playback.ALWAYS,
-        IReadOnlyList<SceneDefinition>? extraScenes = null)
+        IReadOnlyList<SceneDefinition>? extraScenes = null,
+        TimeProvider? clock = null)
     {
         portal ??= new PortalSettings
         {
@@ -50,7 +51,7 @@ public sealed class TemplateRun : IDisposable
         var runtime = Host.Runtime;
         Preferences = new FilePreferenceStore(dataFolder, runtime.Log);
         Credentials = new FileCredentialStore(dataFolder, runtime.Log);
-        Statistics = new FamilyStore(dataFolder, TimeProvider.System, runtime.Log);
+        Statistics = new FamilyStore(dataFolder, clock ?? TimeProvider.System, runtime.Log);
         Device = new RecordingDevice(runtime.Log, platform);
         runtime.AddService<IPreferenceStore>(Preferences);
         runtime.AddService<ICredentialStore>(Credentials);

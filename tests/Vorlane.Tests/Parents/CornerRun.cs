@@ -17,19 +17,21 @@ namespace Vorlane.Tests.Parents;
 /// The template's home scene and the parents' corner through the headless host, network services off, with a
 /// profile store over the run's preference store and usage database, pictures of two animals and a plain panel
 /// maker (one bar per record kind), and the overviews saved into the run's own folder, their pictures drawn by SDL's
-/// software renderer.
+/// software renderer. A clock given is the one the records are stamped by and the corner reads its days by.
 /// </summary>
 public sealed class CornerRun : IDisposable
 {
     private readonly TempFolder folder = new();
 
+    /// <param name="clock">The records' and the corner's clock; the system's when none is given.</param>
     /// <param name="pictures">Whether the run has a renderer for pictures off screen, as the program's runs have.</param>
-    public CornerRun(bool pictures = true)
+    public CornerRun(TimeProvider? clock = null, bool pictures = true)
     {
-        Run = new TemplateRun(folder.Path, new PortalSettings(), extraScenes: [ParentsCornerScene.Create(HomeScene.Name)]);
+        Run = new TemplateRun(folder.Path, new PortalSettings(), extraScenes: [ParentsCornerScene.Create(HomeScene.Name)], clock: clock);
         var runtime = Runtime;
+        if (clock is not null) runtime.AddService(clock);
         runtime.AddService(new GateWording(n => "slovy " + n));
-        Profiles = new ProfileStore(Run.Preferences, Run.Statistics, TimeProvider.System, runtime.Log);
+        Profiles = new ProfileStore(Run.Preferences, Run.Statistics, clock ?? TimeProvider.System, runtime.Log);
         runtime.AddService<IProfileStore>(Profiles);
         runtime.AddService<IProgressStore>(Run.Statistics);
         runtime.AddService(new ParentsCornerContent
