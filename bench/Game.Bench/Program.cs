@@ -14,6 +14,7 @@ using Game.Bench;
 // validator            BenchmarkDotNet: Validator.IsEmail on inputs that backtrack, against a plain address
 // answer-memory        memory the HTTP client spends on answers of 1 KiB to 256 MiB, against a 1 KiB one
 // family [runs]        the start and the parents' corner with five years of records, against one day
+// overview [runs]      the saved overview's picture drawn off screen, against one whole frame of the corner
 // --bare PROGRAM (startup, idle-cpu, floor-memory, desktop-memory): another build of the bare window, such as one published as the package is
 // --former DIR (startup, idle-cpu, desktop-memory): a checkout of the former Raylib-cs host built in the same configuration, run beside ours
 var formerAt = Array.IndexOf(args, "--former");
@@ -49,6 +50,8 @@ switch (mode)
         return AnswerMemoryBench.Run(Console.Out);
     case "family":
         return FamilyBench.Run((int)Number(1, 7), Console.Out);
+    case "overview":
+        return OverviewBench.Run((int)Number(1, 9), Console.Out);
     case "desktop-fps":
         return DesktopBench.Fps(Number(1, 5), Console.Out);
     case "desktop-memory":
@@ -62,6 +65,6 @@ switch (mode)
     case "floor-memory":
         return ProcessBench.FloorMemory(Number(1, 60), (int)Number(2, 3), args.Length > 3 ? args[3] : null, Console.Out);
     default:
-        Console.Error.WriteLine("Usage: Game.Bench loop [runs] | frame [BenchmarkDotNet options] | render-frame [BenchmarkDotNet options] | desktop-fps [seconds] | desktop-memory | draw-list [scene] [width] [height] | startup [runs] [program] | idle-cpu [seconds] [runs] [program] | floor-memory [seconds] [runs] [program] | validator | answer-memory | family [runs]");
+        Console.Error.WriteLine("Usage: Game.Bench loop [runs] | frame [BenchmarkDotNet options] | render-frame [BenchmarkDotNet options] | desktop-fps [seconds] | desktop-memory | draw-list [scene] [width] [height] | startup [runs] [program] | idle-cpu [seconds] [runs] [program] | floor-memory [seconds] [runs] [program] | validator | answer-memory | family [runs] | overview [runs]");
         return 2;
 }

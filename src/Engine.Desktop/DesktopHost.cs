@@ -7,6 +7,7 @@ using Engine.Desktop.Textures;
 using Engine.Desktop.Windowing;
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.Rendering;
 using SDL;
 using StbImageWriteSharp;
 using static SDL.SDL3;
@@ -20,7 +21,8 @@ namespace Engine.Desktop;
 /// fed from SDL's audio thread (the silent output when there is none, said once in the log). Frame: the
 /// window's events, one <see cref="FrameLoop.Step"/> measured on the injected clock, drawing, presenting,
 /// waiting for the frame cap. The window's close button asks <see cref="CloseRequested"/> first. The host is
-/// the runtime's <see cref="IWindowMode"/> service while its window is open.
+/// the runtime's <see cref="IWindowMode"/> service while its window is open, and registers an
+/// <see cref="IOffscreenRenderer"/> (<see cref="SoftwareOffscreenRenderer"/>) that draws pictures as the window does.
 /// Lifecycle: create, <see cref="Open"/>, <see cref="Step"/> or <see cref="Run"/> until it tells the
 /// window is closing, <see cref="Dispose"/> (textures, font, sound device and window are released).
 /// One open host per process.
@@ -33,6 +35,7 @@ public sealed class DesktopHost : IWindowMode, IDisposable
     private readonly EventTranslator translator = new();
     private SdlWindow? window;
     private DrawListRenderer? renderer;
+    private SoftwareOffscreenRenderer? offscreen;
     private IAudioOutput? audio;
     private FrameLoop? loop;
     private FramePacer? pacer;
@@ -124,6 +127,8 @@ public sealed class DesktopHost : IWindowMode, IDisposable
         runtime.Scenes.SceneLoaded += OnSceneLoaded;
         runtime.Assets.SpriteWanted += OnSpriteWanted;
         runtime.AddService<IWindowMode>(this);
+        offscreen = new SoftwareOffscreenRenderer(options.FontPath, Log.Warning);
+        runtime.AddService<IOffscreenRenderer>(offscreen);
         audio = OpenAudio();
         runtime.Audio.Attach(audio);
         UpdateScreenSize();
@@ -380,6 +385,8 @@ public sealed class DesktopHost : IWindowMode, IDisposable
             left = renderer.Textures.Count;
             renderer = null;
         }
+        offscreen?.Dispose();
+        offscreen = null;
         var device = audio is SdlAudioOutput;
         audio?.Dispose();
         audio = null;

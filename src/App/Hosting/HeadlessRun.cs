@@ -1,5 +1,7 @@
 using Engine.Core;
+using Engine.Desktop.Rendering;
 using Engine.Hosting;
+using Engine.Rendering;
 
 namespace App.Hosting;
 
@@ -7,7 +9,8 @@ namespace App.Hosting;
 /// Runs the loop without a window or sound device, at 60 frames a second, through the headless host into
 /// its silent offline output. With a time limit the frames are stepped as fast as possible (game time and
 /// the audio clock advance exactly 1/60 s a frame); without one they follow the real clock. Either way
-/// <see cref="Stop"/> ends the run after the current frame. Lifecycle: one per run.
+/// <see cref="Stop"/> ends the run after the current frame. The run's <see cref="IOffscreenRenderer"/> is SDL's software
+/// renderer, as the window's host registers. Lifecycle: one per run.
 /// </summary>
 public sealed class HeadlessRun
 {
@@ -28,6 +31,9 @@ public sealed class HeadlessRun
     {
         ArgumentNullException.ThrowIfNull(start);
         using var host = new HeadlessHost(runtime, new HeadlessOptions { FrameSeconds = FrameLength.TotalSeconds });
+        // Pictures are drawn as a window would draw them: SDL's software renderer needs no display.
+        using var pictures = new SoftwareOffscreenRenderer(DesktopRun.FontPath(runtime.Assets.Root), runtime.Log.Warning);
+        runtime.AddService<IOffscreenRenderer>(pictures);
         start(runtime);
         if (quitAfter is { } limit) host.RunUntil(() => stopRequested, limit);
         else host.RunRealTime(() => stopRequested);

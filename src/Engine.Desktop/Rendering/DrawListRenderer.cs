@@ -107,9 +107,18 @@ public sealed unsafe class DrawListRenderer : IDisposable
     public bool Draw(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        return Draw(runtime.Rendering.BuildDrawList(), runtime.Screen.Width, runtime.Screen.Height, runtime.Rendering.Background);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="list"/> (in screen pixels) over <paramref name="background"/> on a screen of
+    /// <paramref name="width"/> by <paramref name="height"/>, as <see cref="Draw(EngineRuntime)"/> draws a runtime's list.
+    /// </summary>
+    public bool Draw(IReadOnlyList<DrawItem> list, int width, int height, EngineColor background)
+    {
+        ArgumentNullException.ThrowIfNull(list);
         ObjectDisposedException.ThrowIf(disposed, this);
-        var background = runtime.Rendering.Background;
-        var (cover, hole) = BeginFrame(runtime);
+        var (cover, hole) = BeginFrame(list, width, height);
         if (PartialRedraw && EnsureFrameTexture()) return DrawKept(background, cover, hole);
         // Straight into the window, all of it.
         damage.Reset();
@@ -119,12 +128,12 @@ public sealed unsafe class DrawListRenderer : IDisposable
         return true;
     }
 
-    // Reads this frame's list and screen, finds the cover and its hole, and gets each visible picture's texture.
-    private (int Cover, Rectangle Hole) BeginFrame(EngineRuntime runtime)
+    // Takes this frame's list and screen, finds the cover and its hole, and gets each visible picture's texture.
+    private (int Cover, Rectangle Hole) BeginFrame(IReadOnlyList<DrawItem> list, int width, int height)
     {
-        items = runtime.Rendering.BuildDrawList();
-        screenWidth = Math.Max(1, runtime.Screen.Width);
-        screenHeight = Math.Max(1, runtime.Screen.Height);
+        items = list;
+        screenWidth = Math.Max(1, width);
+        screenHeight = Math.Max(1, height);
         if (itemTextures.Length < items.Count) itemTextures = new object?[Math.Max(items.Count, itemTextures.Length * 2)];
         Textures.BeginFrame();
         SDL_SetRenderTarget(renderer, null);
@@ -434,16 +443,24 @@ public sealed unsafe class DrawListRenderer : IDisposable
     }
 
     /// <summary>
-    /// Reads back the last frame drawn (call after <see cref="Draw"/>, whatever it returned): RGBA bytes,
+    /// Reads back the last frame drawn (call after <see cref="Draw(EngineRuntime)"/>, whatever it returned): RGBA bytes,
     /// top row first, opaque.
     /// </summary>
     public byte[] ReadPixels(out int width, out int height)
     {
+        var kept = PartialRedraw && frameTexture is not null;
+        return ReadPixels(new Rectangle(0, 0, kept ? frameWidth : screenWidth, kept ? frameHeight : screenHeight), out width, out height);
+    }
+
+    /// <summary>Reads back <paramref name="part"/> of the last frame drawn, as <see cref="ReadPixels(out int, out int)"/> reads all of it.</summary>
+    public byte[] ReadPixels(Rectangle part, out int width, out int height)
+    {
         ObjectDisposedException.ThrowIf(disposed, this);
         var kept = PartialRedraw && frameTexture is not null;
         SDL_SetRenderTarget(renderer, kept ? frameTexture : null);
-        var area = new SDL_Rect { x = 0, y = 0, w = kept ? frameWidth : screenWidth, h = kept ? frameHeight : screenHeight };
-        var surface = SDL_RenderReadPixels(renderer, kept ? &area : null);
+        var area = new SDL_Rect { x = part.X, y = part.Y, w = part.Width, h = part.Height };
+        var whole = !kept && part == new Rectangle(0, 0, screenWidth, screenHeight);
+        var surface = SDL_RenderReadPixels(renderer, whole ? null : &area);
         SDL_SetRenderTarget(renderer, null);
         if (surface is null) throw new InvalidOperationException($"The frame cannot be read back: {SDL_GetError()}");
         var rgba = surface->format == SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888 ? surface : SDL_ConvertSurface(surface, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);

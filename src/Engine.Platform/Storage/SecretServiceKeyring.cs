@@ -23,6 +23,8 @@ internal sealed partial class SecretServiceKeyring : IKeyring
     private readonly string folder;
 
     private readonly TimeSpan callLimit;
+    private int underWay;
+    private string? abandonedEnd;
 
     private SecretServiceKeyring(string folder, TimeSpan callLimit)
     {
@@ -45,8 +47,7 @@ internal sealed partial class SecretServiceKeyring : IKeyring
             reason = "no session bus";
             return null;
         }
-        if (!Load(out reason)) return null;
-        var keyring = new SecretServiceKeyring(folder, callLimit ?? DefaultCallLimit);
+        if (OpenUnasked(folder, callLimit ?? DefaultCallLimit, out reason) is not { } keyring) return null;
         // One question to the service: an error here (no service on the bus) means it cannot be used.
         var answer = keyring.Call(out var error, lookup: true);
         if (answer.Error is not null || error is not null)
@@ -56,6 +57,16 @@ internal sealed partial class SecretServiceKeyring : IKeyring
         }
         return keyring;
     }
+
+    /// <summary>The keyring without the first question to the service; null (with the reason) where libsecret cannot be loaded.</summary>
+    internal static SecretServiceKeyring? OpenUnasked(string folder, TimeSpan callLimit, out string reason) =>
+        Load(out reason) ? new SecretServiceKeyring(folder, callLimit) : null;
+
+    /// <summary>How many libsecret calls of this keyring have not returned yet (a cancelled one included, until it has ended).</summary>
+    internal int CallsUnderWay => Volatile.Read(ref underWay);
+
+    /// <summary>How the last call given up at the limit ended once cancelled (its error), or null while none has ended.</summary>
+    internal string? LastAbandonedEnd => Volatile.Read(ref abandonedEnd);
 
     /// <inheritdoc />
     public byte[]? Read(out string problem, out bool unreadable)
@@ -111,15 +122,20 @@ internal sealed partial class SecretServiceKeyring : IKeyring
         timeout = null;
         var cancellable = g_cancellable_new();
         g_object_ref(cancellable);
+        Interlocked.Increment(ref underWay);
         var work = Task.Run(() =>
         {
+            Answer answer = default;
             try
             {
-                return lookup ? Lookup(cancellable) : secret is null ? Clear(cancellable) : Store(secret, cancellable);
+                answer = lookup ? Lookup(cancellable) : secret is null ? Clear(cancellable) : Store(secret, cancellable);
+                return answer;
             }
             finally
             {
+                if (g_cancellable_is_cancelled(cancellable)) Volatile.Write(ref abandonedEnd, answer.Error ?? "ended without an error");
                 g_object_unref(cancellable);
+                Interlocked.Decrement(ref underWay);
             }
         });
         try
@@ -295,6 +311,10 @@ internal sealed partial class SecretServiceKeyring : IKeyring
 
     [LibraryImport("gio")]
     private static partial void g_cancellable_cancel(IntPtr cancellable);
+
+    [LibraryImport("gio")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool g_cancellable_is_cancelled(IntPtr cancellable);
 
     [LibraryImport("gobject")]
     private static partial IntPtr g_object_ref(IntPtr instance);

@@ -1,6 +1,5 @@
 using System.Text;
 using Engine.Rendering;
-using Vorlane.Parents.Panels;
 
 namespace Vorlane.Parents;
 
@@ -15,21 +14,17 @@ public static class OverviewExport
     /// <summary>The files written.</summary>
     public sealed record Files(string Csv, string Png);
 
-    /// <summary>The colour behind the panels in the picture.</summary>
-    public static readonly Color Background = Color.FromBytes(170, 222, 255);
-
     /// <summary>
     /// Writes both files into <paramref name="folder"/> (made if missing): <paramref name="sheet"/> as CSV (UTF-8 with a
-    /// byte order mark, <see cref="RecordsCsv"/>), and a picture that draws <paramref name="shapes"/>
-    /// with <paramref name="fontFile"/>, pictures from <paramref name="pictures"/> (RGBA by sprite path; a missing one is left out).
+    /// byte order mark, <see cref="RecordsCsv"/>) and <paramref name="picture"/> (the pictures as drawn off screen) as PNG.
     /// </summary>
     /// <exception cref="IOException">A file cannot be written.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder is not writable.</exception>
-    public static Files Save(string folder, string child, DateTimeOffset now, TimeZoneInfo zone, RecordSheet sheet,
-        IReadOnlyList<Shape> shapes, string fontFile, Func<string, Sprite?> pictures)
+    public static Files Save(string folder, string child, DateTimeOffset now, TimeZoneInfo zone, RecordSheet sheet, OffscreenPicture picture)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ArgumentNullException.ThrowIfNull(sheet);
+        ArgumentNullException.ThrowIfNull(picture);
         Directory.CreateDirectory(folder);
         var local = TimeZoneInfo.ConvertTime(now, zone);
         var stem = $"prehled-{Slug(child)}-{local:yyyy-MM-dd-HHmm}";
@@ -41,10 +36,8 @@ public static class OverviewExport
         using (var writer = new StreamWriter(csvPath, false, new UTF8Encoding(encoderShouldEmitUTF8Identifier: true)))
             RecordsCsv.Write(writer, sheet);
 
-        using var font = GlyphFont.FromFile(fontFile);
-        var (rgba, width, height) = SheetRasterizer.Render(shapes, PanelLayout.SheetWidth, PanelLayout.SheetHeight, 1f, Background, font, pictures);
         using (var png = File.Create(pngPath))
-            new StbImageWriteSharp.ImageWriter().WritePng(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, png);
+            new StbImageWriteSharp.ImageWriter().WritePng(picture.Rgba, picture.Width, picture.Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, png);
         return new Files(csvPath, pngPath);
     }
 

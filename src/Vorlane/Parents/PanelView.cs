@@ -1,3 +1,6 @@
+using Point = System.Drawing.Point;
+using Rectangle = System.Drawing.Rectangle;
+using Size = System.Drawing.Size;
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
@@ -67,6 +70,41 @@ public sealed class PanelView : Component
             }
             shown.Add(go);
         }
+    }
+
+    /// <summary>
+    /// What the window draws of the sheet now, and the sheet's area (<see cref="PanelLayout.SheetWidth"/> by
+    /// <see cref="PanelLayout.SheetHeight"/>) among the items: where a sheet pixel is a screen pixel, the window's own
+    /// items and the sheet's place on the screen, so that a picture drawn from them is the screen's to the pixel;
+    /// otherwise the same items moved and scaled to sheet pixels, the area at the origin. Empty while nothing is
+    /// shown or the sheet is hidden.
+    /// </summary>
+    public (IReadOnlyList<DrawItem> Items, Rectangle Area) SheetDrawList()
+    {
+        var size = new Size((int)PanelLayout.SheetWidth, (int)PanelLayout.SheetHeight);
+        var result = new List<DrawItem>();
+        if (shown.Count == 0 || GameObject.GetComponentInParent<Canvas>() is not { } canvas) return (result, new Rectangle(Point.Empty, size));
+        var index = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
+        for (var i = 0; i < shown.Count; i++) index[shown[i]] = i;
+        var scale = canvas.ScaleFactor;
+        Vector2? origin = null;
+        foreach (var item in Runtime.Rendering.BuildDrawList())
+        {
+            if (item.Source is not { } source || !index.TryGetValue(source, out var at)) continue;
+            // The sheet's corner on the screen, from the first item met: its shape's centre on the sheet is known.
+            var s = Shapes[at];
+            origin ??= item.Center - new Vector2(s.X + s.Width / 2, s.Y + s.Height / 2) * scale;
+            result.Add(item with { Source = null, HitElement = null });
+        }
+        if (origin is not { } corner) return (result, new Rectangle(Point.Empty, size));
+        var onScreen = new Point((int)MathF.Round(corner.X), (int)MathF.Round(corner.Y));
+        if (scale == 1f && onScreen.X >= 0 && onScreen.Y >= 0) return (result, new Rectangle(onScreen, size));
+        for (var i = 0; i < result.Count; i++)
+        {
+            var item = result[i];
+            result[i] = item with { Center = (item.Center - corner) / scale, Size = item.Size / scale, FontSize = item.FontSize / scale };
+        }
+        return (result, new Rectangle(Point.Empty, size));
     }
 
     /// <summary>Removes what is shown.</summary>

@@ -188,22 +188,26 @@ public sealed class ParentsCorner : Component
         else Log.Error($"ParentsCorner: the build has no scene named \"{homeSceneEditor}\".");
     }
 
-    /// <summary>"Uložit přehled": writes the chosen child's records (CSV) and pictures (PNG) into the documents folder.</summary>
+    /// <summary>
+    /// "Uložit přehled": writes the chosen child's records (CSV) and pictures (PNG) into the documents folder. The
+    /// pictures are drawn here, from what the window draws of the sheet, by the host's off-screen renderer; the
+    /// records are read and both files written in the background.
+    /// </summary>
     public void Export_Inspector()
     {
         if (exporting is not null || loaded is null || panelViewEditor is null || Chosen is not { } profile) return;
+        var configured = Runtime.GetService<OverviewFolder>()?.Path;
+        exportFolder = configured ?? "Dokumenty";
+        if (DrawSheet() is not { } picture)
+        {
+            Say($"Přehled se nepodařilo uložit do složky {exportFolder}.");
+            return;
+        }
         var child = profile.Name;
         var store = records;
         var makeSheet = content?.Sheet;
-        var shapes = panelViewEditor.Shapes.ToArray();
-        var configured = Runtime.GetService<OverviewFolder>()?.Path;
-        var font = Path.Combine(Runtime.Assets.Root, "Fonts", "DejaVuSans.ttf");
-        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        foreach (var s in shapes)
-            if (s.Sprite is not null && !sprites.ContainsKey(s.Sprite) && Runtime.Assets.LoadSprite(s.Sprite) is { } sprite) sprites[s.Sprite] = sprite;
         var now = clock.GetUtcNow();
         var zone = clock.LocalTimeZone;
-        exportFolder = configured ?? "Dokumenty";
         Say("Ukládám přehled…");
         exporting = Task.Run(async () =>
         {
@@ -214,14 +218,29 @@ public sealed class ParentsCorner : Component
             if (entries.Count == 0) return null;
             var folder = configured ?? DocumentsFolder.Resolve()
                 ?? throw new DirectoryNotFoundException("The system names no documents folder for this user.");
-            var decoded = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
             var sheet = makeSheet?.Invoke(profile, entries, zone) ?? RecordSheet.Plain(child, entries, zone);
-            return OverviewExport.Save(folder, child, now, zone, sheet, shapes, font, path =>
-            {
-                if (decoded.TryGetValue(path, out var known)) return known;
-                return decoded[path] = sprites.TryGetValue(path, out var s) ? Decode(s) : null;
-            });
+            return OverviewExport.Save(folder, child, now, zone, sheet, picture);
         });
+    }
+
+    // The sheet as the window draws it, at the sheet's size, over the screen's background; null (said in the log) when it cannot be drawn.
+    private OffscreenPicture? DrawSheet()
+    {
+        if (Runtime.GetService<IOffscreenRenderer>() is not { } renderer)
+        {
+            Log.Warning("ParentsCorner: the host draws no pictures off screen, so the overview cannot be saved.");
+            return null;
+        }
+        try
+        {
+            var (items, area) = panelViewEditor!.SheetDrawList();
+            return renderer.Render(items, area, Runtime.Rendering.Background);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Warning("ParentsCorner: the overview's picture cannot be drawn: " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>"Smazat záznamy": the first tap asks again, the second within <see cref="ConfirmSeconds"/> deletes the chosen child's records.</summary>
@@ -598,21 +617,5 @@ public sealed class ParentsCorner : Component
     private void Say(string text)
     {
         if (messageEditor is not null) messageEditor.Text = text;
-    }
-
-    // A copy of a sprite's picture for a worker thread: decoded from its file, or its pixels copied.
-    private static Sprite? Decode(Sprite sprite)
-    {
-        try
-        {
-            if (sprite.File is null) return sprite.HasPixels ? new Sprite(sprite.Name, sprite.Width, sprite.Height, (byte[])sprite.Pixels.Clone()) : null;
-            using var stream = File.OpenRead(sprite.File);
-            var image = StbImageSharp.ImageResult.FromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            return new Sprite(sprite.Name, image.Width, image.Height, image.Data);
-        }
-        catch (IOException)
-        {
-            return null;
-        }
     }
 }

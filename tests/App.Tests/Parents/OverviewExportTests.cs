@@ -4,7 +4,7 @@ using CsvHelper;
 using Engine.Diagnostics;
 using Engine.Platform.Stats;
 using Vorlane.Parents;
-using Vorlane.Parents.Panels;
+using Engine.Rendering;
 using Vorlane.Profiles;
 
 namespace App.Tests.Parents;
@@ -18,16 +18,8 @@ public sealed class OverviewExportTests : IDisposable
 
     private static readonly TimeZoneInfo Zone = TimeZoneInfo.CreateCustomTimeZone("test+1", TimeSpan.FromHours(1), "test+1", "test+1");
 
-    private static string Assets => Engine.Assets.AssetStore.FindAssetsFolder(AppContext.BaseDirectory);
-
-    private static Engine.Rendering.Sprite? Picture(string path)
-    {
-        var file = Path.Combine(Assets, path + ".png");
-        if (!File.Exists(file)) return null;
-        using var stream = File.OpenRead(file);
-        var image = StbImageSharp.ImageResult.FromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-        return new Engine.Rendering.Sprite(path, image.Width, image.Height, image.Data);
-    }
+    // Seven by three pixels, each of its own colour and some half transparent, as a renderer's picture could not be.
+    private static OffscreenPicture Pixels() => new(Enumerable.Range(0, 7 * 3 * 4).Select(i => (byte)(i * 11 % 256)).ToArray(), 7, 3);
 
     [Fact]
     public void The_overview_is_saved_as_a_csv_a_reader_parses_and_a_png_of_the_pictures()
@@ -35,10 +27,10 @@ public sealed class OverviewExportTests : IDisposable
         var now = new DateTimeOffset(2026, 12, 25, 13, 0, 0, TimeSpan.Zero);
         var child = new ChildProfile("p1", "Jana, \"Janička\"", 6, ProfileSettings.Default);
         var entries = GameOverviewTests.Fixture();
-        var shapes = PanelLayout.Lay(GameOverview.Make(child, entries, now, Zone));
         var folder = temp.File("Dokumenty");
+        var picture = Pixels();
 
-        var files = OverviewExport.Save(folder, child.Name, now, Zone, GameRecordSheet.Make(child.Name, entries, Zone), shapes, Path.Combine(Assets, "Fonts", "DejaVuSans.ttf"), Picture);
+        var files = OverviewExport.Save(folder, child.Name, now, Zone, GameRecordSheet.Make(child.Name, entries, Zone), picture);
 
         Assert.Equal(Path.Combine(folder, "prehled-jana-janicka-2026-12-25-1400.csv"), files.Csv);
         var bytes = File.ReadAllBytes(files.Csv);
@@ -59,18 +51,17 @@ public sealed class OverviewExportTests : IDisposable
             Assert.Equal(["příklad na střeše", "7 - 2", "5", "ne", "3"], rows[11][2..3].Concat(rows[11][7..11]));
         }
 
-        using var png = File.OpenRead(files.Png);
-        var image = StbImageSharp.ImageResult.FromStream(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-        Assert.Equal(((int)PanelLayout.SheetWidth, (int)PanelLayout.SheetHeight), (image.Width, image.Height));
-        // The pictures are drawn: white cards, the bars' colour, and the text's ink are all in it.
-        var colours = Enumerable.Range(0, image.Width * image.Height).Select(i => (image.Data[i * 4], image.Data[i * 4 + 1], image.Data[i * 4 + 2])).ToHashSet();
-        Assert.Contains(((byte)255, (byte)255, (byte)255), colours.Select(c => (c.Item1 >= 250 ? (byte)255 : c.Item1, c.Item2 >= 250 ? (byte)255 : c.Item2, c.Item3 >= 250 ? (byte)255 : c.Item3)));
-        Assert.Contains(colours, c => Math.Abs(c.Item1 - 41) <= 2 && Math.Abs(c.Item2 - 115) <= 2 && Math.Abs(c.Item3 - 102) <= 2);
-        Assert.True(colours.Count > 500, "the picture holds no antialiased text or pictures");
+        // The picture as it was given, every byte of it.
+        using (var png = File.OpenRead(files.Png))
+        {
+            var image = StbImageSharp.ImageResult.FromStream(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            Assert.Equal((picture.Width, picture.Height), (image.Width, image.Height));
+            Assert.Equal(picture.Rgba, image.Data);
+        }
 
-        var again = OverviewExport.Save(folder, child.Name, now, Zone, GameRecordSheet.Make(child.Name, entries, Zone), shapes, Path.Combine(Assets, "Fonts", "DejaVuSans.ttf"), Picture);
+        var again = OverviewExport.Save(folder, child.Name, now, Zone, GameRecordSheet.Make(child.Name, entries, Zone), picture);
         Assert.EndsWith("-2.csv", again.Csv, StringComparison.Ordinal);
-        File.Copy(files.Png, "/tmp/overview-test.png", true);
+        Assert.Equal(Path.ChangeExtension(again.Csv, ".png"), again.Png);
     }
 
     [Theory]

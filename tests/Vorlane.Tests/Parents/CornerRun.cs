@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Desktop.Rendering;
 using Engine.Platform.Stats;
 using Engine.Rendering;
 using Tests.Shared;
@@ -15,14 +16,16 @@ namespace Vorlane.Tests.Parents;
 /// <summary>
 /// The template's home scene and the parents' corner through the headless host, network services off, with a
 /// profile store over the run's preference store and usage database, pictures of two animals and a plain panel
-/// maker (one bar per record kind), and the overviews saved into the run's own folder. A clock given is the one the
-/// records are stamped by and the corner reads its days by.
+/// maker (one bar per record kind), and the overviews saved into the run's own folder, their pictures drawn by SDL's
+/// software renderer. A clock given is the one the records are stamped by and the corner reads its days by.
 /// </summary>
 public sealed class CornerRun : IDisposable
 {
     private readonly TempFolder folder = new();
 
-    public CornerRun(TimeProvider? clock = null)
+    /// <param name="clock">The records' and the corner's clock; the system's when none is given.</param>
+    /// <param name="pictures">Whether the run has a renderer for pictures off screen, as the program's runs have.</param>
+    public CornerRun(TimeProvider? clock = null, bool pictures = true)
     {
         Run = new TemplateRun(folder.Path, new PortalSettings(), extraScenes: [ParentsCornerScene.Create(HomeScene.Name)], clock: clock);
         var runtime = Runtime;
@@ -40,7 +43,13 @@ public sealed class CornerRun : IDisposable
         });
         OverviewFolder = Path.Combine(folder.Path, "Dokumenty");
         runtime.AddService(new OverviewFolder(OverviewFolder));
+        // The overview's picture is drawn as the program's own runs draw it.
+        if (!pictures) return;
+        Pictures = new SoftwareOffscreenRenderer(Path.Combine(runtime.Assets.Root, "Fonts", "DejaVuSans.ttf"), runtime.Log.Warning);
+        runtime.AddService<IOffscreenRenderer>(Pictures);
     }
+
+    public SoftwareOffscreenRenderer? Pictures { get; }
 
     public TemplateRun Run { get; }
 
@@ -112,6 +121,7 @@ public sealed class CornerRun : IDisposable
 
     public void Dispose()
     {
+        Pictures?.Dispose();
         Run.Dispose();
         folder.Dispose();
     }

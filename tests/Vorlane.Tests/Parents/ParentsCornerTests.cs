@@ -121,6 +121,10 @@ public sealed class ParentsCornerTests
         using var png = File.OpenRead(saved.Png);
         var image = StbImageSharp.ImageResult.FromStream(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((1800, 750), (image.Width, image.Height));
+        // The sheet over the corner's sky: the sky above the heading, the panel's card (almost white) at its bottom left.
+        Assert.Equal((170, 222, 255, 255), (image.Data[0], image.Data[1], image.Data[2], image.Data[3]));
+        var card = (749 * 1800 + 5) * 4;
+        Assert.Equal((252, 253, 255), (image.Data[card], image.Data[card + 1], image.Data[card + 2]));
     }
 
     [Fact]
@@ -149,6 +153,20 @@ public sealed class ParentsCornerTests
         Assert.Equal("Dítě Ema zatím nemá žádné záznamy, není co uložit.", run.Corner.Message);
         Assert.Null(run.Corner.Saved);
         Assert.False(Directory.Exists(run.OverviewFolder) && Directory.EnumerateFiles(run.OverviewFolder).Any());
+    }
+
+    [Fact]
+    public void A_run_that_draws_no_pictures_off_screen_saves_nothing_and_says_so()
+    {
+        using var run = new CornerRun(pictures: false);
+        run.Record(run.Profiles.Current, "FloorVisit");
+        run.OpenCorner();
+        run.Tap("PagePictures/ButtonExport");
+        run.Settle();
+        Assert.Equal($"Přehled se nepodařilo uložit do složky {run.OverviewFolder}.", run.Corner.Message);
+        Assert.Null(run.Corner.Saved);
+        Assert.False(Directory.Exists(run.OverviewFolder));
+        Assert.Contains(run.Run.Host.Captured.Lines, l => l.Message.Contains("draws no pictures off screen", StringComparison.Ordinal));
     }
 
     [Fact]
