@@ -8,8 +8,9 @@ public sealed class ClassWideStateTests
     /// <summary>
     /// The program, the platform services and the desktop host keep no state of a run in statics: two
     /// compositions in one process (as in these tests) must not see each other's. What stays is the process's
-    /// own, each guarded for threads: libsecret's library and schema, loaded once under a lock; SDL's video
-    /// and sound subsystems, which a process has once; and the flag of the one memory trim under way at a time.
+    /// own: libsecret's library and schema, loaded once under a lock; SDL's sound device and video start, which
+    /// a process has once (the device claimed atomically; the video kept from the main thread, which alone may
+    /// start SDL's video); and the atomic flag of the one memory trim under way at a time.
     /// </summary>
     [Theory]
     [InlineData("CountingGame.App")]
