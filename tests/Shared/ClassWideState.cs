@@ -18,7 +18,9 @@ public static class ClassWideState
     /// The statics of <paramref name="assembly"/>'s own types that can change, as "Type.member": every static
     /// field that is not constant or read-only (per-thread ones too, and the backing fields of static
     /// auto-properties and events), and every read-only static field that holds a collection that can be
-    /// changed in place. <paramref name="allowed"/> names the ones the caller lets stand, each for a reason it gives.
+    /// changed in place (an array of numbers, texts or enum values is taken for a table of constants, as the code
+    /// has them: private and never written). <paramref name="allowed"/> names the ones the caller lets stand, each
+    /// for a reason it gives.
     /// Types the compiler made are left out: their statics are the cached delegates of lambdas, made once and
     /// never changed.
     /// </summary>

@@ -108,7 +108,7 @@ public sealed class FamilyDataTests : IDisposable
     }
 
     [Fact]
-    public async Task An_open_time_of_play_is_in_the_store_as_it_goes_so_a_crash_loses_under_a_minute_of_it()
+    public Task An_open_time_of_play_is_in_the_store_as_it_goes_so_a_crash_loses_under_a_minute_of_it() => FrameThread.Run(async () =>
     {
         var began = wall.GetUtcNow();
         using var run = new ProgressRun(Data, wall);
@@ -122,7 +122,7 @@ public sealed class FamilyDataTests : IDisposable
         var stored = Assert.Single((await other.PlayTimesAsync(child, began, wall.GetUtcNow())).PlayTimes);
         Assert.Equal(began, stored.Start, TimeSpan.FromSeconds(0.1));
         Assert.InRange(wall.GetUtcNow() - stored.End, TimeSpan.Zero, ProgressRecorder.WriteEvery + TimeSpan.FromSeconds(1));
-    }
+    });
 
     [Fact]
     public void A_hang_up_ends_the_time_of_play_cleanly()
