@@ -92,7 +92,8 @@ public sealed class AppComposition : IDisposable
         runtime.IsDevelopment = IsDevelopment;
         runtime.AddService(Settings);
         runtime.AddService(Settings.Template);
-        var preferences = new FilePreferenceStore(DataFolder, log);
+        // The frame changes preferences without waiting for the disk; what is queued is written before the run's end.
+        var preferences = Own(new QueuedPreferenceStore(new FilePreferenceStore(DataFolder, log), log));
         runtime.AddService<IPreferenceStore>(preferences);
         var credentials = new FileCredentialStore(DataFolder, log, platformKeyring: true);
         runtime.AddService<ICredentialStore>(credentials);
@@ -115,7 +116,7 @@ public sealed class AppComposition : IDisposable
         DeviceCookies? cookies = null;
         if (Settings.Portal.NetworkServicesEnabled)
         {
-            cookies = new DeviceCookies(PortalAddresses(Settings.Portal), credentials, log);
+            cookies = Own(new DeviceCookies(PortalAddresses(Settings.Portal), credentials, log));
             runtime.AddService(cookies);
         }
         http = Own(new HttpService(log, Settings.Http.ToHttpSettings(trustExtra: Settings.Portal.NetworkServicesEnabled) with { DeviceCookies = cookies }));

@@ -51,29 +51,55 @@ public sealed class Plumo : Component
     /// <summary>The game's version (scene data).</summary>
     public string gameVersion = "1.0.0";
 
-    // The single instance; its object hosts IntegrativeContainerEvent (found by this field's name).
-    [ThreadStatic]
-    internal static Plumo? instance;
-
-    // The API component of the instance's object; RestAPI.Init registers itself here as well.
-    [ThreadStatic]
-    internal static RestAPI? restApi;
+    // The template core's class-wide state of one run, kept by the runtime that runs the frame.
+    private sealed class RunState
+    {
+        public Plumo? instance;
+        public RestAPI? restApi;
+        public TargetPlatform platform;
+        public NetworkServicesStatus networkServices;
+    }
 
     private static readonly bool verbose = false;
 
-    /// <summary>The single instance, or null before the home scene was first entered.</summary>
+    private static RunState State => EngineRuntime.Running.State<RunState>();
+
+    // The single instance; its object hosts IntegrativeContainerEvent (found by this accessor's name).
+    internal static Plumo? instance => State.instance;
+
+    // The API component of the instance's object; RestAPI.Init registers itself here as well.
+    internal static RestAPI? restApi
+    {
+        get => State.restApi;
+        set => State.restApi = value;
+    }
+
+    /// <summary>The single instance of the run on this thread, or null before the home scene was first entered.</summary>
+    /// <exception cref="InvalidOperationException">Read off the frame thread.</exception>
     public static Plumo? Instance => instance;
 
+    /// <summary>The single instance of <paramref name="runtime"/>'s run, or null before its home scene was first entered.</summary>
+    internal static Plumo? InstanceOf(EngineRuntime runtime) => runtime.State<RunState>().instance;
+
     /// <summary>The server API component of the core object, or null before the first initialisation.</summary>
+    /// <exception cref="InvalidOperationException">Read off the frame thread.</exception>
     public static RestAPI? RestApi => restApi;
 
     /// <summary>The target platform in force; <see cref="TargetPlatform.WEBGL"/> before the first initialisation, which alone sets it.</summary>
-    [field: ThreadStatic]
-    public static TargetPlatform Platform { get; internal set; }
+    /// <exception cref="InvalidOperationException">Used off the frame thread.</exception>
+    public static TargetPlatform Platform
+    {
+        get => State.platform;
+        internal set => State.platform = value;
+    }
 
     /// <summary>Whether the services may call the server; <see cref="NetworkServicesStatus.DISABLED"/> before the first initialisation, which alone sets it.</summary>
-    [field: ThreadStatic]
-    public static NetworkServicesStatus NetworkServices { get; internal set; }
+    /// <exception cref="InvalidOperationException">Used off the frame thread.</exception>
+    public static NetworkServicesStatus NetworkServices
+    {
+        get => State.networkServices;
+        internal set => State.networkServices = value;
+    }
 
     /// <summary>Asks the host page to show its contest form; the outcome arrives as CONTEST_FORM_CLOSED on <see cref="IntegrativeContainerEvent"/>.</summary>
     public static void ShowContestForm(int score)
@@ -118,22 +144,23 @@ public sealed class Plumo : Component
 
         Tracker.Track(Tracker.Action.HOME_OPEN);
 
-        if (instance is not null && !instance.GameObject.IsDestroyed)
+        var state = Runtime.State<RunState>();
+        if (state.instance is not null && !state.instance.GameObject.IsDestroyed)
         {
-            if (instance != this) Destroy(GameObject);
+            if (state.instance != this) Destroy(GameObject);
             return;
         }
-        instance = this;
+        state.instance = this;
         DontDestroyOnLoad(GameObject);
 
-        restApi = GetComponent<RestAPI>();
-        Platform = platformEditor;
-        NetworkServices = networkServicesEditor;
+        var api = state.restApi = GetComponent<RestAPI>();
+        state.platform = platformEditor;
+        state.networkServices = networkServicesEditor;
 
-        if (restApi is not null)
+        if (api is not null)
         {
-            if (NetworkServices == NetworkServicesStatus.ENABLED) restApi.Init();
-            else restApi.Enabled = false;
+            if (state.networkServices == NetworkServicesStatus.ENABLED) api.Init();
+            else api.Enabled = false;
         }
 
         if (HostBridge.IsWeb(Runtime)) WebInitialisation();
@@ -142,11 +169,12 @@ public sealed class Plumo : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (instance != this) return;
-        instance = null;
-        restApi = null;
-        Platform = default;
-        NetworkServices = default;
+        var state = Runtime.State<RunState>();
+        if (state.instance != this) return;
+        state.instance = null;
+        state.restApi = null;
+        state.platform = default;
+        state.networkServices = default;
     }
 
     // Takes token, server choice and user from the host page.

@@ -77,10 +77,12 @@ public static class Tracker
     {
         var parameters = new OrderedDictionary<string, object>(StringComparer.Ordinal);
         foreach (var (key, value) in dictioanry) parameters[key] = value;
-        if (Plumo.Instance is { } core) parameters[VersionKey] = core.gameVersion ?? "";
 
-        var statistics = TemplateServices.Statistics;
-        if (statistics is null) return;
+        // Without a run on this thread (or after it ended) there is nobody to report to.
+        var runtime = TemplateServices.Runtime;
+        var statistics = runtime?.GetService<Engine.Platform.Stats.IUsageStatistics>();
+        if (runtime is null || statistics is null) return;
+        if (Plumo.InstanceOf(runtime) is { } core) parameters[VersionKey] = core.gameVersion ?? "";
         try
         {
             statistics.CustomEvent(action, parameters);

@@ -39,6 +39,8 @@ public sealed class AppCompositionTests : IDisposable
         Assert.Contains(FileCredentialStore.DataFileName, files);
         Assert.True(files.Count >= 4, string.Join(", ", files));
         Assert.Contains(File.ReadAllLines(Path.Combine(data, FileLogSink.FileName)), l => l.EndsWith("[info] hello from the test", StringComparison.Ordinal));
+        // The run's preferences are written in the background, and on disk by the end of the run.
+        Assert.Equal("0.5", new FilePreferenceStore(data, new Engine.Diagnostics.Log()).GetString("volume"));
         Assert.DoesNotContain("tajné heslo", string.Concat(Directory.GetFiles(data).Select(File.ReadAllText)), StringComparison.Ordinal);
     }
 

@@ -49,6 +49,75 @@ public sealed class FileLogSinkTests : IDisposable
         Assert.All(kept, l => Assert.Matches(@"\[info\] line \d{3}$", l));
     }
 
+    [Fact]
+    public void While_the_disk_is_stuck_the_caller_goes_on_and_the_lines_reach_the_file_in_order_with_the_count_of_those_left_out()
+    {
+        var caller = Environment.CurrentManagedThreadId;
+        StuckDisk? disk = null;
+        var sink = new FileLogSink(temp.Path, TimeProvider.System, 100 * 1024 * 1024, path => disk = new StuckDisk(File.Open(path, FileMode.Append), caller));
+        sink.Write(LogLevel.Information, "line 00000");
+        // The writer is at the disk with the first line: the rest waits in the queue, as far as it holds.
+        Assert.True(disk!.Entered.Wait(TimeSpan.FromMinutes(1)));
+        var given = FileLogSink.QueueLimit + 51;
+        for (var i = 1; i < given; i++) sink.Write(LogLevel.Information, $"line {i:00000}");
+
+        Assert.False(sink.Flush(TimeSpan.Zero));
+        Assert.False(disk.CallerWrote);
+        disk.Free();
+        Assert.True(sink.Flush(TimeSpan.FromMinutes(1)));
+        sink.Write(LogLevel.Information, "line 99999 after the disk came back");
+        sink.Dispose();
+
+        var lines = File.ReadAllLines(temp.File(FileLogSink.FileName));
+        var kept = lines[..^2].Select(l => int.Parse(l.AsSpan(l.IndexOf("line ", StringComparison.Ordinal) + 5, 5), System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(Enumerable.Range(0, kept.Count), kept);
+        Assert.Equal(1 + FileLogSink.QueueLimit, kept.Count);
+        Assert.EndsWith("[warning] 50 log line(s) were left out here: the disk did not keep up.", lines[^2], StringComparison.Ordinal);
+        Assert.EndsWith("line 99999 after the disk came back", lines[^1], StringComparison.Ordinal);
+        Assert.False(disk.CallerWrote);
+    }
+
+    // A disk that takes no write until it is freed; a write from the caller's thread is noted and let through, so that a
+    // sink writing there fails the test at once instead of waiting.
+    private sealed class StuckDisk(FileStream file, int caller) : Stream
+    {
+        private readonly ManualResetEventSlim free = new();
+
+        public bool CallerWrote { get; private set; }
+
+        public ManualResetEventSlim Entered { get; } = new();
+
+        public void Free() => free.Set();
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => file.Length;
+        public override long Position { get => Length; set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Environment.CurrentManagedThreadId == caller) CallerWrote = true;
+            else
+            {
+                Entered.Set();
+                free.Wait(TimeSpan.FromMinutes(1));
+            }
+            file.Write(buffer, offset, count);
+        }
+
+        public override void Flush() => file.Flush();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) file.Dispose();
+            base.Dispose(disposing);
+        }
+    }
+
     // A file on a disk with room for a few bytes more, buffered as a file stream is: what does not fit stays in the
     // buffer, and every later flush (closing the stream too) fails again as a full disk does.
     private sealed class FullDisk(FileStream file, long room) : Stream

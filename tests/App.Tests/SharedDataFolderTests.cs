@@ -23,7 +23,7 @@ public sealed class SharedDataFolderTests : IDisposable
     private static extern int Signal(int pid, int signal);
 
     [XdotoolFact]
-    public async Task One_copy_making_a_profile_and_playing_while_the_other_mutes_leaves_the_profile_and_all_its_records()
+    public Task One_copy_making_a_profile_and_playing_while_the_other_mutes_leaves_the_profile_and_all_its_records() => FrameThread.Run(async () =>
     {
         var data = temp.File("data");
         var log = Path.Combine(data, "log.txt");
@@ -71,5 +71,5 @@ public sealed class SharedDataFolderTests : IDisposable
         var preferences = new FilePreferenceStore(data, new Engine.Diagnostics.Log());
         Assert.Equal("true", preferences.GetString(Vorlane.MuteSetting.PreferenceKey));
         Assert.Equal(ema, next.Profiles.Current.Id);
-    }
+    });
 }

@@ -28,6 +28,8 @@ public sealed class ShutdownTests : IDisposable
         Signal(app.Process.Id, SigTerm);
         var (exit, _, error) = app.WaitForExit();
         Assert.True(exit == 0, $"Exit code {exit}: {error}");
+        // The log file's writer wrote out what was logged up to the end.
+        Assert.True(LogSays(data, "[info] The headless run has ended."), "The log lost its last lines.");
     }
 
     [DisplayFact]

@@ -5,11 +5,11 @@ namespace CountingGame.Tests;
 public sealed class ClassWideStateTests
 {
     /// <summary>
-    /// A class-wide slot that every runtime shares lets one test's scene reach into another's (the tests
-    /// run in parallel) and keeps a finished run's objects alive: every static field the game writes is
-    /// kept per thread, where each runtime runs.
+    /// A static that the game writes is shared by every run in the process (the tests run in parallel, so one
+    /// test's scene would reach into another's and keep a finished run's objects alive), and a per-thread one
+    /// reads as empty off its thread: the game's class-wide state is kept by the runtime that runs the frame.
     /// </summary>
     [Fact]
-    public void Every_static_field_the_game_writes_is_kept_per_thread() =>
-        Assert.Empty(ClassWideState.SharedWritableFields(typeof(GameDirector).Assembly));
+    public void The_game_has_no_static_that_can_change() =>
+        Assert.Empty(ClassWideState.Writable(typeof(GameDirector).Assembly));
 }

@@ -121,7 +121,7 @@ public sealed class RestAPIExamplesTests : IDisposable
     }
 
     [Fact]
-    public async Task A_result_with_a_network_error_is_traced_with_its_name_code_and_error()
+    public Task A_result_with_a_network_error_is_traced_with_its_name_code_and_error() => FrameThread.Run(async () =>
     {
         var portal = await RunningPortal.StartAsync(folder.Path);
         using var client = new GameClient(portal);
@@ -133,5 +133,5 @@ public sealed class RestAPIExamplesTests : IDisposable
         Assert.StartsWith("ServerStatus: GetServerStatusHandler eventStatus: NETWORK_ERROR, milliseconds: 0, dateTime: ", lines[1], StringComparison.Ordinal);
         Assert.Matches(", code: 0, error: .+$", lines[1]);
         Assert.DoesNotContain(client.Host.Captured.Lines, l => l.Message.Contains("some-token", StringComparison.Ordinal));
-    }
+    });
 }

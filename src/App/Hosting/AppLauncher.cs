@@ -166,6 +166,7 @@ public static class AppLauncher
             ? $"Headless run of {q} s, stepped as fast as possible, silent."
             : "Headless run in real time, silent; Ctrl+C ends it.");
         run.Run(start, launch.QuitAfter);
+        runtime.Log.Info("The headless run has ended.");
         return Success;
     }
 

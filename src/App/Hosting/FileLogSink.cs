@@ -4,12 +4,18 @@ using Engine.Platform.Storage;
 namespace App.Hosting;
 
 /// <summary>
-/// Appends log lines, each with its UTC time and level, to "log.txt" in the data folder. The log is capped: a
+/// Appends log lines, each with its UTC time (of the call) and level, to "log.txt" in the data folder. A call only
+/// queues its line: one writer thread of the sink appends the lines in order, so that a slow or stuck disk never
+/// holds up a frame. The log is capped: a
 /// file that reaches the cap (1 MB by default), when the sink opens or while it writes, is moved to "log.1.txt"
 /// (replacing the one before) and a fresh file begun, so the two files together never hold much more than twice
 /// the cap. A file that cannot be opened, or anything that is not a regular file at its place (a named pipe is
 /// never opened), or a write that fails (a full disk), turns the sink into a no-op, said once on standard error; the
-/// program goes on. Safe to call from several threads. Lifecycle: opened by the constructor, closed by <see cref="Dispose"/>.
+/// program goes on. While the disk does not keep up, at most <see cref="QueueLimit"/> lines wait; what comes beyond
+/// is counted and the count written when there is room again. Safe to call from several threads. Lifecycle: opened by
+/// the constructor, which starts the writer; <see cref="Flush"/> waits, bounded, for the lines written so far; an
+/// unhandled exception of the process flushes too; <see cref="Dispose"/> writes what is queued (at most
+/// <see cref="CloseWait"/>) and closes the file.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -22,10 +28,25 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>The default cap of one log file, in bytes.</summary>
     public const long DefaultMaxBytes = 1024 * 1024;
 
+    /// <summary>How many lines wait at most for the disk; further ones are counted, not kept.</summary>
+    public const int QueueLimit = 10_000;
+
+    /// <summary>How long <see cref="Dispose"/> waits at most for the queued lines.</summary>
+    public static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(5);
+
     private readonly object gate = new();
     private readonly TimeProvider clock;
     private readonly long maxBytes;
     private readonly Func<string, Stream> open;
+    private readonly Queue<string> lines = new();
+    private readonly Thread? writerThread;
+    private readonly UnhandledExceptionEventHandler? onCrash;
+    private int dropped;
+    private bool busy;
+    private bool closing;
+    private bool stopped;
+
+    // The writer thread's own.
     private StreamWriter? writer;
     private long length;
 
@@ -55,8 +76,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Stop();
+            stopped = true;
             Console.Error.WriteLine($"[warning] The log file {FilePath} cannot be opened: {e.Message}");
+            return;
         }
+        writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "log file" };
+        writerThread.Start();
+        // A crash ends the process without the run's end: what it logged before is written first.
+        onCrash = (_, _) => Flush(CloseWait);
+        AppDomain.CurrentDomain.UnhandledException += onCrash;
     }
 
     /// <summary>The log file's full path.</summary>
@@ -76,23 +104,92 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <inheritdoc />
     public void Write(LogLevel level, string message)
     {
+        var line = $"{clock.GetUtcNow():yyyy-MM-ddTHH:mm:ss.fffZ} [{Tag(level)}] {message}";
         lock (gate)
         {
-            if (writer is null) return;
-            try
+            if (stopped || closing) return;
+            if (lines.Count >= QueueLimit)
             {
-                var line = $"{clock.GetUtcNow():yyyy-MM-ddTHH:mm:ss.fffZ} [{Tag(level)}] {message}";
-                writer.WriteLine(line);
-                length += System.Text.Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
-                if (length >= maxBytes) Roll();
+                dropped++;
+                return;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
-            {
-                // A full or vanished disk ends file logging, said once on standard error; the game plays on.
-                Stop();
-                Console.Error.WriteLine($"[warning] The log file {FilePath} cannot be written ({e.Message}); no more lines go to it in this run.");
-            }
+            lines.Enqueue(line);
+            if (lines.Count == 1) Monitor.PulseAll(gate);
         }
+    }
+
+    /// <summary>Waits until every line given so far is in the file (or the file was given up), at most <paramref name="limit"/>; false when it was not.</summary>
+    public bool Flush(TimeSpan limit)
+    {
+        var until = Environment.TickCount64 + (long)limit.TotalMilliseconds;
+        lock (gate)
+        {
+            while (!stopped && (busy || lines.Count > 0 || dropped > 0))
+            {
+                var left = until - Environment.TickCount64;
+                if (left <= 0 || !Monitor.Wait(gate, TimeSpan.FromMilliseconds(left))) return stopped || !(busy || lines.Count > 0 || dropped > 0);
+            }
+            return true;
+        }
+    }
+
+    // The writer: takes what is queued and appends it, until the sink closes or the file is given up.
+    private void WriteLoop()
+    {
+        var batch = new List<string>();
+        while (true)
+        {
+            int lost;
+            lock (gate)
+            {
+                while (lines.Count == 0 && dropped == 0 && !closing) Monitor.Wait(gate);
+                if (lines.Count == 0 && dropped == 0) break;
+                batch.AddRange(lines);
+                lines.Clear();
+                lost = dropped;
+                dropped = 0;
+                busy = true;
+            }
+            var written = Append(batch, lost);
+            batch.Clear();
+            lock (gate)
+            {
+                busy = false;
+                if (!written)
+                {
+                    stopped = true;
+                    lines.Clear();
+                }
+                Monitor.PulseAll(gate);
+            }
+            if (!written) return;
+        }
+        Close();
+    }
+
+    // Appends the lines, then the count of those left out after them while the disk did not keep up; false once the file is given up.
+    private bool Append(List<string> batch, int lost)
+    {
+        try
+        {
+            foreach (var line in batch) AppendLine(line);
+            if (lost > 0) AppendLine($"{clock.GetUtcNow():yyyy-MM-ddTHH:mm:ss.fffZ} [warning] {lost} log line(s) were left out here: the disk did not keep up.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // A full or vanished disk ends file logging, said once on standard error; the game plays on.
+            Stop();
+            Console.Error.WriteLine($"[warning] The log file {FilePath} cannot be written ({e.Message}); no more lines go to it in this run.");
+            return false;
+        }
+    }
+
+    private void AppendLine(string line)
+    {
+        writer!.WriteLine(line);
+        length += System.Text.Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
+        if (length >= maxBytes) Roll();
     }
 
     // Lets the file go without writing to it again: closing a writer whose last line did not fit would try it once more.
@@ -127,20 +224,32 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _ => "error",
     };
 
-    /// <summary>Closes the file.</summary>
+    /// <summary>Writes what is queued (waiting at most <see cref="CloseWait"/>) and closes the file; later lines are dropped.</summary>
     public void Dispose()
     {
         lock (gate)
         {
-            try
-            {
-                writer?.Dispose();
-                writer = null;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Stop();
-            }
+            if (closing) return;
+            closing = true;
+            Monitor.PulseAll(gate);
+        }
+        if (onCrash is not null) AppDomain.CurrentDomain.UnhandledException -= onCrash;
+        // A writer stuck on a disk that does not answer is left behind (it is a background thread): the run ends all the same.
+        if (writerThread is not null && !writerThread.Join(CloseWait))
+            Console.Error.WriteLine($"[warning] The log file {FilePath} did not take the last lines within {CloseWait.TotalSeconds:0} s.");
+    }
+
+    // Closes the file on the writer thread.
+    private void Close()
+    {
+        try
+        {
+            writer?.Dispose();
+            writer = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Stop();
         }
     }
 }

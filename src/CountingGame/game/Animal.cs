@@ -35,9 +35,18 @@ public sealed class Animal : Component
     /// <summary>True while the animal still waits for its food.</summary>
     public bool hungry;
 
-    /// <summary>One list of seven frames per species, in species order; built once per run (per thread), by the first animal. Kept per thread, as <see cref="GameDirector.Instance"/> is.</summary>
-    [field: ThreadStatic]
-    public static List<List<Sprite>>? allSpritesTemp { get; private set; }
+    // The species table of one run: its sprites belong to that run's assets.
+    private sealed class SpeciesTable
+    {
+        public List<List<Sprite>>? frames;
+    }
+
+    /// <summary>
+    /// One list of seven frames per species, in species order, of the run on this thread; built once per run,
+    /// by its first animal, from that run's assets (null before). Kept by the runtime, as <see cref="GameDirector.Instance"/> is.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">Read off the frame thread.</exception>
+    public static List<List<Sprite>>? allSpritesTemp => EngineRuntime.Running.Slot<SpeciesTable>()?.frames;
 
     private SpriteRenderer? spriteRenderer;
     private Routine? idle;
@@ -48,13 +57,11 @@ public sealed class Animal : Component
     /// <summary>The frame shown, or -1 before the first.</summary>
     public int Frame { get; private set; } = -1;
 
-    /// <summary>Forgets the species table, so that the next animal builds it again (for test hosts).</summary>
-    internal static void ForgetSpriteTable() => allSpritesTemp = null;
-
     /// <inheritdoc />
     protected override void Awake()
     {
-        allSpritesTemp ??= SpriteTable(Runtime.Assets);
+        var table = Runtime.State<SpeciesTable>();
+        table.frames ??= SpriteTable(Runtime.Assets);
         spriteRenderer = GetComponent<SpriteRenderer>();
     }
 
@@ -90,7 +97,7 @@ public sealed class Animal : Component
     public void SetAnimal()
     {
         var species = GameDirector.Instance?.animalNum ?? 0;
-        var table = allSpritesTemp;
+        var table = Runtime.Slot<SpeciesTable>()?.frames;
         sprites = table is not null && species >= 0 && species < table.Count ? table[species] : new List<Sprite>();
         Show(WaitingFrame);
         var s = Runtime.Random.Range(0.8f, 1f);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine.Animation;
 using Engine.Rendering;
@@ -142,8 +143,8 @@ public static class GameAnimations
     /// <summary>The faint warm tint of a counted roof item.</summary>
     public static readonly Color CountedTint = new(1f, 0.98f, 0.9f, 1f);
 
-    private static readonly (float T, float V)[] EaseInOut =
-    {
+    private static readonly ImmutableArray<(float T, float V)> EaseInOut =
+    [
         (0f, 0f), (0.1f, 0.03f), (0.25f, 0.16f), (0.5f, 0.5f), (0.75f, 0.84f), (0.9f, 0.97f), (1f, 1f),
-    };
+    ];
 }

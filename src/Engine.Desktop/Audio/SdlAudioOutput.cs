@@ -18,7 +18,8 @@ namespace Engine.Desktop.Audio;
 /// </summary>
 public sealed unsafe class SdlAudioOutput : IAudioOutput
 {
-    private static bool deviceInUse;
+    // 1 while the process's one output holds the sound device (SDL's audio is the process's); set and cleared atomically.
+    private static int deviceInUse;
 
     private readonly Log log;
     private readonly string driver;
@@ -47,7 +48,15 @@ public sealed unsafe class SdlAudioOutput : IAudioOutput
     public static SdlAudioOutput? TryOpen(Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        if (deviceInUse) throw new InvalidOperationException("The sound device is open already: one desktop audio output per process.");
+        if (Interlocked.CompareExchange(ref deviceInUse, 1, 0) != 0)
+            throw new InvalidOperationException("The sound device is open already: one desktop audio output per process.");
+        var output = Open(log);
+        if (output is null) Volatile.Write(ref deviceInUse, 0);
+        return output;
+    }
+
+    private static SdlAudioOutput? Open(Log log)
+    {
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
         {
             log.Debug($"SDL's audio does not start: {SDL_GetError()}");
@@ -72,7 +81,6 @@ public sealed unsafe class SdlAudioOutput : IAudioOutput
             SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
             return null;
         }
-        deviceInUse = true;
         return new SdlAudioOutput(log, opened, driver, feed, handle);
     }
 
@@ -102,7 +110,7 @@ public sealed unsafe class SdlAudioOutput : IAudioOutput
         SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
         feed.Dispose();
         feedHandle.Free();
-        deviceInUse = false;
+        Volatile.Write(ref deviceInUse, 0);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]

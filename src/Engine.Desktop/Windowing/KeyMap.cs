@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Engine.Input;
 using SDL;
 
@@ -11,7 +12,7 @@ namespace Engine.Desktop.Windowing;
 /// </summary>
 public static class KeyMap
 {
-    private static readonly Dictionary<SDL_Scancode, Key> ByPlace = BuildPlaces();
+    private static readonly FrozenDictionary<SDL_Scancode, Key> ByPlace = BuildPlaces().ToFrozenDictionary();
 
     /// <summary>The engine key of an SDL key (<see cref="Key.None"/> for a key the engine does not know).</summary>
     public static Key ToKey(SDL_Scancode place, SDL_Keycode printed)

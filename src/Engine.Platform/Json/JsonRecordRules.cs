@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
@@ -17,11 +18,9 @@ internal static class JsonRecordRules
 {
     private static readonly ConcurrentDictionary<Type, bool> SelfContaining = new();
 
-    private static readonly HashSet<Type> Numbers =
-    [
+    private static readonly FrozenSet<Type> Numbers = FrozenSet.Create(
         typeof(int), typeof(long), typeof(short), typeof(byte), typeof(sbyte),
-        typeof(uint), typeof(ulong), typeof(ushort), typeof(float), typeof(double), typeof(decimal),
-    ];
+        typeof(uint), typeof(ulong), typeof(ushort), typeof(float), typeof(double), typeof(decimal));
 
     /// <summary>Read-only options that apply the record rules to the types <paramref name="resolver"/> describes.</summary>
     public static JsonSerializerOptions CreateOptions(IJsonTypeInfoResolver resolver)

@@ -13,12 +13,16 @@ namespace Engine.Platform.Net;
 /// stored login's key (<see cref="FileCredentialStore.SaveDeviceCookies"/>) and never logged.
 /// Lifecycle: made once by the host with the portal's addresses; the kept cookies are read on a worker thread from the
 /// constructor on, and requests wait for that read before they are sent; each change is written after the one before,
-/// on a worker thread. Never throws to its callers.
+/// on a worker thread; <see cref="Dispose"/>, at the run's end, waits (at most <see cref="DisposeWait"/>) for the writes
+/// still under way. Never throws to its callers.
 /// </summary>
-public sealed class DeviceCookies
+public sealed class DeviceCookies : IDisposable
 {
     /// <summary>How the names of the portal's device cookies begin.</summary>
     public const string NamePrefix = "portal_device_";
+
+    /// <summary>How long <see cref="Dispose"/> waits at most for the writes under way.</summary>
+    public static readonly TimeSpan DisposeWait = TimeSpan.FromSeconds(10);
 
     private readonly Log log;
     private readonly FileCredentialStore? store;
@@ -68,6 +72,19 @@ public sealed class DeviceCookies
             jar = new CookieContainer();
             return writes = writes.ContinueWith(_ => store?.DeleteDeviceCookies(), CancellationToken.None,
                 TaskContinuationOptions.None, TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>Waits for the writes under way (at most <see cref="DisposeWait"/>), so that a cookie taken just before the end is kept.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            if (!Written.Wait(DisposeWait)) log.Warning("Device cookies: the last change was still being written when the program ended.");
+        }
+        catch (AggregateException)
+        {
+            // A write that failed has said why; nothing is left under way.
         }
     }
 

@@ -15,7 +15,8 @@ namespace Engine.Platform.Storage;
 /// "preferences.json.damaged" (named in the log). Every change is merged into the file as it is on disk then, key
 /// by key, under a lock shared by every program on the folder, and written by atomic replace (temporary file in
 /// the same folder, flushed, moved over the old one): two programs on one data folder never undo each other's
-/// changes. The file is user-only (0600). Used from the main thread; calls are also safe from other threads.
+/// changes. The file is user-only (0600). Used from the main thread; calls are also safe from other threads, and a
+/// read never waits for a write under way (which may wait for another program's lock).
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
@@ -30,7 +31,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private readonly Log log;
     private readonly object gate = new();
-    private Dictionary<string, string> values = new(StringComparer.Ordinal);
+    // Replaced whole by each change, never changed once set: reads take it without waiting for a write under way.
+    private volatile Dictionary<string, string> values = new(StringComparer.Ordinal);
     private bool writeFailed;
 
     /// <summary>Opens the store in <paramref name="dataFolder"/> (created if missing) and reads its file.</summary>
@@ -54,7 +56,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public string? GetString(string key)
     {
         PreferenceKeys.Check(key);
-        lock (gate) return values.TryGetValue(key, out var value) ? value : null;
+        return values.TryGetValue(key, out var value) ? value : null;
     }
 
     /// <inheritdoc />
@@ -76,7 +78,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public bool HasKey(string key)
     {
         PreferenceKeys.Check(key);
-        lock (gate) return values.ContainsKey(key);
+        return values.ContainsKey(key);
     }
 
     private bool OnDisk(string key) => Read(quiet: true).Values?.ContainsKey(key) == true;

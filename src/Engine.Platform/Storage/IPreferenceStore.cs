@@ -1,8 +1,8 @@
 namespace Engine.Platform.Storage;
 
 /// <summary>
-/// Text values by key that survive the program. Every change is written to storage at once.
-/// Used from the main thread.
+/// Text values by key that survive the program. Every change is read back at once and written to storage, at once
+/// or by a writer in the background (<see cref="QueuedPreferenceStore"/>, what the frame uses). Used from the main thread.
 /// </summary>
 public interface IPreferenceStore
 {
@@ -11,7 +11,8 @@ public interface IPreferenceStore
 
     /// <summary>
     /// Stores <paramref name="value"/> under <paramref name="key"/> and writes the store. Returns
-    /// false when the write failed (logged); the value is then kept for this run only.
+    /// false when the write failed (logged; for a store that writes in the background, its last write); the value is
+    /// then kept for this run only.
     /// </summary>
     bool SetString(string key, string value);
 

@@ -16,13 +16,14 @@ internal sealed partial class SecretServiceKeyring : IKeyring
     private const string FolderAttribute = "folder";
     /// <summary>How long a call waits for the service before it gives up (and is cancelled).</summary>
     internal static readonly TimeSpan DefaultCallLimit = TimeSpan.FromSeconds(5);
-    private static IntPtr schema;
-    private static IntPtr strHash;
-    private static IntPtr strEqual;
+    // libsecret and glib with the schema, loaded once for the process on first use and never changed after.
+    private static readonly Lazy<NativeParts> Native = new(LoadNative, LazyThreadSafetyMode.ExecutionAndPublication);
 
     private readonly string folder;
 
     private readonly TimeSpan callLimit;
+    private int underWay;
+    private string? abandonedEnd;
 
     private SecretServiceKeyring(string folder, TimeSpan callLimit)
     {
@@ -45,8 +46,7 @@ internal sealed partial class SecretServiceKeyring : IKeyring
             reason = "no session bus";
             return null;
         }
-        if (!Load(out reason)) return null;
-        var keyring = new SecretServiceKeyring(folder, callLimit ?? DefaultCallLimit);
+        if (OpenUnasked(folder, callLimit ?? DefaultCallLimit, out reason) is not { } keyring) return null;
         // One question to the service: an error here (no service on the bus) means it cannot be used.
         var answer = keyring.Call(out var error, lookup: true);
         if (answer.Error is not null || error is not null)
@@ -56,6 +56,16 @@ internal sealed partial class SecretServiceKeyring : IKeyring
         }
         return keyring;
     }
+
+    /// <summary>The keyring without the first question to the service; null (with the reason) where libsecret cannot be loaded.</summary>
+    internal static SecretServiceKeyring? OpenUnasked(string folder, TimeSpan callLimit, out string reason) =>
+        Load(out reason) ? new SecretServiceKeyring(folder, callLimit) : null;
+
+    /// <summary>How many libsecret calls of this keyring have not returned yet (a cancelled one included, until it has ended).</summary>
+    internal int CallsUnderWay => Volatile.Read(ref underWay);
+
+    /// <summary>How the last call given up at the limit ended once cancelled (its error), or null while none has ended.</summary>
+    internal string? LastAbandonedEnd => Volatile.Read(ref abandonedEnd);
 
     /// <inheritdoc />
     public byte[]? Read(out string problem, out bool unreadable)
@@ -111,15 +121,20 @@ internal sealed partial class SecretServiceKeyring : IKeyring
         timeout = null;
         var cancellable = g_cancellable_new();
         g_object_ref(cancellable);
+        Interlocked.Increment(ref underWay);
         var work = Task.Run(() =>
         {
+            Answer answer = default;
             try
             {
-                return lookup ? Lookup(cancellable) : secret is null ? Clear(cancellable) : Store(secret, cancellable);
+                answer = lookup ? Lookup(cancellable) : secret is null ? Clear(cancellable) : Store(secret, cancellable);
+                return answer;
             }
             finally
             {
+                if (g_cancellable_is_cancelled(cancellable)) Volatile.Write(ref abandonedEnd, answer.Error ?? "ended without an error");
                 g_object_unref(cancellable);
+                Interlocked.Decrement(ref underWay);
             }
         });
         try
@@ -140,7 +155,7 @@ internal sealed partial class SecretServiceKeyring : IKeyring
         var attributes = Attributes(out var strings);
         try
         {
-            var found = secret_password_lookupv_sync(schema, attributes, cancellable, out var error);
+            var found = secret_password_lookupv_sync(Native.Value.Schema, attributes, cancellable, out var error);
             if (error != IntPtr.Zero) return new Answer(null, TakeError(error));
             if (found == IntPtr.Zero) return new Answer(null, null);
             var text = Marshal.PtrToStringUTF8(found);
@@ -158,7 +173,7 @@ internal sealed partial class SecretServiceKeyring : IKeyring
         var attributes = Attributes(out var strings);
         try
         {
-            var stored = secret_password_storev_sync(schema, attributes, null, $"Login key ({folder})", secret, cancellable, out var error);
+            var stored = secret_password_storev_sync(Native.Value.Schema, attributes, null, $"Login key ({folder})", secret, cancellable, out var error);
             if (error != IntPtr.Zero) return new Answer(null, TakeError(error));
             return stored ? new Answer(null, null) : new Answer(null, "not stored");
         }
@@ -173,7 +188,7 @@ internal sealed partial class SecretServiceKeyring : IKeyring
         var attributes = Attributes(out var strings);
         try
         {
-            var cleared = secret_password_clearv_sync(schema, attributes, cancellable, out var error);
+            var cleared = secret_password_clearv_sync(Native.Value.Schema, attributes, cancellable, out var error);
             if (error != IntPtr.Zero) return new Answer(null, TakeError(error));
             return cleared ? new Answer(null, null) : new Answer(null, "nothing to clear");
         }
@@ -185,7 +200,7 @@ internal sealed partial class SecretServiceKeyring : IKeyring
 
     private IntPtr Attributes(out IntPtr[] strings)
     {
-        var table = g_hash_table_new(strHash, strEqual);
+        var table = g_hash_table_new(Native.Value.StrHash, Native.Value.StrEqual);
         strings = [Marshal.StringToCoTaskMemUTF8(FolderAttribute), Marshal.StringToCoTaskMemUTF8(folder)];
         g_hash_table_insert(table, strings[0], strings[1]);
         return table;
@@ -205,40 +220,33 @@ internal sealed partial class SecretServiceKeyring : IKeyring
         return message;
     }
 
-    private static readonly object LoadGate = new();
-    private static bool loaded;
-    private static string? loadProblem;
+    // What the process loaded: the schema and glib's string hash and equality, or why the library cannot be used.
+    private sealed record NativeParts(IntPtr Schema, IntPtr StrHash, IntPtr StrEqual, string? Problem);
 
     private static bool Load(out string problem)
     {
-        lock (LoadGate)
-        {
-            if (!loaded)
-            {
-                loaded = true;
-                try
-                {
-                    NativeLibrary.SetDllImportResolver(typeof(SecretServiceKeyring).Assembly, Resolve);
-                }
-                catch (InvalidOperationException)
-                {
-                    // A resolver is already set for the assembly: it is this one.
-                }
-                if (!NativeLibrary.TryLoad("libsecret-1.so.0", out _)) loadProblem = "libsecret-1.so.0 is not installed";
-                else if (!NativeLibrary.TryLoad("libglib-2.0.so.0", out var glib)) loadProblem = "libglib-2.0.so.0 is not installed";
-                else if (!NativeLibrary.TryLoad("libgio-2.0.so.0", out _) || !NativeLibrary.TryLoad("libgobject-2.0.so.0", out _))
-                    loadProblem = "libgio-2.0.so.0 or libgobject-2.0.so.0 is not installed";
-                else
-                {
-                    strHash = NativeLibrary.GetExport(glib, "g_str_hash");
-                    strEqual = NativeLibrary.GetExport(glib, "g_str_equal");
-                    schema = MakeSchema();
-                }
-            }
-            problem = loadProblem ?? "";
-            return loadProblem is null;
-        }
+        problem = Native.Value.Problem ?? "";
+        return Native.Value.Problem is null;
     }
+
+    private static NativeParts LoadNative()
+    {
+        try
+        {
+            NativeLibrary.SetDllImportResolver(typeof(SecretServiceKeyring).Assembly, Resolve);
+        }
+        catch (InvalidOperationException)
+        {
+            // A resolver is already set for the assembly: it is this one.
+        }
+        if (!NativeLibrary.TryLoad("libsecret-1.so.0", out _)) return Unusable("libsecret-1.so.0 is not installed");
+        if (!NativeLibrary.TryLoad("libglib-2.0.so.0", out var glib)) return Unusable("libglib-2.0.so.0 is not installed");
+        if (!NativeLibrary.TryLoad("libgio-2.0.so.0", out _) || !NativeLibrary.TryLoad("libgobject-2.0.so.0", out _))
+            return Unusable("libgio-2.0.so.0 or libgobject-2.0.so.0 is not installed");
+        return new NativeParts(MakeSchema(), NativeLibrary.GetExport(glib, "g_str_hash"), NativeLibrary.GetExport(glib, "g_str_equal"), null);
+    }
+
+    private static NativeParts Unusable(string problem) => new(IntPtr.Zero, IntPtr.Zero, IntPtr.Zero, problem);
 
     private static IntPtr Resolve(string name, System.Reflection.Assembly assembly, DllImportSearchPath? path) => name switch
     {
@@ -295,6 +303,10 @@ internal sealed partial class SecretServiceKeyring : IKeyring
 
     [LibraryImport("gio")]
     private static partial void g_cancellable_cancel(IntPtr cancellable);
+
+    [LibraryImport("gio")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool g_cancellable_is_cancelled(IntPtr cancellable);
 
     [LibraryImport("gobject")]
     private static partial IntPtr g_object_ref(IntPtr instance);

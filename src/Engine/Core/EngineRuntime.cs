@@ -57,23 +57,35 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>
     /// The runtime whose main loop runs on the calling thread, for class-wide code (such as static event
     /// channels) that must reach the running scenes without a reference. The rule: a runtime becomes current
-    /// on its thread when it is created and again at the start of each of its <see cref="Frame"/>s, and stops
-    /// being current when it is disposed (null then, and on a thread where no runtime was made). Code on
-    /// another thread, or between two runtimes' frames, must not rely on it. This is the only place that
-    /// reads the per-thread runtime.
+    /// on its thread when it is created, at the start of each of its <see cref="Frame"/>s and
+    /// <see cref="StartScene(string)"/>, and while it is disposed; a disposed runtime is never current (null
+    /// then, and on a thread where no runtime was made). Code on another thread, or between two runtimes'
+    /// frames, must not rely on it. This is the only place that reads the per-thread runtime.
     /// </summary>
-    public static EngineRuntime? Current => current;
+    public static EngineRuntime? Current => current is { disposed: false } ? current : null;
 
     /// <summary>
     /// The runtime whose main loop runs on the calling thread (<see cref="Current"/>, whose comment gives the rule),
     /// for class-wide state kept on it (<see cref="Slot{T}"/>).
     /// </summary>
     /// <exception cref="InvalidOperationException">No runtime runs on this thread: frame state was read off the frame thread.</exception>
-    public static EngineRuntime Running => current ?? throw new InvalidOperationException(
+    public static EngineRuntime Running => Current ?? throw new InvalidOperationException(
         "No runtime runs its frames on this thread: the game's and the template's class-wide state belongs to the thread that runs the frame.");
 
     /// <summary>The one object of type <typeparamref name="T"/> that this run keeps (a scene controller's <c>Instance</c>), or null.</summary>
     public T? Slot<T>() where T : class => slots.TryGetValue(typeof(T), out var value) ? (T)value : null;
+
+    /// <summary>
+    /// This run's one object of type <typeparamref name="T"/>, made on first use: where a type's class-wide state
+    /// (its single instance, a session, a table read from the assets) is kept, so that each run has its own.
+    /// </summary>
+    public T State<T>() where T : class, new()
+    {
+        if (slots.TryGetValue(typeof(T), out var value)) return (T)value;
+        var made = new T();
+        slots[typeof(T)] = made;
+        return made;
+    }
 
     /// <summary>Keeps <paramref name="value"/> as this run's one object of type <typeparamref name="T"/>; null empties the slot.</summary>
     public void SetSlot<T>(T? value) where T : class
@@ -273,6 +285,8 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Loads the first scene at once (before the first frame), by name.</summary>
     public void StartScene(string name)
     {
+        ThrowIfDisposed();
+        current = this;
         Scenes.LoadScene(name);
         Scenes.ApplyPending();
     }
@@ -280,18 +294,33 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Loads the first scene at once (before the first frame), by build index.</summary>
     public void StartScene(int buildIndex)
     {
+        ThrowIfDisposed();
+        current = this;
         Scenes.LoadScene(buildIndex);
         Scenes.ApplyPending();
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
 
-    /// <summary>Destroys every object, surviving ones included.</summary>
+    /// <summary>
+    /// Destroys every object, surviving ones included, and forgets what the run kept. The objects' OnDestroy
+    /// hooks run with this runtime current, on whichever thread disposes it; afterwards the thread's runtime is
+    /// the one it had before, or none.
+    /// </summary>
     public void Dispose()
     {
         if (disposed) return;
-        lifecycle.DestroyAll();
-        disposed = true;
-        if (current == this) current = null;
+        var before = current;
+        current = this;
+        try
+        {
+            lifecycle.DestroyAll();
+        }
+        finally
+        {
+            disposed = true;
+            slots.Clear();
+            current = before == this ? null : before;
+        }
     }
 }

@@ -6,11 +6,12 @@ namespace Vorlane.Events;
 /// The pattern that every event channel follows: a component with one map from event type to the
 /// listeners of that type, reached through three static operations. <typeparamref name="TChannel"/>
 /// is the concrete channel, which nests its own <c>Type</c>, <c>Status</c> and <c>Response</c>.
-/// Lifecycle: the first add, remove or raise after the channel's host object exists attaches one
-/// channel component to it and caches it; the component lives as long as that object, and when the
-/// object is destroyed the next operation looks for a host again. Without a host an operation writes
-/// the channel's message and does nothing. Main thread only: on a thread that runs no runtime every
-/// operation throws.
+/// Lifecycle: each run keeps its one channel component of a kind (the runtime's slot of
+/// <typeparamref name="TChannel"/>). The first add, remove or raise attaches it to the channel's host object;
+/// while the loaded scenes have no host, it sits on a stand-in object of the run's own (the channel's
+/// message is written once), and the first operation after a host appears moves it, with its listeners,
+/// onto the host. The component lives as long as its object: when a host is destroyed the next operation
+/// starts afresh. Frame thread only: on a thread that runs no runtime every operation throws.
 /// </summary>
 /// <typeparam name="TChannel">The concrete channel class.</typeparam>
 /// <typeparam name="TType">The channel's event types.</typeparam>
@@ -19,8 +20,8 @@ public abstract class EventChannel<TChannel, TType, TResponse> : Component
     where TChannel : EventChannel<TChannel, TType, TResponse>, IHostedChannel, new()
     where TType : struct, Enum
 {
-    [ThreadStatic]
-    private static TChannel? instance;
+    // True on the stand-in object's channel, which gives way to the host once there is one.
+    private bool standIn;
 
     /// <summary>The listener lists by event type; made empty when the channel is attached, entries are never removed.</summary>
     public Dictionary<TType, Event>? dictionary;
@@ -44,6 +45,9 @@ public abstract class EventChannel<TChannel, TType, TResponse> : Component
             ArgumentNullException.ThrowIfNull(listener);
             listeners = [.. listeners, listener];
         }
+
+        /// <summary>Appends every registration of <paramref name="other"/>, in its order.</summary>
+        internal void Append(Event other) => listeners = [.. listeners, .. other.listeners];
 
         /// <summary>Removes every registration equal to <paramref name="listener"/>.</summary>
         public void RemoveListener(Action<TResponse> listener)
@@ -83,12 +87,11 @@ public abstract class EventChannel<TChannel, TType, TResponse> : Component
     }
 
     /// <summary>Adds <paramref name="listener"/> for events of <paramref name="type"/>; duplicates are kept.</summary>
+    /// <exception cref="InvalidOperationException">Called on a thread that runs no runtime.</exception>
     public static void AddEventListener(TType type, Action<TResponse> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        var channel = Instance;
-        if (channel is null) return;
-        var map = channel.dictionary!;
+        var map = Instance.dictionary!;
         if (!map.TryGetValue(type, out var list))
         {
             list = new Event();
@@ -98,10 +101,11 @@ public abstract class EventChannel<TChannel, TType, TResponse> : Component
     }
 
     /// <summary>Removes every registration of <paramref name="listener"/> for <paramref name="type"/>; unknown listeners are ignored.</summary>
+    /// <exception cref="InvalidOperationException">Called on a thread that runs no runtime.</exception>
     public static void RemoveEventListener(TType type, Action<TResponse> listener)
     {
         var channel = Instance;
-        if (channel is null || listener is null) return;
+        if (listener is null) return;
         if (channel.dictionary!.TryGetValue(type, out var list)) list.RemoveListener(listener);
     }
 
@@ -109,36 +113,53 @@ public abstract class EventChannel<TChannel, TType, TResponse> : Component
     /// Hands <paramref name="response"/> to the listeners of <paramref name="type"/>, synchronously, in
     /// the order they were added. A type without listeners drops the response silently.
     /// </summary>
+    /// <exception cref="InvalidOperationException">Called on a thread that runs no runtime.</exception>
     public static void InvokeEvent(TType type, TResponse response)
     {
         var channel = Instance;
-        if (channel is null) return;
         if (!channel.dictionary!.TryGetValue(type, out var list)) return;
         list.Invoke(response, channel.ListenerFailed);
     }
 
-    private static TChannel? Instance
+    // The run's channel: kept in the runtime's slot, attached to the host, or to the stand-in while there is none.
+    private static TChannel Instance
     {
         get
         {
-            var runtime = TemplateServices.Runtime;
-            if (instance is not null && !instance.GameObject.IsDestroyed && (runtime is null || instance.Runtime == runtime))
-            {
-                return instance;
-            }
-            instance = null;
             // Off the frame thread there is no channel to reach: a programming error, not a quiet no-op.
-            if (runtime is null)
-                throw new InvalidOperationException($"{typeof(TChannel).Name} was used on a thread that runs no runtime: event channels belong to the frame thread.");
+            var runtime = TemplateServices.Runtime ?? throw new InvalidOperationException(
+                $"{typeof(TChannel).Name} was used on a thread that runs no runtime: event channels belong to the frame thread.");
+            var cached = runtime.Slot<TChannel>();
+            if (cached is not null && cached.GameObject.IsDestroyed) cached = null;
+            if (cached is not null && !cached.standIn) return cached;
+
             var host = TChannel.FindHost(runtime);
             if (host is null || host.IsDestroyed)
             {
+                if (cached is not null) return cached;
                 TChannel.ReportMissingHost(runtime.Log);
-                return null;
+                var standInObject = runtime.CreateObject($"{typeof(TChannel).Name} (no host)");
+                runtime.DontDestroyOnLoad(standInObject);
+                var made = standInObject.AddComponent<TChannel>();
+                made.standIn = true;
+                made.InitDictionary();
+                runtime.SetSlot(made);
+                return made;
             }
+
             var channel = host.GetComponent<TChannel>() ?? host.AddComponent<TChannel>();
             channel.InitDictionary();
-            instance = channel;
+            if (cached is not null)
+            {
+                // The listeners registered while there was no host go with the channel onto it.
+                foreach (var (type, list) in cached.dictionary!)
+                {
+                    if (channel.dictionary!.TryGetValue(type, out var kept)) kept.Append(list);
+                    else channel.dictionary[type] = list;
+                }
+                runtime.Destroy(cached.GameObject);
+            }
+            runtime.SetSlot(channel);
             return channel;
         }
     }

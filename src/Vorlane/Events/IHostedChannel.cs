@@ -13,6 +13,6 @@ public interface IHostedChannel
     /// <summary>The object that should carry the channel, or null when the loaded scenes have none.</summary>
     static abstract GameObject? FindHost(EngineRuntime runtime);
 
-    /// <summary>Writes the channel's line for a missing host.</summary>
+    /// <summary>Writes the channel's line for a missing host (the channel then waits for one on a stand-in object).</summary>
     static abstract void ReportMissingHost(Log log);
 }

@@ -11,19 +11,20 @@ namespace Game;
 /// </summary>
 public sealed class Director : Component
 {
-    /// <summary>The single director, or null before one was created.</summary>
-    [ThreadStatic]
-    public static Director? instance;
+    /// <summary>The single director of the run on this thread, or null before one was created.</summary>
+    /// <exception cref="InvalidOperationException">Read off the frame thread.</exception>
+    public static Director? instance => EngineRuntime.Running.Slot<Director>();
 
     /// <inheritdoc />
     protected override void Awake()
     {
-        if (instance is not null && !instance.GameObject.IsDestroyed)
+        var first = Runtime.Slot<Director>();
+        if (first is not null && !first.GameObject.IsDestroyed)
         {
-            if (instance != this) Destroy(GameObject);
+            if (first != this) Destroy(GameObject);
             return;
         }
-        instance = this;
+        Runtime.SetSlot(this);
         DontDestroyOnLoad(GameObject);
         Runtime.Scenes.SceneLoaded += SceneLoaded;
         SettingsEvent.AddEventListener(SettingsEvent.Type.MENU_OPEN, MenuOpenHandler);
@@ -37,9 +38,9 @@ public sealed class Director : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (instance != this) return;
+        if (Runtime.Slot<Director>() != this) return;
         Runtime.Scenes.SceneLoaded -= SceneLoaded;
-        instance = null;
+        Runtime.SetSlot<Director>(null);
     }
 
     private void SceneLoaded(string name, int buildIndex)

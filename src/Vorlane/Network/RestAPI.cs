@@ -34,38 +34,80 @@ public sealed class RestAPI : Component
     /// <summary>A copy of the user name of the current <see cref="Credentials"/>, kept for inspection.</summary>
     public string? userEditor;
 
+    // The client's class-wide state of one run (the service slots and the session), kept by the runtime that runs the frame.
+    private sealed class Session
+    {
+        public Token? tokenService;
+        public AppConfig? appConfigService;
+        public ServerStatus? serverStatusService;
+        public AppState? appStateService;
+        public Ranking? rankingService;
+        public Metric? metricService;
+        public Credentials? credentials;
+        public TargetServer serverMobile;
+        public TargetServer serverWebGL;
+        public bool userLogged;
+        public int sessionTicket;
+    }
+
+    // Every class-wide member below reads the run on this thread, and throws off the frame thread.
+    private static Session State => EngineRuntime.Running.State<Session>();
+
     /// <summary>The token and login service; absent until <see cref="Init"/> accepted the UUID.</summary>
-    [ThreadStatic]
-    public static Token? tokenService;
+    public static Token? tokenService
+    {
+        get => State.tokenService;
+        set => State.tokenService = value;
+    }
 
     /// <summary>The application configuration service.</summary>
-    [ThreadStatic]
-    public static AppConfig? appConfigService;
+    public static AppConfig? appConfigService
+    {
+        get => State.appConfigService;
+        set => State.appConfigService = value;
+    }
 
-    [ThreadStatic]
-    public static ServerStatus? serverStatusService;
+    /// <summary>The server status service.</summary>
+    public static ServerStatus? serverStatusService
+    {
+        get => State.serverStatusService;
+        set => State.serverStatusService = value;
+    }
 
     /// <summary>The saved application state service.</summary>
-    [ThreadStatic]
-    public static AppState? appStateService;
+    public static AppState? appStateService
+    {
+        get => State.appStateService;
+        set => State.appStateService = value;
+    }
 
-    [ThreadStatic]
-    public static Ranking? rankingService;
+    /// <summary>The ranking service.</summary>
+    public static Ranking? rankingService
+    {
+        get => State.rankingService;
+        set => State.rankingService = value;
+    }
 
     /// <summary>The counter service.</summary>
-    [ThreadStatic]
-    public static Metric? metricService;
-
-    [ThreadStatic]
-    private static Credentials? credentials;
+    public static Metric? metricService
+    {
+        get => State.metricService;
+        set => State.metricService = value;
+    }
 
     /// <summary>The server used when the configured platform is the mobile one; written only by <see cref="Init"/>.</summary>
-    [field: ThreadStatic]
-    public static TargetServer ServerMobile { get; private set; }
+    public static TargetServer ServerMobile
+    {
+        get => State.serverMobile;
+        private set => State.serverMobile = value;
+    }
 
     /// <summary>The server used when the configured platform is the browser one; the template core sets it from the host page.</summary>
-    [field: ThreadStatic]
-    public static TargetServer ServerWebGL { get; set; }
+    public static TargetServer ServerWebGL
+    {
+        get => State.serverWebGL;
+        set => State.serverWebGL = value;
+    }
 
     /// <summary>The application's UUID: <see cref="uuidEditor"/> of the registered instance (absent before one is registered).</summary>
     public static string? Uuid => Plumo.restApi?.uuidEditor;
@@ -79,25 +121,31 @@ public sealed class RestAPI : Component
     }
 
     /// <summary>Whether a user is logged in.</summary>
-    [field: ThreadStatic]
-    public static bool UserLogged { get; set; }
+    public static bool UserLogged
+    {
+        get => State.userLogged;
+        set => State.userLogged = value;
+    }
 
     /// <summary>The user of the session; writing it also copies its user name into <see cref="userEditor"/>.</summary>
     /// <exception cref="InvalidOperationException">Written before a <see cref="RestAPI"/> was registered.</exception>
     public static Credentials Credentials
     {
-        get => credentials ??= new Credentials();
+        get => State.credentials ??= new Credentials();
         set
         {
             var registered = Registered(nameof(Credentials));
-            credentials = value ?? new Credentials();
+            var credentials = State.credentials = value ?? new Credentials();
             registered.userEditor = credentials.user;
         }
     }
 
     /// <summary>The session ticket that the portal gave with the application configuration.</summary>
-    [field: ThreadStatic]
-    public static int SessionTicket { get; set; }
+    public static int SessionTicket
+    {
+        get => State.sessionTicket;
+        set => State.sessionTicket = value;
+    }
 
     /// <summary>
     /// The address template of the calls for the configured platform and server, with {0} for the

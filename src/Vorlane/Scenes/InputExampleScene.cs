@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine.Animation;
 using Engine.Rendering;
@@ -35,7 +36,7 @@ public static class InputExampleScene
     private static readonly Color KeyLit = Color.FromBytes(255, 201, 60);
 
     // The key caps of the keyboard how-to: name, label, place and width.
-    private static readonly (string Name, string Label, float X, float Width)[] KeyCaps =
+    private static readonly ImmutableArray<(string Name, string Label, float X, float Width)> KeyCaps =
     [
         ("KeyLeft", "←", -390, 110), ("KeyRight", "→", -260, 110), ("KeyUp", "↑", -130, 110), ("KeyDown", "↓", 0, 110),
         ("KeySpace", "Space", 250, 300),

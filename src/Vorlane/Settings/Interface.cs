@@ -9,75 +9,88 @@ namespace Vorlane.Settings;
 /// </summary>
 public static class Interface
 {
+    // The parts of one run's menu, kept by the runtime that runs the frame.
+    private sealed class Parts
+    {
+        public GameObject? menuBody;
+        public UiImage? menuButton;
+        public UiImage? menuAvatar;
+        public UiText? menuTextFieldUser;
+        public GameObject? formLoginBody;
+        public UiTextInput? formLoginInputFieldUser;
+        public UiTextInput? formLoginInputFieldPassword;
+        public UiText? formLoginButtonTextField;
+        public GameObject? formLogoutBody;
+        public UiText? formLogoutUserTextField;
+        public GameObject? consoleBody;
+        public UiText? consoleTextField;
+        public GameObject? backgroundBody;
+        public UiImage? backgroundArea;
+    }
+
+    // Every part below is read from the run on this thread, and throws off the frame thread.
+    private static Parts Running => EngineRuntime.Running.State<Parts>();
+
     /// <summary>The bar: menu button, avatar and nickname.</summary>
     public static class Menu
     {
         /// <summary>The bar.</summary>
-        [ThreadStatic]
-        public static GameObject? body;
+        public static GameObject? body => Running.menuBody;
 
         /// <summary>The menu button's picture.</summary>
-        [ThreadStatic]
-        public static UiImage? button;
+        public static UiImage? button => Running.menuButton;
 
-        [ThreadStatic]
-        public static UiImage? avatar;
+        /// <summary>The logged-in user's picture.</summary>
+        public static UiImage? avatar => Running.menuAvatar;
 
         /// <summary>The nickname of the logged-in user.</summary>
-        [ThreadStatic]
-        public static UiText? textFieldUser;
+        public static UiText? textFieldUser => Running.menuTextFieldUser;
     }
 
+    /// <summary>The login form.</summary>
     public static class FormLogin
     {
         /// <summary>The form.</summary>
-        [ThreadStatic]
-        public static GameObject? body;
+        public static GameObject? body => Running.formLoginBody;
 
         /// <summary>The nickname input.</summary>
-        [ThreadStatic]
-        public static UiTextInput? inputFieldUser;
+        public static UiTextInput? inputFieldUser => Running.formLoginInputFieldUser;
 
-        [ThreadStatic]
-        public static UiTextInput? inputFieldPassword;
+        /// <summary>The password input.</summary>
+        public static UiTextInput? inputFieldPassword => Running.formLoginInputFieldPassword;
 
         /// <summary>The login button's label.</summary>
-        [ThreadStatic]
-        public static UiText? buttonTextField;
+        public static UiText? buttonTextField => Running.formLoginButtonTextField;
     }
 
+    /// <summary>The logout form.</summary>
     public static class FormLogout
     {
         /// <summary>The form.</summary>
-        [ThreadStatic]
-        public static GameObject? body;
+        public static GameObject? body => Running.formLogoutBody;
 
         /// <summary>The nickname of the logged-in user.</summary>
-        [ThreadStatic]
-        public static UiText? userTextField;
+        public static UiText? userTextField => Running.formLogoutUserTextField;
     }
 
     /// <summary>The one-line console for error messages.</summary>
     public static class Console
     {
         /// <summary>The console.</summary>
-        [ThreadStatic]
-        public static GameObject? body;
+        public static GameObject? body => Running.consoleBody;
 
-        [ThreadStatic]
-        public static UiText? textField;
+        /// <summary>Its text.</summary>
+        public static UiText? textField => Running.consoleTextField;
     }
 
     /// <summary>The tinted backdrop behind the open menu.</summary>
     public static class Background
     {
         /// <summary>The backdrop.</summary>
-        [ThreadStatic]
-        public static GameObject? body;
+        public static GameObject? body => Running.backgroundBody;
 
         /// <summary>Its picture.</summary>
-        [ThreadStatic]
-        public static UiImage? area;
+        public static UiImage? area => Running.backgroundArea;
     }
 
     /// <summary>Looks every part up on <paramref name="menu"/>: the bar, the forms, the console, the backdrop.</summary>
@@ -85,60 +98,45 @@ public static class Interface
     public static void InitComponents(GameObject menu)
     {
         ArgumentNullException.ThrowIfNull(menu);
-        InitMenu(menu);
-        InitForms(menu);
-        InitConsole(menu);
-        InitBackground(menu);
+        var parts = menu.Runtime.State<Parts>();
+        InitMenu(parts, menu);
+        InitForms(parts, menu);
+        InitConsole(parts, menu);
+        InitBackground(parts, menu);
     }
 
-    /// <summary>Forgets every part.</summary>
-    public static void Clear()
+    /// <summary>Forgets every part of the run on this thread.</summary>
+    public static void Clear() => EngineRuntime.Running.SetSlot<Parts>(null);
+
+    private static void InitMenu(Parts parts, GameObject menu)
     {
-        Menu.body = null;
-        Menu.button = null;
-        Menu.avatar = null;
-        Menu.textFieldUser = null;
-        FormLogin.body = null;
-        FormLogin.inputFieldUser = null;
-        FormLogin.inputFieldPassword = null;
-        FormLogin.buttonTextField = null;
-        FormLogout.body = null;
-        FormLogout.userTextField = null;
-        Console.body = null;
-        Console.textField = null;
-        Background.body = null;
-        Background.area = null;
+        var bar = parts.menuBody = MenuLayout.Bar.In(menu);
+        parts.menuButton = Part<UiImage>(MenuLayout.BarParts.MenuButton.In(bar));
+        parts.menuAvatar = Part<UiImage>(MenuLayout.BarParts.Avatar.In(bar));
+        parts.menuTextFieldUser = Part<UiText>(MenuLayout.BarParts.User.In(bar));
     }
 
-    private static void InitMenu(GameObject menu)
+    private static void InitForms(Parts parts, GameObject menu)
     {
-        Menu.body = MenuLayout.Bar.In(menu);
-        Menu.button = Part<UiImage>(MenuLayout.BarParts.MenuButton.In(Menu.body));
-        Menu.avatar = Part<UiImage>(MenuLayout.BarParts.Avatar.In(Menu.body));
-        Menu.textFieldUser = Part<UiText>(MenuLayout.BarParts.User.In(Menu.body));
+        var login = parts.formLoginBody = MenuLayout.FormLogin.In(menu);
+        parts.formLoginInputFieldUser = Part<UiTextInput>(MenuLayout.LoginParts.InputUser.In(login));
+        parts.formLoginInputFieldPassword = Part<UiTextInput>(MenuLayout.LoginParts.InputPassword.In(login));
+        parts.formLoginButtonTextField = Part<UiText>(MenuLayout.ButtonLabel.In(MenuLayout.LoginParts.ButtonLogin.In(login)));
+        var logout = parts.formLogoutBody = MenuLayout.FormLogout.In(menu);
+        parts.formLogoutUserTextField = Part<UiText>(MenuLayout.LogoutParts.User.In(logout));
     }
 
-    private static void InitForms(GameObject menu)
+    private static void InitConsole(Parts parts, GameObject menu)
     {
-        FormLogin.body = MenuLayout.FormLogin.In(menu);
-        FormLogin.inputFieldUser = Part<UiTextInput>(MenuLayout.LoginParts.InputUser.In(FormLogin.body));
-        FormLogin.inputFieldPassword = Part<UiTextInput>(MenuLayout.LoginParts.InputPassword.In(FormLogin.body));
-        FormLogin.buttonTextField = Part<UiText>(MenuLayout.ButtonLabel.In(MenuLayout.LoginParts.ButtonLogin.In(FormLogin.body)));
-        FormLogout.body = MenuLayout.FormLogout.In(menu);
-        FormLogout.userTextField = Part<UiText>(MenuLayout.LogoutParts.User.In(FormLogout.body));
+        var console = parts.consoleBody = MenuLayout.Console.In(menu);
+        var text = parts.consoleTextField = Part<UiText>(console);
+        text.Text = "";
     }
 
-    private static void InitConsole(GameObject menu)
+    private static void InitBackground(Parts parts, GameObject menu)
     {
-        Console.body = MenuLayout.Console.In(menu);
-        Console.textField = Part<UiText>(Console.body);
-        Console.textField.Text = "";
-    }
-
-    private static void InitBackground(GameObject menu)
-    {
-        Background.body = MenuLayout.Background.In(menu);
-        Background.area = Part<UiImage>(Background.body);
+        var backdrop = parts.backgroundBody = MenuLayout.Background.In(menu);
+        parts.backgroundArea = Part<UiImage>(backdrop);
     }
 
     private static T Part<T>(GameObject owner) where T : class =>

@@ -71,9 +71,9 @@ public sealed partial class Settings : Component
 
     private Task<bool>? opening;
 
-    /// <summary>The single menu, or null before one started.</summary>
-    [ThreadStatic]
-    public static Settings? instance;
+    /// <summary>The single menu of the run on this thread, or null before one started.</summary>
+    /// <exception cref="InvalidOperationException">Read off the frame thread.</exception>
+    public static Settings? instance => EngineRuntime.Running.Slot<Settings>();
 
     /// <summary>Whether the menu is open.</summary>
     public StatusMenu statusMenu = StatusMenu.CLOSED;
@@ -115,12 +115,13 @@ public sealed partial class Settings : Component
             Destroy(GameObject);
             return;
         }
-        if (instance is not null && !instance.GameObject.IsDestroyed)
+        var first = Runtime.Slot<Settings>();
+        if (first is not null && !first.GameObject.IsDestroyed)
         {
-            if (instance != this) Destroy(GameObject);
+            if (first != this) Destroy(GameObject);
             return;
         }
-        instance = this;
+        Runtime.SetSlot(this);
         DontDestroyOnLoad(GameObject);
 
         Interface.InitComponents(GameObject);
@@ -148,11 +149,11 @@ public sealed partial class Settings : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (instance != this) return;
+        if (Runtime.Slot<Settings>() != this) return;
         Runtime.Scenes.SceneLoaded -= SceneLoaded;
         // A login saved or erased just before the end is written before the program goes.
         if (!LocalStorage.WaitIdle(WriteLimit)) Log.Warning("Settings: the stored login was still being written when the menu ended.");
-        instance = null;
+        Runtime.SetSlot<Settings>(null);
         Interface.Clear();
     }
 

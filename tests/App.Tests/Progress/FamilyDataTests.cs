@@ -36,7 +36,7 @@ public sealed class FamilyDataTests : IDisposable
     }
 
     [Fact]
-    public async Task A_data_folder_of_the_old_layout_is_taken_over_with_every_profile_setting_record_and_time_of_play()
+    public Task A_data_folder_of_the_old_layout_is_taken_over_with_every_profile_setting_record_and_time_of_play() => FrameThread.Run(async () =>
     {
         CopyOldFolder();
         wall.SetUtcNow(new DateTimeOffset(2026, 12, 1, 9, 0, 0, TimeSpan.Zero));
@@ -72,7 +72,7 @@ public sealed class FamilyDataTests : IDisposable
         using var r = ids.ExecuteReader();
         Assert.True(r.Read());
         Assert.Equal((60L, 1L, 32L), (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)));
-    }
+    });
 
     [Fact]
     public void Stats_lists_every_record_of_a_migrated_folder_after_two_starts_with_a_damaged_preferences_file_between()
@@ -108,7 +108,7 @@ public sealed class FamilyDataTests : IDisposable
     }
 
     [Fact]
-    public async Task An_open_time_of_play_is_in_the_store_as_it_goes_so_a_crash_loses_under_a_minute_of_it()
+    public Task An_open_time_of_play_is_in_the_store_as_it_goes_so_a_crash_loses_under_a_minute_of_it() => FrameThread.Run(async () =>
     {
         var began = wall.GetUtcNow();
         using var run = new ProgressRun(Data, wall);
@@ -122,7 +122,7 @@ public sealed class FamilyDataTests : IDisposable
         var stored = Assert.Single((await other.PlayTimesAsync(child, began, wall.GetUtcNow())).PlayTimes);
         Assert.Equal(began, stored.Start, TimeSpan.FromSeconds(0.1));
         Assert.InRange(wall.GetUtcNow() - stored.End, TimeSpan.Zero, ProgressRecorder.WriteEvery + TimeSpan.FromSeconds(1));
-    }
+    });
 
     [Fact]
     public void A_hang_up_ends_the_time_of_play_cleanly()
@@ -201,7 +201,7 @@ public sealed class FamilyDataTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Deletions))]
-    public async Task After_a_delete_no_value_of_a_deleted_record_can_be_found_in_any_file_of_the_data_folder(string deletion)
+    public Task After_a_delete_no_value_of_a_deleted_record_can_be_found_in_any_file_of_the_data_folder(string deletion) => FrameThread.Run(async () =>
     {
         const string Secret = "Quokka-4711-Zebra";
         using var run = new ProgressRun(Data, wall);
@@ -233,7 +233,7 @@ public sealed class FamilyDataTests : IDisposable
         foreach (var needle in new[] { Secret, secretId }.Concat(deletion == "profile" ? ["Vendelín", gone] : []))
             Assert.DoesNotContain(files, f => Holds(f, needle));
         Assert.Contains((await run.Store.ReadAsync(kept)).Entries, e => e.Kind == (deletion == "pruning" ? "Later" : "Kept"));
-    }
+    });
 
     private static bool Holds(byte[] file, string text) => file.AsSpan().IndexOf(Encoding.UTF8.GetBytes(text)) >= 0;
 

@@ -5,6 +5,7 @@ using App.Kiosk;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Platform.Stats;
+using Engine.Platform.Storage;
 using Microsoft.Extensions.Time.Testing;
 using Vorlane.Profiles;
 
@@ -60,8 +61,12 @@ internal sealed class ProgressRun : IDisposable
         Host.Start(scene);
     }
 
-    /// <summary>Waits (real time, for the background writer) until everything asked of the store so far is done.</summary>
-    public void Settle() => Assert.True(((FamilyStore)Store).Flush(TimeSpan.FromSeconds(30)), "the store did not settle");
+    /// <summary>Waits (real time, for the background writers) until everything asked of the store and the preferences so far is done.</summary>
+    public void Settle()
+    {
+        Assert.True(((FamilyStore)Store).Flush(TimeSpan.FromSeconds(30)), "the store did not settle");
+        Assert.True(Runtime.RequireService<IPreferenceStore>() is not QueuedPreferenceStore queued || queued.Flush(TimeSpan.FromSeconds(30)), "the preferences did not settle");
+    }
 
     public void Run(double seconds) => Host.Advance(seconds);
 

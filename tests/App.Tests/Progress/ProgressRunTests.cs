@@ -68,7 +68,7 @@ public sealed class ProgressRunTests : IDisposable
     }
 
     [Fact]
-    public async Task The_start_prunes_what_is_older_than_the_retention_by_its_age_alone()
+    public Task The_start_prunes_what_is_older_than_the_retention_by_its_age_alone() => FrameThread.Run(async () =>
     {
         var old = new FakeTimeProvider(Morning.AddDays(-31));
         string kept, other;
@@ -90,10 +90,10 @@ public sealed class ProgressRunTests : IDisposable
 
         Assert.Equal([4], left.Floors.Select(f => f.Record.Floor));
         Assert.Equal([5], (await run.Read(other)).Floors.Select(f => f.Record.Floor));
-    }
+    });
 
     [Fact]
-    public async Task A_shorter_retention_set_during_the_run_prunes_at_once()
+    public Task A_shorter_retention_set_during_the_run_prunes_at_once() => FrameThread.Run(async () =>
     {
         var old = new FakeTimeProvider(Morning.AddDays(-60));
         string id;
@@ -109,10 +109,10 @@ public sealed class ProgressRunTests : IDisposable
         run.Profiles.SetRetention(RecordRetention.Days30);
 
         Assert.Empty((await run.Read(id)).Floors);
-    }
+    });
 
     [Fact]
-    public async Task Deleting_the_records_or_the_profile_takes_them_at_once()
+    public Task Deleting_the_records_or_the_profile_takes_them_at_once() => FrameThread.Run(async () =>
     {
         using var run = new ProgressRun(Data, wall, new GameStartOptions { Floor = 1, Species = 2 });
         var ema = run.Profiles.Create("Ema", 1)!;
@@ -129,7 +129,7 @@ public sealed class ProgressRunTests : IDisposable
         Assert.Equal(StoreOutcome.Done, deleted.Outcome);
         Assert.True((await run.Read(ema.Id)).IsEmpty);
         Assert.Null(run.Profiles.Find(ema.Id));
-    }
+    });
 
     [Fact]
     public void When_the_day_is_played_out_the_game_says_goodbye_the_home_scene_rests_and_a_new_day_or_the_gate_ends_the_rest()

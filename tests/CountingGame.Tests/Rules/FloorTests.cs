@@ -209,9 +209,8 @@ public sealed class FloorTests
     }
 
     [Fact]
-    public void The_species_table_is_built_once_per_run_from_the_animal_folder_in_species_order()
+    public void The_species_table_is_built_once_per_run_from_that_runs_assets_in_species_order()
     {
-        Animal.ForgetSpriteTable();
         List<List<Sprite>> table;
         using (var host = StartFloor(2, 7))
         {
@@ -219,11 +218,21 @@ public sealed class FloorTests
             Assert.Equal(10, table.Count);
             for (var k = 0; k < 10; k++)
                 Assert.Equal(Enumerable.Range(0, 7).Select(j => $"{k:00}{RuleGame.Names[k]}000{j}"), table[k].Select(s => s.Name));
+            // The next floor of the same run deals from the same table.
+            var first = ActiveAnimals(host)[0];
+            host.Runtime.Scenes.LoadScene("Floor");
+            host.Step(RuleGame.Frame);
+            Assert.True(first.GameObject.IsDestroyed);
+            Assert.Same(table, Animal.allSpritesTemp);
+            Assert.All(ActiveAnimals(host), a => Assert.Contains(table, frames => ReferenceEquals(frames, a.sprites)));
         }
         using (var again = StartFloor(4, 7))
         {
-            Assert.Same(table, Animal.allSpritesTemp);
-            Assert.All(ActiveAnimals(again), a => Assert.Same(table[7], a.sprites));
+            // A second run builds its own, from its own assets: the first run's sprites are never shown by it.
+            var second = Animal.allSpritesTemp!;
+            Assert.NotSame(table, second);
+            Assert.All(ActiveAnimals(again), a => Assert.Same(second[7], a.sprites));
+            Assert.DoesNotContain(second.SelectMany(f => f), s => table.SelectMany(f => f).Contains(s));
         }
     }
 }

@@ -110,8 +110,100 @@ public sealed partial class KeyringTests : IDisposable
         Assert.DoesNotContain(captured.Lines, l => l.Message.Contains("heslo", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task A_call_the_service_never_answers_is_cancelled_at_its_limit_and_ends_giving_back_its_thread()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var bus = FindProgram("dbus-daemon");
+        var hole = FindProgram("dbus-test-tool");
+        var send = FindProgram("dbus-send");
+        if (bus is null || hole is null || send is null || !NativeLibrary.TryLoad("libsecret-1.so.0", out _))
+        {
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI needs dbus, dbus-tests and libsecret-1-0 for the keyring test");
+            return;
+        }
+        using var session = SilentService.Start(bus, hole, send);
+
+        // A process of its own: libsecret in this one already keeps the bus of the other keyring test.
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { typeof(KeyringTests).Assembly.Location, "keyring-call", Path.GetFullPath(folder.Path), "2000" }) start.ArgumentList.Add(a);
+        start.Environment["DBUS_SESSION_BUS_ADDRESS"] = session.Address;
+        using var probe = Process.Start(start)!;
+        using var bound = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        var errors = probe.StandardError.ReadToEndAsync(bound.Token);
+        var said = await probe.StandardOutput.ReadToEndAsync(bound.Token) + await errors;
+        await probe.WaitForExitAsync(bound.Token);
+
+        // The call is given up at its limit, then cancelled: it ends by the cancellation (not by D-Bus's own time-out,
+        // 25 s later) and its thread goes back to the pool.
+        Assert.Contains("problem: cannot be read from the keyring (no answer within 2 s)", said, StringComparison.Ordinal);
+        Assert.Contains("under way: 0", said, StringComparison.Ordinal);
+        Assert.Matches("ended: .*[Cc]ancel", said);
+    }
+
     private static string? FindProgram(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    /// <summary>A session bus of the test's own where a program owns the Secret Service's name and never answers (dbus-test-tool's black hole).</summary>
+    private sealed class SilentService : IDisposable
+    {
+        private readonly Process bus;
+        private readonly Process hole;
+
+        private SilentService(Process bus, Process hole, string address)
+        {
+            this.bus = bus;
+            this.hole = hole;
+            Address = address;
+        }
+
+        public string Address { get; }
+
+        public static SilentService Start(string busProgram, string holeProgram, string sendProgram)
+        {
+            var bus = Process.Start(new ProcessStartInfo(busProgram, "--session --nofork --print-address=1") { RedirectStandardOutput = true })!;
+            var address = bus.StandardOutput.ReadLine() ?? throw new InvalidOperationException("dbus-daemon gave no address");
+            var start = new ProcessStartInfo(holeProgram, "black-hole --session --name=org.freedesktop.secrets") { UseShellExecute = false };
+            start.Environment["DBUS_SESSION_BUS_ADDRESS"] = address;
+            var hole = Process.Start(start)!;
+            var service = new SilentService(bus, hole, address);
+            // The name is owned a moment later (bounded: a loaded machine may take long).
+            for (var waited = Stopwatch.StartNew(); !service.NameOwned(sendProgram); Thread.Sleep(50))
+            {
+                if (waited.Elapsed < TimeSpan.FromSeconds(60) && !hole.HasExited) continue;
+                service.Dispose();
+                throw new InvalidOperationException("dbus-test-tool did not take the Secret Service's name");
+            }
+            return service;
+        }
+
+        private bool NameOwned(string sendProgram)
+        {
+            var ask = new ProcessStartInfo(sendProgram) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { $"--bus={Address}", "--print-reply", "--dest=org.freedesktop.DBus", "/org/freedesktop/DBus", "org.freedesktop.DBus.NameHasOwner", "string:org.freedesktop.secrets" })
+                ask.ArgumentList.Add(a);
+            using var p = Process.Start(ask)!;
+            var answer = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            return answer.Contains("boolean true", StringComparison.Ordinal);
+        }
+
+        public void Dispose()
+        {
+            foreach (var p in new[] { hole, bus })
+            {
+                try
+                {
+                    if (!p.HasExited) p.Kill();
+                    p.WaitForExit(5000);
+                }
+                catch (InvalidOperationException)
+                {
+                }
+                p.Dispose();
+            }
+        }
+    }
 
     /// <summary>A dbus-daemon and a gnome-keyring-daemon of the test's own, with a throw-away home.</summary>
     private sealed class PrivateKeyring : IDisposable

@@ -5,11 +5,11 @@ namespace Vorlane.Tests.Core;
 public sealed class ClassWideStateTests
 {
     /// <summary>
-    /// A class-wide slot that every runtime shares lets one test's run reach into another's (the tests
-    /// run in parallel) and keeps a finished run's objects alive: every static field the template writes is
-    /// kept per thread, where each runtime runs.
+    /// A static that the template writes is shared by every run in the process (the tests run in parallel, so
+    /// one test's run would reach into another's and keep a finished run's objects alive), and a per-thread one
+    /// reads as empty off its thread: the template's class-wide state is kept by the runtime that runs the frame.
     /// </summary>
     [Fact]
-    public void Every_static_field_the_template_writes_is_kept_per_thread() =>
-        Assert.Empty(ClassWideState.SharedWritableFields(typeof(Plumo).Assembly));
+    public void The_template_has_no_static_that_can_change() =>
+        Assert.Empty(ClassWideState.Writable(typeof(Plumo).Assembly));
 }

@@ -22,7 +22,6 @@ public sealed class HostBridgeTests : IDisposable
     [Fact]
     public void In_a_browser_the_core_takes_token_server_and_player_from_the_page()
     {
-        RestAPI.ServerWebGL = RestAPI.TargetServer.PRODUCTION;
         var page = new FakeHostPage
         {
             Token = "page-token",
@@ -49,8 +48,8 @@ public sealed class HostBridgeTests : IDisposable
     [InlineData(RestAPI.TargetServer.TEST, "PRODUCTION", RestAPI.TargetServer.PRODUCTION)]
     public void Only_test_or_production_change_the_server_choice(RestAPI.TargetServer before, string answer, RestAPI.TargetServer after)
     {
-        RestAPI.ServerWebGL = before;
         using var run = WebRun(new FakeHostPage { TargetServer = answer });
+        RestAPI.ServerWebGL = before;
         run.Host.Start(1);
         Assert.Equal(after, RestAPI.ServerWebGL);
     }

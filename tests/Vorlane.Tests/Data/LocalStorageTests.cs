@@ -112,7 +112,7 @@ public sealed class LocalStorageTests : IDisposable
     }
 
     [Fact]
-    public async Task A_grown_ups_logout_off_the_frame_thread_forgets_the_portals_device_cookies_and_a_refused_login_does_not()
+    public Task A_grown_ups_logout_off_the_frame_thread_forgets_the_portals_device_cookies_and_a_refused_login_does_not() => FrameThread.Run(async () =>
     {
         using var run = new TemplateRun(folder.Path);
         run.Credentials.Save("Ája", Password);
@@ -120,15 +120,15 @@ public sealed class LocalStorageTests : IDisposable
         var cookies = new DeviceCookies([new Uri("https://127.0.0.1:7443/")], run.Credentials, run.Host.Runtime.Log);
         run.Host.Runtime.AddService(cookies);
 
-        // Started on the runtime's thread, as the menu starts them; what follows an await may run elsewhere. A stored
-        // login that the portal refused goes alone; a grown-up's logout takes the cookies too.
+        // Started on the runtime's thread, as the menu starts them. A stored login that the portal refused goes
+        // alone; a grown-up's logout takes the cookies too.
         LocalStorage.ResetCredentials();
         Assert.True(File.Exists(run.Credentials.DeviceCookiesPath));
         await LocalStorage.ResetCredentialsAsync(forgetDevice: true);
 
         Assert.False(File.Exists(run.Credentials.DeviceCookiesPath));
         Assert.Equal("", run.Credentials.Load()?.User);
-    }
+    });
 
     [Theory]
     [InlineData(FileCredentialStore.DataFileName)]

@@ -173,7 +173,7 @@ public sealed class EventChannelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(MissingHosts))]
-    public void Without_its_host_every_operation_writes_the_channel_message_and_does_nothing(string channel, LogLevel level, string message)
+    public void Without_its_host_a_channel_writes_its_message_once_and_still_delivers(string channel, LogLevel level, string message)
     {
         host.Start("Empty");
         var calls = 0;
@@ -202,17 +202,20 @@ public sealed class EventChannelTests : IDisposable
 
         operations(() => calls++);
 
-        Assert.Equal(0, calls);
-        Assert.Equal(Enumerable.Repeat((level, message), 3), Lines);
+        // Delivered once: the raise after the removal reaches nobody.
+        Assert.Equal(1, calls);
+        Assert.Equal([(level, message)], Lines);
+        Assert.Single(host.Runtime.Objects, o => o.Name == $"{channel} (no host)");
     }
 
-    // Add a listener, raise, remove: the three operations of a channel, counted through one callback.
+    // Add a listener, raise, remove, raise again: the three operations of a channel, counted through one callback.
     private static Action<Action> Operations<TResponse>(Action<Action<TResponse>> add, Action<Action<TResponse>> remove, Action raise) => count =>
     {
         Action<TResponse> listener = _ => count();
         add(listener);
         raise();
         remove(listener);
+        raise();
     };
 
     [Fact]
@@ -243,20 +246,24 @@ public sealed class EventChannelTests : IDisposable
     }
 
     [Fact]
-    public void Once_the_host_exists_the_next_operation_attaches_the_channel_to_it()
+    public void Once_the_host_exists_the_next_operation_moves_the_channel_onto_it_with_its_listeners()
     {
         host.Start("Empty");
-        Token_LoginEvent.AddEventListener(Login, First_or_null);
+        var got = new List<string?>();
+        Token_LoginEvent.AddEventListener(Login, r => got.Add("before:" + r.status));
         Assert.Single(Lines);
+        var standIn = host.Runtime.Find("Token_LoginEvent (no host)")!;
 
         var plumo = host.Runtime.CreateObject("Plumo");
         plumo.AddComponent<RestAPI>();
-        var got = new List<string?>();
-        Token_LoginEvent.AddEventListener(Login, r => got.Add(r.status));
+        Token_LoginEvent.AddEventListener(Login, r => got.Add("after:" + r.status));
         Raise("now");
+        host.Step(0.1);
+        Raise("again");
 
-        Assert.Equal(["now"], got);
+        Assert.Equal(["before:now", "after:now", "before:again", "after:again"], got);
         Assert.NotNull(plumo.GetComponent<Token_LoginEvent>());
+        Assert.True(standIn.IsDestroyed);
         Assert.Single(Lines);
     }
 
@@ -278,8 +285,6 @@ public sealed class EventChannelTests : IDisposable
         Assert.NotNull(menu.GetComponent<SettingsEvent>());
         Assert.Single(Lines);
     }
-
-    private static void First_or_null(Token_LoginEvent.Response r) => throw new InvalidOperationException("registered without a host");
 
     [Fact]
     public void When_the_host_goes_with_its_scene_the_next_operation_starts_a_fresh_channel_on_the_new_host()

@@ -282,7 +282,7 @@ public sealed class LoginTests : IDisposable
     }
 
     [Fact]
-    public async Task A_portal_gone_after_the_token_was_made_gives_the_network_message_on_a_manual_login()
+    public Task A_portal_gone_after_the_token_was_made_gives_the_network_message_on_a_manual_login() => FrameThread.Run(async () =>
     {
         var portal = await SeededPortal.StartAsync(PortalData);
         using var game = Game(portal);
@@ -298,7 +298,7 @@ public sealed class LoginTests : IDisposable
         Assert.Equal(SettingsEvent.Type.MENU_OPEN, game.Raised[^1].Type);
         Assert.Equal(Menu.StatusButtons.ENABLED, game.Menu.statusButtons);
         Assert.Equal(game.Menu.colors.buttonEnabled, Interface.FormLogin.buttonTextField!.Color);
-    }
+    });
 
     [Theory]
     [InlineData("", "heslo", true, false)]

@@ -26,9 +26,6 @@ public sealed class MenuRun : IDisposable
 
     public MenuRun(string dataFolder, PortalSettings portal, string? certificatePath, IReadOnlyList<Engine.Scenes.SceneDefinition>? extraScenes = null)
     {
-        RestAPI.UserLogged = false;
-        RestAPI.SessionTicket = 0;
-        RestAPI.ServerWebGL = RestAPI.TargetServer.PRODUCTION;
         Run = new TemplateRun(dataFolder, portal, extraScenes: extraScenes);
         Run.Host.Runtime.Log.MinimumLevel = LogLevel.Debug;
         Http = new HttpService(Run.Host.Runtime.Log, new HttpSettings { ExtraTrustedCertificatePath = certificatePath, Timeout = TimeSpan.FromSeconds(20) });
@@ -134,7 +131,6 @@ public sealed class MenuRun : IDisposable
         var lines = Run.Host.Captured.Lines.Select(l => l.Message).ToList();
         Run.Dispose();
         Http.Dispose();
-        RestAPI.UserLogged = false;
         foreach (var secret in secrets.Where(s => s.Length > 0))
         {
             var leak = lines.FirstOrDefault(l => l.Contains(secret, StringComparison.Ordinal));
