@@ -102,9 +102,10 @@ public sealed class Plumo : Component
     }
 
     /// <summary>Asks the host page to show its contest form; the outcome arrives as CONTEST_FORM_CLOSED on <see cref="IntegrativeContainerEvent"/>.</summary>
+    /// <exception cref="InvalidOperationException">Called off the frame thread.</exception>
     public static void ShowContestForm(int score)
     {
-        var page = HostBridge.Page(TemplateServices.Runtime);
+        var page = HostBridge.Page(EngineRuntime.Running);
         if (page is not null)
         {
             page.ShowContestForm(score);
@@ -115,12 +116,15 @@ public sealed class Plumo : Component
     }
 
     /// <summary>The portal token that the host page holds; "" outside a browser.</summary>
+    /// <exception cref="InvalidOperationException">Called off the frame thread.</exception>
     public static string GetToken() => Ask("GetToken", p => p.GetToken());
 
     /// <summary>"TEST" or "PRODUCTION" as the host page chose; "" outside a browser.</summary>
+    /// <exception cref="InvalidOperationException">Called off the frame thread.</exception>
     public static string GetTargetServer() => Ask("GetTargetServer", p => p.GetTargetServer());
 
     /// <summary>The host page's app-config document; "" outside a browser.</summary>
+    /// <exception cref="InvalidOperationException">Called off the frame thread.</exception>
     public static string GetAppConfig() => Ask("GetAppConfig", p => p.GetAppConfig());
 
     /// <summary>Host page: mutes ("true") or unmutes ("false") all sound; any other text changes nothing.</summary>
@@ -223,7 +227,7 @@ public sealed class Plumo : Component
 
     private static string Ask(string call, Func<IIntegrativeContainer, string> question)
     {
-        var page = HostBridge.Page(TemplateServices.Runtime);
+        var page = HostBridge.Page(EngineRuntime.Running);
         if (page is not null) return question(page) ?? "";
         Trace($"Velmo -> Integrative Container -> Velmo: {call}()");
         return "";

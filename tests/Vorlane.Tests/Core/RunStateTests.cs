@@ -32,6 +32,8 @@ public sealed class RunStateTests : IDisposable
         ["Interface.Console.textField"] = () => Interface.Console.textField,
         ["Settings.instance"] = () => Vorlane.Settings.Settings.instance,
         ["Director.instance"] = () => Director.instance,
+        ["Plumo.GetToken"] = Plumo.GetToken,
+        ["Plumo.GetTargetServer"] = Plumo.GetTargetServer,
     };
 
     [Theory]
