@@ -92,6 +92,21 @@ public sealed class AppComposition : IDisposable
         runtime.IsDevelopment = IsDevelopment;
         runtime.AddService(Settings);
         runtime.AddService(Settings.Template);
+        var (credentials, stats, profiles) = AddStores(runtime, log);
+        AddProgress(runtime, stats, profiles);
+        var network = AddNetwork(runtime, log, credentials);
+        runtime.AddService<IDevice>(new DesktopDevice(log));
+        runtime.AddService(Settings.Portal);
+        // The grown-ups' gate writes its numbers in the words of the game's voice.
+        runtime.AddService(new Vorlane.Parents.GateWording(CzechNumerals.Words));
+        AddCorner(runtime, network, stats, profiles);
+        Vorlane.AccessPreferences.Attach(runtime);
+        // Further services of the template and the game are registered here.
+    }
+
+    // The stores over the data folder: preferences, credentials, the family database and the profiles over them.
+    private (FileCredentialStore Credentials, FamilyStore Family, ProfileStore Profiles) AddStores(EngineRuntime runtime, Log log)
+    {
         // The frame changes preferences without waiting for the disk; what is queued is written before the run's end.
         var preferences = Own(new QueuedPreferenceStore(new FilePreferenceStore(DataFolder, log), log));
         runtime.AddService<IPreferenceStore>(preferences);
@@ -111,7 +126,12 @@ public sealed class AppComposition : IDisposable
         {
             if (name is Vorlane.Scenes.HomeScene.Name or Vorlane.Scenes.ParentsCornerScene.Name) profiles.Refresh();
         };
-        AddProgress(runtime, stats, profiles);
+        return (credentials, stats, profiles);
+    }
+
+    // The HTTP client, pumped every frame, with the portal's device cookies when network services are on.
+    private HttpService AddNetwork(EngineRuntime runtime, Log log, FileCredentialStore credentials)
+    {
         // The portal's device cookies make this computer a known device of the children who logged in from it.
         DeviceCookies? cookies = null;
         if (Settings.Portal.NetworkServicesEnabled)
@@ -119,14 +139,17 @@ public sealed class AppComposition : IDisposable
             cookies = Own(new DeviceCookies(PortalAddresses(Settings.Portal), credentials, log));
             runtime.AddService(cookies);
         }
-        http = Own(new HttpService(log, Settings.Http.ToHttpSettings(trustExtra: Settings.Portal.NetworkServicesEnabled) with { DeviceCookies = cookies }));
-        runtime.AddService(http);
-        runtime.AddFramePump(() => http.Pump());
-        runtime.AddService<IDevice>(new DesktopDevice(log));
-        runtime.AddService(Settings.Portal);
-        // The grown-ups' gate writes its numbers in the words of the game's voice.
-        runtime.AddService(new Vorlane.Parents.GateWording(CzechNumerals.Words));
-        // The parents' corner: the children's pictures are the game's species, their records become its panels.
+        var service = Own(new HttpService(log, Settings.Http.ToHttpSettings(trustExtra: Settings.Portal.NetworkServicesEnabled) with { DeviceCookies = cookies }));
+        http = service;
+        runtime.AddService(service);
+        runtime.AddFramePump(() => service.Pump());
+        return service;
+    }
+
+    // The parents' corner: the children's pictures are the game's species, their records become its panels; its
+    // settings, and the sync of a child's records through the portal where a grown-up chose so.
+    private void AddCorner(EngineRuntime runtime, HttpService network, FamilyStore stats, ProfileStore profiles)
+    {
         runtime.AddService(wallClock);
         runtime.AddService(new Vorlane.Parents.ParentsCornerContent
         {
@@ -135,14 +158,12 @@ public sealed class AppComposition : IDisposable
             Sheet = (child, entries, zone) => Parents.GameRecordSheet.Make(child.Name, entries, zone),
         });
         var corner = Vorlane.AccessPreferences.AddCornerRows(Vorlane.Parents.CornerSettings.Standard());
-        // A child's records follow the child through the portal, where a grown-up chose so; with network services off nothing is sent.
+        // With network services off nothing is sent.
         if (Settings.Portal.NetworkServicesEnabled && runtime.GetService<ProgressRecorder>() is { } recorder)
         {
-            runtime.AddService(Own(ProgressSync.Attach(runtime, Settings.Portal, http, stats, profiles, () => recorder.Playing, corner, wallClock)));
+            runtime.AddService(Own(ProgressSync.Attach(runtime, Settings.Portal, network, stats, profiles, () => recorder.Playing, corner, wallClock)));
         }
         runtime.AddService(corner);
-        Vorlane.AccessPreferences.Attach(runtime);
-        // Further services of the template and the game are registered here.
     }
 
     // The game's progress records go to the store for the profile playing; the profile's settings reach the game
