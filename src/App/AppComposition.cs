@@ -51,11 +51,11 @@ public sealed class AppComposition : IDisposable
     /// <summary>Whether this is a development run.</summary>
     public bool IsDevelopment { get; }
 
-    /// <summary>Attaches the run's log sinks: the log file in the data folder and, if asked, the console (standard error).</summary>
+    /// <summary>Attaches the run's log sinks, each written by a thread of its own: the log file in the data folder and, if asked, the console (standard error).</summary>
     public void AttachLogSinks(Log log, bool console = true)
     {
         ArgumentNullException.ThrowIfNull(log);
-        if (console) log.AddSink(new ConsoleLogSink());
+        if (console) log.AddSink(Own(new StandardErrorSink()));
         var file = new FileLogSink(DataFolder, wallClock);
         owned.Add(file);
         log.AddSink(file);

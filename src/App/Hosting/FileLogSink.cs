@@ -5,8 +5,8 @@ namespace App.Hosting;
 
 /// <summary>
 /// Appends log lines, each with its UTC time (of the call) and level, to "log.txt" in the data folder. A call only
-/// queues its line: one writer thread of the sink appends the lines in order, so that a slow or stuck disk never
-/// holds up a frame. The log is capped: a
+/// queues its line: the sink's writer thread (<see cref="LineWriter"/>) appends the lines in order, so that a slow or
+/// stuck disk never holds up a frame. The log is capped: a
 /// file that reaches the cap (1 MB by default), when the sink opens or while it writes, is moved to "log.1.txt"
 /// (replacing the one before) and a fresh file begun, so the two files together never hold much more than twice
 /// the cap. A file that cannot be opened, or anything that is not a regular file at its place (a named pipe is
@@ -29,24 +29,18 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public const long DefaultMaxBytes = 1024 * 1024;
 
     /// <summary>How many lines wait at most for the disk; further ones are counted, not kept.</summary>
-    public const int QueueLimit = 10_000;
+    public const int QueueLimit = LineWriter.Limit;
 
     /// <summary>How long <see cref="Dispose"/> waits at most for the queued lines.</summary>
     public static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(5);
 
-    private readonly object gate = new();
     private readonly TimeProvider clock;
     private readonly long maxBytes;
     private readonly Func<string, Stream> open;
-    private readonly Queue<string> lines = new();
-    private readonly Thread? writerThread;
-    private readonly UnhandledExceptionEventHandler? onCrash;
-    private int dropped;
-    private bool busy;
-    private bool closing;
-    private bool stopped;
+    private readonly LineWriter? lines;
+    private int disposed;
 
-    // The writer thread's own.
+    // The writer thread's own (and the constructor's, before it starts).
     private StreamWriter? writer;
     private long length;
 
@@ -76,15 +70,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Stop();
-            stopped = true;
             Console.Error.WriteLine($"[warning] The log file {FilePath} cannot be opened: {e.Message}");
             return;
         }
-        writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "log file" };
-        writerThread.Start();
-        // A crash ends the process without the run's end: what it logged before is written first.
-        onCrash = (_, _) => Flush(CloseWait);
-        AppDomain.CurrentDomain.UnhandledException += onCrash;
+        lines = new LineWriter("log file", Append, Close);
     }
 
     /// <summary>The log file's full path.</summary>
@@ -102,73 +91,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 
     /// <inheritdoc />
-    public void Write(LogLevel level, string message)
-    {
-        var line = $"{clock.GetUtcNow():yyyy-MM-ddTHH:mm:ss.fffZ} [{Tag(level)}] {message}";
-        lock (gate)
-        {
-            if (stopped || closing) return;
-            if (lines.Count >= QueueLimit)
-            {
-                dropped++;
-                return;
-            }
-            lines.Enqueue(line);
-            if (lines.Count == 1) Monitor.PulseAll(gate);
-        }
-    }
+    public void Write(LogLevel level, string message) => lines?.Add($"{clock.GetUtcNow():yyyy-MM-ddTHH:mm:ss.fffZ} [{Tag(level)}] {message}");
 
     /// <summary>Waits until every line given so far is in the file (or the file was given up), at most <paramref name="limit"/>; false when it was not.</summary>
-    public bool Flush(TimeSpan limit)
-    {
-        var until = Environment.TickCount64 + (long)limit.TotalMilliseconds;
-        lock (gate)
-        {
-            while (!stopped && (busy || lines.Count > 0 || dropped > 0))
-            {
-                var left = until - Environment.TickCount64;
-                if (left <= 0 || !Monitor.Wait(gate, TimeSpan.FromMilliseconds(left))) return stopped || !(busy || lines.Count > 0 || dropped > 0);
-            }
-            return true;
-        }
-    }
-
-    // The writer: takes what is queued and appends it, until the sink closes or the file is given up.
-    private void WriteLoop()
-    {
-        var batch = new List<string>();
-        while (true)
-        {
-            int lost;
-            lock (gate)
-            {
-                while (lines.Count == 0 && dropped == 0 && !closing) Monitor.Wait(gate);
-                if (lines.Count == 0 && dropped == 0) break;
-                batch.AddRange(lines);
-                lines.Clear();
-                lost = dropped;
-                dropped = 0;
-                busy = true;
-            }
-            var written = Append(batch, lost);
-            batch.Clear();
-            lock (gate)
-            {
-                busy = false;
-                if (!written)
-                {
-                    stopped = true;
-                    lines.Clear();
-                }
-                Monitor.PulseAll(gate);
-            }
-            if (!written) return;
-        }
-        Close();
-    }
+    public bool Flush(TimeSpan limit) => lines is null || lines.Flush(limit);
 
     // Appends the lines, then the count of those left out after them while the disk did not keep up; false once the file is given up.
-    private bool Append(List<string> batch, int lost)
+    private bool Append(IReadOnlyList<string> batch, int lost)
     {
         try
         {
@@ -216,7 +145,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
         Open();
     }
 
-    private static string Tag(LogLevel level) => level switch
+    /// <summary>How a line names its level.</summary>
+    internal static string Tag(LogLevel level) => level switch
     {
         LogLevel.Debug => "debug",
         LogLevel.Information => "info",
@@ -227,15 +157,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>Writes what is queued (waiting at most <see cref="CloseWait"/>) and closes the file; later lines are dropped.</summary>
     public void Dispose()
     {
-        lock (gate)
-        {
-            if (closing) return;
-            closing = true;
-            Monitor.PulseAll(gate);
-        }
-        if (onCrash is not null) AppDomain.CurrentDomain.UnhandledException -= onCrash;
+        if (Interlocked.Exchange(ref disposed, 1) == 1) return;
         // A writer stuck on a disk that does not answer is left behind (it is a background thread): the run ends all the same.
-        if (writerThread is not null && !writerThread.Join(CloseWait))
+        if (lines is not null && !lines.Close(CloseWait))
             Console.Error.WriteLine($"[warning] The log file {FilePath} did not take the last lines within {CloseWait.TotalSeconds:0} s.");
     }
 

@@ -75,7 +75,7 @@ public sealed partial class KeyringTests : IDisposable
             Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI needs dbus, gnome-keyring and libsecret-1-0 for the keyring test");
             return; // not installed here: the selection tests above still run
         }
-        using var session = PrivateKeyring.Start(bus, daemon, folder.Path);
+        using var session = StartKeyring(bus, daemon, folder.Path);
         // libsecret reads the session bus from the process's own environment at its first call.
         Assert.Equal(0, setenv("DBUS_SESSION_BUS_ADDRESS", session.Address, 1));
 
@@ -122,7 +122,7 @@ public sealed partial class KeyringTests : IDisposable
             Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI needs dbus, dbus-tests and libsecret-1-0 for the keyring test");
             return;
         }
-        using var session = SilentService.Start(bus, hole, send);
+        using var session = StartSilentService(bus, hole, send);
 
         // A process of its own: libsecret in this one already keeps the bus of the other keyring test.
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -144,43 +144,34 @@ public sealed partial class KeyringTests : IDisposable
     private static string? FindProgram(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 
-    /// <summary>A session bus of the test's own where a program owns the Secret Service's name and never answers (dbus-test-tool's black hole).</summary>
-    private sealed class SilentService : IDisposable
+    /// <summary>A session bus of the test's own and the programs started on it; its end ends them, the last started first.</summary>
+    private sealed class PrivateSession : IDisposable
     {
-        private readonly Process bus;
-        private readonly Process hole;
+        private readonly List<Process> processes = new();
 
-        private SilentService(Process bus, Process hole, string address)
+        public PrivateSession(string busProgram)
         {
-            this.bus = bus;
-            this.hole = hole;
-            Address = address;
+            var bus = Process.Start(new ProcessStartInfo(busProgram, "--session --nofork --print-address=1") { RedirectStandardOutput = true })!;
+            processes.Add(bus);
+            Address = bus.StandardOutput.ReadLine() ?? throw new InvalidOperationException("dbus-daemon gave no address");
         }
 
         public string Address { get; }
 
-        public static SilentService Start(string busProgram, string holeProgram, string sendProgram)
+        /// <summary>Starts a program on this bus.</summary>
+        public Process Run(ProcessStartInfo start)
         {
-            var bus = Process.Start(new ProcessStartInfo(busProgram, "--session --nofork --print-address=1") { RedirectStandardOutput = true })!;
-            var address = bus.StandardOutput.ReadLine() ?? throw new InvalidOperationException("dbus-daemon gave no address");
-            var start = new ProcessStartInfo(holeProgram, "black-hole --session --name=org.freedesktop.secrets") { UseShellExecute = false };
-            start.Environment["DBUS_SESSION_BUS_ADDRESS"] = address;
-            var hole = Process.Start(start)!;
-            var service = new SilentService(bus, hole, address);
-            // The name is owned a moment later (bounded: a loaded machine may take long).
-            for (var waited = Stopwatch.StartNew(); !service.NameOwned(sendProgram); Thread.Sleep(50))
-            {
-                if (waited.Elapsed < TimeSpan.FromSeconds(60) && !hole.HasExited) continue;
-                service.Dispose();
-                throw new InvalidOperationException("dbus-test-tool did not take the Secret Service's name");
-            }
-            return service;
+            start.Environment["DBUS_SESSION_BUS_ADDRESS"] = Address;
+            var process = Process.Start(start)!;
+            processes.Add(process);
+            return process;
         }
 
-        private bool NameOwned(string sendProgram)
+        /// <summary>Whether a program owns <paramref name="name"/> on this bus now.</summary>
+        public bool Owned(string sendProgram, string name)
         {
             var ask = new ProcessStartInfo(sendProgram) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { $"--bus={Address}", "--print-reply", "--dest=org.freedesktop.DBus", "/org/freedesktop/DBus", "org.freedesktop.DBus.NameHasOwner", "string:org.freedesktop.secrets" })
+            foreach (var a in new[] { $"--bus={Address}", "--print-reply", "--dest=org.freedesktop.DBus", "/org/freedesktop/DBus", "org.freedesktop.DBus.NameHasOwner", "string:" + name })
                 ask.ArgumentList.Add(a);
             using var p = Process.Start(ask)!;
             var answer = p.StandardOutput.ReadToEnd();
@@ -190,8 +181,9 @@ public sealed partial class KeyringTests : IDisposable
 
         public void Dispose()
         {
-            foreach (var p in new[] { hole, bus })
+            for (var i = processes.Count - 1; i >= 0; i--)
             {
+                var p = processes[i];
                 try
                 {
                     if (!p.HasExited) p.Kill();
@@ -205,60 +197,42 @@ public sealed partial class KeyringTests : IDisposable
         }
     }
 
-    /// <summary>A dbus-daemon and a gnome-keyring-daemon of the test's own, with a throw-away home.</summary>
-    private sealed class PrivateKeyring : IDisposable
+    /// <summary>A session bus where a program owns the Secret Service's name and never answers (dbus-test-tool's black hole).</summary>
+    private static PrivateSession StartSilentService(string busProgram, string holeProgram, string sendProgram)
     {
-        private readonly Process bus;
-        private readonly Process keyring;
-
-        private PrivateKeyring(Process bus, Process keyring, string address)
+        var session = new PrivateSession(busProgram);
+        var hole = session.Run(new ProcessStartInfo(holeProgram, "black-hole --session --name=org.freedesktop.secrets") { UseShellExecute = false });
+        // The name is owned a moment later (bounded: a loaded machine may take long).
+        for (var waited = Stopwatch.StartNew(); !session.Owned(sendProgram, "org.freedesktop.secrets"); Thread.Sleep(50))
         {
-            this.bus = bus;
-            this.keyring = keyring;
-            Address = address;
+            if (waited.Elapsed < TimeSpan.FromSeconds(60) && !hole.HasExited) continue;
+            session.Dispose();
+            throw new InvalidOperationException("dbus-test-tool did not take the Secret Service's name");
         }
+        return session;
+    }
 
-        public string Address { get; }
-
-        public static PrivateKeyring Start(string busProgram, string daemonProgram, string scratch)
+    /// <summary>A session bus with a gnome-keyring-daemon of the test's own, with a throw-away home.</summary>
+    private static PrivateSession StartKeyring(string busProgram, string daemonProgram, string scratch)
+    {
+        var home = Path.Combine(scratch, "home");
+        var runtime = Path.Combine(scratch, "run");
+        Directory.CreateDirectory(home);
+        Directory.CreateDirectory(runtime);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(runtime, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var session = new PrivateSession(busProgram);
+        var start = new ProcessStartInfo(daemonProgram, "--foreground --unlock --components=secrets")
         {
-            var home = Path.Combine(scratch, "home");
-            var runtime = Path.Combine(scratch, "run");
-            Directory.CreateDirectory(home);
-            Directory.CreateDirectory(runtime);
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(runtime, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            var bus = Process.Start(new ProcessStartInfo(busProgram, "--session --nofork --print-address=1") { RedirectStandardOutput = true })!;
-            var address = bus.StandardOutput.ReadLine() ?? throw new InvalidOperationException("dbus-daemon gave no address");
-            var start = new ProcessStartInfo(daemonProgram, "--foreground --unlock --components=secrets")
-            {
-                RedirectStandardInput = true,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            start.Environment["DBUS_SESSION_BUS_ADDRESS"] = address;
-            start.Environment["HOME"] = home;
-            start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "share");
-            start.Environment["XDG_RUNTIME_DIR"] = runtime;
-            var keyring = Process.Start(start)!;
-            keyring.StandardInput.Write("test-keyring-password");
-            keyring.StandardInput.Close();
-            return new PrivateKeyring(bus, keyring, address);
-        }
-
-        public void Dispose()
-        {
-            foreach (var p in new[] { keyring, bus })
-            {
-                try
-                {
-                    if (!p.HasExited) p.Kill();
-                    p.WaitForExit(5000);
-                }
-                catch (InvalidOperationException)
-                {
-                }
-                p.Dispose();
-            }
-        }
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.Environment["HOME"] = home;
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "share");
+        start.Environment["XDG_RUNTIME_DIR"] = runtime;
+        var keyring = session.Run(start);
+        keyring.StandardInput.Write("test-keyring-password");
+        keyring.StandardInput.Close();
+        return session;
     }
 }
