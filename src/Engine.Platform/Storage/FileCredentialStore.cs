@@ -290,7 +290,7 @@ public sealed class FileCredentialStore : ICredentialStore
     }
 
     // The plain text of a sealed file whose header was checked; null (and nothing of it kept) when it fails authentication.
-    private static byte[]? Decrypt(byte[] file, byte[] key, byte[] magic)
+    private static byte[]? Decrypt(byte[] file, byte[] key, ReadOnlySpan<byte> magic)
     {
         var plain = new byte[file.Length - HeaderSize];
         try
