@@ -206,6 +206,13 @@ public sealed unsafe class SpriteTextures : IDisposable
             }
             return entry is { Handle: not null } ? entry : null;
         }
+        return Replace(sprite, entry, picture, level, decodedLevel);
+    }
+
+    // Uploads a decoded picture of a sprite drawn at <paramref name="level"/> in place of its texture so far
+    // (<paramref name="entry"/>, which serves on when the upload fails).
+    private SpriteTexture? Replace(Sprite sprite, SpriteTexture? entry, DecodedPicture picture, int level, int decodedLevel)
+    {
         SpriteTexture? made;
         using (picture)
         {
