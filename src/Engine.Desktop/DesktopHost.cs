@@ -127,7 +127,7 @@ public sealed class DesktopHost : IWindowMode, IDisposable
         runtime.Scenes.SceneLoaded += OnSceneLoaded;
         runtime.Assets.SpriteWanted += OnSpriteWanted;
         runtime.AddService<IWindowMode>(this);
-        offscreen = new SoftwareOffscreenRenderer(options.FontPath, Log.Warning);
+        offscreen = new SoftwareOffscreenRenderer(options.FontPath, Log.Warning, renderer!.Textures);
         runtime.AddService<IOffscreenRenderer>(offscreen);
         audio = OpenAudio();
         runtime.Audio.Attach(audio);
@@ -377,6 +377,8 @@ public sealed class DesktopHost : IWindowMode, IDisposable
         runtime.Scenes.SceneLoaded -= OnSceneLoaded;
         runtime.Assets.SpriteWanted -= OnSpriteWanted;
         loop = null;
+        offscreen?.Dispose();
+        offscreen = null;
         var textures = renderer?.Textures.Count ?? 0;
         var left = 0;
         if (renderer is not null)
@@ -385,8 +387,6 @@ public sealed class DesktopHost : IWindowMode, IDisposable
             left = renderer.Textures.Count;
             renderer = null;
         }
-        offscreen?.Dispose();
-        offscreen = null;
         var device = audio is SdlAudioOutput;
         audio?.Dispose();
         audio = null;

@@ -57,32 +57,33 @@ public sealed class OverviewWindowTests : IDisposable
             Assert.False(string.IsNullOrEmpty(id), "The window cannot be found by its title.");
 
             // A tap before the records are read does nothing: tapped again until the overview is saved.
-            Assert.True(WindowDriver.WaitFor(() =>
-            {
-                xdo.Run("mousemove", "--window", id!, Text(ExportButton.X), Text(ExportButton.Y), "click", "1");
-                return WindowDriver.WaitFor(() => WindowDriver.ReadLog(log).Contains("an overview was saved", StringComparison.Ordinal), TimeSpan.FromSeconds(3));
-            }, TimeSpan.FromSeconds(120)), "No overview was saved: " + WindowDriver.ReadLog(log));
-            var saved = Directory.GetFiles(documents, "*.png").Single();
+            Export(xdo, id!, log, 1);
 
+            // The window draws again only the parts that changed, and a picture drawn larger than its texture gets a finer
+            // one a few frames later: so the window is made to draw whole (a little smaller and back) and the overview is
+            // saved again from the window as it is then. Its picture is taken again while the window may not have shown
+            // that frame yet; a difference that stays through three such rounds fails.
+            var picture = PngPixels.Load(Newest(documents));
             var shot = Path.Combine(temp.Path, "window.png");
-            Capture(import!, display.Name, id!, shot);
-            var window = PngPixels.Load(shot);
-            var picture = PngPixels.Load(saved);
-            Assert.Equal((1920, 1080), (window.Width, window.Height));
-            Assert.Equal((SheetWidth, SheetHeight), (picture.Width, picture.Height));
-
-            var differing = 0;
-            (int X, int Y)? first = null;
-            for (var y = 0; y < SheetHeight; y++)
-                for (var x = 0; x < SheetWidth; x++)
-                    if (picture.At(x, y) != window.At(Sheet.X + x, Sheet.Y + y))
-                    {
-                        differing++;
-                        first ??= (x, y);
-                    }
-            if (first is { } at)
-                Assert.Fail($"{differing} pixels of the saved picture differ from the window's, the first at {at}: "
-                    + $"{picture.At(at.X, at.Y)} saved, {window.At(Sheet.X + at.X, Sheet.Y + at.Y)} shown.");
+            var report = "";
+            var same = false;
+            for (var round = 0; round < 3 && !same; round++)
+            {
+                xdo.Run("windowsize", id!, "1900", "1060");
+                Assert.True(WindowDriver.WaitFor(() => xdo.Run("getwindowgeometry", id!).Contains("1900x1060", StringComparison.Ordinal)), "The window was not made smaller.");
+                xdo.Run("windowsize", id!, "1920", "1080");
+                Assert.True(WindowDriver.WaitFor(() => xdo.Run("getwindowgeometry", id!).Contains("1920x1080", StringComparison.Ordinal)), "The window did not get its size back.");
+                Export(xdo, id!, log, 2 + round);
+                picture = PngPixels.Load(Newest(documents));
+                Assert.Equal((SheetWidth, SheetHeight), (picture.Width, picture.Height));
+                same = WindowDriver.WaitFor(() =>
+                {
+                    Capture(import!, display.Name, id!, shot);
+                    (var differing, report) = Compare(picture, PngPixels.Load(shot));
+                    return differing == 0;
+                }, TimeSpan.FromSeconds(10));
+            }
+            Assert.True(same, report);
             // Not an empty sheet that would match anything empty: the cards, their texts and the animals are drawn.
             Assert.True(picture.DistinctColours() > 200, $"The saved picture holds {picture.DistinctColours()} colours only.");
         }
@@ -109,6 +110,38 @@ public sealed class OverviewWindowTests : IDisposable
             if (entry.Kind == ProgressKinds.PlaySession) folder.Played(child, entry.Time + shift - TimeSpan.FromMinutes(20), entry.Time + shift);
             else folder.Store.Record(child, entry.Kind, entry.Values);
         }
+    }
+
+    // The file saved last (a tap that came while a slow save was under way may have saved the same sheet twice).
+    private static string Newest(string folder) => new DirectoryInfo(folder).GetFiles("*.png").OrderBy(f => f.LastWriteTimeUtc).Last().FullName;
+
+    // Taps "Uložit přehled" until the log says the overview was saved <paramref name="times"/> times in all.
+    private static void Export(WindowDriver xdo, string window, string log, int times)
+    {
+        int Saved() => WindowDriver.ReadLog(log).Split('\n').Count(l => l.Contains("an overview was saved", StringComparison.Ordinal));
+        Assert.True(WindowDriver.WaitFor(() =>
+        {
+            xdo.Run("mousemove", "--window", window, Text(ExportButton.X), Text(ExportButton.Y), "click", "1");
+            return WindowDriver.WaitFor(() => Saved() >= times, TimeSpan.FromSeconds(10));
+        }, TimeSpan.FromSeconds(180)), $"The overview was not saved {times} times: " + WindowDriver.ReadLog(log));
+    }
+
+    // How many pixels of the sheet's place in the window differ from the picture, and what the first is.
+    private static (int Differing, string Report) Compare(PngPixels picture, PngPixels window)
+    {
+        if ((window.Width, window.Height) != (1920, 1080)) return (-1, $"The window's picture is {window.Width}x{window.Height}.");
+        var differing = 0;
+        (int X, int Y)? first = null;
+        for (var y = 0; y < SheetHeight; y++)
+            for (var x = 0; x < SheetWidth; x++)
+                if (picture.At(x, y) != window.At(Sheet.X + x, Sheet.Y + y))
+                {
+                    differing++;
+                    first ??= (x, y);
+                }
+        return first is { } at
+            ? (differing, $"{differing} pixels of the saved picture differ from the window's, the first at {at}: {picture.At(at.X, at.Y)} saved, {window.At(Sheet.X + at.X, Sheet.Y + at.Y)} shown.")
+            : (0, "");
     }
 
     private static string Text(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -136,6 +136,31 @@ public sealed class RefusalTests : IDisposable
     }
 
     [Fact]
+    public void A_start_that_fails_after_the_store_was_opened_leaves_none_of_its_files_open()
+    {
+        var options = new PortalOptions { DataFolder = folder.Path, Urls = "https://127.0.0.1:0", CertificatePath = Path.Combine(folder.Path, "missing.pem") };
+        var refused = Assert.Throws<ArgumentException>(() => PortalServer.Create(options, configureLogging: _ => { }));
+        Assert.StartsWith("Portal:CertificatePath cannot be read", refused.Message, StringComparison.Ordinal);
+        // The store was opened and migrated before the certificate was read.
+        Assert.True(File.Exists(Path.Combine(folder.Path, Portal.Storage.SqliteStore.FileName)));
+        var open = Directory.GetFiles("/proc/self/fd").Select(LinkTarget).Where(t => t?.StartsWith(folder.Path + "/", StringComparison.Ordinal) == true);
+        Assert.Empty(open);
+    }
+
+    // What a descriptor of this process is open on; null when it closed meanwhile.
+    private static string? LinkTarget(string descriptor)
+    {
+        try
+        {
+            return new FileInfo(descriptor).LinkTarget;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    [Fact]
     public async Task Plain_http_is_served_only_when_allowed()
     {
         var options = new PortalOptions { DataFolder = folder.Path, Urls = "http://127.0.0.1:0" };

@@ -28,22 +28,10 @@ public static class AppLauncher
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(args);
-        var scene = new Option<string>("--scene") { Description = "Start in the scene of this name (default: build index 0)." };
-        var screenshot = new Option<FileInfo>("--screenshot") { Description = "Write a PNG of the window to FILE and exit.", HelpName = "FILE" };
-        var at = new Option<double>("--at") { Description = "Seconds of run time after which the screenshot is taken (default 0: the first frame).", HelpName = "SECONDS" };
-        var headless = new Option<bool>("--headless") { Description = "Run the loop without a window and sound device." };
-        var quitAfter = new Option<double?>("--quit-after") { Description = "End the run after this many seconds of run time.", HelpName = "SECONDS" };
-        var dataDir = new Option<DirectoryInfo>("--data-dir") { Description = "Write every file into DIR (default: the user's data folder).", HelpName = "DIR" };
-        var stats = new Option<bool>("--stats") { Description = "Print the stored usage events, profiles, progress records and times of play, one JSON object a line, and exit." };
-        var dev = new Option<bool>("--dev") { Description = "A development run: development controls on, debug lines in the log, a failing component stops the run." };
-        var floor = new Option<int?>("--floor") { Description = "The game's start floor, 0 to 11 (11 the roof); with --scene Floor or Roof.", HelpName = "N" };
-        var species = new Option<int?>("--species") { Description = "The species of the first floor, 0 to 9; with --scene Floor.", HelpName = "K" };
-
+        var options = new CommandOptions();
         var root = new RootCommand("Počítání s výtahem: a counting game for children of three to six, in Czech. "
-            + "Settings can also be given as --Section:Key=value (for example --Window:Width=1600).")
-        {
-            scene, screenshot, at, headless, quitAfter, dataDir, stats, dev, floor, species,
-        };
+            + "Settings can also be given as --Section:Key=value (for example --Window:Width=1600).");
+        foreach (var option in options.All) root.Options.Add(option);
         root.TreatUnmatchedTokensAsErrors = false;
         root.SetAction(parsed =>
         {
@@ -53,30 +41,49 @@ public static class AppLauncher
                 error.WriteLine($"Unknown argument: {string.Join(" ", unknown)}. See --help.");
                 return UsageError;
             }
-            var launch = new LaunchOptions
-            {
-                Scene = parsed.GetValue(scene),
-                ScreenshotPath = parsed.GetValue(screenshot)?.FullName,
-                ScreenshotAt = parsed.GetValue(at),
-                Headless = parsed.GetValue(headless),
-                QuitAfter = parsed.GetValue(quitAfter),
-                Stats = parsed.GetValue(stats),
-                Development = parsed.GetValue(dev),
-            };
-            var gameStart = new GameStartOptions { Floor = parsed.GetValue(floor), Species = parsed.GetValue(species) };
+            var gameStart = options.GameStart(parsed);
             if (gameStart.Validate() is { } wrong)
             {
                 error.WriteLine(wrong);
                 return UsageError;
             }
             var overrides = new Dictionary<string, string?>();
-            if (parsed.GetValue(dataDir) is { } dir) overrides["Data:Folder"] = dir.FullName;
+            if (parsed.GetValue(options.DataDir) is { } dir) overrides["Data:Folder"] = dir.FullName;
             var settingTokens = parsed.UnmatchedTokens.Where(AppConfiguration.IsSetting).ToList();
-            return Launch(launch, gameStart, settingTokens, overrides, parsed.GetResult(at) is not null, output, error);
+            return Launch(options.Launch(parsed), gameStart, settingTokens, overrides, parsed.GetResult(options.At) is not null, output, error);
         });
         return root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
 
+    // The command line's options, and what a parse of them asks for.
+    private sealed class CommandOptions
+    {
+        public readonly Option<string> Scene = new("--scene") { Description = "Start in the scene of this name (default: build index 0)." };
+        public readonly Option<FileInfo> Screenshot = new("--screenshot") { Description = "Write a PNG of the window to FILE and exit.", HelpName = "FILE" };
+        public readonly Option<double> At = new("--at") { Description = "Seconds of run time after which the screenshot is taken (default 0: the first frame).", HelpName = "SECONDS" };
+        public readonly Option<bool> Headless = new("--headless") { Description = "Run the loop without a window and sound device." };
+        public readonly Option<double?> QuitAfter = new("--quit-after") { Description = "End the run after this many seconds of run time.", HelpName = "SECONDS" };
+        public readonly Option<DirectoryInfo> DataDir = new("--data-dir") { Description = "Write every file into DIR (default: the user's data folder).", HelpName = "DIR" };
+        public readonly Option<bool> Stats = new("--stats") { Description = "Print the stored usage events, profiles, progress records and times of play, one JSON object a line, and exit." };
+        public readonly Option<bool> Dev = new("--dev") { Description = "A development run: development controls on, debug lines in the log, a failing component stops the run." };
+        public readonly Option<int?> Floor = new("--floor") { Description = "The game's start floor, 0 to 11 (11 the roof); with --scene Floor or Roof.", HelpName = "N" };
+        public readonly Option<int?> Species = new("--species") { Description = "The species of the first floor, 0 to 9; with --scene Floor.", HelpName = "K" };
+
+        public IEnumerable<Option> All => [Scene, Screenshot, At, Headless, QuitAfter, DataDir, Stats, Dev, Floor, Species];
+
+        public LaunchOptions Launch(ParseResult parsed) => new()
+        {
+            Scene = parsed.GetValue(Scene),
+            ScreenshotPath = parsed.GetValue(Screenshot)?.FullName,
+            ScreenshotAt = parsed.GetValue(At),
+            Headless = parsed.GetValue(Headless),
+            QuitAfter = parsed.GetValue(QuitAfter),
+            Stats = parsed.GetValue(Stats),
+            Development = parsed.GetValue(Dev),
+        };
+
+        public GameStartOptions GameStart(ParseResult parsed) => new() { Floor = parsed.GetValue(Floor), Species = parsed.GetValue(Species) };
+    }
 
     /// <summary>
     /// Loads the run's first scene, <paramref name="scene"/> or build index 0, and makes sure the run has the

@@ -77,16 +77,21 @@ public sealed class FoodRoofCanvas : Component
     /// <summary>Takes an item out of play.</summary>
     public void RemoveActiveFood(GameObject food) => activeFoods.Remove(food);
 
-    /// <summary>Puts the items in play into counting order: bottom row first, each row from left to right.</summary>
+    /// <summary>
+    /// Puts the items in play into counting order: bottom row first, each row from left to right. Rows are formed
+    /// first, from the bottom (an item within <see cref="RowTolerance"/> of its row's lowest stands in that row), so the
+    /// order is the same whatever order the items came in.
+    /// </summary>
     public void SortFoods()
     {
-        var sorted = new List<GameObject>(activeFoods.Count);
-        foreach (var item in activeFoods)
+        var byHeight = activeFoods.OrderBy(item => item.Transform.Position.Y).ToList();
+        var sorted = new List<GameObject>(byHeight.Count);
+        var rowStart = 0;
+        for (var i = 1; i <= byHeight.Count; i++)
         {
-            var p = item.Transform.Position;
-            var at = sorted.FindIndex(other => Before(p, other.Transform.Position));
-            if (at < 0) sorted.Add(item);
-            else sorted.Insert(at, item);
+            if (i < byHeight.Count && byHeight[i].Transform.Position.Y - byHeight[rowStart].Transform.Position.Y <= RowTolerance) continue;
+            sorted.AddRange(byHeight.GetRange(rowStart, i - rowStart).OrderBy(item => item.Transform.Position.X));
+            rowStart = i;
         }
         activeFoods = sorted;
     }
@@ -96,12 +101,6 @@ public sealed class FoodRoofCanvas : Component
     {
         if (index < 0 || index >= activeFoods.Count) return;
         if (activeFoods[index].GetComponent<AnimationPlayer>() is { } player) player.Enabled = true;
-    }
-
-    private static bool Before(Vector3 item, Vector3 other)
-    {
-        if (MathF.Abs(item.Y - other.Y) <= RowTolerance) return item.X < other.X;
-        return item.Y < other.Y;
     }
 
     private static int IndexOf(Vector2 position)

@@ -35,6 +35,26 @@ public static class RoofScene
         var dragCanvas = GameProps.WorldCanvas(b, "DragCanvas", GameLayout.DragCanvasOrder, GameLayout.RoofFoodScale);
         GameProps.TapSurface(b);
         var counter = GameProps.Counter(b, GameLayout.RoofCounterPosition, GameLayout.RoofCounterScale, visible: false);
+        var cover = BuildCover(b);
+        var board = BuildExerciseBoard(b);
+        GameProps.SayAgain(b);
+        GameProps.ScanNames(b);
+        BuildVoice(b);
+        b.Object("RoofHandler").With<RoofHandler>(h =>
+        {
+            h.elevator = cabin;
+            h.cover = cover;
+            h.counter = counter;
+            h.dragCanvas = dragCanvas;
+            h.foodCanvas = foodCanvas;
+            h.boxes = boxes;
+            h.backgroundGO = background;
+            h.exerciseBoard = board;
+        });
+    }
+
+    private static GameObject BuildCover(SceneBuilder b)
+    {
         var cover = b.Object("Cover")
             .With<SpriteRenderer>(r =>
             {
@@ -49,27 +69,15 @@ public static class RoofScene
             })
             .With<Cover>();
         cover.Transform.LocalScale = new Vector3(GameLayout.CoverScale, GameLayout.CoverScale, 1);
-        var board = BuildExerciseBoard(b);
-        GameProps.SayAgain(b);
-        GameProps.ScanNames(b);
-        b.Object("Voice").With<SoundPlayerRoof>(v =>
-        {
-            v.tones = GameProps.Clips(b, 1, 10, n => $"Sounds/effects/tone_{n:00}");
-            v.counter = GameProps.Clips(b, 1, 10, n => $"Sounds/bonus/counter/{n:00}");
-            v.pickUp = b.Clip("Sounds/effects/pickup");
-        });
-        b.Object("RoofHandler").With<RoofHandler>(h =>
-        {
-            h.elevator = cabin;
-            h.cover = cover;
-            h.counter = counter;
-            h.dragCanvas = dragCanvas;
-            h.foodCanvas = foodCanvas;
-            h.boxes = boxes;
-            h.backgroundGO = background;
-            h.exerciseBoard = board;
-        });
+        return cover;
     }
+
+    private static void BuildVoice(SceneBuilder b) => b.Object("Voice").With<SoundPlayerRoof>(v =>
+    {
+        v.tones = GameProps.Clips(b, 1, 10, n => $"Sounds/effects/tone_{n:00}");
+        v.counter = GameProps.Clips(b, 1, 10, n => $"Sounds/bonus/counter/{n:00}");
+        v.pickUp = b.Clip("Sounds/effects/pickup");
+    });
 
     private static GameObject BuildExerciseBoard(SceneBuilder b)
     {
@@ -98,35 +106,36 @@ public static class RoofScene
         });
     }
 
+    // A small box of the pyramid: its picture, its area for the food, and a place the highlight can frame.
+    private static GameObject BuildBox(SceneBuilder b, GameObject group, int id, Vector2 centre, Sprite? boxSprite)
+    {
+        var box = b.Object($"Box{id}", group, centre.X, centre.Y);
+        var picture = b.Object("Picture", box).With<SpriteRenderer>(r =>
+        {
+            r.Sprite = boxSprite;
+            r.SortingOrder = GameLayout.BoxOrder;
+        }).With<Outline>();
+        picture.Transform.LocalScale = new Vector3(GameLayout.BoxScale, GameLayout.BoxScale, 1);
+        return box.With<Box>(x => x.id = id).With<TriggerArea2D>(t =>
+        {
+            t.Shape = TriggerShape.Circle;
+            t.Radius = GameLayout.BoxTriggerRadius;
+            t.Layer = GameLayout.BoxLayer;
+            t.Mask = GameLayout.FoodOnlyMask;
+        }).With<FoodTarget>().With<Selectable>(s =>
+        {
+            s.Group = GameLayout.TargetGroup;
+            s.Frame = picture;
+        });
+    }
+
     private static GameObject BuildBoxes(SceneBuilder b)
     {
         var group = b.Object("Boxes");
         var boxSprite = b.Sprite("Sprites/Roof/Box");
         var small = new List<GameObject>();
         var centres = FoodRoofCanvas.foodPositions;
-        for (var id = 0; id < centres.Count; id++)
-        {
-            var box = b.Object($"Box{id}", group, centres[id].X, centres[id].Y);
-            var picture = b.Object("Picture", box).With<SpriteRenderer>(r =>
-            {
-                r.Sprite = boxSprite;
-                r.SortingOrder = GameLayout.BoxOrder;
-            }).With<Outline>();
-            picture.Transform.LocalScale = new Vector3(GameLayout.BoxScale, GameLayout.BoxScale, 1);
-            var boxId = id;
-            box.With<Box>(x => x.id = boxId).With<TriggerArea2D>(t =>
-            {
-                t.Shape = TriggerShape.Circle;
-                t.Radius = GameLayout.BoxTriggerRadius;
-                t.Layer = GameLayout.BoxLayer;
-                t.Mask = GameLayout.FoodOnlyMask;
-            }).With<FoodTarget>().With<Selectable>(s =>
-            {
-                s.Group = GameLayout.TargetGroup;
-                s.Frame = picture;
-            });
-            small.Add(box);
-        }
+        for (var id = 0; id < centres.Count; id++) small.Add(BuildBox(b, group, id, centres[id], boxSprite));
         var bigBox = b.Object("BigBox", group, GameLayout.BigBoxPosition)
             .With<SpriteRenderer>(r =>
             {

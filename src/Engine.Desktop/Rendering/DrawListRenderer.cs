@@ -52,15 +52,17 @@ public sealed unsafe class DrawListRenderer : IDisposable
 
     /// <summary>
     /// Creates a renderer that draws with <paramref name="renderer"/> (which stays the caller's) and texts in
-    /// the font file at <paramref name="fontPath"/>; throws when the font is missing or broken.
+    /// the font file at <paramref name="fontPath"/>; throws when the font is missing or broken. With
+    /// <paramref name="followTextures"/> (the window's, for pictures drawn off screen) its sprites' textures are made at
+    /// the sizes the window's have.
     /// </summary>
-    public DrawListRenderer(SDL_Renderer* renderer, string fontPath, bool releaseSpritePixels = false, Action<string>? warn = null)
+    public DrawListRenderer(SDL_Renderer* renderer, string fontPath, bool releaseSpritePixels = false, Action<string>? warn = null, SpriteTextures? followTextures = null)
     {
         if (renderer is null) throw new ArgumentNullException(nameof(renderer));
         this.renderer = renderer;
         this.warn = warn;
         font = new TextFont(renderer, fontPath);
-        Textures = new SpriteTextures(renderer, releaseSpritePixels, warn);
+        Textures = new SpriteTextures(renderer, releaseSpritePixels, warn, followTextures);
         RendererName = SDL_GetRendererName(renderer) ?? "unknown";
         visibleBounds = VisibleBounds;
         MakeWhite();
@@ -314,7 +316,8 @@ public sealed unsafe class DrawListRenderer : IDisposable
         switch (item.Kind)
         {
             case DrawKind.Sprite when item.Sprite is not null:
-                var texture = itemTextures[index] as SpriteTexture ?? Textures.Get(item.Sprite, item.Size.X, item.Size.Y);
+                // A texture got for this frame may have been replaced since by a larger one made for a later item.
+                var texture = itemTextures[index] is SpriteTexture { Handle: not null } got ? got : Textures.Get(item.Sprite, item.Size.X, item.Size.Y);
                 if (texture?.Handle is null) break;
                 var opaque = item.Color.A >= 1f && texture.IsOpaque;
                 SetTint(texture, item.Color, opaque);

@@ -1,4 +1,5 @@
 using System.Drawing;
+using Engine.Desktop.Textures;
 using Engine.Rendering;
 using SDL;
 using static SDL.SDL3;
@@ -18,18 +19,24 @@ public sealed unsafe class SoftwareOffscreenRenderer : IOffscreenRenderer, IDisp
 {
     private readonly string fontPath;
     private readonly Action<string>? warn;
+    private readonly SpriteTextures? windowTextures;
     private SDL_Surface* surface;
     private SDL_Renderer* renderer;
     private DrawListRenderer? drawing;
     private int thread = -1;
     private bool disposed;
 
-    /// <summary>Creates a renderer that draws texts in the font file at <paramref name="fontPath"/>; nothing is made until the first picture.</summary>
-    public SoftwareOffscreenRenderer(string fontPath, Action<string>? warn = null)
+    /// <summary>
+    /// Creates a renderer that draws texts in the font file at <paramref name="fontPath"/>, and each sprite the window
+    /// has a texture of (in <paramref name="windowTextures"/>, when given) from a picture of that texture's size, so that
+    /// it comes out as the window shows it; nothing is made until the first picture.
+    /// </summary>
+    public SoftwareOffscreenRenderer(string fontPath, Action<string>? warn = null, SpriteTextures? windowTextures = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(fontPath);
         this.fontPath = fontPath;
         this.warn = warn;
+        this.windowTextures = windowTextures;
     }
 
     /// <summary>The name of SDL's renderer that draws the pictures ("software"), once one is made.</summary>
@@ -71,7 +78,7 @@ public sealed unsafe class SoftwareOffscreenRenderer : IOffscreenRenderer, IDisp
         }
         try
         {
-            drawing = new DrawListRenderer(renderer, fontPath, releaseSpritePixels: false, warn) { PartialRedraw = false };
+            drawing = new DrawListRenderer(renderer, fontPath, releaseSpritePixels: false, warn, windowTextures) { PartialRedraw = false };
         }
         catch
         {

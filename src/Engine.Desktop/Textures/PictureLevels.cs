@@ -102,21 +102,8 @@ public static class PictureLevels
             if (!SameHash(png, header.Slice(4, 16))) return false;
             Span<byte> table = stackalloc byte[count * EntryBytes];
             stream.ReadExactly(table);
-            long offset = HeaderBytes + table.Length;
-            var chosen = -1;
-            long chosenOffset = 0;
-            for (var i = 0; i < count; i++)
-            {
-                var entry = table.Slice(i * EntryBytes, EntryBytes);
-                var entryLevel = Int(entry, 0);
-                if (entryLevel <= level && (chosen < 0 || entryLevel > Int(table, chosen * EntryBytes)))
-                {
-                    chosen = i;
-                    chosenOffset = offset;
-                }
-                offset += Int(entry, 28);
-            }
-            if (chosen < 0 || offset != stream.Length) return false;
+            var chosen = Choose(table, count, level, out var chosenOffset, out var end);
+            if (chosen < 0 || end != stream.Length) return false;
             var e = table.Slice(chosen * EntryBytes, EntryBytes);
             int levelWidth = Int(e, 4), levelHeight = Int(e, 8), length = Int(e, 28);
             if (levelWidth != PictureSizes.Halved(width, Int(e, 0)) || levelHeight != PictureSizes.Halved(height, Int(e, 0)) || length <= 0) return false;
@@ -129,9 +116,7 @@ public static class PictureLevels
             int decoded;
             fixed (byte* source = block)
                 decoded = LZ4Codec.Decode(source, length, (byte*)target, size);
-            var clear = RectangleF.FromLTRB(BinaryPrimitives.ReadSingleLittleEndian(e[12..]), BinaryPrimitives.ReadSingleLittleEndian(e[16..]),
-                BinaryPrimitives.ReadSingleLittleEndian(e[20..]), BinaryPrimitives.ReadSingleLittleEndian(e[24..]));
-            stored = new Stored(target, Int(e, 0), levelWidth, levelHeight, clear, decoded == size);
+            stored = new Stored(target, Int(e, 0), levelWidth, levelHeight, Clear(e), decoded == size);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or OverflowException or ArgumentException or InvalidOperationException)
@@ -143,6 +128,31 @@ public static class PictureLevels
             if (block is not null) ArrayPool<byte>.Shared.Return(block);
         }
     }
+
+    // The entry of the largest size halved at most <paramref name="level"/> times (-1 when there is none) and where its
+    // bytes begin; <paramref name="end"/> is where the last size's bytes end.
+    private static int Choose(ReadOnlySpan<byte> table, int count, int level, out long at, out long end)
+    {
+        end = HeaderBytes + table.Length;
+        at = 0;
+        var chosen = -1;
+        for (var i = 0; i < count; i++)
+        {
+            var entry = table.Slice(i * EntryBytes, EntryBytes);
+            var entryLevel = Int(entry, 0);
+            if (entryLevel <= level && (chosen < 0 || entryLevel > Int(table, chosen * EntryBytes)))
+            {
+                chosen = i;
+                at = end;
+            }
+            end += Int(entry, 28);
+        }
+        return chosen;
+    }
+
+    // The clear rectangle an entry stores.
+    private static RectangleF Clear(ReadOnlySpan<byte> entry) => RectangleF.FromLTRB(BinaryPrimitives.ReadSingleLittleEndian(entry[12..]),
+        BinaryPrimitives.ReadSingleLittleEndian(entry[16..]), BinaryPrimitives.ReadSingleLittleEndian(entry[20..]), BinaryPrimitives.ReadSingleLittleEndian(entry[24..]));
 
     private static int Int(ReadOnlySpan<byte> bytes, int at) => BinaryPrimitives.ReadInt32LittleEndian(bytes[at..]);
 

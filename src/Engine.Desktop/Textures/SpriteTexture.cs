@@ -40,6 +40,12 @@ public sealed unsafe class SpriteTexture
     /// <summary>Whether every pixel is opaque.</summary>
     public bool IsOpaque => Clear.IsEmpty;
 
+    /// <summary>How many times the picture it was made from had been halved when it was decoded (the rest was halved after).</summary>
+    internal int DecodedLevel;
+
+    /// <summary>The size of the picture it was made from as decoded, before the halvings after.</summary>
+    internal (int Width, int Height) DecodedSize;
+
     /// <summary>The last frame that drew it.</summary>
     internal int LastFrame;
 

@@ -25,6 +25,7 @@ public sealed unsafe class SpriteTextures : IDisposable
     private readonly List<Sprite> sweep = new();
     private readonly bool releasePixels;
     private readonly Action<string>? warn;
+    private readonly SpriteTextures? follow;
     private readonly int maxTextureSide;
     private int frame;
     private int sceneFirstFrame = -1;
@@ -37,12 +38,18 @@ public sealed unsafe class SpriteTextures : IDisposable
     /// where the window lives as long as the program), so its picture is held once, not twice. Sprites
     /// read from files never keep pixels in memory.
     /// </summary>
-    public SpriteTextures(SDL_Renderer* renderer, bool releasePixelsAfterUpload = false, Action<string>? warn = null)
+    /// <remarks>
+    /// With <paramref name="follow"/> (the window's store, for pictures drawn off screen) a sprite that store has a
+    /// texture of is made at that texture's halvings and size, so that it is drawn as the window draws it; such a
+    /// store leaves the sprites' renderer data to the one it follows.
+    /// </remarks>
+    public SpriteTextures(SDL_Renderer* renderer, bool releasePixelsAfterUpload = false, Action<string>? warn = null, SpriteTextures? follow = null)
     {
         if (renderer is null) throw new ArgumentNullException(nameof(renderer));
         this.renderer = renderer;
         releasePixels = releasePixelsAfterUpload;
         this.warn = warn;
+        this.follow = follow;
         maxTextureSide = (int)SDL_GetNumberProperty(SDL_GetRendererProperties(renderer), SDL_PROP_RENDERER_MAX_TEXTURE_SIZE_NUMBER, 0);
     }
 
@@ -169,6 +176,7 @@ public sealed unsafe class SpriteTextures : IDisposable
         ArgumentNullException.ThrowIfNull(sprite);
         ObjectDisposedException.ThrowIf(disposed, this);
         if (renderer is null) throw new InvalidOperationException("This texture store has no renderer.");
+        if (follow?.Current(sprite) is { } shown && Follow(sprite, shown) is { } followed) return followed;
         var level = LevelFor(sprite, width, height);
         if (!finestLevels.TryGetValue(sprite, out var finest) || level < finest) finestLevels[sprite] = level;
         if (entries.TryGetValue(sprite, out var entry))
@@ -198,13 +206,22 @@ public sealed unsafe class SpriteTextures : IDisposable
             }
             return entry is { Handle: not null } ? entry : null;
         }
+        return Replace(sprite, entry, picture, level, decodedLevel);
+    }
+
+    // Uploads a decoded picture of a sprite drawn at <paramref name="level"/> in place of its texture so far
+    // (<paramref name="entry"/>, which serves on when the upload fails).
+    private SpriteTexture? Replace(Sprite sprite, SpriteTexture? entry, DecodedPicture picture, int level, int decodedLevel)
+    {
         SpriteTexture? made;
         using (picture)
         {
             // Decoded ahead smaller than drawn now, it serves as it is; the next frame asks for the larger one.
             var extra = Math.Max(0, level - decodedLevel);
+            var decodedSize = (picture.Width, picture.Height);
             picture.Halve(extra);
             made = Upload(sprite, picture, decodedLevel + extra);
+            if (made is not null) (made.DecodedLevel, made.DecodedSize) = (decodedLevel, decodedSize);
         }
         if (made is null)
         {
@@ -212,18 +229,57 @@ public sealed unsafe class SpriteTextures : IDisposable
             MarkFailed(sprite);
             return null;
         }
-        if (entry is not null && entry.Handle is not null) SDL_DestroyTexture(entry.Handle);
+        Retire(entry);
         made.LastFrame = frame;
         entries[sprite] = made;
-        sprite.RendererData = made;
+        if (follow is null) sprite.RendererData = made;
         if (releasePixels && sprite.File is null) sprite.ReleasePixels();
         return made;
+    }
+
+    // The texture of a sprite made as the followed store made its own (decoded as often halved and shrunk to the same
+    // size, then halved as often), so that its pixels are the same; null when the picture cannot be had so (then it is
+    // made as any other).
+    private SpriteTexture? Follow(Sprite sprite, SpriteTexture shown)
+    {
+        entries.TryGetValue(sprite, out var entry);
+        if (entry is { Handle: not null } && (entry.Level, entry.Width, entry.Height, entry.DecodedLevel, entry.DecodedSize) == (shown.Level, shown.Width, shown.Height, shown.DecodedLevel, shown.DecodedSize))
+        {
+            entry.LastFrame = frame;
+            return entry;
+        }
+        DecodedPicture? picture = null;
+        if (sprite.File is { } file) picture = DecodedPicture.Decode(file, shown.DecodedLevel, shown.DecodedSize);
+        else if (sprite.HasPixels && shown.DecodedLevel == 0) picture = DecodedPicture.CopyOf(sprite);
+        if (picture is null) return null;
+        SpriteTexture? made;
+        using (picture)
+        {
+            picture.Halve(shown.Level - shown.DecodedLevel);
+            made = Upload(sprite, picture, shown.Level);
+        }
+        if (made is null) return null;
+        (made.DecodedLevel, made.DecodedSize) = (shown.DecodedLevel, shown.DecodedSize);
+        Retire(entry);
+        made.LastFrame = frame;
+        entries[sprite] = made;
+        return made;
+    }
+
+    // Destroys a texture that a larger one replaces. Its handle goes with it: a frame that got the old texture for an
+    // item drawn before the one that made the larger finds no handle, instead of one that SDL may have given a newer
+    // texture since (which it would then tint and draw in the old one's place).
+    private static void Retire(SpriteTexture? replaced)
+    {
+        if (replaced?.Handle is null) return;
+        SDL_DestroyTexture(replaced.Handle);
+        replaced.Handle = null;
     }
 
     private void MarkFailed(Sprite sprite)
     {
         entries[sprite] = new SpriteTexture(null, 0, 0, 0, default) { LastFrame = frame };
-        sprite.RendererData = null;
+        if (follow is null) sprite.RendererData = null;
     }
 
     /// <summary>The halvings for a drawn size, at least as many as the largest texture the renderer takes needs.</summary>

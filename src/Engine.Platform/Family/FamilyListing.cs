@@ -31,60 +31,13 @@ public static class FamilyListing
         {
             if (HasTable(c, "profiles"))
             {
-                using (var select = c.CreateCommand())
-                {
-                    select.CommandText = $"SELECT {FamilyRows.ProfileColumns} FROM profiles ORDER BY made, rowid";
-                    using var r = select.ExecuteReader();
-                    while (r.Read())
-                    {
-                        var p = FamilyRows.ReadProfile(r);
-                        lines.Add(Line(w =>
-                        {
-                            w.WriteString("profile", p.Id);
-                            w.WriteString("name", p.Name);
-                            w.WriteNumber("animal", p.Animal);
-                            w.WriteStartObject("settings");
-                            foreach (var (key, value) in p.Settings) w.WriteString(key, value);
-                            w.WriteEndObject();
-                            w.WriteString("made", UsageEventJson.FormatTime(p.Made));
-                            w.WriteString("changed", UsageEventJson.FormatTime(p.Changed));
-                            w.WriteString("device", p.Device);
-                        }));
-                    }
-                }
-                using (var select = c.CreateCommand())
-                {
-                    select.CommandText = "SELECT time, id, profile, device, kind, parameters FROM records ORDER BY profile, time, rowid";
-                    using var r = select.ExecuteReader();
-                    while (r.Read()) lines.Add(RecordLine(r, withId: true));
-                }
-                using (var select = c.CreateCommand())
-                {
-                    select.CommandText = "SELECT ended, id, profile, device, began FROM play_times ORDER BY profile, ended, rowid";
-                    using var r = select.ExecuteReader();
-                    while (r.Read())
-                    {
-                        UsageEventJson.TryParseTime(FamilyRows.Text(r, 4), out var start);
-                        UsageEventJson.TryParseTime(FamilyRows.Text(r, 0), out var end);
-                        lines.Add(Line(w =>
-                        {
-                            w.WriteString("time", FamilyRows.Text(r, 0));
-                            w.WriteString("playTime", FamilyRows.Text(r, 1));
-                            w.WriteString("profile", FamilyRows.Text(r, 2));
-                            w.WriteString("device", FamilyRows.Text(r, 3));
-                            w.WriteString("start", FamilyRows.Text(r, 4));
-                            w.WriteString("end", FamilyRows.Text(r, 0));
-                            w.WriteNumber("milliseconds", end > start ? (long)(end - start).TotalMilliseconds : 0);
-                        }));
-                    }
-                }
+                AddLines(c, $"SELECT {FamilyRows.ProfileColumns} FROM profiles ORDER BY made, rowid", r => ProfileLine(FamilyRows.ReadProfile(r)), lines);
+                AddLines(c, "SELECT time, id, profile, device, kind, parameters FROM records ORDER BY profile, time, rowid", r => RecordLine(r, withId: true), lines);
+                AddLines(c, "SELECT ended, id, profile, device, began FROM play_times ORDER BY profile, ended, rowid", PlayTimeLine, lines);
             }
             else if (HasTable(c, "progress_records"))
             {
-                using var select = c.CreateCommand();
-                select.CommandText = "SELECT time, '', profile, '', kind, parameters FROM progress_records ORDER BY profile, id";
-                using var r = select.ExecuteReader();
-                while (r.Read()) lines.Add(RecordLine(r, withId: false));
+                AddLines(c, "SELECT time, '', profile, '', kind, parameters FROM progress_records ORDER BY profile, id", r => RecordLine(r, withId: false), lines);
             }
         });
         if (result != UsageReadResult.Read) return (result, 0);
@@ -94,6 +47,45 @@ public static class FamilyListing
             output.Write('\n');
         }
         return (result, lines.Count);
+    }
+
+    // One line a row of <paramref name="sql"/>, in its order.
+    private static void AddLines(SqliteConnection c, string sql, Func<SqliteDataReader, string> line, List<string> lines)
+    {
+        using var select = c.CreateCommand();
+        select.CommandText = sql;
+        using var r = select.ExecuteReader();
+        while (r.Read()) lines.Add(line(r));
+    }
+
+    private static string ProfileLine(FamilyProfile p) => Line(w =>
+    {
+        w.WriteString("profile", p.Id);
+        w.WriteString("name", p.Name);
+        w.WriteNumber("animal", p.Animal);
+        w.WriteStartObject("settings");
+        foreach (var (key, value) in p.Settings) w.WriteString(key, value);
+        w.WriteEndObject();
+        w.WriteString("made", UsageEventJson.FormatTime(p.Made));
+        w.WriteString("changed", UsageEventJson.FormatTime(p.Changed));
+        w.WriteString("device", p.Device);
+    });
+
+    // A row of ended, id, profile, device, began.
+    private static string PlayTimeLine(SqliteDataReader r)
+    {
+        UsageEventJson.TryParseTime(FamilyRows.Text(r, 4), out var start);
+        UsageEventJson.TryParseTime(FamilyRows.Text(r, 0), out var end);
+        return Line(w =>
+        {
+            w.WriteString("time", FamilyRows.Text(r, 0));
+            w.WriteString("playTime", FamilyRows.Text(r, 1));
+            w.WriteString("profile", FamilyRows.Text(r, 2));
+            w.WriteString("device", FamilyRows.Text(r, 3));
+            w.WriteString("start", FamilyRows.Text(r, 4));
+            w.WriteString("end", FamilyRows.Text(r, 0));
+            w.WriteNumber("milliseconds", end > start ? (long)(end - start).TotalMilliseconds : 0);
+        });
     }
 
     private static string RecordLine(SqliteDataReader r, bool withId) => Line(w =>

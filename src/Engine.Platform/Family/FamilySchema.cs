@@ -108,65 +108,71 @@ internal static class FamilySchema
             FamilyRows.BindProfile(insert, p with { Device = p.Device.Length == 0 ? device : p.Device });
             profiles += insert.ExecuteNonQuery();
         }
-        var records = 0;
-        var playTimes = 0;
-        var orphans = 0;
+        var (records, playTimes, orphans) = (0, 0, 0);
         if (Exists(connection, "progress_records"))
         {
-            using (var owners = connection.CreateCommand())
-            {
-                owners.CommandText = "INSERT OR IGNORE INTO profiles (id, name, animal, settings, made, changed, device) "
-                    + "SELECT profile, '', 0, '{}', $now, $now, $device FROM progress_records GROUP BY profile ORDER BY min(id)";
-                // Listed after the profiles of the document.
-                var after = legacy.Count == 0 ? now : legacy.Max(p => p.Made).AddMilliseconds(1);
-                owners.Parameters.AddWithValue("$now", UsageEventJson.FormatTime(after > now ? after : now));
-                owners.Parameters.AddWithValue("$device", device);
-                orphans = owners.ExecuteNonQuery();
-            }
-            using var select = connection.CreateCommand();
-            select.CommandText = "SELECT time, profile, kind, parameters FROM progress_records ORDER BY id";
-            using var insertRecord = connection.CreateCommand();
-            insertRecord.CommandText = "INSERT INTO records (id, profile, device, time, kind, parameters) VALUES ($id, $profile, $device, $time, $kind, $parameters)";
-            using var insertPlay = connection.CreateCommand();
-            insertPlay.CommandText = "INSERT INTO play_times (id, profile, device, began, ended) VALUES ($id, $profile, $device, $began, $ended)";
-            using var reader = select.ExecuteReader();
-            while (reader.Read())
-            {
-                // Every column is read as text, whatever a hand-edited row holds; a missing value stays empty.
-                var time = reader.IsDBNull(0) ? "" : reader.GetValue(0).ToString()!;
-                var profile = reader.IsDBNull(1) ? "" : reader.GetValue(1).ToString()!;
-                var kind = reader.IsDBNull(2) ? "" : reader.GetValue(2).ToString()!;
-                var parameters = reader.IsDBNull(3) ? "{}" : reader.GetValue(3).ToString()!;
-                UsageEventJson.TryParseTime(time, out var at);
-                if (kind == IProgressStore.PlayTimeKind && PlayStart(parameters) is { } began && UsageEventJson.TryParseTime(time, out _) && string.CompareOrdinal(began, time) <= 0)
-                {
-                    insertPlay.Parameters.Clear();
-                    insertPlay.Parameters.AddWithValue("$id", PlayTime.NewId(at));
-                    insertPlay.Parameters.AddWithValue("$profile", profile);
-                    insertPlay.Parameters.AddWithValue("$device", device);
-                    insertPlay.Parameters.AddWithValue("$began", began);
-                    insertPlay.Parameters.AddWithValue("$ended", time);
-                    insertPlay.ExecuteNonQuery();
-                    playTimes++;
-                    continue;
-                }
-                insertRecord.Parameters.Clear();
-                insertRecord.Parameters.AddWithValue("$id", PlayTime.NewId(at));
-                insertRecord.Parameters.AddWithValue("$profile", profile);
-                insertRecord.Parameters.AddWithValue("$device", device);
-                insertRecord.Parameters.AddWithValue("$time", time);
-                insertRecord.Parameters.AddWithValue("$kind", kind);
-                insertRecord.Parameters.AddWithValue("$parameters", parameters);
-                insertRecord.ExecuteNonQuery();
-                records++;
-            }
-            reader.Close();
+            orphans = AddOwners(connection, legacy, device, now);
+            (records, playTimes) = TakeOverRecords(connection, device);
             Execute(connection, "DROP TABLE progress_records");
         }
         // A fresh data folder has nothing to take over, and says nothing.
         if (profiles + orphans + records + playTimes == 0) return;
         log.Info($"Family data: {profiles + orphans} profiles ({orphans} of them unnamed, for records whose profile was no longer listed), "
             + $"{records} records and {playTimes} times of play taken over into the family database.");
+    }
+
+    // An unnamed profile for each old record's profile that is no longer listed, after the listed ones; how many were made.
+    private static int AddOwners(SqliteConnection connection, IReadOnlyList<FamilyProfile> legacy, string device, DateTimeOffset now)
+    {
+        using var owners = connection.CreateCommand();
+        owners.CommandText = "INSERT OR IGNORE INTO profiles (id, name, animal, settings, made, changed, device) "
+            + "SELECT profile, '', 0, '{}', $now, $now, $device FROM progress_records GROUP BY profile ORDER BY min(id)";
+        // Listed after the profiles of the document.
+        var after = legacy.Count == 0 ? now : legacy.Max(p => p.Made).AddMilliseconds(1);
+        owners.Parameters.AddWithValue("$now", UsageEventJson.FormatTime(after > now ? after : now));
+        owners.Parameters.AddWithValue("$device", device);
+        return owners.ExecuteNonQuery();
+    }
+
+    // The old records into records, and the old time of play records into times of play; how many of each.
+    private static (int Records, int PlayTimes) TakeOverRecords(SqliteConnection connection, string device)
+    {
+        var (records, playTimes) = (0, 0);
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT time, profile, kind, parameters FROM progress_records ORDER BY id";
+        using var insertRecord = connection.CreateCommand();
+        insertRecord.CommandText = "INSERT INTO records (id, profile, device, time, kind, parameters) VALUES ($id, $profile, $device, $time, $kind, $parameters)";
+        using var insertPlay = connection.CreateCommand();
+        insertPlay.CommandText = "INSERT INTO play_times (id, profile, device, began, ended) VALUES ($id, $profile, $device, $began, $ended)";
+        using var reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+            // Every column is read as text, whatever a hand-edited row holds; a missing value stays empty.
+            var time = reader.IsDBNull(0) ? "" : reader.GetValue(0).ToString()!;
+            var profile = reader.IsDBNull(1) ? "" : reader.GetValue(1).ToString()!;
+            var kind = reader.IsDBNull(2) ? "" : reader.GetValue(2).ToString()!;
+            var parameters = reader.IsDBNull(3) ? "{}" : reader.GetValue(3).ToString()!;
+            UsageEventJson.TryParseTime(time, out var at);
+            var id = PlayTime.NewId(at);
+            if (kind == IProgressStore.PlayTimeKind && PlayStart(parameters) is { } began && UsageEventJson.TryParseTime(time, out _) && string.CompareOrdinal(began, time) <= 0)
+            {
+                Insert(insertPlay, ("$id", id), ("$profile", profile), ("$device", device), ("$began", began), ("$ended", time));
+                playTimes++;
+            }
+            else
+            {
+                Insert(insertRecord, ("$id", id), ("$profile", profile), ("$device", device), ("$time", time), ("$kind", kind), ("$parameters", parameters));
+                records++;
+            }
+        }
+        return (records, playTimes);
+    }
+
+    private static void Insert(SqliteCommand insert, params (string Name, string Value)[] values)
+    {
+        insert.Parameters.Clear();
+        foreach (var (name, value) in values) insert.Parameters.AddWithValue(name, value);
+        insert.ExecuteNonQuery();
     }
 
     // The start of an old time of play record, as stored text; null when it has none.

@@ -677,7 +677,6 @@ public sealed class FamilyStore : IFamilyStore, IUsageStatistics, IDisposable
         {
             while (true)
             {
-                var retry = false;
                 wake.Wait(RetryPause);
                 lock (gate)
                 {
@@ -693,46 +692,59 @@ public sealed class FamilyStore : IFamilyStore, IUsageStatistics, IDisposable
                     }
                     connection = opened;
                 }
-                while (!retry)
-                {
-                    Work next;
-                    lock (gate)
-                    {
-                        if (stopping || queue.Count == 0) break;
-                        next = queue.Peek();
-                        writing = true;
-                    }
-                    var written = Run(next);
-                    lock (gate)
-                    {
-                        writing = false;
-                        if (written != WriteOutcome.Busy) queue.Dequeue();
-                        else retry = true;
-                        Monitor.PulseAll(gate);
-                    }
-                }
+                RunQueued();
             }
         }
         finally
         {
-            if (connection is not null)
+            CloseDatabase();
+        }
+    }
+
+    // Runs the queued work in order until the queue is empty, the store stops, or the database is busy (the work
+    // that found it busy stays first, for the next round).
+    private void RunQueued()
+    {
+        while (true)
+        {
+            Work next;
+            lock (gate)
             {
-                try
-                {
-                    FamilySchema.Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
-                }
-                catch (SqliteException)
-                {
-                    // Another program still reads: the log is emptied by whoever closes last.
-                }
-                connection.Dispose();
+                if (stopping || queue.Count == 0) return;
+                next = queue.Peek();
+                writing = true;
             }
-            connection = null;
+            var written = Run(next);
             lock (gate)
             {
                 writing = false;
+                if (written != WriteOutcome.Busy) queue.Dequeue();
                 Monitor.PulseAll(gate);
             }
+            if (written == WriteOutcome.Busy) return;
+        }
+    }
+
+    // The writer's end: the log emptied into the database where nobody else reads, and the connection closed.
+    private void CloseDatabase()
+    {
+        if (connection is not null)
+        {
+            try
+            {
+                FamilySchema.Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+            }
+            catch (SqliteException)
+            {
+                // Another program still reads: the log is emptied by whoever closes last.
+            }
+            connection.Dispose();
+        }
+        connection = null;
+        lock (gate)
+        {
+            writing = false;
+            Monitor.PulseAll(gate);
         }
     }
 

@@ -237,23 +237,7 @@ public sealed class FileCredentialStore : ICredentialStore
     // The decrypted content of path; null when there is none or it cannot be read (a damaged file is moved aside).
     private byte[]? Unseal(string path, byte[] magic, string what, string consequence)
     {
-        byte[] file;
-        try
-        {
-            if (AtomicFile.ReadRegular(path) is not { } bytes) return null;
-            file = bytes;
-        }
-        catch (NotRegularFileException e)
-        {
-            Discard(path, what, e.Message, consequence);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Credentials: cannot read {path}: {e.Message}");
-            return null;
-        }
-
+        if (ReadSealed(path, what, consequence) is not { } file) return null;
         byte[]? key = null;
         try
         {
@@ -276,28 +260,54 @@ public sealed class FileCredentialStore : ICredentialStore
                 Discard(path, what, "the file is truncated or not in the expected format", consequence);
                 return null;
             }
-            var plain = new byte[file.Length - HeaderSize];
-            try
-            {
-                using var aes = new AesGcm(key, TagSize);
-                aes.Decrypt(
-                    file.AsSpan(magic.Length, NonceSize),
-                    file.AsSpan(HeaderSize),
-                    file.AsSpan(magic.Length + NonceSize, TagSize),
-                    plain,
-                    magic);
-            }
-            catch (CryptographicException)
-            {
-                CryptographicOperations.ZeroMemory(plain);
-                Discard(path, what, "it failed authentication (damaged, altered, or encrypted with another key)", consequence);
-                return null;
-            }
-            return plain;
+            if (Decrypt(file, key, magic) is { } plain) return plain;
+            Discard(path, what, "it failed authentication (damaged, altered, or encrypted with another key)", consequence);
+            return null;
         }
         finally
         {
             if (key is not null) CryptographicOperations.ZeroMemory(key);
+        }
+    }
+
+    // The bytes of a sealed file; null when there is none or it cannot be read (one that is not a regular file is moved aside).
+    private byte[]? ReadSealed(string path, string what, string consequence)
+    {
+        try
+        {
+            return AtomicFile.ReadRegular(path);
+        }
+        catch (NotRegularFileException e)
+        {
+            Discard(path, what, e.Message, consequence);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Credentials: cannot read {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    // The plain text of a sealed file whose header was checked; null (and nothing of it kept) when it fails authentication.
+    private static byte[]? Decrypt(byte[] file, byte[] key, byte[] magic)
+    {
+        var plain = new byte[file.Length - HeaderSize];
+        try
+        {
+            using var aes = new AesGcm(key, TagSize);
+            aes.Decrypt(
+                file.AsSpan(magic.Length, NonceSize),
+                file.AsSpan(HeaderSize),
+                file.AsSpan(magic.Length + NonceSize, TagSize),
+                plain,
+                magic);
+            return plain;
+        }
+        catch (CryptographicException)
+        {
+            CryptographicOperations.ZeroMemory(plain);
+            return null;
         }
     }
 

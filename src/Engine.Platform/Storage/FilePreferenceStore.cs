@@ -129,23 +129,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             {
                 var key = Text(ref reader);
                 reader.Read();
-                switch (reader.TokenType)
-                {
-                    case JsonTokenType.String:
-                        if (key is not null && Text(ref reader) is { } text) read[key] = text;
-                        else problems.Add(key is null ? "a key is not valid Unicode" : $"the value of \"{Printable(key)}\" is not valid Unicode");
-                        break;
-                    case JsonTokenType.True or JsonTokenType.False:
-                        if (key is not null) read[key] = reader.TokenType == JsonTokenType.True ? "true" : "false";
-                        break;
-                    case JsonTokenType.Number:
-                        if (key is not null) read[key] = Encoding.UTF8.GetString(reader.HasValueSequence ? System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence) : reader.ValueSpan);
-                        break;
-                    default:
-                        problems.Add($"the value of \"{Printable(key ?? "?")}\" is {reader.TokenType}, not a setting");
-                        reader.Skip();
-                        break;
-                }
+                ReadValue(ref reader, key, read, problems);
             }
             if (reader.TokenType != JsonTokenType.EndObject) return (read, "not a JSON object", true);
         }
@@ -157,6 +141,28 @@ public sealed class FilePreferenceStore : IPreferenceStore
         if (problems.Count > 0 && !quiet)
             foreach (var p in problems.Skip(1)) log.Warning($"Preferences: {p}; that value falls back to its default.");
         return (read, problems.Count == 0 ? null : $"{problems[0]}; that value falls back to its default", false);
+    }
+
+    // One setting's value as text (a string, true or false, a number as written); anything else is a problem and skipped.
+    private static void ReadValue(ref Utf8JsonReader reader, string? key, Dictionary<string, string> read, List<string> problems)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.String:
+                if (key is not null && Text(ref reader) is { } text) read[key] = text;
+                else problems.Add(key is null ? "a key is not valid Unicode" : $"the value of \"{Printable(key)}\" is not valid Unicode");
+                break;
+            case JsonTokenType.True or JsonTokenType.False:
+                if (key is not null) read[key] = reader.TokenType == JsonTokenType.True ? "true" : "false";
+                break;
+            case JsonTokenType.Number:
+                if (key is not null) read[key] = Encoding.UTF8.GetString(reader.HasValueSequence ? System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence) : reader.ValueSpan);
+                break;
+            default:
+                problems.Add($"the value of \"{Printable(key ?? "?")}\" is {reader.TokenType}, not a setting");
+                reader.Skip();
+                break;
+        }
     }
 
     // Text of the token, or null when it is not valid UTF-16 once unescaped (a lone surrogate).

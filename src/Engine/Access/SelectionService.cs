@@ -171,11 +171,7 @@ public sealed class SelectionService
     // with it: a menu or a gate over the scene, which covers everything here, keeps its keys.
     private void HandleKeys(InputState input, bool scanning)
     {
-        var direction = Vector2.Zero;
-        if (input.WasKeyPressed(Key.Left)) direction = -Vector2.UnitX;
-        else if (input.WasKeyPressed(Key.Right)) direction = Vector2.UnitX;
-        else if (input.WasKeyPressed(Key.Up)) direction = -Vector2.UnitY;
-        else if (input.WasKeyPressed(Key.Down)) direction = Vector2.UnitY;
+        var direction = Arrow(input);
         var twoSwitches = scanning && Settings.TwoSwitches;
         var step = twoSwitches && input.WasKeyPressed(Settings.SwitchKey);
         var choose = ChoosePressed(input, scanning, twoSwitches);
@@ -191,19 +187,7 @@ public sealed class SelectionService
 
         if (!Active || Current is null)
         {
-            // The first key only shows where the highlight is; after typing (a number into the grown-ups'
-            // gate) the choosing keys are left to what was typed into until an arrow is pressed.
-            if (direction == Vector2.Zero && !step && !scanning && Current is null) return;
-            var first = Current is { } current && Open(current) ? current : First();
-            if (first is null) return;
-            Take(input, now);
-            Active = true;
-            Focus(first);
-            // An arrow (or a step) and a choosing key in one (slow) frame: the first shows the highlight and the
-            // choosing key chooses what it shows, as they would in two frames.
-            if ((direction == Vector2.Zero && !step) || !choose) return;
-            first.Choose();
-            if (scanning) scanFrom = runtime.Time.UnscaledTime;
+            ShowFirst(input, now, direction != Vector2.Zero || step, choose, scanning);
             return;
         }
         if (step)
@@ -225,10 +209,42 @@ public sealed class SelectionService
             // An arrow and a choosing key in one (slow) frame: the move, then the choice.
             if (!choose) return;
         }
-        if (!Open(Current))
+        ChooseCurrent(input, now, scanning);
+    }
+
+    private static Vector2 Arrow(InputState input)
+    {
+        if (input.WasKeyPressed(Key.Left)) return -Vector2.UnitX;
+        if (input.WasKeyPressed(Key.Right)) return Vector2.UnitX;
+        if (input.WasKeyPressed(Key.Up)) return -Vector2.UnitY;
+        if (input.WasKeyPressed(Key.Down)) return Vector2.UnitY;
+        return Vector2.Zero;
+    }
+
+    // The first key only shows where the highlight is; after typing (a number into the grown-ups' gate) the choosing
+    // keys are left to what was typed into until an arrow is pressed. An arrow (or a step) and a choosing key in one
+    // (slow) frame: the first shows the highlight and the choosing key chooses what it shows, as they would in two frames.
+    private void ShowFirst(InputState input, double now, bool moved, bool choose, bool scanning)
+    {
+        if (!moved && !scanning && Current is null) return;
+        var first = Current is { } current && Open(current) ? current : First();
+        if (first is null) return;
+        Take(input, now);
+        Active = true;
+        Focus(first);
+        if (!moved || !choose) return;
+        first.Choose();
+        if (scanning) scanFrom = runtime.Time.UnscaledTime;
+    }
+
+    // The choosing key on the highlighted thing: it is chosen, or, covered (a panel came over it), the highlight goes
+    // to what can be chosen now.
+    private void ChooseCurrent(InputState input, double now, bool scanning)
+    {
+        var chosen = Current!;
+        if (!Open(chosen))
         {
-            // Covered (a panel came over it): the key brings the highlight to what can be chosen now.
-            if (Current.CanChoose && First() is { } uncovered)
+            if (chosen.CanChoose && First() is { } uncovered)
             {
                 Take(input, now);
                 Focus(uncovered);
@@ -236,7 +252,6 @@ public sealed class SelectionService
             return;
         }
         Take(input, now);
-        var chosen = Current;
         chosen.Choose();
         // The next scanning step counts from the choice.
         if (scanning) scanFrom = runtime.Time.UnscaledTime;

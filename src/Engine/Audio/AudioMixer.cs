@@ -174,22 +174,7 @@ public sealed class AudioMixer
         var end = Math.Min(clip.Frames, data.Length / ch);
         for (var f = offset; f < frames; f++)
         {
-            if (pos >= end)
-            {
-                if (voice.Loop && end > 0 && !voice.Silenced)
-                {
-                    pos = 0;
-                }
-                else if (voice.Loop && end > 0)
-                {
-                    // A silenced loop sounds again from its next round, from its first sample at full level.
-                    pos = 0;
-                    voice.Silenced = false;
-                    level = 1f;
-                    step = 0f;
-                }
-                else { voice.Active = false; break; }
-            }
+            if (pos >= end && !Rewind(ref voice, ref pos, ref level, ref step, end)) break;
             if (step != 0f)
             {
                 level += step;
@@ -216,6 +201,25 @@ public sealed class AudioMixer
         voice.Level = level;
         voice.LevelStep = step;
         if (!voice.Loop && pos >= clip.Frames) voice.Active = false;
+    }
+
+    // At the end of a voice's clip: a loop starts its next round (true), anything else ends (false).
+    private static bool Rewind(ref Voice voice, ref long pos, ref float level, ref float step, long end)
+    {
+        if (!voice.Loop || end <= 0)
+        {
+            voice.Active = false;
+            return false;
+        }
+        pos = 0;
+        if (voice.Silenced)
+        {
+            // A silenced loop sounds again from its next round, from its first sample at full level.
+            voice.Silenced = false;
+            level = 1f;
+            step = 0f;
+        }
+        return true;
     }
 
     // Scales the mix by the master volume, ramping from the rendered level towards the new one at the fade's pace.

@@ -103,55 +103,64 @@ public sealed class PointerSystem
     // drag and lifts the pointer but neither drops nor clicks.
     private void Run(RenderWorld rendering, Track p, Vector2 pos, bool down, bool held, bool up, bool cancelled)
     {
-        if (down)
+        if (down) Press(rendering, p, pos);
+        if (p.Pressed is not null && (held || up)) Move(p, pos);
+        if (up && p.Pressed is not null) Release(rendering, p, pos, cancelled);
+    }
+
+    private void Press(RenderWorld rendering, Track p, Vector2 pos)
+    {
+        var hit = rendering.HitTest(pos);
+        p.Pressed = hit?.GameObject;
+        p.Dragging = false;
+        p.DragTarget = null;
+        p.PressPosition = p.Last = pos;
+        if (FocusedInput is not null && (hit is null || hit != FocusedInput)) FocusedInput = null;
+        Send<IPointerDownHandler>(p, p.Pressed, PointerEvent.Down, pos);
+    }
+
+    // Held: a drag begins past the threshold, and goes on wherever the pointer moves.
+    private void Move(Track p, Vector2 pos)
+    {
+        if (!p.Dragging && Vector2.Distance(pos, p.PressPosition) >= DragThreshold)
         {
-            var hit = rendering.HitTest(pos);
-            p.Pressed = hit?.GameObject;
-            p.Dragging = false;
-            p.DragTarget = null;
-            p.PressPosition = p.Last = pos;
-            if (FocusedInput is not null && (hit is null || hit != FocusedInput)) FocusedInput = null;
-            Send<IPointerDownHandler>(p, p.Pressed, PointerEvent.Down, pos);
+            p.Dragging = true;
+            p.DragTarget = (Handler<IBeginDragHandler>(p.Pressed!) as Component)?.GameObject ?? (Handler<IDragHandler>(p.Pressed!) as Component)?.GameObject;
+            Send<IBeginDragHandler>(p, p.DragTarget, PointerEvent.BeginDrag, p.PressPosition);
         }
-        if (p.Pressed is not null && (held || up))
+        if (p.Dragging && pos != p.Last) Send<IDragHandler>(p, p.DragTarget, PointerEvent.Drag, pos);
+        p.Last = pos;
+    }
+
+    // Let go: a drag ends (and drops unless cancelled), the press ends, and a press not dragged clicks what it began on
+    // when the pointer is still over it.
+    private void Release(RenderWorld rendering, Track p, Vector2 pos, bool cancelled)
+    {
+        var source = p.Pressed!;
+        if (p.Dragging)
         {
-            if (!p.Dragging && Vector2.Distance(pos, p.PressPosition) >= DragThreshold)
+            Send<IEndDragHandler>(p, p.DragTarget, PointerEvent.EndDrag, pos);
+            // The dragged element usually sits under the pointer itself: the drop goes to what lies below it.
+            if (!cancelled)
             {
-                p.Dragging = true;
-                p.DragTarget = (Handler<IBeginDragHandler>(p.Pressed) as Component)?.GameObject ?? (Handler<IDragHandler>(p.Pressed) as Component)?.GameObject;
-                Send<IBeginDragHandler>(p, p.DragTarget, PointerEvent.BeginDrag, p.PressPosition);
+                var below = rendering.HitTest(pos, p.DragTarget)?.GameObject;
+                Send<IDropHandler>(p, below, PointerEvent.Drop, pos);
             }
-            if (p.Dragging && pos != p.Last) Send<IDragHandler>(p, p.DragTarget, PointerEvent.Drag, pos);
-            p.Last = pos;
         }
-        if (up && p.Pressed is not null)
+        Send<IPointerUpHandler>(p, source, PointerEvent.Up, pos);
+        if (!p.Dragging && !cancelled)
         {
-            var source = p.Pressed;
-            if (p.Dragging)
+            var below = rendering.HitTest(pos)?.GameObject;
+            var clickTarget = Handler<IPointerClickHandler>(source);
+            if (clickTarget is Component clicked && below is not null && IsSelfOrChild(below, clicked.GameObject))
             {
-                Send<IEndDragHandler>(p, p.DragTarget, PointerEvent.EndDrag, pos);
-                // The dragged element usually sits under the pointer itself: the drop goes to what lies below it.
-                if (!cancelled)
-                {
-                    var below = rendering.HitTest(pos, p.DragTarget)?.GameObject;
-                    Send<IDropHandler>(p, below, PointerEvent.Drop, pos);
-                }
+                try { clickTarget.OnPointerClick(Data(p, pos)); }
+                catch (Exception e) when (runtime.ReportFailure(clicked, e)) { }
             }
-            Send<IPointerUpHandler>(p, source, PointerEvent.Up, pos);
-            if (!p.Dragging && !cancelled)
-            {
-                var below = rendering.HitTest(pos)?.GameObject;
-                var clickTarget = Handler<IPointerClickHandler>(source);
-                if (clickTarget is Component clicked && below is not null && IsSelfOrChild(below, clicked.GameObject))
-                {
-                    try { clickTarget.OnPointerClick(Data(p, pos)); }
-                    catch (Exception e) when (runtime.ReportFailure(clicked, e)) { }
-                }
-            }
-            p.Pressed = null;
-            p.DragTarget = null;
-            p.Dragging = false;
         }
+        p.Pressed = null;
+        p.DragTarget = null;
+        p.Dragging = false;
     }
 
     private static bool IsSelfOrChild(GameObject candidate, GameObject ancestor)

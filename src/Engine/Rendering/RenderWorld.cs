@@ -301,24 +301,30 @@ public sealed class RenderWorld
                 });
                 break;
             case UiTextInput input:
-                Add(key, new DrawItem { Kind = DrawKind.Rectangle, Color = input.Color, Center = center, Size = size, Source = ui.GameObject, HitElement = ui });
-                var empty = input.Text.Length == 0;
-                var shown = empty ? input.Placeholder : input.DisplayText;
-                if (input.Focused) shown = empty ? "|" + shown : shown.Insert(Math.Min(input.CaretIndex, shown.Length), "|");
-                Add(key, new DrawItem
-                {
-                    Kind = DrawKind.Text,
-                    Text = shown,
-                    Color = empty ? input.PlaceholderColor : input.TextColor,
-                    Center = center,
-                    Size = size,
-                    FontSize = input.FontSize * PixelsPerUnit(canvas, view, scale),
-                    Alignment = TextAlignment.Left,
-                    InputText = true,
-                    Source = ui.GameObject,
-                });
+                AddTextInput(input, key, center, size, PixelsPerUnit(canvas, view, scale));
                 break;
         }
+    }
+
+    // A text input: its field, and its text (or its placeholder) with the caret while it has the focus.
+    private void AddTextInput(UiTextInput input, ulong key, Vector2 center, Vector2 size, float pixelsPerUnit)
+    {
+        Add(key, new DrawItem { Kind = DrawKind.Rectangle, Color = input.Color, Center = center, Size = size, Source = input.GameObject, HitElement = input });
+        var empty = input.Text.Length == 0;
+        var shown = empty ? input.Placeholder : input.DisplayText;
+        if (input.Focused) shown = empty ? "|" + shown : shown.Insert(Math.Min(input.CaretIndex, shown.Length), "|");
+        Add(key, new DrawItem
+        {
+            Kind = DrawKind.Text,
+            Text = shown,
+            Color = empty ? input.PlaceholderColor : input.TextColor,
+            Center = center,
+            Size = size,
+            FontSize = input.FontSize * pixelsPerUnit,
+            Alignment = TextAlignment.Left,
+            InputText = true,
+            Source = input.GameObject,
+        });
     }
 
     // Screen pixels per unit of an element's font size.

@@ -41,6 +41,36 @@ public sealed class TweenService
         return t;
     }
 
+    // Moves a tween to the frame's time and completes it at its end; true while it runs on (also while it waits for its delay).
+    private bool Step(Tween t, double now)
+    {
+        if (!t.IsRunning || t.Target.IsDestroyed)
+        {
+            t.IsRunning = false;
+            return false;
+        }
+        var begin = t.StartTime + t.Delay;
+        if (now < begin) return true;
+        var tr = t.Target.Transform;
+        if (!t.Begun)
+        {
+            t.Begun = true;
+            t.From = t.Kind == TweenKind.Scale ? tr.LocalScale : tr.Position;
+        }
+        var progress = t.Duration <= 0 ? 1f : (float)Math.Min(1.0, (now - begin) / t.Duration);
+        var value = Vector3.Lerp(t.From, t.To, Easing.Evaluate(t.Ease, progress));
+        if (t.Kind == TweenKind.Scale) tr.LocalScale = value;
+        else tr.Position = value;
+        if (progress < 1f) return true;
+        t.IsRunning = false;
+        if (t.Completed is { } completed)
+        {
+            try { completed(); }
+            catch (Exception e) when (runtime.ReportFailure("A tween's completion", t.Target, e)) { }
+        }
+        return false;
+    }
+
     internal void Advance()
     {
         if (added.Count > 0)
@@ -55,29 +85,7 @@ public sealed class TweenService
         for (var i = 0; i < running.Count; i++)
         {
             var t = running[i];
-            if (!t.IsRunning || t.Target.IsDestroyed) { t.IsRunning = false; continue; }
-            var begin = t.StartTime + t.Delay;
-            if (now < begin) { running[write++] = t; continue; }
-            var tr = t.Target.Transform;
-            if (!t.Begun)
-            {
-                t.Begun = true;
-                t.From = t.Kind == TweenKind.Scale ? tr.LocalScale : tr.Position;
-            }
-            var progress = t.Duration <= 0 ? 1f : (float)Math.Min(1.0, (now - begin) / t.Duration);
-            var value = Vector3.Lerp(t.From, t.To, Easing.Evaluate(t.Ease, progress));
-            if (t.Kind == TweenKind.Scale) tr.LocalScale = value;
-            else tr.Position = value;
-            if (progress >= 1f)
-            {
-                t.IsRunning = false;
-                if (t.Completed is { } completed)
-                {
-                    try { completed(); }
-                    catch (Exception e) when (runtime.ReportFailure("A tween's completion", t.Target, e)) { }
-                }
-            }
-            else running[write++] = t;
+            if (Step(t, now)) running[write++] = t;
         }
         advancing = false;
         running.RemoveRange(write, running.Count - write);

@@ -70,22 +70,7 @@ public sealed class PortalServer : IAsyncDisposable
             certificate = new ServedCertificate(options.CertificatePath.Length > 0
                 ? PortalCertificate.LoadConfigured(options.CertificatePath, options.CertificateKeyPath, options.CertificatePassword, clock.GetUtcNow())
                 : PortalCertificate.LoadOrCreate(options.DataFolder, clock.GetUtcNow(), out _));
-
-            builder.Logging.AddPortalLogging(configureLogging);
-            builder.WebHost.UsePortalKestrel(addresses, options, certificate);
-            builder.Services.AddPortalProxy(options);
-            builder.Services.AddPortalProtocol(options, clock);
-            builder.Services.AddPortalStorage(store);
-            builder.Services.AddPortalTelemetry(options);
-            builder.Services.AddSingleton(certificate);
-            if (options.CertificatePath.Length > 0) builder.Services.AddHostedService<CertificateWatcher>();
-
-            var app = builder.Build();
-            app.UsePortalProxy(options);
-            app.UsePortalErrors();
-            app.MapPortalHealth();
-            app.MapPortalProtocol();
-            return new PortalServer(app, certificate, options, store);
+            return new PortalServer(Build(builder, addresses, options, clock, store, certificate, configureLogging), certificate, options, store);
         }
         catch
         {
@@ -94,6 +79,27 @@ public sealed class PortalServer : IAsyncDisposable
             store.Dispose();
             throw;
         }
+    }
+
+    // The web application over the prepared store and certificate: its log, Kestrel, the services and the endpoints.
+    private static WebApplication Build(WebApplicationBuilder builder, string[] addresses, PortalOptions options, TimeProvider clock,
+        PortalStore store, ServedCertificate certificate, Action<ILoggingBuilder>? configureLogging)
+    {
+        builder.Logging.AddPortalLogging(configureLogging);
+        builder.WebHost.UsePortalKestrel(addresses, options, certificate);
+        builder.Services.AddPortalProxy(options);
+        builder.Services.AddPortalProtocol(options, clock);
+        builder.Services.AddPortalStorage(store);
+        builder.Services.AddPortalTelemetry(options);
+        builder.Services.AddSingleton(certificate);
+        if (options.CertificatePath.Length > 0) builder.Services.AddHostedService<CertificateWatcher>();
+
+        var app = builder.Build();
+        app.UsePortalProxy(options);
+        app.UsePortalErrors();
+        app.MapPortalHealth();
+        app.MapPortalProtocol();
+        return app;
     }
 
     private static void CheckAddress(string address, PortalOptions options)

@@ -83,27 +83,7 @@ public sealed class RestEndpoint(PortalStore store, PortalOptions options, Guard
                     return;
                 }
                 answered.Target = target;
-                var output = new ArrayBufferWriter<byte>(512);
-                string outcome;
-                bool aggregated;
-                using (var call = new PortalCall(shared, data, clock.GetUtcNow(), context.Connection.RemoteIpAddress, context))
-                {
-                    try
-                    {
-                        await known.BeforeAsync(target, call, context.RequestAborted);
-                        // Also a login refused by a limit waits for a slot: a flood of them then takes no more of the
-                        // processor than the hashing it would have cost, and other calls are answered meanwhile.
-                        using var slot = known.HashingTargets.Contains(target) ? await guards.HashingSlot(context.RequestAborted) : null;
-                        using var writer = new Utf8JsonWriter(output, WriterOptions);
-                        outcome = "";
-                        Envelope.Write(writer, record => outcome = answer(call, record));
-                        aggregated = call.LoggedInAggregate;
-                    }
-                    finally
-                    {
-                        answered.Database = call.DatabaseTime;
-                    }
-                }
+                var (output, outcome, aggregated) = await Call(context, known, target, answer, data, answered);
                 if (!aggregated) log.LogInformation("{Service}.{Target}: {Outcome}", known.Name, target, outcome);
                 answered.Outcome = outcome.StartsWith("ERROR", StringComparison.Ordinal) ? "refused" : outcome.StartsWith("fail", StringComparison.Ordinal) ? "fail" : "ok";
                 answered.Status = StatusCodes.Status200OK;
@@ -117,6 +97,29 @@ public sealed class RestEndpoint(PortalStore store, PortalOptions options, Guard
         {
             log.LogInformation("Refused a {Service}.{Target} request: {Reason}", known.Name, answered.Target == Other ? "?" : answered.Target, refused.Message);
             await Refuse(context, answered, refused.StatusCode, refused.StatusCode == StatusCodes.Status429TooManyRequests ? "rate_limited" : "unreadable", refused.Message);
+        }
+    }
+
+    // Runs the target's answer into its envelope: what it wrote, its outcome, and whether the call logged itself in an aggregate.
+    private async Task<(ArrayBufferWriter<byte> Output, string Outcome, bool Aggregated)> Call(HttpContext context, PortalService known, string target,
+        Target answer, RequestData data, Answered answered)
+    {
+        var output = new ArrayBufferWriter<byte>(512);
+        using var call = new PortalCall(shared, data, clock.GetUtcNow(), context.Connection.RemoteIpAddress, context);
+        try
+        {
+            await known.BeforeAsync(target, call, context.RequestAborted);
+            // Also a login refused by a limit waits for a slot: a flood of them then takes no more of the
+            // processor than the hashing it would have cost, and other calls are answered meanwhile.
+            using var slot = known.HashingTargets.Contains(target) ? await guards.HashingSlot(context.RequestAborted) : null;
+            using var writer = new Utf8JsonWriter(output, WriterOptions);
+            var outcome = "";
+            Envelope.Write(writer, record => outcome = answer(call, record));
+            return (output, outcome, call.LoggedInAggregate);
+        }
+        finally
+        {
+            answered.Database = call.DatabaseTime;
         }
     }
 

@@ -42,59 +42,13 @@ public static class PortalCertificate
 
     private static X509Certificate2 Read(string path, string keyPath, string password)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ArgumentException($"Portal:CertificatePath cannot be read: {e.Message}");
-        }
-        if (!text.Contains("-----BEGIN", StringComparison.Ordinal))
-        {
-            X509Certificate2 pfx;
-            try
-            {
-                pfx = X509CertificateLoader.LoadPkcs12FromFile(path, password.Length == 0 ? null : password);
-            }
-            catch (CryptographicException e)
-            {
-                throw new ArgumentException($"Portal:CertificatePath is not a PEM or PFX certificate that Portal:CertificatePassword opens: {e.Message}");
-            }
-            if (pfx.HasPrivateKey) return pfx;
-            pfx.Dispose();
-            throw new ArgumentException("Portal:CertificatePath holds no private key.");
-        }
+        var text = ReadText(path, "Portal:CertificatePath");
+        if (!text.Contains("-----BEGIN", StringComparison.Ordinal)) return ReadPfx(path, password);
 
         using var alone = ReadPublic(text);
         var setting = keyPath.Length == 0 ? "Portal:CertificatePath" : "Portal:CertificateKeyPath";
-        string keyText;
-        try
-        {
-            keyText = keyPath.Length == 0 ? text : File.ReadAllText(keyPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ArgumentException($"Portal:CertificateKeyPath cannot be read: {e.Message}");
-        }
-        using AsymmetricAlgorithm key = alone.PublicKey.Oid.Value switch
-        {
-            "1.2.840.10045.2.1" => ECDsa.Create(),
-            "1.2.840.113549.1.1.1" => RSA.Create(),
-            var other => throw new ArgumentException($"Portal:CertificatePath holds a key of a kind the portal does not serve ({other})."),
-        };
-        try
-        {
-            if (password.Length > 0) key.ImportFromEncryptedPem(keyText, password);
-            else key.ImportFromPem(keyText);
-        }
-        catch (Exception e) when (e is ArgumentException or CryptographicException)
-        {
-            throw new ArgumentException(password.Length > 0
-                ? $"{setting} holds no private key that Portal:CertificatePassword opens."
-                : $"{setting} holds no private key of the certificate's kind (PEM).");
-        }
+        var keyText = keyPath.Length == 0 ? text : ReadText(keyPath, "Portal:CertificateKeyPath");
+        using var key = ReadKey(alone, keyText, password, setting);
         try
         {
             return key switch
@@ -107,6 +61,59 @@ public static class PortalCertificate
         catch (Exception e) when (e is ArgumentException or CryptographicException)
         {
             throw new ArgumentException($"{setting} holds a private key that is not the key of the certificate in Portal:CertificatePath.");
+        }
+    }
+
+    // The text of the file a setting names; a file that cannot be read is a wrong setting.
+    private static string ReadText(string path, string setting)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ArgumentException($"{setting} cannot be read: {e.Message}");
+        }
+    }
+
+    private static X509Certificate2 ReadPfx(string path, string password)
+    {
+        X509Certificate2 pfx;
+        try
+        {
+            pfx = X509CertificateLoader.LoadPkcs12FromFile(path, password.Length == 0 ? null : password);
+        }
+        catch (CryptographicException e)
+        {
+            throw new ArgumentException($"Portal:CertificatePath is not a PEM or PFX certificate that Portal:CertificatePassword opens: {e.Message}");
+        }
+        if (pfx.HasPrivateKey) return pfx;
+        pfx.Dispose();
+        throw new ArgumentException("Portal:CertificatePath holds no private key.");
+    }
+
+    // The private key of the certificate's kind from PEM text (encrypted when a password is given).
+    private static AsymmetricAlgorithm ReadKey(X509Certificate2 certificate, string keyText, string password, string setting)
+    {
+        AsymmetricAlgorithm key = certificate.PublicKey.Oid.Value switch
+        {
+            "1.2.840.10045.2.1" => ECDsa.Create(),
+            "1.2.840.113549.1.1.1" => RSA.Create(),
+            var other => throw new ArgumentException($"Portal:CertificatePath holds a key of a kind the portal does not serve ({other})."),
+        };
+        try
+        {
+            if (password.Length > 0) key.ImportFromEncryptedPem(keyText, password);
+            else key.ImportFromPem(keyText);
+            return key;
+        }
+        catch (Exception e) when (e is ArgumentException or CryptographicException)
+        {
+            key.Dispose();
+            throw new ArgumentException(password.Length > 0
+                ? $"{setting} holds no private key that Portal:CertificatePassword opens."
+                : $"{setting} holds no private key of the certificate's kind (PEM).");
         }
     }
 

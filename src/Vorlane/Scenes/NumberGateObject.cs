@@ -61,6 +61,25 @@ public static class NumberGateObject
         var message = Line(b, body, "Message", 95, "", 36, Warning);
 
         var gate = root.With<NumberGate>().GetComponent<NumberGate>()!;
+        var keys = Keypad(b, body, gate);
+        var back = Key(b, body, "ButtonBack", new Vector2(420, -445), new Vector2(210, 124), BackFill, "Zpět");
+        back.With<UiButton>(u => u.OnClick.Add(gate.Close)).With<Selectable>();
+
+        gate.bodyEditor = body;
+        gate.titleEditor = title.GetComponent<UiText>();
+        gate.promptEditor = prompt.GetComponent<UiText>();
+        gate.questionEditor = question.GetComponent<UiText>();
+        gate.entryEditor = entry.GetComponent<UiText>();
+        gate.messageEditor = message.GetComponent<UiText>();
+        gate.keysEditor = keys;
+        gate.keyColorEditor = KeyFill;
+        body.SetActive(false);
+        return root;
+    }
+
+    // The keypad: three columns of digit keys, with delete and confirm on the last row beside 0.
+    private static List<UiButton> Keypad(SceneBuilder b, GameObject body, NumberGate gate)
+    {
         var keys = new List<UiButton>();
         string[] labels = ["1", "2", "3", "4", "5", "6", "7", "8", "9", "←", "0", "OK"];
         for (var i = 0; i < labels.Length; i++)
@@ -76,19 +95,7 @@ public static class NumberGateObject
             });
             keys.Add(button);
         }
-        var back = Key(b, body, "ButtonBack", new Vector2(420, -445), new Vector2(210, 124), BackFill, "Zpět");
-        back.With<UiButton>(u => u.OnClick.Add(gate.Close)).With<Selectable>();
-
-        gate.bodyEditor = body;
-        gate.titleEditor = title.GetComponent<UiText>();
-        gate.promptEditor = prompt.GetComponent<UiText>();
-        gate.questionEditor = question.GetComponent<UiText>();
-        gate.entryEditor = entry.GetComponent<UiText>();
-        gate.messageEditor = message.GetComponent<UiText>();
-        gate.keysEditor = keys;
-        gate.keyColorEditor = KeyFill;
-        body.SetActive(false);
-        return root;
+        return keys;
     }
 
     private static Action DigitOf(NumberGate gate, int digit) => () => gate.Digit(digit);

@@ -190,25 +190,31 @@ public static class SyncFormat
             return SyncReadResult.Refused("it belongs to another child's account");
         if (Text(root, "device") != device) return SyncReadResult.Refused("its device is not the one its name gives");
 
-        if (month is null)
-        {
-            if (Text(root, "kind") != SyncNames.ProfileSuffix) return SyncReadResult.Refused("it is not a profile state");
-            SyncProfile? profile = null;
-            if (root.TryGetProperty("profile", out var p))
-            {
-                profile = ReadProfile(p);
-                if (profile is null) return SyncReadResult.Refused("its profile cannot be read");
-            }
-            DateTimeOffset? cleared = null;
-            if (root.TryGetProperty("clearedBefore", out var c))
-            {
-                if (Time(c) is not { } at) return SyncReadResult.Refused("its deletion time cannot be read");
-                // A deletion stamped in the future would delete records not yet made: it counts from now at the latest.
-                cleared = at > now ? now : at;
-            }
-            return new SyncReadResult(SyncState.OfProfile(owner, device, profile, cleared), null, 0, null);
-        }
+        return month is { } stated ? ReadMonth(root, owner, device, stated, knownKinds, now) : ReadProfileState(root, owner, device, now);
+    }
 
+    private static SyncReadResult ReadProfileState(JsonElement root, string owner, string device, DateTimeOffset now)
+    {
+        if (Text(root, "kind") != SyncNames.ProfileSuffix) return SyncReadResult.Refused("it is not a profile state");
+        SyncProfile? profile = null;
+        if (root.TryGetProperty("profile", out var p))
+        {
+            profile = ReadProfile(p);
+            if (profile is null) return SyncReadResult.Refused("its profile cannot be read");
+        }
+        DateTimeOffset? cleared = null;
+        if (root.TryGetProperty("clearedBefore", out var c))
+        {
+            if (Time(c) is not { } at) return SyncReadResult.Refused("its deletion time cannot be read");
+            // A deletion stamped in the future would delete records not yet made: it counts from now at the latest.
+            cleared = at > now ? now : at;
+        }
+        return new SyncReadResult(SyncState.OfProfile(owner, device, profile, cleared), null, 0, null);
+    }
+
+    // A month's records: those that cannot be used (or are seen twice) are skipped and counted, the first reason kept.
+    private static SyncReadResult ReadMonth(JsonElement root, string owner, string device, SyncMonth month, IReadOnlySet<string> knownKinds, DateTimeOffset now)
+    {
         if (Text(root, "month") is not { } m || !SyncMonth.TryParse(m, out var stated) || stated != month)
             return SyncReadResult.Refused("its month is not the one its name gives");
         if (!root.TryGetProperty("records", out var list) || list.ValueKind != JsonValueKind.Array) return SyncReadResult.Refused("it has no records");
@@ -229,7 +235,7 @@ public static class SyncFormat
             skipped++;
             firstReason ??= why;
         }
-        return new SyncReadResult(SyncState.OfMonth(owner, device, month.Value, records), null, skipped, firstReason);
+        return new SyncReadResult(SyncState.OfMonth(owner, device, month, records), null, skipped, firstReason);
     }
 
     // Null when the record can be used, else why not.

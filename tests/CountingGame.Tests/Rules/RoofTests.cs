@@ -272,6 +272,34 @@ public sealed class RoofTests
         Assert.Equal(expected.Select(id => "Item" + id), canvas.activeFoods.Select(o => o.Name));
     }
 
+    public static TheoryData<int[]> Arrivals()
+    {
+        var data = new TheoryData<int[]>();
+        int[][] orders = [[0, 1, 2], [0, 2, 1], [1, 0, 2], [1, 2, 0], [2, 0, 1], [2, 1, 0]];
+        foreach (var order in orders) data.Add(order);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Arrivals))]
+    public void The_counting_order_is_the_same_whatever_order_the_items_came_in(int[] arrival)
+    {
+        // a and b, and b and c, are each within a row's tolerance of each other, a and c are not: compared in pairs,
+        // c comes before b, b before a, and a before c. Rows are formed from the bottom: a and b, then c.
+        var step = FoodRoofCanvas.RowTolerance * 0.8f;
+        var places = new (string Name, Vector3 At)[] { ("a", new(3, 0, 0)), ("b", new(2, step, 0)), ("c", new(1, 2 * step, 0)) };
+        using var host = RuleGame.Start("Roof");
+        var canvas = host.Runtime.FindFirst<FoodRoofCanvas>(true)!;
+        canvas.activeFoods = arrival.Select(i =>
+        {
+            var item = host.Runtime.CreateObject(places[i].Name);
+            item.Transform.Position = places[i].At;
+            return item;
+        }).ToList();
+        canvas.SortFoods();
+        Assert.Equal(["b", "a", "c"], canvas.activeFoods.Select(o => o.Name));
+    }
+
     [Fact]
     public void The_final_count_lights_every_box_in_order_one_count_step_apart()
     {

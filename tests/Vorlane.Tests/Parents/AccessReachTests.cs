@@ -36,17 +36,25 @@ public sealed class AccessReachTests
     }
 
 
-    [Fact]
-    public void The_keys_alone_open_the_gate_and_the_corner_set_a_row_of_the_accessibility_page_and_go_back()
+    // Starts at home and chooses the grown-ups' button by the keys: the gate opens.
+    private static NumberGate OpenGateByKeys(CornerRun run)
     {
-        using var run = new CornerRun();
-        run.Runtime.AddService(AccessPreferences.AddCornerRows(CornerSettings.Standard()));
         var host = run.Run.Host;
         host.Start(1);
         host.Step(1.0 / 60);
         ChooseByKeys(host, run.Runtime.Find("ParentsButton")!);
         var gate = NumberGate.Find(run.Runtime)!;
         Assert.True(gate.IsOpen);
+        return gate;
+    }
+
+    [Fact]
+    public void The_keys_alone_open_the_gate_and_the_corner_set_a_row_of_the_accessibility_page_and_go_back()
+    {
+        using var run = new CornerRun();
+        run.Runtime.AddService(AccessPreferences.AddCornerRows(CornerSettings.Standard()));
+        var host = run.Run.Host;
+        var gate = OpenGateByKeys(run);
         foreach (var digit in gate.Task!.Answer.ToString(CultureInfo.InvariantCulture))
             ChooseByKeys(host, gate.keysEditor.Single(k => k.GameObject.Name == "Key" + digit).GameObject);
         ChooseByKeys(host, gate.keysEditor.Single(k => k.GameObject.Name == "KeyOK").GameObject);
@@ -96,11 +104,7 @@ public sealed class AccessReachTests
     {
         using var run = new CornerRun();
         var host = run.Run.Host;
-        host.Start(1);
-        host.Step(1.0 / 60);
-        ChooseByKeys(host, run.Runtime.Find("ParentsButton")!);
-        var gate = NumberGate.Find(run.Runtime)!;
-        Assert.True(gate.IsOpen);
+        var gate = OpenGateByKeys(run);
         foreach (var digit in gate.Task!.Answer.ToString(CultureInfo.InvariantCulture)) host.PressKey(Key.Digit0 + (digit - '0'));
         Assert.False(run.Runtime.Selection.HighlightVisible);
         host.PressKey(Key.Enter);
