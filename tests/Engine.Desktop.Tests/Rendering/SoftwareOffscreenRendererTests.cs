@@ -107,6 +107,50 @@ public sealed class SoftwareOffscreenRendererTests : IDisposable
         Assert.Throws<ObjectDisposedException>(() => pictures.Render([], new Rectangle(0, 0, 4, 4), Sky));
     }
 
+    [Fact]
+    public void A_picture_the_window_has_a_finer_texture_of_is_drawn_from_one_of_that_size()
+    {
+        // A fine checker in a file, drawn small beside a large copy of it: the window's one texture of it is the large
+        // one's, finer than the small item alone would get.
+        var file = Path.Combine(Path.GetTempPath(), $"checker-{Guid.NewGuid():N}.png");
+        try
+        {
+            var rgba = new byte[256 * 256 * 4];
+            for (var i = 0; i < 256 * 256; i++)
+            {
+                var on = (i % 256 / 2 + i / 256 / 2) % 2 == 0;
+                (rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2], rgba[i * 4 + 3]) = on ? ((byte)250, (byte)200, (byte)20, (byte)255) : ((byte)20, (byte)60, (byte)120, (byte)255);
+            }
+            using (var png = File.Create(file))
+                new StbImageWriteSharp.ImageWriter().WritePng(rgba, 256, 256, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, png);
+            var checker = Sprite.FromFile("checker", 256, 256, file);
+            var list = new[]
+            {
+                new DrawItem { Kind = DrawKind.Sprite, Sprite = checker, Color = Color.White, Center = new Vector2(40, 40), Size = new Vector2(37.3f, 37.3f) },
+                new DrawItem { Kind = DrawKind.Sprite, Sprite = checker, Color = Color.White, Center = new Vector2(180, 100), Size = new Vector2(190, 190) },
+            };
+            using var window = new SoftwareCanvas(Width, Height);
+            window.Renderer.Draw(list, Width, Height, Sky);
+            Assert.True(window.Renderer.Textures.WaitForDecode(checker, TimeSpan.FromMinutes(1)), "The finer picture was not decoded.");
+            // The frame that makes the finer texture, and the next, which draws the small item again from it.
+            window.Renderer.Draw(list, Width, Height, Sky);
+            window.Renderer.Draw(list, Width, Height, Sky);
+            var frame = window.Renderer.ReadPixels(out _, out _);
+            var small = new Rectangle(20, 20, 41, 41);
+
+            using var following = new SoftwareOffscreenRenderer(Font, windowTextures: window.Renderer.Textures);
+            var followed = following.Render(list[..1], small, Sky);
+            Assert.Equal(0, Pictures.Difference(Crop(frame, Width, small), followed.Rgba, 0).Pixels);
+            // On its own the small item gets a coarser texture, which does not look the same.
+            var alone = pictures.Render(list[..1], small, Sky);
+            Assert.NotEqual(0, Pictures.Difference(Crop(frame, Width, small), alone.Rgba, 0).Pixels);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     private static byte[] Crop(byte[] frame, int width, Rectangle area)
     {
         var part = new byte[area.Width * area.Height * 4];
