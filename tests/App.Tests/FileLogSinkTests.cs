@@ -77,6 +77,40 @@ public sealed class FileLogSinkTests : IDisposable
         Assert.False(disk.CallerWrote);
     }
 
+    [Fact]
+    public void A_file_that_fails_as_no_disk_does_ends_the_file_log_without_ending_the_program()
+    {
+        var sink = new FileLogSink(temp.Path, TimeProvider.System, Cap, path => new Refusing(File.Open(path, FileMode.Append)));
+        sink.Write(LogLevel.Information, "never written");
+
+        // Had the writer thread let the fault through, the process would have ended here.
+        Assert.True(sink.Flush(TimeSpan.FromMinutes(1)));
+        sink.Write(LogLevel.Information, "dropped");
+        Assert.True(sink.Flush(TimeSpan.FromMinutes(1)));
+        sink.Dispose();
+        Assert.Equal(0, new FileInfo(temp.File(FileLogSink.FileName)).Length);
+    }
+
+    private sealed class Refusing(FileStream file) : Stream
+    {
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => file.Length;
+        public override long Position { get => Length; set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new InvalidOperationException("the stream is in a state no file is in");
+        public override void Flush() => file.Flush();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) file.Dispose();
+            base.Dispose(disposing);
+        }
+    }
+
     // A disk that takes no write until it is freed; a write from the caller's thread is noted and let through, so that a
     // sink writing there fails the test at once instead of waiting.
     private sealed class StuckDisk(FileStream file, int caller) : Stream

@@ -73,13 +73,10 @@ public sealed class ParentsWindowTests : IDisposable
         var data = temp.File("data");
         var log = Path.Combine(data, "log.txt");
         new Engine.Platform.Storage.FilePreferenceStore(data, new Engine.Diagnostics.Log()).SetString(Vorlane.KioskSetting.PreferenceKey, "true");
-        using var manager = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(openbox!)
-        {
-            UseShellExecute = false,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            Environment = { ["DISPLAY"] = xdo.Display },
-        })!;
+        // The manager must have taken over the screen before the program maps its window: otherwise Alt+F4 can reach
+        // the window as a plain key before the manager grabs it, and nothing asks to close.
+        Assert.NotNull(xdo.Display);
+        using var manager = WindowManager.Start("openbox", xdo.Display);
         using var app = AppProcess.Start(
             ["--scene", "Home", "--dev", "--data-dir", data, "--Sound:Enabled=false", "--Window:Width=960", "--Window:Height=540", "--quit-after", "120"],
             new Dictionary<string, string?> { ["DISPLAY"] = xdo.Display });
@@ -114,8 +111,6 @@ public sealed class ParentsWindowTests : IDisposable
         {
             app.Process.Kill();
             app.Process.WaitForExit();
-            manager.Kill();
-            manager.WaitForExit();
         }
     }
 

@@ -4,8 +4,8 @@ namespace App.Hosting;
 /// The writer thread of a log sink: lines handed over from any thread are written by it, in order, so that the
 /// caller (the frame) never waits for the disk or the terminal. While the output does not keep up, at most
 /// <see cref="Limit"/> lines wait; what comes beyond is counted, and the count written after them once the output
-/// takes lines again. Lifecycle: the constructor starts the thread; an output that fails ends it (later lines are
-/// dropped); an unhandled exception of the process waits (at most <see cref="CrashWait"/>) for what is queued, since
+/// takes lines again. Lifecycle: the constructor starts the thread; an output that fails ends it (the sink closes its
+/// output, later lines are dropped); an unhandled exception of the process waits (at most <see cref="CrashWait"/>) for what is queued, since
 /// the process then ends without its run's end; <see cref="Close"/> writes what is queued, bounded, then lets the
 /// sink close its output on the thread.
 /// </summary>
@@ -31,7 +31,7 @@ internal sealed class LineWriter
     /// <summary>
     /// Starts the thread <paramref name="name"/>: <paramref name="append"/> writes a batch of lines and then the count
     /// of those left out after them (0 for none) and answers false when the output failed for good; <paramref name="end"/>
-    /// closes the output once the queue is written at <see cref="Close"/>.
+    /// closes the output, once the queue is written at <see cref="Close"/> or the output failed.
     /// </summary>
     public LineWriter(string name, Func<IReadOnlyList<string>, int, bool> append, Action end)
     {
@@ -102,7 +102,7 @@ internal sealed class LineWriter
                 dropped = 0;
                 busy = true;
             }
-            var written = append(batch, lost);
+            var written = Append(batch, lost);
             batch.Clear();
             lock (gate)
             {
@@ -114,8 +114,30 @@ internal sealed class LineWriter
                 }
                 Monitor.PulseAll(gate);
             }
-            if (!written) return;
+            if (!written) break;
         }
-        end();
+        try
+        {
+            end();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"[warning] The {thread.Name} could not be closed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    // The sink's own failures are its to say; anything else it let through ends the output too, said once, and never
+    // ends the process.
+    private bool Append(List<string> batch, int lost)
+    {
+        try
+        {
+            return append(batch, lost);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"[warning] The {thread.Name} stopped: {e.GetType().Name}: {e.Message}; no more lines go to it in this run.");
+            return false;
+        }
     }
 }

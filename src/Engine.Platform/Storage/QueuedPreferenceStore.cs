@@ -117,7 +117,8 @@ public sealed class QueuedPreferenceStore : IPreferenceStore, IDisposable
     {
         lock (gate)
         {
-            if (!disposed)
+            // After the end a change is written at once, unless earlier ones are still being written: it then waits its turn.
+            if (!disposed || writing)
             {
                 var change = new Change(key, value, ++made);
                 pending[key] = change;
@@ -130,7 +131,6 @@ public sealed class QueuedPreferenceStore : IPreferenceStore, IDisposable
                 return !lastFailed;
             }
         }
-        // Past the end of the run nothing writes in the background: the change is written now.
         return value is null ? inner.DeleteKey(key) : inner.SetString(key, value);
     }
 
