@@ -18,9 +18,8 @@ public static class ClassWideState
     /// The statics of <paramref name="assembly"/>'s own types that can change, as "Type.member": every static
     /// field that is not constant or read-only (per-thread ones too, and the backing fields of static
     /// auto-properties and events), and every read-only static field that holds a collection that can be
-    /// changed in place (an array of numbers, texts or enum values is taken for a table of constants, as the code
-    /// has them: private and never written). <paramref name="allowed"/> names the ones the caller lets stand, each
-    /// for a reason it gives.
+    /// changed in place (arrays too: a table of constants is an immutable array, or a property over a literal).
+    /// <paramref name="allowed"/> names the ones the caller lets stand, each for a reason it gives.
     /// Types the compiler made are left out: their statics are the cached delegates of lambdas, made once and
     /// never changed.
     /// </summary>
@@ -37,7 +36,7 @@ public static class ClassWideState
     // A collection whose content can change under a read-only field; immutable, frozen and concurrent ones cannot be torn.
     private static bool IsChangeableCollection(Type type)
     {
-        if (type.IsArray) return !type.GetElementType()!.IsPrimitive && type.GetElementType() != typeof(string) && !type.GetElementType()!.IsEnum;
+        if (type.IsArray) return true;
         if (!typeof(IEnumerable).IsAssignableFrom(type) || type == typeof(string)) return false;
         var ns = type.Namespace ?? "";
         if (ns == typeof(ImmutableArray).Namespace || ns == typeof(FrozenSet).Namespace || ns == typeof(ConcurrentDictionary<,>).Namespace) return false;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 /// <summary>
 /// Czech cardinal numerals as the voice speaks them: the counting forms ("jedna", "dvě", "tři" ...), the
 /// forms of one and two that agree with the gender of the counted word (jeden, jedna, jedno; accusative
@@ -7,12 +8,12 @@
 /// </summary>
 public static class CzechNumerals
 {
-    private static readonly string[] Units = ["nula", "jedna", "dvě", "tři", "čtyři", "pět", "šest", "sedm", "osm", "devět"];
+    private static readonly ImmutableArray<string> Units = ["nula", "jedna", "dvě", "tři", "čtyři", "pět", "šest", "sedm", "osm", "devět"];
 
-    private static readonly string[] Teens =
+    private static readonly ImmutableArray<string> Teens =
         ["deset", "jedenáct", "dvanáct", "třináct", "čtrnáct", "patnáct", "šestnáct", "sedmnáct", "osmnáct", "devatenáct"];
 
-    private static readonly string[] Tens = ["", "", "dvacet", "třicet", "čtyřicet", "padesát", "šedesát", "sedmdesát", "osmdesát", "devadesát"];
+    private static readonly ImmutableArray<string> Tens = ["", "", "dvacet", "třicet", "čtyřicet", "padesát", "šedesát", "sedmdesát", "osmdesát", "devadesát"];
 
     /// <summary>The largest number <see cref="Words"/> writes.</summary>
     public const int Largest = 999_999;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using System.Text;
 
@@ -43,7 +44,7 @@ public sealed class GlyphAtlas
     public int PageCount => packers.Count;
 
     /// <summary>The atlas sizes: each about a sixth larger than the one before, in whole pixels.</summary>
-    private static readonly int[] Sizes = MakeSizes();
+    private static readonly ImmutableArray<int> Sizes = [.. MakeSizes()];
 
     private static int[] MakeSizes()
     {

@@ -10,7 +10,7 @@ namespace Engine.Platform.Storage;
 [SupportedOSPlatform("windows")]
 internal sealed class DpapiKeyring(string path, int keySize) : IKeyring
 {
-    private static readonly byte[] Purpose = "Engine.Platform credential key"u8.ToArray();
+    private static byte[] Purpose => "Engine.Platform credential key"u8.ToArray();
     private readonly KeyFileKeyring file = new(path, -1);
 
     /// <inheritdoc />

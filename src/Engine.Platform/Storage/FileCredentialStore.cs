@@ -35,8 +35,8 @@ public sealed class FileCredentialStore : ICredentialStore
     private const int KeySize = 32;
     private const int NonceSize = 12;
     private const int TagSize = 16;
-    private static readonly byte[] Magic = "VCR1"u8.ToArray();
-    private static readonly byte[] CookieMagic = "VDC1"u8.ToArray();
+    private static ReadOnlySpan<byte> Magic => "VCR1"u8;
+    private static ReadOnlySpan<byte> CookieMagic => "VDC1"u8;
     private static readonly int HeaderSize = Magic.Length + NonceSize + TagSize;
 
     private readonly Log log;
@@ -203,7 +203,7 @@ public sealed class FileCredentialStore : ICredentialStore
     public bool DeleteDeviceCookies() => Remove(DeviceCookiesPath);
 
     // Writes plain encrypted to path (user-only, atomic), the key made on the first write.
-    private bool Seal(string path, byte[] magic, ReadOnlySpan<byte> plain, string what)
+    private bool Seal(string path, ReadOnlySpan<byte> magic, ReadOnlySpan<byte> plain, string what)
     {
         if (!DataFolder.Ensure(folder, log, "Credentials")) return false;
         byte[]? key = null;
@@ -211,7 +211,7 @@ public sealed class FileCredentialStore : ICredentialStore
         {
             lock (keyLock) key = ReadKey(out var keyProblem, out _) ?? CreateKey(keyProblem);
             var file = new byte[HeaderSize + plain.Length];
-            magic.CopyTo(file, 0);
+            magic.CopyTo(file);
             var nonce = file.AsSpan(magic.Length, NonceSize);
             var tag = file.AsSpan(magic.Length + NonceSize, TagSize);
             RandomNumberGenerator.Fill(nonce);
@@ -235,7 +235,7 @@ public sealed class FileCredentialStore : ICredentialStore
     }
 
     // The decrypted content of path; null when there is none or it cannot be read (a damaged file is moved aside).
-    private byte[]? Unseal(string path, byte[] magic, string what, string consequence)
+    private byte[]? Unseal(string path, ReadOnlySpan<byte> magic, string what, string consequence)
     {
         if (ReadSealed(path, what, consequence) is not { } file) return null;
         byte[]? key = null;
@@ -290,7 +290,7 @@ public sealed class FileCredentialStore : ICredentialStore
     }
 
     // The plain text of a sealed file whose header was checked; null (and nothing of it kept) when it fails authentication.
-    private static byte[]? Decrypt(byte[] file, byte[] key, byte[] magic)
+    private static byte[]? Decrypt(byte[] file, byte[] key, ReadOnlySpan<byte> magic)
     {
         var plain = new byte[file.Length - HeaderSize];
         try

@@ -16,7 +16,7 @@ internal sealed partial class KeychainKeyring(string folder) : IKeyring
     private const string CoreFoundation = "/System/Library/Frameworks/CoreFoundation.framework/CoreFoundation";
     private const int ItemNotFound = -25300; // errSecItemNotFound
     private const uint Utf8 = 0x08000100; // kCFStringEncodingUTF8
-    private static readonly byte[] Service = "Engine.Platform.CredentialKey"u8.ToArray();
+    private static byte[] Service => "Engine.Platform.CredentialKey"u8.ToArray();
     private readonly byte[] account = System.Text.Encoding.UTF8.GetBytes(folder);
 
     /// <inheritdoc />

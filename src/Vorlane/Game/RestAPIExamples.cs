@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -272,7 +273,7 @@ public sealed class RestAPIExamples
 
     private static readonly System.Text.Json.JsonSerializerOptions Readable = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private static readonly string[] SecretKeys = ["token", "sessionTicket", "password", "signature"];
+    private static readonly ImmutableArray<string> SecretKeys = ["token", "sessionTicket", "password", "signature"];
 
     /// <summary>
     /// The app-config document with every token, session ticket, password and signature replaced by "***";

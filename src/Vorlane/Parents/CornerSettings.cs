@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Engine.Hosting;
 using Vorlane.Profiles;
 
@@ -70,7 +71,7 @@ public sealed class CornerSettings
             Available = c => c.Runtime.GetService<Engine.Platform.Storage.IPreferenceStore>() is not null,
         })
         .Add(new CornerSetting("Uchovávat záznamy", ["30 dní", "90 dní", "rok", "navždy"],
-            c => c.Profiles is null ? -1 : Array.IndexOf(Retentions, c.Profiles.Retention),
+            c => c.Profiles is null ? -1 : Retentions.IndexOf(c.Profiles.Retention),
             (c, i) => c.Profiles?.SetRetention(Retentions[i]))
         {
             Available = c => c.Profiles is not null,
@@ -79,13 +80,13 @@ public sealed class CornerSettings
             s => s.Numbers == NumberRange.UpToFive ? 0 : 1,
             (s, i) => s with { Numbers = i == 0 ? NumberRange.UpToFive : NumberRange.UpToTen }))
         .Add(Child("Denní čas hraní", ["bez omezení", "15 min", "30 min", "45 min", "60 min"],
-            s => Array.IndexOf(PlayTimes, s.DailyPlayTime),
+            s => PlayTimes.IndexOf(s.DailyPlayTime),
             (s, i) => s with { DailyPlayTime = PlayTimes[i] }));
 
-    private static readonly DailyPlayTime[] PlayTimes =
+    private static readonly ImmutableArray<DailyPlayTime> PlayTimes =
         [DailyPlayTime.Off, DailyPlayTime.Minutes15, DailyPlayTime.Minutes30, DailyPlayTime.Minutes45, DailyPlayTime.Minutes60];
 
-    private static readonly RecordRetention[] Retentions = [RecordRetention.Days30, RecordRetention.Days90, RecordRetention.Days365, RecordRetention.Forever];
+    private static readonly ImmutableArray<RecordRetention> Retentions = [RecordRetention.Days30, RecordRetention.Days90, RecordRetention.Days365, RecordRetention.Forever];
 
     // A row about the chosen child's settings.
     private static CornerSetting Child(string label, IReadOnlyList<string> choices, Func<ProfileSettings, int> read, Func<ProfileSettings, int, ProfileSettings> write) =>
