@@ -8,9 +8,9 @@ public sealed class ClassWideStateTests
     /// <summary>
     /// The program, the platform services and the desktop host keep no state of a run in statics: two
     /// compositions in one process (as in these tests) must not see each other's. What stays is the process's
-    /// own: SDL's sound device and video start, which a process has once (the device claimed atomically; the
-    /// video kept from the main thread, which alone may start SDL's video), and the atomic flag of the one memory
-    /// trim under way at a time. (libsecret's library and schema are loaded once, into a read-only lazy value.)
+    /// own, each flag claimed atomically: SDL's sound device and the process's own start of SDL's video, which a
+    /// process has once, and the one memory trim under way at a time. (libsecret's library and schema are loaded
+    /// once, into a read-only lazy value.)
     /// </summary>
     [Theory]
     [InlineData("CountingGame.App")]

@@ -133,8 +133,8 @@ public sealed unsafe class SdlWindow : IDisposable
         return new VideoHandle(started);
     }
 
-    /// <summary>Whether the process holds its own start of SDL's video (see <see cref="KeepVideo"/>).</summary>
-    private static bool videoKept;
+    /// <summary>1 once the process holds its own start of SDL's video (see <see cref="KeepVideo"/>); claimed atomically.</summary>
+    private static int videoKept;
 
     /// <summary>
     /// Once SDL's video has started, the process keeps one start of its own until it ends, so that closing a
@@ -143,8 +143,8 @@ public sealed unsafe class SdlWindow : IDisposable
     /// </summary>
     private static void KeepVideo()
     {
-        if (videoKept) return;
-        videoKept = SDL_InitSubSystem(Subsystems);
+        if (Interlocked.CompareExchange(ref videoKept, 1, 0) != 0) return;
+        if (!SDL_InitSubSystem(Subsystems)) Volatile.Write(ref videoKept, 0);
     }
 
     private static void SetHints(string title, string appId, string appVersion)
