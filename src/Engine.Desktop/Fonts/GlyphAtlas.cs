@@ -111,8 +111,11 @@ public sealed class GlyphAtlas
             if (rune.Value == '\r') continue;
             var (index, advance) = Character(rune.Value);
             var glyph = GlyphAt(index, atlasSize);
+            // A glyph of one row or column (a minus, a hyphen, a dot) drawn from a larger atlas size is less than a pixel
+            // high or wide: it is drawn a pixel so, or its quad may cover no pixel's centre and not be drawn at all.
             if (glyph.Page >= 0)
-                into.Add(new GlyphQuad(glyph.Page, pen + glyph.OffsetX * scale, baseline + glyph.OffsetY * scale, glyph.Width * scale, glyph.Height * scale, glyph.X, glyph.Y, glyph.Width, glyph.Height));
+                into.Add(new GlyphQuad(glyph.Page, pen + glyph.OffsetX * scale, baseline + glyph.OffsetY * scale,
+                    MathF.Max(1f, glyph.Width * scale), MathF.Max(1f, glyph.Height * scale), glyph.X, glyph.Y, glyph.Width, glyph.Height));
             pen += advance * size;
         }
     }

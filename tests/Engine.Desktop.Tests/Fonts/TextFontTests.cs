@@ -37,11 +37,13 @@ public sealed unsafe class TextFontTests : IDisposable
     }
 
     /// <summary>Clears the picture, draws <paramref name="text"/> white in its top left corner and reads the picture back.</summary>
-    private byte[] Frame(string text)
+    private byte[] Frame(string text) => Frame(text, new Vector2(4, 4), 12);
+
+    private byte[] Frame(string text, Vector2 position, float size)
     {
         SDL_SetRenderDrawColor(renderer, 0, 0, 0, 255);
         SDL_RenderClear(renderer);
-        font.Draw(text, new Vector2(4, 4), 12, Color.White);
+        font.Draw(text, position, size, Color.White);
         var read = SDL_RenderReadPixels(renderer, null);
         if (read is null) throw new InvalidOperationException($"No pixels: {SDL_GetError()}");
         try
@@ -57,13 +59,29 @@ public sealed unsafe class TextFontTests : IDisposable
         }
     }
 
-    private static int Ink(byte[] frame, int top, int bottom)
+    private static int Ink(byte[] frame, int top, int bottom, int least = 128)
     {
         var ink = 0;
         for (var y = top; y < bottom; y++)
             for (var x = 0; x < Width; x++)
-                if (frame[(y * Width + x) * 4] > 128) ink++;
+                if (frame[(y * Width + x) * 4] > least) ink++;
         return ink;
+    }
+
+    [Fact]
+    public void A_stroke_thinner_than_a_pixel_is_drawn_wherever_it_falls_between_the_rows()
+    {
+        // The minus of "a−b" in the corner's small tables, the hyphen, the dot: glyphs of one row drawn from a larger atlas
+        // size, so a little less than a pixel high; at some places between two rows such a quad covered no pixel's centre.
+        var missing = new List<string>();
+        foreach (var text in new[] { "−", "-", "." })
+            foreach (var size in new[] { 9.5f, 10.7f, 11.2f, 12f, 12.6f, 14.1f })
+                for (var step = 0; step < 8; step++)
+                {
+                    var position = new Vector2(4 + step / 8f, 4 + step / 8f);
+                    if (Ink(Frame(text, position, size), 0, Height, 24) == 0) missing.Add($"\"{text}\" at {size} at {position}");
+                }
+        Assert.True(missing.Count == 0, "Not drawn: " + string.Join(", ", missing));
     }
 
     [Theory]
