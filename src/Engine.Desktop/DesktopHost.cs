@@ -305,7 +305,8 @@ public sealed class DesktopHost : IWindowMode, IDisposable
             textArea = default;
             return;
         }
-        window!.StartTextInput();
+        // The line tells when typed letters begin to reach the field (a test types only after it).
+        if (window!.StartTextInput()) Log.Info("Text input on.");
         if (focused.GameObject.GetComponentInParent<Engine.Rendering.Canvas>() is not { } canvas) return;
         if (canvas.Mode == Engine.Rendering.CanvasMode.World && runtime.MainCamera is null) return;
         var (center, size, _, _) = runtime.Rendering.ScreenRect(focused, canvas, runtime.MainCamera);

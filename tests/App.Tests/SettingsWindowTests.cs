@@ -39,19 +39,29 @@ public sealed class SettingsWindowTests : IDisposable
         Thread.Sleep(150);
         xdo.Run("mouseup", "1");
 
-        // The opened menu gives the nickname input the keyboard; Tab moves to the password, Enter logs in.
-        // Typed once: with a delay between the letters, the letters xdotool maps onto a spare key arrive as
-        // SDL's text events whole (a real Czech keyboard needs no mapping at all).
+        // The opened menu gives the nickname input the keyboard; Tab moves to the password, Enter logs in. The Czech
+        // letters sit on keys of their own, as on a Czech keyboard, so the program reads them rightly however late.
+        if (display is not null) xdo.KeepLettersOnKeys(Nick + SeededPortal.Password);
         var credentials = new FileCredentialStore(data, new Log(), platformKeyring: true);
         Assert.True(WindowDriver.WaitForLine(log, "SettingsMenuOpenHandler eventStatus: OK"), "The menu button did not open the menu.");
-        // The nickname input takes the keyboard in the frames after the menu opened: half a second after it, by the
-        // program's own log, however late the log was read.
-        var left = WindowDriver.LogTimes(log, "SettingsMenuOpenHandler eventStatus: OK")[0].AddSeconds(0.5) - DateTimeOffset.UtcNow;
-        if (left > TimeSpan.Zero) Thread.Sleep(left);
-        xdo.Run("type", "--delay", "150", Nick);
-        xdo.Run("key", "--delay", "150", "Tab");
-        xdo.Run("type", "--delay", "100", SeededPortal.Password);
-        xdo.Run("key", "--delay", "150", "Return");
+        // Letters reach the field once the window takes text: the program says so after the input took the keyboard.
+        Assert.True(WindowDriver.WaitForLine(log, "Text input on."), "The nickname input did not take the keyboard.");
+        // The program is held still while the form is typed, as a loaded machine may hold it: it then reads the name,
+        // Tab, the password and Enter in one go, and each must still reach its field in its order (on a display of
+        // the test's own, whose keyboard holds the letters).
+        var held = display is not null;
+        if (held) Signal(app.Process, "STOP");
+        try
+        {
+            xdo.Run("type", "--delay", "150", Nick);
+            xdo.Run("key", "--delay", "150", "Tab");
+            xdo.Run("type", "--delay", "100", SeededPortal.Password);
+            xdo.Run("key", "--delay", "150", "Return");
+        }
+        finally
+        {
+            if (held) Signal(app.Process, "CONT");
+        }
         Assert.True(WindowDriver.WaitForLine(log, "LoginManualHandler eventStatus: "), "The login from the form gave no outcome.");
         var outcome = WindowDriver.ReadLog(log).Split('\n').First(l => l.Contains("LoginManualHandler eventStatus: ", StringComparison.Ordinal));
         // The login is written off the frame thread, after its outcome.
@@ -66,4 +76,11 @@ public sealed class SettingsWindowTests : IDisposable
     }
 
     private WindowDriver xdo = new(null);
+
+    private static void Signal(System.Diagnostics.Process process, string signal)
+    {
+        using var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
+    }
 }

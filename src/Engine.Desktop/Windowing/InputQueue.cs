@@ -195,16 +195,22 @@ public sealed class InputQueue
         foreach (var id in stationary) input.AddTouch(new Touch(id, fingersDown[id], TouchPhase.Stationary));
     }
 
+    // A frame reads its typed text before its keys, and a text input acts on one editing key a frame: so text
+    // typed after an editing key (Tab, Enter, Backspace, …), and a second editing key, wait for the next frame,
+    // and what was typed fast, or arrived late from a loaded machine, keeps its order.
     private bool ApplyKeys(InputState input, Func<string?> clipboard)
     {
         var fullscreen = false;
+        var edited = false;
         while (keys.TryPeek(out var e))
         {
+            if (edited && (e.Kind == InputEventKind.Text || (e.Kind == InputEventKind.KeyDown && (Edits(e.Key) || Pastes(e))))) return fullscreen;
             switch (e.Kind)
             {
                 case InputEventKind.KeyDown when e.Repeat:
                     if (!Repeats(e.Key) || !input.IsKeyHeld(e.Key)) break;
                     if (input.WasKeyPressed(e.Key)) return fullscreen;
+                    edited = true;
                     input.KeyUp(e.Key); // a held editing key presses again at the system's repeat rate
                     input.KeyDown(e.Key, e.Modifiers);
                     break;
@@ -212,11 +218,9 @@ public sealed class InputQueue
                     if (input.WasKeyPressed(e.Key)) return fullscreen; // pressed twice since the last frame: once a frame
                     if (input.IsKeyHeld(e.Key)) input.KeyUp(e.Key); // its release was not seen
                     input.KeyDown(e.Key, e.Modifiers); // as the key's own event tells them, whatever is held at the frame's end
-                    // Ctrl+V pastes, and Command+V as a Mac's keyboard has it.
-                    var paste = (e.Modifiers & (KeyModifiers.Control | KeyModifiers.Command)) != 0;
-                    var alt = (e.Modifiers & KeyModifiers.Alt) != 0;
-                    if (e.Key == Key.V && paste && !alt && TypedText.Clean(clipboard()) is { Length: > 0 } pasted) input.Type(pasted);
-                    if (e.Key == Key.F11 || (e.Key == Key.Enter && alt)) fullscreen = true;
+                    edited |= Edits(e.Key);
+                    if (Pastes(e) && TypedText.Clean(clipboard()) is { Length: > 0 } pasted) input.Type(pasted);
+                    if (e.Key == Key.F11 || (e.Key == Key.Enter && (e.Modifiers & KeyModifiers.Alt) != 0)) fullscreen = true;
                     break;
                 case InputEventKind.KeyUp:
                     input.KeyUp(e.Key);
@@ -229,6 +233,14 @@ public sealed class InputQueue
         }
         return fullscreen;
     }
+
+    // Ctrl+V pastes, and Command+V as a Mac's keyboard has it.
+    private static bool Pastes(in InputEvent e) =>
+        e.Kind == InputEventKind.KeyDown && !e.Repeat && e.Key == Key.V
+        && (e.Modifiers & (KeyModifiers.Control | KeyModifiers.Command)) != 0 && (e.Modifiers & KeyModifiers.Alt) == 0;
+
+    /// <summary>The keys that act on typed text or move on from it (a text input's editing keys, Tab, Enter, Esc).</summary>
+    internal static bool Edits(Key key) => Repeats(key) || key is Key.Tab or Key.Enter or Key.Home or Key.End or Key.Escape;
 
     /// <summary>The keys that repeat while held: the editing and arrow keys of text inputs.</summary>
     internal static bool Repeats(Key key) => key is Key.Backspace or Key.Delete or Key.Left or Key.Right or Key.Up or Key.Down;

@@ -315,10 +315,12 @@ public sealed unsafe class SdlWindow : IDisposable
     /// <summary>The identifier SDL's window events carry for this window.</summary>
     public SDL_WindowID Id => SDL_GetWindowID(window);
 
-    /// <summary>Lets typed text and an input method's composition reach the window (SDL's text events).</summary>
-    public void StartTextInput()
+    /// <summary>Lets typed text and an input method's composition reach the window (SDL's text events); true when it was off until now.</summary>
+    public bool StartTextInput()
     {
-        if (!SDL_TextInputActive(window)) SDL_StartTextInput(window);
+        if (SDL_TextInputActive(window)) return false;
+        SDL_StartTextInput(window);
+        return true;
     }
 
     /// <summary>Ends text input (no on-screen keyboard, no composition).</summary>

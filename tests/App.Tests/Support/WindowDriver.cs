@@ -64,6 +64,40 @@ public sealed class WindowDriver(string? display)
         }
     }
 
+    /// <summary>
+    /// Puts each letter of <paramref name="text"/> beyond ASCII on a spare key of this display's keyboard for good (xmodmap).
+    /// Without that, xdotool lends a key to such a letter and takes it back as soon as it has pressed it; a program that
+    /// reads its events late (a loaded machine) then reads the press by the map as it is again, and the letter comes out
+    /// wrong or not at all. Only for a display of the test's own: the keyboard map is the display's.
+    /// </summary>
+    public void KeepLettersOnKeys(string text)
+    {
+        var spare = new Queue<int>(Xmodmap("-pke").Split('\n')
+            .Select(line => line.Split('=', 2))
+            .Where(parts => parts.Length == 2 && parts[0].StartsWith("keycode", StringComparison.Ordinal) && parts[1].Trim().Length == 0)
+            .Select(parts => int.Parse(parts[0]["keycode".Length..].Trim(), CultureInfo.InvariantCulture)));
+        foreach (var rune in text.EnumerateRunes().Where(r => r.Value > 0x7F).Distinct())
+        {
+            Assert.True(spare.Count > 0, "The display's keyboard has no spare key left.");
+            // The same letter on both levels, so that neither Shift nor its absence turns it into the other case.
+            var keysym = "U" + rune.Value.ToString("X4", CultureInfo.InvariantCulture);
+            Xmodmap("-e", $"keycode {spare.Dequeue().ToString(CultureInfo.InvariantCulture)} = {keysym} {keysym}");
+        }
+    }
+
+    private string Xmodmap(params string[] args)
+    {
+        var start = new ProcessStartInfo("xmodmap") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Display is not null) start.Environment["DISPLAY"] = Display;
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("xmodmap did not start.");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), $"xmodmap {string.Join(' ', args)} did not end.");
+        Assert.True(process.ExitCode == 0, $"xmodmap {string.Join(' ', args)} failed: {error.GetAwaiter().GetResult()}");
+        return output.GetAwaiter().GetResult();
+    }
+
     /// <summary>The program's window, found by its process and title; null when it has none yet.</summary>
     public string? FindWindow(Process program) =>
         Xdotool("search", "--pid", program.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "Počítání s výtahem")

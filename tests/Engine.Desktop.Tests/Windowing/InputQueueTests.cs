@@ -194,14 +194,55 @@ public sealed class InputQueueTests
         Assert.Equal(("Žo", true), (input.TypedText, input.WasKeyPressed(Key.Backspace)));
         input.EndFrame();
         queue.Apply(input, () => null);
-        Assert.Equal(("fie", true), (input.TypedText, input.WasKeyPressed(Key.Backspace)));
+        Assert.Equal(("", true), (input.TypedText, input.WasKeyPressed(Key.Backspace)));
+        input.EndFrame();
+        queue.Apply(input, () => null);
+        Assert.Equal(("fie", false), (input.TypedText, input.WasKeyPressed(Key.Backspace)));
+    }
+
+    // What a frame reads: its typed text, and the editing keys it saw pressed.
+    private (string Text, string Keys) KeysFrame()
+    {
+        queue.Apply(input, () => clipboard);
+        var keys = string.Join(" ", new[] { Key.Tab, Key.Enter, Key.Backspace, Key.Left, Key.Escape }.Where(k => input.WasKeyPressed(k)));
+        var frame = (input.TypedText, keys);
+        input.EndFrame();
+        return frame;
+    }
+
+    public static TheoryData<string, string[]> FastTyping => new()
+    {
+        // A login typed faster than the frames: the name, Tab, the password, Enter.
+        { "name|Tab|word|Enter", ["name Tab", "word Enter", " "] },
+        // Text after an editing key waits, so it is not read before the key.
+        { "ab|Backspace|c", ["ab Backspace", "c ", " "] },
+        { "Left|Backspace|x", [" Left", " Backspace", "x ", " "] },
+        { "Escape|q", [" Escape", "q ", " "] },
+        // Text before an editing key, and other keys around it, share its frame.
+        { "a|b|Tab|C", ["ab Tab", " ", " "] },
+        { "Ctrl+V|Tab|Ctrl+V", ["pasted Tab", "pasted ", " "] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FastTyping))]
+    public void Text_and_editing_keys_typed_between_frames_reach_them_in_their_order(string typed, string[] frames)
+    {
+        clipboard = "pasted";
+        foreach (var step in typed.Split('|'))
+        {
+            if (step == "Ctrl+V") Add(InputEvent.KeyPress(Key.V, KeyModifiers.Control), InputEvent.KeyRelease(Key.V));
+            else if (step == "C") Add(InputEvent.KeyPress(Key.C), InputEvent.KeyRelease(Key.C));
+            else if (Enum.TryParse<Key>(step, out var key) && step.Length > 1) Add(InputEvent.KeyPress(key), InputEvent.KeyRelease(key));
+            else Add(InputEvent.Typed(step));
+        }
+        Assert.Equal(frames, Enumerable.Range(0, frames.Length).Select(_ => KeysFrame()).Select(f => $"{f.Text} {f.Keys}").ToArray());
     }
 
     [Fact]
     public void Mouse_clicks_waiting_for_their_frames_do_not_hold_up_the_keys()
     {
         Add(InputEvent.MouseDown(Vector2.Zero), InputEvent.MouseUp(Vector2.Zero), InputEvent.MouseDown(Vector2.One), InputEvent.MouseUp(Vector2.One),
-            InputEvent.KeyPress(Key.Enter), InputEvent.Typed("a"));
+            InputEvent.Typed("a"), InputEvent.KeyPress(Key.Enter));
         queue.Apply(input, () => null);
         Assert.True(input.WasKeyPressed(Key.Enter));
         Assert.Equal("a", input.TypedText);
