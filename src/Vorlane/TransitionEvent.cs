@@ -26,5 +26,6 @@ public sealed class TransitionEvent : EventChannel<TransitionEvent, TransitionEv
 
     static GameObject? IHostedChannel.FindHost(EngineRuntime runtime) => runtime.FindFirst<Transition>()?.GameObject;
 
-    static void IHostedChannel.ReportMissingHost(Log log) => log.Error("Transition object is not exist!");
+    static MissingHost IHostedChannel.MissingHost { get; } =
+        new(LogLevel.Error, "Transition object is not exist!", "a Transition component on the scene's fader object");
 }

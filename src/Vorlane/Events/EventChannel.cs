@@ -7,11 +7,11 @@ namespace Vorlane.Events;
 /// listeners of that type, reached through three static operations. <typeparamref name="TChannel"/>
 /// is the concrete channel, which nests its own <c>Type</c>, <c>Status</c> and <c>Response</c>.
 /// Lifecycle: each run keeps its one channel component of a kind (the runtime's slot of
-/// <typeparamref name="TChannel"/>). The first add, remove or raise attaches it to the channel's host object;
-/// while the loaded scenes have no host, it sits on a stand-in object of the run's own (the channel's
-/// message is written once), and the first operation after a host appears moves it, with its listeners,
-/// onto the host. The component lives as long as its object: when a host is destroyed the next operation
-/// starts afresh. Frame thread only: on a thread that runs no runtime every operation throws.
+/// <typeparamref name="TChannel"/>). The first add, remove or raise attaches it to the channel's host object.
+/// The component lives as long as its object: when a host is destroyed, its listeners go with it and the
+/// next operation attaches a fresh channel to the next host. A scene without its channel's host is a
+/// programming error: every operation then writes the channel's line and throws. Frame thread only: on a
+/// thread that runs no runtime every operation throws.
 /// </summary>
 /// <typeparam name="TChannel">The concrete channel class.</typeparam>
 /// <typeparam name="TType">The channel's event types.</typeparam>
@@ -20,9 +20,6 @@ public abstract class EventChannel<TChannel, TType, TResponse> : Component
     where TChannel : EventChannel<TChannel, TType, TResponse>, IHostedChannel, new()
     where TType : struct, Enum
 {
-    // True on the stand-in object's channel, which gives way to the host once there is one.
-    private bool standIn;
-
     /// <summary>The listener lists by event type; made empty when the channel is attached, entries are never removed.</summary>
     public Dictionary<TType, Event>? dictionary;
 
@@ -45,9 +42,6 @@ public abstract class EventChannel<TChannel, TType, TResponse> : Component
             ArgumentNullException.ThrowIfNull(listener);
             listeners = [.. listeners, listener];
         }
-
-        /// <summary>Appends every registration of <paramref name="other"/>, in its order.</summary>
-        internal void Append(Event other) => listeners = [.. listeners, .. other.listeners];
 
         /// <summary>Removes every registration equal to <paramref name="listener"/>.</summary>
         public void RemoveListener(Action<TResponse> listener)
@@ -87,7 +81,7 @@ public abstract class EventChannel<TChannel, TType, TResponse> : Component
     }
 
     /// <summary>Adds <paramref name="listener"/> for events of <paramref name="type"/>; duplicates are kept.</summary>
-    /// <exception cref="InvalidOperationException">Called on a thread that runs no runtime.</exception>
+    /// <exception cref="InvalidOperationException">Called on a thread that runs no runtime, or while the loaded scenes have no host for the channel.</exception>
     public static void AddEventListener(TType type, Action<TResponse> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
@@ -101,7 +95,7 @@ public abstract class EventChannel<TChannel, TType, TResponse> : Component
     }
 
     /// <summary>Removes every registration of <paramref name="listener"/> for <paramref name="type"/>; unknown listeners are ignored.</summary>
-    /// <exception cref="InvalidOperationException">Called on a thread that runs no runtime.</exception>
+    /// <exception cref="InvalidOperationException">Called on a thread that runs no runtime, or while the loaded scenes have no host for the channel.</exception>
     public static void RemoveEventListener(TType type, Action<TResponse> listener)
     {
         var channel = Instance;
@@ -113,7 +107,7 @@ public abstract class EventChannel<TChannel, TType, TResponse> : Component
     /// Hands <paramref name="response"/> to the listeners of <paramref name="type"/>, synchronously, in
     /// the order they were added. A type without listeners drops the response silently.
     /// </summary>
-    /// <exception cref="InvalidOperationException">Called on a thread that runs no runtime.</exception>
+    /// <exception cref="InvalidOperationException">Called on a thread that runs no runtime, or while the loaded scenes have no host for the channel.</exception>
     public static void InvokeEvent(TType type, TResponse response)
     {
         var channel = Instance;
@@ -121,7 +115,7 @@ public abstract class EventChannel<TChannel, TType, TResponse> : Component
         list.Invoke(response, channel.ListenerFailed);
     }
 
-    // The run's channel: kept in the runtime's slot, attached to the host, or to the stand-in while there is none.
+    // The run's channel: kept in the runtime's slot while its host lives, else attached to the host found now.
     private static TChannel Instance
     {
         get
@@ -130,35 +124,19 @@ public abstract class EventChannel<TChannel, TType, TResponse> : Component
             var runtime = TemplateServices.Runtime ?? throw new InvalidOperationException(
                 $"{typeof(TChannel).Name} was used on a thread that runs no runtime: event channels belong to the frame thread.");
             var cached = runtime.Slot<TChannel>();
-            if (cached is not null && cached.GameObject.IsDestroyed) cached = null;
-            if (cached is not null && !cached.standIn) return cached;
+            if (cached is not null && !cached.GameObject.IsDestroyed) return cached;
 
             var host = TChannel.FindHost(runtime);
             if (host is null || host.IsDestroyed)
             {
-                if (cached is not null) return cached;
-                TChannel.ReportMissingHost(runtime.Log);
-                var standInObject = runtime.CreateObject($"{typeof(TChannel).Name} (no host)");
-                runtime.DontDestroyOnLoad(standInObject);
-                var made = standInObject.AddComponent<TChannel>();
-                made.standIn = true;
-                made.InitDictionary();
-                runtime.SetSlot(made);
-                return made;
+                var missing = TChannel.MissingHost;
+                runtime.Log.Write(missing.Level, missing.Line);
+                throw new InvalidOperationException(
+                    $"{missing.Line} {typeof(TChannel).Name} needs {missing.Lacks} in the loaded scenes, and they have none.");
             }
 
             var channel = host.GetComponent<TChannel>() ?? host.AddComponent<TChannel>();
             channel.InitDictionary();
-            if (cached is not null)
-            {
-                // The listeners registered while there was no host go with the channel onto it.
-                foreach (var (type, list) in cached.dictionary!)
-                {
-                    if (channel.dictionary!.TryGetValue(type, out var kept)) kept.Append(list);
-                    else channel.dictionary[type] = list;
-                }
-                runtime.Destroy(cached.GameObject);
-            }
             runtime.SetSlot(channel);
             return channel;
         }

@@ -34,5 +34,6 @@ public sealed class IntegrativeContainerEvent : EventChannel<IntegrativeContaine
 
     static GameObject? IHostedChannel.FindHost(EngineRuntime runtime) => Plumo.instance is { GameObject: { IsDestroyed: false } host } ? host : null;
 
-    static void IHostedChannel.ReportMissingHost(Log log) => log.Warning("Plumo prefab is missing!");
+    static MissingHost IHostedChannel.MissingHost { get; } =
+        new(LogLevel.Warning, "Plumo prefab is missing!", "a Plumo component on the template's core object (\"Plumo\")");
 }

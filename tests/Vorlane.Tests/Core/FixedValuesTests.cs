@@ -8,6 +8,7 @@ using GameInputController;
 using Vorlane.Scenes;
 using Vorlane.Settings;
 using Vorlane.Settings.Events;
+using Vorlane.Tests.Settings;
 
 namespace Vorlane.Tests.Core;
 
@@ -30,7 +31,7 @@ public sealed class FixedValuesTests
         {
             Scenes = [new SceneDefinition("Home", b =>
             {
-                SettingsMenuObject.Create(b);
+                MenuFixture.Create(b);
                 b.Object("Director").With<Director>();
             })],
         });

@@ -1,12 +1,14 @@
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.Rendering;
 using Engine.Scenes;
 using Vorlane.Events;
 using Vorlane.Network;
 using Vorlane.Network.Events;
 using Vorlane.Scenes;
 using Vorlane.Settings.Events;
+using Vorlane.Tests.Settings;
 
 namespace Vorlane.Tests.Events;
 
@@ -22,13 +24,16 @@ public sealed class EventChannelTests : IDisposable
                 scene.Object("First").With<Probe>();
                 scene.Object("Second").With<Probe>();
             }),
+            // At the home scene's build index, so that its core object takes the run's core slot and stays.
+            new SceneDefinition("Hosts", scene =>
+            {
+                scene.Object("Core").With<Plumo>();
+                MenuFixture.Create(scene);
+                scene.Object("Fader").With<Canvas>(c => c.Mode = CanvasMode.ScreenOverlay).With<Transition>();
+            }),
             new SceneDefinition("Other", scene => scene.Object("Plumo again").With<RestAPI>()),
             new SceneDefinition("Empty", scene => scene.Object("Nothing")),
-            new SceneDefinition("Menu", scene =>
-            {
-                scene.Object("Plumo").With<RestAPI>();
-                SettingsMenuObject.Create(scene);
-            }),
+            new SceneDefinition("Menu", scene => MenuFixture.Create(scene)),
         ],
     });
 
@@ -161,62 +166,72 @@ public sealed class EventChannelTests : IDisposable
         Assert.Contains("Probe.Throw", line.Message);
     }
 
-    public static TheoryData<string, LogLevel, string> MissingHosts => new()
+    public static TheoryData<string, LogLevel, string, string> MissingHosts => new()
     {
-        { nameof(Token_LoginEvent), LogLevel.Warning, "Plumo prefab is missing!" },
-        { nameof(RestAPIEvent), LogLevel.Warning, "Plumo prefab is missing!" },
-        { nameof(AppState_GetAppStatesEvent), LogLevel.Warning, "Plumo prefab is missing!" },
-        { nameof(IntegrativeContainerEvent), LogLevel.Warning, "Plumo prefab is missing!" },
-        { nameof(SettingsEvent), LogLevel.Error, "Settings prefab is missing!" },
-        { nameof(TransitionEvent), LogLevel.Error, "Transition object is not exist!" },
+        { nameof(Token_LoginEvent), LogLevel.Warning, "Plumo prefab is missing!", "a RestAPI component on the template's core object (\"Plumo\")" },
+        { nameof(RestAPIEvent), LogLevel.Warning, "Plumo prefab is missing!", "a RestAPI component on the template's core object (\"Plumo\")" },
+        { nameof(AppState_GetAppStatesEvent), LogLevel.Warning, "Plumo prefab is missing!", "a RestAPI component on the template's core object (\"Plumo\")" },
+        { nameof(IntegrativeContainerEvent), LogLevel.Warning, "Plumo prefab is missing!", "a Plumo component on the template's core object (\"Plumo\")" },
+        { nameof(SettingsEvent), LogLevel.Error, "Settings prefab is missing!", "a Settings component on the settings menu's object (\"Settings\")" },
+        { nameof(TransitionEvent), LogLevel.Error, "Transition object is not exist!", "a Transition component on the scene's fader object" },
     };
 
     [Theory]
     [MemberData(nameof(MissingHosts))]
-    public void Without_its_host_a_channel_writes_its_message_once_and_still_delivers(string channel, LogLevel level, string message)
+    public void Without_its_host_every_operation_writes_the_channels_line_and_throws_and_nothing_is_kept(
+        string channel, LogLevel level, string line, string lacks)
     {
         host.Start("Empty");
         var calls = 0;
-        var operations = channel switch
+        var (add, remove, raise) = ChannelOperations(channel, () => calls++);
+
+        var failures = new[] { add, raise, remove }.Select(operation => Assert.Throws<InvalidOperationException>(operation)).ToList();
+
+        Assert.All(failures, e =>
         {
-            nameof(Token_LoginEvent) => Operations<Token_LoginEvent.Response>(
-                l => Token_LoginEvent.AddEventListener(Login, l), l => Token_LoginEvent.RemoveEventListener(Login, l), () => Raise("x")),
-            nameof(RestAPIEvent) => Operations<RestAPIEvent.Response>(
-                l => RestAPIEvent.AddEventListener(RestAPIEvent.Type.INIT, l), l => RestAPIEvent.RemoveEventListener(RestAPIEvent.Type.INIT, l),
-                () => RestAPIEvent.InvokeEvent(RestAPIEvent.Type.INIT, new RestAPIEvent.Response())),
-            nameof(AppState_GetAppStatesEvent) => Operations<AppState_GetAppStatesEvent.Response>(
-                l => AppState_GetAppStatesEvent.AddEventListener(AppState_GetAppStatesEvent.Type.GET_APP_STATES, l),
-                l => AppState_GetAppStatesEvent.RemoveEventListener(AppState_GetAppStatesEvent.Type.GET_APP_STATES, l),
-                () => AppState_GetAppStatesEvent.InvokeEvent(AppState_GetAppStatesEvent.Type.GET_APP_STATES, new AppState_GetAppStatesEvent.Response())),
-            nameof(IntegrativeContainerEvent) => Operations<IntegrativeContainerEvent.Response>(
-                l => IntegrativeContainerEvent.AddEventListener(IntegrativeContainerEvent.Type.CONTEST_FORM_CLOSED, l),
-                l => IntegrativeContainerEvent.RemoveEventListener(IntegrativeContainerEvent.Type.CONTEST_FORM_CLOSED, l),
-                () => IntegrativeContainerEvent.InvokeEvent(IntegrativeContainerEvent.Type.CONTEST_FORM_CLOSED, new IntegrativeContainerEvent.Response())),
-            nameof(SettingsEvent) => Operations<SettingsEvent.Response>(
-                l => SettingsEvent.AddEventListener(SettingsEvent.Type.LOGIN_AUTO, l), l => SettingsEvent.RemoveEventListener(SettingsEvent.Type.LOGIN_AUTO, l),
-                () => SettingsEvent.InvokeEvent(SettingsEvent.Type.LOGIN_AUTO, new SettingsEvent.Response())),
-            _ => Operations<TransitionEvent.Response>(
-                l => TransitionEvent.AddEventListener(TransitionEvent.Type.FADE_IN_COMPLETE, l), l => TransitionEvent.RemoveEventListener(TransitionEvent.Type.FADE_IN_COMPLETE, l),
-                () => TransitionEvent.InvokeEvent(TransitionEvent.Type.FADE_IN_COMPLETE, new TransitionEvent.Response())),
-        };
+            Assert.StartsWith(line + " ", e.Message, StringComparison.Ordinal);
+            Assert.Contains($"{channel} needs {lacks} in the loaded scenes", e.Message, StringComparison.Ordinal);
+        });
+        Assert.Equal(Enumerable.Repeat((level, line), 3), Lines);
+        Assert.Equal(0, calls);
+        Assert.DoesNotContain(host.Runtime.Objects, o => o.Name.Contains(channel, StringComparison.Ordinal));
 
-        operations(() => calls++);
-
-        // Delivered once: the raise after the removal reaches nobody.
-        Assert.Equal(1, calls);
-        Assert.Equal([(level, message)], Lines);
-        Assert.Single(host.Runtime.Objects, o => o.Name == $"{channel} (no host)");
+        // The listener whose add failed was not kept: once every host exists, a raise reaches nobody.
+        host.Runtime.Scenes.LoadScene("Hosts");
+        host.Step(0.1);
+        raise();
+        Assert.Equal(0, calls);
     }
 
-    // Add a listener, raise, remove, raise again: the three operations of a channel, counted through one callback.
-    private static Action<Action> Operations<TResponse>(Action<Action<TResponse>> add, Action<Action<TResponse>> remove, Action raise) => count =>
+    // The add, remove and raise of one channel, its listener counting through one callback.
+    private static (Action Add, Action Remove, Action Raise) ChannelOperations(string channel, Action count) => channel switch
+    {
+        nameof(Token_LoginEvent) => Operations<Token_LoginEvent.Response>(count,
+            l => Token_LoginEvent.AddEventListener(Login, l), l => Token_LoginEvent.RemoveEventListener(Login, l), () => Raise("x")),
+        nameof(RestAPIEvent) => Operations<RestAPIEvent.Response>(count,
+            l => RestAPIEvent.AddEventListener(RestAPIEvent.Type.INIT, l), l => RestAPIEvent.RemoveEventListener(RestAPIEvent.Type.INIT, l),
+            () => RestAPIEvent.InvokeEvent(RestAPIEvent.Type.INIT, new RestAPIEvent.Response())),
+        nameof(AppState_GetAppStatesEvent) => Operations<AppState_GetAppStatesEvent.Response>(count,
+            l => AppState_GetAppStatesEvent.AddEventListener(AppState_GetAppStatesEvent.Type.GET_APP_STATES, l),
+            l => AppState_GetAppStatesEvent.RemoveEventListener(AppState_GetAppStatesEvent.Type.GET_APP_STATES, l),
+            () => AppState_GetAppStatesEvent.InvokeEvent(AppState_GetAppStatesEvent.Type.GET_APP_STATES, new AppState_GetAppStatesEvent.Response())),
+        nameof(IntegrativeContainerEvent) => Operations<IntegrativeContainerEvent.Response>(count,
+            l => IntegrativeContainerEvent.AddEventListener(IntegrativeContainerEvent.Type.CONTEST_FORM_CLOSED, l),
+            l => IntegrativeContainerEvent.RemoveEventListener(IntegrativeContainerEvent.Type.CONTEST_FORM_CLOSED, l),
+            () => IntegrativeContainerEvent.InvokeEvent(IntegrativeContainerEvent.Type.CONTEST_FORM_CLOSED, new IntegrativeContainerEvent.Response())),
+        nameof(SettingsEvent) => Operations<SettingsEvent.Response>(count,
+            l => SettingsEvent.AddEventListener(SettingsEvent.Type.LOGIN_AUTO, l), l => SettingsEvent.RemoveEventListener(SettingsEvent.Type.LOGIN_AUTO, l),
+            () => SettingsEvent.InvokeEvent(SettingsEvent.Type.LOGIN_AUTO, new SettingsEvent.Response())),
+        _ => Operations<TransitionEvent.Response>(count,
+            l => TransitionEvent.AddEventListener(TransitionEvent.Type.FADE_IN_COMPLETE, l), l => TransitionEvent.RemoveEventListener(TransitionEvent.Type.FADE_IN_COMPLETE, l),
+            () => TransitionEvent.InvokeEvent(TransitionEvent.Type.FADE_IN_COMPLETE, new TransitionEvent.Response())),
+    };
+
+    private static (Action, Action, Action) Operations<TResponse>(Action count, Action<Action<TResponse>> add, Action<Action<TResponse>> remove, Action raise)
     {
         Action<TResponse> listener = _ => count();
-        add(listener);
-        raise();
-        remove(listener);
-        raise();
-    };
+        return (() => add(listener), () => remove(listener), raise);
+    }
 
     [Fact]
     public void Off_the_frame_thread_every_operation_throws_with_the_channels_name()
@@ -246,32 +261,52 @@ public sealed class EventChannelTests : IDisposable
     }
 
     [Fact]
-    public void Once_the_host_exists_the_next_operation_moves_the_channel_onto_it_with_its_listeners()
+    public void Once_the_hosts_exist_operations_work_and_each_channels_listeners_last_as_long_as_its_host()
     {
         host.Start("Empty");
-        var got = new List<string?>();
-        Token_LoginEvent.AddEventListener(Login, r => got.Add("before:" + r.status));
-        Assert.Single(Lines);
-        var standIn = host.Runtime.Find("Token_LoginEvent (no host)")!;
+        var got = new List<string>();
+        Assert.Throws<InvalidOperationException>(() => Token_LoginEvent.AddEventListener(Login, r => got.Add("too early")));
 
-        var plumo = host.Runtime.CreateObject("Plumo");
-        plumo.AddComponent<RestAPI>();
-        Token_LoginEvent.AddEventListener(Login, r => got.Add("after:" + r.status));
-        Raise("now");
+        // The menu stays across scene loads; the API object of "Hosts" and its fader go with their scene.
+        host.Runtime.Scenes.LoadScene("Hosts");
         host.Step(0.1);
-        Raise("again");
+        Token_LoginEvent.AddEventListener(Login, r => got.Add("login:" + r.status));
+        SettingsEvent.AddEventListener(SettingsEvent.Type.LOGOUT, r => got.Add("menu:" + r.eventStatus));
+        TransitionEvent.AddEventListener(TransitionEvent.Type.FADE_IN_COMPLETE, _ => got.Add("fade"));
+        RaiseAll();
+        Assert.Equal(["login:1", "menu:HTTP_ERROR", "fade"], got);
 
-        Assert.Equal(["before:now", "after:now", "before:again", "after:again"], got);
-        Assert.NotNull(plumo.GetComponent<Token_LoginEvent>());
-        Assert.True(standIn.IsDestroyed);
-        Assert.Single(Lines);
+        host.Runtime.Scenes.LoadScene("Other");
+        host.Step(0.1);
+        got.Clear();
+        Raise("2");
+        SettingsEvent.InvokeEvent(SettingsEvent.Type.LOGOUT, new SettingsEvent.Response { eventStatus = SettingsEvent.Status.HTTP_ERROR });
+        var fade = Assert.Throws<InvalidOperationException>(() => TransitionEvent.InvokeEvent(TransitionEvent.Type.FADE_IN_COMPLETE, new TransitionEvent.Response()));
+        Assert.StartsWith("Transition object is not exist!", fade.Message, StringComparison.Ordinal);
+        Assert.Equal(["menu:HTTP_ERROR"], got);
+        Assert.NotNull(host.Runtime.Find("Plumo again")!.GetComponent<Token_LoginEvent>());
+
+        // The next fader gets a fresh channel: the listener of the old one went with its scene.
+        host.Runtime.Scenes.LoadScene("Hosts");
+        host.Step(0.1);
+        got.Clear();
+        RaiseAll();
+        Assert.Equal(["menu:HTTP_ERROR"], got);
+        Assert.Equal([(LogLevel.Warning, "Plumo prefab is missing!"), (LogLevel.Error, "Transition object is not exist!")], Lines.Where(l => l.Message.Contains("missing!") || l.Message.Contains("not exist!")));
+
+        static void RaiseAll()
+        {
+            Raise("1");
+            SettingsEvent.InvokeEvent(SettingsEvent.Type.LOGOUT, new SettingsEvent.Response { eventStatus = SettingsEvent.Status.HTTP_ERROR });
+            TransitionEvent.InvokeEvent(TransitionEvent.Type.FADE_IN_COMPLETE, new TransitionEvent.Response());
+        }
     }
 
     [Fact]
     public void The_settings_channel_attaches_to_the_object_that_carries_the_settings_menu()
     {
         host.Start("Empty");
-        SettingsEvent.InvokeEvent(SettingsEvent.Type.MENU_OPEN, new SettingsEvent.Response());
+        Assert.Throws<InvalidOperationException>(() => SettingsEvent.InvokeEvent(SettingsEvent.Type.MENU_OPEN, new SettingsEvent.Response()));
         Assert.Equal([(LogLevel.Error, "Settings prefab is missing!")], Lines);
 
         host.Runtime.Scenes.LoadScene("Menu");

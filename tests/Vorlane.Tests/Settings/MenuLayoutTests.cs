@@ -23,7 +23,7 @@ public sealed class MenuLayoutTests : IDisposable
     {
         Scenes =
         [
-            new SceneDefinition("Built", b => SettingsMenuObject.Create(b)),
+            new SceneDefinition("Built", b => MenuFixture.Create(b)),
             new SceneDefinition("Short", b =>
             {
                 // A menu whose login form ends before its password input.

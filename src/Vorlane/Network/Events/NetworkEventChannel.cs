@@ -6,8 +6,8 @@ namespace Vorlane.Network.Events;
 
 /// <summary>
 /// The event channel pattern for the server API: the channel lives on the first object in the loaded
-/// scenes that carries <see cref="RestAPI"/> (the template's persistent core object), and a missing
-/// host is reported as a warning. Lifecycle as <see cref="EventChannel{TChannel, TType, TResponse}"/>.
+/// scenes that carries <see cref="RestAPI"/> (the template's persistent core object); a missing host
+/// is reported as a warning before the operation throws. Lifecycle as <see cref="EventChannel{TChannel, TType, TResponse}"/>.
 /// </summary>
 /// <typeparam name="TChannel">The concrete channel class.</typeparam>
 /// <typeparam name="TType">The channel's event types.</typeparam>
@@ -18,5 +18,6 @@ public abstract class NetworkEventChannel<TChannel, TType, TResponse> : EventCha
 {
     static GameObject? IHostedChannel.FindHost(EngineRuntime runtime) => runtime.FindFirst<RestAPI>()?.GameObject;
 
-    static void IHostedChannel.ReportMissingHost(Log log) => log.Warning("Plumo prefab is missing!");
+    static MissingHost IHostedChannel.MissingHost { get; } =
+        new(LogLevel.Warning, "Plumo prefab is missing!", "a RestAPI component on the template's core object (\"Plumo\")");
 }

@@ -46,5 +46,6 @@ public sealed class SettingsEvent : EventChannel<SettingsEvent, SettingsEvent.Ty
 
     static GameObject? IHostedChannel.FindHost(EngineRuntime runtime) => runtime.FindFirst<Settings>()?.GameObject;
 
-    static void IHostedChannel.ReportMissingHost(Log log) => log.Error("Settings prefab is missing!");
+    static MissingHost IHostedChannel.MissingHost { get; } =
+        new(LogLevel.Error, "Settings prefab is missing!", "a Settings component on the settings menu's object (\"Settings\")");
 }
