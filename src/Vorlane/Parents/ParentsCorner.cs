@@ -402,7 +402,9 @@ public sealed class ParentsCorner : Component
         exporting = null;
         if (done.IsCompletedSuccessfully && done.Result is null)
         {
-            Say($"Dítě {Chosen?.Name} zatím nemá žádné záznamy, není co uložit.");
+            // A child still under the default name is "Dítě" once, not "Dítě Dítě".
+            var who = Chosen?.Name is { Length: > 0 } name && name != Vorlane.Profiles.ProfileStore.DefaultName ? $"Dítě {name}" : "Dítě";
+            Say($"{who} zatím nemá žádné záznamy, není co uložit.");
         }
         else if (done.IsCompletedSuccessfully && done.Result is { } files)
         {

@@ -142,15 +142,17 @@ public sealed class ParentsCornerTests
         Assert.Equal(4, File.ReadAllLines(run.Corner.Saved!.Csv).Length);
     }
 
-    [Fact]
-    public void A_child_without_records_saves_nothing_and_says_why()
+    [Theory]
+    [InlineData("Ema", "Dítě Ema zatím nemá žádné záznamy, není co uložit.")]
+    [InlineData(null, "Dítě zatím nemá žádné záznamy, není co uložit.")] // still under the default name
+    public void A_child_without_records_saves_nothing_and_says_why(string? name, string message)
     {
         using var run = new CornerRun();
-        run.Profiles.Rename(run.Profiles.Current.Id, "Ema");
+        if (name is not null) run.Profiles.Rename(run.Profiles.Current.Id, name);
         run.OpenCorner();
         run.Tap("PagePictures/ButtonExport");
         run.Settle();
-        Assert.Equal("Dítě Ema zatím nemá žádné záznamy, není co uložit.", run.Corner.Message);
+        Assert.Equal(message, run.Corner.Message);
         Assert.Null(run.Corner.Saved);
         Assert.False(Directory.Exists(run.OverviewFolder) && Directory.EnumerateFiles(run.OverviewFolder).Any());
     }
