@@ -133,6 +133,9 @@ public sealed class WineRunTests(Packages packages, WinePrefix wine, ITestOutput
                 Xdotool("type", "--delay", "100", "vytah123");
                 Xdotool("key", "--delay", "150", "Return");
                 Assert.True(WaitFor(() => ReadLog(from).Contains("LoginManualHandler eventStatus: OK", StringComparison.Ordinal)), "The login under Wine did not succeed.");
+                // The login is written off the frame thread after its outcome: Wine is ended (not the window closed,
+                // which waits for the write) only once it is there.
+                WaitFor(() => File.Exists(Path.Combine(DataFolder, "credentials.dat")) && File.Exists(Path.Combine(DataFolder, "credentials.key.protected")));
             }
             finally
             {
