@@ -119,7 +119,7 @@ public sealed class WineRunTests(Packages packages, WinePrefix wine, ITestOutput
         {
             try
             {
-                Assert.True(WaitFor(() => ReadLog(from).Contains("LoginAutoHandler eventStatus:", StringComparison.Ordinal)), "The start-up login did not end.");
+                Assert.True(WaitFor(() => ReadLog(from).Contains("LoginAutoHandler eventStatus:", StringComparison.Ordinal)), "The start-up login did not end. The log:\n" + LogTail(from));
                 var window = WaitForWindow();
                 // The menu button (top left); pressed again while the menu has not opened (a press before the window has the focus is Wine's).
                 for (var i = 0; i < 5 && !ReadLog(from).Contains("SettingsMenuOpenHandler eventStatus: OK", StringComparison.Ordinal); i++)
@@ -132,7 +132,7 @@ public sealed class WineRunTests(Packages packages, WinePrefix wine, ITestOutput
                 Xdotool("key", "--delay", "150", "Tab");
                 Xdotool("type", "--delay", "100", "vytah123");
                 Xdotool("key", "--delay", "150", "Return");
-                Assert.True(WaitFor(() => ReadLog(from).Contains("LoginManualHandler eventStatus: OK", StringComparison.Ordinal)), "The login under Wine did not succeed.");
+                Assert.True(WaitFor(() => ReadLog(from).Contains("LoginManualHandler eventStatus: OK", StringComparison.Ordinal)), "The login under Wine did not succeed. The log:\n" + LogTail(from));
                 // The login is written off the frame thread after its outcome: Wine is ended (not the window closed,
                 // which waits for the write) only once it is there.
                 WaitFor(() => File.Exists(Path.Combine(DataFolder, "credentials.dat")) && File.Exists(Path.Combine(DataFolder, "credentials.key.protected")));
@@ -152,7 +152,7 @@ public sealed class WineRunTests(Packages packages, WinePrefix wine, ITestOutput
         {
             try
             {
-                Assert.True(WaitFor(() => ReadLog(from).Contains("LoginAutoHandler eventStatus:", StringComparison.Ordinal)), "The second start's login did not end.");
+                Assert.True(WaitFor(() => ReadLog(from).Contains("LoginAutoHandler eventStatus:", StringComparison.Ordinal)), "The second start's login did not end. The log:\n" + LogTail(from));
                 Assert.Contains("LoginAutoHandler eventStatus: OK", ReadLog(from), StringComparison.Ordinal);
             }
             finally
@@ -227,6 +227,9 @@ public sealed class WineRunTests(Packages packages, WinePrefix wine, ITestOutput
         process.WaitForExit(30_000);
         return text.Result;
     }
+
+    // The last lines the program logged since from, for a failure's message.
+    private string LogTail(int from) => string.Join('\n', ReadLog(from).Split('\n').TakeLast(40));
 
     // Bounded (90 s unless told): the program's own log says when it is done.
     private static bool WaitFor(Func<bool> condition, TimeSpan? limit = null)
