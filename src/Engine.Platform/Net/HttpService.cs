@@ -269,6 +269,7 @@ public sealed class HttpService : IDisposable
             // Refused, name not found, TLS failure, connection broken...
             result = new HttpResult(0, true, "", Describe(e));
         }
+        LogFailure(first.Method, first.RequestUri!, result);
         Finish(request, result);
     }
 
@@ -342,6 +343,13 @@ public sealed class HttpService : IDisposable
             if (length > maxAnswerBytes) return null;
         }
         return new ArraySegment<byte>(buffer, 0, length);
+    }
+
+    // A request that got no answer, or an error's, says so with its cause (the address without its query).
+    private void LogFailure(HttpMethod method, Uri uri, HttpResult result)
+    {
+        if (result.IsNetworkError) log.Warning($"HTTP {method} {Describe(uri)} failed: {result.Error}");
+        else if (result.ResponseCode >= 400) log.Warning($"HTTP {method} {Describe(uri)} answered {result.ResponseCode}.");
     }
 
     private void Finish(HttpRequest request, HttpResult result)
