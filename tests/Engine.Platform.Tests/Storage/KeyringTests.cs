@@ -233,6 +233,15 @@ public sealed partial class KeyringTests : IDisposable
         var keyring = session.Run(start);
         keyring.StandardInput.Write("test-keyring-password");
         keyring.StandardInput.Close();
+        // The daemon makes the login keyring from that password while it starts; a call that comes before it is
+        // there would wait for a prompt no one answers. Its file says it is made (bounded: a loaded machine is slow).
+        var login = Path.Combine(home, "share", "keyrings", "login.keyring");
+        for (var waited = Stopwatch.StartNew(); !File.Exists(login) && waited.Elapsed < TimeSpan.FromSeconds(60);) Thread.Sleep(50);
+        if (!File.Exists(login))
+        {
+            session.Dispose();
+            throw new InvalidOperationException("gnome-keyring-daemon made no login keyring");
+        }
         return session;
     }
 }
